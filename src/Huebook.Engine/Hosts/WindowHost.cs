@@ -1,0 +1,213 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Huebook.Engine;
+
+/// <summary>The frame loop in a resizable native window, on real time.</summary>
+public sealed class WindowHost : EngineHost
+{
+    private bool focused = true;
+    private bool minimized;
+    private string? capturePath;
+    private Action<Color32[], int, int>? captureCallback;
+    private bool windowOpen;
+
+    public WindowHost(HostOptions? options = null) : base(options ?? new HostOptions(), new RealClock())
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("Could not open a window (is a display available? try xvfb-run -a).");
+        }
+        windowOpen = true;
+        // Escape is the back key of the application, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Options.TargetFps);
+        Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), MonitorDpi());
+    }
+
+    /// <summary>Runs until the window is closed or the application quits; frames below 0 means no limit.</summary>
+    public void Run(int maxFrames = -1)
+    {
+        while (!QuitRequested && (maxFrames < 0 || FramesRun < maxFrames))
+        {
+            if (Raylib.WindowShouldClose()) break;
+            RunFrame();
+        }
+    }
+
+    /// <summary>Writes the back buffer of the next rendered frame to a PNG file.</summary>
+    public void CaptureNextFrame(string path) => capturePath = path;
+
+    /// <summary>Hands the pixels of the next rendered frame (rows top to bottom) to a callback.</summary>
+    public void CaptureNextFrame(Action<Color32[], int, int> onPixels) => captureCallback = onPixels;
+
+    /// <summary>Renders one frame and returns its pixels, rows from top to bottom.</summary>
+    public Color32[] RenderAndReadBack(out int width, out int height)
+    {
+        Color32[] result = Array.Empty<Color32>();
+        int w = 0, h = 0;
+        CaptureNextFrame((px, pw, ph) => { result = px; w = pw; h = ph; });
+        RunFrame();
+        width = w;
+        height = h;
+        return result;
+    }
+
+    protected override void PollInput(RawInput input)
+    {
+        Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Dpi);
+        int h = Screen.Height;
+        var m = Raylib.GetMousePosition();
+        // Screen coordinates grow upwards from the bottom-left corner.
+        input.MousePosition = new Vector2(m.X, h - m.Y);
+        input.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
+        input.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        input.Wheel = Raylib.GetMouseWheelMoveV();
+        KeyMap.Read(input.Keys);
+        input.Fingers.Clear();
+        int touches = Raylib.GetTouchPointCount();
+        // A mouse press shows up as one touch point on some platforms; only count real multi-touch.
+        if (touches > 1 || (touches == 1 && !input.MouseButtons[0]))
+        {
+            for (int i = 0; i < touches; i++)
+            {
+                var p = Raylib.GetTouchPosition(i);
+                input.Fingers.Add((Raylib.GetTouchPointId(i), new Vector2(p.X, h - p.Y)));
+            }
+        }
+
+        bool f = Raylib.IsWindowFocused();
+        if (f != focused)
+        {
+            focused = f;
+            SetFocus(f);
+        }
+        bool min = Raylib.IsWindowMinimized();
+        if (min != minimized)
+        {
+            minimized = min;
+            SetPaused(min);
+        }
+    }
+
+    protected override void Render()
+    {
+        Raylib.BeginDrawing();
+        var bg = (Color32)RenderPipeline.BackgroundColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(bg.r, bg.g, bg.b, bg.a));
+        try
+        {
+            RenderPipeline.Renderer?.RenderFrame(gpu: true);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        if (capturePath is not null || captureCallback is not null) Capture();
+        Raylib.EndDrawing();
+    }
+
+    private unsafe void Capture()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (capturePath is { } path)
+            {
+                capturePath = null;
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+                Directory.CreateDirectory(dir);
+                var tmp = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(path)}.{Environment.ProcessId}.tmp.png");
+                if (Raylib.ExportImage(image, tmp))
+                {
+                    File.Move(tmp, path, overwrite: true);
+                    Log.Info($"Screenshot written to {path}");
+                }
+                else
+                {
+                    Log.Error($"Could not write screenshot {path}");
+                }
+            }
+            if (captureCallback is { } cb)
+            {
+                captureCallback = null;
+                var colors = Raylib.LoadImageColors(image);
+                var px = new Color32[image.Width * image.Height];
+                for (int i = 0; i < px.Length; i++) px[i] = new Color32(colors[i].R, colors[i].G, colors[i].B, colors[i].A);
+                Raylib.UnloadImageColors(colors);
+                cb(px, image.Width, image.Height);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static float MonitorDpi()
+    {
+        try
+        {
+            int m = Raylib.GetCurrentMonitor();
+            int px = Raylib.GetMonitorWidth(m);
+            int mm = Raylib.GetMonitorPhysicalWidth(m);
+            if (px > 0 && mm > 0)
+            {
+                float dpi = px / (mm / 25.4f);
+                if (dpi is >= 50f and <= 800f) return dpi;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Monitor size unknown: {e.Message}");
+        }
+        return 96f;
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (windowOpen)
+        {
+            windowOpen = false;
+            Raylib.CloseWindow();
+        }
+    }
+}
+
+internal static class KeyMap
+{
+    private static readonly (KeyCode key, KeyboardKey rl)[] map = Build();
+
+    private static (KeyCode, KeyboardKey)[] Build()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Return, KeyboardKey.Enter),
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.Insert, KeyboardKey.Insert), (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+            (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
+            (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+            (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Equals, KeyboardKey.Equal),
+            (KeyCode.KeypadPlus, KeyboardKey.KpAdd), (KeyCode.KeypadMinus, KeyboardKey.KpSubtract),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+
+    public static void Read(bool[] keys)
+    {
+        foreach (var (key, rl) in map) keys[(int)key] = Raylib.IsKeyDown(rl);
+        keys[(int)KeyCode.Plus] = keys[(int)KeyCode.KeypadPlus] || (keys[(int)KeyCode.Equals] && (keys[(int)KeyCode.LeftShift] || keys[(int)KeyCode.RightShift]));
+    }
+}

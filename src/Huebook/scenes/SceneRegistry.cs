@@ -1,0 +1,14 @@
+using Huebook.Engine;
+
+namespace Huebook.Scenes;
+
+/// <summary>Every scene of the application by name and build index.</summary>
+public static class SceneRegistry
+{
+    public const string START = "start";
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(START, 0, StartScene.Build);
+    }
+}
