@@ -48,14 +48,19 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception exception) => Write(LogLevel.Exception, exception?.ToString() ?? "null exception");
 
-    public static void Write(LogLevel level, string message, object? context = null)
+    public static void Write(LogLevel level, string message, object? context = null) => Write(level, message, context, console: true);
+
+    /// <summary>Records a line in the log file (and for listeners) without printing it.</summary>
+    public static void WriteToFileOnly(LogLevel level, string message) => Write(level, message, null, console: false);
+
+    private static void Write(LogLevel level, string message, object? context, bool console)
     {
         message ??= "";
         string text = context is null ? message : $"{message} ({context})";
         string line = $"[{DateTime.Now:HH:mm:ss.fff}] {LevelName(level)} {text}";
         lock (Gate)
         {
-            if (ConsoleEnabled)
+            if (ConsoleEnabled && console)
             {
                 try { Console.Error.WriteLine(line); }
                 catch (IOException) { } // a closed stderr must not take the caller down

@@ -40,6 +40,22 @@ public static class Program
 
     private static int Run(CommandLine cl)
     {
+        AppInfo.Configure(AppOptions.Parse(cl.EngineArgs));
+        Log.OpenFile();
+        Log.Info($"{AppInfo.ProductName} {AppInfo.Version} on {AppInfo.Platform}, data in {AppInfo.DataPath}");
+        try
+        {
+            return RunHost(cl);
+        }
+        finally
+        {
+            Log.Flush();
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunHost(CommandLine cl)
+    {
         EngineHost host;
         try
         {
@@ -83,6 +99,18 @@ public static class Program
 /// <summary>The options of the executable.</summary>
 public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? Screenshot, string? DataDir, bool Dev)
 {
+    /// <summary>The options the engine reads itself (data directory, development build).</summary>
+    public string[] EngineArgs
+    {
+        get
+        {
+            var list = new List<string>();
+            if (DataDir is not null) list.AddRange(new[] { "--data-dir", DataDir });
+            if (Dev) list.Add("--dev");
+            return list.ToArray();
+        }
+    }
+
     public static CommandLine Parse(string[] args)
     {
         bool help = false, headless = false, dev = false;
