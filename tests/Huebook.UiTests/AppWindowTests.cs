@@ -13,7 +13,7 @@ public sealed class AppWindowTests
     }
 
     [Fact]
-    public void The_app_opens_its_window_renders_frames_and_exits_cleanly()
+    public async Task The_app_opens_its_window_renders_frames_and_exits_cleanly()
     {
         var data = Directory.CreateTempSubdirectory("huebook-ui-");
         var shot = Path.Combine(data.FullName, "shot.png");
@@ -25,7 +25,7 @@ public sealed class AppWindowTests
         var err = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(60_000), "the app did not exit");
 
-        Assert.True(p.ExitCode == 0, err.Result);
+        Assert.True(p.ExitCode == 0, await err);
         var png = File.ReadAllBytes(shot);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
         Assert.True(File.Exists(Path.Combine(data.FullName, "Logs", "huebook.log")));
