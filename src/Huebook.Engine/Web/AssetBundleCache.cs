@@ -66,7 +66,8 @@ public sealed class AssetBundleCacheLocation
         }
     }
 
-    internal static string EntryName(string url, uint version)
+    /// <summary>The file name an address and version are kept under.</summary>
+    public static string EntryName(string url, uint version)
     {
         byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(url));
         return Convert.ToHexString(hash, 0, 16).ToLowerInvariant() + "-" + version.ToString(System.Globalization.CultureInfo.InvariantCulture) + EntryExtension;

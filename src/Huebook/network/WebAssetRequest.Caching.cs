@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Huebook.App;
 using Huebook.Device;
 using Huebook.Engine;
 
@@ -105,23 +106,13 @@ public sealed partial class WebAssetRequest
             DebugLog.LogError($"WebAssetLoader.SaveToCache Error: no downloaded data for \"{cachePath}\"");
             return;
         }
-        string temp = cachePath + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
-            Directory.CreateDirectory(directory);
-            File.WriteAllBytes(temp, bytes);
-            File.Move(temp, cachePath!, overwrite: true);
+            AtomicFile.WriteAllBytes(cachePath!, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             DebugLog.LogError($"WebAssetLoader.SaveToCache Error: cannot write \"{cachePath}\": {e.Message}");
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-            }
         }
     }
 

@@ -79,7 +79,7 @@ public sealed partial class WebAssetRequest
 
     public CachingStrategy CacheStrategy { get; internal set; } = CachingStrategy.None;
 
-    public Func<string, string>? CachePathGenerator { get; private set; }
+    public Func<string, string?>? CachePathGenerator { get; private set; }
 
     public string? CachePath => cachePath;
 
@@ -223,7 +223,7 @@ public sealed partial class WebAssetRequest
     }
 
     /// <summary>Sets the caching strategy and the function that names the cache file of an address.</summary>
-    public WebAssetRequest Caching(CachingStrategy strategy, Func<string, string>? cachePathProvider)
+    public WebAssetRequest Caching(CachingStrategy strategy, Func<string, string?>? cachePathProvider)
     {
         if (Refused("WebAssetRequest.Caching non-critical error: can't caching strategy for sent request.")) return this;
         CachePathGenerator = cachePathProvider;
