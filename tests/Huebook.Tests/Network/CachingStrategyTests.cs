@@ -51,20 +51,25 @@ public sealed class CachingStrategyTests : IDisposable
         Assert.Equal(0, net.Server.CountAll);
     }
 
-    [Fact]
-    public void Local_first_without_a_cache_file_downloads_and_stores_then_reads_the_file_next_time()
+    [Theory]
+    [InlineData("/doc/chunk.json")]
+    [InlineData("/doc/a%20b/c%25d.json")]
+    public void Local_first_without_a_cache_file_downloads_and_stores_then_reads_the_file_next_time(string path)
     {
-        var first = Fetch("/doc/chunk.json", CachingStrategy.LocalFirst);
+        string expected = "doc:" + Uri.UnescapeDataString(path["/doc".Length..]);
 
-        Assert.Equal(["doc:/chunk.json"], first.Texts);
-        Assert.Equal("doc:/chunk.json", File.ReadAllText(CacheFile("/doc/chunk.json")));
-        Assert.True(net.Logged("cache @\"" + CacheFile("/doc/chunk.json") + "\" error:"));
+        var first = Fetch(path, CachingStrategy.LocalFirst);
 
-        var second = Fetch("/doc/chunk.json", CachingStrategy.LocalFirst);
+        Assert.Equal([expected], first.Texts);
+        Assert.Equal(expected, File.ReadAllText(CacheFile(path)));
+        Assert.True(net.Logged("cache @\"" + CacheFile(path) + "\" error:"));
+        net.StopServer();
 
-        Assert.Equal(["doc:/chunk.json"], second.Texts);
+        var second = Fetch(path, CachingStrategy.LocalFirst);
+
+        Assert.Equal([expected], second.Texts);
         Assert.Equal(1, net.Server.CountAll);
-        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(CacheFile("/doc/chunk.json"))!, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(CacheFile(path))!, "*.tmp"));
     }
 
     [Fact]
