@@ -182,6 +182,17 @@ public static class Input
     }
 }
 
+public enum DeviceOrientation
+{
+    Unknown,
+    Portrait,
+    PortraitUpsideDown,
+    LandscapeLeft,
+    LandscapeRight,
+    FaceUp,
+    FaceDown,
+}
+
 /// <summary>The drawing surface: the window, or the virtual screen of the headless host.</summary>
 public static class Screen
 {
@@ -193,6 +204,9 @@ public static class Screen
 
     /// <summary>The part of the screen not covered by system decorations; the whole window here.</summary>
     public static Rect SafeArea => new(0, 0, Width, Height);
+
+    /// <summary>A desktop has no sensor: the window's shape decides.</summary>
+    public static DeviceOrientation DeviceOrientation => Width >= Height ? DeviceOrientation.LandscapeLeft : DeviceOrientation.Portrait;
 
     internal static void Set(int width, int height, float dpi)
     {
