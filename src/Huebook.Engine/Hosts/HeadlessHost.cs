@@ -86,6 +86,14 @@ public sealed class HeadlessHost : EngineHost
 
     protected override void Render()
     {
+        try
+        {
+            RenderPipeline.Renderer?.RenderFrame(gpu: false);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     public void Resize(int width, int height) => Screen.Set(width, height, Screen.Dpi);

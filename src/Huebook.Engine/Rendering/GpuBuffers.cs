@@ -144,7 +144,6 @@ internal sealed unsafe class GpuChunk
             RL.Rlgl.DrawVertexArrayElements(0, indexCount, null);
             RL.Rlgl.DisableVertexArray();
         }
-        RenderStats.DrawCalls++;
     }
 
     public void Release()

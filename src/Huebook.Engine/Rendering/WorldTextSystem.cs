@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Huebook.Engine;
+
+internal sealed class WorldTextSystem
+{
+    public void Clear() { }
+    public void Count(Camera cam) { }
+    public void DrawCpu(Camera cam, ref SoftwareRasterizer.State state) { }
+    public void DrawGpu(Camera cam, Matrix4x4 viewProj) { }
+}
