@@ -5,7 +5,8 @@ namespace Huebook.Engine;
 
 /// <summary>
 /// Draws what a camera sees on the CPU with the same rules as the GPU path: a pixel is covered when its centre
-/// lies inside the triangle (edges through a centre count for top and left edges), vertex positions are snapped
+/// lies inside the triangle (a centre on an edge counts for top and left edges, top meaning the first image row
+/// of a render target, its bottom row), vertex positions are snapped
 /// to 1/256 pixel, colours and texture coordinates are interpolated linearly, textures are sampled nearest or
 /// bilinear as their filter says, and results are alpha-blended over the target. Used where there is no GPU
 /// (headless host, tools), so render textures and previews work everywhere.
@@ -195,9 +196,11 @@ public static class SoftwareRasterizer
         }
     }
 
-    // With y up and counter-clockwise winding, left edges run downwards and top edges run right to left.
+    // The top-left rule counted in rows from the top of the image, as GL rasterisers do for render targets.
+    // With y up and counter-clockwise winding, left edges run downwards and edges that are "top" in image rows
+    // (the lowest y here) run left to right.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool TopLeft(double dx, double dy) => dy < 0 || (dy == 0 && dx < 0);
+    private static bool TopLeft(double dx, double dy) => dy < 0 || (dy == 0 && dx > 0);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Shade(ref State s, ref Color32 dst, int x, int y, Vector4 vertexColor, Vector2 uv)
