@@ -203,7 +203,7 @@ public sealed class SceneRenderer : IFrameRenderer
         batcher.FlushColors();
         Collect(cam);
         for (int i = 0; i < itemCount; i++) CountItem(ref items[i]);
-        texts.Count(cam);
+        texts.CountFor(cam);
         particles.Count(cam);
     }
 

@@ -49,6 +49,21 @@ public class RenderTargetTests
             r.colorOverride = new Color(0.2f + 0.3f * i, 0.8f, 0.3f, 1f);
             r.isStatic = true;
         }
+        var font = Font.LoadFromFile(Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", "DejaVuSans.ttf"), 48)!;
+        string[] numbers = { "12", "7", "345" };
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            var go = new SceneObject("Label" + i);
+            go.Transform.Position = new Vector3(-2.5f + i * 2.3f, -2.6f + i * 1.6f, 0);
+            go.AddComponent<WorldText>(t =>
+            {
+                t.font = font;
+                t.text = numbers[i];
+                t.characterSize = 0.25f;
+                t.fontSize = 40;
+                t.color = new Color(0.05f, 0.05f, 0.05f, 0.9f);
+            });
+        }
         return cam;
     }
 
