@@ -22,6 +22,7 @@ public sealed class WindowHost : EngineHost
             throw new InvalidOperationException("Could not open a window (is a display available? try xvfb-run -a).");
         }
         windowOpen = true;
+        GpuContext.Opened();
         // Escape is the back key of the application, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.TargetFps);
@@ -167,6 +168,7 @@ public sealed class WindowHost : EngineHost
         if (windowOpen)
         {
             windowOpen = false;
+            GpuContext.Close();
             Raylib.CloseWindow();
         }
     }

@@ -144,7 +144,6 @@ internal sealed unsafe class GpuChunk
             RL.Rlgl.DrawVertexArrayElements(0, indexCount, null);
             RL.Rlgl.DisableVertexArray();
         }
-        RenderStats.DrawCalls++;
     }
 
     public void Release()
@@ -207,7 +206,8 @@ internal static unsafe class GpuShaders
     {
         var p = Get(shader.Kind);
         RL.Rlgl.EnableShader(p.Shader.Id);
-        RL.Rlgl.SetUniformMatrix(p.Mvp, mvp);
+        // raylib matrices are column-vector: hand it the transpose of our row-vector matrix.
+        RL.Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(mvp));
         var c = new Vector4(tint.r, tint.g, tint.b, tint.a);
         RL.Rlgl.SetUniform(p.Color, &c, (int)RL.ShaderUniformDataType.Vec4, 1);
         RL.Rlgl.ActiveTextureSlot(0);

@@ -1,0 +1,222 @@
+using System.Numerics;
+
+namespace Huebook.Engine;
+
+public enum CameraClearFlags
+{
+    /// <summary>Fill the viewport with <see cref="Camera.backgroundColor"/> first.</summary>
+    SolidColor = 1,
+    /// <summary>Keep what is already there (there is no depth buffer to clear).</summary>
+    Depth = 2,
+    Nothing = 3,
+}
+
+/// <summary>
+/// Orthographic camera looking along its +z axis, placed and rotated by its transform (scale is ignored).
+/// It shows <see cref="orthographicSize"/> world units above and below its centre in the part of the screen (or of
+/// <see cref="targetTexture"/>) given by the normalised <see cref="rect"/>. Screen points are pixels from the
+/// bottom-left corner, y up; their z is the distance along the camera's axis.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    private float size = 5f;
+    private Rect viewport = new(0, 0, 1, 1);
+    private float? aspectOverride;
+    internal int registryIndex = -1;
+    internal int order; // registration order, ties of depth keep it
+
+    /// <summary>Half the height of the view in world units.</summary>
+    public float orthographicSize
+    {
+        get => size;
+        set => size = value > 1e-6f ? value : 1e-6f;
+    }
+
+    /// <summary>Always true: only orthographic projection exists here.</summary>
+    public bool orthographic
+    {
+        get => true;
+        set
+        {
+            if (!value) Log.Warning($"Camera {Name}: only orthographic projection is supported.");
+        }
+    }
+
+    /// <summary>Part of the target drawn into, in 0..1 of its width and height (from the bottom-left).</summary>
+    public Rect rect
+    {
+        get => viewport;
+        set
+        {
+            float x0 = System.Math.Clamp(value.x, 0f, 1f), y0 = System.Math.Clamp(value.y, 0f, 1f);
+            float x1 = System.Math.Clamp(value.xMax, 0f, 1f), y1 = System.Math.Clamp(value.yMax, 0f, 1f);
+            viewport = Rect.MinMaxRect(x0, y0, System.Math.Max(x0, x1), System.Math.Max(y0, y1));
+        }
+    }
+
+    /// <summary>Layers drawn, one bit per <see cref="SceneObject.Layer"/>.</summary>
+    public int cullingMask { get; set; } = -1;
+
+    /// <summary>Cameras draw in increasing depth; cameras with a target texture draw before those on screen.</summary>
+    public float depth { get; set; }
+
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+
+    public Color backgroundColor { get; set; } = RenderPipeline.BackgroundColor;
+
+    /// <summary>Draw into this render texture instead of the screen.</summary>
+    public RenderTexture? targetTexture { get; set; }
+
+    public float nearClipPlane { get; set; } = 0.3f;
+    public float farClipPlane { get; set; } = 1000f;
+
+    /// <summary>Width over height of the viewport; can be forced until <see cref="ResetAspect"/>.</summary>
+    public float aspect
+    {
+        get
+        {
+            if (aspectOverride is { } a) return a;
+            var r = pixelRect;
+            return r.height > 0 ? r.width / r.height : 1f;
+        }
+        set => aspectOverride = value > 0 ? value : null;
+    }
+
+    public void ResetAspect() => aspectOverride = null;
+
+    /// <summary>Size in pixels of what the camera draws into.</summary>
+    public Vector2 TargetSize => targetTexture is { } t ? new Vector2(t.width, t.height) : new Vector2(Screen.Width, Screen.Height);
+
+    /// <summary>The viewport in target pixels.</summary>
+    public Rect pixelRect
+    {
+        get
+        {
+            var s = TargetSize;
+            return new Rect(MathF.Round(viewport.x * s.X), MathF.Round(viewport.y * s.Y), MathF.Round(viewport.width * s.X), MathF.Round(viewport.height * s.Y));
+        }
+    }
+
+    public int pixelWidth => (int)pixelRect.width;
+    public int pixelHeight => (int)pixelRect.height;
+
+    /// <summary>World to camera space: the inverse of the camera's position and rotation.</summary>
+    public Matrix4x4 worldToCameraMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(cameraToWorldMatrix, out var v);
+            return v;
+        }
+    }
+
+    public Matrix4x4 cameraToWorldMatrix => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+
+    /// <summary>Camera space to clip space (x, y and z in -1..1 inside the view); row vectors.</summary>
+    public Matrix4x4 projectionMatrix
+    {
+        get
+        {
+            float halfW = size * aspect;
+            float n = nearClipPlane, f = farClipPlane;
+            float depthRange = f - n == 0 ? 1 : f - n;
+            return new Matrix4x4(
+                1f / halfW, 0, 0, 0,
+                0, 1f / size, 0, 0,
+                0, 0, 2f / depthRange, 0,
+                0, 0, -(f + n) / depthRange, 1);
+        }
+    }
+
+    /// <summary>World to clip space in one matrix.</summary>
+    public Matrix4x4 ViewProjection => worldToCameraMatrix * projectionMatrix;
+
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var c = Vector3.Transform(world, worldToCameraMatrix);
+        return new Vector3(c.X / (2f * size * aspect) + 0.5f, c.Y / (2f * size) + 0.5f, c.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 viewportPoint)
+    {
+        var c = new Vector3((viewportPoint.X - 0.5f) * 2f * size * aspect, (viewportPoint.Y - 0.5f) * 2f * size, viewportPoint.Z);
+        return Vector3.Transform(c, cameraToWorldMatrix);
+    }
+
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var r = pixelRect;
+        return new Vector3(r.width > 0 ? (screen.X - r.x) / r.width : 0, r.height > 0 ? (screen.Y - r.y) / r.height : 0, screen.Z);
+    }
+
+    public Vector3 ViewportToScreenPoint(Vector3 viewportPoint)
+    {
+        var r = pixelRect;
+        return new Vector3(r.x + viewportPoint.X * r.width, r.y + viewportPoint.Y * r.height, viewportPoint.Z);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => ViewportToScreenPoint(WorldToViewportPoint(world));
+
+    /// <summary>A screen point given as a 2D position at the depth of the z = 0 plane (for flat scenes).</summary>
+    public Vector2 ScreenToWorldPoint2D(Vector2 screen)
+    {
+        var p = ScreenToWorldPoint(new Vector3(screen, -Transform.Position.Z));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>World-space box of what the camera sees (x and y; z spans the clip planes).</summary>
+    public Bounds ViewBounds
+    {
+        get
+        {
+            var b = new Bounds(ViewportToWorldPoint(new Vector3(0, 0, nearClipPlane)), Vector3.Zero);
+            b.Encapsulate(ViewportToWorldPoint(new Vector3(1, 0, nearClipPlane)));
+            b.Encapsulate(ViewportToWorldPoint(new Vector3(0, 1, farClipPlane)));
+            b.Encapsulate(ViewportToWorldPoint(new Vector3(1, 1, farClipPlane)));
+            return b;
+        }
+    }
+
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            var list = SceneRenderer.Instance.cameras;
+            Camera? best = null;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.SceneObject.Tag == MainCameraTag && (best is null || c.depth < best.depth)) best = c;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>All enabled cameras in drawing order.</summary>
+    public static Camera[] allCameras
+    {
+        get
+        {
+            var list = SceneRenderer.Instance.SortedCameras();
+            return list.ToArray();
+        }
+    }
+
+    public static int allCamerasCount => SceneRenderer.Instance.cameras.Count;
+
+    /// <summary>Draws this camera now (into its target texture, or the screen), whether enabled or not.</summary>
+    public void Render() => SceneRenderer.Instance.RenderCamera(this, GpuContext.Active);
+
+    protected internal override void OnEnable()
+    {
+        SceneRenderer.Install();
+        SceneRenderer.Instance.Register(this);
+    }
+
+    protected internal override void OnDisable() => SceneRenderer.Instance.Unregister(this);
+}

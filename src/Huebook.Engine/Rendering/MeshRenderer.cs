@@ -1,0 +1,211 @@
+using System.Numerics;
+
+namespace Huebook.Engine;
+
+/// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
+public sealed class MeshFilter : Component
+{
+    private Mesh? shared;
+    private bool owned;
+
+    /// <summary>The mesh as assigned (possibly shared with other filters).</summary>
+    public Mesh? sharedMesh
+    {
+        get => shared;
+        set
+        {
+            shared = value;
+            owned = false;
+        }
+    }
+
+    /// <summary>This filter's own mesh: a shared mesh is copied on first access, so edits touch only this object.</summary>
+    public Mesh? mesh
+    {
+        get
+        {
+            if (shared is not null && !owned)
+            {
+                shared = new Mesh(shared);
+                owned = true;
+            }
+            return shared;
+        }
+        set
+        {
+            shared = value;
+            owned = value is not null;
+        }
+    }
+
+    protected internal override void OnCloned(Component original) => owned = false;
+
+    protected internal override void OnDestroy()
+    {
+        if (owned) EngineObject.Destroy(shared);
+    }
+}
+
+/// <summary>Per-renderer values that override the material's; only "_Color" is honoured.</summary>
+public sealed class MaterialPropertyBlock
+{
+    internal Color? color;
+
+    public bool isEmpty => color is null;
+
+    public void SetColor(string name, Color value)
+    {
+        if (name == Material.ColorProperty) color = value;
+    }
+
+    public Color GetColor(string name) => name == Material.ColorProperty && color is { } c ? c : default;
+
+    public void Clear() => color = null;
+}
+
+/// <summary>
+/// Draws the mesh of the object's <see cref="MeshFilter"/>: submesh i with material i (the last material
+/// for further submeshes). Static renderers (<see cref="isStatic"/>) are merged into batches per material,
+/// layer and sorting order; colour changes of a batched renderer rewrite only its own vertices.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private Material[] mats = Array.Empty<Material>();
+    private bool instanced;
+    private Color? overrideColor;
+    private int order;
+    private bool staticFlag;
+    private MeshFilter? filter;
+    internal int registryIndex = -1;
+    internal int staticIndex = -1;
+    internal int settingsVersion = 1;
+    internal int overrideVersion = 1;
+    internal int sequence;
+    internal StaticBatcher.Entry? batchEntry;
+
+    public Material? sharedMaterial
+    {
+        get => mats.Length > 0 ? mats[0] : null;
+        set
+        {
+            mats = value is null ? Array.Empty<Material>() : new[] { value };
+            instanced = false;
+            settingsVersion++;
+        }
+    }
+
+    /// <summary>This renderer's own material: a shared one is copied on first access.</summary>
+    public Material? material
+    {
+        get
+        {
+            if (!instanced && mats.Length > 0)
+            {
+                var copy = new Material[mats.Length];
+                for (int i = 0; i < mats.Length; i++) copy[i] = new Material(mats[i]);
+                mats = copy;
+                instanced = true;
+                settingsVersion++;
+            }
+            return sharedMaterial;
+        }
+        set => sharedMaterial = value;
+    }
+
+    /// <summary>One material per submesh (a copy of the array).</summary>
+    public Material[] sharedMaterials
+    {
+        get => (Material[])mats.Clone();
+        set
+        {
+            mats = value is null ? Array.Empty<Material>() : Array.FindAll(value, m => m is not null);
+            instanced = false;
+            settingsVersion++;
+        }
+    }
+
+    internal Material? MaterialFor(int submesh) => mats.Length == 0 ? null : mats[System.Math.Min(submesh, mats.Length - 1)];
+
+    internal int MaterialCount => mats.Length;
+
+    /// <summary>Order among renderers of the same render queue: higher draws later (on top).</summary>
+    public int sortingOrder
+    {
+        get => order;
+        set
+        {
+            if (order == value) return;
+            order = value;
+            settingsVersion++;
+        }
+    }
+
+    /// <summary>Merge into static batches (set before or after enabling; moving a static renderer re-batches it).</summary>
+    public bool isStatic
+    {
+        get => staticFlag;
+        set
+        {
+            if (staticFlag == value) return;
+            staticFlag = value;
+            settingsVersion++;
+            if (registryIndex >= 0) SceneRenderer.Instance.StaticChanged(this);
+        }
+    }
+
+    /// <summary>Colour drawn instead of the material's "_Color"; null uses the material's.</summary>
+    public Color? colorOverride
+    {
+        get => overrideColor;
+        set
+        {
+            if (overrideColor == value) return;
+            overrideColor = value;
+            overrideVersion++;
+            if (batchEntry is not null) SceneRenderer.Instance.batcher.MarkColorDirty(this);
+        }
+    }
+
+    public void SetPropertyBlock(MaterialPropertyBlock? block) => colorOverride = block?.color;
+
+    public void GetPropertyBlock(MaterialPropertyBlock block) => block.color = overrideColor;
+
+    internal Color TintFor(Material m) => overrideColor ?? m.color;
+
+    internal Mesh? Mesh
+    {
+        get
+        {
+            if (filter is null || filter.IsDestroyed) filter = GetComponent<MeshFilter>();
+            var m = filter?.sharedMesh;
+            return m is not null && !m.IsDestroyed ? m : null;
+        }
+    }
+
+    /// <summary>World-space box of the mesh.</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            var m = Mesh;
+            return m is null ? new Bounds(Transform.Position, Vector3.Zero) : m.bounds.Transformed(Transform.LocalToWorldMatrix);
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        SceneRenderer.Install();
+        SceneRenderer.Instance.Register(this);
+    }
+
+    protected internal override void OnDisable() => SceneRenderer.Instance.Unregister(this);
+
+    protected internal override void OnCloned(Component original)
+    {
+        instanced = false;
+        registryIndex = -1;
+        staticIndex = -1;
+        batchEntry = null;
+        filter = null;
+    }
+}

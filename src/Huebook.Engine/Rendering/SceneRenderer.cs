@@ -1,0 +1,425 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Huebook.Engine;
+
+/// <summary>
+/// The frame renderer: draws every enabled camera (those with a target texture first, then by depth) with the
+/// renderers on its culling mask that it can see. Within a camera, meshes draw in order of render queue, then
+/// sorting order, then distance (farthest first), then creation; then world texts; then particles.
+/// With a GPU it draws through GL; without one it keeps every batch and count up to date and draws
+/// cameras with target textures through the <see cref="SoftwareRasterizer"/>.
+/// </summary>
+public sealed class SceneRenderer : IFrameRenderer
+{
+    public static SceneRenderer Instance { get; } = new();
+
+    internal readonly List<Camera> cameras = new();
+    internal readonly List<MeshRenderer> renderers = new();
+    internal readonly StaticBatcher batcher = new();
+    internal readonly WorldTextSystem texts = new();
+    internal readonly ParticleSystemSet particles = new();
+    private readonly List<Camera> sortedCameras = new();
+    private DrawItem[] items = new DrawItem[256];
+    private int itemCount;
+    private int sequence;
+    private int cameraSequence;
+    private static readonly DrawItemComparer comparer = new();
+
+    private struct DrawItem
+    {
+        public int Queue;
+        public int Order;
+        public float Depth;
+        public int Sequence;
+        public Material Material;
+        public MeshRenderer? Renderer;
+        public int Submesh;
+        public StaticBatcher.Chunk? Chunk;
+    }
+
+    private sealed class DrawItemComparer : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem x, DrawItem y)
+        {
+            if (x.Queue != y.Queue) return x.Queue < y.Queue ? -1 : 1;
+            if (x.Order != y.Order) return x.Order < y.Order ? -1 : 1;
+            if (x.Depth != y.Depth) return x.Depth > y.Depth ? -1 : 1;
+            return x.Sequence.CompareTo(y.Sequence);
+        }
+    }
+
+    private SceneRenderer()
+    {
+        Runtime.Resetting += Reset;
+        batcher.DynamicChanged = (r, dynamic) =>
+        {
+            if (dynamic) AddDynamic(r);
+            else RemoveDynamic(r);
+        };
+    }
+
+    /// <summary>Makes this the frame renderer unless another one is installed.</summary>
+    public static void Install()
+    {
+        RenderPipeline.Renderer ??= Instance;
+    }
+
+    private void Reset()
+    {
+        foreach (var c in cameras) c.registryIndex = -1;
+        foreach (var r in renderers) r.registryIndex = -1;
+        cameras.Clear();
+        renderers.Clear();
+        batcher.Clear();
+        texts.Clear();
+        particles.Clear();
+        sortedCameras.Clear();
+        Array.Clear(items);
+        itemCount = 0;
+    }
+
+    // ---- registration ----
+
+    internal void Register(Camera c)
+    {
+        if (c.registryIndex >= 0) return;
+        c.registryIndex = cameras.Count;
+        c.order = cameraSequence++;
+        cameras.Add(c);
+    }
+
+    internal void Unregister(Camera c)
+    {
+        int i = c.registryIndex;
+        if (i < 0) return;
+        int last = cameras.Count - 1;
+        cameras[i] = cameras[last];
+        cameras[i].registryIndex = i;
+        cameras.RemoveAt(last);
+        c.registryIndex = -1;
+    }
+
+    internal void Register(MeshRenderer r)
+    {
+        if (r.registryIndex >= 0) return;
+        r.registryIndex = 0;
+        r.sequence = sequence++;
+        if (r.isStatic) batcher.Add(r);
+        else AddDynamic(r);
+    }
+
+    internal void Unregister(MeshRenderer r)
+    {
+        if (r.registryIndex < 0) return;
+        if (r.batchEntry is not null) batcher.Remove(r);
+        RemoveDynamic(r);
+        r.registryIndex = -1;
+    }
+
+    internal void StaticChanged(MeshRenderer r)
+    {
+        Unregister(r);
+        Register(r);
+    }
+
+    private void AddDynamic(MeshRenderer r)
+    {
+        if (r.staticIndex >= 0) return;
+        r.staticIndex = renderers.Count; // index in the one-by-one list
+        renderers.Add(r);
+    }
+
+    private void RemoveDynamic(MeshRenderer r)
+    {
+        int i = r.staticIndex;
+        if (i < 0) return;
+        int last = renderers.Count - 1;
+        renderers[i] = renderers[last];
+        renderers[i].staticIndex = i;
+        renderers.RemoveAt(last);
+        r.staticIndex = -1;
+    }
+
+    internal List<Camera> SortedCameras()
+    {
+        sortedCameras.Clear();
+        for (int i = 0; i < cameras.Count; i++) sortedCameras.Add(cameras[i]);
+        // Insertion sort: few cameras, no allocation, stable.
+        for (int i = 1; i < sortedCameras.Count; i++)
+        {
+            var c = sortedCameras[i];
+            int j = i - 1;
+            while (j >= 0 && CameraBefore(c, sortedCameras[j]))
+            {
+                sortedCameras[j + 1] = sortedCameras[j];
+                j--;
+            }
+            sortedCameras[j + 1] = c;
+        }
+        return sortedCameras;
+    }
+
+    private static bool CameraBefore(Camera a, Camera b)
+    {
+        bool at = a.targetTexture is not null, bt = b.targetTexture is not null;
+        if (at != bt) return at;
+        if (a.depth != b.depth) return a.depth < b.depth;
+        return a.order < b.order;
+    }
+
+    // ---- frame ----
+
+    public void RenderFrame(bool gpu)
+    {
+        RenderStats.BeginFrame();
+        bool useGpu = gpu && GpuContext.Active;
+        batcher.Sync(useGpu);
+        particles.Simulate();
+        var list = SortedCameras();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsActiveAndEnabled) RenderCamera(c, useGpu);
+        }
+    }
+
+    internal void RenderCamera(Camera cam, bool gpu)
+    {
+        if (gpu && GpuContext.Active)
+        {
+            RenderCameraGpu(cam);
+            return;
+        }
+        if (cam.targetTexture is { } rt && !rt.IsDestroyed)
+        {
+            RenderCameraCpu(cam, rt.Cpu, rt.width, rt.height);
+            rt.CpuWritten();
+            return;
+        }
+        // No pixels to make: count what would be drawn.
+        var pr = cam.pixelRect;
+        if (pr.width <= 0 || pr.height <= 0) return;
+        batcher.FlushColors();
+        Collect(cam);
+        for (int i = 0; i < itemCount; i++) CountItem(ref items[i]);
+        texts.CountFor(cam);
+        particles.Count(cam);
+    }
+
+    private void CountItem(ref DrawItem it)
+    {
+        if (it.Chunk is { } ch)
+        {
+            if (ch.Arrays.IndexCount == 0) return;
+            RenderStats.DrawCalls++;
+            RenderStats.Batches++;
+            return;
+        }
+        var mesh = it.Renderer!.Mesh!;
+        int tris = mesh.GetTriangles(it.Submesh).Length;
+        if (tris == 0) return;
+        // Pieces of at most 65,535 vertices each make one call.
+        RenderStats.DrawCalls += System.Math.Max(1, (mesh.vertexCount + VertexArrays.MaxVertices - 1) / VertexArrays.MaxVertices);
+        RenderStats.Renderers++;
+    }
+
+    /// <summary>Fills the draw list of one camera: visible batches and renderers, sorted.</summary>
+    private void Collect(Camera cam)
+    {
+        itemCount = 0;
+        var view = cam.ViewBounds;
+        var worldToCam = cam.worldToCameraMatrix;
+        int mask = cam.cullingMask;
+        var groups = batcher.groupList;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var grp = groups[g];
+            if ((mask & (1 << grp.Layer)) == 0 || grp.Material.IsDestroyed) continue;
+            for (int c = 0; c < grp.Chunks.Count; c++)
+            {
+                var ch = grp.Chunks[c];
+                if (ch.Arrays.IndexCount == 0 || !ch.HasBounds || !Overlaps2D(view, ch.Bounds)) continue;
+                Push(new DrawItem
+                {
+                    Queue = grp.Material.renderQueue,
+                    Order = grp.Order,
+                    Depth = Vector3.Transform(ch.Bounds.center, worldToCam).Z,
+                    Sequence = grp.Sequence,
+                    Material = grp.Material,
+                    Chunk = ch,
+                });
+            }
+        }
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
+            var mesh = r.Mesh;
+            if (mesh is null || r.MaterialCount == 0) continue;
+            var b = mesh.bounds.Transformed(r.Transform.LocalToWorldMatrix);
+            if (!Overlaps2D(view, b)) continue;
+            float depth = Vector3.Transform(b.center, worldToCam).Z;
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                var m = r.MaterialFor(s)!;
+                if (m.IsDestroyed) continue;
+                Push(new DrawItem
+                {
+                    Queue = m.renderQueue,
+                    Order = r.sortingOrder,
+                    Depth = depth,
+                    Sequence = r.sequence,
+                    Material = m,
+                    Renderer = r,
+                    Submesh = s,
+                });
+            }
+        }
+        if (itemCount > 1) Array.Sort(items, 0, itemCount, comparer);
+    }
+
+    private static bool Overlaps2D(Bounds view, Bounds b)
+    {
+        var a0 = view.min;
+        var a1 = view.max;
+        var b0 = b.min;
+        var b1 = b.max;
+        return b0.X <= a1.X && b1.X >= a0.X && b0.Y <= a1.Y && b1.Y >= a0.Y;
+    }
+
+    private void Push(in DrawItem item)
+    {
+        if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[itemCount++] = item;
+    }
+
+    // ---- software path ----
+
+    internal void RenderCameraCpu(Camera cam, Color32[] pixels, int width, int height)
+    {
+        batcher.FlushColors();
+        var state = new SoftwareRasterizer.State { Target = pixels, Width = width, Height = height };
+        var pr = cam.pixelRect;
+        int x0 = System.Math.Clamp((int)pr.x, 0, width), y0 = System.Math.Clamp((int)pr.y, 0, height);
+        int x1 = System.Math.Clamp((int)(pr.x + pr.width), 0, width), y1 = System.Math.Clamp((int)(pr.y + pr.height), 0, height);
+        if (x1 <= x0 || y1 <= y0) return;
+        state.ClipX0 = x0;
+        state.ClipY0 = y0;
+        state.ClipX1 = x1;
+        state.ClipY1 = y1;
+        state.VpX = pr.x;
+        state.VpY = pr.y;
+        state.VpW = pr.width;
+        state.VpH = pr.height;
+        if (cam.clearFlags == CameraClearFlags.SolidColor) SoftwareRasterizer.Fill(pixels, width, x0, y0, x1, y1, cam.backgroundColor);
+        var viewProj = cam.ViewProjection;
+        Collect(cam);
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var it = ref items[i];
+            if (it.Chunk is { } ch)
+            {
+                state.Mvp = viewProj;
+                SoftwareRasterizer.SetMaterial(ref state, it.Material, Color.white);
+                SoftwareRasterizer.DrawArrays(ref state, ch.Arrays, ch.Arrays.IndexCount);
+                RenderStats.DrawCalls++;
+                RenderStats.Batches++;
+            }
+            else
+            {
+                var r = it.Renderer!;
+                state.Mvp = r.Transform.LocalToWorldMatrix * viewProj;
+                SoftwareRasterizer.SetMaterial(ref state, it.Material, r.TintFor(it.Material));
+                SoftwareRasterizer.DrawMesh(ref state, r.Mesh!, it.Submesh);
+                RenderStats.DrawCalls++;
+                RenderStats.Renderers++;
+            }
+        }
+        state.Mvp = viewProj;
+        texts.DrawCpu(cam, ref state);
+        particles.DrawCpu(cam, ref state);
+    }
+
+    // ---- GPU path ----
+
+    private unsafe void RenderCameraGpu(Camera cam)
+    {
+        var rt = cam.targetTexture;
+        if (rt is not null && rt.IsDestroyed) return;
+        var pr = cam.pixelRect;
+        if (pr.width <= 0 || pr.height <= 0) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        int fbw, fbh;
+        float scaleX = 1f, scaleY = 1f;
+        if (rt is not null)
+        {
+            rt.BeginGpu();
+            fbw = rt.width;
+            fbh = rt.height;
+        }
+        else
+        {
+            fbw = RL.Raylib.GetRenderWidth();
+            fbh = RL.Raylib.GetRenderHeight();
+            if (Screen.Width > 0) scaleX = fbw / (float)Screen.Width;
+            if (Screen.Height > 0) scaleY = fbh / (float)Screen.Height;
+        }
+        int vx = (int)MathF.Round(pr.x * scaleX), vy = (int)MathF.Round(pr.y * scaleY);
+        int vw = (int)MathF.Round(pr.width * scaleX), vh = (int)MathF.Round(pr.height * scaleY);
+        if (cam.clearFlags == CameraClearFlags.SolidColor)
+        {
+            Color32 bg = cam.backgroundColor;
+            RL.Rlgl.EnableScissorTest();
+            RL.Rlgl.Scissor(vx, vy, vw, vh);
+            RL.Rlgl.ClearColor(bg.r, bg.g, bg.b, bg.a);
+            RL.Rlgl.ClearScreenBuffers();
+            RL.Rlgl.DisableScissorTest();
+        }
+        RL.Rlgl.Viewport(vx, vy, vw, vh);
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+
+        var viewProj = cam.ViewProjection;
+        Collect(cam);
+        for (int i = 0; i < itemCount; i++)
+        {
+            ref var it = ref items[i];
+            var m = it.Material;
+            if (it.Chunk is { } ch)
+            {
+                if (!ch.Gpu.Valid) continue;
+                GpuShaders.Begin(m.shader, m, viewProj, Color.white, m.shader.SamplesTexture ? m.mainTexture?.GpuId() ?? 0 : 0);
+                ch.Gpu.Draw(ch.Arrays.IndexCount);
+                GpuShaders.End();
+                RenderStats.DrawCalls++;
+                RenderStats.Batches++;
+            }
+            else
+            {
+                var r = it.Renderer!;
+                var mesh = r.Mesh!;
+                mesh.gpu.Sync(mesh, true);
+                var mvp = r.Transform.LocalToWorldMatrix * viewProj;
+                uint tex = m.shader.SamplesTexture ? m.mainTexture?.GpuId() ?? 0 : 0;
+                GpuShaders.Begin(m.shader, m, mvp, r.TintFor(m), tex);
+                var pieces = mesh.gpu.Pieces;
+                for (int p = 0; p < pieces.Count; p++)
+                {
+                    if (pieces[p].Submesh != it.Submesh) continue;
+                    pieces[p].Gpu.Draw(pieces[p].Arrays.IndexCount);
+                    RenderStats.DrawCalls++;
+                }
+                GpuShaders.End();
+                RenderStats.Renderers++;
+            }
+        }
+        texts.DrawGpu(cam, viewProj);
+        particles.DrawGpu(cam, viewProj);
+
+        RL.Rlgl.EnableBackfaceCulling();
+        if (rt is not null) RenderTexture.EndGpu();
+        else RL.Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+}

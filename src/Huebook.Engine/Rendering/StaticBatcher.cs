@@ -1,0 +1,446 @@
+using System.Numerics;
+
+namespace Huebook.Engine;
+
+/// <summary>
+/// Merges static renderers into shared vertex buffers, one group per (material, layer, sorting order), each
+/// split into chunks of at most 65,535 vertices. Positions are baked in world space and colours baked as
+/// vertex colour x (colour override or material colour), so a chunk is one draw call with a white tint.
+/// A recolour rewrites only the renderer's own vertex range; a renderer that moves, changes mesh or leaves
+/// has its triangles collapsed in place and (if still there) is appended again; chunks compact themselves
+/// once more than half of their vertices are dead.
+/// </summary>
+internal sealed class StaticBatcher
+{
+    internal sealed class Entry
+    {
+        public MeshRenderer Renderer = null!;
+        public Mesh? Mesh;
+        public int GeometryVersion, ColorVersion, TransformVersion, Layer, SettingsVersion;
+        public readonly List<Slot> Slots = new(1);
+        public bool ColorQueued;
+        public bool Dynamic; // too big for a batch: drawn one by one
+        public int Index;
+    }
+
+    internal sealed class Slot
+    {
+        public Entry Entry = null!;
+        public int Submesh;
+        public Material Material = null!;
+        public int MaterialVersion;
+        public Chunk Chunk = null!;
+        public int VertexStart, VertexCount, IndexStart, IndexCount;
+        public int[]? Globals;
+        public bool Alive;
+    }
+
+    internal sealed class Group
+    {
+        public Material Material = null!;
+        public int Layer, Order, Sequence;
+        public readonly List<Chunk> Chunks = new(1);
+    }
+
+    internal sealed class Chunk
+    {
+        public Group Group = null!;
+        public VertexArrays Arrays = new(256, 384);
+        public readonly GpuChunk Gpu = new();
+        public readonly List<Slot> Slots = new();
+        public int DeadVertices;
+        public bool FullUpload = true;
+        public readonly RangeSet VertexRanges = new();
+        public readonly RangeSet ColorRanges = new();
+        public readonly RangeSet IndexRanges = new();
+        public Bounds Bounds;
+        public bool HasBounds;
+    }
+
+    /// <summary>A few dirty ranges; more than fit are merged into one span.</summary>
+    internal sealed class RangeSet
+    {
+        private readonly int[] starts = new int[8];
+        private readonly int[] ends = new int[8];
+        public int Count;
+
+        public void Add(int start, int count)
+        {
+            if (count <= 0) return;
+            int end = start + count;
+            for (int i = 0; i < Count; i++)
+            {
+                if (start <= ends[i] && end >= starts[i])
+                {
+                    starts[i] = System.Math.Min(starts[i], start);
+                    ends[i] = System.Math.Max(ends[i], end);
+                    return;
+                }
+            }
+            if (Count == starts.Length)
+            {
+                int lo = start, hi = end;
+                for (int i = 0; i < Count; i++)
+                {
+                    lo = System.Math.Min(lo, starts[i]);
+                    hi = System.Math.Max(hi, ends[i]);
+                }
+                starts[0] = lo;
+                ends[0] = hi;
+                Count = 1;
+                return;
+            }
+            starts[Count] = start;
+            ends[Count] = end;
+            Count++;
+        }
+
+        public int Start(int i) => starts[i];
+        public int Length(int i) => ends[i] - starts[i];
+        public void Clear() => Count = 0;
+    }
+
+    private readonly record struct GroupKey(Material Material, int Layer, int Order);
+
+    private readonly Dictionary<GroupKey, Group> groups = new();
+    internal readonly List<Group> groupList = new();
+    internal readonly List<Entry> entries = new();
+    private readonly List<Entry> colorQueue = new();
+    private readonly List<int> globalsScratch = new();
+    private int[] mapScratch = new int[256];
+    private int groupSequence;
+
+    /// <summary>Raised when a renderer becomes (true) or stops being (false) too big to batch.</summary>
+    public Action<MeshRenderer, bool>? DynamicChanged;
+
+    public int EntryCount => entries.Count;
+
+    public void Add(MeshRenderer r)
+    {
+        var e = new Entry { Renderer = r, Index = entries.Count };
+        entries.Add(e);
+        r.batchEntry = e;
+        Build(e);
+    }
+
+    public void Remove(MeshRenderer r)
+    {
+        var e = r.batchEntry;
+        if (e is null) return;
+        RemoveSlots(e);
+        if (e.Dynamic) DynamicChanged?.Invoke(r, false);
+        int last = entries.Count - 1;
+        var moved = entries[last];
+        entries[e.Index] = moved;
+        moved.Index = e.Index;
+        entries.RemoveAt(last);
+        r.batchEntry = null;
+    }
+
+    public void MarkColorDirty(MeshRenderer r)
+    {
+        var e = r.batchEntry;
+        if (e is null || e.ColorQueued) return;
+        e.ColorQueued = true;
+        colorQueue.Add(e);
+    }
+
+    /// <summary>Brings every batch up to date with its renderers and, with a GPU, uploads what changed.</summary>
+    public void Sync(bool gpu)
+    {
+        FlushColors();
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            var r = e.Renderer;
+            var mesh = r.Mesh;
+            if (mesh != e.Mesh || (mesh is not null && mesh.geometryVersion != e.GeometryVersion) || r.Transform.Version != e.TransformVersion
+                || r.SceneObject.Layer != e.Layer || r.settingsVersion != e.SettingsVersion)
+            {
+                RemoveSlots(e);
+                Build(e);
+                continue;
+            }
+            if (mesh is not null && mesh.colorVersion != e.ColorVersion)
+            {
+                RewriteColors(e);
+                continue;
+            }
+            var slots = e.Slots;
+            for (int k = 0; k < slots.Count; k++)
+            {
+                if (slots[k].MaterialVersion != slots[k].Material.Version)
+                {
+                    RewriteColors(e);
+                    break;
+                }
+            }
+        }
+        for (int g = 0; g < groupList.Count; g++)
+        {
+            var chunks = groupList[g].Chunks;
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                var ch = chunks[c];
+                if (ch.DeadVertices > 0 && (ch.DeadVertices == ch.Arrays.VertexCount || (ch.DeadVertices > 1024 && ch.DeadVertices * 2 > ch.Arrays.VertexCount))) Compact(ch);
+                if (gpu && GpuContext.Active) Upload(ch);
+                else if (!gpu) ClearRanges(ch);
+            }
+        }
+    }
+
+    /// <summary>Applies queued colour changes to the CPU arrays (the GPU copy follows in <see cref="Sync"/>).</summary>
+    public void FlushColors()
+    {
+        for (int i = 0; i < colorQueue.Count; i++)
+        {
+            var e = colorQueue[i];
+            e.ColorQueued = false;
+            if (e.Renderer.batchEntry == e) RewriteColors(e);
+        }
+        colorQueue.Clear();
+    }
+
+    private void RewriteColors(Entry e)
+    {
+        var mesh = e.Mesh;
+        if (mesh is null) return;
+        e.ColorVersion = mesh.colorVersion;
+        var slots = e.Slots;
+        for (int k = 0; k < slots.Count; k++)
+        {
+            var s = slots[k];
+            if (!s.Alive) continue;
+            s.MaterialVersion = s.Material.Version;
+            var tint = e.Renderer.TintFor(s.Material);
+            var colors = s.Chunk.Arrays.Colors;
+            var g = s.Globals;
+            for (int v = 0; v < s.VertexCount; v++) colors[s.VertexStart + v] = Tinted(mesh.ColorAt(g is null ? v : g[v]), tint);
+            s.Chunk.ColorRanges.Add(s.VertexStart, s.VertexCount);
+            RenderStats.ColorVerticesWritten += s.VertexCount;
+        }
+    }
+
+    private static Color32 Tinted(Color32 c, Color t) => new(
+        (byte)(System.Math.Clamp(c.r * t.r, 0f, 255f) + 0.5f),
+        (byte)(System.Math.Clamp(c.g * t.g, 0f, 255f) + 0.5f),
+        (byte)(System.Math.Clamp(c.b * t.b, 0f, 255f) + 0.5f),
+        (byte)(System.Math.Clamp(c.a * t.a, 0f, 255f) + 0.5f));
+
+    private void Build(Entry e)
+    {
+        var r = e.Renderer;
+        var mesh = r.Mesh;
+        e.Mesh = mesh;
+        e.TransformVersion = r.Transform.Version;
+        e.Layer = r.SceneObject.Layer;
+        e.SettingsVersion = r.settingsVersion;
+        e.GeometryVersion = mesh?.geometryVersion ?? 0;
+        e.ColorVersion = mesh?.colorVersion ?? 0;
+        bool tooBig = false;
+        if (mesh is not null && r.MaterialCount > 0)
+        {
+            var world = r.Transform.LocalToWorldMatrix;
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                var material = r.MaterialFor(s)!;
+                var tris = mesh.GetTriangles(s);
+                if (tris.Length == 0) continue;
+                int[]? globals = UsedVertices(mesh, tris);
+                int count = globals?.Length ?? mesh.vertexCount;
+                if (count > VertexArrays.MaxVertices)
+                {
+                    tooBig = true;
+                    break;
+                }
+                Append(e, s, material, mesh, tris, globals, count, world);
+            }
+        }
+        if (tooBig) RemoveSlots(e);
+        if (tooBig != e.Dynamic)
+        {
+            e.Dynamic = tooBig;
+            DynamicChanged?.Invoke(r, tooBig);
+        }
+    }
+
+    /// <summary>The vertices a submesh uses, in first-use order; null when it is simply all of them.</summary>
+    private int[]? UsedVertices(Mesh mesh, int[] tris)
+    {
+        if (mesh.subMeshCount == 1) return null;
+        int n = mesh.vertexCount;
+        if (mapScratch.Length < n) mapScratch = new int[System.Math.Max(n, mapScratch.Length * 2)];
+        Array.Fill(mapScratch, -1, 0, n);
+        globalsScratch.Clear();
+        for (int i = 0; i < tris.Length; i++)
+        {
+            int g = tris[i];
+            if (mapScratch[g] < 0)
+            {
+                mapScratch[g] = globalsScratch.Count;
+                globalsScratch.Add(g);
+            }
+        }
+        return globalsScratch.ToArray();
+    }
+
+    private void Append(Entry e, int submesh, Material material, Mesh mesh, int[] tris, int[]? globals, int count, Matrix4x4 world)
+    {
+        var key = new GroupKey(material, e.Layer, e.Renderer.sortingOrder);
+        if (!groups.TryGetValue(key, out var group))
+        {
+            group = new Group { Material = material, Layer = e.Layer, Order = e.Renderer.sortingOrder, Sequence = groupSequence++ };
+            groups[key] = group;
+            groupList.Add(group);
+        }
+        Chunk? chunk = group.Chunks.Count > 0 ? group.Chunks[^1] : null;
+        if (chunk is null || chunk.Arrays.VertexCount + count > VertexArrays.MaxVertices)
+        {
+            chunk = new Chunk { Group = group };
+            group.Chunks.Add(chunk);
+        }
+        var a = chunk.Arrays;
+        int vStart = a.VertexCount, iStart = a.IndexCount;
+        int needV = vStart + count, needI = iStart + tris.Length;
+        if (needV > a.VertexCapacity || needI > a.IndexCapacity)
+        {
+            int vc = a.VertexCapacity, ic = a.IndexCapacity;
+            while (vc < needV) vc *= 2;
+            while (ic < needI) ic *= 2;
+            a.Grow(System.Math.Min(vc, VertexArrays.MaxVertices), (ic + 2) / 3 * 3);
+            chunk.FullUpload = true;
+        }
+
+        var tint = e.Renderer.TintFor(material);
+        var verts = mesh.vertices;
+        for (int v = 0; v < count; v++)
+        {
+            int g = globals is null ? v : globals[v];
+            var p = Vector3.Transform(verts[g], world);
+            a.SetVertex(vStart + v, p, mesh.UvAt(g), Tinted(mesh.ColorAt(g), tint));
+            if (chunk.HasBounds) chunk.Bounds.Encapsulate(p);
+            else
+            {
+                chunk.Bounds = new Bounds(p, Vector3.Zero);
+                chunk.HasBounds = true;
+            }
+        }
+        if (globals is null)
+        {
+            for (int i = 0; i < tris.Length; i++) a.Indices[iStart + i] = (ushort)(vStart + tris[i]);
+        }
+        else
+        {
+            for (int i = 0; i < tris.Length; i++) a.Indices[iStart + i] = (ushort)(vStart + mapScratch[tris[i]]);
+        }
+        a.VertexCount = needV;
+        a.IndexCount = needI;
+        chunk.VertexRanges.Add(vStart, count);
+        chunk.IndexRanges.Add(iStart, tris.Length);
+        var slot = new Slot
+        {
+            Entry = e, Submesh = submesh, Material = material, MaterialVersion = material.Version, Chunk = chunk,
+            VertexStart = vStart, VertexCount = count, IndexStart = iStart, IndexCount = tris.Length, Globals = globals, Alive = true,
+        };
+        chunk.Slots.Add(slot);
+        e.Slots.Add(slot);
+    }
+
+    /// <summary>Collapses the entry's triangles onto one vertex so they draw nothing, and forgets its slots.</summary>
+    private static void RemoveSlots(Entry e)
+    {
+        foreach (var s in e.Slots)
+        {
+            if (!s.Alive) continue;
+            s.Alive = false;
+            var idx = s.Chunk.Arrays.Indices;
+            ushort v = (ushort)s.VertexStart;
+            Array.Fill(idx, v, s.IndexStart, s.IndexCount);
+            s.Chunk.IndexRanges.Add(s.IndexStart, s.IndexCount);
+            s.Chunk.DeadVertices += s.VertexCount;
+        }
+        e.Slots.Clear();
+    }
+
+    private static void Compact(Chunk ch)
+    {
+        var a = ch.Arrays;
+        int v = 0, ix = 0, w = 0;
+        ch.HasBounds = false;
+        for (int i = 0; i < ch.Slots.Count; i++)
+        {
+            var s = ch.Slots[i];
+            if (!s.Alive) continue;
+            int shift = s.VertexStart - v;
+            Array.Copy(a.Positions, s.VertexStart * 3, a.Positions, v * 3, s.VertexCount * 3);
+            Array.Copy(a.Uvs, s.VertexStart * 2, a.Uvs, v * 2, s.VertexCount * 2);
+            Array.Copy(a.Colors, s.VertexStart, a.Colors, v, s.VertexCount);
+            for (int k = 0; k < s.IndexCount; k++) a.Indices[ix + k] = (ushort)(a.Indices[s.IndexStart + k] - shift);
+            s.VertexStart = v;
+            s.IndexStart = ix;
+            for (int k = 0; k < s.VertexCount; k++)
+            {
+                var p = a.Position(v + k);
+                if (ch.HasBounds) ch.Bounds.Encapsulate(p);
+                else
+                {
+                    ch.Bounds = new Bounds(p, Vector3.Zero);
+                    ch.HasBounds = true;
+                }
+            }
+            v += s.VertexCount;
+            ix += s.IndexCount;
+            ch.Slots[w++] = s;
+        }
+        ch.Slots.RemoveRange(w, ch.Slots.Count - w);
+        a.VertexCount = v;
+        a.IndexCount = ix;
+        ch.DeadVertices = 0;
+        ch.FullUpload = true;
+    }
+
+    private static void Upload(Chunk ch)
+    {
+        var a = ch.Arrays;
+        if (ch.FullUpload || !ch.Gpu.Valid)
+        {
+            ch.Gpu.Upload(a);
+            ch.FullUpload = false;
+            ClearRanges(ch);
+            return;
+        }
+        var vr = ch.VertexRanges;
+        for (int i = 0; i < vr.Count; i++)
+        {
+            ch.Gpu.UpdatePositions(a, vr.Start(i), vr.Length(i));
+            ch.Gpu.UpdateUvs(a, vr.Start(i), vr.Length(i));
+            ch.Gpu.UpdateColors(a, vr.Start(i), vr.Length(i));
+        }
+        var cr = ch.ColorRanges;
+        for (int i = 0; i < cr.Count; i++) ch.Gpu.UpdateColors(a, cr.Start(i), cr.Length(i));
+        var ir = ch.IndexRanges;
+        for (int i = 0; i < ir.Count; i++) ch.Gpu.UpdateIndices(a, ir.Start(i), ir.Length(i));
+        ClearRanges(ch);
+    }
+
+    private static void ClearRanges(Chunk ch)
+    {
+        ch.VertexRanges.Clear();
+        ch.ColorRanges.Clear();
+        ch.IndexRanges.Clear();
+        if (!GpuContext.Active) ch.FullUpload = true;
+    }
+
+    public void Clear()
+    {
+        foreach (var g in groupList)
+        {
+            foreach (var c in g.Chunks) c.Gpu.Release();
+        }
+        foreach (var e in entries) e.Renderer.batchEntry = null;
+        groups.Clear();
+        groupList.Clear();
+        entries.Clear();
+        colorQueue.Clear();
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Huebook.Engine;
+
+namespace Huebook.Engine.Tests.Rendering;
+
+public class BatchingTests
+{
+    /// <summary>A strip of quads: vertexCount vertices (a multiple of 4... rounded down) inside a unit square.</summary>
+    internal static Mesh Strip(int vertexCount, Color32 color)
+    {
+        int quads = vertexCount / 4;
+        var v = new Vector3[quads * 4];
+        var tris = new int[quads * 6];
+        for (int q = 0; q < quads; q++)
+        {
+            float x0 = q / (float)quads, x1 = (q + 1) / (float)quads;
+            v[q * 4] = new Vector3(x0, 0, 0);
+            v[q * 4 + 1] = new Vector3(x1, 0, 0);
+            v[q * 4 + 2] = new Vector3(x1, 1, 0);
+            v[q * 4 + 3] = new Vector3(x0, 1, 0);
+            int[] t = { 0, 1, 2, 0, 2, 3 };
+            for (int k = 0; k < 6; k++) tris[q * 6 + k] = q * 4 + t[k];
+        }
+        var m = new Mesh { vertices = v };
+        m.SetTriangles(tris, 0);
+        m.SetColor(color);
+        return m;
+    }
+
+    internal static MeshRenderer Region(Mesh mesh, Material material, Vector3 position, bool isStatic = true)
+    {
+        var go = new SceneObject("Region");
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = material;
+        r.isStatic = isStatic;
+        return r;
+    }
+
+    internal static Camera Camera(float size, RenderTexture? target = null)
+    {
+        var go = new SceneObject("Camera");
+        go.Transform.Position = new Vector3(0, 0, -10);
+        return go.AddComponent<Camera>(c =>
+        {
+            c.orthographicSize = size;
+            c.targetTexture = target;
+            c.backgroundColor = Color.black;
+        });
+    }
+
+    [Theory]
+    [InlineData(21844, 3, 1)] // 65,532 vertices fit one buffer
+    [InlineData(21848, 3, 2)] // 65,544 do not
+    [InlineData(30000, 5, 3)]
+    [InlineData(100, 700, 2)] // 70,000 small ones
+    public void BatchesSplitAt65535Vertices(int verticesEach, int renderers, int expectedBatches)
+    {
+        using var host = new HeadlessHost();
+        Camera(50f);
+        var material = new Material(Shader.Find("Unlit/VertexColor")!);
+        var mesh = Strip(verticesEach, new Color32(200, 100, 50, 255));
+        for (int i = 0; i < renderers; i++) Region(mesh, material, new Vector3(i % 40, i / 40, 0));
+        host.RunFrame();
+        Assert.Equal(expectedBatches, RenderStats.Batches);
+        Assert.Equal(expectedBatches, RenderStats.DrawCalls);
+        foreach (var g in SceneRenderer.Instance.batcher.groupList)
+            foreach (var c in g.Chunks)
+                Assert.True(c.Arrays.VertexCount <= 65535 && c.Arrays.VertexCount > 0);
+    }
+
+    [Fact]
+    public void RecolouringARegionRewritesOnlyItsOwnVertices()
+    {
+        using var host = new HeadlessHost();
+        Camera(10f);
+        var material = new Material(Shader.Find("Unlit/VertexColor")!);
+        var regions = new MeshRenderer[5];
+        for (int i = 0; i < regions.Length; i++) regions[i] = Region(Strip(40, new Color32(10, 20, 30, 255)), material, new Vector3(i, 0, 0));
+        host.RunFrame();
+        var chunk = SceneRenderer.Instance.batcher.groupList[0].Chunks[0];
+        var before = (Color32[])chunk.Arrays.Colors.Clone();
+        long written = RenderStats.ColorVerticesWritten;
+        long uploads = RenderStats.BufferUploads;
+
+        regions[2].colorOverride = new Color(1f, 0f, 0f, 1f);
+        host.RunFrame();
+
+        var slot = regions[2].batchEntry!.Slots[0];
+        Assert.Equal(40, RenderStats.ColorVerticesWritten - written);
+        Assert.Equal(uploads, RenderStats.BufferUploads);
+        for (int v = 0; v < chunk.Arrays.VertexCount; v++)
+        {
+            bool mine = v >= slot.VertexStart && v < slot.VertexStart + slot.VertexCount;
+            Assert.Equal(mine ? new Color32(10, 0, 0, 255) : before[v], chunk.Arrays.Colors[v]);
+        }
+
+        // A vertex colour change of the region's own mesh is picked up the same way.
+        written = RenderStats.ColorVerticesWritten;
+        regions[4].SceneObject.GetComponent<MeshFilter>()!.sharedMesh!.SetColor(new Color32(0, 255, 0, 255));
+        host.RunFrame();
+        Assert.Equal(40, RenderStats.ColorVerticesWritten - written);
+        var s4 = regions[4].batchEntry!.Slots[0];
+        Assert.Equal(new Color32(0, 255, 0, 255), chunk.Arrays.Colors[s4.VertexStart]);
+    }
+
+    public enum Leave { Move, Disable, Destroy, Deactivate, ChangeLayer }
+
+    [Theory]
+    [InlineData(Leave.Move)]
+    [InlineData(Leave.Disable)]
+    [InlineData(Leave.Destroy)]
+    [InlineData(Leave.Deactivate)]
+    [InlineData(Leave.ChangeLayer)]
+    public void ARegionThatLeavesItsPlaceLeavesTheBatchPicture(Leave how)
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(40, 40);
+        var cam = Camera(2f, target);
+        cam.cullingMask = 1;
+        var material = new Material(Shader.Find("Unlit/VertexColor")!);
+        var a = Region(Strip(8, new Color32(255, 0, 0, 255)), material, new Vector3(-1.5f, -1.5f, 0));
+        var b = Region(Strip(8, new Color32(0, 255, 0, 255)), material, new Vector3(0.5f, 0.5f, 0));
+        host.RunFrame();
+        Color32 At(float x, float y) => target.Cpu[(int)((y + 2) * 10) * 40 + (int)((x + 2) * 10)];
+        Assert.Equal(new Color32(255, 0, 0, 255), At(-1f, -1f));
+        Assert.Equal(new Color32(0, 255, 0, 255), At(1f, 1f));
+
+        switch (how)
+        {
+            case Leave.Move: a.Transform.Position = new Vector3(0.5f, -1.5f, 0); break;
+            case Leave.Disable: a.Enabled = false; break;
+            case Leave.Destroy: EngineObject.Destroy(a.SceneObject); break;
+            case Leave.Deactivate: a.SceneObject.SetActive(false); break;
+            case Leave.ChangeLayer: a.SceneObject.Layer = 3; break;
+        }
+        host.RunFrame();
+
+        Assert.Equal(new Color32(0, 0, 0, 255), At(-1f, -1f));
+        Assert.Equal(new Color32(0, 255, 0, 255), At(1f, 1f));
+        Assert.Equal(how == Leave.Move ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 0, 255), At(1f, -1f));
+        Assert.Equal(1, RenderStats.Batches);
+    }
+
+    [Fact]
+    public void RegionsOfOtherMaterialsOrLayersGetTheirOwnBatches()
+    {
+        using var host = new HeadlessHost();
+        var cam = Camera(20f);
+        var plain = new Material(Shader.Find("Unlit/VertexColor")!);
+        var striped = new Material(Shader.Find("Unlit/Highlight")!);
+        var mesh = Strip(8, new Color32(255, 255, 255, 255));
+        for (int i = 0; i < 50; i++) Region(mesh, i % 5 == 0 ? striped : plain, new Vector3(i % 10, i / 10, 0));
+        var other = Region(mesh, plain, new Vector3(-5, 0, 0));
+        other.SceneObject.Layer = 8;
+        Region(mesh, plain, new Vector3(-6, 0, 0), isStatic: false);
+        host.RunFrame();
+        Assert.Equal(3, RenderStats.Batches);
+        Assert.Equal(4, RenderStats.DrawCalls);
+        cam.cullingMask = ~(1 << 8);
+        host.RunFrame();
+        Assert.Equal(2, RenderStats.Batches);
+    }
+}

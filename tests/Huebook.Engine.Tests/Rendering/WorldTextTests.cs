@@ -1,0 +1,75 @@
+using System.Numerics;
+using Huebook.Engine;
+
+namespace Huebook.Engine.Tests.Rendering;
+
+public class WorldTextTests
+{
+    private static Font? font;
+    private static Font TestFont => font ??= Font.LoadFromFile(TestFonts.DejaVuSansPath, 32)!;
+
+    private static WorldText Label(string text, Vector3 at, Color color)
+    {
+        var go = new SceneObject("Label " + text);
+        go.Transform.Position = at;
+        return go.AddComponent<WorldText>(t =>
+        {
+            t.font = TestFont;
+            t.text = text;
+            t.characterSize = 0.1f;
+            t.fontSize = 40; // a line is 0.4 units high
+            t.color = color;
+        });
+    }
+
+    [Fact]
+    public void OnlyLabelsInACamerasViewAreDrawn()
+    {
+        using var host = new HeadlessHost(new HostOptions { Width = 400, Height = 400 });
+        var cam = BatchingTests.Camera(5f); // sees -5..5 on both axes
+        for (int y = 0; y < 20; y++)
+            for (int x = 0; x < 20; x++)
+                Label((x + y * 20).ToString(), new Vector3(-19 + x * 2, -19 + y * 2, 0), Color.black);
+        host.RunFrame();
+        // Columns and rows at -5, -3, ..., 5 touch the view: 6 x 6 labels.
+        Assert.Equal(36, RenderStats.Labels);
+        Assert.Equal(1, RenderStats.DrawCalls);
+
+        cam.Transform.Position = new Vector3(100, 100, -10);
+        host.RunFrame();
+        Assert.Equal(0, RenderStats.Labels);
+        Assert.Equal(0, RenderStats.DrawCalls);
+    }
+
+    [Fact]
+    public void LabelIsCentredOnItsPositionAndDrawnInItsColour()
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(100, 100);
+        var cam = BatchingTests.Camera(1f, target);
+        cam.backgroundColor = Color.white;
+        var label = Label("88", new Vector3(0.2f, -0.1f, 0), new Color(1f, 0f, 0f, 1f));
+        host.RunFrame();
+
+        var b = label.bounds;
+        Assert.True(Math.Abs(b.center.X - 0.2f) < 0.02f, $"centre {b.center}");
+        Assert.True(b.size.Y > 0.2f && b.size.Y < 0.4f && b.size.X > 0.3f, $"size {b.size}");
+
+        int red = 0, outside = 0;
+        var px = target.Cpu;
+        for (int y = 0; y < 100; y++)
+            for (int x = 0; x < 100; x++)
+            {
+                var c = px[y * 100 + x];
+                if (c.r > 200 && c.g < 60) red++;
+                var world = new Vector3(-1 + (x + 0.5f) / 50f, -1 + (y + 0.5f) / 50f, 0);
+                if (c != new Color32(255, 255, 255, 255) && !b.Contains(world with { Z = b.center.Z })) outside++;
+            }
+        Assert.True(red > 50, $"{red} red pixels");
+        Assert.Equal(0, outside);
+
+        label.color = new Color(1f, 0f, 0f, 0f);
+        host.RunFrame();
+        Assert.All(target.Cpu, c => Assert.Equal(new Color32(255, 255, 255, 255), c));
+    }
+}
