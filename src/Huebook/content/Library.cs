@@ -7,7 +7,7 @@ namespace Huebook.Content;
 /// written back shelf by shelf.</summary>
 public sealed class Library : AbstractSingleton<Library>
 {
-    private readonly ContentLibrary content;
+    internal readonly ContentLibrary content;
 
     public Library()
     {

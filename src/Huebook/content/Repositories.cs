@@ -171,6 +171,12 @@ public abstract class AbstractRepository<T> : IRepository<T> where T : class, IH
     /// </summary>
     public virtual void FromFile(string path, bool fileRequired)
     {
+        if (!fileRequired && !File.Exists(path))
+        {
+            // The usual case for the sprite and sticker repositories: nothing to read, nothing to report.
+            if (storage is null) Init();
+            return;
+        }
         try
         {
             var read = JSON.FromFile<RepositoryStorage<T>>(path);
