@@ -84,9 +84,7 @@ public sealed class HeadlessHost : EngineHost
         Input.WriteTo(input);
     }
 
-    protected override void Render()
-    {
-    }
+    protected override void Render() => RenderPipeline.RenderAll(gpu: false);
 
     public void Resize(int width, int height) => Screen.Set(width, height, Screen.Dpi);
 }

@@ -99,14 +99,7 @@ public sealed class WindowHost : EngineHost
         Raylib.BeginDrawing();
         var bg = (Color32)RenderPipeline.BackgroundColor;
         Raylib.ClearBackground(new Raylib_cs.Color(bg.r, bg.g, bg.b, bg.a));
-        try
-        {
-            RenderPipeline.Renderer?.RenderFrame(gpu: true);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
+        RenderPipeline.RenderAll(gpu: true);
         if (capturePath is not null || captureCallback is not null) Capture();
         Raylib.EndDrawing();
     }

@@ -1,0 +1,31 @@
+namespace Huebook.Engine;
+
+/// <summary>Counters of the last rendered frame (reset when a frame starts), plus running totals.</summary>
+public static class RenderStats
+{
+    /// <summary>Draw calls issued in the last frame (GPU); in the headless host, the calls that would have been issued.</summary>
+    public static int DrawCalls { get; internal set; }
+
+    /// <summary>Static batch buffers drawn in the last frame.</summary>
+    public static int Batches { get; internal set; }
+
+    /// <summary>Renderers drawn one by one in the last frame.</summary>
+    public static int Renderers { get; internal set; }
+
+    /// <summary>World texts drawn (after culling) in the last frame.</summary>
+    public static int Labels { get; internal set; }
+
+    /// <summary>Whole-buffer GPU uploads since start (new or rebuilt buffers).</summary>
+    public static long BufferUploads { get; internal set; }
+
+    /// <summary>Vertices whose batched colour was rewritten since start.</summary>
+    public static long ColorVerticesWritten { get; internal set; }
+
+    internal static void BeginFrame()
+    {
+        DrawCalls = 0;
+        Batches = 0;
+        Renderers = 0;
+        Labels = 0;
+    }
+}

@@ -1,0 +1,130 @@
+namespace Huebook.Engine;
+
+/// <summary>What a built-in shader computes; the software rasteriser follows the same formulas.</summary>
+internal enum ShaderKind
+{
+    /// <summary>vertex colour x _Color</summary>
+    VertexColor,
+    /// <summary>texture x vertex colour x _Color</summary>
+    Textured,
+    /// <summary>texture x vertex colour x _Color, with diagonal stripes of _StripeColor mixed in</summary>
+    Highlight,
+}
+
+/// <summary>
+/// A built-in unlit shader found by name. Names: "Unlit/VertexColor", "Unlit/Texture" (also "Unlit/Transparent",
+/// "Sprites/Default", "UI/Default") and "Unlit/Highlight" (diagonal stripes, readable without telling colours apart:
+/// "_StripeColor" is mixed in by its alpha on stripes "_StripeWidth" screen pixels wide).
+/// </summary>
+public sealed class Shader
+{
+    public const int GeometryQueue = 2000;
+    public const int TransparentQueue = 3000;
+
+    private static readonly Dictionary<string, Shader> byName = new(StringComparer.Ordinal);
+
+    public static readonly Shader VertexColor = Register(new Shader("Unlit/VertexColor", ShaderKind.VertexColor, GeometryQueue));
+    public static readonly Shader Textured = Register(new Shader("Unlit/Texture", ShaderKind.Textured, TransparentQueue), "Unlit/Transparent", "Sprites/Default", "UI/Default");
+    public static readonly Shader Highlight = Register(new Shader("Unlit/Highlight", ShaderKind.Highlight, GeometryQueue));
+
+    private Shader(string name, ShaderKind kind, int queue)
+    {
+        this.name = name;
+        Kind = kind;
+        renderQueue = queue;
+    }
+
+    public string name { get; }
+
+    /// <summary>Queue a new material with this shader starts in (lower draws first).</summary>
+    public int renderQueue { get; }
+
+    internal ShaderKind Kind { get; }
+
+    internal bool SamplesTexture => Kind != ShaderKind.VertexColor;
+
+    private static Shader Register(Shader s, params string[] aliases)
+    {
+        byName[s.name] = s;
+        foreach (var a in aliases) byName[a] = s;
+        return s;
+    }
+
+    /// <summary>The built-in shader of that name, or null (with a warning) if there is none.</summary>
+    public static Shader? Find(string name)
+    {
+        if (name is not null && byName.TryGetValue(name, out var s)) return s;
+        Log.Warning($"Shader \"{name}\" not found.");
+        return null;
+    }
+
+    public override string ToString() => name;
+
+    internal const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    internal const string VertexColorFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor * colDiffuse;
+        }
+        """;
+
+    internal const string TexturedFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+        }
+        """;
+
+    // Stripes run diagonally in screen space so they stay crisp at any zoom.
+    internal const string HighlightFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 _StripeColor;
+        uniform float _StripeWidth;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 baseColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
+            float period = max(_StripeWidth, 1.0) * 2.0;
+            float d = floor(gl_FragCoord.x) + floor(gl_FragCoord.y);
+            float on = mod(d, period) < period * 0.5 ? 1.0 : 0.0;
+            finalColor = vec4(mix(baseColor.rgb, _StripeColor.rgb, on * _StripeColor.a), baseColor.a);
+        }
+        """;
+
+    internal string FragmentSource => Kind switch
+    {
+        ShaderKind.VertexColor => VertexColorFragment,
+        ShaderKind.Textured => TexturedFragment,
+        _ => HighlightFragment,
+    };
+}

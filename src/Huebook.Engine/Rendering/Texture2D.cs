@@ -1,0 +1,311 @@
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace Huebook.Engine;
+
+public enum TextureFormat { RGBA32 = 4 }
+
+public enum FilterMode { Point = 0, Bilinear = 1, Trilinear = 2 }
+
+public enum TextureWrapMode { Repeat = 0, Clamp = 1 }
+
+/// <summary>Anything a material can sample: a texture with pixels or a render target.</summary>
+public abstract class Texture : EngineObject
+{
+    public abstract int width { get; }
+    public abstract int height { get; }
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
+
+    /// <summary>The pixels the software rasteriser samples (rows bottom to top).</summary>
+    internal abstract Color32[] CpuPixels { get; }
+
+    /// <summary>The GPU texture id to bind, uploading first if needed; 0 when there is none.</summary>
+    internal abstract uint GpuId();
+}
+
+/// <summary>
+/// An RGBA32 texture whose pixels live on the CPU; row 0 is the bottom row. <see cref="Apply"/> marks the
+/// pixels for upload, which happens when a window host first draws with the texture.
+/// </summary>
+public sealed class Texture2D : Texture
+{
+    private int w;
+    private int h;
+    private Color32[] pixels;
+    private bool mipChain;
+    private int version;
+    private readonly GpuTexture gpu = new();
+
+    public Texture2D(int width, int height) : this(width, height, TextureFormat.RGBA32, false)
+    {
+    }
+
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size {width}x{height} must be positive.");
+        w = width;
+        h = height;
+        this.mipChain = mipChain;
+        pixels = new Color32[width * height];
+        Name = "Texture2D";
+    }
+
+    public override int width => w;
+    public override int height => h;
+    public TextureFormat format => TextureFormat.RGBA32;
+
+    /// <summary>Whether the GPU copy gets a mipmap chain.</summary>
+    public bool mipmap => mipChain;
+
+    public int mipmapCount => mipChain ? 1 + (int)System.Math.Floor(System.Math.Log2(System.Math.Max(w, h))) : 1;
+
+    /// <summary>Grows with every Apply (or load); tells caches the pixels changed.</summary>
+    public int Version => version;
+
+    internal override Color32[] CpuPixels => pixels;
+
+    /// <summary>A copy of all pixels, rows bottom to top.</summary>
+    public Color32[] GetPixels32()
+    {
+        var copy = new Color32[pixels.Length];
+        pixels.CopyTo(copy, 0);
+        return copy;
+    }
+
+    /// <summary>Copies the pixels into a caller's buffer (no allocation).</summary>
+    public void GetPixels32(Color32[] destination)
+    {
+        if (destination.Length < pixels.Length) throw new ArgumentException($"Buffer holds {destination.Length} pixels, the texture has {pixels.Length}.");
+        pixels.CopyTo(destination, 0);
+    }
+
+    public void SetPixels32(Color32[] colors)
+    {
+        if (colors.Length != pixels.Length) throw new ArgumentException($"Got {colors.Length} pixels for a {w}x{h} texture.");
+        colors.CopyTo(pixels, 0);
+    }
+
+    public Color[] GetPixels()
+    {
+        var result = new Color[pixels.Length];
+        for (int i = 0; i < pixels.Length; i++) result[i] = pixels[i];
+        return result;
+    }
+
+    public void SetPixels(Color[] colors)
+    {
+        if (colors.Length != pixels.Length) throw new ArgumentException($"Got {colors.Length} pixels for a {w}x{h} texture.");
+        for (int i = 0; i < colors.Length; i++) pixels[i] = colors[i];
+    }
+
+    /// <summary>The pixel at (x, y) with the texture's wrap mode applied to out-of-range coordinates.</summary>
+    public Color GetPixel(int x, int y) => pixels[WrapIndex(y, h) * w + WrapIndex(x, w)];
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)w || (uint)y >= (uint)h) return;
+        pixels[y * w + x] = c;
+    }
+
+    /// <summary>Bilinear sample at normalised coordinates ((0,0) bottom-left), as the GPU would filter.</summary>
+    public Color GetPixelBilinear(float u, float v) => TextureSampler.Bilinear(pixels, w, h, wrapMode, u, v);
+
+    private int WrapIndex(int i, int n)
+    {
+        if (wrapMode == TextureWrapMode.Repeat)
+        {
+            i %= n;
+            return i < 0 ? i + n : i;
+        }
+        return System.Math.Clamp(i, 0, n - 1);
+    }
+
+    /// <summary>Marks the pixels as changed so the GPU copy is refreshed before its next use.</summary>
+    public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false) => version++;
+
+    /// <summary>Changes the size; the pixels become transparent black.</summary>
+    public bool Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return false;
+        w = width;
+        h = height;
+        pixels = new Color32[width * height];
+        version++;
+        return true;
+    }
+
+    /// <summary>Replaces size and pixels with a decoded PNG or JPEG; false (and a log line) if the data is not an image.</summary>
+    public bool LoadImage(byte[] data, bool markNonReadable = false)
+    {
+        if (data is null || data.Length == 0)
+        {
+            Log.Error($"Texture {Name}: no image data to load.");
+            return false;
+        }
+        ImageResult img;
+        try
+        {
+            img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Texture {Name}: could not decode image ({e.Message}).");
+            return false;
+        }
+        if (img.Width <= 0 || img.Height <= 0 || img.Data.Length < img.Width * img.Height * 4)
+        {
+            Log.Error($"Texture {Name}: decoded image is empty.");
+            return false;
+        }
+        w = img.Width;
+        h = img.Height;
+        pixels = new Color32[w * h];
+        FromTopDownRgba(img.Data, pixels, w, h);
+        version++;
+        return true;
+    }
+
+    public byte[] EncodeToPNG()
+    {
+        var rgba = ToTopDownRgba(pixels, w, h);
+        using var ms = new MemoryStream();
+        new ImageWriter().WritePng(rgba, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
+    /// <summary>JPEG of the pixels (alpha dropped) at a quality of 1..100.</summary>
+    public byte[] EncodeToJPG(int quality = 75)
+    {
+        quality = System.Math.Clamp(quality, 1, 100);
+        var rgb = new byte[w * h * 3];
+        for (int y = 0; y < h; y++)
+        {
+            int src = (h - 1 - y) * w;
+            int dst = y * w * 3;
+            for (int x = 0; x < w; x++)
+            {
+                var c = pixels[src + x];
+                rgb[dst++] = c.r;
+                rgb[dst++] = c.g;
+                rgb[dst++] = c.b;
+            }
+        }
+        using var ms = new MemoryStream();
+        new ImageWriter().WriteJpg(rgb, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlue, ms, quality);
+        return ms.ToArray();
+    }
+
+    internal static void FromTopDownRgba(byte[] rgba, Color32[] dest, int w, int h)
+    {
+        for (int y = 0; y < h; y++)
+        {
+            int src = (h - 1 - y) * w * 4;
+            int dst = y * w;
+            for (int x = 0; x < w; x++, src += 4) dest[dst + x] = new Color32(rgba[src], rgba[src + 1], rgba[src + 2], rgba[src + 3]);
+        }
+    }
+
+    internal static byte[] ToTopDownRgba(Color32[] px, int w, int h)
+    {
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            int src = (h - 1 - y) * w;
+            int dst = y * w * 4;
+            for (int x = 0; x < w; x++)
+            {
+                var c = px[src + x];
+                rgba[dst++] = c.r;
+                rgba[dst++] = c.g;
+                rgba[dst++] = c.b;
+                rgba[dst++] = c.a;
+            }
+        }
+        return rgba;
+    }
+
+    /// <summary>
+    /// Copies pixels of the active render target (<see cref="RenderTexture.active"/>) into this texture at
+    /// (destX, destY); the source rectangle is in target pixels with y up. Call Apply afterwards to upload.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
+    {
+        var rt = RenderTexture.active;
+        if (rt is null)
+        {
+            Log.Error("ReadPixels: no active render texture.");
+            return;
+        }
+        var src = rt.ReadBack();
+        int sx = (int)source.x, sy = (int)source.y, sw = (int)source.width, sh = (int)source.height;
+        for (int y = 0; y < sh; y++)
+        {
+            int ty = destY + y, fy = sy + y;
+            if ((uint)ty >= (uint)h || (uint)fy >= (uint)rt.height) continue;
+            for (int x = 0; x < sw; x++)
+            {
+                int tx = destX + x, fx = sx + x;
+                if ((uint)tx >= (uint)w || (uint)fx >= (uint)rt.width) continue;
+                pixels[ty * w + tx] = src[fy * rt.width + fx];
+            }
+        }
+    }
+
+    internal override uint GpuId()
+    {
+        if (!GpuContext.Active || destroyed) return 0;
+        if (!gpu.Valid || gpu.UploadedVersion != version) gpu.Upload(pixels, w, h, mipChain, version);
+        gpu.ApplySampling(filterMode, wrapMode);
+        return gpu.Id;
+    }
+
+    internal override void DestroyNow()
+    {
+        destroyed = true;
+        gpu.Release();
+    }
+}
+
+internal static class TextureSampler
+{
+    private static int Wrap(int i, int n, TextureWrapMode mode)
+    {
+        if (mode == TextureWrapMode.Repeat)
+        {
+            i %= n;
+            return i < 0 ? i + n : i;
+        }
+        return i < 0 ? 0 : (i >= n ? n - 1 : i);
+    }
+
+    public static Color32 Nearest(Color32[] px, int w, int h, TextureWrapMode mode, float u, float v)
+    {
+        int x = Wrap((int)MathF.Floor(u * w), w, mode);
+        int y = Wrap((int)MathF.Floor(v * h), h, mode);
+        return px[y * w + x];
+    }
+
+    public static Color Bilinear(Color32[] px, int w, int h, TextureWrapMode mode, float u, float v)
+    {
+        float fx = u * w - 0.5f;
+        float fy = v * h - 0.5f;
+        int x0 = (int)MathF.Floor(fx);
+        int y0 = (int)MathF.Floor(fy);
+        float tx = fx - x0;
+        float ty = fy - y0;
+        int xa = Wrap(x0, w, mode), xb = Wrap(x0 + 1, w, mode);
+        int ya = Wrap(y0, h, mode), yb = Wrap(y0 + 1, h, mode);
+        var c00 = px[ya * w + xa];
+        var c10 = px[ya * w + xb];
+        var c01 = px[yb * w + xa];
+        var c11 = px[yb * w + xb];
+        float w00 = (1 - tx) * (1 - ty), w10 = tx * (1 - ty), w01 = (1 - tx) * ty, w11 = tx * ty;
+        const float k = 1f / 255f;
+        return new Color(
+            (c00.r * w00 + c10.r * w10 + c01.r * w01 + c11.r * w11) * k,
+            (c00.g * w00 + c10.g * w10 + c01.g * w01 + c11.g * w11) * k,
+            (c00.b * w00 + c10.b * w10 + c01.b * w01 + c11.b * w11) * k,
+            (c00.a * w00 + c10.a * w10 + c01.a * w01 + c11.a * w11) * k);
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Huebook.Engine;
+
+namespace Huebook.Engine.Tests.Rendering;
+
+public class MeshTests
+{
+    [Fact]
+    public void SubmeshesAndBoundsFollowTheData()
+    {
+        var m = new Mesh
+        {
+            vertices = new[] { new Vector3(-1, -2, 0), new Vector3(3, 0, 0), new Vector3(0, 5, 1), new Vector3(2, 2, 0) },
+        };
+        m.SetTriangles(new[] { 0, 1, 2 }, 0);
+        m.SetTriangles(new[] { 1, 3, 2 }, 1);
+        Assert.Equal(2, m.subMeshCount);
+        Assert.Equal(new[] { 0, 1, 2, 1, 3, 2 }, m.triangles);
+        Assert.Equal(new Vector3(-1, -2, 0), m.bounds.min);
+        Assert.Equal(new Vector3(3, 5, 1), m.bounds.max);
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 1 })]
+    [InlineData(new[] { 0, 1, 3 })]
+    [InlineData(new[] { 0, -1, 2 })]
+    public void BadTriangleListsAreRefused(int[] tris)
+    {
+        var m = new Mesh { vertices = new Vector3[3] };
+        m.SetTriangles(new[] { 0, 1, 2 }, 0);
+        m.SetTriangles(tris, 0);
+        Assert.Equal(new[] { 0, 1, 2 }, m.GetTriangles(0));
+    }
+}

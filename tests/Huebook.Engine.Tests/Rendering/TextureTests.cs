@@ -1,0 +1,84 @@
+using System.Numerics;
+using Huebook.Engine;
+
+namespace Huebook.Engine.Tests.Rendering;
+
+public class TextureTests
+{
+    private static Texture2D Gradient(int w, int h)
+    {
+        var t = new Texture2D(w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                t.SetPixel(x, y, new Color32((byte)(x * 255 / (w - 1)), (byte)(y * 255 / (h - 1)), 128, 255));
+        t.Apply();
+        return t;
+    }
+
+    [Fact]
+    public void PngRoundTripKeepsEveryPixelAndRowOrder()
+    {
+        var t = Gradient(37, 21);
+        t.SetPixel(0, 0, new Color32(1, 2, 3, 4)); // bottom-left, translucent
+        var back = new Texture2D(1, 1);
+        Assert.True(back.LoadImage(t.EncodeToPNG()));
+        Assert.Equal((37, 21), (back.width, back.height));
+        Assert.Equal(t.GetPixels32(), back.GetPixels32());
+    }
+
+    [Theory]
+    [InlineData(95, 6)]
+    [InlineData(75, 12)]
+    public void JpegRoundTripStaysCloseAtItsQuality(int quality, int tolerance)
+    {
+        var t = Gradient(64, 48);
+        var jpg = t.EncodeToJPG(quality);
+        Assert.Equal(0xFF, jpg[0]);
+        Assert.Equal(0xD8, jpg[1]);
+        var back = new Texture2D(1, 1);
+        Assert.True(back.LoadImage(jpg));
+        Assert.Equal((64, 48), (back.width, back.height));
+        var a = t.GetPixels32();
+        var b = back.GetPixels32();
+        int worst = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            worst = Math.Max(worst, Math.Abs(a[i].r - b[i].r));
+            worst = Math.Max(worst, Math.Abs(a[i].g - b[i].g));
+            worst = Math.Max(worst, Math.Abs(a[i].b - b[i].b));
+            Assert.Equal(255, b[i].a);
+        }
+        Assert.True(worst <= tolerance, $"worst channel error {worst}");
+    }
+
+    [Fact]
+    public void LoadImageRefusesGarbageAndKeepsOldPixels()
+    {
+        var t = Gradient(4, 4);
+        var before = t.GetPixels32();
+        Assert.False(t.LoadImage(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }));
+        Assert.Equal(before, t.GetPixels32());
+    }
+
+    [Fact]
+    public void BilinearSampleMatchesHandComputedMix()
+    {
+        var t = new Texture2D(2, 1) { wrapMode = TextureWrapMode.Clamp };
+        t.SetPixel(0, 0, new Color(0, 0, 0, 1));
+        t.SetPixel(1, 0, new Color(1, 1, 1, 1));
+        // u = 0.5 is half way between the two texel centres (0.25 and 0.75).
+        Assert.Equal(0.5f, t.GetPixelBilinear(0.5f, 0.5f).r, 3);
+        Assert.Equal(0f, t.GetPixelBilinear(0.1f, 0.5f).r, 3);
+    }
+
+    [Fact]
+    public void SpriteBoundsFollowPivotAndPixelsPerUnit()
+    {
+        var t = new Texture2D(64, 32);
+        var s = Sprite.Create(t, new Rect(0, 0, 64, 32), new Vector2(0f, 0.5f), 32f)!;
+        Assert.Equal(new Vector3(1f, 0f, 0f), s.bounds.center);
+        Assert.Equal(new Vector3(2f, 1f, 0f), s.bounds.size);
+        Assert.Equal(new Vector2(0, 16), s.pivot);
+        Assert.Null(Sprite.Create(t, new Rect(32, 0, 64, 32), Vector2.Zero));
+    }
+}
