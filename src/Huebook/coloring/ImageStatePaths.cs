@@ -1,0 +1,52 @@
+using Huebook.App;
+using Huebook.Content;
+using Huebook.Engine;
+
+namespace Huebook.Coloring;
+
+/// <summary>
+/// Where a page's saved progress and preview live, and when each page was last saved. The files are named
+/// by the MD5 digest of the page alias, so any alias gives a plain file name inside the saves folder.
+/// </summary>
+public static class ImageStatePaths
+{
+    public const string SAVEGAME_FILE_EXTENSION = ".cbsave";
+    public const string SAVEGAME_PREVIEW_EXTENSION = ".jpg";
+
+    private static readonly Dictionary<Page, DateTime> savedGamesDates = new();
+
+    static ImageStatePaths()
+    {
+        EngineLifecycle.RuntimeReset += savedGamesDates.Clear;
+    }
+
+    public static string GetSaveGamePath(Page page) => Path.Combine(URLManager.SavedGamesPath, FileStem(page) + SAVEGAME_FILE_EXTENSION);
+
+    public static string GetPreviewPath(Page page) => Path.Combine(URLManager.SavedGamesPath, FileStem(page) + SAVEGAME_PREVIEW_EXTENSION);
+
+    public static bool SavedStateExists(Page page) => File.Exists(GetSaveGamePath(page));
+
+    public static bool HasPreview(Page page) => File.Exists(GetPreviewPath(page));
+
+    /// <summary>Sets or replaces the page's save date.</summary>
+    public static void RegisterSaveGame(Page page, DateTime time)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        savedGamesDates[page] = time;
+    }
+
+    /// <summary>Forgets the page's save date (the picture was restarted).</summary>
+    public static bool UnregisterSaveGame(Page page) => page is not null && savedGamesDates.Remove(page);
+
+    public static bool HasSaveGame(Page page) => page is not null && savedGamesDates.ContainsKey(page);
+
+    /// <summary>The page's save date, or the minimum date when it was never saved.</summary>
+    public static DateTime GetSaveGameDate(Page page) =>
+        page is not null && savedGamesDates.TryGetValue(page, out var date) ? date : DateTime.MinValue;
+
+    private static string FileStem(Page page)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        return EncodingService.Instance.GetMD5Hash(page.Alias ?? "");
+    }
+}

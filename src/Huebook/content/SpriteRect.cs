@@ -1,0 +1,56 @@
+using Huebook.Engine;
+
+namespace Huebook.Content;
+
+/// <summary>A rectangle of a content texture used as a sprite, in texture pixels.</summary>
+public sealed class SpriteRect : IHaveID<uint>, ISerializationCallbackReceiver
+{
+    public uint id;
+    public uint textureID;
+    public uint xMin;
+    public uint yMin;
+    public uint width;
+    public uint height;
+
+    // The working form; the four integers above are only its stored copy.
+    private Rect rect;
+
+    public SpriteRect()
+    {
+    }
+
+    public SpriteRect(uint id, uint textureID, uint xMin, uint yMin, uint width, uint height)
+    {
+        this.id = id;
+        this.textureID = textureID;
+        this.xMin = xMin;
+        this.yMin = yMin;
+        this.width = width;
+        this.height = height;
+        rect = new Rect(xMin, yMin, width, height);
+    }
+
+    public uint ID => id;
+
+    public uint TextureID => textureID;
+
+    public Rect Rect
+    {
+        get => rect;
+        set => rect = value;
+    }
+
+    public void OnBeforeSerialize()
+    {
+        xMin = Truncate(rect.x);
+        yMin = Truncate(rect.y);
+        width = Truncate(rect.width);
+        height = Truncate(rect.height);
+    }
+
+    public void OnAfterDeserialize() => rect = new Rect(xMin, yMin, width, height);
+
+    // Negative or non-numeric sizes have no unsigned form; they are stored as 0.
+    private static uint Truncate(float value) =>
+        float.IsNaN(value) || value <= 0f ? 0u : value >= uint.MaxValue ? uint.MaxValue : (uint)value;
+}

@@ -1,0 +1,72 @@
+using Huebook.Engine;
+
+namespace Huebook.Content;
+
+/// <summary>A sticker: its mesh, images and selector sprite, all in one bundle.</summary>
+public sealed class Sticker : IHaveID<uint>, ISerializationCallbackReceiver
+{
+    public uint id;
+    public int packId;
+    public ResourceLocation geometry = new();
+    public ResourceLocation mainTexture = new();
+    public ResourceLocation previewTexture = new();
+    public ResourceLocation sprite = new();
+
+    public Sticker()
+    {
+    }
+
+    public Sticker(uint id, int packId, string geometryName, string mainTextureName, string previewTextureName, string spriteName, string bundleName)
+    {
+        this.id = id;
+        this.packId = packId;
+        geometry = new ResourceLocation(geometryName, bundleName);
+        mainTexture = new ResourceLocation(mainTextureName, bundleName);
+        previewTexture = new ResourceLocation(previewTextureName, bundleName);
+        sprite = new ResourceLocation(spriteName, bundleName);
+    }
+
+    public uint ID => id;
+
+    public int PackID => packId;
+
+    void ISerializationCallbackReceiver.OnBeforeSerialize()
+    {
+    }
+
+    void ISerializationCallbackReceiver.OnAfterDeserialize()
+    {
+        geometry ??= new ResourceLocation();
+        mainTexture ??= new ResourceLocation();
+        previewTexture ??= new ResourceLocation();
+        sprite ??= new ResourceLocation();
+    }
+}
+
+public interface IStickerPack
+{
+    int ID { get; }
+    List<Sticker> Stickers { get; }
+}
+
+/// <summary>The stickers grouped by pack; built at run time, never stored.</summary>
+public sealed class StickerPack : IStickerPack
+{
+    public StickerPack(int id)
+    {
+        ID = id;
+    }
+
+    public int ID { get; }
+
+    public List<Sticker> Stickers { get; } = new();
+}
+
+/// <summary>The sticker catalogue as the coloring tools see it.</summary>
+public interface IStickerCollection
+{
+    List<Sticker> Stickers { get; }
+    Sticker? GetSticker(int id);
+    Dictionary<int, IStickerPack> StickerPacks { get; }
+    IStickerPack? GetStickerPack(int id);
+}
