@@ -194,7 +194,7 @@ public sealed class UserPaletteTests : IDisposable
         var manager = WithColors((Green, 0));
 
         Assert.Throws<ArgumentOutOfRangeException>(() => manager.AddCustomColor(Blue, 1, id));
-        Assert.Equal(1, manager.CustomMaterials.Count);
+        Assert.Single(manager.CustomMaterials);
     }
 
     [Fact]
