@@ -43,6 +43,14 @@ public sealed class BoxCollider2D : Collider2D
         return true;
     }
 
+    internal override bool TryGetWorldPolygon(out Vector2[] points, out int[] ends, out int pathCount)
+    {
+        points = corners;
+        ends = BoxCollider2D.ends;
+        pathCount = 1;
+        return true;
+    }
+
     internal override bool ContainsWorld(Vector2 p) => PolygonMath.Contains(corners, ends, 1, p);
 
     internal override bool OverlapsCircleWorld(Vector2 c, float r) => PolygonMath.OverlapsCircle(corners, ends, 1, c, r);

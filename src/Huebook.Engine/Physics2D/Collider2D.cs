@@ -107,6 +107,15 @@ public abstract class Collider2D : Component
 
     internal abstract bool ContainsWorld(Vector2 p);
 
+    /// <summary>The world outlines when the shape is a polygon (valid until the shape is rebuilt).</summary>
+    internal virtual bool TryGetWorldPolygon(out Vector2[] points, out int[] ends, out int pathCount)
+    {
+        points = Array.Empty<Vector2>();
+        ends = Array.Empty<int>();
+        pathCount = 0;
+        return false;
+    }
+
     internal abstract bool OverlapsCircleWorld(Vector2 c, float r);
 
     /// <summary>Nearest entry of the ray o + t·d (unit d) into the shape's boundary with t ≤ maxT.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Huebook.Engine;
 
@@ -7,6 +8,10 @@ namespace Huebook.Engine;
 /// size (the geometric mean of their box sizes), so a small query touches a few cells holding a few colliders
 /// whatever their number. Colliders far larger than a cell are kept in a short separate list. Added, moved and
 /// reshaped colliders are queued and placed lazily before the next query.
+///
+/// A picture holds tens of thousands of regions and a tap touches a handful, so what a query reads is kept
+/// close together: a small record per collider, renumbered in space-filling-curve order on each rebuild, and
+/// the world outlines of polygons copied back to back in one buffer in that same order.
 /// </summary>
 internal sealed class ColliderGrid
 {
@@ -16,12 +21,20 @@ internal sealed class ColliderGrid
 
     private enum Place : byte { None, Cells, Large }
 
-    private struct Proxy
+    private struct Hot
+    {
+        public float MinX, MinY, MaxX, MaxY;
+        public int Stamp;
+        public int PathCount;   // > 0: outlines at Start in the point buffer; 0: ask the collider
+        public int Start;
+        public int Length;
+        public int EndsStart;   // path ends (relative to Start) in the ends buffer when PathCount > 1
+    }
+
+    private struct Cold
     {
         public Collider2D? Collider;
-        public float MinX, MinY, MaxX, MaxY;
         public int CX0, CY0, CX1, CY1;
-        public int Stamp;
         public int LargeSlot;
         public float LogSize;
         public Place Place;
@@ -29,21 +42,39 @@ internal sealed class ColliderGrid
         public bool Sized;
     }
 
-    private struct Cell
+    [InlineArray(4)]
+    private struct Four
     {
-        public int[] Items;
-        public int Count;
+        private int element;
     }
 
-    private Proxy[] proxies = new Proxy[256];
+    // Open-addressed table of cells; a cell keeps its first four colliders inline.
+    private struct CellSlot
+    {
+        public long Key;
+        public int Count;
+        public bool Used;
+        public Four Inline;
+        public int[]? More;
+    }
+
+    private Hot[] hot = new Hot[256];
+    private Cold[] cold = new Cold[256];
     private int proxyTop;
     private int[] freeIds = new int[64];
     private int freeCount;
     private int live;
 
-    private readonly Dictionary<long, int> cellIndex = new();
-    private Cell[] cells = new Cell[256];
-    private int cellTop;
+    private Vector2[] points = new Vector2[1024];
+    private int pointTop;
+    private int pointGarbage;
+    private int[] ends = new int[64];
+    private int endsTop;
+
+    private CellSlot[] slots = new CellSlot[1024];
+    private int slotBits = 10;
+    private int usedSlots;
+    private int cellEntries;
     private readonly List<int> large = new();
     private readonly List<int> dirty = new();
 
@@ -60,16 +91,7 @@ internal sealed class ColliderGrid
 
     internal float CellSize => cellSize;
 
-    internal int LargeCount
-    {
-        get
-        {
-            Flush();
-            return large.Count;
-        }
-    }
-
-    public bool Owns(Collider2D c) => c.proxy >= 0 && c.proxy < proxyTop && ReferenceEquals(proxies[c.proxy].Collider, c);
+    public bool Owns(Collider2D c) => c.proxy >= 0 && c.proxy < proxyTop && ReferenceEquals(cold[c.proxy].Collider, c);
 
     public void Add(Collider2D c)
     {
@@ -85,12 +107,17 @@ internal sealed class ColliderGrid
         }
         else
         {
-            if (proxyTop == proxies.Length) Array.Resize(ref proxies, proxies.Length * 2);
+            if (proxyTop == hot.Length)
+            {
+                Array.Resize(ref hot, hot.Length * 2);
+                Array.Resize(ref cold, cold.Length * 2);
+            }
             id = proxyTop++;
         }
         // A freed slot may still sit in the queue; keep its flag so it is not queued twice.
-        bool queued = proxies[id].Queued;
-        proxies[id] = new Proxy { Collider = c, Queued = queued };
+        bool queued = cold[id].Queued;
+        hot[id] = default;
+        cold[id] = new Cold { Collider = c, Queued = queued };
         c.proxy = id;
         live++;
         Queue(id);
@@ -105,7 +132,7 @@ internal sealed class ColliderGrid
         }
         int id = c.proxy;
         Unplace(id);
-        ref var p = ref proxies[id];
+        ref var p = ref cold[id];
         if (p.Sized)
         {
             logSum -= p.LogSize;
@@ -113,6 +140,8 @@ internal sealed class ColliderGrid
             p.Sized = false;
         }
         p.Collider = null;
+        pointGarbage += hot[id].Length;
+        hot[id] = default;
         if (freeCount == freeIds.Length) Array.Resize(ref freeIds, freeIds.Length * 2);
         freeIds[freeCount++] = id;
         live--;
@@ -126,7 +155,7 @@ internal sealed class ColliderGrid
 
     private void Queue(int id)
     {
-        ref var p = ref proxies[id];
+        ref var p = ref cold[id];
         if (p.Queued) return;
         p.Queued = true;
         dirty.Add(id);
@@ -136,15 +165,19 @@ internal sealed class ColliderGrid
     {
         for (int i = 0; i < proxyTop; i++)
         {
-            var c = proxies[i].Collider;
+            var c = cold[i].Collider;
             if (c is not null && c.proxy == i) c.proxy = -1;
         }
-        Array.Clear(proxies);
+        Array.Clear(hot);
+        Array.Clear(cold);
         proxyTop = 0;
         freeCount = 0;
         live = 0;
         dirty.Clear();
         ClearCells();
+        pointTop = 0;
+        pointGarbage = 0;
+        endsTop = 0;
         cellSize = 0;
         inv = 0;
         logSum = 0;
@@ -156,9 +189,9 @@ internal sealed class ColliderGrid
 
     private void ClearCells()
     {
-        cellIndex.Clear();
-        for (int i = 0; i < cellTop; i++) cells[i].Count = 0;
-        cellTop = 0;
+        Array.Clear(slots);
+        usedSlots = 0;
+        cellEntries = 0;
         large.Clear();
         occX0 = occY0 = int.MaxValue;
         occX1 = occY1 = int.MinValue;
@@ -172,7 +205,7 @@ internal sealed class ColliderGrid
         for (int k = 0; k < n; k++)
         {
             int id = dirty[k];
-            ref var p = ref proxies[id];
+            ref var p = ref cold[id];
             p.Queued = false;
             var c = p.Collider;
             if (c is null) continue;
@@ -183,12 +216,16 @@ internal sealed class ColliderGrid
                 sized--;
                 p.Sized = false;
             }
+            ref var h = ref hot[id];
+            pointGarbage += h.Length;
+            h = default;
             if (!c.EnsureShape()) continue;
             var b = c.Bounds;
-            p.MinX = b.x;
-            p.MinY = b.y;
-            p.MaxX = b.x + b.width;
-            p.MaxY = b.y + b.height;
+            h.MinX = b.x;
+            h.MinY = b.y;
+            h.MaxX = b.x + b.width;
+            h.MaxY = b.y + b.height;
+            CopyOutlines(id, c);
             p.LogSize = MathF.Log(MathF.Max(MathF.Max(b.width, b.height), MinSize));
             p.Sized = true;
             logSum += p.LogSize;
@@ -204,11 +241,48 @@ internal sealed class ColliderGrid
             for (int k = 0; k < n; k++)
             {
                 int id = dirty[k];
-                ref var p = ref proxies[id];
+                ref var p = ref cold[id];
                 if (p.Collider is not null && p.Sized && p.Place == Place.None) PlaceProxy(id);
             }
+            if (pointGarbage > pointTop / 2 + 65536) CompactOutlines();
         }
         dirty.Clear();
+    }
+
+    /// <summary>Appends the collider's world outlines to the point buffer (a new copy; the old one is garbage).</summary>
+    private void CopyOutlines(int id, Collider2D c)
+    {
+        ref var h = ref hot[id];
+        h.PathCount = 0;
+        h.Length = 0;
+        if (!c.TryGetWorldPolygon(out var pts, out var pathEnds, out int pathCount)) return;
+        if (pointTop + pts.Length > points.Length) Array.Resize(ref points, System.Math.Max(points.Length * 2, pointTop + pts.Length));
+        pts.AsSpan().CopyTo(points.AsSpan(pointTop));
+        h.Start = pointTop;
+        h.Length = pts.Length;
+        pointTop += pts.Length;
+        if (pathCount > 1)
+        {
+            if (endsTop + pathCount > ends.Length) Array.Resize(ref ends, System.Math.Max(ends.Length * 2, endsTop + pathCount));
+            pathEnds.AsSpan(0, pathCount).CopyTo(ends.AsSpan(endsTop));
+            h.EndsStart = endsTop;
+            endsTop += pathCount;
+        }
+        h.PathCount = pathCount;
+    }
+
+    /// <summary>Copies the outlines again in record order, dropping those of moved and removed colliders.</summary>
+    private void CompactOutlines()
+    {
+        pointTop = 0;
+        endsTop = 0;
+        pointGarbage = 0;
+        for (int i = 0; i < proxyTop; i++)
+        {
+            var c = cold[i].Collider;
+            if (c is null || !cold[i].Sized) continue;
+            CopyOutlines(i, c);
+        }
     }
 
     private float IdealCellSize() => sized == 0 ? 1f : MathF.Max((float)System.Math.Exp(logSum / sized), MinSize);
@@ -217,8 +291,11 @@ internal sealed class ColliderGrid
     {
         if (sized == 0) return false;
         if (cellSize == 0) return true;
-        // Look again only when the population changed a lot; each look is cheap, a rebuild is linear.
-        if (sized >= 2 * sizedAtCheck || 2 * sized < sizedAtCheck || changesSinceCheck >= System.Math.Max(sizedAtCheck, 64))
+        // Each doubling rebuilds (linear, so amortised constant per collider) to restore the spatial order.
+        if (sized >= 2 * sizedAtCheck) return true;
+        // Cells left empty by moves stay in the table; sweep them out once they outnumber the used ones.
+        if (usedSlots > 2 * cellEntries + 4096) return true;
+        if (2 * sized < sizedAtCheck || changesSinceCheck >= System.Math.Max(sizedAtCheck, 64))
         {
             sizedAtCheck = sized;
             changesSinceCheck = 0;
@@ -235,12 +312,65 @@ internal sealed class ColliderGrid
         inv = 1f / cellSize;
         sizedAtCheck = sized;
         changesSinceCheck = 0;
+        Renumber();
+        CompactOutlines();
         for (int i = 0; i < proxyTop; i++)
         {
-            ref var p = ref proxies[i];
+            ref var p = ref cold[i];
             p.Place = Place.None;
             if (p.Collider is not null && p.Sized) PlaceProxy(i);
         }
+    }
+
+    /// <summary>Gives the live colliders new numbers along a Z-order curve of their box centres, closing the gaps.</summary>
+    private void Renumber()
+    {
+        int count = 0;
+        var keys = new ulong[live];
+        var order = new int[live];
+        int minX = int.MaxValue, minY = int.MaxValue;
+        for (int i = 0; i < proxyTop; i++)
+        {
+            if (cold[i].Collider is null) continue;
+            ref var h = ref hot[i];
+            int cx = CellOf((h.MinX + h.MaxX) * 0.5f), cy = CellOf((h.MinY + h.MaxY) * 0.5f);
+            if (cx < minX) minX = cx;
+            if (cy < minY) minY = cy;
+        }
+        for (int i = 0; i < proxyTop; i++)
+        {
+            if (cold[i].Collider is null) continue;
+            ref var h = ref hot[i];
+            uint cx = (uint)(CellOf((h.MinX + h.MaxX) * 0.5f) - minX), cy = (uint)(CellOf((h.MinY + h.MaxY) * 0.5f) - minY);
+            // Shapeless colliders go last: they are never looked at by a query.
+            keys[count] = cold[i].Sized ? Interleave(cx) | (Interleave(cy) << 1) : ulong.MaxValue;
+            order[count++] = i;
+        }
+        Array.Sort(keys, order, 0, count);
+        var newHot = new Hot[hot.Length];
+        var newCold = new Cold[cold.Length];
+        for (int j = 0; j < count; j++)
+        {
+            int old = order[j];
+            newHot[j] = hot[old];
+            newCold[j] = cold[old];
+            newCold[j].Collider!.proxy = j;
+        }
+        hot = newHot;
+        cold = newCold;
+        proxyTop = count;
+        freeCount = 0;
+    }
+
+    private static ulong Interleave(uint v)
+    {
+        ulong x = v;
+        x = (x | (x << 16)) & 0x0000FFFF0000FFFFUL;
+        x = (x | (x << 8)) & 0x00FF00FF00FF00FFUL;
+        x = (x | (x << 4)) & 0x0F0F0F0F0F0F0F0FUL;
+        x = (x | (x << 2)) & 0x3333333333333333UL;
+        x = (x | (x << 1)) & 0x5555555555555555UL;
+        return x;
     }
 
     private int CellOf(float v)
@@ -253,10 +383,71 @@ internal sealed class ColliderGrid
 
     private static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
+    private int Home(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> (64 - slotBits));
+
+    /// <summary>Slot of the cell, or -1 when it was never used.</summary>
+    private int FindCell(long key)
+    {
+        int mask = slots.Length - 1;
+        int i = Home(key);
+        while (true)
+        {
+            ref var s = ref slots[i];
+            if (!s.Used) return -1;
+            if (s.Key == key) return i;
+            i = (i + 1) & mask;
+        }
+    }
+
+    private int GetOrAddCell(long key)
+    {
+        int found = FindCell(key);
+        if (found >= 0) return found;
+        if ((usedSlots + 1) * 2 > slots.Length) GrowSlots();
+        int mask = slots.Length - 1;
+        int i = Home(key);
+        while (slots[i].Used) i = (i + 1) & mask;
+        slots[i].Used = true;
+        slots[i].Key = key;
+        slots[i].Count = 0;
+        usedSlots++;
+        return i;
+    }
+
+    private void GrowSlots()
+    {
+        var old = slots;
+        slots = new CellSlot[old.Length * 2];
+        slotBits++;
+        int mask = slots.Length - 1;
+        foreach (ref var s in old.AsSpan())
+        {
+            if (!s.Used) continue;
+            int i = Home(s.Key);
+            while (slots[i].Used) i = (i + 1) & mask;
+            slots[i] = s;
+        }
+    }
+
+    private static int ItemAt(ref CellSlot cell, int i) => i < 4 ? cell.Inline[i] : cell.More![i - 4];
+
+    private static void SetItem(ref CellSlot cell, int i, int id)
+    {
+        if (i < 4)
+        {
+            cell.Inline[i] = id;
+            return;
+        }
+        cell.More ??= new int[4];
+        if (i - 4 >= cell.More.Length) Array.Resize(ref cell.More, cell.More.Length * 2);
+        cell.More[i - 4] = id;
+    }
+
     private void PlaceProxy(int id)
     {
-        ref var p = ref proxies[id];
-        int cx0 = CellOf(p.MinX), cy0 = CellOf(p.MinY), cx1 = CellOf(p.MaxX), cy1 = CellOf(p.MaxY);
+        ref var h = ref hot[id];
+        ref var p = ref cold[id];
+        int cx0 = CellOf(h.MinX), cy0 = CellOf(h.MinY), cx1 = CellOf(h.MaxX), cy1 = CellOf(h.MaxY);
         long span = (long)(cx1 - cx0 + 1) * (cy1 - cy0 + 1);
         if (span > MaxCellsPerCollider)
         {
@@ -269,18 +460,11 @@ internal sealed class ColliderGrid
         {
             for (int y = cy0; y <= cy1; y++)
             {
-                long key = Key(x, y);
-                if (!cellIndex.TryGetValue(key, out int ci))
-                {
-                    if (cellTop == cells.Length) Array.Resize(ref cells, cells.Length * 2);
-                    ci = cellTop++;
-                    cells[ci].Items ??= new int[4];
-                    cells[ci].Count = 0;
-                    cellIndex.Add(key, ci);
-                }
-                ref var cell = ref cells[ci];
-                if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Items.Length * 2);
-                cell.Items[cell.Count++] = id;
+                int si = GetOrAddCell(Key(x, y)); // may grow the table: index only after it returns
+                ref var cell = ref slots[si];
+                SetItem(ref cell, cell.Count, id);
+                cell.Count++;
+                cellEntries++;
             }
         }
         p.CX0 = cx0;
@@ -296,20 +480,22 @@ internal sealed class ColliderGrid
 
     private void Unplace(int id)
     {
-        ref var p = ref proxies[id];
+        ref var p = ref cold[id];
         if (p.Place == Place.Cells)
         {
             for (int x = p.CX0; x <= p.CX1; x++)
             {
                 for (int y = p.CY0; y <= p.CY1; y++)
                 {
-                    if (!cellIndex.TryGetValue(Key(x, y), out int ci)) continue;
-                    ref var cell = ref cells[ci];
-                    var items = cell.Items;
+                    int si = FindCell(Key(x, y));
+                    if (si < 0) continue;
+                    ref var cell = ref slots[si];
                     for (int i = 0; i < cell.Count; i++)
                     {
-                        if (items[i] != id) continue;
-                        items[i] = items[--cell.Count];
+                        if (ItemAt(ref cell, i) != id) continue;
+                        SetItem(ref cell, i, ItemAt(ref cell, cell.Count - 1));
+                        cell.Count--;
+                        cellEntries--;
                         break;
                     }
                 }
@@ -320,7 +506,7 @@ internal sealed class ColliderGrid
             int slot = p.LargeSlot;
             int last = large[^1];
             large[slot] = last;
-            proxies[last].LargeSlot = slot;
+            cold[last].LargeSlot = slot;
             large.RemoveAt(large.Count - 1);
         }
         p.Place = Place.None;
@@ -330,7 +516,7 @@ internal sealed class ColliderGrid
     {
         if (++stamp == int.MaxValue)
         {
-            for (int i = 0; i < proxyTop; i++) proxies[i].Stamp = 0;
+            for (int i = 0; i < proxyTop; i++) hot[i].Stamp = 0;
             stamp = 1;
         }
         return stamp;
@@ -359,7 +545,7 @@ internal sealed class ColliderGrid
                 // A disc wider than the picture: looking at every collider is cheaper than every cell.
                 for (int id = 0; id < proxyTop; id++)
                 {
-                    if (proxies[id].Place != Place.Cells) continue;
+                    if (cold[id].Place != Place.Cells) continue;
                     if (Test(id, s, c, r, pointOnly, mask, array, list, ref n)) return n;
                 }
             }
@@ -369,12 +555,13 @@ internal sealed class ColliderGrid
                 {
                     for (int y = cy0; y <= cy1; y++)
                     {
-                        if (!cellIndex.TryGetValue(Key(x, y), out int ci)) continue;
-                        var items = cells[ci].Items;
-                        int count = cells[ci].Count;
+                        int si = FindCell(Key(x, y));
+                        if (si < 0) continue;
+                        ref var cell = ref slots[si];
+                        int count = cell.Count;
                         for (int i = 0; i < count; i++)
                         {
-                            if (Test(items[i], s, c, r, pointOnly, mask, array, list, ref n)) return n;
+                            if (Test(ItemAt(ref cell, i), s, c, r, pointOnly, mask, array, list, ref n)) return n;
                         }
                     }
                 }
@@ -390,13 +577,30 @@ internal sealed class ColliderGrid
     /// <summary>Tests one candidate; true when the array is full.</summary>
     private bool Test(int id, int s, Vector2 c, float r, bool pointOnly, int mask, Collider2D[]? array, List<Collider2D>? list, ref int n)
     {
-        ref var p = ref proxies[id];
-        if (p.Stamp == s) return false;
-        p.Stamp = s;
-        if (!Collider2D.BoxTouchesCircle(p.MinX, p.MinY, p.MaxX, p.MaxY, c, r)) return false;
-        var col = p.Collider!;
-        if ((mask & (1 << col.SceneObject.Layer)) == 0) return false;
-        if (pointOnly ? !col.ContainsWorld(c) : !col.OverlapsCircleWorld(c, r)) return false;
+        ref var h = ref hot[id];
+        if (h.Stamp == s) return false;
+        h.Stamp = s;
+        if (!Collider2D.BoxTouchesCircle(h.MinX, h.MinY, h.MaxX, h.MaxY, c, r)) return false;
+        Collider2D? col = null;
+        if (mask != Physics2D.AllLayers)
+        {
+            col = cold[id].Collider!;
+            if ((mask & (1 << col.SceneObject.Layer)) == 0) return false;
+        }
+        bool hit;
+        if (h.PathCount > 0)
+        {
+            var pts = new ReadOnlySpan<Vector2>(points, h.Start, h.Length);
+            var pathEnds = h.PathCount > 1 ? new ReadOnlySpan<int>(ends, h.EndsStart, h.PathCount) : default;
+            hit = pointOnly ? PolygonMath.Contains(pts, pathEnds, h.PathCount, c) : PolygonMath.OverlapsCircle(pts, pathEnds, h.PathCount, c, r);
+        }
+        else
+        {
+            col ??= cold[id].Collider!;
+            hit = pointOnly ? col.ContainsWorld(c) : col.OverlapsCircleWorld(c, r);
+        }
+        if (!hit) return false;
+        col ??= cold[id].Collider!;
         if (array is not null)
         {
             array[n++] = col;
@@ -433,11 +637,12 @@ internal sealed class ColliderGrid
         long guard = (long)(occX1 - occX0) + (occY1 - occY0) + 4;
         for (long step = 0; step <= guard; step++)
         {
-            if (cellIndex.TryGetValue(Key(cx, cy), out int ci))
+            int si = FindCell(Key(cx, cy));
+            if (si >= 0)
             {
-                var items = cells[ci].Items;
-                int count = cells[ci].Count;
-                for (int i = 0; i < count; i++) RayTest(items[i], s, o, d, maxT, mask, hits);
+                ref var cell = ref slots[si];
+                int count = cell.Count;
+                for (int i = 0; i < count; i++) RayTest(ItemAt(ref cell, i), s, o, d, maxT, mask, hits);
             }
             if (tMaxX < tMaxY)
             {
@@ -468,12 +673,12 @@ internal sealed class ColliderGrid
 
     private void RayTest(int id, int s, Vector2 o, Vector2 d, float maxT, int mask, List<RaycastHit2D> hits)
     {
-        ref var p = ref proxies[id];
+        ref var p = ref hot[id];
         if (p.Stamp == s) return;
         p.Stamp = s;
         float t0 = 0, t1 = maxT;
         if (!Slab(o.X, d.X, p.MinX, p.MaxX, ref t0, ref t1) || !Slab(o.Y, d.Y, p.MinY, p.MaxY, ref t0, ref t1)) return;
-        var col = p.Collider!;
+        var col = cold[id].Collider!;
         if ((mask & (1 << col.SceneObject.Layer)) == 0) return;
         bool originInBox = o.X >= p.MinX && o.X <= p.MaxX && o.Y >= p.MinY && o.Y <= p.MaxY;
         if (originInBox && col.ContainsWorld(o))

@@ -127,6 +127,14 @@ public sealed class PolygonCollider2D : Collider2D
         return count > 0;
     }
 
+    internal override bool TryGetWorldPolygon(out Vector2[] points, out int[] ends, out int pathCount)
+    {
+        points = worldPoints;
+        ends = worldEnds;
+        pathCount = worldPathCount;
+        return pathCount > 0;
+    }
+
     internal override bool ContainsWorld(Vector2 p) => PolygonMath.Contains(worldPoints, worldEnds, worldPathCount, p);
 
     internal override bool OverlapsCircleWorld(Vector2 c, float r) => PolygonMath.OverlapsCircle(worldPoints, worldEnds, worldPathCount, c, r);

@@ -5,17 +5,18 @@ namespace Huebook.Engine;
 /// <summary>
 /// Exact tests against a set of closed outlines stored back to back: path i runs from ends[i-1] (0 for the
 /// first) up to ends[i], each closed from its last point to its first. Containment is even-odd over all
-/// outlines together, so an outline inside another is a hole.
+/// outlines together, so an outline inside another is a hole. pts holds exactly the points of the outlines,
+/// so a single outline needs no look at ends.
 /// </summary>
 internal static class PolygonMath
 {
-    public static bool Contains(Vector2[] pts, int[] ends, int pathCount, Vector2 p)
+    public static bool Contains(ReadOnlySpan<Vector2> pts, ReadOnlySpan<int> ends, int pathCount, Vector2 p)
     {
         bool inside = false;
         int start = 0;
         for (int k = 0; k < pathCount; k++)
         {
-            int end = ends[k];
+            int end = pathCount == 1 ? pts.Length : ends[k];
             int j = end - 1;
             for (int i = start; i < end; i++)
             {
@@ -29,14 +30,14 @@ internal static class PolygonMath
     }
 
     /// <summary>True when the disc touches the filled area: its centre is inside, or an edge comes within the radius.</summary>
-    public static bool OverlapsCircle(Vector2[] pts, int[] ends, int pathCount, Vector2 c, float radius)
+    public static bool OverlapsCircle(ReadOnlySpan<Vector2> pts, ReadOnlySpan<int> ends, int pathCount, Vector2 c, float radius)
     {
         float r2 = radius * radius;
         bool inside = false;
         int start = 0;
         for (int k = 0; k < pathCount; k++)
         {
-            int end = ends[k];
+            int end = pathCount == 1 ? pts.Length : ends[k];
             int j = end - 1;
             for (int i = start; i < end; i++)
             {
@@ -51,14 +52,14 @@ internal static class PolygonMath
     }
 
     /// <summary>Nearest crossing of any edge by the ray o + t·d (d of unit length), 0 ≤ t ≤ maxT.</summary>
-    public static bool Raycast(Vector2[] pts, int[] ends, int pathCount, Vector2 o, Vector2 d, float maxT, out float hitT, out Vector2 normal)
+    public static bool Raycast(ReadOnlySpan<Vector2> pts, ReadOnlySpan<int> ends, int pathCount, Vector2 o, Vector2 d, float maxT, out float hitT, out Vector2 normal)
     {
         hitT = float.PositiveInfinity;
         normal = default;
         int start = 0;
         for (int k = 0; k < pathCount; k++)
         {
-            int end = ends[k];
+            int end = pathCount == 1 ? pts.Length : ends[k];
             int j = end - 1;
             for (int i = start; i < end; i++)
             {
