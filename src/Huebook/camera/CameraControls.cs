@@ -117,10 +117,12 @@ public class CameraControlTouch : AbstractCameraControl
             else if (ControllableCameraUtility.TouchEnded(touch)) EndTouch(touch);
         }
 
+        bool pinchRan = zoomGestureStarted;
         if (count == 2 && touchIsStarted) PinchStep(Input.GetTouch(0), Input.GetTouch(1));
 
-        // Cleared only a frame after the last finger left, so a finger left behind neither pans nor taps.
-        if (zoomGestureStarted && lastTouchPosition.Length == 0) zoomGestureStarted = false;
+        // Cleared only a frame after the last finger left, so a finger left behind neither pans nor taps. A pinch
+        // whose two fingers landed together has no live touches in the frame before; it is not over yet.
+        if (pinchRan && zoomGestureStarted && lastTouchPosition.Length == 0) zoomGestureStarted = false;
 
         StoreLiveTouches();
     }
