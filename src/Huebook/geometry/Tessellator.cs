@@ -11,6 +11,8 @@ public enum WindingRule { EvenOdd, NonZero }
 /// crossings are resolved by a union under the winding rule; the result is split into counter-clockwise
 /// triangles (y up) over the input plane, with new vertices only where contours cross.
 /// </summary>
+// Clipper2's own Triangulate (2.0.0) is not used: on some union outputs it never returns, on others it
+// throws or covers the wrong area, so the triangles come from our exact ear clipper instead.
 public sealed class Tessellator
 {
     // Coordinates are snapped to an integer grid on which every test is exact; the largest coordinate maps
