@@ -192,6 +192,8 @@ public static class Toast
             if (font is null) RL.Raylib.DrawText(lines[i], (int)MathF.Round(lx), (int)MathF.Round(ly), (int)textSize, white);
             else DrawWithFont(font, lines[i], lx, ly, textSize, white);
         }
+        // Flushed here so that a read-back of this frame (screenshots) already holds the toast.
+        RL.Rlgl.DrawRenderBatchActive();
     }
 
     private static float Measure(Font? font, string text, float size) =>
