@@ -1,4 +1,3 @@
-using System.Net;
 using Huebook.Engine;
 using Tmds.DBus.Protocol;
 
@@ -25,6 +24,7 @@ public static class DBusNotifications
     private static DBusConnection? connection;
     private static string? connectedAddress;
     private static bool bodyMarkup;
+    private static bool capabilitiesKnown;
 
     static DBusNotifications()
     {
@@ -52,10 +52,11 @@ public static class DBusNotifications
         try
         {
             var bus = await ConnectAsync(address).ConfigureAwait(false);
-            // Servers that read markup in the body need its special characters escaped.
-            string body = bodyMarkup ? WebUtility.HtmlEncode(notification.text) : notification.text;
             try
             {
+                await ReadCapabilitiesAsync(bus).ConfigureAwait(false);
+                // Servers that read markup in the body need its special characters escaped.
+                string body = bodyMarkup ? EscapeMarkup(notification.text) : notification.text;
                 return await bus.CallMethodAsync(CreateNotify(bus, notification, body, urgency),
                     static (Message m, object? _) => m.GetBodyReader().ReadUInt32()).WaitAsync(CallTimeout).ConfigureAwait(false);
             }
@@ -80,18 +81,6 @@ public static class DBusNotifications
         try
         {
             await bus.ConnectAsync().AsTask().WaitAsync(CallTimeout).ConfigureAwait(false);
-            bodyMarkup = false;
-            try
-            {
-                string[] capabilities = await bus.CallMethodAsync(CreateGetCapabilities(bus),
-                    static (Message m, object? _) => m.GetBodyReader().ReadArrayOfString()).WaitAsync(CallTimeout).ConfigureAwait(false);
-                bodyMarkup = capabilities.Contains("body-markup");
-            }
-            catch (DBusErrorReplyException e)
-            {
-                // Without capabilities the body is sent as plain text.
-                Log.Warning($"DBusNotifications: the server did not list its capabilities ({e.ErrorName}).");
-            }
         }
         catch
         {
@@ -100,7 +89,27 @@ public static class DBusNotifications
         }
         connection = bus;
         connectedAddress = address;
+        capabilitiesKnown = false;
         return bus;
+    }
+
+    // Asked once per connection; a server that could not answer yet is asked again next time.
+    private static async Task ReadCapabilitiesAsync(DBusConnection bus)
+    {
+        if (capabilitiesKnown) return;
+        bodyMarkup = false;
+        try
+        {
+            string[] capabilities = await bus.CallMethodAsync(CreateGetCapabilities(bus),
+                static (Message m, object? _) => m.GetBodyReader().ReadArrayOfString()).WaitAsync(CallTimeout).ConfigureAwait(false);
+            bodyMarkup = capabilities.Contains("body-markup");
+            capabilitiesKnown = true;
+        }
+        catch (DBusErrorReplyException e)
+        {
+            // Without capabilities the body is sent as plain text.
+            DebugLog.LogWarning($"DBusNotifications: the server did not list its capabilities ({e.ErrorName}).");
+        }
     }
 
     private static MessageBuffer CreateGetCapabilities(DBusConnection bus)
@@ -135,6 +144,9 @@ public static class DBusNotifications
         writer.WriteInt32(-1);
         return writer.CreateMessage();
     }
+
+    private static string EscapeMarkup(string? text) =>
+        (text ?? "").Replace("&", "&amp;", StringComparison.Ordinal).Replace("<", "&lt;", StringComparison.Ordinal).Replace(">", "&gt;", StringComparison.Ordinal);
 
     private static void Drop()
     {

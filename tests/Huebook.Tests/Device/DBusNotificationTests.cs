@@ -145,4 +145,19 @@ public sealed class DBusNotificationTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => device.App.Logged("shown (server id 42)"), TimeSpan.FromSeconds(20)));
         Assert.Empty(LocalNotificationService.Scheduled);
     }
+
+    [DBusFact]
+    public void Without_a_notification_server_on_the_bus_the_notification_is_logged_once_and_forgotten()
+    {
+        using var bus = new PrivateBus(Path.Combine(device.App.DataPath, "dbus"));
+        device.SetVariable(DBusNotifications.ADDRESS_VARIABLE, bus.Address);
+
+        NotificationManager.SendNotification(new DateTime(2030, 3, 15));
+        device.Host.RunFrames(5);
+
+        Assert.True(SpinWait.SpinUntil(() => device.App.Logged("Notification not shown"), TimeSpan.FromSeconds(20)));
+        device.Host.RunFrames(180);
+        Assert.Equal(1, device.CountLogged("Notification not shown"));
+        Assert.Empty(LocalNotificationService.Scheduled);
+    }
 }

@@ -128,7 +128,7 @@ public sealed class ImageCaptureTests : IDisposable
         string received = Path.Combine(device.App.DataPath, "clipboard.txt");
         string tool = Path.Combine(bin, "xclip");
         File.WriteAllText(tool, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{received}.args'\ncat > '{received}.part' && mv '{received}.part' '{received}'\n");
-        File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         device.SetVariable("PATH", bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"));
         device.SetVariable("DISPLAY", ":97");
         device.SetVariable("WAYLAND_DISPLAY", null);
