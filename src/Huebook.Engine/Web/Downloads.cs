@@ -35,6 +35,12 @@ public sealed class AssetBundleDownload
 
     /// <summary>True when the bytes came from the asset-bundle cache without a transfer.</summary>
     public bool FromCache { get; }
+
+    /// <summary>Opens the bytes as a bundle now; null (and a log line) when they are not one.</summary>
+    public AssetBundle? Open() => AssetBundle.LoadFromMemory(Bytes, Url);
+
+    /// <summary>Opens the bytes as a bundle on a worker; the request completes when the main thread looks.</summary>
+    public AssetBundleCreateRequest OpenAsync() => AssetBundle.LoadFromMemoryAsync(Bytes, Url);
 }
 
 /// <summary>A downloaded audio file and the format it was asked for.</summary>
