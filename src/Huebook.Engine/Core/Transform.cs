@@ -16,6 +16,10 @@ public class Transform : Component
     private bool inverseDirty = true;
     private int version;
 
+    // Engine parts that keep world-space copies (the 2D collider index) hear about moves here instead of
+    // polling every transform before each query.
+    internal Action? PlacementChanged;
+
     /// <summary>Set whenever this transform or an ancestor changes; users clear it.</summary>
     public bool HasChanged { get; set; } = true;
 
@@ -252,6 +256,7 @@ public class Transform : Component
         inverseDirty = true;
         HasChanged = true;
         version++;
+        PlacementChanged?.Invoke();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
         OnTransformChanged();
     }
@@ -269,6 +274,7 @@ public class Transform : Component
 
     internal void ResetForClone()
     {
+        PlacementChanged = null; // the copy's own components subscribe when they wake
         parent = null;
         children = new List<Transform>();
         worldDirty = true;

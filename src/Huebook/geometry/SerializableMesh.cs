@@ -1,0 +1,98 @@
+using System.Numerics;
+using Huebook.Engine;
+
+namespace Huebook.Geometry;
+
+/// <summary>
+/// A triangle mesh as stored in picture assets. The field names, their order and meaning are a storage
+/// format: <c>Vertices</c> starts with a capital letter, the others do not.
+/// </summary>
+[Serializable]
+public sealed class SerializableMesh
+{
+    /// <summary>Texture scale used when a stored mesh comes without texture coordinates.</summary>
+    public static readonly Vector2 RecreatedUVScale = new(1f / 6f, 1f / 6f);
+
+    public Vector3[] Vertices = [];
+    /// <summary>Index lists of all submeshes one after another, in submesh order.</summary>
+    public int[] triangles = [];
+    /// <summary>Per submesh, in order: how many indices (not triangles) it has in <see cref="triangles"/>.</summary>
+    public int[] subMeshes = [];
+    /// <summary>First texture-coordinate channel, one per vertex; may be empty or absent.</summary>
+    public Vector2[]? uv;
+
+    public SerializableMesh() { }
+
+    public SerializableMesh(MeshData mesh)
+    {
+        Vertices = (Vector3[])mesh.Vertices.Clone();
+        var all = new List<int>();
+        subMeshes = new int[mesh.SubMeshCount];
+        for (int k = 0; k < mesh.SubMeshCount; k++)
+        {
+            var t = mesh.GetTriangles(k);
+            all.AddRange(t);
+            subMeshes[k] = t.Length;
+        }
+        triangles = all.ToArray();
+        uv = (Vector2[])mesh.Uv.Clone();
+    }
+
+    public static implicit operator SerializableMesh(MeshData mesh) => new(mesh);
+
+    public static implicit operator MeshData(SerializableMesh stored) => stored.ToMeshData();
+
+    /// <summary>
+    /// A new mesh from the stored record; every call builds a new one. Missing texture coordinates are
+    /// recreated at scale 1/6. Damaged index data is logged and the broken part left out, never thrown.
+    /// </summary>
+    public MeshData ToMeshData()
+    {
+        var vertices = Vertices ?? [];
+        var mesh = new MeshData { Vertices = (Vector3[])vertices.Clone() };
+        if (uv != null && uv.Length > 0 && uv.Length != vertices.Length)
+            Log.Warning($"SerializableMesh: {uv.Length} texture coordinates for {vertices.Length} vertices, ignored");
+        if (uv != null && uv.Length > 0 && uv.Length == vertices.Length)
+        {
+            mesh.Uv = (Vector2[])uv.Clone();
+        }
+        else
+        {
+            MeshUtils.RebuildUVs(mesh, RecreatedUVScale);
+            Log.Warning("UVs recreated!");
+        }
+
+        var indices = triangles ?? [];
+        var counts = subMeshes ?? [];
+        int offset = 0;
+        for (int k = 0; k < counts.Length; k++)
+        {
+            int want = counts[k];
+            int take = Math.Clamp(want, 0, indices.Length - offset);
+            take -= take % 3;
+            if (take != want)
+                Log.Error($"SerializableMesh: submesh {k} claims {want} indices, {take} usable");
+            mesh.SetTriangles(ValidTriangles(indices, offset, take, vertices.Length, k), k);
+            offset += take;
+        }
+        return mesh;
+    }
+
+    private static int[] ValidTriangles(int[] indices, int offset, int length, int vertexCount, int subMesh)
+    {
+        var result = new List<int>(length);
+        int dropped = 0;
+        for (int i = offset; i < offset + length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            if ((uint)a < (uint)vertexCount && (uint)b < (uint)vertexCount && (uint)c < (uint)vertexCount)
+            {
+                result.Add(a); result.Add(b); result.Add(c);
+            }
+            else dropped++;
+        }
+        if (dropped > 0)
+            Log.Error($"SerializableMesh: submesh {subMesh} has {dropped} triangles naming missing vertices, left out");
+        return result.ToArray();
+    }
+}

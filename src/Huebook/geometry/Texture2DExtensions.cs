@@ -1,0 +1,149 @@
+using System.Numerics;
+using Huebook.Engine;
+using Huebook.Palette;
+
+namespace Huebook.Geometry;
+
+/// <summary>Texture and sprite routines.</summary>
+public static class Texture2DExtensions
+{
+    public static readonly Vector2 DefaultPivot = new(0.5f, 0.5f);
+
+    /// <summary>A sprite over the whole texture, centred, 100 pixels per unit.</summary>
+    public static Sprite? ToSprite(this Texture2D tex) => CreateSprite(tex, new Rect(0, 0, tex.width, tex.height));
+
+    public static Sprite? CreateSprite(this Texture2D tex, Rect rect) =>
+        Sprite.Create(tex, rect, new Vector2(rect.width * DefaultPivot.X, rect.height * DefaultPivot.Y), 100f);
+
+    /// <summary>
+    /// A new texture of the given size with trilinear-quality resampling: each target pixel averages the
+    /// source area it covers (bilinear when enlarging). Done on the CPU so it works in every host.
+    /// </summary>
+    public static Texture2D Rescale(this Texture2D source, int newWidth, int newHeight)
+    {
+        source.filterMode = FilterMode.Trilinear;
+        var src = source.GetPixels32();
+        int sw = source.width, sh = source.height;
+        var dst = new Color32[newWidth * newHeight];
+        float fx = (float)sw / newWidth, fy = (float)sh / newHeight;
+        for (int y = 0; y < newHeight; y++)
+        {
+            for (int x = 0; x < newWidth; x++)
+            {
+                dst[y * newWidth + x] = fx <= 1 && fy <= 1
+                    ? (Color32)source.GetPixelBilinear((x + 0.5f) / newWidth, (y + 0.5f) / newHeight)
+                    : BoxAverage(src, sw, sh, x * fx, y * fy, fx, fy);
+            }
+        }
+        var result = new Texture2D(newWidth, newHeight, TextureFormat.RGBA32, false);
+        result.SetPixels32(dst);
+        result.Apply();
+        return result;
+    }
+
+    private static Color32 BoxAverage(Color32[] px, int w, int h, float x0, float y0, float fw, float fh)
+    {
+        int xa = (int)x0, ya = (int)y0;
+        int xb = System.Math.Min(w, System.Math.Max(xa + 1, (int)System.Math.Ceiling(x0 + fw)));
+        int yb = System.Math.Min(h, System.Math.Max(ya + 1, (int)System.Math.Ceiling(y0 + fh)));
+        long r = 0, g = 0, b = 0, a = 0;
+        int n = 0;
+        for (int y = ya; y < yb; y++)
+        {
+            for (int x = xa; x < xb; x++)
+            {
+                var c = px[y * w + x];
+                r += c.r;
+                g += c.g;
+                b += c.b;
+                a += c.a;
+                n++;
+            }
+        }
+        return new Color32((byte)(r / n), (byte)(g / n), (byte)(b / n), (byte)(a / n));
+    }
+
+    public static void Clear(this Texture2D src, bool applyNow) => Fill(src, new Color32(0, 0, 0, 0), applyNow);
+
+    public static void Fill(this Texture2D src, Color32 color, bool applyNow)
+    {
+        var px = new Color32[src.width * src.height];
+        Array.Fill(px, color);
+        src.SetPixels32(px);
+        if (applyNow) src.Apply();
+    }
+
+    public static Texture2D Copy(this Texture2D src)
+    {
+        var copy = new Texture2D(src.width, src.height, TextureFormat.RGBA32, src.mipmapCount > 1);
+        copy.SetPixels32(src.GetPixels32());
+        copy.Apply();
+        return copy;
+    }
+
+    /// <summary>Copies the sticker's pixels into dest with its lower-left corner at position (clipped to dest).</summary>
+    public static void Stick(this Texture2D dest, Texture2D sticker, Vector2 position, bool applyNow)
+    {
+        var d = dest.GetPixels32();
+        var s = sticker.GetPixels32();
+        int ox = (int)position.X, oy = (int)position.Y;
+        for (int y = 0; y < sticker.height; y++)
+        {
+            int ty = oy + y;
+            if (ty < 0 || ty >= dest.height) continue;
+            for (int x = 0; x < sticker.width; x++)
+            {
+                int tx = ox + x;
+                if (tx < 0 || tx >= dest.width) continue;
+                d[ty * dest.width + tx] = s[y * sticker.width + x];
+            }
+        }
+        dest.SetPixels32(d);
+        if (applyNow) dest.Apply();
+    }
+
+    public static Texture2D Desaturate(this Texture2D src, float saturation) =>
+        Map(src, c => Color32Utils.Desaturate(c, saturation));
+
+    public static Texture2D Desaturate(this Texture2D src, Func<float, float> valueFunc, float saturation) =>
+        Map(src, c => Color32Utils.Desaturate(c, valueFunc, saturation));
+
+    private static Texture2D Map(Texture2D src, Func<Color32, Color32> f)
+    {
+        var px = src.GetPixels32();
+        for (int i = 0; i < px.Length; i++) px[i] = f(px[i]);
+        var result = new Texture2D(src.width, src.height, TextureFormat.RGBA32, src.mipmapCount > 1);
+        result.SetPixels32(px);
+        result.Apply();
+        return result;
+    }
+
+    /// <summary>The distinct colours of the texture in order of first appearance.</summary>
+    public static List<Color32> GetColors(this Texture2D src)
+    {
+        var seen = new HashSet<Color32>();
+        var result = new List<Color32>();
+        foreach (var c in src.GetPixels32())
+        {
+            if (seen.Add(c)) result.Add(c);
+        }
+        return result;
+    }
+
+    /// <summary>Each pixel becomes a factor x factor block.</summary>
+    public static Texture2D Upscale(this Texture2D src, int factor)
+    {
+        factor = System.Math.Max(1, factor);
+        int w = src.width * factor, h = src.height * factor;
+        var s = src.GetPixels32();
+        var d = new Color32[w * h];
+        for (int j = 0; j < h; j++)
+        {
+            for (int i = 0; i < w; i++) d[j * w + i] = s[(j / factor) * src.width + i / factor];
+        }
+        var result = new Texture2D(w, h, TextureFormat.RGBA32, src.mipmapCount > 1);
+        result.SetPixels32(d);
+        result.Apply();
+        return result;
+    }
+}
