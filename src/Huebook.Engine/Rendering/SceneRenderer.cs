@@ -175,7 +175,6 @@ public sealed class SceneRenderer : IFrameRenderer
         RenderStats.BeginFrame();
         bool useGpu = gpu && GpuContext.Active;
         batcher.Sync(useGpu);
-        particles.Simulate();
         var list = SortedCameras();
         for (int i = 0; i < list.Count; i++)
         {
