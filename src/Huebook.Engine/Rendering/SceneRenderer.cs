@@ -24,7 +24,8 @@ public sealed class SceneRenderer : IFrameRenderer
     private int itemCount;
     private int sequence;
     private int cameraSequence;
-    private static readonly DrawItemComparer comparer = new();
+    // A cached delegate: sorting through an IComparer would allocate one every call.
+    private static readonly Comparison<DrawItem> compare = new DrawItemComparer().Compare;
 
     private struct DrawItem
     {
@@ -210,14 +211,15 @@ public sealed class SceneRenderer : IFrameRenderer
     {
         if (it.Chunk is { } ch)
         {
-            if (ch.Arrays.IndexCount == 0) return;
-            RenderStats.DrawCalls++;
+            RenderStats.DrawCalls += ch.RunCount;
             RenderStats.Batches++;
+            for (int r = 0; r < ch.RunCount; r++) RenderStats.Triangles += (ch.RunEnds[r] - ch.RunStarts[r]) / 3;
             return;
         }
         var mesh = it.Renderer!.Mesh!;
         int tris = mesh.GetTriangles(it.Submesh).Length;
         if (tris == 0) return;
+        RenderStats.Triangles += tris / 3;
         // Pieces of at most 65,535 vertices each make one call.
         RenderStats.DrawCalls += System.Math.Max(1, (mesh.vertexCount + VertexArrays.MaxVertices - 1) / VertexArrays.MaxVertices);
         RenderStats.Renderers++;
@@ -239,6 +241,8 @@ public sealed class SceneRenderer : IFrameRenderer
             {
                 var ch = grp.Chunks[c];
                 if (ch.Arrays.IndexCount == 0 || !ch.HasBounds || !Overlaps2D(view, ch.Bounds)) continue;
+                ch.RunCount = StaticBatcher.VisibleRuns(ch, view, ch.RunStarts, ch.RunEnds);
+                if (ch.RunCount == 0) continue;
                 Push(new DrawItem
                 {
                     Queue = grp.Material.renderQueue,
@@ -275,7 +279,7 @@ public sealed class SceneRenderer : IFrameRenderer
                 });
             }
         }
-        if (itemCount > 1) Array.Sort(items, 0, itemCount, comparer);
+        if (itemCount > 1) items.AsSpan(0, itemCount).Sort(compare);
     }
 
     private static bool Overlaps2D(Bounds view, Bounds b)
@@ -321,8 +325,12 @@ public sealed class SceneRenderer : IFrameRenderer
             {
                 state.Mvp = viewProj;
                 SoftwareRasterizer.SetMaterial(ref state, it.Material, Color.white);
-                SoftwareRasterizer.DrawArrays(ref state, ch.Arrays, ch.Arrays.IndexCount);
-                RenderStats.DrawCalls++;
+                for (int r = 0; r < ch.RunCount; r++)
+                {
+                    SoftwareRasterizer.DrawArrays(ref state, ch.Arrays, ch.RunStarts[r], ch.RunEnds[r] - ch.RunStarts[r], project: r == 0);
+                    RenderStats.DrawCalls++;
+                    RenderStats.Triangles += (ch.RunEnds[r] - ch.RunStarts[r]) / 3;
+                }
                 RenderStats.Batches++;
             }
             else
@@ -332,6 +340,7 @@ public sealed class SceneRenderer : IFrameRenderer
                 SoftwareRasterizer.SetMaterial(ref state, it.Material, r.TintFor(it.Material));
                 SoftwareRasterizer.DrawMesh(ref state, r.Mesh!, it.Submesh);
                 RenderStats.DrawCalls++;
+                RenderStats.Triangles += r.Mesh!.GetTriangles(it.Submesh).Length / 3;
                 RenderStats.Renderers++;
             }
         }
@@ -390,9 +399,13 @@ public sealed class SceneRenderer : IFrameRenderer
             {
                 if (!ch.Gpu.Valid) continue;
                 GpuShaders.Begin(m.shader, m, viewProj, Color.white, m.shader.SamplesTexture ? m.mainTexture?.GpuId() ?? 0 : 0);
-                ch.Gpu.Draw(ch.Arrays.IndexCount);
+                for (int r = 0; r < ch.RunCount; r++)
+                {
+                    ch.Gpu.Draw(ch.RunStarts[r], ch.RunEnds[r] - ch.RunStarts[r]);
+                    RenderStats.DrawCalls++;
+                    RenderStats.Triangles += (ch.RunEnds[r] - ch.RunStarts[r]) / 3;
+                }
                 GpuShaders.End();
-                RenderStats.DrawCalls++;
                 RenderStats.Batches++;
             }
             else
@@ -409,6 +422,7 @@ public sealed class SceneRenderer : IFrameRenderer
                     if (pieces[p].Submesh != it.Submesh) continue;
                     pieces[p].Gpu.Draw(pieces[p].Arrays.IndexCount);
                     RenderStats.DrawCalls++;
+                    RenderStats.Triangles += pieces[p].Arrays.IndexCount / 3;
                 }
                 GpuShaders.End();
                 RenderStats.Renderers++;
