@@ -76,6 +76,7 @@ public sealed class SceneRenderer : IFrameRenderer
         texts.Clear();
         particles.Clear();
         sortedCameras.Clear();
+        overlays.Clear();
         Array.Clear(items);
         itemCount = 0;
     }
@@ -171,6 +172,16 @@ public sealed class SceneRenderer : IFrameRenderer
 
     // ---- frame ----
 
+    private readonly List<IFrameRenderer> overlays = new();
+
+    /// <summary>Adds something drawn after all cameras each frame (a screen-space UI, for example).</summary>
+    public void AddOverlay(IFrameRenderer overlay)
+    {
+        if (!overlays.Contains(overlay)) overlays.Add(overlay);
+    }
+
+    public void RemoveOverlay(IFrameRenderer overlay) => overlays.Remove(overlay);
+
     public void RenderFrame(bool gpu)
     {
         RenderStats.BeginFrame();
@@ -182,6 +193,25 @@ public sealed class SceneRenderer : IFrameRenderer
             var c = list[i];
             if (c.IsActiveAndEnabled) RenderCamera(c, useGpu);
         }
+        for (int i = 0; i < overlays.Count; i++)
+        {
+            try
+            {
+                overlays[i].RenderFrame(gpu);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    /// <summary>Draws one camera outside the frame's pass (previews): batches are brought up to date first.</summary>
+    internal void RenderOnDemand(Camera cam)
+    {
+        bool gpu = GpuContext.Active;
+        batcher.Sync(gpu);
+        RenderCamera(cam, gpu);
     }
 
     internal void RenderCamera(Camera cam, bool gpu)
@@ -233,6 +263,19 @@ public sealed class SceneRenderer : IFrameRenderer
         var worldToCam = cam.worldToCameraMatrix;
         int mask = cam.cullingMask;
         var groups = batcher.groupList;
+        // Split the draw-call budget of static batches over the chunks in view.
+        int inView = 0;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var grp = groups[g];
+            if ((mask & (1 << grp.Layer)) == 0 || grp.Material.IsDestroyed) continue;
+            for (int c = 0; c < grp.Chunks.Count; c++)
+            {
+                var ch = grp.Chunks[c];
+                if (ch.Arrays.IndexCount > 0 && ch.HasBounds && Overlaps2D(view, ch.Bounds)) inView++;
+            }
+        }
+        int runsEach = inView > 0 ? System.Math.Max(1, StaticBatcher.CallBudget / inView) : 1;
         for (int g = 0; g < groups.Count; g++)
         {
             var grp = groups[g];
@@ -241,7 +284,7 @@ public sealed class SceneRenderer : IFrameRenderer
             {
                 var ch = grp.Chunks[c];
                 if (ch.Arrays.IndexCount == 0 || !ch.HasBounds || !Overlaps2D(view, ch.Bounds)) continue;
-                ch.RunCount = StaticBatcher.VisibleRuns(ch, view, ch.RunStarts, ch.RunEnds);
+                ch.RunCount = StaticBatcher.VisibleRuns(ch, view, ch.RunStarts, ch.RunEnds, runsEach);
                 if (ch.RunCount == 0) continue;
                 Push(new DrawItem
                 {

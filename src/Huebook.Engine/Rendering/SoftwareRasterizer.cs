@@ -40,6 +40,7 @@ public static class SoftwareRasterizer
     public static void Render(Camera camera, Color32[] pixels, int width, int height)
     {
         if (pixels.Length < width * height) throw new ArgumentException($"Buffer holds {pixels.Length} pixels, {width}x{height} needed.");
+        SceneRenderer.Instance.batcher.Sync(GpuContext.Active);
         SceneRenderer.Instance.RenderCameraCpu(camera, pixels, width, height);
     }
 

@@ -609,8 +609,9 @@ internal sealed class StaticBatcher
     /// The index ranges of a chunk worth drawing for a view: runs of slots that touch it, runs closer than
     /// <see cref="MergeGap"/> indices joined, at most <see cref="MaxRuns"/> runs (closest ones merged first).
     /// </summary>
-    internal static int VisibleRuns(Chunk ch, in Bounds view, Span<int> starts, Span<int> ends)
+    internal static int VisibleRuns(Chunk ch, in Bounds view, Span<int> starts, Span<int> ends, int maxRuns = MaxRuns)
     {
+        maxRuns = System.Math.Clamp(maxRuns, 1, MaxRuns);
         var lo = view.min;
         var hi = view.max;
         var b0 = ch.Bounds.min;
@@ -633,7 +634,7 @@ internal sealed class StaticBatcher
                 ends[runs - 1] = b;
                 continue;
             }
-            if (runs == MaxRuns)
+            if (runs == maxRuns)
             {
                 // Join the two closest neighbouring runs to make room.
                 int best = 0, gap = int.MaxValue;
@@ -671,6 +672,9 @@ internal sealed class StaticBatcher
 
     /// <summary>Most index ranges drawn from one chunk per camera.</summary>
     internal const int MaxRuns = 4;
+
+    /// <summary>Draw calls a camera spends on all static batches together when it can choose (one per chunk at least).</summary>
+    internal const int CallBudget = 8;
 
     public void Clear()
     {
