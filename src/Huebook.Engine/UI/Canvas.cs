@@ -123,7 +123,12 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
-    protected internal override void OnEnable() => UiSystem.AddCanvas(this);
+    protected internal override void OnEnable()
+    {
+        UiSystem.AddCanvas(this);
+        // Cover the screen at once so rectangles made below it right away are placed correctly.
+        if (IsRootCanvas) DriveRootRect();
+    }
 
     protected internal override void OnDisable() => UiSystem.RemoveCanvas(this);
 

@@ -233,7 +233,8 @@ public class Text : Graphic, ILayoutElement
                 int cp = TextLayout.CodepointAt(value, i, out int len);
                 i += len;
                 ref readonly var g = ref f.Glyph(cp);
-                if (g.size.X > 0 && g.size.Y > 0)
+                // Blank glyphs (spaces) have an empty image in the atlas: no quad for them.
+                if (g.size.X > 0 && g.size.Y > 0 && !(cp < 0x10000 && char.IsWhiteSpace((char)cp)))
                 {
                     float x0 = x + g.offset.X * scale;
                     float y1 = lineTop - g.offset.Y * scale;
