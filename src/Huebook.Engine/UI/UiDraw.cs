@@ -9,7 +9,7 @@ namespace Huebook.Engine.UI;
 /// </summary>
 internal static class UiDraw
 {
-    private const int MaxVerticesPerRun = 3 * 1024;
+    private const int TrianglesPerRun = 1024;
     // Set when this drawer had to start tracking the window's GL context itself.
     private static bool ownsContext;
 
@@ -107,23 +107,32 @@ internal static class UiDraw
         var verts = mesh.VertexArray;
         var idx = mesh.IndexArray;
         int count = mesh.IndexCount - mesh.IndexCount % 3;
+        // Triangles go out as quads with the last corner repeated: raylib resets the batch texture whenever the
+        // draw mode changes, so staying in its default quad mode keeps one texture per run of graphics.
         Rlgl.SetTexture(texture);
-        for (int start = 0; start < count; start += MaxVerticesPerRun)
+        for (int start = 0; start < count; start += TrianglesPerRun * 3)
         {
-            int n = Math.Min(MaxVerticesPerRun, count - start);
-            Rlgl.CheckRenderBatchLimit(n);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int k = start; k < start + n; k++)
+            int n = Math.Min(TrianglesPerRun * 3, count - start);
+            Rlgl.CheckRenderBatchLimit(n / 3 * 4);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int k = start; k < start + n; k += 3)
             {
-                ref readonly var v = ref verts[idx[k]];
-                var p = Vector3.Transform(v.Position, m);
-                Rlgl.Color4ub(Scale(v.Color.r, r), Scale(v.Color.g, g), Scale(v.Color.b, b), Scale(v.Color.a, a));
-                Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
-                // Screen coordinates grow upwards; raylib's 2D space grows downwards.
-                Rlgl.Vertex2f(p.X, screenH - p.Y);
+                Vertex(in verts[idx[k]], m, r, g, b, a, screenH);
+                Vertex(in verts[idx[k + 1]], m, r, g, b, a, screenH);
+                Vertex(in verts[idx[k + 2]], m, r, g, b, a, screenH);
+                Vertex(in verts[idx[k + 2]], m, r, g, b, a, screenH);
             }
             Rlgl.End();
         }
+    }
+
+    private static void Vertex(in UiVertex v, Matrix4x4 m, float r, float g, float b, float a, int screenH)
+    {
+        var p = Vector3.Transform(v.Position, m);
+        Rlgl.Color4ub(Scale(v.Color.r, r), Scale(v.Color.g, g), Scale(v.Color.b, b), Scale(v.Color.a, a));
+        Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
+        // Screen coordinates grow upwards; raylib's 2D space grows downwards.
+        Rlgl.Vertex2f(p.X, screenH - p.Y);
     }
 
     private static byte Scale(byte channel, float k)
