@@ -120,6 +120,27 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void Fingers_take_over_from_the_mouse_so_a_tap_seen_by_both_clicks_once()
+    {
+        using var ui = new UiScene();
+        var button = UiScene.Button("Button", ui.Root, 100, 100, 100, 100);
+        var clicks = Track(button);
+        ui.Host.Input.TouchesEnabled = true;
+
+        ui.Host.Enqueue(i => { i.MousePosition = Spot; i.SetButton(0, true); i.FingerDown(3, Spot); });
+        ui.Frame();
+        Assert.True(UiInput.IsPointerOverUI());
+        Assert.True(UiInput.IsPointerOverUI(3));
+        Assert.False(UiInput.IsPointerOverUI(4));
+        Assert.True(button.IsPointerDown);
+
+        ui.Host.Enqueue(i => { i.SetButton(0, false); i.FingerUp(3); });
+        ui.Frame(2);
+        Assert.Equal("Buttonx1", Clicked(clicks));
+        Assert.False(button.IsPointerDown);
+    }
+
+    [Fact]
     public void The_pointer_is_over_the_ui_only_above_a_raycast_target()
     {
         using var ui = new UiScene();
