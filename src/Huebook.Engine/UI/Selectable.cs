@@ -122,6 +122,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
 
     protected internal override void OnEnable()
     {
+        targetGraphic ??= GetComponent<Graphic>();
         groupsAllowInteraction = CanvasGroup.AllowsInteraction(Transform);
         shownState = (SelectionState)(-1);
         UpdateState(true);
@@ -335,7 +336,11 @@ public sealed class ToggleGroup : UIBehaviour
     /// <summary>Switches every other toggle off because <paramref name="toggle"/> is on.</summary>
     public void NotifyToggleOn(Toggle toggle, bool sendCallback = true)
     {
-        if (!toggles.Contains(toggle)) throw new ArgumentException($"Toggle {toggle.Name} is not in group {Name}.", nameof(toggle));
+        if (!toggles.Contains(toggle))
+        {
+            Log.Error($"ToggleGroup {Name}: toggle {toggle.Name} is not in this group.");
+            return;
+        }
         for (int i = 0; i < toggles.Count; i++)
         {
             var t = toggles[i];

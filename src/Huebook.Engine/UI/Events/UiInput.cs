@@ -109,7 +109,8 @@ public static class UiInput
 
     private static void EnsureCanvasesFresh()
     {
-        if (freshFrame == GameTime.FrameCount) return;
+        // Within a frame one refresh serves every query; between frames (tests, tools) the UI may have changed.
+        if (freshFrame == GameTime.FrameCount && Runtime.InFrame) return;
         freshFrame = GameTime.FrameCount;
         UiSystem.RefreshAll();
     }
