@@ -10,28 +10,11 @@ namespace Huebook.Engine.UI;
 internal static class UiDraw
 {
     private const int TrianglesPerRun = 1024;
-    // Set when this drawer had to start tracking the window's GL context itself.
-    private static bool ownsContext;
-
-    public static void Reset()
-    {
-        if (!ownsContext) return;
-        ownsContext = false;
-        GpuContext.Close();
-    }
-
-    private static void EnsureContext()
-    {
-        if (GpuContext.Active) return;
-        GpuContext.Opened();
-        ownsContext = true;
-    }
-
     public static void DrawCanvas(Canvas canvas)
     {
         var items = canvas.drawItems;
         if (items.Count == 0) return;
-        EnsureContext();
+        if (!GpuContext.Active) return;
         int screenH = Screen.Height;
         uint white = Rlgl.GetTextureIdDefault();
 

@@ -49,7 +49,6 @@ internal static class UiSystem
         canvases.Clear();
         layoutVersion++;
         UiInput.ResetState();
-        UiDraw.Reset();
     }
 
     public static void MarkLayoutDirty()

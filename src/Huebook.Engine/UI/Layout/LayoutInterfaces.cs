@@ -44,20 +44,6 @@ public interface ILayoutIgnorer
     bool IgnoreLayout { get; }
 }
 
-/// <summary>Horizontal then vertical placement of text and of children in a cell (upper-left to lower-right).</summary>
-public enum TextAnchor
-{
-    UpperLeft = 0,
-    UpperCenter = 1,
-    UpperRight = 2,
-    MiddleLeft = 3,
-    MiddleCenter = 4,
-    MiddleRight = 5,
-    LowerLeft = 6,
-    LowerCenter = 7,
-    LowerRight = 8,
-}
-
 /// <summary>Padding inside a rectangle, in UI units.</summary>
 [Serializable]
 public sealed class RectOffset
