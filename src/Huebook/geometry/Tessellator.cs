@@ -1,3 +1,4 @@
+using Huebook.Device;
 using System.Numerics;
 using Clipper2Lib;
 using Huebook.Engine;
@@ -41,7 +42,7 @@ public sealed class Tessellator
         foreach (var p in pts)
         {
             if (float.IsFinite(p.X) && float.IsFinite(p.Y)) continue;
-            Log.Warning($"Tessellator: a contour of {pts.Length} points with a non-finite coordinate was skipped");
+            DebugLog.LogWarning($"Tessellator: a contour of {pts.Length} points with a non-finite coordinate was skipped");
             return;
         }
         contours.Add(pts);
@@ -59,7 +60,7 @@ public sealed class Tessellator
         catch (Exception e)
         {
             // geometry must never take the caller down; an empty result is drawn as nothing
-            Log.Exception(e);
+            DebugLog.LogException(e);
             Vertices = [];
             Elements = [];
             return false;
@@ -105,7 +106,7 @@ public sealed class Tessellator
             unfinished = left;
         }
         if (unfinished > 0)
-            Log.Warning($"Tessellator: {unfinished} outline groups crossed after rounding and may be covered imperfectly");
+            DebugLog.LogWarning($"Tessellator: {unfinished} outline groups crossed after rounding and may be covered imperfectly");
 
         // Back on floats a sliver far below the floats' resolution can collapse or flip; such triangles
         // cover nothing visible and are dropped, so every triangle kept turns counter-clockwise.
