@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huebook.Ads;
 using Huebook.Content;
+using Huebook.Device;
 using Huebook.Engine;
 
 namespace Huebook.App;
@@ -194,6 +195,7 @@ public sealed class GameManager : AbstractMonoSingleton<GameManager>
         var manager = Instance;
         if (manager is null) return;
         manager.ColoringSceneWasOpenedAtLeastOnce = true;
+        SFXManager.Instance?.OnPressCategoryItem();
         manager.onBeforeSceneLoad(GameSceneName);
     }
 
@@ -207,6 +209,7 @@ public sealed class GameManager : AbstractMonoSingleton<GameManager>
     public static void StartGameSceneAsync()
     {
         SceneManager.LoadSceneAsync(GameSceneName);
+        MusicManager.SoftMute(false);
     }
 
     /// <summary>Every page of the library opens directly.</summary>
@@ -214,6 +217,7 @@ public sealed class GameManager : AbstractMonoSingleton<GameManager>
 
     public static void OnSceneLoadComplete()
     {
+        MusicManager.SoftMute(false);
         Instance?.onSceneLoadComplete();
     }
 
@@ -278,6 +282,7 @@ public sealed class GameManager : AbstractMonoSingleton<GameManager>
         {
             onBeforeSceneLoad(menu);
             AdsManager.HideBanner();
+            MusicManager.SoftMute(true);
             AdsManager.ShowInterstitial(OnSceneLoadComplete);
         }
         else

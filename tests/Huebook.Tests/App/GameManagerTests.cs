@@ -1,5 +1,6 @@
 using Huebook.Ads;
 using Huebook.App;
+using Huebook.Device;
 using Huebook.Engine;
 
 namespace Huebook.Tests.App;
@@ -25,7 +26,7 @@ public sealed class GameManagerTests : IDisposable
         GameManager.SceneLoadComplete += () => heard.Add("complete");
         GameManager.OnSceneChanged += (from, to) => heard.Add($"changed {from}>{to}");
         GameManager.ColoringSceneLeave += () => heard.Add("leave");
-        AdsManager.BannerVisibilityChanged += on => heard.Add("banner " + on);
+        AdsManager.BannerVisibilityChanged += on => heard.Add("banner " + on + (MusicManager.SoftMuted ? " muted" : ""));
     }
 
     private void RunUntilActive(string scene)
@@ -82,10 +83,12 @@ public sealed class GameManagerTests : IDisposable
         RunUntilActive(Menu);
 
         var expected = new List<string> { "leave", $"changed {Game}>{Menu}", "before " + Menu, "banner False" };
-        // With the network on, the manager puts the banner back after the interstitial, which the menu refuses.
-        if (adsOn) expected.Add("banner False");
+        // With the network on, the manager puts the banner back after the interstitial, which the menu refuses;
+        // the music is softened until the scene load completes.
+        if (adsOn) expected.Add("banner False muted");
         expected.Add("complete");
         Assert.Equal(expected, heard);
+        Assert.False(MusicManager.SoftMuted);
         Assert.True(app.Logged(adsLine));
         Assert.True(GameManager.CanSwitchScene);
     }
