@@ -182,8 +182,8 @@ public sealed class AdsManager : AbstractMonoSingleton<AdsManager>
         }
     };
 
-    /// <summary>The controllers of the placement, in source order.</summary>
-    public static IReadOnlyList<IAdsController> GetControllers(AdPlacement placement) =>
+    // The controllers of the placement, in source order.
+    private static IReadOnlyList<IAdsController> GetControllers(AdPlacement placement) =>
         controllers.TryGetValue(placement, out var list) ? list : Array.Empty<IAdsController>();
 
     // A controller of the placement that may be used and has an ad loaded, or none.

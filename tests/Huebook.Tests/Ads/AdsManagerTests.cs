@@ -170,6 +170,5 @@ public sealed class AdsMediationConfigTests : IDisposable
         Assert.Equal(3f, back.interval);
         var entry = back.Placements![AdPlacement.Rewarded];
         Assert.Equal(("custom", 0.5), (entry.Sources[0].name, entry.Sources[0].weight));
-        _ = app;
     }
 }

@@ -190,10 +190,10 @@ public sealed class ExternalSettingsDownloadTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/status/404/settings.json")]
-    [InlineData("/reset/settings.json")]
-    [InlineData("/doc/garbage.json")]
-    public void A_missing_unreadable_or_unreachable_document_leaves_the_built_in_settings_with_a_log_line(string path)
+    [InlineData("/status/404/settings.json", "no remote settings from the server or the cache")]
+    [InlineData("/reset/settings.json", "no remote settings from the server or the cache")]
+    [InlineData("/doc/garbage.json", "the remote settings cannot be read")]
+    public void A_missing_unreadable_or_unreachable_document_leaves_the_built_in_settings_with_a_log_line(string path, string line)
     {
         net.App.UseSettings(("admobEnabled", true));
         net.Server.Documents["/garbage.json"] = "<html>oops</html>";
@@ -202,6 +202,6 @@ public sealed class ExternalSettingsDownloadTests : IDisposable
 
         Assert.False(ExternalSettingsProvider.Ready);
         Assert.True(ExternalSettingsProvider.AdmobEnabled);
-        Assert.True(net.Logged("ExternalSettingsProvider"));
+        Assert.True(net.Logged(line));
     }
 }
