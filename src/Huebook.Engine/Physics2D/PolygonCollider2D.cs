@@ -28,15 +28,15 @@ public sealed class PolygonCollider2D : Collider2D
         }
     }
 
-    /// <summary>The first outline (empty when there is none); setting it makes it the only outline.</summary>
+    /// <summary>Outline 0 (empty when there is none); setting it creates outline 0 when missing and keeps the others.</summary>
     public Vector2[] Points
     {
         get => paths.Count > 0 ? (Vector2[])paths[0].Clone() : Array.Empty<Vector2>();
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            paths.Clear();
-            paths.Add((Vector2[])value.Clone());
+            if (paths.Count == 0) paths.Add(Array.Empty<Vector2>());
+            paths[0] = (Vector2[])value.Clone();
             ShapeChanged();
         }
     }

@@ -128,7 +128,7 @@ internal sealed class EarClipper
         {
             if (chainAt.TryGetValue((xs[h], ys[h]), out var at))
                 foreach (int v in at)
-                    if (SectorHolds(v, prev[h]) && SectorHolds(v, next[h])) { m = h; return v; }
+                    if (SectorHolds(v, PrevDistinct(h)) && SectorHolds(v, NextDistinct(h))) { m = h; return v; }
             h = next[h];
         } while (h != m);
 
@@ -152,11 +152,26 @@ internal sealed class EarClipper
     }
 
     // Whether node m's point lies in the open interior angle of the ring at node a (interior on the left).
+    // Neighbours at another position: joins leave runs of nodes on one point, which share one corner.
+    private int PrevDistinct(int a)
+    {
+        int p = prev[a];
+        while (Same(p, a) && p != a) p = prev[p];
+        return p;
+    }
+
+    private int NextDistinct(int a)
+    {
+        int q = next[a];
+        while (Same(q, a) && q != a) q = next[q];
+        return q;
+    }
+
     private bool LocallyInside(int a, int m)
     {
         // joins at a shared point were settled by the touching test
         if (Same(a, m)) return false;
-        int p = prev[a], q = next[a];
+        int p = PrevDistinct(a), q = NextDistinct(a);
         long turn = Orient(p, a, q);
         if (turn > 0) return Orient(p, a, m) > 0 && Orient(a, q, m) > 0;
         if (turn < 0) return Orient(p, a, m) > 0 || Orient(a, q, m) > 0;
@@ -167,7 +182,7 @@ internal sealed class EarClipper
     // The closed form of the same test, for a touching hole's neighbours that may lie along the edges.
     private bool SectorHolds(int a, int m)
     {
-        int p = prev[a], q = next[a];
+        int p = PrevDistinct(a), q = NextDistinct(a);
         long turn = Orient(p, a, q);
         if (turn > 0) return Orient(p, a, m) >= 0 && Orient(a, q, m) >= 0;
         if (turn < 0) return Orient(p, a, m) >= 0 || Orient(a, q, m) >= 0;

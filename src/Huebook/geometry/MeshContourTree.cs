@@ -1,3 +1,4 @@
+using Huebook.Device;
 using System.Numerics;
 using System.Text;
 using Huebook.Engine;
@@ -35,7 +36,7 @@ public sealed class MeshContourTree
             int depth = 0;
             if (ci == null || ci.Length < 2)
             {
-                Log.Warning($"MeshContourTree: outline {i} has fewer than two points and is left out of the nesting");
+                DebugLog.LogWarning($"MeshContourTree: outline {i} has fewer than two points and is left out of the nesting");
             }
             else
             {

@@ -3,10 +3,10 @@ using Clipper2Lib;
 namespace Huebook.Geometry;
 
 /// <summary>
-/// Turns the rings of an even-odd union into groups of one counter-clockwise outer ring and the clockwise
-/// holes inside it, with every touch between rings made explicit as a shared vertex. The union may hand
-/// back rings that share edges, touch themselves or list a filled lobe as a hole; the steps below undo all
-/// of that while keeping the sum of the rings' windings, which is what the triangles must cover.
+/// Turns the rings of a union into groups of one counter-clockwise outer ring and the clockwise holes
+/// inside it. The union may hand back rings that touch themselves, with a filled lobe inside a hole ring
+/// or the other way round; splitting them into simple loops keeps the sum of the windings, which is what
+/// the triangles must cover, and lets each loop's direction say what it is.
 /// </summary>
 internal static class OutlineRings
 {
@@ -14,7 +14,7 @@ internal static class OutlineRings
     {
         var outers = new List<(Path64 ring, Int128 area)>();
         var holes = new List<Path64>();
-        foreach (var loop in SplitLoops(Retrace(SplitEdgesAtTouches(union))))
+        foreach (var loop in SplitLoops(union))
         {
             Int128 a = DoubleArea(loop);
             if (a > 0) outers.Add((loop, a));
@@ -40,128 +40,6 @@ internal static class OutlineRings
         for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
             sum += (Int128)ring[j].X * ring[i].Y - (Int128)ring[i].X * ring[j].Y;
         return sum;
-    }
-
-    /// <summary>Adds a vertex wherever a vertex of any ring lies inside an edge, so rings only ever touch at shared vertices.</summary>
-    public static Paths64 SplitEdgesAtTouches(Paths64 rings)
-    {
-        var pts = new List<Point64>();
-        foreach (var r in rings) pts.AddRange(r);
-        pts.Sort((a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
-        var result = new Paths64(rings.Count);
-        var onEdge = new List<Point64>();
-        foreach (var r in rings)
-        {
-            var q = new Path64(r.Count);
-            for (int i = 0; i < r.Count; i++)
-            {
-                Point64 a = r[i], b = r[(i + 1) % r.Count];
-                q.Add(a);
-                long minY = Math.Min(a.Y, b.Y), maxY = Math.Max(a.Y, b.Y), maxX = Math.Max(a.X, b.X);
-                onEdge.Clear();
-                for (int k = LowerBound(pts, Math.Min(a.X, b.X)); k < pts.Count && pts[k].X <= maxX; k++)
-                {
-                    var p = pts[k];
-                    if (p.Y < minY || p.Y > maxY || p == a || p == b) continue;
-                    if ((b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X) != 0) continue;
-                    if (onEdge.Count == 0 || onEdge[^1] != p) onEdge.Add(p);
-                }
-                if (onEdge.Count == 0) continue;
-                long dx = b.X - a.X, dy = b.Y - a.Y;
-                onEdge.Sort((u, v) => ((u.X - a.X) * dx + (u.Y - a.Y) * dy).CompareTo((v.X - a.X) * dx + (v.Y - a.Y) * dy));
-                for (int k = 0; k < onEdge.Count; k++)
-                    if (k == 0 || onEdge[k] != onEdge[k - 1]) q.Add(onEdge[k]);
-            }
-            result.Add(q);
-        }
-        return result;
-    }
-
-    private static int LowerBound(List<Point64> pts, long x)
-    {
-        int lo = 0, hi = pts.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >> 1;
-            if (pts[mid].X < x) lo = mid + 1; else hi = mid;
-        }
-        return lo;
-    }
-
-    /// <summary>
-    /// Rebuilds the boundary from the directed edges left once opposite pairs cancel (an edge walked both
-    /// ways bounds nothing). Where several edges leave a vertex, the first one clockwise from the way back
-    /// is taken, so that traced loops touch but never cross.
-    /// </summary>
-    public static Paths64 Retrace(Paths64 rings)
-    {
-        var count = new Dictionary<(Point64, Point64), int>();
-        var order = new List<(Point64, Point64)>();
-        foreach (var r in rings)
-            for (int i = 0; i < r.Count; i++)
-            {
-                Point64 a = r[i], b = r[(i + 1) % r.Count];
-                if (a == b) continue;
-                if (count.TryGetValue((b, a), out int back) && back > 0) { count[(b, a)] = back - 1; continue; }
-                count[(a, b)] = count.GetValueOrDefault((a, b)) + 1;
-                order.Add((a, b));
-            }
-        var outs = new Dictionary<Point64, List<Point64>>();
-        var starts = new List<(Point64, Point64)>();
-        foreach (var e in order)
-        {
-            if (!count.TryGetValue(e, out int c) || c <= 0) continue;
-            count[e] = c - 1;
-            if (!outs.TryGetValue(e.Item1, out var l)) outs[e.Item1] = l = new List<Point64>();
-            l.Add(e.Item2);
-            starts.Add(e);
-        }
-        var loops = new Paths64();
-        foreach (var (sa, sb) in starts)
-        {
-            if (!outs.TryGetValue(sa, out var first) || !first.Remove(sb)) continue;
-            var loop = new Path64 { sa };
-            Point64 from = sa, at = sb;
-            for (int guard = starts.Count; guard >= 0; guard--)
-            {
-                long rx = from.X - at.X, ry = from.Y - at.Y;
-                outs.TryGetValue(at, out var cands);
-                int pick = -1;
-                Point64 best = default;
-                if (cands != null)
-                    for (int k = 0; k < cands.Count; k++)
-                        if (pick < 0 || ClockwiseBefore(rx, ry, cands[k].X - at.X, cands[k].Y - at.Y, best.X - at.X, best.Y - at.Y))
-                        {
-                            pick = k;
-                            best = cands[k];
-                        }
-                bool close = at == sa && (pick < 0 || ClockwiseBefore(rx, ry, sb.X - at.X, sb.Y - at.Y, best.X - at.X, best.Y - at.Y));
-                if (close || pick < 0) break;
-                cands!.RemoveAt(pick);
-                loop.Add(at);
-                from = at;
-                at = best;
-            }
-            loops.Add(loop);
-        }
-        return loops;
-    }
-
-    // Whether direction d1 comes before d2 turning clockwise from r; r itself comes last.
-    private static bool ClockwiseBefore(long rx, long ry, long d1x, long d1y, long d2x, long d2y)
-    {
-        int h1 = Half(rx, ry, d1x, d1y), h2 = Half(rx, ry, d2x, d2y);
-        if (h1 != h2) return h1 < h2;
-        return d1x * d2y - d1y * d2x < 0;
-    }
-
-    // 0: within half a turn clockwise of r (its opposite included), 1: the other half, 2: along r
-    private static int Half(long rx, long ry, long dx, long dy)
-    {
-        long cross = rx * dy - ry * dx;
-        if (cross < 0) return 0;
-        if (cross > 0) return 1;
-        return rx * dx + ry * dy < 0 ? 0 : 2;
     }
 
     /// <summary>Splits rings that pass a vertex twice into loops that do not; each loop keeps its direction.</summary>
@@ -196,7 +74,7 @@ internal static class OutlineRings
         return loops;
     }
 
-    // Loops touch only at vertices and share no edge, so some vertex or edge midpoint of the hole is off
+    // A hole may touch its outer ring, even along edges, but some vertex or edge midpoint of it lies off
     // the outer ring's boundary and decides.
     private static bool Contains(Path64 outer, Path64 hole)
     {

@@ -1,3 +1,4 @@
+using Huebook.Device;
 using System.Numerics;
 using Huebook.Engine;
 
@@ -51,7 +52,7 @@ public sealed class SerializableMesh
         var vertices = Vertices ?? [];
         var mesh = new MeshData { Vertices = (Vector3[])vertices.Clone() };
         if (uv != null && uv.Length > 0 && uv.Length != vertices.Length)
-            Log.Warning($"SerializableMesh: {uv.Length} texture coordinates for {vertices.Length} vertices, ignored");
+            DebugLog.LogWarning($"SerializableMesh: {uv.Length} texture coordinates for {vertices.Length} vertices, ignored");
         if (uv != null && uv.Length > 0 && uv.Length == vertices.Length)
         {
             mesh.Uv = (Vector2[])uv.Clone();
@@ -59,7 +60,7 @@ public sealed class SerializableMesh
         else
         {
             MeshUtils.RebuildUVs(mesh, RecreatedUVScale);
-            Log.Warning("UVs recreated!");
+            DebugLog.LogWarning("UVs recreated!");
         }
 
         var indices = triangles ?? [];
@@ -71,7 +72,7 @@ public sealed class SerializableMesh
             int take = Math.Clamp(want, 0, indices.Length - offset);
             take -= take % 3;
             if (take != want)
-                Log.Error($"SerializableMesh: submesh {k} claims {want} indices, {take} usable");
+                DebugLog.LogError($"SerializableMesh: submesh {k} claims {want} indices, {take} usable");
             mesh.SetTriangles(ValidTriangles(indices, offset, take, vertices.Length, k), k);
             offset += take;
         }
@@ -92,7 +93,7 @@ public sealed class SerializableMesh
             else dropped++;
         }
         if (dropped > 0)
-            Log.Error($"SerializableMesh: submesh {subMesh} has {dropped} triangles naming missing vertices, left out");
+            DebugLog.LogError($"SerializableMesh: submesh {subMesh} has {dropped} triangles naming missing vertices, left out");
         return result.ToArray();
     }
 }

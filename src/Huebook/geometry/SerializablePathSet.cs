@@ -1,3 +1,4 @@
+using Huebook.Device;
 using System.Numerics;
 using Huebook.Engine;
 
@@ -34,7 +35,7 @@ public sealed class SerializablePathSet
     {
         var list = paths ?? [];
         if ((uint)id < (uint)list.Count && list[id] != null) return list[id].Vertices;
-        Log.Warning($"SerializablePathSet: no path at position {id} of {list.Count}");
+        DebugLog.LogWarning($"SerializablePathSet: no path at position {id} of {list.Count}");
         return null;
     }
 

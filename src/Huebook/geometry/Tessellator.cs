@@ -1,3 +1,4 @@
+using Huebook.Device;
 using System.Numerics;
 using Clipper2Lib;
 using Huebook.Engine;
@@ -11,6 +12,8 @@ public enum WindingRule { EvenOdd, NonZero }
 /// crossings are resolved by a union under the winding rule; the result is split into counter-clockwise
 /// triangles (y up) over the input plane, with new vertices only where contours cross.
 /// </summary>
+// Clipper2's own Triangulate (2.0.0) is not used: on some union outputs it never returns, on others it
+// throws or covers the wrong area, so the triangles come from our exact ear clipper instead.
 public sealed class Tessellator
 {
     // Coordinates are snapped to an integer grid on which every test is exact; the largest coordinate maps
@@ -39,7 +42,7 @@ public sealed class Tessellator
         foreach (var p in pts)
         {
             if (float.IsFinite(p.X) && float.IsFinite(p.Y)) continue;
-            Log.Warning($"Tessellator: a contour of {pts.Length} points with a non-finite coordinate was skipped");
+            DebugLog.LogWarning($"Tessellator: a contour of {pts.Length} points with a non-finite coordinate was skipped");
             return;
         }
         contours.Add(pts);
@@ -57,11 +60,21 @@ public sealed class Tessellator
         catch (Exception e)
         {
             // geometry must never take the caller down; an empty result is drawn as nothing
-            Log.Exception(e);
+            DebugLog.LogException(e);
             Vertices = [];
             Elements = [];
             return false;
         }
+    }
+
+    private static List<Point64> Triangulate(Paths64 union, out int unfinished)
+    {
+        var corners = new List<Point64>();
+        var clipper = new EarClipper();
+        foreach (var (outer, holes) in OutlineRings.Group(union))
+            clipper.Triangulate(outer, holes, corners);
+        unfinished = clipper.UnfinishedGroups;
+        return corners;
     }
 
     private bool Run(WindingRule rule)
@@ -81,30 +94,45 @@ public sealed class Tessellator
             paths.Add(path);
         }
         var union = Clipper.Union(paths, rule == WindingRule.EvenOdd ? FillRule.EvenOdd : FillRule.NonZero);
-
-        var corners = new List<Point64>();
-        var clipper = new EarClipper();
-        foreach (var (outer, holes) in OutlineRings.Group(union))
-            clipper.Triangulate(outer, holes, corners);
-        if (clipper.UnfinishedGroups > 0)
-            Log.Warning($"Tessellator: {clipper.UnfinishedGroups} outline groups crossed after rounding and may be covered imperfectly");
-
-        var index = new Dictionary<Point64, int>();
-        var vertices = new List<Vector3>();
-        var elements = new int[corners.Count];
-        for (int i = 0; i < corners.Count; i++)
+        var corners = Triangulate(union, out int unfinished);
+        // Rounding the union's new crossing points onto the grid can, rarely, make its rings cross again;
+        // another union over its own output splits those crossings.
+        for (int retry = 0; retry < 2 && unfinished > 0; retry++)
         {
-            var p = corners[i];
-            if (!index.TryGetValue(p, out int k))
+            union = Clipper.Union(union, FillRule.NonZero);
+            var again = Triangulate(union, out int left);
+            if (left > unfinished) break;
+            corners = again;
+            unfinished = left;
+        }
+        if (unfinished > 0)
+            DebugLog.LogWarning($"Tessellator: {unfinished} outline groups crossed after rounding and may be covered imperfectly");
+
+        // Back on floats a sliver far below the floats' resolution can collapse or flip; such triangles
+        // cover nothing visible and are dropped, so every triangle kept turns counter-clockwise.
+        var index = new Dictionary<Vector2, int>();
+        var vertices = new List<Vector3>();
+        var elements = new List<int>(corners.Count);
+        Span<Vector2> tri = stackalloc Vector2[3];
+        for (int i = 0; i + 2 < corners.Count; i += 3)
+        {
+            for (int k = 0; k < 3; k++)
+                tri[k] = new Vector2((float)Math.ScaleB(corners[i + k].X, -exponent), (float)Math.ScaleB(corners[i + k].Y, -exponent));
+            double turn = ((double)tri[1].X - tri[0].X) * ((double)tri[2].Y - tri[0].Y) - ((double)tri[1].Y - tri[0].Y) * ((double)tri[2].X - tri[0].X);
+            if (!(turn > 0)) continue;
+            for (int k = 0; k < 3; k++)
             {
-                k = vertices.Count;
-                index[p] = k;
-                vertices.Add(new Vector3((float)Math.ScaleB(p.X, -exponent), (float)Math.ScaleB(p.Y, -exponent), 0));
+                if (!index.TryGetValue(tri[k], out int v))
+                {
+                    v = vertices.Count;
+                    index[tri[k]] = v;
+                    vertices.Add(new Vector3(tri[k], 0));
+                }
+                elements.Add(v);
             }
-            elements[i] = k;
         }
         Vertices = vertices.ToArray();
-        Elements = elements;
-        return elements.Length > 0;
+        Elements = elements.ToArray();
+        return Elements.Length > 0;
     }
 }

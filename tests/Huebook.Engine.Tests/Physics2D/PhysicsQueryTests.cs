@@ -67,6 +67,27 @@ public sealed class PhysicsQueryTests : IDisposable
     }
 
     [Fact]
+    public void Outlines_are_copied_in_and_out_so_outside_changes_to_an_array_do_not_move_the_hit_area()
+    {
+        var c = new SceneObject("r").AddComponent<PolygonCollider2D>();
+        c.PathCount = 2;
+        var outline = Square(0, 0, 1);
+        c.SetPath(1, outline);
+        Assert.Same(c, Physics2D.OverlapPoint(Vector2.Zero));
+
+        outline[0] = outline[1] = outline[2] = outline[3] = new Vector2(50, 50);
+        c.GetPath(1)[0] = new Vector2(50, 50);
+
+        Assert.Same(c, Physics2D.OverlapPoint(Vector2.Zero));
+        Assert.Empty(c.GetPath(0));
+        Assert.Empty(c.Points);
+        c.Points = Square(10, 0, 1);
+        Assert.Equal((2, 8), (c.PathCount, c.TotalPointCount));
+        Assert.Same(c, Physics2D.OverlapPoint(new Vector2(10, 0)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.SetPath(2, outline));
+    }
+
+    [Fact]
     public void Outlines_follow_the_transform_of_the_object_and_its_parents()
     {
         var parent = new SceneObject("picture");

@@ -1,0 +1,80 @@
+using Raylib_cs;
+
+namespace Huebook.Engine;
+
+/// <summary>
+/// The sound output. The window host opens it; the headless host never does. Without it every source keeps
+/// its state on the engine clock and nothing is heard.
+/// </summary>
+public static class AudioDevice
+{
+    // Everything holding device memory, so closing the device can free it first.
+    private static readonly HashSet<AudioSource> sources = new();
+    private static readonly HashSet<AudioClip> clips = new();
+
+    public static bool IsAvailable { get; private set; }
+
+    /// <summary>Opens the default output; on failure logs one line and leaves <see cref="IsAvailable"/> false.</summary>
+    public static bool TryInitialize()
+    {
+        if (IsAvailable) return true;
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Log.Warning("No audio device could be opened; sound is off.");
+                return false;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Warning($"No audio device could be opened ({e.Message}); sound is off.");
+            return false;
+        }
+        IsAvailable = true;
+        Raylib.SetMasterVolume(AudioListener.Volume);
+        return true;
+    }
+
+    /// <summary>Stops all playback on the device and closes it; sources carry on silently.</summary>
+    public static void Close()
+    {
+        if (!IsAvailable) return;
+        foreach (var s in sources.ToArray()) s.ReleaseNative();
+        foreach (var c in clips.ToArray()) c.ReleaseNative();
+        sources.Clear();
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+        IsAvailable = false;
+    }
+
+    internal static void Track(AudioSource source) => sources.Add(source);
+
+    internal static void Untrack(AudioSource source) => sources.Remove(source);
+
+    internal static void Track(AudioClip clip) => clips.Add(clip);
+
+    internal static void ClipDestroyed(AudioClip clip)
+    {
+        foreach (var s in sources.ToArray()) s.ClipDestroyed(clip);
+        clips.Remove(clip);
+    }
+}
+
+/// <summary>What the user hears of all sources together.</summary>
+public static class AudioListener
+{
+    private static float volume = 1f;
+
+    /// <summary>Master volume, 0 to 1.</summary>
+    public static float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = float.IsNaN(value) ? 0f : System.Math.Clamp(value, 0f, 1f);
+            if (AudioDevice.IsAvailable) Raylib.SetMasterVolume(volume);
+        }
+    }
+}
