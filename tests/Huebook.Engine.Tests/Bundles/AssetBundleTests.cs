@@ -158,6 +158,7 @@ public sealed class AssetBundleTests : IDisposable
     public static TheoryData<string> HostileNames => new()
     {
         "../outside.json", "a/../../b.json", "/etc/passwd", "a\\b.json", "C:/x.json", "c:x.json", "a//b.json", "./a.json", "",
+        "a/%2e%2e/%2E%2E/b.json", "%2Fetc%2Fpasswd",
     };
 
     [Theory]
