@@ -17,7 +17,7 @@ public class FrameLoopBenchmarks
     public sealed class Idle : Component
     {
         public int Ticks;
-        protected override void Update() => Ticks++;
+        protected internal override void Update() => Ticks++;
     }
 
     public sealed class Waiter : Component

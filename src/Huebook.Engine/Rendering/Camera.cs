@@ -210,7 +210,7 @@ public sealed class Camera : Component
     public static int allCamerasCount => SceneRenderer.Instance.cameras.Count;
 
     /// <summary>Draws this camera now (into its target texture, or the screen), whether enabled or not.</summary>
-    public void Render() => SceneRenderer.Instance.RenderCamera(this, GpuContext.Active);
+    public void Render() => SceneRenderer.Instance.RenderOnDemand(this);
 
     protected internal override void OnEnable()
     {

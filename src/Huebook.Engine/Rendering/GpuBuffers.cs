@@ -136,12 +136,15 @@ internal sealed unsafe class GpuChunk
         fixed (ushort* p = a.Indices) RL.Raylib.UpdateMeshBuffer(mesh, IndexBuffer, p + first, count * 2, first * 2);
     }
 
-    public void Draw(int indexCount)
+    public void Draw(int indexCount) => Draw(0, indexCount);
+
+    /// <summary>Draws <paramref name="indexCount"/> indices starting at index <paramref name="firstIndex"/>.</summary>
+    public void Draw(int firstIndex, int indexCount)
     {
         if (indexCount <= 0 || !Valid) return;
         if (RL.Rlgl.EnableVertexArray(mesh.VaoId))
         {
-            RL.Rlgl.DrawVertexArrayElements(0, indexCount, null);
+            RL.Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
             RL.Rlgl.DisableVertexArray();
         }
     }

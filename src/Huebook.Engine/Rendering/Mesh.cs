@@ -18,6 +18,7 @@ public sealed class Mesh : EngineObject
     internal int geometryVersion = 1;
     internal int colorVersion = 1;
     internal readonly GpuMeshCache gpu = new();
+    private List<MeshRenderer>? batchUsers; // static renderers baked from this mesh, told about changes
 
     public Mesh()
     {
@@ -52,7 +53,7 @@ public sealed class Mesh : EngineObject
         {
             vertexArray = value ?? Array.Empty<Vector3>();
             boundsDirty = true;
-            geometryVersion++;
+            GeometryChanged();
         }
     }
 
@@ -63,7 +64,7 @@ public sealed class Mesh : EngineObject
         set
         {
             colorArray = value ?? Array.Empty<Color32>();
-            colorVersion++;
+            ColorsChanged();
         }
     }
 
@@ -74,18 +75,18 @@ public sealed class Mesh : EngineObject
         set
         {
             uvArray = value ?? Array.Empty<Vector2>();
-            geometryVersion++;
+            GeometryChanged();
         }
     }
 
     /// <summary>Tells renderers that the colour array was edited in place.</summary>
-    public void MarkColorsChanged() => colorVersion++;
+    public void MarkColorsChanged() => ColorsChanged();
 
     /// <summary>Tells renderers that positions or texture coordinates were edited in place.</summary>
     public void MarkGeometryChanged()
     {
         boundsDirty = true;
-        geometryVersion++;
+        GeometryChanged();
     }
 
     /// <summary>Sets every vertex colour to one value, reusing the colour array when it has the right size.</summary>
@@ -93,7 +94,7 @@ public sealed class Mesh : EngineObject
     {
         if (colorArray.Length != vertexArray.Length) colorArray = new Color32[vertexArray.Length];
         Array.Fill(colorArray, c);
-        colorVersion++;
+        ColorsChanged();
     }
 
     public int subMeshCount
@@ -106,7 +107,7 @@ public sealed class Mesh : EngineObject
             var old = submeshes;
             submeshes = new int[n][];
             for (int i = 0; i < n; i++) submeshes[i] = i < old.Length ? old[i] : Array.Empty<int>();
-            geometryVersion++;
+            GeometryChanged();
         }
     }
 
@@ -173,7 +174,7 @@ public sealed class Mesh : EngineObject
         if (submesh >= submeshes.Length) subMeshCount = submesh + 1;
         submeshes[submesh] = tris;
         boundsDirty = true;
-        geometryVersion++;
+        GeometryChanged();
     }
 
     public void Clear()
@@ -184,8 +185,8 @@ public sealed class Mesh : EngineObject
         submeshes = new[] { Array.Empty<int>() };
         localBounds = default;
         boundsDirty = false;
-        geometryVersion++;
-        colorVersion++;
+        GeometryChanged();
+        ColorsChanged();
     }
 
     /// <summary>Box around the vertices, in the mesh's own space.</summary>
@@ -222,6 +223,24 @@ public sealed class Mesh : EngineObject
         localBounds.SetMinMax(lo, hi);
     }
 
+    internal void AddBatchUser(MeshRenderer r) => (batchUsers ??= new List<MeshRenderer>(1)).Add(r);
+
+    internal void RemoveBatchUser(MeshRenderer r) => batchUsers?.Remove(r);
+
+    private void GeometryChanged()
+    {
+        geometryVersion++;
+        if (batchUsers is null) return;
+        for (int i = 0; i < batchUsers.Count; i++) SceneRenderer.Instance.batcher.MarkRebuild(batchUsers[i]);
+    }
+
+    private void ColorsChanged()
+    {
+        colorVersion++;
+        if (batchUsers is null) return;
+        for (int i = 0; i < batchUsers.Count; i++) SceneRenderer.Instance.batcher.MarkColorDirty(batchUsers[i]);
+    }
+
     internal Color32 ColorAt(int i) => i < colorArray.Length ? colorArray[i] : new Color32(255, 255, 255, 255);
     internal Vector2 UvAt(int i) => i < uvArray.Length ? uvArray[i] : default;
 
@@ -229,5 +248,6 @@ public sealed class Mesh : EngineObject
     {
         destroyed = true;
         gpu.Release();
+        GeometryChanged();
     }
 }

@@ -16,7 +16,13 @@ public sealed class MeshFilter : Component
         {
             shared = value;
             owned = false;
+            Changed();
         }
+    }
+
+    private void Changed()
+    {
+        if (owner is not null) owner.GetComponent<MeshRenderer>()?.MeshChanged();
     }
 
     /// <summary>This filter's own mesh: a shared mesh is copied on first access, so edits touch only this object.</summary>
@@ -28,6 +34,7 @@ public sealed class MeshFilter : Component
             {
                 shared = new Mesh(shared);
                 owned = true;
+                Changed();
             }
             return shared;
         }
@@ -35,6 +42,7 @@ public sealed class MeshFilter : Component
         {
             shared = value;
             owned = value is not null;
+            Changed();
         }
     }
 
@@ -43,6 +51,7 @@ public sealed class MeshFilter : Component
     protected internal override void OnDestroy()
     {
         if (owned) EngineObject.Destroy(shared);
+        Changed();
     }
 }
 
@@ -90,7 +99,7 @@ public sealed class MeshRenderer : Component
         {
             mats = value is null ? Array.Empty<Material>() : new[] { value };
             instanced = false;
-            settingsVersion++;
+            SettingsChanged();
         }
     }
 
@@ -105,7 +114,7 @@ public sealed class MeshRenderer : Component
                 for (int i = 0; i < mats.Length; i++) copy[i] = new Material(mats[i]);
                 mats = copy;
                 instanced = true;
-                settingsVersion++;
+                SettingsChanged();
             }
             return sharedMaterial;
         }
@@ -120,8 +129,21 @@ public sealed class MeshRenderer : Component
         {
             mats = value is null ? Array.Empty<Material>() : Array.FindAll(value, m => m is not null);
             instanced = false;
-            settingsVersion++;
+            SettingsChanged();
         }
+    }
+
+    private void SettingsChanged()
+    {
+        settingsVersion++;
+        if (batchEntry is not null) SceneRenderer.Instance.batcher.MarkRebuild(this);
+    }
+
+    /// <summary>The filter's mesh was replaced or removed.</summary>
+    internal void MeshChanged()
+    {
+        filter = null;
+        if (batchEntry is not null) SceneRenderer.Instance.batcher.MarkRebuild(this);
     }
 
     internal Material? MaterialFor(int submesh) => mats.Length == 0 ? null : mats[System.Math.Min(submesh, mats.Length - 1)];
@@ -136,7 +158,7 @@ public sealed class MeshRenderer : Component
         {
             if (order == value) return;
             order = value;
-            settingsVersion++;
+            SettingsChanged();
         }
     }
 

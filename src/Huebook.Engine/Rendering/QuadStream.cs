@@ -139,6 +139,7 @@ internal sealed class QuadStream
             var p = parts[i];
             if (p.Quads == 0) continue;
             p.Gpu.Draw(p.Quads * 6);
+            RenderStats.Triangles += p.Quads * 2;
             calls++;
         }
         return calls;
@@ -152,6 +153,7 @@ internal sealed class QuadStream
             var p = parts[i];
             if (p.Quads == 0) continue;
             SoftwareRasterizer.DrawArrays(ref state, p.Arrays, p.Quads * 6);
+            RenderStats.Triangles += p.Quads * 2;
             calls++;
         }
         return calls;

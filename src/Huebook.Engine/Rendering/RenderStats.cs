@@ -12,6 +12,9 @@ public static class RenderStats
     /// <summary>Renderers drawn one by one in the last frame.</summary>
     public static int Renderers { get; internal set; }
 
+    /// <summary>Triangles sent to be drawn in the last frame.</summary>
+    public static int Triangles { get; internal set; }
+
     /// <summary>World texts drawn (after culling) in the last frame.</summary>
     public static int Labels { get; internal set; }
 
@@ -27,5 +30,6 @@ public static class RenderStats
         Batches = 0;
         Renderers = 0;
         Labels = 0;
+        Triangles = 0;
     }
 }

@@ -24,7 +24,8 @@ public sealed class SceneRenderer : IFrameRenderer
     private int itemCount;
     private int sequence;
     private int cameraSequence;
-    private static readonly DrawItemComparer comparer = new();
+    // A cached delegate: sorting through an IComparer would allocate one every call.
+    private static readonly Comparison<DrawItem> compare = new DrawItemComparer().Compare;
 
     private struct DrawItem
     {
@@ -170,18 +171,26 @@ public sealed class SceneRenderer : IFrameRenderer
 
     // ---- frame ----
 
+    // Screen-space drawing after the cameras (user interface, toasts) goes through RenderPipeline.AddOverlay.
     public void RenderFrame(bool gpu)
     {
         RenderStats.BeginFrame();
         bool useGpu = gpu && GpuContext.Active;
         batcher.Sync(useGpu);
-        particles.Simulate();
         var list = SortedCameras();
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.IsActiveAndEnabled) RenderCamera(c, useGpu);
         }
+    }
+
+    /// <summary>Draws one camera outside the frame's pass (previews): batches are brought up to date first.</summary>
+    internal void RenderOnDemand(Camera cam)
+    {
+        bool gpu = GpuContext.Active;
+        batcher.Sync(gpu);
+        RenderCamera(cam, gpu);
     }
 
     internal void RenderCamera(Camera cam, bool gpu)
@@ -211,14 +220,15 @@ public sealed class SceneRenderer : IFrameRenderer
     {
         if (it.Chunk is { } ch)
         {
-            if (ch.Arrays.IndexCount == 0) return;
-            RenderStats.DrawCalls++;
+            RenderStats.DrawCalls += ch.RunCount;
             RenderStats.Batches++;
+            for (int r = 0; r < ch.RunCount; r++) RenderStats.Triangles += (ch.RunEnds[r] - ch.RunStarts[r]) / 3;
             return;
         }
         var mesh = it.Renderer!.Mesh!;
         int tris = mesh.GetTriangles(it.Submesh).Length;
         if (tris == 0) return;
+        RenderStats.Triangles += tris / 3;
         // Pieces of at most 65,535 vertices each make one call.
         RenderStats.DrawCalls += System.Math.Max(1, (mesh.vertexCount + VertexArrays.MaxVertices - 1) / VertexArrays.MaxVertices);
         RenderStats.Renderers++;
@@ -232,6 +242,19 @@ public sealed class SceneRenderer : IFrameRenderer
         var worldToCam = cam.worldToCameraMatrix;
         int mask = cam.cullingMask;
         var groups = batcher.groupList;
+        // Split the draw-call budget of static batches over the chunks in view.
+        int inView = 0;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var grp = groups[g];
+            if ((mask & (1 << grp.Layer)) == 0 || grp.Material.IsDestroyed) continue;
+            for (int c = 0; c < grp.Chunks.Count; c++)
+            {
+                var ch = grp.Chunks[c];
+                if (ch.Arrays.IndexCount > 0 && ch.HasBounds && Overlaps2D(view, ch.Bounds)) inView++;
+            }
+        }
+        int runsEach = inView > 0 ? System.Math.Max(1, StaticBatcher.CallBudget / inView) : 1;
         for (int g = 0; g < groups.Count; g++)
         {
             var grp = groups[g];
@@ -240,6 +263,8 @@ public sealed class SceneRenderer : IFrameRenderer
             {
                 var ch = grp.Chunks[c];
                 if (ch.Arrays.IndexCount == 0 || !ch.HasBounds || !Overlaps2D(view, ch.Bounds)) continue;
+                ch.RunCount = StaticBatcher.VisibleRuns(ch, view, ch.RunStarts, ch.RunEnds, runsEach);
+                if (ch.RunCount == 0) continue;
                 Push(new DrawItem
                 {
                     Queue = grp.Material.renderQueue,
@@ -276,7 +301,7 @@ public sealed class SceneRenderer : IFrameRenderer
                 });
             }
         }
-        if (itemCount > 1) Array.Sort(items, 0, itemCount, comparer);
+        if (itemCount > 1) items.AsSpan(0, itemCount).Sort(compare);
     }
 
     private static bool Overlaps2D(Bounds view, Bounds b)
@@ -322,8 +347,12 @@ public sealed class SceneRenderer : IFrameRenderer
             {
                 state.Mvp = viewProj;
                 SoftwareRasterizer.SetMaterial(ref state, it.Material, Color.white);
-                SoftwareRasterizer.DrawArrays(ref state, ch.Arrays, ch.Arrays.IndexCount);
-                RenderStats.DrawCalls++;
+                for (int r = 0; r < ch.RunCount; r++)
+                {
+                    SoftwareRasterizer.DrawArrays(ref state, ch.Arrays, ch.RunStarts[r], ch.RunEnds[r] - ch.RunStarts[r], project: r == 0);
+                    RenderStats.DrawCalls++;
+                    RenderStats.Triangles += (ch.RunEnds[r] - ch.RunStarts[r]) / 3;
+                }
                 RenderStats.Batches++;
             }
             else
@@ -333,6 +362,7 @@ public sealed class SceneRenderer : IFrameRenderer
                 SoftwareRasterizer.SetMaterial(ref state, it.Material, r.TintFor(it.Material));
                 SoftwareRasterizer.DrawMesh(ref state, r.Mesh!, it.Submesh);
                 RenderStats.DrawCalls++;
+                RenderStats.Triangles += r.Mesh!.GetTriangles(it.Submesh).Length / 3;
                 RenderStats.Renderers++;
             }
         }
@@ -391,9 +421,13 @@ public sealed class SceneRenderer : IFrameRenderer
             {
                 if (!ch.Gpu.Valid) continue;
                 GpuShaders.Begin(m.shader, m, viewProj, Color.white, m.shader.SamplesTexture ? m.mainTexture?.GpuId() ?? 0 : 0);
-                ch.Gpu.Draw(ch.Arrays.IndexCount);
+                for (int r = 0; r < ch.RunCount; r++)
+                {
+                    ch.Gpu.Draw(ch.RunStarts[r], ch.RunEnds[r] - ch.RunStarts[r]);
+                    RenderStats.DrawCalls++;
+                    RenderStats.Triangles += (ch.RunEnds[r] - ch.RunStarts[r]) / 3;
+                }
                 GpuShaders.End();
-                RenderStats.DrawCalls++;
                 RenderStats.Batches++;
             }
             else
@@ -410,6 +444,7 @@ public sealed class SceneRenderer : IFrameRenderer
                     if (pieces[p].Submesh != it.Submesh) continue;
                     pieces[p].Gpu.Draw(pieces[p].Arrays.IndexCount);
                     RenderStats.DrawCalls++;
+                    RenderStats.Triangles += pieces[p].Arrays.IndexCount / 3;
                 }
                 GpuShaders.End();
                 RenderStats.Renderers++;

@@ -40,6 +40,7 @@ public static class SoftwareRasterizer
     public static void Render(Camera camera, Color32[] pixels, int width, int height)
     {
         if (pixels.Length < width * height) throw new ArgumentException($"Buffer holds {pixels.Length} pixels, {width}x{height} needed.");
+        SceneRenderer.Instance.batcher.Sync(GpuContext.Active);
         SceneRenderer.Instance.RenderCameraCpu(camera, pixels, width, height);
     }
 
@@ -128,12 +129,19 @@ public static class SoftwareRasterizer
     }
 
     /// <summary>Draws indexed triangles from packed vertex arrays (a static batch or a text/particle stream).</summary>
-    internal static void DrawArrays(ref State s, VertexArrays v, int indexCount)
+    internal static void DrawArrays(ref State s, VertexArrays v, int indexCount) => DrawArrays(ref s, v, 0, indexCount, true);
+
+    /// <summary>Draws a range of the indexed triangles; <paramref name="project"/> false reuses the last projection of the same arrays.</summary>
+    internal static void DrawArrays(ref State s, VertexArrays v, int firstIndex, int indexCount, bool project)
     {
-        EnsureScratch(v.VertexCount);
-        for (int i = 0; i < v.VertexCount; i++) Project(ref s, v.Position(i), i);
+        if (project)
+        {
+            EnsureScratch(v.VertexCount);
+            for (int i = 0; i < v.VertexCount; i++) Project(ref s, v.Position(i), i);
+        }
         var idx = v.Indices;
-        for (int t = 0; t + 2 < indexCount; t += 3)
+        int end = firstIndex + indexCount;
+        for (int t = firstIndex; t + 2 < end; t += 3)
         {
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
             if (a == b && b == c) continue;

@@ -15,8 +15,11 @@ internal sealed class StaticBatcher
     internal sealed class Entry
     {
         public MeshRenderer Renderer = null!;
+        public Transform Transform = null!;
+        public SceneObject Object = null!;
         public Mesh? Mesh;
-        public int GeometryVersion, ColorVersion, TransformVersion, Layer, SettingsVersion;
+        public int TransformVersion, Layer;
+        public bool RebuildQueued;
         public readonly List<Slot> Slots = new(1);
         public bool ColorQueued;
         public bool Dynamic; // too big for a batch: drawn one by one
@@ -28,24 +31,31 @@ internal sealed class StaticBatcher
         public Entry Entry = null!;
         public int Submesh;
         public Material Material = null!;
-        public int MaterialVersion;
         public Chunk Chunk = null!;
         public int VertexStart, VertexCount, IndexStart, IndexCount;
         public int[]? Globals;
         public bool Alive;
+        public float MinX, MinY, MaxX, MaxY, Z;
+        public int Sequence;
+        public uint MortonKey;
     }
 
     internal sealed class Group
     {
         public Material Material = null!;
-        public int Layer, Order, Sequence;
+        public int Layer, Order, Sequence, MaterialVersion;
         public readonly List<Chunk> Chunks = new(1);
+        public bool Unordered;
+        public int QuietSyncs;
     }
 
     internal sealed class Chunk
     {
         public Group Group = null!;
         public VertexArrays Arrays = new(256, 384);
+        public int RunCount;
+        public readonly int[] RunStarts = new int[MaxRuns];
+        public readonly int[] RunEnds = new int[MaxRuns];
         public readonly GpuChunk Gpu = new();
         public readonly List<Slot> Slots = new();
         public int DeadVertices;
@@ -106,9 +116,13 @@ internal sealed class StaticBatcher
     internal readonly List<Group> groupList = new();
     internal readonly List<Entry> entries = new();
     private readonly List<Entry> colorQueue = new();
+    private readonly List<Entry> rebuildQueue = new();
     private readonly List<int> globalsScratch = new();
     private int[] mapScratch = new int[256];
     private int groupSequence;
+    private int slotSequence;
+    private readonly List<Slot> reorderScratch = new();
+    private static readonly Comparison<Slot> spatialOrder = CompareSpatial;
 
     /// <summary>Raised when a renderer becomes (true) or stops being (false) too big to batch.</summary>
     public Action<MeshRenderer, bool>? DynamicChanged;
@@ -117,7 +131,7 @@ internal sealed class StaticBatcher
 
     public void Add(MeshRenderer r)
     {
-        var e = new Entry { Renderer = r, Index = entries.Count };
+        var e = new Entry { Renderer = r, Transform = r.Transform, Object = r.SceneObject, Index = entries.Count };
         entries.Add(e);
         r.batchEntry = e;
         Build(e);
@@ -128,6 +142,8 @@ internal sealed class StaticBatcher
         var e = r.batchEntry;
         if (e is null) return;
         RemoveSlots(e);
+        e.Mesh?.RemoveBatchUser(r);
+        e.Mesh = null;
         if (e.Dynamic) DynamicChanged?.Invoke(r, false);
         int last = entries.Count - 1;
         var moved = entries[last];
@@ -135,6 +151,15 @@ internal sealed class StaticBatcher
         moved.Index = e.Index;
         entries.RemoveAt(last);
         r.batchEntry = null;
+    }
+
+    /// <summary>Queues a renderer to be re-batched at the next sync (its mesh or settings changed).</summary>
+    public void MarkRebuild(MeshRenderer r)
+    {
+        var e = r.batchEntry;
+        if (e is null || e.RebuildQueued) return;
+        e.RebuildQueued = true;
+        rebuildQueue.Add(e);
     }
 
     public void MarkColorDirty(MeshRenderer r)
@@ -149,36 +174,57 @@ internal sealed class StaticBatcher
     public void Sync(bool gpu)
     {
         FlushColors();
+        Scan();
+        UploadChunks(gpu);
+    }
+
+    /// <summary>
+    /// Re-batches renderers whose transform or layer changed (read every frame: neither tells anyone) and those
+    /// queued because their mesh, material list or sorting order changed (those tell the batcher).
+    /// </summary>
+    internal void Scan()
+    {
+        for (int i = 0; i < rebuildQueue.Count; i++)
+        {
+            var e = rebuildQueue[i];
+            e.RebuildQueued = false;
+            if (e.Renderer.batchEntry != e) continue;
+            RemoveSlots(e);
+            Build(e);
+        }
+        rebuildQueue.Clear();
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            var r = e.Renderer;
-            var mesh = r.Mesh;
-            if (mesh != e.Mesh || (mesh is not null && mesh.geometryVersion != e.GeometryVersion) || r.Transform.Version != e.TransformVersion
-                || r.SceneObject.Layer != e.Layer || r.settingsVersion != e.SettingsVersion)
+            if (e.Transform.Version != e.TransformVersion || e.Object.Layer != e.Layer)
             {
                 RemoveSlots(e);
                 Build(e);
-                continue;
-            }
-            if (mesh is not null && mesh.colorVersion != e.ColorVersion)
-            {
-                RewriteColors(e);
-                continue;
-            }
-            var slots = e.Slots;
-            for (int k = 0; k < slots.Count; k++)
-            {
-                if (slots[k].MaterialVersion != slots[k].Material.Version)
-                {
-                    RewriteColors(e);
-                    break;
-                }
             }
         }
         for (int g = 0; g < groupList.Count; g++)
         {
-            var chunks = groupList[g].Chunks;
+            var group = groupList[g];
+            if (group.Material.Version == group.MaterialVersion) continue;
+            group.MaterialVersion = group.Material.Version;
+            foreach (var ch in group.Chunks)
+            {
+                foreach (var slot in ch.Slots)
+                {
+                    if (slot.Alive) RewriteColors(slot);
+                }
+            }
+        }
+    }
+
+    /// <summary>Compacts chunks that are mostly dead and sends what changed to the GPU.</summary>
+    internal void UploadChunks(bool gpu)
+    {
+        for (int g = 0; g < groupList.Count; g++)
+        {
+            var group = groupList[g];
+            if (group.Unordered && group.QuietSyncs++ >= QuietSyncsBeforeReorder) Reorder(group);
+            var chunks = group.Chunks;
             for (int c = 0; c < chunks.Count; c++)
             {
                 var ch = chunks[c];
@@ -201,24 +247,26 @@ internal sealed class StaticBatcher
         colorQueue.Clear();
     }
 
-    private void RewriteColors(Entry e)
+    private static void RewriteColors(Entry e)
     {
-        var mesh = e.Mesh;
-        if (mesh is null) return;
-        e.ColorVersion = mesh.colorVersion;
         var slots = e.Slots;
         for (int k = 0; k < slots.Count; k++)
         {
-            var s = slots[k];
-            if (!s.Alive) continue;
-            s.MaterialVersion = s.Material.Version;
-            var tint = e.Renderer.TintFor(s.Material);
-            var colors = s.Chunk.Arrays.Colors;
-            var g = s.Globals;
-            for (int v = 0; v < s.VertexCount; v++) colors[s.VertexStart + v] = Tinted(mesh.ColorAt(g is null ? v : g[v]), tint);
-            s.Chunk.ColorRanges.Add(s.VertexStart, s.VertexCount);
-            RenderStats.ColorVerticesWritten += s.VertexCount;
+            if (slots[k].Alive) RewriteColors(slots[k]);
         }
+    }
+
+    private static void RewriteColors(Slot s)
+    {
+        var e = s.Entry;
+        var mesh = e.Mesh;
+        if (mesh is null) return;
+        var tint = e.Renderer.TintFor(s.Material);
+        var colors = s.Chunk.Arrays.Colors;
+        var g = s.Globals;
+        for (int v = 0; v < s.VertexCount; v++) colors[s.VertexStart + v] = Tinted(mesh.ColorAt(g is null ? v : g[v]), tint);
+        s.Chunk.ColorRanges.Add(s.VertexStart, s.VertexCount);
+        RenderStats.ColorVerticesWritten += s.VertexCount;
     }
 
     private static Color32 Tinted(Color32 c, Color t) => new(
@@ -231,12 +279,14 @@ internal sealed class StaticBatcher
     {
         var r = e.Renderer;
         var mesh = r.Mesh;
-        e.Mesh = mesh;
-        e.TransformVersion = r.Transform.Version;
-        e.Layer = r.SceneObject.Layer;
-        e.SettingsVersion = r.settingsVersion;
-        e.GeometryVersion = mesh?.geometryVersion ?? 0;
-        e.ColorVersion = mesh?.colorVersion ?? 0;
+        if (mesh != e.Mesh)
+        {
+            e.Mesh?.RemoveBatchUser(r);
+            mesh?.AddBatchUser(r);
+            e.Mesh = mesh;
+        }
+        e.TransformVersion = e.Transform.Version;
+        e.Layer = e.Object.Layer;
         bool tooBig = false;
         if (mesh is not null && r.MaterialCount > 0)
         {
@@ -289,7 +339,7 @@ internal sealed class StaticBatcher
         var key = new GroupKey(material, e.Layer, e.Renderer.sortingOrder);
         if (!groups.TryGetValue(key, out var group))
         {
-            group = new Group { Material = material, Layer = e.Layer, Order = e.Renderer.sortingOrder, Sequence = groupSequence++ };
+            group = new Group { Material = material, MaterialVersion = material.Version, Layer = e.Layer, Order = e.Renderer.sortingOrder, Sequence = groupSequence++ };
             groups[key] = group;
             groupList.Add(group);
         }
@@ -313,11 +363,17 @@ internal sealed class StaticBatcher
 
         var tint = e.Renderer.TintFor(material);
         var verts = mesh.vertices;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, z = 0;
         for (int v = 0; v < count; v++)
         {
             int g = globals is null ? v : globals[v];
             var p = Vector3.Transform(verts[g], world);
             a.SetVertex(vStart + v, p, mesh.UvAt(g), Tinted(mesh.ColorAt(g), tint));
+            minX = MathF.Min(minX, p.X);
+            minY = MathF.Min(minY, p.Y);
+            maxX = MathF.Max(maxX, p.X);
+            maxY = MathF.Max(maxY, p.Y);
+            z += p.Z;
             if (chunk.HasBounds) chunk.Bounds.Encapsulate(p);
             else
             {
@@ -339,9 +395,12 @@ internal sealed class StaticBatcher
         chunk.IndexRanges.Add(iStart, tris.Length);
         var slot = new Slot
         {
-            Entry = e, Submesh = submesh, Material = material, MaterialVersion = material.Version, Chunk = chunk,
+            Entry = e, Submesh = submesh, Material = material, Chunk = chunk,
             VertexStart = vStart, VertexCount = count, IndexStart = iStart, IndexCount = tris.Length, Globals = globals, Alive = true,
+            MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY, Z = count > 0 ? z / count : 0, Sequence = slotSequence++,
         };
+        group.Unordered = true;
+        group.QuietSyncs = 0;
         chunk.Slots.Add(slot);
         e.Slots.Add(slot);
     }
@@ -431,14 +490,205 @@ internal sealed class StaticBatcher
         if (!GpuContext.Active) ch.FullUpload = true;
     }
 
+    /// <summary>Frames without additions a group waits before it is put in spatial order.</summary>
+    internal const int QuietSyncsBeforeReorder = 2;
+
+    /// <summary>
+    /// Repacks a group's live slots far-to-near, then along a Z-order curve of their centres, so each chunk and
+    /// each run of slots within it covers a compact area: a zoomed-in camera then draws only short index ranges.
+    /// Regions at the same depth and sorting order do not overlap in a picture, so their order is free.
+    /// </summary>
+    internal void Reorder(Group group)
+    {
+        group.Unordered = false;
+        var all = reorderScratch;
+        all.Clear();
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var ch in group.Chunks)
+        {
+            foreach (var s in ch.Slots)
+            {
+                if (!s.Alive) continue;
+                all.Add(s);
+                minX = MathF.Min(minX, (s.MinX + s.MaxX) * 0.5f);
+                minY = MathF.Min(minY, (s.MinY + s.MaxY) * 0.5f);
+                maxX = MathF.Max(maxX, (s.MinX + s.MaxX) * 0.5f);
+                maxY = MathF.Max(maxY, (s.MinY + s.MaxY) * 0.5f);
+            }
+        }
+        if (all.Count < 2)
+        {
+            all.Clear();
+            return;
+        }
+        float sx = maxX > minX ? 65535f / (maxX - minX) : 0f, sy = maxY > minY ? 65535f / (maxY - minY) : 0f;
+        foreach (var s in all)
+        {
+            uint qx = (uint)(((s.MinX + s.MaxX) * 0.5f - minX) * sx), qy = (uint)(((s.MinY + s.MaxY) * 0.5f - minY) * sy);
+            s.MortonKey = Spread(qx) | (Spread(qy) << 1);
+        }
+        all.Sort(spatialOrder);
+
+        var old = new List<Chunk>(group.Chunks);
+        var sources = new Dictionary<Slot, VertexArrays>(all.Count);
+        foreach (var ch in old)
+        {
+            foreach (var s in ch.Slots) sources[s] = ch.Arrays;
+            ch.Slots.Clear();
+        }
+        group.Chunks.Clear();
+        int next = 0;
+        while (next < all.Count)
+        {
+            int end = next, verts = 0, idx = 0;
+            while (end < all.Count && verts + all[end].VertexCount <= VertexArrays.MaxVertices)
+            {
+                verts += all[end].VertexCount;
+                idx += all[end].IndexCount;
+                end++;
+            }
+            var chunk = group.Chunks.Count < old.Count ? old[group.Chunks.Count] : new Chunk { Group = group };
+            var a = new VertexArrays(verts, (idx + 2) / 3 * 3);
+            int v = 0, ix = 0;
+            chunk.HasBounds = false;
+            for (int k = next; k < end; k++)
+            {
+                var s = all[k];
+                var src = sources[s];
+                Array.Copy(src.Positions, s.VertexStart * 3, a.Positions, v * 3, s.VertexCount * 3);
+                Array.Copy(src.Uvs, s.VertexStart * 2, a.Uvs, v * 2, s.VertexCount * 2);
+                Array.Copy(src.Colors, s.VertexStart, a.Colors, v, s.VertexCount);
+                int shift = v - s.VertexStart;
+                for (int i = 0; i < s.IndexCount; i++) a.Indices[ix + i] = (ushort)(src.Indices[s.IndexStart + i] + shift);
+                s.Chunk = chunk;
+                s.VertexStart = v;
+                s.IndexStart = ix;
+                chunk.Slots.Add(s);
+                var lo = new Vector3(s.MinX, s.MinY, s.Z);
+                var hi = new Vector3(s.MaxX, s.MaxY, s.Z);
+                if (chunk.HasBounds) chunk.Bounds.Encapsulate(lo);
+                else
+                {
+                    chunk.Bounds = new Bounds(lo, Vector3.Zero);
+                    chunk.HasBounds = true;
+                }
+                chunk.Bounds.Encapsulate(hi);
+                v += s.VertexCount;
+                ix += s.IndexCount;
+            }
+            a.VertexCount = v;
+            a.IndexCount = ix;
+            chunk.Arrays = a;
+            chunk.DeadVertices = 0;
+            chunk.FullUpload = true;
+            group.Chunks.Add(chunk);
+            next = end;
+        }
+        for (int i = group.Chunks.Count; i < old.Count; i++) old[i].Gpu.Release();
+        all.Clear();
+    }
+
+    private static uint Spread(uint v)
+    {
+        v &= 0xFFFF;
+        v = (v | (v << 8)) & 0x00FF00FF;
+        v = (v | (v << 4)) & 0x0F0F0F0F;
+        v = (v | (v << 2)) & 0x33333333;
+        v = (v | (v << 1)) & 0x55555555;
+        return v;
+    }
+
+    private static int CompareSpatial(Slot a, Slot b)
+    {
+        if (a.Z != b.Z) return a.Z > b.Z ? -1 : 1;
+        if (a.MortonKey != b.MortonKey) return a.MortonKey < b.MortonKey ? -1 : 1;
+        return a.Sequence.CompareTo(b.Sequence);
+    }
+
+    /// <summary>
+    /// The index ranges of a chunk worth drawing for a view: runs of slots that touch it, runs closer than
+    /// <see cref="MergeGap"/> indices joined, at most <see cref="MaxRuns"/> runs (closest ones merged first).
+    /// </summary>
+    internal static int VisibleRuns(Chunk ch, in Bounds view, Span<int> starts, Span<int> ends, int maxRuns = MaxRuns)
+    {
+        maxRuns = System.Math.Clamp(maxRuns, 1, MaxRuns);
+        var lo = view.min;
+        var hi = view.max;
+        var b0 = ch.Bounds.min;
+        var b1 = ch.Bounds.max;
+        if (b0.X >= lo.X && b1.X <= hi.X && b0.Y >= lo.Y && b1.Y <= hi.Y)
+        {
+            starts[0] = 0;
+            ends[0] = ch.Arrays.IndexCount;
+            return 1;
+        }
+        int runs = 0;
+        var slots = ch.Slots;
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var s = slots[i];
+            if (!s.Alive || s.MaxX < lo.X || s.MinX > hi.X || s.MaxY < lo.Y || s.MinY > hi.Y) continue;
+            int a = s.IndexStart, b = s.IndexStart + s.IndexCount;
+            if (runs > 0 && a - ends[runs - 1] <= MergeGap)
+            {
+                ends[runs - 1] = b;
+                continue;
+            }
+            if (runs == maxRuns)
+            {
+                // Join the two closest neighbouring runs to make room.
+                int best = 0, gap = int.MaxValue;
+                for (int k = 0; k + 1 < runs; k++)
+                {
+                    int g = starts[k + 1] - ends[k];
+                    if (g < gap)
+                    {
+                        gap = g;
+                        best = k;
+                    }
+                }
+                if (a - ends[runs - 1] <= gap)
+                {
+                    ends[runs - 1] = b;
+                    continue;
+                }
+                ends[best] = ends[best + 1];
+                for (int k = best + 1; k + 1 < runs; k++)
+                {
+                    starts[k] = starts[k + 1];
+                    ends[k] = ends[k + 1];
+                }
+                runs--;
+            }
+            starts[runs] = a;
+            ends[runs] = b;
+            runs++;
+        }
+        return runs;
+    }
+
+    /// <summary>Runs of slots closer than this many indices are drawn as one.</summary>
+    internal const int MergeGap = 600;
+
+    /// <summary>Most index ranges drawn from one chunk per camera.</summary>
+    internal const int MaxRuns = 4;
+
+    /// <summary>Draw calls a camera spends on all static batches together when it can choose (one per chunk at least).</summary>
+    internal const int CallBudget = 8;
+
     public void Clear()
     {
         foreach (var g in groupList)
         {
             foreach (var c in g.Chunks) c.Gpu.Release();
         }
-        foreach (var e in entries) e.Renderer.batchEntry = null;
+        foreach (var e in entries)
+        {
+            e.Renderer.batchEntry = null;
+            e.Mesh?.RemoveBatchUser(e.Renderer);
+        }
         groups.Clear();
+        rebuildQueue.Clear();
         groupList.Clear();
         entries.Clear();
         colorQueue.Clear();

@@ -102,6 +102,15 @@ public sealed class AssetBundleCacheLocation
         }
     }
 
+    internal void Remove(string url, uint version)
+    {
+        lock (gate)
+        {
+            var file = new FileInfo(System.IO.Path.Combine(Path, EntryName(url, version)));
+            if (file.Exists) TryDelete(file);
+        }
+    }
+
     internal void Store(string url, uint version, byte[] bytes)
     {
         lock (gate)
@@ -326,6 +335,18 @@ public static class AssetBundleCache
     }
 
     internal static void Store(string url, uint version, byte[] bytes) => CurrentCache.Store(url, version, bytes);
+
+    /// <summary>Drops the kept copy of an address and version from every location (one that turned out unusable).</summary>
+    public static void Remove(string url, uint version)
+    {
+        AssetBundleCacheLocation[] all;
+        lock (Gate)
+        {
+            EnsureDefault();
+            all = locations.ToArray();
+        }
+        foreach (var l in all) l.Remove(url, version);
+    }
 
     private static void EnsureDefault()
     {

@@ -35,6 +35,20 @@ public sealed class AssetBundleDownload
 
     /// <summary>True when the bytes came from the asset-bundle cache without a transfer.</summary>
     public bool FromCache { get; }
+
+    /// <summary>Opens the bytes as a bundle now; null (and a log line) when they are not one, in which case
+    /// the cached copy is dropped so that the next request downloads again.</summary>
+    public AssetBundle? Open() => OpenOrForget();
+
+    /// <summary>As <see cref="Open"/>, on a worker; the request completes when the main thread looks.</summary>
+    public AssetBundleCreateRequest OpenAsync() => AssetBundleCreateRequest.Start(OpenOrForget);
+
+    private AssetBundle? OpenOrForget()
+    {
+        var bundle = AssetBundle.LoadFromMemory(Bytes, Url);
+        if (bundle is null) AssetBundleCache.Remove(Url, Version);
+        return bundle;
+    }
 }
 
 /// <summary>A downloaded audio file and the format it was asked for.</summary>

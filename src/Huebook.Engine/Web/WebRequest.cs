@@ -143,7 +143,8 @@ public sealed partial class WebRequest : CustomYieldInstruction, IDisposable
     /// <summary>Downloads an image and decodes it (on a worker) into a texture.</summary>
     public static WebRequest GetTexture(Uri uri) => new(uri, MethodGet, WebDownloadKind.Texture);
 
-    /// <summary>Downloads an asset bundle through the asset-bundle cache.</summary>
+    /// <summary>Downloads an asset bundle through the asset-bundle cache. The result (<see cref="AssetBundle"/>)
+    /// holds the verified bytes; <see cref="AssetBundleDownload.OpenAsync"/> opens them as a bundle.</summary>
     public static WebRequest GetAssetBundle(Uri uri, uint version, uint crc)
         => new(uri, MethodGet, WebDownloadKind.AssetBundle) { BundleVersion = version, BundleCrc = crc };
 

@@ -103,12 +103,22 @@ public class BatchingTests
         Assert.Equal(40, RenderStats.ColorVerticesWritten - written);
         var s4 = regions[4].batchEntry!.Slots[0];
         Assert.Equal(new Color32(0, 255, 0, 255), chunk.Arrays.Colors[s4.VertexStart]);
+
+        // The material's colour tints every region without an override of its own.
+        written = RenderStats.ColorVerticesWritten;
+        material.color = new Color(0.5f, 0.5f, 0.5f, 1f);
+        host.RunFrame();
+        Assert.Equal(200, RenderStats.ColorVerticesWritten - written);
+        Assert.Equal(new Color32(0, 128, 0, 255), chunk.Arrays.Colors[s4.VertexStart]);
+        Assert.Equal(new Color32(10, 0, 0, 255), chunk.Arrays.Colors[slot.VertexStart]);
     }
 
-    public enum Leave { Move, Disable, Destroy, Deactivate, ChangeLayer }
+    public enum Leave { Move, SwapMesh, EditMesh, Disable, Destroy, Deactivate, ChangeLayer }
 
     [Theory]
     [InlineData(Leave.Move)]
+    [InlineData(Leave.SwapMesh)]
+    [InlineData(Leave.EditMesh)]
     [InlineData(Leave.Disable)]
     [InlineData(Leave.Destroy)]
     [InlineData(Leave.Deactivate)]
@@ -130,6 +140,15 @@ public class BatchingTests
         switch (how)
         {
             case Leave.Move: a.Transform.Position = new Vector3(0.5f, -1.5f, 0); break;
+            case Leave.SwapMesh:
+                var moved = Strip(8, new Color32(255, 0, 0, 255));
+                moved.vertices = Array.ConvertAll(moved.vertices, v => v + new Vector3(2f, 0, 0));
+                a.SceneObject.GetComponent<MeshFilter>()!.sharedMesh = moved;
+                break;
+            case Leave.EditMesh:
+                var mesh = a.SceneObject.GetComponent<MeshFilter>()!.sharedMesh!;
+                mesh.vertices = Array.ConvertAll(mesh.vertices, v => v + new Vector3(2f, 0, 0));
+                break;
             case Leave.Disable: a.Enabled = false; break;
             case Leave.Destroy: EngineObject.Destroy(a.SceneObject); break;
             case Leave.Deactivate: a.SceneObject.SetActive(false); break;
@@ -139,7 +158,8 @@ public class BatchingTests
 
         Assert.Equal(new Color32(0, 0, 0, 255), At(-1f, -1f));
         Assert.Equal(new Color32(0, 255, 0, 255), At(1f, 1f));
-        Assert.Equal(how == Leave.Move ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 0, 255), At(1f, -1f));
+        bool moves = how is Leave.Move or Leave.SwapMesh or Leave.EditMesh;
+        Assert.Equal(moves ? new Color32(255, 0, 0, 255) : new Color32(0, 0, 0, 255), At(1f, -1f));
         Assert.Equal(1, RenderStats.Batches);
     }
 
@@ -161,5 +181,36 @@ public class BatchingTests
         cam.cullingMask = ~(1 << 8);
         host.RunFrame();
         Assert.Equal(2, RenderStats.Batches);
+    }
+
+    [Fact]
+    public void SpatialOrderLetsAZoomedCameraDrawOnlyWhatItSeesWithTheSamePicture()
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(64, 64);
+        var cam = Camera(3f, target);
+        cam.Transform.Position = new Vector3(20, 21, -10);
+        var material = new Material(Shader.Find("Unlit/VertexColor")!);
+        var random = new Random(3);
+        // Created in a scattered order, as a picture's records may come.
+        var cells = Enumerable.Range(0, 40 * 40).OrderBy(_ => random.Next()).ToArray();
+        foreach (int c in cells)
+            Region(Strip(8, new Color32((byte)(c * 7), (byte)(c * 13), (byte)(c * 3), 255)), material, new Vector3(c % 40, c / 40, 0));
+
+        host.RunFrame();
+        var before = (Color32[])target.Cpu.Clone();
+        Assert.True(SceneRenderer.Instance.batcher.groupList[0].Unordered);
+        host.RunFrames(StaticBatcher.QuietSyncsBeforeReorder + 1);
+        Assert.False(SceneRenderer.Instance.batcher.groupList[0].Unordered);
+
+        Assert.Equal(before, target.Cpu);
+        int total = 40 * 40 * 4;
+        Assert.True(RenderStats.Triangles < total / 10, $"{RenderStats.Triangles} of {total} triangles drawn");
+        Assert.InRange(RenderStats.DrawCalls, 1, StaticBatcher.MaxRuns);
+
+        cam.orthographicSize = 30f;
+        host.RunFrame();
+        Assert.Equal(total, RenderStats.Triangles);
+        Assert.Equal(1, RenderStats.DrawCalls);
     }
 }

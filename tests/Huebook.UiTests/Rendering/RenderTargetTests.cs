@@ -5,7 +5,7 @@ namespace Huebook.UiTests.Rendering;
 
 public class RenderTargetTests
 {
-    /// <summary>A scene exercising every shader: gradient, nearest and bilinear textures, stripes, blending, batches.</summary>
+    /// <summary>A scene exercising every shader: gradient, nearest and bilinear textures, stripes, blending, batches, texts, particles.</summary>
     private static Camera BuildScene(RenderTexture target)
     {
         var cam = TriangleWindowTests.MakeCamera(4f, new Color(0.1f, 0.1f, 0.15f, 1f));
@@ -64,6 +64,18 @@ public class RenderTargetTests
                 t.color = new Color(0.05f, 0.05f, 0.05f, 0.9f);
             });
         }
+        var splash = new SceneObject("Splash");
+        splash.Transform.Position = new Vector3(3.2f, 3.1f, 0);
+        splash.AddComponent<ParticleEmitter>(e =>
+        {
+            e.burstCount = 6;
+            e.startSize = 0.9f;
+            e.endSize = 0.9f;
+            e.startSpeed = 0.8f;
+            e.lifetime = 100f;
+            e.fadeOut = false;
+            e.startColor = new Color(0.9f, 0.2f, 0.8f, 0.8f);
+        });
         return cam;
     }
 

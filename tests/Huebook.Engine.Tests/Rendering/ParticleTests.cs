@@ -1,0 +1,76 @@
+using System.Numerics;
+using Huebook.Engine;
+
+namespace Huebook.Engine.Tests.Rendering;
+
+public class ParticleTests
+{
+    private static ParticleEmitter Emitter(ParticleEmitterMode mode, Vector3 at)
+    {
+        var go = new SceneObject("Splash");
+        go.Transform.Position = at;
+        return go.AddComponent<ParticleEmitter>(e =>
+        {
+            e.mode = mode;
+            e.burstCount = 30;
+            e.rate = 60f;
+            e.lifetime = 0.5f;
+            e.startSpeed = 2f;
+            e.speedRandomness = 0f;
+            e.startColor = new Color(1f, 0.5f, 0f, 1f);
+        });
+    }
+
+    [Fact]
+    public void BurstEmitsOnceAndDiesAfterItsLifetime()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.05 });
+        var e = Emitter(ParticleEmitterMode.Burst, new Vector3(3, 4, 0));
+        host.RunFrame();
+        Assert.Equal(30, e.particleCount);
+        host.RunFrames(4); // 0.25 s in: every particle is 0.5 units out at speed 2 (the first frame may have no time step)
+        for (int i = 0; i < e.particleCount; i++)
+        {
+            float d = Vector3.Distance(e.GetParticlePosition(i), new Vector3(3, 4, 0));
+            Assert.InRange(d, 0.39f, 0.61f);
+        }
+        host.RunFrames(6);
+        Assert.Equal(0, e.particleCount);
+        Assert.False(e.isPlaying);
+    }
+
+    [Fact]
+    public void LoopEmitsAtItsRateUntilStopped()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.05 });
+        var e = Emitter(ParticleEmitterMode.Loop, Vector3.Zero);
+        host.RunFrames(40); // 2 s at 60/s with 0.5 s lives: about 30 alive
+        Assert.InRange(e.particleCount, 27, 33);
+        e.Stop();
+        host.RunFrames(11);
+        Assert.Equal(0, e.particleCount);
+    }
+
+    [Fact]
+    public void ParticlesAreDrawnAroundTheEmitter()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.02 });
+        var target = new RenderTexture(60, 60);
+        var cam = BatchingTests.Camera(3f, target);
+        var e = Emitter(ParticleEmitterMode.Burst, new Vector3(1.5f, 1.5f, 0));
+        e.startSize = 0.5f;
+        host.RunFrames(3);
+        int lit = 0, farLit = 0;
+        for (int y = 0; y < 60; y++)
+            for (int x = 0; x < 60; x++)
+            {
+                var c = target.Cpu[y * 60 + x];
+                if (c.r < 30) continue;
+                lit++;
+                if (x < 30 || y < 30) farLit++; // the lower-left quarters stay empty
+            }
+        Assert.True(lit > 20, $"{lit} lit pixels");
+        Assert.Equal(0, farLit);
+        Assert.Equal(1, RenderStats.DrawCalls);
+    }
+}
