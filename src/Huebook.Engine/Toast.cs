@@ -29,7 +29,7 @@ public static class Toast
     public const int MaxQueued = 8;
 
     /// <summary>Above every other overlay.</summary>
-    public const int Order = 10_000;
+    public const int Order = int.MaxValue;
 
     private const float BaseTextPixels = 18f;
 
