@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Huebook.App;
 using Huebook.CameraControl;
 using Huebook.Content;
 using Huebook.Device;
@@ -145,7 +146,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
 
     protected override void OnDestroy()
     {
-        if (saveOnLeave is not null) ColoringServices.ColoringSceneLeave -= saveOnLeave;
+        if (saveOnLeave is not null && !GameManager.Destroyed) GameManager.ColoringSceneLeave -= saveOnLeave;
         if (contourMesh is not null) EngineObject.Destroy(contourMesh);
         contourMesh = null;
     }
@@ -277,7 +278,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
             LoadAssetAsync<ImageAssetWithNumbers>(null);
             return;
         }
-        PageImageData.LoadAsync<ImageAssetWithNumbers>(page, LoadAssetAsync);
+        page.LoadImageDataAsync<ImageAssetWithNumbers>(LoadAssetAsync);
     }
 
     /// <summary>Starts <see cref="LoadAsset{T}"/> as a routine; a load still running is dropped.</summary>
@@ -446,8 +447,8 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
         if (success) ImageReadyToColor = true;
         onImageDataLoaded(success);
         saveOnLeave ??= SaveImageState;
-        ColoringServices.ColoringSceneLeave -= saveOnLeave;
-        ColoringServices.ColoringSceneLeave += saveOnLeave;
+        GameManager.ColoringSceneLeave -= saveOnLeave;
+        GameManager.ColoringSceneLeave += saveOnLeave;
     }
 
     private IRegion CreateRegion(IRegionAssetWithID record, int materialID, SerializablePathSet? pathLibrary)
@@ -482,20 +483,5 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
         if (reusableObjects is null) return;
         foreach (var o in reusableObjects.Values) EngineObject.Destroy(o);
         reusableObjects = null;
-    }
-}
-
-/// <summary>Loading the picture asset of a page from its bundle.</summary>
-public static class PageImageData
-{
-    /// <summary>Built-in bundles are read from the packaged folder, all others from the content server.</summary>
-    public static BundlePathResolverMethod GetResolver(Page page) =>
-        page.Location.IsBuiltinContent ? BundlePathResolver.AsBuiltinContent : BundlePathResolver.AsCommonContent;
-
-    /// <summary>Loads the page's picture asset as a <typeparamref name="T"/>; the callback gets null when it cannot.</summary>
-    public static void LoadAsync<T>(Page page, Action<T?> callback) where T : class
-    {
-        ArgumentNullException.ThrowIfNull(page);
-        MonoResourceLoader.LoadAsync(page.Location, GetResolver(page), callback);
     }
 }

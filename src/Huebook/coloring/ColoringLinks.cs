@@ -1,5 +1,4 @@
 using System.Numerics;
-using Huebook.App;
 using Huebook.CameraControl;
 using Huebook.Content;
 using Huebook.Engine;
@@ -89,27 +88,13 @@ public interface ISplashEffect
     void StartLoopedEmission(Vector3 position, Color color, float cameraScale);
 }
 
-/// <summary>The sounds of colouring.</summary>
-public interface IColoringSounds
-{
-    void OnAreaColored();
-
-    void OnOneOfColorsCompleted();
-}
-
 /// <summary>
-/// Where the pictures meet the rest of the coloring scene and the application: tools, saved progress, undo,
-/// hints, sounds, the view's camera and the scene flow. The scene's other parts install themselves here;
-/// whatever is not installed is left out (no undo, no hints, no sounds, nothing saved) and the coloring
-/// tool stays the active one.
+/// Where the pictures meet the parts of the coloring scene around them: tools, saved progress, undo, hints
+/// and the view's camera. Those parts install themselves here; whatever is not installed is left out (no
+/// undo, no hints, nothing saved) and the coloring tool stays the active one.
 /// </summary>
 public static class ColoringServices
 {
-    public const string GAME_SCENE_NAME_NUMBERS = "color_by_numbers";
-    public const string GAME_SCENE_NAME_FREE = "color";
-
-    private static Action coloringSceneLeave = EventHelper.Empty<Action>();
-
     static ColoringServices()
     {
         EngineLifecycle.RuntimeReset += () =>
@@ -118,10 +103,7 @@ public static class ColoringServices
             StateStore = null;
             History = null;
             HintCounterFactory = null;
-            Sounds = null;
             MainCameraProvider = DefaultMainCamera;
-            SelectedPageId = -1;
-            coloringSceneLeave = EventHelper.Empty<Action>();
         };
     }
 
@@ -134,8 +116,6 @@ public static class ColoringServices
     /// <summary>Makes the hint counter of each new numbered picture.</summary>
     public static Func<IImageHintCounter>? HintCounterFactory { get; set; }
 
-    public static IColoringSounds? Sounds { get; set; }
-
     /// <summary>The camera of the coloring view; by default the picture camera on the main camera.</summary>
     public static Func<ControllableCamera?> MainCameraProvider { get; set; } = DefaultMainCamera;
 
@@ -147,32 +127,6 @@ public static class ColoringServices
             return camera is not null && EngineObject.IsAlive(camera) ? camera : null;
         }
     }
-
-    // ---- scene flow ----
-
-    /// <summary>Name of the coloring scene of this build.</summary>
-    public static string GameSceneName => ApplicationSettingsProvider.ColoringByNumbers ? GAME_SCENE_NAME_NUMBERS : GAME_SCENE_NAME_FREE;
-
-    /// <summary>The active scene is the coloring scene.</summary>
-    public static bool IsGameSceneActive => SceneManager.ActiveScene.Name == GameSceneName;
-
-    /// <summary>Id of the page chosen in the gallery; negative for none.</summary>
-    public static int SelectedPageId { get; set; } = -1;
-
-    /// <summary>Raised when the coloring scene is left.</summary>
-    public static event Action ColoringSceneLeave
-    {
-        add => EventHelper.Subscribe(ref coloringSceneLeave, value);
-        remove => EventHelper.Unsubscribe(ref coloringSceneLeave, value);
-    }
-
-    public static void OnColoringSceneLeave() => coloringSceneLeave();
-
-    // ---- sounds ----
-
-    internal static void PlayAreaColored() => Sounds?.OnAreaColored();
-
-    internal static void PlayOneOfColorsCompleted() => Sounds?.OnOneOfColorsCompleted();
 
     private static ControllableCamera? DefaultMainCamera() => Engine.Camera.main?.GetComponent<ControllableCamera>();
 }

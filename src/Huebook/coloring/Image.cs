@@ -48,7 +48,7 @@ public class Image : AbstractImage
         if (Completed) return;
         var region = GetRegion(regionID);
         if (region is null) return;
-        ColoringServices.PlayAreaColored();
+        SFXManager.Instance?.OnAreaColored();
         int before = region.GetMaterial();
         var colorBefore = region.GetMaterialColor();
         DebugLog.LogFormat("DO {0}: {1} -> {2} ({3}", regionID, before, material, Color32Utils.ToHexString(color));

@@ -27,7 +27,7 @@ public class ImageLoader : Component
         var sw = GameStopwatch.StartNew();
         MonoResourceLoader.UnloadAllBundles(true);
         Page? page = null;
-        int selected = ColoringServices.SelectedPageId;
+        int selected = GameManager.Instance?.SelectedPageId ?? -1;
         if (selected >= 0)
         {
             page = Library.Pages.Get((uint)selected);

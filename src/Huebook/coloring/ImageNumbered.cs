@@ -145,17 +145,17 @@ public class ImageNumbered : AbstractImage, IImageWithIndex, ICanBeStarted
             if (n == c)
             {
                 ColorSelectorWidget?.MarkColorAsCompleted(material, started, 1f);
-                if (started) ColoringServices.PlayOneOfColorsCompleted();
+                if (started) SFXManager.Instance?.OnOneOfColorsCompleted();
             }
             else
             {
                 ColorSelectorWidget?.MarkColorAsCompleted(material, true, (float)n / c);
-                if (started) ColoringServices.PlayAreaColored();
+                if (started) SFXManager.Instance?.OnAreaColored();
             }
         }
         else if (started)
         {
-            ColoringServices.PlayAreaColored();
+            SFXManager.Instance?.OnAreaColored();
         }
         if (Completed) return;
         foreach (var region in RegionsIndex.ByID.Values)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Huebook.App;
 using Huebook.CameraControl;
 using Huebook.Device;
 using Huebook.Engine;
@@ -87,13 +88,13 @@ internal static class RegionParts
 
     /// <summary>In a coloring scene a material that is neither the number nor the current one is refused.</summary>
     public static bool Refuses(int materialID, int target, int current) =>
-        ColoringServices.IsGameSceneActive && materialID != target && materialID != current;
+        GameManager.IsGameSceneActive && materialID != target && materialID != current;
 
     /// <summary>In a coloring scene the label shows while the region is unfinished; elsewhere it shows the material.</summary>
     public static void UpdateLabel(RegionLabel? label, int material, int target)
     {
         if (label is null) return;
-        if (ColoringServices.IsGameSceneActive)
+        if (GameManager.IsGameSceneActive)
         {
             label.SceneObject.SetActive(material != target);
         }
