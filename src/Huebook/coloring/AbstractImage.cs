@@ -295,6 +295,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
         if (data is not IImageAsset asset)
         {
             if (data is not null) DebugLog.LogErrorFormat("{0}: {1} is not a picture asset.", GetType().Name, data.GetType().Name);
+            else DebugLog.LogErrorFormat("{0}: no picture asset for {1}.", GetType().Name, currentPage?.ToString() ?? "the picture");
             ImageDataLoaded(false);
             yield break;
         }
