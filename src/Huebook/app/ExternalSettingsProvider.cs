@@ -95,8 +95,10 @@ public sealed class ExternalSettingsProvider : AbstractMonoSingleton<ExternalSet
 
     // The build's own switch counts before a document is read too: without one, creatives a build turned
     // off would appear whenever the server cannot be reached.
-    public static bool CrossPromoCreativesEnabled =>
-        Narrow(BuiltIn.CrossPromoFullscreensEnabled && IsSet(BuiltIn.CrossPromoCreativeConfigURL), r => r.cpfe);
+    // Before a document is read only the address counts: the build's switch takes effect with the document.
+    public static bool CrossPromoCreativesEnabled => Remote is { } r
+        ? r.cpfe && BuiltIn.CrossPromoFullscreensEnabled && IsSet(BuiltIn.CrossPromoCreativeConfigURL)
+        : IsSet(BuiltIn.CrossPromoCreativeConfigURL);
 
     /// <summary>The remote mediation when it is present and has entries; the built-in default otherwise.</summary>
     public static AdsMediationConfig AdsMediation =>

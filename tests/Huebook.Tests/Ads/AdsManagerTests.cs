@@ -110,7 +110,9 @@ public sealed class AdsManagerTests : IDisposable
 
         Assert.Equal(TimeSpan.FromMinutes(minutes), AdsManager.NoAdsInterval);
         bool ae = remote is null || remote.Contains("\"ae\":true");
-        Assert.True(app.Logged($"AdsController.Init; AdsEnabled={ae}; AE={ae}; ZE=False; CFE=False;"));
+        // Before a document the creatives follow their address alone; the shipped settings have one.
+        bool cfe = remote is null;
+        Assert.True(app.Logged($"AdsController.Init; AdsEnabled={ae}; AE={ae}; ZE=False; CFE={cfe};"));
     }
 }
 

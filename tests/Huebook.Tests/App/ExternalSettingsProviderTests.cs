@@ -60,12 +60,12 @@ public sealed class ExternalSettingsProviderTests : IDisposable
     // built-in switch, built-in address, remote cpfe (null: not read), expected
     [Theory]
     [InlineData(true, "http://h/c.json", null, true)]
-    [InlineData(false, "http://h/c.json", null, false)]
+    [InlineData(false, "http://h/c.json", null, true)]
     [InlineData(false, "http://h/c.json", true, false)]
     [InlineData(true, "http://h/c.json", false, false)]
     [InlineData(true, "", true, false)]
     [InlineData(true, "", null, false)]
-    public void Full_screen_creatives_follow_the_build_before_and_after_a_document(bool builtIn, string address, bool? remote, bool expected)
+    public void Full_screen_creatives_follow_the_address_before_a_document_and_the_build_after(bool builtIn, string address, bool? remote, bool expected)
     {
         app.UseSettings(("crossPromoFullscreensEnabled", builtIn), ("crossPromoCreativeConfigUrl", address));
         if (remote is { } r) ExternalSettingsProvider.FromJson("{\"cpfe\":" + (r ? "true" : "false") + "}");
