@@ -155,6 +155,26 @@ public sealed class NumberedImageTests
     }
 
     [Fact]
+    public void A_filled_region_is_drawn_in_its_colour_and_its_neighbours_stay_uncoloured()
+    {
+        using var rig = new ColoringRig();
+        rig.Load();
+        rig.Bar.Select(1);
+        rig.Tap(0);
+        var target = new RenderTexture(400, 300);
+        rig.Camera.Camera.targetTexture = target;
+
+        rig.Camera.Camera.Render();
+
+        // 60 pixels per world unit around (1.5, 1.5); sampled near a corner of each cell, away from the number.
+        Color32 At(float x, float y) => target.ReadBack()[(int)((y - 1.5f) * 60 + 150) * 400 + (int)((x - 1.5f) * 60 + 200)];
+        var filled = At(0.2f, 0.2f);
+        var uncoloured = At(1.2f, 0.2f);
+        Assert.True(filled.r > 100 && filled.g < 40 && filled.b < 40, filled.ToString());
+        Assert.True(uncoloured.r > 150 && uncoloured.r == uncoloured.g && uncoloured.g == uncoloured.b, uncoloured.ToString());
+    }
+
+    [Fact]
     public void Filling_every_region_reports_progress_per_colour_and_in_total_and_completes_once()
     {
         using var rig = new ColoringRig();
