@@ -3,4 +3,6 @@ using Huebook.Content.Commands;
 
 var root = new RootCommand("Huebook content builder: source art to pictures, previews, bundles and catalogues; a local content server.");
 root.Subcommands.Add(ImportCommands.ImportSvg());
+root.Subcommands.Add(ImportCommands.ImportPixel());
+root.Subcommands.Add(CheckCommand.Create());
 return root.Parse(args).Invoke();

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Huebook.Content.Pictures;
+using Huebook.Content.Pixel;
 using Huebook.Engine;
 using Spectre.Console;
 
@@ -40,6 +41,27 @@ public static class ImportCommands
                 foreach (var w in model.Warnings) Log.Warning(w);
                 PictureAssets.WriteFileAtomic(target.FullName, PictureAssets.ToJson(PictureAssets.ToNumbered(model)));
                 AnsiConsole.MarkupLineInterpolated($"{file.Name}: {model.Regions.Count} regions, {model.Palette.Count} colours -> {target.FullName}");
+            });
+        });
+        return cmd;
+    }
+
+    public static Command ImportPixel()
+    {
+        var input = new Argument<FileInfo>("input") { Description = "small PNG of pixel art" };
+        var output = new Option<FileInfo>("--output", "-o") { Description = "picture asset to write (JSON record)", Required = true };
+        var alpha = new Option<int>("--alpha-threshold") { Description = "pixels less opaque than this (0-255) get no cell", DefaultValueFactory = _ => 128 };
+        var cmd = new Command("import-pixel", "Make a pixel picture from a small PNG: one cell per opaque pixel.") { input, output, alpha };
+        cmd.SetAction(result =>
+        {
+            var file = result.GetValue(input)!;
+            var target = result.GetValue(output)!;
+            var options = new PixelImportOptions { AlphaThreshold = (byte)Math.Clamp(result.GetValue(alpha), 0, 255) };
+            return Run(() =>
+            {
+                var asset = PixelImporter.Import(File.ReadAllBytes(file.FullName), options, file.Name);
+                PictureAssets.WriteFileAtomic(target.FullName, PictureAssets.ToJson(asset));
+                AnsiConsole.MarkupLineInterpolated($"{file.Name}: {asset.Regions.Count} cells, {asset.Palette.PaletteMaterials.Count - 1} colours -> {target.FullName}");
             });
         });
         return cmd;

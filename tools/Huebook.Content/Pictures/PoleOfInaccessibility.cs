@@ -28,7 +28,8 @@ public static class PoleOfInaccessibility
         double width = maxX - minX, height = maxY - minY;
         double cellSize = Math.Min(width, height);
         if (cellSize <= 0) return (new Vector2((float)minX, (float)minY), 0);
-        precision = Math.Max(precision, cellSize * 1e-6);
+        // finer than half a percent of the shape's smaller side makes no visible difference to a label
+        precision = Math.Max(precision, cellSize * 0.005);
 
         // a square grid over the bounds; a long thin shape gets many squares instead of one large one
         double size = cellSize;
