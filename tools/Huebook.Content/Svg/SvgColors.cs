@@ -55,8 +55,8 @@ public static class SvgColors
                 bool percent = p.EndsWith('%');
                 if (percent) p = p[..^1];
                 if (!double.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) return false;
-                double scaled = i == 3 ? (percent ? v / 100 : v) * 255 : percent ? v * 2.55 : v;
-                ch[i] = (byte)Math.Clamp(Math.Round(scaled), 0, 255);
+                double scaled = i == 3 ? (percent ? v / 100 : v) * 255 : percent ? v * 255 / 100 : v;
+                ch[i] = (byte)Math.Clamp(Math.Round(scaled, MidpointRounding.AwayFromZero), 0, 255);
             }
             color = new Color32(ch[0], ch[1], ch[2], ch[3]);
             return true;
