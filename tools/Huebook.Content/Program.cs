@@ -5,5 +5,6 @@ var root = new RootCommand("Huebook content builder: source art to pictures, pre
 root.Subcommands.Add(ImportCommands.ImportSvg());
 root.Subcommands.Add(ImportCommands.ImportPixel());
 root.Subcommands.Add(CheckCommand.Create());
+root.Subcommands.Add(GenerateCommand.Create());
 root.Subcommands.Add(ServeCommand.Create());
 return root.Parse(args).Invoke();

@@ -57,16 +57,23 @@ public static class RegionBuilder
         foreach (var shape in shapes)
         {
             if (shape.Area.Count == 0) continue;
-            int cluster = ClusterOf(clusters, shape.Color, options.ColorMergeDistance);
-            var bounds = Clipper.GetBounds(shape.Area);
-            foreach (var p in pieces)
-            {
-                if (p.Cluster == cluster || p.Area.Count == 0 || !p.Bounds.Intersects(bounds)) continue;
-                p.Area = Clipper.Difference(p.Area, shape.Area, FillRule.NonZero);
-                p.Bounds = Clipper.GetBounds(p.Area);
-            }
-            pieces.Add(new Piece { Area = shape.Area, Cluster = cluster, Bounds = bounds });
+            pieces.Add(new Piece { Area = shape.Area, Cluster = ClusterOf(clusters, shape.Color, options.ColorMergeDistance), Bounds = Clipper.GetBounds(shape.Area) });
         }
+        // what shows of each shape: all later shapes of other colours that reach it are cut away in one go
+        // (their outlines are positive and non-overlapping per shape, so together they fill where any of them does)
+        var visible = new Paths64[pieces.Count];
+        Parallel.For(0, pieces.Count, i =>
+        {
+            var p = pieces[i];
+            var cover = new Paths64();
+            for (int j = i + 1; j < pieces.Count; j++)
+            {
+                var q = pieces[j];
+                if (q.Cluster != p.Cluster && q.Bounds.Intersects(p.Bounds)) cover.AddRange(q.Area);
+            }
+            visible[i] = cover.Count == 0 ? p.Area : Clipper.Difference(p.Area, cover, FillRule.NonZero);
+        });
+        for (int i = 0; i < pieces.Count; i++) pieces[i].Area = visible[i];
 
         var work = new List<Work>();
         for (int c = 0; c < clusters.Count; c++)
