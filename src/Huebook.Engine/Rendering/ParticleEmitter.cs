@@ -26,7 +26,7 @@ public sealed class ParticleEmitter : Component
     private Random random = new(1);
     private int seedValue = 1;
     internal int registryIndex = -1;
-    internal readonly QuadStream stream = new();
+    internal QuadStream stream = new();
     internal int filledFrame = -1;
     internal Bounds bounds;
 
@@ -188,6 +188,8 @@ public sealed class ParticleEmitter : Component
     protected internal override void OnCloned(Component original)
     {
         registryIndex = -1;
+        stream = new QuadStream();
+        filledFrame = -1;
         position = new Vector3[16];
         velocity = new Vector3[16];
         age = new float[16];

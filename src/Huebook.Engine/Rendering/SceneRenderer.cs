@@ -76,7 +76,6 @@ public sealed class SceneRenderer : IFrameRenderer
         texts.Clear();
         particles.Clear();
         sortedCameras.Clear();
-        overlays.Clear();
         Array.Clear(items);
         itemCount = 0;
     }
@@ -172,16 +171,7 @@ public sealed class SceneRenderer : IFrameRenderer
 
     // ---- frame ----
 
-    private readonly List<IFrameRenderer> overlays = new();
-
-    /// <summary>Adds something drawn after all cameras each frame (a screen-space UI, for example).</summary>
-    public void AddOverlay(IFrameRenderer overlay)
-    {
-        if (!overlays.Contains(overlay)) overlays.Add(overlay);
-    }
-
-    public void RemoveOverlay(IFrameRenderer overlay) => overlays.Remove(overlay);
-
+    // Screen-space drawing after the cameras (user interface, toasts) goes through RenderPipeline.AddOverlay.
     public void RenderFrame(bool gpu)
     {
         RenderStats.BeginFrame();
@@ -192,17 +182,6 @@ public sealed class SceneRenderer : IFrameRenderer
         {
             var c = list[i];
             if (c.IsActiveAndEnabled) RenderCamera(c, useGpu);
-        }
-        for (int i = 0; i < overlays.Count; i++)
-        {
-            try
-            {
-                overlays[i].RenderFrame(gpu);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
         }
     }
 

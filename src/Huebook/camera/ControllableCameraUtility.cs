@@ -27,9 +27,9 @@ public static class ControllableCameraUtility
 
     /// <summary>
     /// Answers whether the pointer with the given id (a finger id, or <see cref="MOUSE_FINGER_ID"/>) is over a UI
-    /// element; installed by the UI event system. Without one nothing is over the UI.
+    /// element: the engine's UI event system unless replaced. Without one nothing is over the UI.
     /// </summary>
-    public static Func<int, bool>? UIPointerTest { get; set; }
+    public static Func<int, bool>? UIPointerTest { get; set; } = Huebook.Engine.UI.UiInput.IsPointerOverUI;
 
     /// <summary>
     /// Whether any current touch is over a UI element. Where the mouse stands in for the finger the mouse pointer

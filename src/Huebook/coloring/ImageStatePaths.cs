@@ -12,6 +12,7 @@ public static class ImageStatePaths
 {
     public const string SAVEGAME_FILE_EXTENSION = ".cbsave";
     public const string SAVEGAME_PREVIEW_EXTENSION = ".jpg";
+    public const int PREVIEW_SIZE = 1024;
 
     private static readonly Dictionary<Page, DateTime> savedGamesDates = new();
 
@@ -27,6 +28,18 @@ public static class ImageStatePaths
     public static bool SavedStateExists(Page page) => File.Exists(GetSaveGamePath(page));
 
     public static bool HasPreview(Page page) => File.Exists(GetPreviewPath(page));
+
+    /// <summary>Reads the page's preview file into a new texture (trilinear; the stored image's size). The file
+    /// must exist; one that cannot be decoded raises <see cref="InvalidDataException"/>.</summary>
+    public static Texture2D LoadPagePreview(Page page)
+    {
+        string path = GetPreviewPath(page);
+        byte[] bytes = File.ReadAllBytes(path);
+        var texture = new Texture2D(PREVIEW_SIZE, PREVIEW_SIZE) { filterMode = FilterMode.Trilinear };
+        if (texture.LoadImage(bytes)) return texture;
+        EngineObject.DestroyImmediate(texture);
+        throw new InvalidDataException($"The preview \"{path}\" is not an image.");
+    }
 
     /// <summary>Sets or replaces the page's save date.</summary>
     public static void RegisterSaveGame(Page page, DateTime time)

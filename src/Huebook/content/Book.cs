@@ -1,3 +1,4 @@
+using Huebook.Device;
 using Huebook.Engine;
 
 namespace Huebook.Content;
@@ -94,6 +95,20 @@ public sealed class Book : IHaveID<uint>, ISerializationCallbackReceiver
     public void RemovePage(uint pageId)
     {
         if (pagesIDs.Remove(pageId)) pages = null;
+    }
+
+    /// <summary>Loads the cover texture from its bundle; the callback receives null when it cannot be had.</summary>
+    public void LoadPreviewAsync(Action<Texture2D?> callback)
+    {
+        var cover = Library.Textures.Get(textureID);
+        if (cover is null)
+        {
+            DebugLog.LogWarning($"Book.LoadPreviewAsync: book {id} \"{alias}\" has no cover texture {textureID}.");
+            callback?.Invoke(null);
+            return;
+        }
+        BundlePathResolverMethod resolver = cover.Location.IsBuiltinContent ? BundlePathResolver.AsBuiltinContent : BundlePathResolver.AsCommonContent;
+        MonoResourceLoader.LoadAsync(cover.Location, resolver, callback!);
     }
 
     public static Predicate<Book> CompareByAlias(string alias) =>

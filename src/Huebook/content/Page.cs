@@ -30,6 +30,7 @@ public sealed class Page : IHaveID<uint>, IEquatable<Page>, ISerializationCallba
     private bool isNewPicture;
     private DateTime availableFrom;
     private bool hasSavedState;
+    private IImageAsset? cachedImageData;
 
     public static readonly CultureInfo Culture = CreateCulture();
     public static readonly IComparer<Page> IDComparer = Comparer<Page>.Create(CompareIds);
@@ -88,6 +89,13 @@ public sealed class Page : IHaveID<uint>, IEquatable<Page>, ISerializationCallba
 
     public ResourceLocation Location => resource;
 
+    /// <summary>The picture asset last loaded for this page.</summary>
+    public IImageAsset? CachedImageData
+    {
+        get => cachedImageData;
+        set => cachedImageData = value;
+    }
+
     public uint TextureID
     {
         get => textureID;
@@ -111,6 +119,53 @@ public sealed class Page : IHaveID<uint>, IEquatable<Page>, ISerializationCallba
             return false;
         }
         return DateTime.TryParseExact(text, DATE_FORMAT, Culture, DateTimeStyles.None, out date);
+    }
+
+    /// <summary>Built-in pictures load from the packaged bundles, all others from the content server. The preview
+    /// follows the picture's bundle, not the preview texture's.</summary>
+    public BundlePathResolverMethod GetResolver() =>
+        ResourceLocation.IsBuiltinBundle(resource?.BundleName) ? BundlePathResolver.AsBuiltinContent : BundlePathResolver.AsCommonContent;
+
+    /// <summary>
+    /// The preview: the user's own coloured one as soon as a save and its preview exist, otherwise the
+    /// catalogue preview from its bundle. The callback receives null when neither can be had.
+    /// </summary>
+    public void LoadPreviewAsync(Action<Texture2D?> callback)
+    {
+        using var sample = PerformanceLogger.Instance.Sample("Page.LoadPreviewAsync");
+        if (ImageStatePaths.SavedStateExists(this) && ImageStatePaths.HasPreview(this))
+        {
+            Texture2D texture;
+            using (PerformanceLogger.Instance.Sample("Page.LoadPreviewAsync - ReadyTexture"))
+            {
+                texture = ImageStatePaths.LoadPagePreview(this);
+            }
+            callback(texture);
+            return;
+        }
+        MonoResourceLoader.LoadAsync(PreviewResource!, GetResolver(), callback);
+    }
+
+    /// <summary>
+    /// Releases the catalogue preview and returns false; returns true, releasing nothing, when the preview
+    /// was read from the user's own file: that texture is the caller's to destroy.
+    /// </summary>
+    public bool UnloadPreview()
+    {
+        using var sample = PerformanceLogger.Instance.Sample("Page.UnloadPreview");
+        if (ImageStatePaths.HasPreview(this)) return true;
+        if (PreviewResource is { } preview) MonoResourceLoader.UnloadResource(preview);
+        return false;
+    }
+
+    /// <summary>Loads the page's picture asset; it is kept in <see cref="CachedImageData"/> and handed on.</summary>
+    public void LoadImageDataAsync<T>(Action<T?> callback) where T : class
+    {
+        MonoResourceLoader.LoadAsync<T>(resource, GetResolver(), asset =>
+        {
+            cachedImageData = asset as IImageAsset;
+            callback?.Invoke(asset);
+        });
     }
 
     /// <summary>Recomputes the availability date and the future and new flags from the current local time.</summary>

@@ -1,4 +1,6 @@
+using Huebook.Device;
 using Huebook.Engine;
+using Huebook.Geometry;
 
 namespace Huebook.Content;
 
@@ -14,6 +16,7 @@ public sealed class SpriteRect : IHaveID<uint>, ISerializationCallbackReceiver
 
     // The working form; the four integers above are only its stored copy.
     private Rect rect;
+    private Sprite? cachedSprite;
 
     public SpriteRect()
     {
@@ -38,6 +41,29 @@ public sealed class SpriteRect : IHaveID<uint>, ISerializationCallbackReceiver
     {
         get => rect;
         set => rect = value;
+    }
+
+    /// <summary>The sprite of this rectangle, made from its texture on the first request and kept.</summary>
+    public void LoadSpriteAsync(Action<Sprite?> callback)
+    {
+        using var sample = PerformanceLogger.Instance.Sample("SerializableSprite.LoadSpriteAsync");
+        if (cachedSprite is { IsDestroyed: false })
+        {
+            callback?.Invoke(cachedSprite);
+            return;
+        }
+        var texture = Library.Textures.Get(textureID);
+        if (texture is null)
+        {
+            DebugLog.LogWarning($"SpriteRect.LoadSpriteAsync: sprite {id} refers to the missing texture {textureID}.");
+            callback?.Invoke(null);
+            return;
+        }
+        MonoResourceLoader.LoadAsync<Texture2D>(texture.Location, BundlePathResolver.AsCommonContent, loaded =>
+        {
+            if (loaded is not null && cachedSprite is not { IsDestroyed: false }) cachedSprite = loaded.CreateSprite(rect);
+            callback?.Invoke(loaded is null ? null : cachedSprite);
+        });
     }
 
     public void OnBeforeSerialize()

@@ -1,3 +1,4 @@
+using Huebook.Coloring;
 using Huebook.Engine;
 
 namespace Huebook.Content;
@@ -29,6 +30,19 @@ public sealed class Sticker : IHaveID<uint>, ISerializationCallbackReceiver
     public uint ID => id;
 
     public int PackID => packId;
+
+    // Stickers are server content only.
+    public void LoadStickerAsync(Action<StickerGeometryAsset?> callback) =>
+        MonoResourceLoader.LoadAsync(geometry, BundlePathResolver.AsCommonContent, callback);
+
+    public void LoadSpriteAsync(Action<Sprite?> callback) =>
+        MonoResourceLoader.LoadAsync(sprite, BundlePathResolver.AsCommonContent, callback);
+
+    public void LoadPreviewTextureAsync(Action<Texture2D?> callback) =>
+        MonoResourceLoader.LoadAsync(previewTexture, BundlePathResolver.AsCommonContent, callback);
+
+    public void LoadImageAsync(Action<Texture2D?> callback) =>
+        MonoResourceLoader.LoadAsync(mainTexture, BundlePathResolver.AsCommonContent, callback);
 
     void ISerializationCallbackReceiver.OnBeforeSerialize()
     {

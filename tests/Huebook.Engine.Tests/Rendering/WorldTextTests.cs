@@ -72,4 +72,40 @@ public class WorldTextTests
         host.RunFrame();
         Assert.All(target.Cpu, c => Assert.Equal(new Color32(255, 255, 255, 255), c));
     }
+
+    [Fact]
+    public void ClonesOfATemplateRegionWithLabelAndSplashAllDraw()
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(40, 40);
+        BatchingTests.Camera(2f, target);
+        var template = SceneObject.CreateTemplate("Region");
+        template.AddComponent<MeshFilter>().sharedMesh = BatchingTests.Strip(8, new Color32(0, 0, 255, 255));
+        var r = template.AddComponent<MeshRenderer>();
+        r.sharedMaterial = new Material(Shader.Find("Unlit/VertexColor")!);
+        r.isStatic = true;
+        var label = new SceneObject("Label", template.Transform);
+        label.AddComponent<WorldText>(t =>
+        {
+            t.font = TestFont;
+            t.text = "5";
+            t.characterSize = 0.05f;
+            t.fontSize = 40;
+        });
+        template.AddComponent<ParticleEmitter>(e => e.burstCount = 3);
+
+        var copies = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var c = EngineObject.Instantiate(template);
+            c.Transform.Position = new Vector3(-1.5f + i, -0.5f, 0);
+            copies.Add(c);
+        }
+        host.RunFrame();
+        Assert.Equal(3, RenderStats.Labels);
+        Assert.Equal(1, RenderStats.Batches);
+        foreach (var c in copies) Assert.Equal(3, c.GetComponent<ParticleEmitter>()!.particleCount);
+        // Each copy's square is blue at its own place.
+        for (int i = 0; i < 3; i++) Assert.Equal(255, target.Cpu[(int)(1.9f * 10) * 40 + (int)((i + 0.55f) * 10)].b);
+    }
 }

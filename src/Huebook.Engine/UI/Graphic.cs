@@ -1,0 +1,388 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Huebook.Engine.UI;
+
+/// <summary>One vertex of a UI mesh, in the graphic's local units.</summary>
+public struct UiVertex
+{
+    public Vector3 Position;
+    public Vector3 Normal;
+    public Vector4 Tangent;
+    public Color32 Color;
+    public Vector2 Uv0;
+    public Vector2 Uv1;
+
+    /// <summary>White, facing the viewer, at the origin.</summary>
+    public static UiVertex Simple => new()
+    {
+        Color = new Color32(255, 255, 255, 255),
+        Normal = new Vector3(0, 0, -1),
+        Tangent = new Vector4(1, 0, 0, -1),
+    };
+
+    public UiVertex(Vector3 position, Color32 color, Vector2 uv0)
+    {
+        this = Simple;
+        Position = position;
+        Color = color;
+        Uv0 = uv0;
+    }
+}
+
+/// <summary>The mesh a graphic draws: vertices and a triangle list, kept between frames until the graphic changes.</summary>
+public sealed class UiMesh
+{
+    private UiVertex[] vertices = [];
+    private int[] indices = [];
+
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    public ReadOnlySpan<UiVertex> Vertices => vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, IndexCount);
+
+    internal UiVertex[] VertexArray => vertices;
+    internal int[] IndexArray => indices;
+
+    internal void Set(List<UiVertex> v, List<int> i)
+    {
+        if (vertices.Length < v.Count) vertices = new UiVertex[Math.Max(v.Count, vertices.Length * 2)];
+        if (indices.Length < i.Count) indices = new int[Math.Max(i.Count, indices.Length * 2)];
+        CollectionsMarshal.AsSpan(v).CopyTo(vertices);
+        CollectionsMarshal.AsSpan(i).CopyTo(indices);
+        VertexCount = v.Count;
+        IndexCount = i.Count;
+    }
+
+    /// <summary>Sum of the triangles' areas in local units (tells how much of a rectangle a fill covers).</summary>
+    public float Area()
+    {
+        float sum = 0;
+        for (int k = 0; k + 2 < IndexCount; k += 3)
+        {
+            var a = vertices[indices[k]].Position;
+            var b = vertices[indices[k + 1]].Position;
+            var c = vertices[indices[k + 2]].Position;
+            sum += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
+        }
+        return sum;
+    }
+}
+
+/// <summary>
+/// The mesh under construction while a graphic rebuilds: the graphic fills it, then every mesh modifier on the
+/// same object may rewrite it. Vertices with a triangle list.
+/// </summary>
+public sealed class VertexHelper
+{
+    private readonly List<UiVertex> vertices = new(64);
+    private readonly List<int> indices = new(96);
+
+    public int CurrentVertCount => vertices.Count;
+    public int CurrentIndexCount => indices.Count;
+
+    public void Clear()
+    {
+        vertices.Clear();
+        indices.Clear();
+    }
+
+    public void AddVert(UiVertex v) => vertices.Add(v);
+
+    public void AddVert(Vector3 position, Color32 color, Vector2 uv0) => vertices.Add(new UiVertex(position, color, uv0));
+
+    public void AddTriangle(int a, int b, int c)
+    {
+        indices.Add(a);
+        indices.Add(b);
+        indices.Add(c);
+    }
+
+    /// <summary>Four corners in order (bottom-left, top-left, top-right, bottom-right) as two triangles.</summary>
+    public void AddUIVertexQuad(ReadOnlySpan<UiVertex> quad)
+    {
+        int start = vertices.Count;
+        for (int i = 0; i < 4; i++) vertices.Add(quad[i]);
+        AddTriangle(start, start + 1, start + 2);
+        AddTriangle(start + 2, start + 3, start);
+    }
+
+    public void AddUIVertexStream(List<UiVertex> verts, List<int> tris)
+    {
+        int start = vertices.Count;
+        vertices.AddRange(verts);
+        for (int i = 0; i < tris.Count; i++) indices.Add(start + tris[i]);
+    }
+
+    /// <summary>Appends a triangle list given as three vertices per triangle.</summary>
+    public void AddUIVertexTriangleStream(List<UiVertex> stream)
+    {
+        int start = vertices.Count;
+        vertices.AddRange(stream);
+        for (int i = 0; i < stream.Count; i++) indices.Add(start + i);
+    }
+
+    /// <summary>Writes the mesh as three vertices per triangle, in triangle order, into <paramref name="stream"/>.</summary>
+    public void GetUIVertexStream(List<UiVertex> stream)
+    {
+        stream.Clear();
+        if (stream.Capacity < indices.Count) stream.Capacity = indices.Count;
+        for (int i = 0; i < indices.Count; i++) stream.Add(vertices[indices[i]]);
+    }
+
+    public void PopulateUIVertex(ref UiVertex vertex, int i) => vertex = vertices[i];
+
+    public void SetUIVertex(UiVertex vertex, int i) => vertices[i] = vertex;
+
+    public void FillMesh(UiMesh mesh) => mesh.Set(vertices, indices);
+}
+
+/// <summary>A component that rewrites the mesh of the graphic on its object each time that graphic rebuilds.</summary>
+public interface IMeshModifier
+{
+    void ModifyMesh(VertexHelper vh);
+}
+
+/// <summary>A component that swaps or adjusts the material the graphic on its object draws with.</summary>
+public interface IMaterialModifier
+{
+    Material GetModifiedMaterial(Material baseMaterial);
+}
+
+/// <summary>
+/// Something drawn on a canvas. It builds its mesh in local units of its rectangle when marked dirty, lets the
+/// mesh modifiers on its object rewrite it, and keeps it until the next change. A separate tint (used by button
+/// states and fades) multiplies the colours when drawing, so it costs no rebuild.
+/// </summary>
+public abstract class Graphic : UIBehaviour
+{
+    private static readonly VertexHelper sharedHelper = new();
+    private static Material? defaultMaterial;
+
+    private Color color = Color.white;
+    private Material? material;
+    private UiMesh mesh = new();
+    private bool verticesDirty = true;
+
+    private Color tintFrom = Color.white;
+    private Color tintTo = Color.white;
+    private float tintStart;
+    private float tintDuration;
+    private bool tintUnscaled = true;
+
+    /// <summary>Whether hit tests can find this graphic.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Base colour of the graphic's vertices.</summary>
+    public virtual Color Color
+    {
+        get => color;
+        set
+        {
+            if (color == value) return;
+            color = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Material to draw with; null for the default UI material.</summary>
+    public virtual Material? Material
+    {
+        get => material;
+        set
+        {
+            if (material == value) return;
+            material = value;
+            SetMaterialDirty();
+        }
+    }
+
+    /// <summary>The untextured, white material graphics draw with by default.</summary>
+    public static Material DefaultMaterial => defaultMaterial ??= new Material(Shader.Textured) { Name = "UI Default" };
+
+    /// <summary>The material after every material modifier on the object had its say.</summary>
+    public Material MaterialForRendering
+    {
+        get
+        {
+            var m = material ?? DefaultMaterial;
+            var comps = SceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is IMaterialModifier mod && comps[i].IsActiveAndEnabled) m = mod.GetModifiedMaterial(m) ?? m;
+            }
+            return m;
+        }
+    }
+
+    /// <summary>Texture sampled when drawing; null draws untextured (white).</summary>
+    public virtual Texture? MainTexture => material?.mainTexture;
+
+    /// <summary>Position in its canvas's draw order, -1 before it was first drawn.</summary>
+    public int Depth { get; internal set; } = -1;
+
+    /// <summary>The nearest canvas at or above this object.</summary>
+    public Canvas? Canvas => GetComponentInParent<Canvas>();
+
+    /// <summary>The mesh as last built, rebuilt first if the graphic changed since.</summary>
+    public UiMesh Mesh
+    {
+        get
+        {
+            if (verticesDirty) Rebuild();
+            return mesh;
+        }
+    }
+
+    internal UiMesh CachedMesh => mesh;
+
+    internal bool VerticesDirty => verticesDirty;
+
+    /// <summary>The mesh must be built again before the next draw.</summary>
+    public virtual void SetVerticesDirty() => verticesDirty = true;
+
+    /// <summary>The sizes this graphic reports to layout groups may have changed.</summary>
+    public virtual void SetLayoutDirty() => UiSystem.MarkLayoutDirty();
+
+    /// <summary>Materials are resolved at draw time; kept so callers can say the material changed.</summary>
+    public virtual void SetMaterialDirty()
+    {
+    }
+
+    public void SetAllDirty()
+    {
+        SetLayoutDirty();
+        SetVerticesDirty();
+        SetMaterialDirty();
+    }
+
+    /// <summary>Builds the mesh now: the graphic's own shape, then each enabled mesh modifier on the object.</summary>
+    public void Rebuild()
+    {
+        verticesDirty = false;
+        var vh = sharedHelper;
+        vh.Clear();
+        if (RectTransform is not null)
+        {
+            try
+            {
+                OnPopulateMesh(vh);
+                var comps = SceneObject.components;
+                for (int i = 0; i < comps.Count; i++)
+                {
+                    if (comps[i] is IMeshModifier mod && comps[i].IsActiveAndEnabled) mod.ModifyMesh(vh);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        vh.FillMesh(mesh);
+        vh.Clear();
+    }
+
+    /// <summary>Fills the mesh of this graphic; the base draws its rectangle in <see cref="Color"/>.</summary>
+    protected virtual void OnPopulateMesh(VertexHelper vh)
+    {
+        var r = RectTransform!.Rect;
+        Color32 c = color;
+        int s = vh.CurrentVertCount;
+        vh.AddVert(new Vector3(r.xMin, r.yMin, 0), c, new Vector2(0, 0));
+        vh.AddVert(new Vector3(r.xMin, r.yMax, 0), c, new Vector2(0, 1));
+        vh.AddVert(new Vector3(r.xMax, r.yMax, 0), c, new Vector2(1, 1));
+        vh.AddVert(new Vector3(r.xMax, r.yMin, 0), c, new Vector2(1, 0));
+        vh.AddTriangle(s, s + 1, s + 2);
+        vh.AddTriangle(s + 2, s + 3, s);
+    }
+
+    /// <summary>The tint multiplied in when drawing (white unless a state transition or fade set it).</summary>
+    public Color TintColor
+    {
+        get
+        {
+            if (tintDuration <= 0f) return tintTo;
+            float now = tintUnscaled ? GameTime.UnscaledTime : GameTime.Time;
+            float t = (now - tintStart) / tintDuration;
+            if (t >= 1f)
+            {
+                tintDuration = 0f;
+                return tintTo;
+            }
+            return Color.Lerp(tintFrom, tintTo, t);
+        }
+    }
+
+    /// <summary>Fades the tint to <paramref name="target"/> over <paramref name="duration"/> seconds (0: at once).</summary>
+    public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha, bool useRgb = true)
+    {
+        var from = TintColor;
+        var to = new Color(useRgb ? target.r : from.r, useRgb ? target.g : from.g, useRgb ? target.b : from.b, useAlpha ? target.a : from.a);
+        StartTint(from, to, duration, ignoreTimeScale);
+    }
+
+    /// <summary>Fades only the tint's alpha.</summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
+    {
+        var from = TintColor;
+        StartTint(from, new Color(from.r, from.g, from.b, alpha), duration, ignoreTimeScale);
+    }
+
+    private void StartTint(Color from, Color to, float duration, bool ignoreTimeScale)
+    {
+        tintFrom = from;
+        tintTo = to;
+        tintUnscaled = ignoreTimeScale;
+        tintStart = ignoreTimeScale ? GameTime.UnscaledTime : GameTime.Time;
+        tintDuration = from == to ? 0f : Math.Max(0f, duration);
+    }
+
+    /// <summary>
+    /// Whether a hit at this point counts, asking every raycast filter on this object and its ancestors. Once a
+    /// canvas group that ignores its parents was met, groups further up are not asked; a canvas that sorts itself
+    /// ends the walk.
+    /// </summary>
+    public virtual bool Raycast(Vector2 screenPoint)
+    {
+        bool ignoreParentGroups = false;
+        for (Transform? t = Transform; t is not null; t = t.Parent)
+        {
+            bool stop = false;
+            var comps = t.SceneObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed) continue;
+                if (c is Canvas canvas && canvas.Enabled && canvas.OverrideSorting) stop = true;
+                if (c is not ICanvasRaycastFilter filter) continue;
+                if (c is CanvasGroup group)
+                {
+                    if (!group.Enabled) continue;
+                    if (ignoreParentGroups) continue;
+                    if (group.IgnoreParentGroups) ignoreParentGroups = true;
+                }
+                else if (!c.Enabled)
+                {
+                    continue;
+                }
+                if (!filter.IsRaycastLocationValid(screenPoint)) return false;
+            }
+            if (stop) break;
+        }
+        return true;
+    }
+
+    protected internal override void OnEnable() => SetAllDirty();
+
+    protected internal override void OnDisable() => SetLayoutDirty();
+
+    protected internal override void OnRectTransformDimensionsChange() => SetVerticesDirty();
+
+    protected internal override void OnCloned(Component original)
+    {
+        // The copy must not share the template's mesh buffers.
+        mesh = new UiMesh();
+        verticesDirty = true;
+        Depth = -1;
+    }
+}
