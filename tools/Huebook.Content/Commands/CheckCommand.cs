@@ -7,6 +7,8 @@ using Spectre.Console;
 
 namespace Huebook.Content.Commands;
 
+public enum PictureKind { None, Numbered, Pixel }
+
 /// <summary>Runs the author's checks over picture assets: JSON records or every picture inside bundles.</summary>
 public static class CheckCommand
 {
@@ -80,9 +82,9 @@ public static class CheckCommand
         return results;
     }
 
-    public static List<string> CheckJson(byte[] json, out bool isPicture, CheckOptions? options = null)
+    /// <summary>Which picture record a JSON document holds, told by its top-level keys.</summary>
+    public static PictureKind KindOf(byte[] json)
     {
-        isPicture = true;
         try
         {
             var keys = new HashSet<string>(StringComparer.Ordinal);
@@ -91,12 +93,30 @@ public static class CheckCommand
                 if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object)
                     foreach (var p in doc.RootElement.EnumerateObject()) keys.Add(p.Name);
             }
-            if (keys.Contains("imagePaths") && keys.Contains("palette"))
-                return PictureChecks.Check(JsonObjectSerializer.FromJson<ImageDataNumbered>(json), options);
-            if (keys.Contains("width") && keys.Contains("regions"))
-                return PictureChecks.Check(JsonObjectSerializer.FromJson<PixelImageAsset>(json));
+            if (keys.Contains("imagePaths") && keys.Contains("palette")) return PictureKind.Numbered;
+            if (keys.Contains("width") && keys.Contains("regions")) return PictureKind.Pixel;
+            return PictureKind.None;
         }
-        catch (Exception e) when (e is JsonFormatException or System.Text.Json.JsonException)
+        catch (System.Text.Json.JsonException)
+        {
+            return PictureKind.None;
+        }
+    }
+
+    public static List<string> CheckJson(byte[] json, out bool isPicture, CheckOptions? options = null)
+    {
+        isPicture = true;
+        try
+        {
+            switch (KindOf(json))
+            {
+                case PictureKind.Numbered:
+                    return PictureChecks.Check(JsonObjectSerializer.FromJson<ImageDataNumbered>(json), options);
+                case PictureKind.Pixel:
+                    return PictureChecks.Check(JsonObjectSerializer.FromJson<PixelImageAsset>(json));
+            }
+        }
+        catch (JsonFormatException e)
         {
             return [$"not a readable picture: {e.Message}"];
         }

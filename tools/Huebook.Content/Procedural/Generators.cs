@@ -261,25 +261,25 @@ public static class Generators
         int count = Math.Clamp(o.Count, 4, 20000);
         double size = o.Size;
         // jittered grid: even spread, no two points too close
-        int grid = (int)Math.Ceiling(Math.Sqrt(count));
-        double cell = size / grid;
+        int cols = (int)Math.Ceiling(Math.Sqrt(count)), rowsCount = (int)Math.Ceiling(count / (double)cols);
+        double cellW = size / cols, cellH = size / rowsCount;
         var points = new List<(double x, double y)>();
-        for (int gy = 0; gy < grid; gy++)
-            for (int gx = 0; gx < grid && points.Count < count; gx++)
-                points.Add(((gx + 0.15 + 0.7 * random.NextDouble()) * cell, (gy + 0.15 + 0.7 * random.NextDouble()) * cell));
-
+        for (int gy = 0; gy < rowsCount; gy++)
+            for (int gx = 0; gx < cols; gx++)
+                points.Add(((gx + 0.15 + 0.7 * random.NextDouble()) * cellW, (gy + 0.15 + 0.7 * random.NextDouble()) * cellH));
+        int grid = cols;
         var polygons = new List<List<(double x, double y)>>();
         var neighbours = new List<HashSet<int>>();
         for (int i = 0; i < points.Count; i++)
         {
             var (px, py) = points[i];
             var poly = new List<(double x, double y, int from)> { (0, 0, -1), (size, 0, -1), (size, size, -1), (0, size, -1) };
-            int gx = (int)(px / cell), gy = (int)(py / cell);
+            int gx = (int)(px / cellW), gy = (int)(py / cellH);
             for (int oy = -3; oy <= 3; oy++)
                 for (int ox = -3; ox <= 3; ox++)
                 {
                     int nx = gx + ox, ny = gy + oy;
-                    if (nx < 0 || ny < 0 || nx >= grid || ny >= grid) continue;
+                    if (nx < 0 || ny < 0 || nx >= grid || ny >= rowsCount) continue;
                     int j = ny * grid + nx;
                     if (j == i || j >= points.Count) continue;
                     poly = ClipHalfPlane(poly, points[i], points[j], j);
