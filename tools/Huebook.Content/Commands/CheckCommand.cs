@@ -63,14 +63,11 @@ public static class CheckCommand
             }
             try
             {
-                foreach (var name in bundle.GetAllAssetNames())
-                {
-                    if (bundle.GetAssetKind(name) != AssetBundleAssetKind.Data) continue;
-                    var text = bundle.LoadAssetText(name);
-                    if (text == null) continue;
-                    var problems = CheckJson(Encoding.UTF8.GetBytes(text), out bool isPicture);
-                    if (isPicture) results.Add(($"{shortName}:{name}", problems));
-                }
+                // only assets stored as pictures are loaded: the stored type decides
+                foreach (var numbered in bundle.LoadAllAssets<ImageAssetWithNumbers>())
+                    results.Add(($"{shortName}:{numbered.Name}", PictureChecks.Check(numbered, options)));
+                foreach (var pixels in bundle.LoadAllAssets<PixelImageAsset>())
+                    results.Add(($"{shortName}:{pixels.Name}", PictureChecks.Check(pixels)));
             }
             finally
             {

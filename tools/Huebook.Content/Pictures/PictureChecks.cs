@@ -159,7 +159,15 @@ public static class PictureChecks
     /// </summary>
     public static bool SelfIntersects(Vector2[] ring, out Vector2 where)
     {
-        where = default;
+        bool found = FindCrossing(ring, out int i, out _);
+        where = found ? ring[i] : default;
+        return found;
+    }
+
+    /// <summary>The first pair of edges (starting at vertices <paramref name="first"/> and <paramref name="second"/>) that cross properly.</summary>
+    public static bool FindCrossing(Vector2[] ring, out int first, out int second)
+    {
+        first = second = -1;
         int n = ring.Length;
         if (n < 4) return false;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -186,7 +194,8 @@ public static class PictureChecks
                         if (j == i || (j + 1) % n == i || (i + 1) % n == j) continue;
                         if (ProperCross(a, b, ring[j], ring[(j + 1) % n]))
                         {
-                            where = a;
+                            first = j;
+                            second = i;
                             return true;
                         }
                     }

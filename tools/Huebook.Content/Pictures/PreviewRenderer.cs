@@ -28,7 +28,8 @@ public static class PreviewRenderer
     private static readonly Color32 Outline = new(26, 26, 26, 255);
     private static readonly Color32 Background = new(255, 255, 255, 255);
 
-    public static byte[] Render(ImageAssetWithNumbers picture, PreviewStyle style, int size = SIZE, int quality = JPEG_QUALITY, bool png = false)
+    public static byte[] Render(ImageAssetWithNumbers picture, PreviewStyle style, int size = SIZE, int quality = JPEG_QUALITY, bool png = false,
+        bool outline = true, bool transparent = false)
     {
         using var host = new HeadlessHost();
         var material = new Material(Shader.Find("Unlit/VertexColor")!);
@@ -40,8 +41,11 @@ public static class PreviewRenderer
             var renderer = Add($"Region {region.ID}", mesh, material, 0);
             renderer.colorOverride = style == PreviewStyle.Coloured ? palette.GetColor(region.PredefinedMaterialID) : (Color)Background;
         }
-        var contour = Add("Contour", ToMesh(picture.Contour), material, 10);
-        contour.colorOverride = (Color)Outline;
+        if (outline)
+        {
+            var contour = Add("Contour", ToMesh(picture.Contour), material, 10);
+            contour.colorOverride = (Color)Outline;
+        }
 
         if (style == PreviewStyle.Uncoloured)
         {
@@ -67,7 +71,7 @@ public static class PreviewRenderer
                 });
             }
         }
-        return Shoot(bounds, size, quality, png);
+        return Shoot(bounds, size, quality, png, transparent);
     }
 
     public static byte[] Render(PixelImageAsset picture, PreviewStyle style, int size = SIZE, int quality = JPEG_QUALITY, bool png = false)
@@ -94,7 +98,7 @@ public static class PreviewRenderer
         var mesh = new Mesh { vertices = vertices.ToArray(), colors = colors.ToArray() };
         mesh.SetTriangles(triangles.ToArray(), 0);
         Add("Cells", mesh, material, 0);
-        return Shoot(new Rect(0, 0, picture.Width, picture.Height), size, quality, png);
+        return Shoot(new Rect(0, 0, picture.Width, picture.Height), size, quality, png, false);
     }
 
     private static Font? labelFont;
@@ -108,17 +112,17 @@ public static class PreviewRenderer
         return labelFont;
     }
 
-    private static byte[] Shoot(Rect bounds, int size, int quality, bool png)
+    private static byte[] Shoot(Rect bounds, int size, int quality, bool png, bool transparent)
     {
         var target = new RenderTexture(size, size);
         var go = new SceneObject("Preview camera");
         go.Transform.Position = new Vector3(bounds.x + bounds.width / 2, bounds.y + bounds.height / 2, -10);
         var camera = go.AddComponent<Camera>(c =>
         {
-            // a small margin so the outline at the picture's edge is not cut
-            c.orthographicSize = MathF.Max(bounds.width, bounds.height) / 2 * 1.02f;
+            // a small margin so the outline at the picture's edge is not cut (none for pixel art made from a drawing)
+            c.orthographicSize = MathF.Max(bounds.width, bounds.height) / 2 * (transparent ? 1f : 1.02f);
             c.targetTexture = target;
-            c.backgroundColor = (Color)Background;
+            c.backgroundColor = transparent ? new Color(1, 1, 1, 0) : (Color)Background;
         });
         camera.Enabled = false;
         camera.Render();

@@ -106,6 +106,11 @@ public static class RegionBuilder
         foreach (var w in work)
         {
             if (!w.Alive) continue;
+            if (RepairCrossings(w.Paths))
+            {
+                w.Clearance = -1;
+                w.Area = Clipper.Area(w.Paths);
+            }
             EnsureLabel(w, size);
             var region = new PictureRegion
             {
@@ -174,6 +179,41 @@ public static class RegionBuilder
             w.Bounds = Clipper.GetBounds(w.Paths);
             if (w.Area > 0) into.Add(w);
         }
+    }
+
+    /// <summary>
+    /// Boolean operations round crossing points to the grid, which now and then leaves a vertex a step past an
+    /// edge it should only touch: a tiny crossing the tessellator and colliders would trip over. The vertex
+    /// nearest the other edge of a crossing goes, until the outline is simple; true when anything changed.
+    /// </summary>
+    public static bool RepairCrossings(Paths64 paths)
+    {
+        bool changed = false;
+        for (int k = 0; k < paths.Count; k++)
+        {
+            var path = paths[k];
+            for (int guard = 0; guard < 64 && path.Count > 3; guard++)
+            {
+                var ring = PictureGrid.ToPicture(path);
+                if (!PictureChecks.FindCrossing(ring, out int i, out int j)) break;
+                int n = path.Count;
+                int[] candidates = [i, (i + 1) % n, j, (j + 1) % n];
+                int worst = candidates[0];
+                double best = double.MaxValue;
+                foreach (int c in candidates)
+                {
+                    // distance of the vertex from the edge it does not belong to
+                    bool onFirst = c == i || c == (i + 1) % n;
+                    int e = onFirst ? j : i;
+                    var a = path[e]; var b = path[(e + 1) % n]; var p = path[c];
+                    double d = PoleOfInaccessibility.SegmentDistanceSquared(p.X, p.Y, a.X, a.Y, b.X, b.Y);
+                    if (d < best) { best = d; worst = c; }
+                }
+                path.RemoveAt(worst);
+                changed = true;
+            }
+        }
+        return changed;
     }
 
     private static void EnsureLabel(Work w, float size)
