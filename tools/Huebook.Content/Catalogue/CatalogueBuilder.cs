@@ -39,7 +39,6 @@ public sealed class CatalogueBuilder
     public const string BUNDLE_FOLDER = "Bundles";
     /// <summary>Cover textures are numbered apart from the page previews, which share their page's id.</summary>
     public const uint COVER_TEXTURE_BASE = 100000;
-    public const int MIN_REGIONS = 50;
 
     private readonly CatalogueDescription description;
     private readonly string sourceRoot;
@@ -116,7 +115,7 @@ public sealed class CatalogueBuilder
                     _ => [],
                 };
                 foreach (var p in problems) report.Problems.Add($"{page.alias}: {p}");
-                if (result.Regions < MIN_REGIONS) report.Problems.Add($"{page.alias}: {result.Regions} regions; a page needs at least {MIN_REGIONS}");
+                if (result.Regions < description.minRegions) report.Problems.Add($"{page.alias}: {result.Regions} regions; a page needs at least {description.minRegions}");
                 progress?.Invoke(page.alias);
             }
         if (report.Problems.Count > 0) return report;

@@ -10,6 +10,8 @@ public sealed class CatalogueDescription
 {
     /// <summary>Address the server folder is hosted at; the content-update index names chunks under it.</summary>
     public string serverUrl = "http://127.0.0.1:8080/";
+    /// <summary>Fewest regions a page may have; a picture with fewer is too plain for the catalogue.</summary>
+    public int minRegions = 50;
     public List<BookDescription> books = new();
     public List<StickerPackDescription> stickerPacks = new();
 }
