@@ -26,7 +26,8 @@ public sealed class ShrinkableLayoutElement : Component
 
     public void Animate(bool animated)
     {
-        if (!animated) animationProgress = 1f;
+        // Never rewound: once collapsed, a later call (either way) leaves the width alone.
+        if (!animated) animationProgress = MathF.Max(animationProgress, 1f);
         StartRoutine(Shrink());
     }
 
