@@ -77,8 +77,18 @@ public sealed class UIScrollSnap : UIBehaviour, IBeginDragHandler, IDragHandler,
 
     public void OnDrag(PointerEventData eventData)
     {
-        displacement += eventData.Position - lastPosition;
+        // Pointer positions are pixels, the page width is UI units: compare like with like on a scaled canvas.
+        displacement += (eventData.Position - lastPosition) / CanvasScale;
         lastPosition = eventData.Position;
+    }
+
+    private float CanvasScale
+    {
+        get
+        {
+            float s = GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+            return s > 0f ? s : 1f;
+        }
     }
 
     public void OnEndDrag(PointerEventData eventData)

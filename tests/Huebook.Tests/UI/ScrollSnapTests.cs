@@ -10,12 +10,13 @@ public class ScrollSnapTests
     /// <summary>A 400 x 300 viewport at (100, 100) over five pages of 400 units side by side.</summary>
     private sealed class Pager : IDisposable
     {
-        public readonly UiFixture Ui = new();
+        public readonly UiFixture Ui;
         public readonly ScrollRect Scroll;
         public readonly UIScrollSnap Snap;
 
-        public Pager()
+        public Pager(float scale)
         {
+            Ui = new UiFixture(scale);
             var view = Ui.Box("View", 100, 100, 400, 300);
             view.SceneObject.AddComponent<Image>();
             view.SceneObject.AddComponent<RectMask2D>();
@@ -42,22 +43,24 @@ public class ScrollSnapTests
     }
 
     [Theory]
-    [InlineData(0, -150f, 1)] // a drag to the left turns to the next page
-    [InlineData(2, 150f, 1)] // to the right, the previous one
-    [InlineData(0, -60f, 0)] // 0.15 of a page glides back
-    [InlineData(4, -150f, 4)] // nothing after the last page
-    [InlineData(0, 150f, 0)] // nothing before the first
-    [InlineData(1, -360f, 2)] // never more than one page per drag
-    public void A_drag_turns_at_most_one_page_once_it_covers_enough_of_one(int startPage, float dragX, int expectedPage)
+    [InlineData(1f, 0, -150f, 1)] // a drag to the left turns to the next page
+    [InlineData(1f, 2, 150f, 1)] // to the right, the previous one
+    [InlineData(1f, 0, -60f, 0)] // 0.15 of a page glides back
+    [InlineData(1f, 4, -150f, 4)] // nothing after the last page
+    [InlineData(1f, 0, 150f, 0)] // nothing before the first
+    [InlineData(1f, 1, -360f, 2)] // never more than one page per drag
+    [InlineData(2f, 0, -150f, 0)] // 150 pixels are 75 units on a scale-2 canvas: under 0.2 of a page
+    [InlineData(2f, 0, -300f, 1)]
+    public void A_drag_turns_at_most_one_page_once_it_covers_enough_of_one(float scale, int startPage, float dragX, int expectedPage)
     {
-        using var pager = new Pager();
+        using var pager = new Pager(scale);
         Assert.Equal(400f, pager.Snap.ScrollSnapStep);
         Assert.True(pager.Ui.App.Logged("Viewport width: 400"));
         pager.Snap.SnapTo = startPage;
         pager.Settle();
         Assert.Equal(startPage / 4f, pager.Scroll.HorizontalNormalizedPosition, 2);
 
-        var from = new Vector2(dragX < 0 ? 480 : 120, 250);
+        var from = new Vector2(dragX < 0 ? 480 : 120, 250) * scale;
         pager.Ui.Host.Drag(from, from + new Vector2(dragX, 0), 10);
         pager.Ui.Host.Play();
         Assert.False(pager.Snap.Dragging);
