@@ -16,6 +16,7 @@ public sealed class FrameRateEnumerator<T>
 
     public FrameRateEnumerator(float frameRate, Action<T> action)
     {
+        if (!(frameRate > 0f)) throw new ArgumentOutOfRangeException(nameof(frameRate), frameRate, "The frame rate must be positive.");
         ArgumentNullException.ThrowIfNull(action);
         this.action = action;
         targetFrameTime = 1000f / frameRate;
