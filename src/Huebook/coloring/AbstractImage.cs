@@ -1,3 +1,4 @@
+using Huebook.UI;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
