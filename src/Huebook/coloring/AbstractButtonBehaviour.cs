@@ -30,9 +30,3 @@ public abstract class AbstractButtonBehaviour : Component
 
     public abstract void OnButtonClick();
 }
-
-/// <summary>A short pulse of a UI element, as the hint and fill counters play when their count changes.</summary>
-public interface INotificationAnimation
-{
-    void Play(float animationLength);
-}

@@ -5,6 +5,7 @@ using Huebook.CameraControl;
 using Huebook.Device;
 using Huebook.Engine;
 using Huebook.Geometry;
+using Huebook.UI;
 using Text = Huebook.Engine.UI.Text;
 using UiImage = Huebook.Engine.UI.Image;
 
@@ -30,7 +31,7 @@ public class HintBehaviour : AbstractButtonBehaviour
     public UiImage? HintProgress;
 
     /// <summary>Pulses the counter (set in the scene).</summary>
-    public INotificationAnimation? AnimatedCounter;
+    public NotificationAnimation? AnimatedCounter;
 
     protected int counterValue;
     protected float progress;
