@@ -77,7 +77,8 @@ public sealed class ColoringToolManager : AbstractSingleton<ColoringToolManager>
         if (active)
         {
             if (top != ColoringTool.Coloring) history.Pop();
-            history.Push(toolType);
+            // Coloring lies at the bottom already; a second one would only grow the history.
+            if (toolType != ColoringTool.Coloring) history.Push(toolType);
         }
         else
         {

@@ -62,14 +62,24 @@ public class ButtonColorPickerBehaviour : AbstractButtonBehaviour
     public void UpdateState()
     {
         if (Btn is not null) Btn.Interactable = true;
-        bool active = ColoringToolManager.ColorPicker.Active;
-        ToolButtonColors.Apply(BackgroundImage, active ? ActiveBackgroundColor : NormalBackgroundColor);
-        ToolButtonColors.Apply(IconImage, active ? ActiveIconColor : NormalIconColor);
+        ShowToolState();
     }
 
+    /// <summary>
+    /// Interactable exactly when the tool can be used. The colours are refreshed too: another tool may have
+    /// replaced this one without this tool announcing a change.
+    /// </summary>
     public void UpdateAvailability()
     {
         if (Btn is not null) Btn.Interactable = ColoringToolManager.IsToolAvailable(ColoringTool.ColorPicker);
+        ShowToolState();
+    }
+
+    private void ShowToolState()
+    {
+        bool active = ColoringToolManager.ColorPicker.Active;
+        ToolButtonColors.Apply(BackgroundImage, active ? ActiveBackgroundColor : NormalBackgroundColor);
+        ToolButtonColors.Apply(IconImage, active ? ActiveIconColor : NormalIconColor);
     }
 }
 
@@ -162,14 +172,24 @@ public class ButtonFillBehaviour : AbstractButtonBehaviour
     public void UpdateState()
     {
         if (Btn is not null) Btn.Interactable = true;
-        bool active = ColoringToolManager.Fill.Active;
-        ToolButtonColors.Apply(BackgroundImage, active ? ActiveBackgroundColor : NormalBackgroundColor);
-        ToolButtonColors.Apply(IconImage, active ? ActiveIconColor : NormalIconColor);
+        ShowToolState();
     }
 
+    /// <summary>
+    /// Interactable exactly when the tool can be used. The colours are refreshed too: another tool may have
+    /// replaced this one without this tool announcing a change.
+    /// </summary>
     public void UpdateAvailability()
     {
         if (Btn is not null) Btn.Interactable = ColoringToolManager.IsToolAvailable(ColoringTool.Fill);
+        ShowToolState();
+    }
+
+    private void ShowToolState()
+    {
+        bool active = ColoringToolManager.Fill.Active;
+        ToolButtonColors.Apply(BackgroundImage, active ? ActiveBackgroundColor : NormalBackgroundColor);
+        ToolButtonColors.Apply(IconImage, active ? ActiveIconColor : NormalIconColor);
     }
 
     /// <summary>Shows the fill count ("AD" without fills: a video gives one), pulsing when it changed.</summary>
