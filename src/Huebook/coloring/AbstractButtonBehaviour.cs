@@ -4,19 +4,19 @@ using Huebook.Engine.UI;
 
 namespace Huebook.Coloring;
 
-/// <summary>What a button of the coloring scene does when clicked; the button is the one on the same object.</summary>
+/// <summary>The behaviour of one button of the coloring scene: a click on the button on the same object calls <see cref="OnButtonClick"/>.</summary>
 public abstract class AbstractButtonBehaviour : Component
 {
     private Action? click;
 
-    public Button? Btn { get; protected set; }
+    public Button? Btn { get; private set; }
 
     protected override void Awake()
     {
         Btn = GetComponent<Button>();
         if (Btn is null)
         {
-            DebugLog.LogError($"{GetType().Name} on {SceneObject.Name}: no button on the object; clicks will not arrive.");
+            DebugLog.LogError($"{GetType().Name} on \"{Name}\" needs a Button on the same object.");
             return;
         }
         click ??= OnButtonClick;
@@ -25,7 +25,7 @@ public abstract class AbstractButtonBehaviour : Component
 
     protected override void OnDestroy()
     {
-        if (Btn is not null && click is not null) Btn.OnClick.RemoveListener(click);
+        if (Btn is not null && click is not null && !Btn.IsDestroyed) Btn.OnClick.RemoveListener(click);
     }
 
     // A copy must listen with its own handler, not the original's.

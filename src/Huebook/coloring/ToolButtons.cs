@@ -7,12 +7,6 @@ using Huebook.UI;
 
 namespace Huebook.Coloring;
 
-/// <summary>The fills the open picture has left; kept with its saved progress.</summary>
-public interface IFillCounter
-{
-    int FillsAvailable { get; set; }
-}
-
 /// <summary>Switches the colour picker on and off; its colours show whether the picker is on.</summary>
 public class ButtonColorPickerBehaviour : AbstractButtonBehaviour
 {
@@ -100,9 +94,6 @@ public class ButtonFillBehaviour : AbstractButtonBehaviour
     public Text? AvailableHintsCounter;
     public NotificationAnimation? AnimatedCounter;
 
-    /// <summary>Opens or closes the dialog that offers more fills (set by the scene).</summary>
-    public Action? ToggleMoreFillsDialog;
-
     protected int counterValue;
 
     private ToolStatusEvent? updateState;
@@ -112,15 +103,11 @@ public class ButtonFillBehaviour : AbstractButtonBehaviour
 
     public int CounterValue => counterValue;
 
-    /// <summary>The open picture's fills, kept in its saved progress; 0 while no progress is open.</summary>
+    /// <summary>The open picture's fills, kept in its saved progress.</summary>
     public int FillsAvailable
     {
-        get => ColoringServices.StateStore is IFillCounter counter ? counter.FillsAvailable : 0;
-        set
-        {
-            if (ColoringServices.StateStore is IFillCounter counter) counter.FillsAvailable = value;
-            else DebugLog.LogWarning("ButtonFillBehaviour: no saved progress keeps the fills; the count is not changed.");
-        }
+        get => ImageStateManager.State.FillsAvailable;
+        set => ImageStateManager.State.FillsAvailable = value;
     }
 
     public bool IsAvailable => FillsAvailable > 0;
@@ -161,8 +148,9 @@ public class ButtonFillBehaviour : AbstractButtonBehaviour
     {
         if (!IsAvailable)
         {
-            if (ToggleMoreFillsDialog is null) DebugLog.LogWarning("ButtonFillBehaviour: no fills left and no dialog to offer more.");
-            else ToggleMoreFillsDialog();
+            var dialog = MoreFillsController.ActiveController;
+            if (dialog is null) DebugLog.LogWarning("ButtonFillBehaviour: no fills left and no dialog to offer more.");
+            else dialog.Toggle();
             return;
         }
         SFXManager.Instance?.OnPressCategoryItem();

@@ -101,22 +101,6 @@ public sealed class ToolsTests
         Assert.Equal([0], changes);
     }
 
-    /// <summary>Saved progress that keeps a fill count, as the picture's saved state does.</summary>
-    private sealed class FillStore : IImageStateStore, IFillCounter
-    {
-        public int FillsAvailable { get; set; }
-        public void CreateOrLoad(Page page) { }
-        public void Update(int regionID, int materialID, Color color) { }
-        public bool TryGetRegion(int regionID, out int materialID, out Color color)
-        {
-            (materialID, color) = (0, default);
-            return false;
-        }
-
-        public void SaveWithPreview() { }
-        public void Reset() { }
-    }
-
     private static (Button button, T behaviour, SwitchableBackgroundColor background) ToolButton<T>(Transform canvas, string name) where T : AbstractButtonBehaviour, new()
     {
         var o = SceneObject.Create<RectTransform>(name, canvas);
@@ -131,8 +115,6 @@ public sealed class ToolsTests
     public void Tool_buttons_follow_their_tools_and_the_fill_button_counts_fills_or_offers_more()
     {
         using var app = new TestApp();
-        var store = new FillStore();
-        ColoringServices.StateStore = store;
         var canvas = SceneObject.Create<RectTransform>("Canvas").AddComponent<Canvas>().Transform;
         var (pickerButton, picker, pickerBackground) = ToolButton<ButtonColorPickerBehaviour>(canvas, "Picker");
         picker.BackgroundImage = pickerBackground;
@@ -140,8 +122,14 @@ public sealed class ToolsTests
         var counter = SceneObject.Create<RectTransform>("Counter", fillButton.Transform).AddComponent<Text>();
         fill.AvailableHintsCounter = counter;
         fill.AnimatedCounter = counter.SceneObject.AddComponent<NotificationAnimation>();
-        int dialogs = 0;
-        fill.ToggleMoreFillsDialog = () => dialogs++;
+        var dialogTemplate = SceneObject.CreateTemplate<RectTransform>("MoreFills");
+        dialogTemplate.AddComponent<DialogGetMoreFills>();
+        var dialogs = canvas.SceneObject.AddComponent<MoreFillsController>(c =>
+        {
+            c.PopupTemplate = dialogTemplate;
+            c.PopupContainer = canvas;
+        });
+        ImageStateManager.State.FillsAvailable = 0;
         var (stickerButton, _, _) = ToolButton<ButtonStickerToolBehaviour>(canvas, "Sticker");
         ColoringToolManager.ColorPicker.SetToolStatus(true);
         app.Host.RunFrames(2);
@@ -163,19 +151,20 @@ public sealed class ToolsTests
 
         // Without fills the button offers the dialog; the counter says so once a fill event refreshed it.
         fillButton.Press();
-        Assert.Equal(1, dialogs);
+        Assert.True(dialogs.PopupWindow!.SceneObject.ActiveSelf);
         Assert.False(ColoringToolManager.Fill.Active);
+        dialogs.Toggle();
         GameManager.OnFillGranted();
         Assert.Equal("AD", counter.Value);
 
-        store.FillsAvailable = 2;
+        ImageStateManager.State.FillsAvailable = 2;
         GameManager.OnFillGranted();
         Assert.Equal(("2", 2), (counter.Value, fill.CounterValue));
         fillButton.Press();
         Assert.True(ColoringToolManager.Fill.Active);
         GameManager.OnFillToolUsed();
-        Assert.Equal((1, "1"), (store.FillsAvailable, counter.Value));
-        Assert.Equal(1, dialogs);
+        Assert.Equal((1, "1"), (ImageStateManager.State.FillsAvailable, counter.Value));
+        Assert.False(dialogs.PopupWindow.SceneObject.ActiveSelf);
     }
 
     private static string StickerJson(uint id, int pack) =>
