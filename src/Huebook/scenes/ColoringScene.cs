@@ -1,0 +1,397 @@
+using System.Numerics;
+using Huebook.App;
+using Huebook.CameraControl;
+using Huebook.Coloring;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.Palette;
+using Huebook.UI;
+using static Huebook.Scenes.ColoringSceneUi;
+using UiImage = Huebook.Engine.UI.Image;
+
+namespace Huebook.Scenes;
+
+/// <summary>
+/// The two coloring scenes: "color_by_numbers" with the numbered picture, hints and a progress bar, and
+/// "color" with the free picture, undo and the colour picker. Both hold the picture with its loader, the
+/// picture camera with its input sources and rescaler, the preview camera, the splash, the header with the
+/// scene's buttons above the picture, the palette bar below it, the loading screen, the congratulations and
+/// the dialogs for more hints and fills.
+/// </summary>
+public static class ColoringScene
+{
+    public const float HEADER_HEIGHT = 64f;
+    public const float CONGRATULATIONS_HEIGHT = 168f;
+    public const float CAMERA_DEPTH = -10f;
+    public const float CLIP_DEPTH = 100f;
+
+    public static void BuildNumbers(Scene scene) => Build(numbered: true);
+
+    public static void BuildFree(Scene scene) => Build(numbered: false);
+
+    public static void Build(bool numbered)
+    {
+        // The services the pictures reach; a numbered picture takes its hint counter when it is created.
+        ImageStateManager.Install();
+        History.Install();
+        ImageHintHelper.Install();
+        ColoringToolManager.Install();
+        WorldText.defaultFont ??= ColoringSceneArt.NumberFont;
+
+        var colors = new Palette();
+        var cameraObject = new SceneObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 0f, CAMERA_DEPTH);
+        cameraObject.AddComponent<Engine.Camera>(c =>
+        {
+            c.orthographicSize = 5f;
+            c.backgroundColor = colors.PictureBackground;
+            // Fitting moves the camera onto the picture's own depth; the clip range must reach both sides of it.
+            c.nearClipPlane = -CLIP_DEPTH;
+            c.farClipPlane = CLIP_DEPTH;
+        });
+        var controllable = cameraObject.AddComponent<ControllableCamera>();
+        var rescaler = cameraObject.AddComponent<CameraRescaler>();
+
+        var controls = new SceneObject("Camera Controls");
+        controls.AddComponent<CameraControlTouch>(c => c.ActiveCamera = controllable);
+        controls.AddComponent<CameraControlMouse>(c => c.ActiveCamera = controllable);
+
+        var previewObject = new SceneObject("Preview Camera");
+        previewObject.Transform.Position = new Vector3(0f, 0f, CAMERA_DEPTH);
+        previewObject.AddComponent<Engine.Camera>(c => c.backgroundColor = Color.white);
+        previewObject.AddComponent<PreviewGenerator>();
+
+        var splashObject = new SceneObject("Splash");
+        splashObject.AddComponent<ParticleEmitter>(p =>
+        {
+            p.playOnEnable = false;
+            p.burstCount = 24;
+            p.lifetime = 0.45f;
+            p.speedRandomness = 0.7f;
+            p.fadeOut = true;
+        });
+        var splash = splashObject.AddComponent<SplashEffect>();
+
+        var pictureObject = new SceneObject("Picture");
+        var contour = new Engine.Material(Shader.VertexColor) { Name = "Contour", color = new Color(0.2f, 0.22f, 0.25f, 1f) };
+        AbstractImage picture = numbered
+            ? pictureObject.AddComponent<ImageNumbered>(i => i.RegionHighlightMaterial = HighlightMaterial())
+            : pictureObject.AddComponent<Coloring.Image>();
+        picture.ContourMaterial = contour;
+        picture.SplashEffectEmitter = splash;
+        var loader = pictureObject.AddComponent<ImageLoader>();
+
+        // ---- screen UI ----
+        var ui = Canvas("Coloring UI", 0);
+        var layout = Stretch(Rect("Layout", ui));
+        layout.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = false;
+        });
+
+        var header = Rect("Header", layout);
+        Preferred(header, height: HEADER_HEIGHT);
+        Fill(header, colors.Header, raycast: true);
+        header.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Padding = new RectOffset(14, 14, 0, 0);
+            g.Spacing = 10f;
+            g.ChildAlignment = TextAnchor.MiddleLeft;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = false;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+        });
+        var back = PillButton("Back", header, 104f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Back, "Back");
+        back.SceneObject.AddComponent<ButtonBackBehaviour>();
+
+        var middle = Rect("Middle", header);
+        middle.SizeDelta = new Vector2(0f, HEADER_HEIGHT);
+        Preferred(middle, flexibleWidth: 1f);
+        ProgressWidget? progress = numbered ? ProgressBar(middle, colors) : null;
+
+        var tools = Rect("Tools", header);
+        tools.SizeDelta = new Vector2(0f, BUTTON_HEIGHT);
+        tools.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 10f;
+            g.ChildAlignment = TextAnchor.MiddleRight;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = false;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+        });
+        tools.SceneObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
+
+        HintBehaviour? hint = null;
+        ButtonColorPickerBehaviour? picker = null;
+        SceneObject? undoButton = null;
+        if (numbered)
+        {
+            hint = HintButton(tools, colors);
+        }
+        else
+        {
+            var undo = PillButton("Undo", tools, 96f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Undo, "Undo");
+            undoButton = undo.SceneObject;
+            undo.SceneObject.AddComponent<ButtonUndoBehaviour>(u =>
+            {
+                u.Image = picture;
+                u.ButtonIcon = undo.Transform.Find("Icon")?.SceneObject.GetComponent<UiImage>();
+                u.ColorEnabled = ColorSchemeCode.ACCENT_DARK;
+                u.ColorDisabled = ColorSchemeCode.ACCENT_LIGHT;
+            });
+            picker = PickerButton(tools, colors);
+        }
+        var restart = PillButton("Restart", tools, 114f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Restart, "Restart");
+        restart.SceneObject.AddComponent<ButtonRestartBehaviour>();
+        var save = PillButton("Save", tools, 96f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Save, "Save");
+        save.SceneObject.AddComponent<ButtonSaveBehaviour>();
+        var share = PillButton("Share", tools, 104f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Share, "Share");
+        share.SceneObject.AddComponent<ButtonShareBehaviour>();
+
+        var reserved = Rect("Congratulations Space", layout);
+        Preferred(reserved, height: CONGRATULATIONS_HEIGHT);
+        var space = reserved.SceneObject.AddComponent<AnimatedLayoutElement>();
+
+        var pictureArea = Rect("Picture Area", layout);
+        Preferred(pictureArea, flexibleHeight: 1f);
+        rescaler.FOVRestrictor = pictureArea.SceneObject.AddComponent<ScreenCoordinatesProvider>();
+
+        var bar = PaletteBarView.Create(layout);
+        if (picture is ImageNumbered numberedPicture)
+        {
+            numberedPicture.ColorSelectorWidget = bar;
+            numberedPicture.ProgressWidget = progress;
+        }
+
+        // The hint button stays: it only reads, and its counter pulse needs its size from the first frames.
+        var waiting = new List<SceneObject> { restart.SceneObject, save.SceneObject, share.SceneObject };
+        if (undoButton is not null) waiting.Add(undoButton);
+        if (picker is not null) waiting.Add(picker.SceneObject);
+        var preloader = LoadingScreen(ui, colors, waiting);
+
+        // ---- over the UI ----
+        var templates = new SceneObject("Scene Templates").AddComponent<OwnedTemplates>();
+        var congratulations = Congratulations(colors, space);
+        Dialogs(colors, templates);
+
+        new SceneObject("Coloring View").AddComponent<ColoringView>(v =>
+        {
+            v.ImageLoader = loader;
+            v.CameraRescaler = rescaler;
+            v.ColorSelectorWidget = bar;
+            v.PreloaderWidget = preloader;
+            v.HeaderPanel = header.SceneObject;
+            v.CongratulationsScreen = congratulations;
+            v.Hint = hint;
+            v.ColorPicker = picker;
+        });
+    }
+
+    /// <summary>Unfinished regions of the selected colour: light stripes over white, readable whatever the colour.</summary>
+    private static Engine.Material HighlightMaterial()
+    {
+        var m = new Engine.Material(Shader.Highlight) { Name = "RegionHighlight", color = new Color(0.93f, 0.93f, 0.93f, 1f) };
+        m.SetColor(Engine.Material.StripeColorProperty, new Color(0.25f, 0.3f, 0.33f, 0.35f));
+        m.SetFloat(Engine.Material.StripeWidthProperty, 5f);
+        return m;
+    }
+
+    private static ProgressWidget ProgressBar(RectTransform middle, Palette colors)
+    {
+        var track = Place(Rect("Progress", middle), new Vector2(0.5f, 0.5f), new Vector2(320f, 8f));
+        Fill(track, colors.ProgressTrack, ColoringSceneArt.Panel).PixelsPerUnitMultiplier = 4f;
+        var fill = Stretch(Rect("Fill", track));
+        var image = Fill(fill, colors.ProgressFill);
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillOrigin = (int)OriginHorizontal.Left;
+        image.FillAmount = 0f;
+        return fill.SceneObject.AddComponent<ProgressWidget>();
+    }
+
+    private static HintBehaviour HintButton(RectTransform tools, Palette colors)
+    {
+        var button = PillButton("Hint", tools, 128f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Hint, "Hint");
+        var rect = (RectTransform)button.Transform;
+        // The count sits in a badge at the right end, ringed by the progress towards the next hint.
+        var ring = Place(Rect("HintProgress", rect), new Vector2(1f, 0.5f), new Vector2(32f, 32f), new Vector2(-22f, 0f));
+        Fill(ring, colors.Header, ColoringSceneArt.Ring);
+        var progressRing = ring.SceneObject.GetComponent<UiImage>()!;
+        progressRing.Type = ImageType.Filled;
+        progressRing.FillMethod = FillMethod.Radial360;
+        progressRing.FillOrigin = (int)Origin360.Top;
+        progressRing.FillAmount = 0f;
+        var badge = Place(Rect("Badge", rect), new Vector2(1f, 0.5f), new Vector2(24f, 24f), new Vector2(-22f, 0f));
+        Fill(badge, colors.Header, ColoringSceneArt.Disc);
+        var counter = Label(Stretch(Rect("Count", badge)), "", 12, colors.ButtonFill);
+        var pulse = badge.SceneObject.AddComponent<NotificationAnimation>();
+        var label = rect.Find("Label") as RectTransform;
+        if (label is not null) label.OffsetMax = new Vector2(-38f, label.OffsetMax.Y);
+        return button.SceneObject.AddComponent<HintBehaviour>(h =>
+        {
+            h.AvailableHintsCounter = counter;
+            h.HintProgress = progressRing;
+            h.AnimatedCounter = pulse;
+        });
+    }
+
+    private static ButtonColorPickerBehaviour PickerButton(RectTransform tools, Palette colors)
+    {
+        var button = PillButton("Color Picker", tools, 104f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Picker, "Pick");
+        var icon = button.Transform.Find("Icon")!.SceneObject;
+        var outline = icon.AddComponent<Outline>();
+        var background = button.SceneObject.AddComponent<SwitchableBackgroundColor>(s => s.Code = ColorSchemeCode.TEXT_LIGHT);
+        var ink = icon.AddComponent<SwitchableBackgroundColor>(s => s.Code = ColorSchemeCode.ACCENT_DARK);
+        return button.SceneObject.AddComponent<ButtonColorPickerBehaviour>(p =>
+        {
+            p.IconOutline = outline;
+            p.BackgroundImage = background;
+            p.IconImage = ink;
+            // Normal: a white pill with a dark icon, like the other buttons; active: the other way round.
+            p.NormalBackgroundColor = ColorSchemeCode.TEXT_LIGHT;
+            p.ActiveBackgroundColor = ColorSchemeCode.ACCENT_LIGHT;
+            p.NormalIconColor = ColorSchemeCode.ACCENT_DARK;
+            p.ActiveIconColor = ColorSchemeCode.TEXT_DARK;
+            p.OutlineColor = ColorSchemeCode.ACCENT_LIGHT;
+        });
+    }
+
+    /// <summary>Covers everything below the header until the picture is ready; the buttons that need the picture wait with it.</summary>
+    private static GameScenePreloaderWidget LoadingScreen(RectTransform ui, Palette colors, List<SceneObject> waiting)
+    {
+        var root = Stretch(Rect("Loading", ui), top: HEADER_HEIGHT);
+        root.SceneObject.AddComponent<CanvasGroup>();
+        var background = Stretch(Rect("Background", root));
+        Fill(background, colors.Canvas, raycast: true);
+        var spinner = Place(Rect("Spinner", root), new Vector2(0.5f, 0.5f), new Vector2(56f, 56f), new Vector2(0f, 24f));
+        var ring = Fill(spinner, colors.Header, ColoringSceneArt.Ring);
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0.7f;
+        spinner.SceneObject.AddComponent<SpinnerRotation>();
+        var message = Label(Place(Rect("Message", root), new Vector2(0.5f, 0.5f), new Vector2(480f, 32f), new Vector2(0f, -32f)), "", 20, colors.Text);
+        return root.SceneObject.AddComponent<GameScenePreloaderWidget>(p =>
+        {
+            p.MessageText = message;
+            p.PreloaderAnimatedSprite = spinner.SceneObject;
+            p.Background = background.SceneObject;
+            p.ShowTheseOnPreloaderHidden = waiting;
+        });
+    }
+
+    /// <summary>A card across the top: the news, and the ways on from a finished picture.</summary>
+    private static CongratulationsOverlay Congratulations(Palette colors, AnimatedLayoutElement space)
+    {
+        var root = Canvas("Congratulations", 10);
+        var card = Place(Rect("Card", root), new Vector2(0.5f, 1f), new Vector2(620f, CONGRATULATIONS_HEIGHT - 24f), new Vector2(0f, -CONGRATULATIONS_HEIGHT * 0.5f));
+        Fill(card, colors.Card, ColoringSceneArt.Panel, raycast: true);
+        card.SceneObject.AddComponent<Shadow>(s =>
+        {
+            s.EffectColor = new Color(0f, 0f, 0f, 0.12f);
+            s.EffectDistance = new Vector2(0f, -3f);
+        });
+        var accent = Place(Rect("Accent", card), new Vector2(0.5f, 1f), new Vector2(72f, 5f), new Vector2(0f, -14f));
+        Fill(accent, colors.Header, ColoringSceneArt.Panel).PixelsPerUnitMultiplier = 6f;
+        Label(Place(Rect("Title", card), new Vector2(0.5f, 1f), new Vector2(560f, 40f), new Vector2(0f, -42f)), "Well done!", 30, colors.Text);
+        Label(Place(Rect("Subtitle", card), new Vector2(0.5f, 1f), new Vector2(560f, 24f), new Vector2(0f, -74f)), "Your picture is complete.", 17, colors.TextMuted);
+
+        var row = Place(Rect("Buttons", card), new Vector2(0.5f, 0f), new Vector2(560f, BUTTON_HEIGHT), new Vector2(0f, 36f));
+        row.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 12f;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = false;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+        });
+        PillButton("Gallery", row, 132f, colors.Header, colors.ButtonFill, ColoringIcon.Back, "Gallery").SceneObject.AddComponent<ButtonBackBehaviour>();
+        PillButton("Save", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Save, "Save").SceneObject.AddComponent<ButtonSaveBehaviour>();
+        PillButton("Share", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Share, "Share").SceneObject.AddComponent<ButtonShareBehaviour>();
+
+        var sparkles = Place(Rect("Confetti", root), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, -CONGRATULATIONS_HEIGHT * 0.5f));
+        sparkles.SceneObject.AddComponent<ConfettiBurst>(c =>
+        {
+            c.PieceSprite = ColoringSceneArt.Panel;
+            c.FallbackColors = [colors.Header, colors.ProgressFill, new Color32(240, 180, 60, 255), new Color32(230, 110, 120, 255)];
+        });
+        sparkles.SceneObject.SetActive(false);
+
+        return root.SceneObject.AddComponent<CongratulationsOverlay>(c =>
+        {
+            c.ReservedSpace = space;
+            c.animatedObjects = [sparkles.SceneObject];
+        });
+    }
+
+    private static void Dialogs(Palette colors, OwnedTemplates templates)
+    {
+        var root = Canvas("Dialogs", 20);
+        var hints = DialogTemplate<DialogGetMoreHints>("More Hints", "More hints", colors, templates);
+        var fills = DialogTemplate<DialogGetMoreFills>("More Fills", "More fills", colors, templates);
+        new SceneObject("More Hints Controller").AddComponent<MoreHintsController>(c =>
+        {
+            c.PopupTemplate = hints;
+            c.PopupContainer = root;
+        });
+        new SceneObject("More Fills Controller").AddComponent<MoreFillsController>(c =>
+        {
+            c.PopupTemplate = fills;
+            c.PopupContainer = root;
+        });
+    }
+
+    /// <summary>A dialog over a dimmed screen: a title, what one video gives, and the buttons to watch or to close.</summary>
+    private static SceneObject DialogTemplate<T>(string name, string title, Palette colors, OwnedTemplates templates) where T : AbstractRewardedVideoDialog, new()
+    {
+        var template = SceneObject.CreateTemplate<RectTransform>(name);
+        templates.Templates.Add(template);
+        var root = Stretch((RectTransform)template.Transform);
+        var dim = Stretch(Rect("Background", root));
+        Fill(dim, new Color(0.08f, 0.1f, 0.12f, 0.45f), raycast: true);
+        var backgroundButton = dim.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None);
+
+        var card = Place(Rect("Card", root), new Vector2(0.5f, 0.5f), new Vector2(440f, 236f));
+        Fill(card, colors.Card, ColoringSceneArt.Panel, raycast: true);
+        Label(Place(Rect("Title", card), new Vector2(0.5f, 1f), new Vector2(380f, 36f), new Vector2(0f, -40f)), title, 26, colors.Text);
+        var description = Label(Place(Rect("Description", card), new Vector2(0.5f, 1f), new Vector2(380f, 56f), new Vector2(0f, -96f)), "", 17, colors.TextMuted);
+        description.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var watch = PillButton("Watch", card, 176f, colors.Header, colors.ButtonFill, null, "Watch video");
+        Place((RectTransform)watch.Transform, new Vector2(0.5f, 0f), new Vector2(176f, BUTTON_HEIGHT), new Vector2(-96f, 44f));
+        var close = PillButton("Close", card, 150f, colors.ButtonSoft, colors.Text, null, "Not now");
+        Place((RectTransform)close.Transform, new Vector2(0.5f, 0f), new Vector2(150f, BUTTON_HEIGHT), new Vector2(92f, 44f));
+
+        template.AddComponent<T>(d =>
+        {
+            d.WatchVideoDescription = description;
+            d.ButtonWatchVideo = watch;
+            d.CloseButton = close;
+            d.Background = backgroundButton;
+        });
+        return template;
+    }
+
+    /// <summary>The scene's colours: the skin's, with fallbacks for a skin that cannot be read.</summary>
+    private sealed class Palette
+    {
+        public readonly Color Header = Skin(ColorSchemeCode.ACCENT_DARK, new Color32(62, 124, 135, 255));
+        public readonly Color ButtonFill = Skin(ColorSchemeCode.TEXT_LIGHT, new Color32(255, 255, 255, 255));
+        public readonly Color ButtonInk = Skin(ColorSchemeCode.ACCENT_DARK, new Color32(62, 124, 135, 255));
+        public readonly Color ButtonSoft = Skin(ColorSchemeCode.ACCENT_LIGHT, new Color32(214, 235, 231, 255));
+        public readonly Color Canvas = Skin(ColorSchemeCode.BG, new Color32(247, 245, 240, 255));
+        public readonly Color Card = Skin(ColorSchemeCode.BG, new Color32(247, 245, 240, 255));
+        public readonly Color Text = Skin(ColorSchemeCode.TEXT_DARK, new Color32(51, 64, 77, 255));
+        public readonly Color ProgressFill = Skin(ColorSchemeCode.ACCENT_LIGHT, new Color32(214, 235, 231, 255));
+        public readonly Color ProgressTrack = new(1f, 1f, 1f, 0.22f);
+
+        /// <summary>A shade below the skin's background, so a white picture stands out.</summary>
+        public Color PictureBackground => new(Canvas.r * 0.94f, Canvas.g * 0.94f, Canvas.b * 0.94f, 1f);
+
+        public Color TextMuted => new(Text.r, Text.g, Text.b, 0.72f);
+    }
+}
