@@ -27,6 +27,12 @@ public abstract class AbstractColoringView : Component
     /// <summary>The palette in use for this picture, known once it has loaded.</summary>
     public IImagePalette? ImagePalette;
 
+    /// <summary>
+    /// Coloring by numbers (the picture's own palette, finished pages congratulated) or free coloring (the
+    /// settings palette). Follows the build setting unless the scene says which of its two scenes it is.
+    /// </summary>
+    public bool ColoringByNumbers = ApplicationSettingsProvider.ColoringByNumbers;
+
     protected AutoResolver? autoResolver;
 
     private AbstractImage? subscribedImage;
@@ -171,7 +177,7 @@ public abstract class AbstractColoringView : Component
                 DebugLog.LogWarning($"{GetType().Name}: {e.Message}");
             }
         }
-        ImagePalette = ApplicationSettingsProvider.ColoringByNumbers
+        ImagePalette = ColoringByNumbers
             ? (image.ImageData as IImageAssetWithPalette)?.Palette
             : ApplicationSettingsProvider.Palette;
         var bar = PaletteBuilder.Active;
@@ -307,7 +313,7 @@ public class ColoringView : AbstractColoringView
     /// <summary>A finished page of the numbered mode opens with its congratulations, without animation.</summary>
     public void ShowCompletedImageUIIfNeeded()
     {
-        if (!ApplicationSettingsProvider.ColoringByNumbers) return;
+        if (!ColoringByNumbers) return;
         if (SelectedPage.Get() is { Completed: true }) ShowImageCompletion(false);
     }
 

@@ -181,6 +181,7 @@ public static class ColoringScene
 
         new SceneObject("Coloring View").AddComponent<ColoringView>(v =>
         {
+            v.ColoringByNumbers = numbered;
             v.ImageLoader = loader;
             v.CameraRescaler = rescaler;
             v.ColorSelectorWidget = bar;
@@ -311,8 +312,8 @@ public static class ColoringScene
             g.ChildForceExpandHeight = false;
         });
         PillButton("Gallery", row, 132f, colors.Header, colors.ButtonFill, ColoringIcon.Back, "Gallery").SceneObject.AddComponent<ButtonBackBehaviour>();
-        PillButton("Save", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Save, "Save").SceneObject.AddComponent<ButtonSaveBehaviour>();
-        PillButton("Share", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Share, "Share").SceneObject.AddComponent<ButtonShareBehaviour>();
+        PillButton("Save Finished", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Save, "Save").SceneObject.AddComponent<ButtonSaveBehaviour>();
+        PillButton("Share Finished", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Share, "Share").SceneObject.AddComponent<ButtonShareBehaviour>();
 
         var sparkles = Place(Rect("Confetti", root), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, -CONGRATULATIONS_HEIGHT * 0.5f));
         sparkles.SceneObject.AddComponent<ConfettiBurst>(c =>

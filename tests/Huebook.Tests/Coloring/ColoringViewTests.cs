@@ -1,0 +1,335 @@
+using System.Numerics;
+using Huebook.App;
+using Huebook.CameraControl;
+using Huebook.Coloring;
+using Huebook.Content;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.Scenes;
+
+namespace Huebook.Tests.Coloring;
+
+public sealed class ColoringViewTests
+{
+    // The grid's numbers (ColoringRig.GridNumbers): 1 in regions 0, 3, 6; 2 in 1, 4; 3 in 2, 5, 7; region 8 has none.
+    private static readonly Dictionary<int, int[]> RegionsOf = new() { [1] = [0, 3, 6], [2] = [1, 4], [3] = [2, 5, 7] };
+
+    [Fact]
+    public void The_loading_screen_covers_the_scene_until_the_picture_is_ready_then_the_picture_is_fitted_between_header_and_palette()
+    {
+        using var scene = new ColoringViewFixture();
+        SceneManager.LoadScene(GameManager.GAME_SCENE_NAME_NUMBERS);
+        scene.Host.RunFrames(2);
+        var view = scene.View;
+        var loading = view.PreloaderWidget!;
+        var group = loading.SceneObject.GetComponent<CanvasGroup>()!;
+        var restart = view.HeaderPanel!.Transform.Find("Tools/Restart")!.SceneObject;
+
+        Assert.True(loading.IsVisible);
+        Assert.Equal((1f, true), (group.Alpha, group.BlocksRaycasts));
+        Assert.Equal("Loading…", loading.MessageText!.Value);
+        Assert.False(restart.ActiveInHierarchy);
+        Assert.False(view.IsLoaded);
+
+        Assert.True(scene.RunUntil(() => view.IsLoaded));
+
+        Assert.False(loading.IsVisible);
+        Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts));
+        Assert.True(restart.ActiveInHierarchy);
+        Assert.True(scene.Picture.IsStarted);
+        Assert.Equal(9, scene.Picture.RegionsCount);
+        // Centred in the picture area: below the 64-unit header, above the 96-unit palette bar.
+        var area = scene.Camera.pixelRect;
+        Assert.Equal(new Rect(0, 96, 1280, 800 - 64 - 96), area);
+        var low = scene.Camera.WorldToScreenPoint(Vector3.Zero);
+        var high = scene.Camera.WorldToScreenPoint(new Vector3(3, 3, 0));
+        Assert.Equal(area.center.X, (low.X + high.X) / 2f, 0.5f);
+        Assert.Equal(area.center.Y, (low.Y + high.Y) / 2f, 0.5f);
+        // The picture's height is 1 / 1.2 of the area's: the fit leaves a margin of 0.2.
+        Assert.Equal(area.height / 1.2f, high.Y - low.Y, 0.5f);
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_loaded_turns_the_loading_screen_into_its_error_state_and_leaves_the_back_button()
+    {
+        using var scene = new ColoringViewFixture(withBundle: false);
+        int failures = 0;
+        GameManager.ContentLoadingFailed += () => failures++;
+
+        SceneManager.LoadScene(GameManager.GAME_SCENE_NAME_NUMBERS);
+        Assert.True(scene.RunUntil(() => failures > 0));
+
+        var loading = scene.View.PreloaderWidget!;
+        Assert.Equal(1, failures);
+        Assert.False(loading.PreloaderAnimatedSprite!.ActiveSelf);
+        Assert.False(loading.Background!.ActiveSelf);
+        Assert.Equal("", loading.MessageText!.Value);
+        Assert.False(scene.View.IsLoaded);
+        Assert.True(scene.Button("Back").IsInteractable());
+    }
+
+    [Fact]
+    public void The_progress_bar_follows_the_finished_regions()
+    {
+        using var scene = new ColoringViewFixture();
+        scene.Open();
+        var progress = EngineObject.FindObjectOfType<ProgressWidget>()!;
+        Assert.Equal(0f, progress.Progress);
+
+        scene.Select(1);
+        scene.Tap(0);
+        scene.Tap(3);
+        // A region of another number takes nothing.
+        scene.Tap(1);
+
+        Assert.Equal(2f / 8f, progress.Progress, 5);
+        scene.Host.RunFrames(60);
+        Assert.Equal(2f / 8f, progress.ProgressImage!.FillAmount, 3);
+
+        scene.Select(2);
+        scene.Tap(1);
+        Assert.Equal(3f / 8f, progress.Progress, 5);
+    }
+
+    [Fact]
+    public void Finishing_the_last_region_shows_the_congratulations_once_and_files_the_page_as_completed()
+    {
+        using var scene = new ColoringViewFixture();
+        var view = scene.Open();
+        var congratulations = (CongratulationsOverlay)view.CongratulationsScreen!;
+        var confetti = congratulations.animatedObjects.Single();
+        Assert.False(congratulations.IsShown);
+
+        foreach (var (color, regions) in RegionsOf)
+        {
+            scene.Select(color);
+            foreach (int region in regions) scene.Tap(region);
+        }
+        scene.Host.RunFrames(20);
+        // Taps after the end change nothing and show nothing again.
+        scene.Tap(7);
+
+        Assert.Equal(1, view.CompletionsShown);
+        Assert.True(congratulations.IsShown);
+        Assert.True(confetti.ActiveSelf);
+        Assert.False(view.HeaderPanel!.ActiveSelf);
+        Assert.True(scene.Page.Completed);
+        Assert.Contains(scene.Page.ID, Library.Books.Completed!.pagesIDs);
+        Assert.DoesNotContain(scene.Page.ID, Library.Books.InProgress!.pagesIDs);
+        Assert.Contains("\"completed\":true", File.ReadAllText(URLManager.LocalPageRepository));
+        // The whole picture is in view again, below the card.
+        Assert.False(view.CameraRescaler!.IsAnimating);
+        Assert.Equal(view.CameraRescaler.DefaultCameraSize, scene.Camera.orthographicSize, 4);
+        Assert.True(scene.Camera.pixelRect.yMax <= 800 - ColoringScene.CONGRATULATIONS_HEIGHT + 0.5f);
+    }
+
+    [Theory]
+    [InlineData(GameManager.GAME_SCENE_NAME_NUMBERS, true)]
+    [InlineData(GameManager.GAME_SCENE_NAME_FREE, false)]
+    public void A_completed_page_opens_with_its_congratulations_without_animation_only_in_the_numbered_scene(string sceneName, bool congratulated)
+    {
+        using var scene = new ColoringViewFixture();
+        scene.Page.Completed = true;
+
+        var view = scene.Open(sceneName);
+
+        var congratulations = (CongratulationsOverlay)view.CongratulationsScreen!;
+        Assert.Equal(congratulated ? 1 : 0, view.CompletionsShown);
+        Assert.Equal(congratulated, congratulations.IsShown);
+        Assert.Equal(!congratulated, view.HeaderPanel!.ActiveSelf);
+        Assert.False(congratulations.animatedObjects.Single().ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // the Escape key
+    public void Leaving_saves_the_picture_and_loads_the_menu_and_the_back_button_reports_the_time_spent_unpaused(bool button)
+    {
+        using var scene = new ColoringViewFixture();
+        var reports = new RecordingStatistics();
+        CustomEventReporter.api = reports;
+        CustomEventReporter.Enabled = true;
+        try
+        {
+            double opened = GameTime.RealtimeSinceStartupAsDouble;
+            scene.Open();
+            scene.Select(1);
+            scene.Tap(0);
+            int leaves = 0;
+            GameManager.ColoringSceneLeave += () => leaves++;
+            GameManager.Instance!.LastPageItemIndex = 4;
+            // Twenty seconds in the background do not count.
+            scene.Host.SetPaused(true);
+            scene.Host.RunFrames(1200);
+            scene.Host.SetPaused(false);
+            scene.Host.RunFrames(90);
+            double unpaused = GameTime.RealtimeSinceStartupAsDouble - opened - 20.0;
+
+            if (button) scene.Press("Back");
+            else
+            {
+                scene.Host.Key(KeyCode.Escape);
+                scene.Host.Play();
+                scene.Host.RunFrame();
+            }
+
+            Assert.Equal(1, leaves);
+            Assert.Equal(GameManager.MenuSceneName, SceneManager.ActiveScene.Name);
+            Assert.True(ImageStateManager.TryRead(File.ReadAllBytes(ImageStateManager.GetSaveGamePath(scene.Page)), out var saved, out _));
+            Assert.Equal(1, saved!.GetRegion(0).MaterialID);
+            Assert.True(File.Exists(ImageStateManager.GetPreviewPath(scene.Page)));
+            if (!button)
+            {
+                Assert.Empty(reports.LevelEnds);
+                return;
+            }
+            var (picId, seconds, position) = Assert.Single(reports.LevelEnds);
+            Assert.Equal(("5", 4), (picId, position));
+            Assert.InRange(seconds, (long)Math.Floor(unpaused - 0.6), (long)Math.Ceiling(unpaused + 0.6));
+        }
+        finally
+        {
+            CustomEventReporter.Enabled = false;
+            CustomEventReporter.api = new StatisticApiMock();
+        }
+    }
+
+    [Fact]
+    public void Restart_clears_the_colours_keeps_the_fills_sets_one_hint_and_reloads_the_scene()
+    {
+        using var scene = new ColoringViewFixture();
+        var first = scene.Open();
+        scene.Select(1);
+        scene.Tap(0);
+        scene.Page.Completed = true;
+        Library.Books.Completed!.AddPage(scene.Page);
+        ImageStateManager.State.HintsAvailable = 3;
+        ImageStateManager.State.FillsAvailable = 5;
+
+        scene.Press("Restart");
+
+        Assert.True(scene.RunUntil(() => EngineObject.FindObjectOfType<ColoringView>() is { IsLoaded: true } v && v != first));
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(0, scene.Picture.GetRegion(0)!.Material);
+        Assert.Equal(0f, EngineObject.FindObjectOfType<ProgressWidget>()!.Progress);
+        Assert.Equal((1, 5), (ImageStateManager.State.HintsAvailable, ImageStateManager.State.FillsAvailable));
+        Assert.False(scene.Page.Completed);
+        Assert.Contains(scene.Page.ID, Library.Books.InProgress!.pagesIDs);
+        Assert.DoesNotContain(scene.Page.ID, Library.Books.Completed.pagesIDs);
+    }
+
+    [Fact]
+    public void The_hint_button_brings_an_unfinished_region_into_view_and_without_hints_offers_the_video_dialog()
+    {
+        using var scene = new ColoringViewFixture();
+        var view = scene.Open();
+        var counter = view.Hint!.AvailableHintsCounter!;
+        Assert.Equal("1", counter.Value);
+        scene.Select(2);
+
+        scene.Press("Hint");
+        Assert.True(scene.RunUntil(() => !view.CameraRescaler!.IsAnimating, 100));
+
+        var at = scene.Camera.Transform.Position;
+        Assert.Equal(new Vector2(1.5f, 0.5f), new Vector2(at.X, at.Y));
+        Assert.Equal("AD", counter.Value);
+
+        scene.Press("Hint");
+        var dialog = MoreHintsController.ActiveController!.PopupWindow!;
+        Assert.True(dialog.SceneObject.ActiveInHierarchy);
+        scene.Host.RunFrame();
+        Assert.Equal("Watch a short video to get 2 more hints for this picture.", dialog.WatchVideoDescription!.Value);
+        scene.Press("Close");
+        Assert.False(dialog.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Save_and_share_hand_the_picture_to_the_device_gallery_and_the_share_sheet()
+    {
+        using var scene = new ColoringViewFixture();
+        scene.Open();
+        scene.Select(1);
+        scene.Tap(0);
+
+        scene.Press("Save");
+
+        var saved = Assert.Single(Directory.GetFiles(Path.Combine(scene.Pictures, AppInfo.ProductName), "*.jpg"));
+        Assert.Equal(new byte[] { 0xFF, 0xD8 }, File.ReadAllBytes(saved)[..2]);
+        var toast = Toast.Current!.Value;
+        Assert.Equal(("Image saved to Gallery!", ToastAlignment.Start, ToastAlignment.Center), (toast.Message, toast.Vertical, toast.Horizontal));
+        Toast.Clear();
+
+        scene.Press("Share");
+
+        var shared = Assert.Single(Directory.GetFiles(ShareSheet.ShareFolder, "*.jpg"));
+        Assert.Equal(new byte[] { 0xFF, 0xD8 }, File.ReadAllBytes(shared)[..2]);
+        Assert.Contains(scene.Launched, arguments => arguments.Contains(Path.GetFullPath(ShareSheet.ShareFolder)));
+        Assert.Equal(ShareSheet.SHARED_MESSAGE, Toast.Current!.Value.Message);
+    }
+
+    [Fact]
+    public void In_the_free_scene_the_undo_button_undoes_the_last_change_and_waits_for_the_next()
+    {
+        using var scene = new ColoringViewFixture();
+        var view = scene.Open(GameManager.GAME_SCENE_NAME_FREE);
+        var picture = Assert.IsType<Huebook.Coloring.Image>(view.Picture);
+        var undo = scene.Button("Undo");
+        scene.Host.RunFrame();
+        Assert.False(undo.Interactable);
+
+        scene.Select(2);
+        scene.Tap(0);
+        Assert.Equal(2, picture.GetRegion(0)!.Material);
+        Assert.True(undo.Interactable);
+
+        scene.Press("Undo");
+        scene.Host.RunFrame();
+        Assert.Equal(0, picture.GetRegion(0)!.Material);
+        Assert.False(undo.Interactable);
+
+        scene.Tap(4);
+        scene.Host.RunFrame();
+        Assert.True(undo.Interactable);
+    }
+
+    [Fact]
+    public void The_panel_switch_shows_one_panel_after_another_starting_from_the_one_enabled()
+    {
+        using var app = new TestApp();
+        var panels = new List<SceneObject>();
+        for (int i = 0; i < 3; i++)
+        {
+            var panel = SceneObject.Create<RectTransform>("Panel" + i, null);
+            panel.AddComponent<Canvas>().Enabled = i == 1;
+            panel.AddComponent<LayoutElement>();
+            panels.Add(panel);
+        }
+        var o = SceneObject.Create<RectTransform>("Switch", null);
+        o.AddComponent<Huebook.Engine.UI.Image>();
+        var button = o.AddComponent<Button>();
+        var switcher = o.AddComponent<ButtonSwitchCanvasBehaviour>(b => b.SwitchableElements = panels);
+
+        var shown = new List<int>();
+        for (int click = 0; click < 3; click++)
+        {
+            button.Press();
+            shown.Add(panels.FindIndex(p => p.GetComponent<Canvas>()!.Enabled));
+            Assert.Single(panels, p => p.GetComponent<Canvas>()!.Enabled && p.GetComponent<LayoutElement>()!.Enabled);
+        }
+
+        Assert.Equal([2, 0, 1], shown);
+        Assert.Equal(1, switcher.ActiveCanvas);
+    }
+
+    private sealed class RecordingStatistics : IStatisticApi
+    {
+        public List<(string picId, long seconds, int position)> LevelEnds { get; } = new();
+
+        public void Init(string publisherName) { }
+        public void EventStart(string source) { }
+        public void EventNativeAds(string action, int pos, string title, string imgFileName, string targetPkg) { }
+        public void EventAds(string action, string network, string adsType, string imgFileName, string targetPkg) { }
+        public void EventLevelEnd(string picId, long timeSec, int position) => LevelEnds.Add((picId, timeSec, position));
+    }
+}
