@@ -107,6 +107,22 @@ public sealed class ColoringWindowTests
             // Beside the picture: the picture area's own background, darker than the white regions.
             var beside = At(new Vector3(area.x + 10, area.y + area.height / 2f, 0));
             Assert.True(beside.r < 240 && beside.r > 200, $"the background beside the picture is {beside}");
+
+            // Finished: the card over the top, the picture fitted below it.
+            for (int color = 2; color <= 4; color++)
+                foreach (var region in picture.RegionsIndex.GetAllByColor(color)) picture.Do((int)region.ID, color, PaletteProvider.GetColor(color));
+            host.RunFrames(30);
+            Assert.Equal(1, view.CompletionsShown);
+            string done = Path.Combine(RepoDir(), "artifacts", "coloring-window-finished.png");
+            host.CaptureNextFrame(done);
+            host.RunFrame();
+            px = host.RenderAndReadBack(out w, out h);
+            Assert.True(File.Exists(done));
+            // The card in the skin's background colour, centred at the top.
+            Assert.Equal(new Color32(247, 245, 240, 255), AtUi(640 - 250, 40));
+            area = camera.pixelRect;
+            Assert.True(area.yMax <= 800 - ColoringScene.CONGRATULATIONS_HEIGHT + 0.5f && area.y <= 0.5f);
+            Assert.Equal(new Color32(244, 162, 97, 255), At(camera.WorldToScreenPoint(new Vector3(1.2f, 0.2f, 0))));
         }
         finally
         {

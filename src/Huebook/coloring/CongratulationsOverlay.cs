@@ -36,10 +36,10 @@ public class CongratulationsOverlay : CongratulationsWidgetGenericBehaviour
 public sealed class ConfettiBurst : Component
 {
     public int Count = 36;
-    public float Duration = 1.8f;
+    public float Duration = 2.2f;
     /// <summary>Initial speed in UI units per second.</summary>
     public float Speed = 520f;
-    public float Gravity = 700f;
+    public float Gravity = 520f;
     public float PieceSize = 12f;
     public Sprite? PieceSprite;
     /// <summary>Used when the palette has no colours to offer.</summary>
@@ -66,8 +66,8 @@ public sealed class ConfettiBurst : Component
         spin = new float[pieces.Count];
         for (int i = 0; i < pieces.Count; i++)
         {
-            // Upwards in a wide fan, so the pieces rise over the card and fall back across it.
-            float angle = MathF.PI * (0.1f + 0.8f * (float)random.NextDouble());
+            // All around; gravity then brings every piece down.
+            float angle = 2f * MathF.PI * (float)random.NextDouble();
             float speed = Speed * (0.45f + 0.55f * (float)random.NextDouble());
             velocity[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed;
             spin[i] = (float)(random.NextDouble() * 2 - 1) * 540f;

@@ -21,7 +21,7 @@ namespace Huebook.Scenes;
 public static class ColoringScene
 {
     public const float HEADER_HEIGHT = 64f;
-    public const float CONGRATULATIONS_HEIGHT = 168f;
+    public const float CONGRATULATIONS_HEIGHT = 180f;
     public const float CAMERA_DEPTH = -10f;
     public const float CLIP_DEPTH = 100f;
 
@@ -135,7 +135,7 @@ public static class ColoringScene
         }
         else
         {
-            var undo = PillButton("Undo", tools, 96f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Undo, "Undo");
+            var undo = PillButton("Undo", tools, 108f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Undo, "Undo");
             undoButton = undo.SceneObject;
             undo.SceneObject.AddComponent<ButtonUndoBehaviour>(u =>
             {
@@ -155,6 +155,8 @@ public static class ColoringScene
 
         var reserved = Rect("Congratulations Space", layout);
         Preferred(reserved, height: CONGRATULATIONS_HEIGHT);
+        // Continues the picture's background up to the top while the card is shown.
+        Fill(reserved, colors.PictureBackground);
         var space = reserved.SceneObject.AddComponent<AnimatedLayoutElement>();
 
         var pictureArea = Rect("Picture Area", layout);
@@ -289,6 +291,14 @@ public static class ColoringScene
     private static CongratulationsOverlay Congratulations(Palette colors, AnimatedLayoutElement space)
     {
         var root = Canvas("Congratulations", 10);
+        // Behind the card: the pieces come out from under it and rain over the picture.
+        var sparkles = Place(Rect("Confetti", root), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, -CONGRATULATIONS_HEIGHT * 0.5f));
+        sparkles.SceneObject.AddComponent<ConfettiBurst>(c =>
+        {
+            c.PieceSprite = ColoringSceneArt.Panel;
+            c.FallbackColors = [colors.Header, colors.ProgressFill, new Color32(240, 180, 60, 255), new Color32(230, 110, 120, 255)];
+        });
+        sparkles.SceneObject.SetActive(false);
         var card = Place(Rect("Card", root), new Vector2(0.5f, 1f), new Vector2(620f, CONGRATULATIONS_HEIGHT - 24f), new Vector2(0f, -CONGRATULATIONS_HEIGHT * 0.5f));
         Fill(card, colors.Card, ColoringSceneArt.Panel, raycast: true);
         card.SceneObject.AddComponent<Shadow>(s =>
@@ -298,10 +308,10 @@ public static class ColoringScene
         });
         var accent = Place(Rect("Accent", card), new Vector2(0.5f, 1f), new Vector2(72f, 5f), new Vector2(0f, -14f));
         Fill(accent, colors.Header, ColoringSceneArt.Panel).PixelsPerUnitMultiplier = 6f;
-        Label(Place(Rect("Title", card), new Vector2(0.5f, 1f), new Vector2(560f, 40f), new Vector2(0f, -42f)), "Well done!", 30, colors.Text);
-        Label(Place(Rect("Subtitle", card), new Vector2(0.5f, 1f), new Vector2(560f, 24f), new Vector2(0f, -74f)), "Your picture is complete.", 17, colors.TextMuted);
+        Label(Place(Rect("Title", card), new Vector2(0.5f, 1f), new Vector2(560f, 40f), new Vector2(0f, -44f)), "Well done!", 30, colors.Text);
+        Label(Place(Rect("Subtitle", card), new Vector2(0.5f, 1f), new Vector2(560f, 24f), new Vector2(0f, -76f)), "Your picture is complete.", 17, colors.TextMuted);
 
-        var row = Place(Rect("Buttons", card), new Vector2(0.5f, 0f), new Vector2(560f, BUTTON_HEIGHT), new Vector2(0f, 36f));
+        var row = Place(Rect("Buttons", card), new Vector2(0.5f, 0f), new Vector2(560f, BUTTON_HEIGHT), new Vector2(0f, 38f));
         row.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Spacing = 12f;
@@ -315,13 +325,6 @@ public static class ColoringScene
         PillButton("Save Finished", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Save, "Save").SceneObject.AddComponent<ButtonSaveBehaviour>();
         PillButton("Share Finished", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Share, "Share").SceneObject.AddComponent<ButtonShareBehaviour>();
 
-        var sparkles = Place(Rect("Confetti", root), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, -CONGRATULATIONS_HEIGHT * 0.5f));
-        sparkles.SceneObject.AddComponent<ConfettiBurst>(c =>
-        {
-            c.PieceSprite = ColoringSceneArt.Panel;
-            c.FallbackColors = [colors.Header, colors.ProgressFill, new Color32(240, 180, 60, 255), new Color32(230, 110, 120, 255)];
-        });
-        sparkles.SceneObject.SetActive(false);
 
         return root.SceneObject.AddComponent<CongratulationsOverlay>(c =>
         {
