@@ -274,10 +274,11 @@ public sealed class SceneRenderer : IFrameRenderer
     }
 
     /// <summary>Fills the draw list of one camera: visible batches and renderers, sorted.</summary>
-    private void Collect(Camera cam)
+    private void Collect(Camera cam) => Collect(cam, cam.ViewBounds);
+
+    private void Collect(Camera cam, Bounds view)
     {
         itemCount = 0;
-        var view = cam.ViewBounds;
         var worldToCam = cam.worldToCameraMatrix;
         int mask = cam.cullingMask;
         var groups = batcher.groupList;
@@ -437,13 +438,21 @@ public sealed class SceneRenderer : IFrameRenderer
         int vx = (int)MathF.Round(pr.x * scaleX), vy = (int)MathF.Round(pr.y * scaleY);
         int vw = (int)MathF.Round(pr.width * scaleX), vh = (int)MathF.Round(pr.height * scaleY);
         var viewProj = cam.ViewProjection;
-        Collect(cam);
+        // A pixel of slack: a frame drawn over a cached image may sit up to half a pixel off the camera's position.
+        var view = cam.ViewBounds;
+        if (vh > 0) view.Expand(4f * cam.orthographicSize / vh);
+        Collect(cam, view);
         // The cached image is brought up to date first: it draws into its own framebuffer.
         StaticLayerCache? cache = null;
         if (rt is null && cam.staticLayerCache != LayerCacheMode.Off)
         {
             var lc = LayerCacheOf(cam);
-            if (lc.Update(this, vw, vh, items, itemCount)) cache = lc;
+            if (lc.Update(this, vw, vh, items, itemCount))
+            {
+                cache = lc;
+                // Everything of the frame moves with the image onto whole pixels, so nothing drawn directly drifts from it.
+                if (lc.Shift != Vector2.Zero) viewProj = Matrix4x4.CreateTranslation(-lc.Shift.X, -lc.Shift.Y, 0) * viewProj;
+            }
         }
         else cam.layerCache?.Release();
 
@@ -477,7 +486,7 @@ public sealed class SceneRenderer : IFrameRenderer
                 if (cache.ClassOf(items[i]) == StaticLayerCache.Above) DrawItemGpu(ref items[i], viewProj);
             }
         }
-        if (cache is null || !cache.HoldsTexts) texts.DrawGpu(cam, viewProj);
+        if (cache is null || !cache.HoldsTexts) texts.DrawGpu(cam, view, cam.cullingMask, viewProj);
         particles.DrawGpu(cam, viewProj);
 
         RL.Rlgl.EnableBackfaceCulling();

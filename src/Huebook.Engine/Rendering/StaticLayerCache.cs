@@ -115,6 +115,12 @@ internal sealed class StaticLayerCache
     /// <summary>The texts are in the image; the camera must not draw them again.</summary>
     internal bool HoldsTexts;
 
+    /// <summary>
+    /// World offset that puts this frame's view on the image's pixel grid (zero while the image is stretched): the
+    /// camera draws the frame from its position plus this, at most half a pixel away.
+    /// </summary>
+    internal Vector2 Shift;
+
     /// <summary>The first cached batch in draw order: items drawn directly that sort before it go under the image.</summary>
     internal SceneRenderer.DrawItem SegmentStart;
 
@@ -310,6 +316,12 @@ internal sealed class StaticLayerCache
                     RenderStats.LayerPatches++;
                 }
             }
+        }
+        Shift = Vector2.Zero;
+        if (nearest)
+        {
+            float ox = (vx0 - minX) * ppuX, oy = (vy0 - minY) * ppuY;
+            Shift = new Vector2((MathF.Round(ox) - ox) / ppuX, (MathF.Round(oy) - oy) / ppuY);
         }
         return true;
     }
