@@ -88,6 +88,9 @@ internal sealed class StaticLayerCache
     private readonly GpuChunk quadGpu = new();
     private bool quadDirty = true;
     private int appliedFilter = -1;
+    // Largest image side this GL context is trusted with; lowered when making one fails.
+    private int sizeLimit = MaxTextureSize;
+    private int sizeLimitGeneration = -1;
 
     private bool valid;
     private bool stale;
@@ -199,7 +202,8 @@ internal sealed class StaticLayerCache
     {
         var cam = camera;
         var mode = cam.staticLayerCache;
-        if (mode == LayerCacheMode.Off || cam.targetTexture is not null || !GpuContext.Active || vw <= 0 || vh <= 0 || !Unrotated(cam))
+        if (mode == LayerCacheMode.Off || cam.targetTexture is not null || !GpuContext.Active || vw <= 0 || vh <= 0 || !Unrotated(cam)
+            || (sizeLimit == 0 && sizeLimitGeneration == GpuContext.Generation))
         {
             if (fbo != 0 || valid) Release();
             autoOn = false;
@@ -221,6 +225,11 @@ internal sealed class StaticLayerCache
             }
         }
 
+        if (sizeLimitGeneration != GpuContext.Generation)
+        {
+            sizeLimit = MaxTextureSize;
+            sizeLimitGeneration = GpuContext.Generation;
+        }
         float halfH = cam.orthographicSize, halfW = halfH * cam.aspect;
         var pos = cam.Transform.Position;
         float vppuX = vw / (2f * halfW), vppuY = vh / (2f * halfH);
@@ -269,10 +278,15 @@ internal sealed class StaticLayerCache
                 if (fbo != 0 || valid) Release();
                 return false;
             }
-            int kx0 = (int)MathF.Floor((ax0 - vx0) * vppuX), kx1 = (int)MathF.Ceiling((ax1 - vx0) * vppuX);
-            int ky0 = (int)MathF.Floor((ay0 - vy0) * vppuY), ky1 = (int)MathF.Ceiling((ay1 - vy0) * vppuY);
-            int w = System.Math.Max(1, kx1 - kx0), h = System.Math.Max(1, ky1 - ky0);
-            if (w > MaxTextureSize || h > MaxTextureSize || !EnsureTarget(w, h))
+            // At most sizeLimit texels a side: the margins give way first, the content in view never.
+            if (!Span((ax0 - vx0) * vppuX, (ax1 - vx0) * vppuX, (cx0 - vx0) * vppuX, (cx1 - vx0) * vppuX, vw, sizeLimit, out int kx0, out int kx1)
+                || !Span((ay0 - vy0) * vppuY, (ay1 - vy0) * vppuY, (cy0 - vy0) * vppuY, (cy1 - vy0) * vppuY, vh, sizeLimit, out int ky0, out int ky1))
+            {
+                if (fbo != 0 || valid) Release();
+                return false;
+            }
+            int w = kx1 - kx0, h = ky1 - ky0;
+            if (!EnsureTarget(w, h))
             {
                 Release();
                 return false;
@@ -324,6 +338,25 @@ internal sealed class StaticLayerCache
             Shift = new Vector2((MathF.Round(ox) - ox) / ppuX, (MathF.Round(oy) - oy) / ppuY);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whole pixels [k0, k1) of the view's grid (the view is pixels 0 to <paramref name="viewPixels"/>) the image covers
+    /// along one axis: the wanted span d0..d1 (view, margins and content), at most <paramref name="limit"/> long, kept
+    /// around the part of the content that is in view; false if that part alone is longer.
+    /// </summary>
+    private static bool Span(float d0, float d1, float c0, float c1, int viewPixels, int limit, out int k0, out int k1)
+    {
+        int want0 = (int)MathF.Floor(d0), want1 = System.Math.Max(want0 + 1, (int)MathF.Ceiling(d1));
+        float r0 = MathF.Max(0f, c0), r1 = MathF.Min(viewPixels, c1);
+        if (r0 > r1) r0 = r1 = System.Math.Clamp(viewPixels * 0.5f, want0, want1);
+        int need0 = System.Math.Max(want0, (int)MathF.Floor(r0)), need1 = System.Math.Min(want1, (int)MathF.Ceiling(r1));
+        k0 = k1 = 0;
+        if (need1 - need0 > limit) return false;
+        int room = limit - (need1 - need0);
+        k0 = System.Math.Max(want0, need0 - room / 2);
+        k1 = System.Math.Min(want1, k0 + limit);
+        return k1 > k0;
     }
 
     /// <summary>Box of everything the image may have to show: cacheable batches on the layers, and the drawn texts.</summary>
@@ -444,7 +477,10 @@ internal sealed class StaticLayerCache
         }
         else
         {
+            // Only its sort key is needed; it must not keep the chunk or material alive.
             SegmentStart = scene[first];
+            SegmentStart.Chunk = null;
+            SegmentStart.Material = null!;
             for (int i = 0; i < first; i++)
             {
                 if (scene[i].Chunk is { } ch) Classify(ch, Below);
@@ -504,32 +540,32 @@ internal sealed class StaticLayerCache
     private bool EnsureTarget(int w, int h)
     {
         if (generation == GpuContext.Generation && fbo != 0 && w <= capW && h <= capH) return true;
-        int cw = System.Math.Min(MaxTextureSize, (System.Math.Max(w, generation == GpuContext.Generation ? capW : 0) + 63) / 64 * 64);
-        int ch = System.Math.Min(MaxTextureSize, (System.Math.Max(h, generation == GpuContext.Generation ? capH : 0) + 63) / 64 * 64);
+        bool same = generation == GpuContext.Generation;
+        int cw = System.Math.Min(sizeLimit, (System.Math.Max(w, same ? capW : 0) + 63) / 64 * 64);
+        int ch = System.Math.Min(sizeLimit, (System.Math.Max(h, same ? capH : 0) + 63) / 64 * 64);
         Release();
         unsafe
         {
             texture = RL.Rlgl.LoadTexture(null, cw, ch, RL.PixelFormat.UncompressedR8G8B8A8, 1);
         }
         fbo = RL.Rlgl.LoadFramebuffer();
-        if (texture == 0 || fbo == 0)
-        {
-            Log.Warning("Could not make the image cache of the picture; drawing it directly.");
-            generation = GpuContext.Generation;
-            Release();
-            return false;
-        }
-        RL.Rlgl.FramebufferAttach(fbo, texture, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
         generation = GpuContext.Generation;
-        if (!RL.Rlgl.FramebufferComplete(fbo))
+        if (texture != 0 && fbo != 0)
         {
-            Log.Warning("The image cache of the picture is not usable here; drawing it directly.");
-            Release();
-            return false;
+            RL.Rlgl.FramebufferAttach(fbo, texture, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+            if (RL.Rlgl.FramebufferComplete(fbo))
+            {
+                capW = cw;
+                capH = ch;
+                return true;
+            }
         }
-        capW = cw;
-        capH = ch;
-        return true;
+        Release();
+        // Try smaller images from now on; below a useful size, stop trying in this context.
+        int was = sizeLimit;
+        sizeLimit = System.Math.Max(cw, ch) / 2 >= 256 ? System.Math.Max(cw, ch) / 2 : 0;
+        if (sizeLimit == 0 || was == MaxTextureSize) Log.Warning($"A {cw}x{ch} image of the picture could not be made; {(sizeLimit > 0 ? $"trying at most {sizeLimit} pixels a side" : "drawing it directly")}.");
+        return false;
     }
 
     /// <summary>Redraws the image within pixels [x0, x1) x [y0, y1).</summary>
