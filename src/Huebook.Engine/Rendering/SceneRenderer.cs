@@ -122,15 +122,12 @@ public sealed class SceneRenderer : IFrameRenderer
     private StaticLayerCache LayerCacheOf(Camera c)
     {
         if (c.layerCache is { } lc) return lc;
-        // Caches of cameras that are gone are handed on.
-        for (int i = 0; i < layerCaches.Count; i++)
+        // Caches of cameras that are gone are dropped here rather than kept.
+        for (int i = layerCaches.Count - 1; i >= 0; i--)
         {
-            if (layerCaches[i].Retired)
-            {
-                layerCaches[i].Release();
-                layerCaches.RemoveAt(i);
-                break;
-            }
+            if (!layerCaches[i].Retired) continue;
+            layerCaches[i].Release();
+            layerCaches.RemoveAt(i);
         }
         lc = new StaticLayerCache(c, layerChanges);
         layerCaches.Add(lc);
