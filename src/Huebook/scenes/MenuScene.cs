@@ -54,7 +54,9 @@ public static class MenuScene
         });
         Rect("Title", header).TopStrip(TITLE_HEIGHT, 0, 20, 140).AddText("Huebook", 28, Accent);
 
-        var music = Rect("MusicButton", header).At(new Vector2(1, 1), new Vector2(-76, -10), new Vector2(44, 44));
+        Rect("MusicBack", header).At(new Vector2(1, 1), new Vector2(-76, -10), new Vector2(44, 44))
+            .AddImage(AccentLight, GallerySprites.Circle()).RaycastTarget = false;
+        var music = Rect("MusicButton", header).At(new Vector2(1, 1), new Vector2(-81, -15), new Vector2(34, 34));
         BuildMusicToggle(music);
         var settingsButton = Rect("SettingsButton", header).At(new Vector2(1, 1), new Vector2(-20, -10), new Vector2(44, 44));
         IconButton(settingsButton, GallerySprites.Gear(), Accent);
