@@ -216,6 +216,22 @@ public sealed class AssetBundle : EngineObject
                 Log.Warning($"AssetBundle \"{b}\": sprite \"{n}\" ignored: its rectangle {a.rect} is empty.");
                 continue;
             }
+            if (kind == AssetBundleAssetKind.Data)
+            {
+                switch (a.format ?? "")
+                {
+                    case "":
+                    case AssetBundleManifestEntry.JsonFormatName:
+                        a.Format = AssetBundleDataFormat.Json;
+                        break;
+                    case AssetBundleManifestEntry.BinaryFormatName:
+                        a.Format = AssetBundleDataFormat.Binary;
+                        break;
+                    default:
+                        Log.Warning($"AssetBundle \"{b}\": data asset \"{n}\" has the unknown format \"{AssetBundleNames.ForLog(a.format)}\"; ignored.");
+                        continue;
+                }
+            }
             a.Kind = kind;
             result.Add(a);
         }
@@ -423,6 +439,12 @@ public sealed class AssetBundle : EngineObject
             byte[]? raw = Read(a.entry, a.name);
             if (raw is null) return Failure;
             if (type == typeof(byte[])) return new Prepared(raw, false);
+            if (a.Kind == AssetBundleAssetKind.Data && a.Format == AssetBundleDataFormat.Binary)
+            {
+                // Binary records are read as text in their JSON form.
+                raw = BinaryAsJson(a, raw);
+                if (raw is null) return Failure;
+            }
             if (type == typeof(string)) return new Prepared(Utf8(raw), false);
             return new Prepared(new TextAsset(a.name, raw), false);
         }
@@ -446,13 +468,15 @@ public sealed class AssetBundle : EngineObject
                 {
                     if (records.ContainsKey((a.name, target))) return new Prepared(null, false);
                 }
-                byte[]? json = Read(a.entry, a.name);
-                if (json is null) return Failure;
+                byte[]? stored = Read(a.entry, a.name);
+                if (stored is null) return Failure;
                 try
                 {
-                    return new Prepared(JsonObjectSerializer.FromJson(json, target), false);
+                    return new Prepared(a.Format == AssetBundleDataFormat.Binary
+                        ? BinaryRecordSerializer.FromBytes(stored, target)
+                        : JsonObjectSerializer.FromJson(stored, target), false);
                 }
-                catch (JsonFormatException e)
+                catch (Exception e) when (e is JsonFormatException or InvalidDataException)
                 {
                     Log.Error($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.name)}\" is not a readable {target.Name}: {e.Message}");
                     return Failure;
@@ -526,6 +550,26 @@ public sealed class AssetBundle : EngineObject
                 return prepared.Value;
             default:
                 return null;
+        }
+    }
+
+    private byte[]? BinaryAsJson(AssetBundleManifestEntry a, byte[] stored)
+    {
+        // Only data assets are ever made from a name found in a downloaded manifest.
+        var type = FindType(a.type);
+        if (type is null || !typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            Log.Warning($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.name)}\" is binary data of the unknown type \"{AssetBundleNames.ForLog(a.type)}\"; no text form.");
+            return null;
+        }
+        try
+        {
+            return JsonObjectSerializer.ToJsonUtf8(BinaryRecordSerializer.FromBytes(stored, type));
+        }
+        catch (Exception e) when (e is JsonFormatException or InvalidDataException)
+        {
+            Log.Error($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.name)}\" is not a readable {type.Name}: {e.Message}");
+            return null;
         }
     }
 

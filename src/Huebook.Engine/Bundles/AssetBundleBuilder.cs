@@ -33,25 +33,30 @@ public sealed class AssetBundleBuilder
     /// <summary>The names added so far, in the order the manifest will list them.</summary>
     public IReadOnlyCollection<string> AssetNames => items.Keys;
 
-    /// <summary>Adds a data record, stored as its JSON (entry "name.json" unless given).</summary>
-    public bool AddData(string name, object record, string? entry = null)
+    /// <summary>Adds a data record in the given form (entry "name.bin" or "name.json" unless given).</summary>
+    public bool AddData(string name, object record, AssetBundleDataFormat format = AssetBundleDataFormat.Binary, string? entry = null)
     {
         if (record is null)
         {
             Log.Error($"AssetBundleBuilder: data asset \"{AssetBundleNames.ForLog(name)}\" has no record.");
             return false;
         }
-        byte[] json;
+        byte[] stored;
         try
         {
-            json = JsonObjectSerializer.ToJsonUtf8(record);
+            stored = format == AssetBundleDataFormat.Binary ? BinaryRecordSerializer.ToBytes(record) : JsonObjectSerializer.ToJsonUtf8(record);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or JsonFormatException)
         {
             Log.Error($"AssetBundleBuilder: data asset \"{AssetBundleNames.ForLog(name)}\" cannot be stored: {e.Message}");
             return false;
         }
-        return Add(name, AssetBundleAssetKind.Data, entry ?? name + ".json", json, compress: true, record.GetType().FullName ?? "");
+        bool binary = format == AssetBundleDataFormat.Binary;
+        if (!Add(name, AssetBundleAssetKind.Data, entry ?? name + (binary ? ".bin" : ".json"), stored, compress: true, record.GetType().FullName ?? ""))
+            return false;
+        items[name].Entry.format = binary ? AssetBundleManifestEntry.BinaryFormatName : AssetBundleManifestEntry.JsonFormatName;
+        items[name].Entry.Format = format;
+        return true;
     }
 
     /// <summary>Adds a PNG or JPEG image as a texture (entry "name.png" or "name.jpg" unless given).</summary>

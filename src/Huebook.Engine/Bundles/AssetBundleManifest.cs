@@ -15,6 +15,15 @@ public enum AssetBundleAssetKind
     Text,
 }
 
+/// <summary>How a data asset's record is stored.</summary>
+public enum AssetBundleDataFormat
+{
+    /// <summary>The compact form of <see cref="BinaryRecordSerializer"/>: the same fields, quick to read.</summary>
+    Binary,
+    /// <summary>JSON text by <see cref="JsonObjectSerializer"/>.</summary>
+    Json,
+}
+
 /// <summary>One asset named by a bundle's manifest.</summary>
 public sealed class AssetBundleManifestEntry
 {
@@ -25,6 +34,8 @@ public sealed class AssetBundleManifestEntry
     public string entry = "";
     /// <summary>Data assets: the full name of the record type that was stored (a hint, never required).</summary>
     public string type = "";
+    /// <summary>Data assets: "binary" or "json" (the default when empty).</summary>
+    public string format = "";
     /// <summary>Sprites: the rectangle in image pixels, y up.</summary>
     public Rect rect;
     /// <summary>Sprites: the normalised pivot.</summary>
@@ -33,8 +44,12 @@ public sealed class AssetBundleManifestEntry
     /// <summary>Sprites: nine-slice borders in pixels (left, bottom, right, top).</summary>
     public Vector4 border;
 
-    // Parsed from `kind` when the bundle is opened; not stored.
+    // Parsed from `kind` and `format` when the bundle is opened; not stored.
     internal AssetBundleAssetKind Kind { get; set; }
+    internal AssetBundleDataFormat Format { get; set; } = AssetBundleDataFormat.Json;
+
+    public const string BinaryFormatName = "binary";
+    public const string JsonFormatName = "json";
 
     public static string KindName(AssetBundleAssetKind kind) => kind switch
     {

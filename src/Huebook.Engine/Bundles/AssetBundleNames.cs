@@ -55,6 +55,25 @@ public static class AssetBundleNames
                 return false;
             }
         }
+        // Addresses decode percent escapes, so "%2e%2e" would climb as ".." does.
+        if (name.Contains('%'))
+        {
+            string decoded;
+            try
+            {
+                decoded = Uri.UnescapeDataString(name);
+            }
+            catch (UriFormatException)
+            {
+                reason = "the name holds a malformed escape";
+                return false;
+            }
+            if (decoded != name && !Check(decoded, out reason))
+            {
+                reason = "once decoded, " + reason;
+                return false;
+            }
+        }
         reason = "";
         return true;
     }

@@ -1,4 +1,4 @@
-using Huebook.Coloring;
+using ImageStatePaths = Huebook.Coloring.ImageStatePaths;
 using Huebook.Content;
 using Huebook.Device;
 using Huebook.Engine;

@@ -20,7 +20,7 @@ public interface ICrossPromoTileOffer : IReportableOffer
     string Payload { get; }
 }
 
-/// <summary>Where the gallery takes its cross-promotion offers from, and how it follows one.</summary>
+/// <summary>Where the gallery takes its cross-promotion offers from.</summary>
 public interface ICrossPromoOfferSource
 {
     /// <summary>Cross-promotion is on and at least one offer can be shown.</summary>
@@ -31,7 +31,4 @@ public interface ICrossPromoOfferSource
 
     /// <summary>A new weighted random selection.</summary>
     IReadOnlyList<ICrossPromoTileOffer> GetRandomOffers(int offersCount);
-
-    /// <summary>Launches the installed application or opens its store page.</summary>
-    void LaunchOrInstallPackage(string packageName, string payload);
 }

@@ -1,150 +1,119 @@
 using System.Numerics;
+using Huebook.App;
 using Huebook.Content;
-using Huebook.Engine;
 
 namespace Huebook.UI;
 
 /// <summary>
-/// Everything the menu scene asks of the scene flow: the remembered gallery positions, the scene lock, the
-/// scene switches and the application-wide events. Kept in one place so the menu parts do not care where
-/// that state lives.
+/// Everything the menu scene asks of the scene flow: the remembered gallery positions and the scene lock of
+/// the game manager, its scene switches and events, and the remote cross-promotion settings. Kept in one place
+/// so the menu parts read as what they do.
 /// </summary>
 internal static class MenuFlow
 {
-    public const string GAME_SCENE_NAME_NUMBERS = "color_by_numbers";
-
-    private static FlowState state = new();
-
-    static MenuFlow()
-    {
-        EngineLifecycle.RuntimeReset += () =>
-        {
-            SceneManager.ActiveSceneChanged -= state.OnActiveSceneChanged;
-            state = new FlowState();
-        };
-    }
-
-    private static FlowState State
-    {
-        get
-        {
-            state.EnsureSubscribed();
-            return state;
-        }
-    }
+    private static GameManager? Manager => GameManager.Instance;
 
     public static int SelectedPageId
     {
-        get => State.SelectedPageId;
-        set => State.SelectedPageId = value;
+        get => Manager?.SelectedPageId ?? -1;
+        set
+        {
+            if (Manager is { } m) m.SelectedPageId = value;
+        }
     }
 
     public static float LastPagePosition
     {
-        get => State.LastPagePosition;
-        set => State.LastPagePosition = value;
+        get => Manager?.LastPagePosition ?? 1f;
+        set
+        {
+            if (Manager is { } m) m.LastPagePosition = value;
+        }
     }
 
     public static int LastPageItemIndex
     {
-        get => State.LastPageItemIndex;
-        set => State.LastPageItemIndex = value;
+        get => Manager?.LastPageItemIndex ?? 0;
+        set
+        {
+            if (Manager is { } m) m.LastPageItemIndex = value;
+        }
     }
 
     public static Vector2 LastHeaderPosition
     {
-        get => State.LastHeaderPosition;
-        set => State.LastHeaderPosition = value;
+        get => Manager?.LastHeaderPosition ?? Vector2.Zero;
+        set
+        {
+            if (Manager is { } m) m.LastHeaderPosition = value;
+        }
     }
 
     public static string LastUsedBookAlias
     {
-        get => State.LastUsedBookAlias;
-        set => State.LastUsedBookAlias = value ?? "";
+        get => Manager?.LastUsedBookAlias ?? "";
+        set
+        {
+            if (Manager is { } m) m.LastUsedBookAlias = value ?? "";
+        }
     }
 
-    public static bool ColoringSceneWasOpenedAtLeastOnce => State.ColoringSceneWasOpenedAtLeastOnce;
+    public static bool ColoringSceneWasOpenedAtLeastOnce => Manager?.ColoringSceneWasOpenedAtLeastOnce ?? false;
 
     /// <summary>No switch to the coloring scene is under way.</summary>
-    public static bool CanSwitchScene => !State.SceneLoaderLock;
+    public static bool CanSwitchScene => GameManager.CanSwitchScene;
 
-    /// <summary>The scene flow has been torn down (application exit): listeners need not unsubscribe.</summary>
-    public static bool Destroyed => false;
+    /// <summary>The game manager has been torn down (application exit): listeners need not unsubscribe.</summary>
+    public static bool Destroyed => GameManager.Destroyed;
 
-    /// <summary>The last content update is old enough that the start scene should run it again.</summary>
+    /// <summary>
+    /// The last content update is old enough that the start scene should run it again. The start-up sequence
+    /// that keeps that time is not part of this build yet; until it is, the menu never asks for an update.
+    /// </summary>
     public static bool ApplicationNeedUpdate => false;
 
-    public static bool CrossPromoPersists => false;
+    public static bool CrossPromoPersists => ExternalSettingsProvider.CrossPromoPersists;
 
-    public static (int start, int interval) CrossPromoGridSettings => (2, 10);
-
-    public static void OnPageSelected(Page? page) => GoToGameScene();
-
-    public static void GoToGameScene()
+    public static (int start, int interval) CrossPromoGridSettings
     {
-        var s = State;
-        s.SceneLoaderLock = true;
-        s.ColoringSceneWasOpenedAtLeastOnce = true;
-        s.BeforeSceneLoad(GAME_SCENE_NAME_NUMBERS);
-        SceneManager.LoadSceneAsync(GAME_SCENE_NAME_NUMBERS);
+        get
+        {
+            var settings = ExternalSettingsProvider.CrossPromoGridSettings;
+            return (settings.Start, settings.Interval);
+        }
     }
 
-    public static void GoToStartScene() => SceneManager.LoadScene(0);
+    public static void OnPageSelected(Page? page) => GameManager.OnPageSelected(page);
 
-    public static void OnWelcomeSceneCompleted() => State.WelcomeSceneCompleted();
+    public static void GoToGameScene() => GameManager.GoToGameScene();
 
-    public static void OnContentLoadingFailed() => State.ContentLoadingFailed();
+    public static void GoToStartScene() => GameManager.GoToStartScene();
+
+    public static void OnWelcomeSceneCompleted() => GameManager.OnWelcomeSceneCompleted();
+
+    public static void OnContentLoadingFailed() => GameManager.OnContentLoadingFailed();
 
     public static event Action WelcomeSceneCompleted
     {
-        add => EventHelper.Subscribe(ref State.WelcomeSceneCompleted, value);
-        remove => EventHelper.Unsubscribe(ref State.WelcomeSceneCompleted, value);
+        add => GameManager.WelcomeSceneCompleted += value;
+        remove => GameManager.WelcomeSceneCompleted -= value;
     }
 
     public static event Action ContentLoadingFailed
     {
-        add => EventHelper.Subscribe(ref State.ContentLoadingFailed, value);
-        remove => EventHelper.Unsubscribe(ref State.ContentLoadingFailed, value);
+        add => GameManager.ContentLoadingFailed += value;
+        remove => GameManager.ContentLoadingFailed -= value;
     }
 
     public static event Action<string> OnBeforeSceneLoad
     {
-        add => EventHelper.Subscribe(ref State.BeforeSceneLoad, value);
-        remove => EventHelper.Unsubscribe(ref State.BeforeSceneLoad, value);
+        add => GameManager.OnBeforeSceneLoad += value;
+        remove => GameManager.OnBeforeSceneLoad -= value;
     }
 
     public static event Action SceneLoadComplete
     {
-        add => EventHelper.Subscribe(ref State.SceneLoadComplete, value);
-        remove => EventHelper.Unsubscribe(ref State.SceneLoadComplete, value);
-    }
-
-    private sealed class FlowState
-    {
-        public int SelectedPageId = -1;
-        public float LastPagePosition = 1f;
-        public int LastPageItemIndex;
-        public Vector2 LastHeaderPosition;
-        public string LastUsedBookAlias = "";
-        public bool ColoringSceneWasOpenedAtLeastOnce;
-        public bool SceneLoaderLock;
-        public Action WelcomeSceneCompleted = EventHelper.Empty<Action>();
-        public Action ContentLoadingFailed = EventHelper.Empty<Action>();
-        public Action<string> BeforeSceneLoad = EventHelper.Empty<Action<string>>();
-        public Action SceneLoadComplete = EventHelper.Empty<Action>();
-        private bool subscribed;
-
-        public void EnsureSubscribed()
-        {
-            if (subscribed) return;
-            subscribed = true;
-            SceneManager.ActiveSceneChanged += OnActiveSceneChanged;
-        }
-
-        public void OnActiveSceneChanged(Scene current, Scene next)
-        {
-            SceneLoaderLock = false;
-            SceneLoadComplete();
-        }
+        add => GameManager.SceneLoadComplete += value;
+        remove => GameManager.SceneLoadComplete -= value;
     }
 }

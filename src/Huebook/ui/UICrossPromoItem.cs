@@ -39,7 +39,7 @@ public sealed class UICrossPromoItem : AbstractUIGridItem
         CustomEventReporter.EventNativeAds("adsclick", siblingIndex, offer);
         try
         {
-            if (string.IsNullOrEmpty(offer.URL)) GridBuilder.CrossPromoSource?.LaunchOrInstallPackage(offer.PackageName, offer.Payload ?? "");
+            if (string.IsNullOrEmpty(offer.URL)) NativeDevice.LaunchOrInstallPackage(offer.PackageName, offer.Payload ?? "");
             else AppInfo.OpenURL(offer.URL);
         }
         catch (Exception e)

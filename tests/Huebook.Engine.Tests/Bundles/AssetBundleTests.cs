@@ -61,9 +61,13 @@ public sealed class AssetBundleTests : IDisposable
     [Fact]
     public void Every_kind_of_asset_survives_the_round_trip_and_loads_once()
     {
-        var bundle = AssetBundle.LoadFromMemory(Sample().Build(), "sample")!;
+        var builder = Sample();
+        Assert.True(builder.AddData("as-json", new StoredRecord { width = 3 }, AssetBundleDataFormat.Json));
+        var bundle = AssetBundle.LoadFromMemory(builder.Build(), "sample")!;
 
-        Assert.Equal(["atlas", "left", "notes", "picture", "right"], bundle.GetAllAssetNames());
+        Assert.Equal(["as-json", "atlas", "left", "notes", "picture", "right"], bundle.GetAllAssetNames());
+        Assert.Equal(3, bundle.LoadAsset<StoredRecord>("as-json")!.width);
+        Assert.Equal("{\"width\":3,\"regions\":[]}", bundle.LoadAssetText("as-json"));
         Assert.True(bundle.Contains("left"));
         Assert.False(bundle.Contains("missing"));
         Assert.Null(bundle.LoadAsset<Texture2D>("missing"));
@@ -147,13 +151,14 @@ public sealed class AssetBundleTests : IDisposable
 
         Assert.Equal(first, reordered.Build());
         using var zip = new ZipArchive(new MemoryStream(first));
-        Assert.Equal([AssetBundleManifest.FileName, "atlas.png", "notes.txt", "picture.json"], zip.Entries.Select(e => e.FullName));
+        Assert.Equal([AssetBundleManifest.FileName, "atlas.png", "notes.txt", "picture.bin"], zip.Entries.Select(e => e.FullName));
         Assert.All(zip.Entries, e => Assert.Equal(AssetBundleBuilder.EntryTime.DateTime, e.LastWriteTime.DateTime));
     }
 
     public static TheoryData<string> HostileNames => new()
     {
         "../outside.json", "a/../../b.json", "/etc/passwd", "a\\b.json", "C:/x.json", "c:x.json", "a//b.json", "./a.json", "",
+        "a/%2e%2e/%2E%2E/b.json", "%2Fetc%2Fpasswd",
     };
 
     [Theory]
@@ -190,15 +195,25 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void Data_that_is_not_a_bundle_gives_null_and_a_log_line()
+    public void Data_that_is_not_a_bundle_or_a_record_gives_null_and_a_log_line()
     {
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true)) zip.CreateEntry("other.txt");
+        var manifest = new AssetBundleManifest();
+        manifest.assets.Add(new AssetBundleManifestEntry { name = "broken", kind = "data", format = "binary", entry = "broken.bin" });
+        using var damaged = new MemoryStream();
+        using (var zip = new ZipArchive(damaged, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using (var w = new StreamWriter(zip.CreateEntry(AssetBundleManifest.FileName).Open())) w.Write(JsonObjectSerializer.ToJson(manifest));
+            using (var w = new StreamWriter(zip.CreateEntry("broken.bin").Open())) w.Write("HBR1\u0001garbage");
+        }
 
         Assert.Null(AssetBundle.LoadFromMemory(Encoding.UTF8.GetBytes("doc:/a.bundle"), "text"));
         Assert.Null(AssetBundle.LoadFromMemory(memory.ToArray(), "no-manifest"));
+        Assert.Null(AssetBundle.LoadFromMemory(damaged.ToArray(), "damaged")!.LoadAsset<StoredRecord>("broken"));
 
         Assert.Contains(log.Of(LogLevel.Error), l => l.Contains("\"text\": not an asset bundle"));
         Assert.Contains(log.Of(LogLevel.Error), l => l.Contains("\"no-manifest\": not an asset bundle (no manifest.json)"));
+        Assert.Contains(log.Of(LogLevel.Error), l => l.Contains("\"broken\" is not a readable StoredRecord"));
     }
 }
