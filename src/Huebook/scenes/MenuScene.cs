@@ -204,7 +204,7 @@ public static class MenuScene
         return tab.SceneObject;
     }
 
-    private static SceneObject BuildPageItemTemplate()
+    internal static SceneObject BuildPageItemTemplate()
     {
         var tile = TemplateRect("PageItem");
         var background = tile.Panel(Card, 18);
@@ -259,7 +259,7 @@ public static class MenuScene
         return tile.SceneObject;
     }
 
-    private static SceneObject BuildCrossPromoItemTemplate()
+    internal static SceneObject BuildCrossPromoItemTemplate()
     {
         var tile = TemplateRect("CrossPromoItem");
         var background = tile.Panel(Card, 18);

@@ -133,6 +133,7 @@ public abstract class AbstractUIPageItem : AbstractUIGridItem, IUIPageItem
                 }
             }
             ReleaseCover(ownTexture);
+            OnPreviewReleased();
             return;
         }
         if (PreviewRequested || page is null) return;
@@ -155,6 +156,11 @@ public abstract class AbstractUIPageItem : AbstractUIGridItem, IUIPageItem
 
     /// <summary>A preview load is starting (the error state, if shown, goes away).</summary>
     protected virtual void OnPreviewRequested()
+    {
+    }
+
+    /// <summary>The tile went out of view and let its preview go.</summary>
+    protected virtual void OnPreviewReleased()
     {
     }
 

@@ -46,6 +46,8 @@ public sealed class UIPageItem : AbstractUIPageItem
 
     protected override void OnPreviewRequested() => SetAll(ErrorMessageComponents, false);
 
+    protected override void OnPreviewReleased() => SetAll(ErrorMessageComponents, false);
+
     protected override void OnPreviewFailed()
     {
         SetObjectActive(LoadingSprite, false);
