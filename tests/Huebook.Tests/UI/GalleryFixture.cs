@@ -122,8 +122,24 @@ internal sealed class GalleryFixture : IDisposable
 
     public static bool HasPreview(UIPageItem tile) => tile.PageCover!.Sprite is not null;
 
+    private Func<string, string[], bool>? savedLauncher;
+
+    /// <summary>Links the app opens from now on are recorded here instead of being launched.</summary>
+    public List<string> CaptureLinks()
+    {
+        var opened = new List<string>();
+        savedLauncher ??= AppInfo.LinkLauncher;
+        AppInfo.LinkLauncher = (_, args) =>
+        {
+            opened.Add(args[0]);
+            return true;
+        };
+        return opened;
+    }
+
     public void Dispose()
     {
+        if (savedLauncher is not null) AppInfo.LinkLauncher = savedLauncher;
         EventReporter.Sink = null;
         App.Dispose();
     }
