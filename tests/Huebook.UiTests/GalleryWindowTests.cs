@@ -60,6 +60,16 @@ public sealed class GalleryWindowTests
                 Library.Books.BookAll!.AddPage(id);
             }
             Library.Pages.Get(6)!.Completed = true;
+            // A page out today (new) and one whose preview the bundle lacks (error), both newer than the rest.
+            var fresh = new Page(7, "picture_7", BUNDLE, "page7", 1) { from = DateTime.Now.ToString("yyyyMMdd") };
+            var broken = new Page(8, "picture_8", BUNDLE, "page8", 8) { from = "20240109" };
+            Library.Textures.Add(new Huebook.Content.Texture(8, "preview_missing", BUNDLE));
+            foreach (var p in new[] { fresh, broken })
+            {
+                p.UpdateAvailability();
+                Library.Pages.Add(p);
+                Library.Books.BookAll!.AddPage(p.ID);
+            }
             Library.Books.Add(animals);
             GameFeature.UserProperties.TermsOfUseAccepted = true;
 
@@ -67,8 +77,9 @@ public sealed class GalleryWindowTests
             host.LoadScene(MenuScene.GALLERY);
             host.RunFrames(2);
             var grid = EngineObject.FindObjectOfType<GridBuilder>()!;
-            Assert.True(host.RunUntil(() => grid.DisplayedPageItems.Count == 6
-                && grid.DisplayedPageItems.OfType<UIPageItem>().All(t => t.PageCover!.Sprite is not null), 600), "previews did not arrive");
+            var tiles = grid.DisplayedPageItems.OfType<UIPageItem>().ToList();
+            Assert.True(host.RunUntil(() => tiles.Count == 8 && tiles.Take(4).Count(t => t.PageCover!.Sprite is not null) == 3 && tiles[1].ShowsError, 600),
+                "previews did not arrive");
             host.RunFrames(20);
 
             string shot = Path.Combine(RepoDir(), "artifacts", "gallery-window.png");
@@ -84,18 +95,19 @@ public sealed class GalleryWindowTests
             Assert.Equal(new Color32(246, 244, 251, 255), At(40, 400));
             // The header is white across the column.
             Assert.Equal(new Color32(255, 255, 255, 255), At(640, 800 - 30));
-            // The first tile shows the newest page (6), the second the one before it (5), side by side.
-            var first = (RectTransform)grid.DisplayedPageItems[0].Transform;
-            var second = (RectTransform)grid.DisplayedPageItems[1].Transform;
-            var c1 = RectTransformUtility.ScreenCenter(first);
-            var c2 = RectTransformUtility.ScreenCenter(second);
-            Assert.Equal(c1.Y, c2.Y, 1f);
-            Assert.True(c1.X < 640 && c2.X > 640);
-            Assert.Equal(Colours[5], At(c1.X / k, c1.Y / k));
-            Assert.Equal(Colours[4], At(c2.X / k, c2.Y / k));
-            // The completed page carries its green mark near the tile's lower right corner.
-            var corner = RectTransformUtility.WorldRect(first);
-            Assert.Equal(new Color32(51, 194, 143, 255), At((corner.xMax - 36) / k, (corner.yMin + 48) / k));
+            // Newest first, two per row: the new page with its badge, the broken one with its error panel, then the
+            // completed page with its mark and the page before it.
+            Assert.Equal(new uint[] { 7, 8, 6, 5 }, tiles.Take(4).Select(t => t.ID));
+            var boxes = tiles.Take(4).Select(t => RectTransformUtility.WorldRect((RectTransform)t.Transform)).ToList();
+            Assert.Equal(boxes[0].yMin, boxes[1].yMin, 1);
+            Assert.True(boxes[0].xMax < 640 && boxes[1].xMin > 640);
+            Assert.Equal(640f - boxes[0].xMin, boxes[1].xMax - 640f, 1);
+            Assert.Equal(Colours[0], At(boxes[0].center.X / k, boxes[0].center.Y / k));
+            Assert.Equal(new Color32(255, 92, 138, 255), At((boxes[0].xMin + 30) / k, (boxes[0].yMax - 30) / k));
+            Assert.Equal(new Color32(255, 237, 237, 255), At((boxes[1].xMin + 40) / k, boxes[1].center.Y / k));
+            Assert.Equal(Colours[5], At(boxes[2].center.X / k, boxes[2].center.Y / k));
+            Assert.Equal(new Color32(51, 194, 143, 255), At((boxes[2].xMax - 44) / k, (boxes[2].yMin + 56) / k));
+            Assert.Equal(Colours[4], At(boxes[3].center.X / k, boxes[3].center.Y / k));
         }
         finally
         {

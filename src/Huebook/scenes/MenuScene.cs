@@ -207,12 +207,7 @@ public static class MenuScene
     internal static SceneObject BuildPageItemTemplate()
     {
         var tile = TemplateRect("PageItem");
-        var background = tile.Panel(Card, 18);
-        tile.SceneObject.AddComponent<Shadow>(s =>
-        {
-            s.EffectColor = new Color(0.15f, 0.1f, 0.3f, 0.10f);
-            s.EffectDistance = new Vector2(0, -4);
-        });
+        var background = tile.AddImage(Color.white, GallerySprites.CardWithShadow(), sliced: true);
         var button = tile.SceneObject.AddComponent<Button>(b =>
         {
             b.TargetGraphic = background;
@@ -220,41 +215,34 @@ public static class MenuScene
         });
         tile.SceneObject.AddComponent<GalleryTileHover>();
 
-        var cover = Rect("Cover", tile).Stretch(12, 12, 12, 12).AddImage(Color.white);
+        // The card sprite keeps 10 units around the card for its shadow.
+        var cover = Rect("Cover", tile).Stretch(20, 20, 20, 20).AddImage(Color.white);
         cover.PreserveAspect = true;
         cover.RaycastTarget = false;
         cover.Enabled = false;
 
-        var noPicture = Label("NoPicture", tile, "No picture", 16, InkMuted, TextAnchor.MiddleCenter);
-        noPicture.SceneObject.SetActive(false);
-
         var loading = Spinner(tile, 56, Accent);
 
-        var errorFill = Rect("ErrorFill", tile).Stretch(12, 12, 12, 12);
-        errorFill.Panel(ErrorFill, 12).RaycastTarget = false;
-        var errorText = Rect("ErrorText", tile).Stretch(20, 20, 20, 20).AddText("Preview unavailable", 16, ErrorInk, TextAnchor.MiddleCenter);
-        errorFill.SceneObject.SetActive(false);
-        errorText.SceneObject.SetActive(false);
+        // The badge, the completion mark and the error state are made on a tile the first time it shows them.
+        var error = TemplateRect("Error").Stretch(20, 20, 20, 20);
+        error.Panel(ErrorFill, 12).RaycastTarget = false;
+        Rect("Text", error).Stretch(8, 8, 8, 8).AddText("Preview unavailable", 16, ErrorInk, TextAnchor.MiddleCenter);
 
-        var badge = Rect("New", tile).At(new Vector2(0, 1), new Vector2(16, -16), new Vector2(66, 28));
+        var badge = TemplateRect("New").At(new Vector2(0, 1), new Vector2(24, -24), new Vector2(66, 28));
         badge.Panel(NewBadge, 14).RaycastTarget = false;
         Rect("Caption", badge).Stretch().AddText("NEW", 14, Color.white, TextAnchor.MiddleCenter);
-        badge.SceneObject.SetActive(false);
 
-        var done = Rect("Completed", tile).At(new Vector2(1, 0), new Vector2(-16, 16), new Vector2(40, 40));
-        done.AddImage(Done, GallerySprites.Circle()).RaycastTarget = false;
-        Rect("Check", done).Stretch(8, 8, 8, 8).AddImage(Color.white, GallerySprites.CheckMark()).RaycastTarget = false;
-        done.SceneObject.SetActive(false);
+        var done = TemplateRect("Completed").At(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(40, 40));
+        done.AddImage(Color.white, GallerySprites.CircleWithCheck(Done, new Color32(255, 255, 255, 255))).RaycastTarget = false;
 
         tile.SceneObject.AddComponent<UIPageItem>(p =>
         {
             p.PageCover = cover;
             p.Button = button;
-            p.NoPictureText = noPicture;
             p.LoadingSprite = loading.SceneObject;
-            p.NewItemIcon = badge.SceneObject;
-            p.CompletionSignComponents = [done.SceneObject];
-            p.ErrorMessageComponents = [errorFill.SceneObject, errorText.SceneObject];
+            p.NewItemIconTemplate = badge.SceneObject;
+            p.CompletionSignTemplate = done.SceneObject;
+            p.ErrorMessageTemplate = error.SceneObject;
         });
         return tile.SceneObject;
     }
@@ -262,18 +250,18 @@ public static class MenuScene
     internal static SceneObject BuildCrossPromoItemTemplate()
     {
         var tile = TemplateRect("CrossPromoItem");
-        var background = tile.Panel(Card, 18);
+        var background = tile.AddImage(Color.white, GallerySprites.CardWithShadow(), sliced: true);
         var button = tile.SceneObject.AddComponent<Button>(b =>
         {
             b.TargetGraphic = background;
             b.Colors = Tints(0.92f, 0.8f);
         });
         tile.SceneObject.AddComponent<GalleryTileHover>();
-        var cover = Rect("Cover", tile).Stretch(12, 12, 12, 52).AddImage(Color.white);
+        var cover = Rect("Cover", tile).Stretch(20, 20, 20, 60).AddImage(Color.white);
         cover.PreserveAspect = true;
         cover.RaycastTarget = false;
         var noPicture = Label("NoPicture", tile, "AD", 18, InkMuted, TextAnchor.MiddleCenter);
-        var name = Rect("Name", tile).BottomStrip(40, 8, 12, 12).AddText("", 16, Ink, TextAnchor.MiddleCenter);
+        var name = Rect("Name", tile).BottomStrip(40, 16, 20, 20).AddText("", 16, Ink, TextAnchor.MiddleCenter);
         tile.SceneObject.AddComponent<UICrossPromoItem>(c =>
         {
             c.OfferCover = cover;

@@ -38,6 +38,30 @@ public static class GallerySprites
         }, new Vector4(radius + blur + 4, radius + blur + 4, radius + blur + 4, radius + blur + 4));
     });
 
+    /// <summary>A white rounded card over its own soft shadow (offset downwards), for nine-slice images: one image
+    /// draws both, where a separate shadow would cost an effect or an object per card.</summary>
+    public static Sprite CardWithShadow(int radius = 18, int blur = 8, int drop = 3) => Get($"card{radius}_{blur}_{drop}", () =>
+    {
+        int margin = blur + drop;
+        int size = (radius + margin) * 2 + 10;
+        float half = size / 2f - margin - 1f;
+        var pixels = new Color32[size * size];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float card = Cover(RoundedBoxDistance(px, py, size, size, half, radius));
+                float d = MathF.Max(RoundedBoxDistance(px, py + drop, size, size, half, radius), 0f);
+                float shade = 1f - MathF.Min(d / blur, 1f);
+                var shadow = new Color32(38, 26, 77, (byte)MathF.Round(shade * shade * 0.11f * 255f));
+                pixels[y * size + x] = Blend(shadow, new Color32(255, 255, 255, 255), card);
+            }
+        }
+        int border = radius + margin + 4;
+        return FromPixels("card", size, size, pixels, new Vector4(border, border, border, border));
+    });
+
     public static Sprite Circle() => Get("circle", () => Make(64, 64, (x, y) => Cover(Vector2.Distance(new(x, y), new(32, 32)) - 31f)));
 
     /// <summary>Three quarters of a ring: spun, it reads as "loading".</summary>
@@ -98,6 +122,27 @@ public static class GallerySprites
         shape *= Math.Clamp((slash - 5f) / 1.5f, 0f, 1f);
         return MathF.Max(shape, Cover(slash - 3f));
     }));
+
+    /// <summary>A filled circle carrying a check mark, in their own colours (not for tinting).</summary>
+    public static Sprite CircleWithCheck(Color32 fill, Color32 mark) => Get($"circlecheck{fill.r}_{fill.g}_{fill.b}_{mark.r}", () =>
+    {
+        const int size = 64;
+        var pixels = new Color32[size * size];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float disc = Cover(Vector2.Distance(p, new(32, 32)) - 31f);
+                // The check of CheckMark at 60 % of the circle.
+                var q = (p - new Vector2(12.8f, 12.8f)) / 0.6f;
+                float check = Cover((MathF.Min(Segment(q, new(14, 33), new(27, 20)), Segment(q, new(27, 20), new(50, 45))) - 5f) * 0.6f);
+                var c = Blend(new Color32(fill.r, fill.g, fill.b, 0), fill, disc);
+                pixels[y * size + x] = Blend(c, mark, check * disc);
+            }
+        }
+        return FromPixels("circle check", size, size, pixels, Vector4.Zero);
+    });
 
     /// <summary>A switch in its on or off position: pill track with a white knob.</summary>
     public static Sprite Switch(bool on) => Get(on ? "switch_on" : "switch_off", () =>

@@ -11,12 +11,20 @@ public sealed class UIPageItem : AbstractUIPageItem
     public SceneObject[] CompletionSignComponents = [];
     public SceneObject[] ErrorMessageComponents = [];
 
+    // Parts few tiles show may come from templates instead: they are made the first time a tile shows them,
+    // so that a grid of a thousand tiles is quick to build.
+    public SceneObject? NewItemIconTemplate;
+    public SceneObject? CompletionSignTemplate;
+    public SceneObject? ErrorMessageTemplate;
+
     public override void Init(Page? newPage)
     {
         using var sample = PerformanceLogger.Instance.Sample("UIPageItem.Init");
         base.Init(newPage);
         if (PageCover is not null) PageCover.Enabled = false;
-        SetObjectActive(NewItemIcon, newPage is not null && newPage.IsNewPicture);
+        bool isNew = newPage is not null && newPage.IsNewPicture;
+        if (isNew && NewItemIcon is null) NewItemIcon = MakePart(NewItemIconTemplate);
+        SetObjectActive(NewItemIcon, isNew);
         UpdateState();
     }
 
@@ -24,7 +32,9 @@ public sealed class UIPageItem : AbstractUIPageItem
     {
         using var sample = PerformanceLogger.Instance.Sample("UIPageItem.UpdateState");
         SetAll(ErrorMessageComponents, false);
-        SetAll(CompletionSignComponents, Page is not null && Page.Completed);
+        bool completed = Page is not null && Page.Completed;
+        if (completed) EnsurePart(ref CompletionSignComponents, CompletionSignTemplate);
+        SetAll(CompletionSignComponents, completed);
         SetButtonActive(Page is not null);
     }
 
@@ -51,8 +61,18 @@ public sealed class UIPageItem : AbstractUIPageItem
     protected override void OnPreviewFailed()
     {
         SetObjectActive(LoadingSprite, false);
+        EnsurePart(ref ErrorMessageComponents, ErrorMessageTemplate);
         SetAll(ErrorMessageComponents, true);
     }
+
+    private void EnsurePart(ref SceneObject[] components, SceneObject? template)
+    {
+        if (components.Length > 0 || MakePart(template) is not { } part) return;
+        components = [part];
+    }
+
+    private SceneObject? MakePart(SceneObject? template) =>
+        template is null || template.IsDestroyed ? null : EngineObject.Instantiate(template, Transform);
 
     private static void SetAll(SceneObject[] objects, bool active)
     {

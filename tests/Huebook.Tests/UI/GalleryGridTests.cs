@@ -209,6 +209,33 @@ public sealed class GalleryGridTests : IDisposable
         Assert.Equal(scroll.VerticalNormalizedPosition, GameManager.Instance!.LastPagePosition, 3);
     }
 
+    [Theory]
+    [InlineData(1280, 800, 760)]
+    [InlineData(600, 900, 600)]
+    public void The_column_and_its_two_cells_fit_the_window_and_follow_a_resize(int width, int height, float column)
+    {
+        fx.AddPages(1, 30);
+        var grid = fx.LoadMenu();
+        fx.Host.Resize(width, height);
+        fx.Host.RunFrames(4);
+
+        var layout = grid.Container!.SceneObject.GetComponent<GridLayoutGroup>()!;
+        var viewport = grid.ScrollRectItem!.Viewport!.Rect;
+        Assert.Equal(column, viewport.width, 1);
+        // Two square cells take 1 / 1.1 of the width, the rest is three equal gaps.
+        Assert.Equal(column / 2f / 1.1f, layout.CellSize.X, 1);
+        Assert.Equal(layout.CellSize.X, layout.CellSize.Y);
+        Assert.Equal((column - 2 * layout.CellSize.X) / 3f, layout.Spacing.X, 1);
+        var first = RectTransformUtility.WorldRect((RectTransform)grid.DisplayedPageItems[0].Transform);
+        var second = RectTransformUtility.WorldRect((RectTransform)grid.DisplayedPageItems[1].Transform);
+        Assert.Equal(width / 2f - first.xMin, second.xMax - width / 2f, 1); // centred
+        Assert.Equal(first.yMin, second.yMin, 1);
+        Assert.Equal(grid.RowsOnScreen(), (int)MathF.Ceiling(2f * viewport.height / viewport.width));
+        // The visibility windows follow the new rows.
+        int a = grid.RowsOnScreen();
+        Assert.Equal((10 / 2 + a + 1) / 15f, grid.DisplayedPageItems[10].maxVisiblePosition, 4);
+    }
+
     [Fact]
     public void With_the_gallery_switched_off_the_plain_menu_shows_every_page()
     {
