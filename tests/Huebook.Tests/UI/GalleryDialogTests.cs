@@ -141,7 +141,7 @@ public sealed class GalleryDialogTests
         fx.Click(screen.CloseButton!);
         Assert.False(screen.SceneObject.ActiveSelf);
         fx.Click(button);
-        Assert.Same(screen, SettingsScreenController.ActiveController.SettingsScreen);
+        Assert.Same(screen, controller.SettingsScreen);
 
         var sfx = SFXManager.Instance!;
         Assert.Equal(sfx.SFXEnabled, screen.SoundToggle!.ToggleButton!.IsOn);
