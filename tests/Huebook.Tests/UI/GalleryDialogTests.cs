@@ -165,6 +165,25 @@ public sealed class GalleryDialogTests
     }
 
     [Fact]
+    public void The_music_button_of_the_header_switches_the_music_and_its_icon()
+    {
+        using var fx = new GalleryFixture();
+        fx.AddPage(1);
+        fx.LoadMenu();
+        var toggle = EngineObject.FindObjectOfType<MusicToggleBehaviour>()!;
+        var image = toggle.SceneObject.GetComponent<Huebook.Engine.UI.Image>()!;
+        var music = MusicManager.Instance!;
+        bool playing = music.Playing;
+        Assert.Same(playing ? toggle.SpriteMusicOn : toggle.SpriteMusicOff, image.Sprite);
+
+        fx.Click(toggle);
+
+        Assert.Equal(!playing, music.Playing);
+        Assert.Equal(!playing ? 1 : 0, Preferences.GetInt(MusicManager.MUSIC_ON_KEY));
+        Assert.Same(!playing ? toggle.SpriteMusicOn : toggle.SpriteMusicOff, image.Sprite);
+    }
+
+    [Fact]
     public void Without_voices_the_voice_switch_is_hidden_and_a_social_account_is_linked()
     {
         using var fx = new GalleryFixture(settings: [("voiceEnabled", false), ("instagramAccountName", "@huebook"), ("instagramLink", "https://example.org/huebook")]);

@@ -171,11 +171,8 @@ internal sealed class ListedOffers : ICrossPromoOfferSource
         return Offers.Take(offersCount).ToList();
     }
 
-    public sealed record Offer(string Name, string PackageName) : ICrossPromoTileOffer
+    public sealed record Offer(string Name, string PackageName, string ImagePath = "", string URL = "", string Payload = "") : ICrossPromoTileOffer
     {
-        public string ImagePath => "";
-        public string URL => "";
-        public string Payload => "";
         public string Title => Name;
         public string ImageFileName => "";
         public string TargetPackage => PackageName;

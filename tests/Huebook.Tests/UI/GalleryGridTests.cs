@@ -96,6 +96,39 @@ public sealed class GalleryGridTests : IDisposable
     }
 
     [Fact]
+    public async Task Offer_tiles_load_their_image_over_http_and_open_the_offer_or_its_store_page()
+    {
+        await using var server = new Huebook.Tests.Network.TestWebServer();
+        var links = fx.CaptureLinks();
+        fx.AddPages(1, 20);
+        ExternalSettingsProvider.FromJson("{\"cpe\":true}");
+        var source = new ListedOffers(0);
+        source.Offers.Add(new ListedOffers.Offer("Web app", "org.example.web", server.Url("/image/32x16/web.png"), "https://example.org/web"));
+        source.Offers.Add(new ListedOffers.Offer("Store app", "org.example.store", server.Url("/image/16x16/store.png")));
+        GridBuilder.CrossPromoSource = source;
+        var grid = fx.LoadMenu();
+        var offers = grid.DisplayedPageItems.OfType<UICrossPromoItem>().ToList();
+        Assert.Equal(new[] { 2, 13 }, offers.Select(o => o.SiblingIndex));
+
+        fx.RunUntil(() => offers[0].OfferCover!.Sprite is not null, "the offer image did not arrive");
+        Assert.Equal(32, offers[0].OfferCover!.Sprite!.texture.width);
+        Assert.False(offers[0].NoPictureText!.SceneObject.ActiveSelf);
+        Assert.Null(offers[1].OfferCover!.Sprite); // out of view
+        Assert.True(offers[1].NoPictureText!.SceneObject.ActiveSelf);
+
+        fx.Click(offers[0]);
+        offers[1].OnImageClicked();
+
+        Assert.Equal("https://example.org/web", links[0]);
+        Assert.Contains("org.example.store", links[1]);
+        Assert.True(fx.App.Logged("CROSSPROMO: org.example.web: https://example.org/web"));
+
+        string url = offers[0].Offer!.ImagePath;
+        grid.UpdatePages(null);
+        Assert.DoesNotContain(url, Huebook.Network.MonoTextureLoader.loadedTextures.Keys);
+    }
+
+    [Fact]
     public void Rebuilding_reuses_pooled_tiles_and_creates_only_what_a_bigger_book_needs()
     {
         fx.AddPages(1, 10);
