@@ -106,6 +106,15 @@ public abstract class AbstractUIPageItem : AbstractUIGridItem, IUIPageItem
         id = 0;
     }
 
+    // A scene unload may destroy the tiles before the grid clears them: let the preview go here as well,
+    // or its bundle would stay open for the rest of the run.
+    protected override void OnDestroy()
+    {
+        if (IsVisible) OnVisibilityChanged(false);
+        else ReleaseCover();
+        previewGeneration++;
+    }
+
     public void SetButtonActive(bool isActive)
     {
         if (Button is not null) Button.Enabled = isActive;
@@ -216,9 +225,10 @@ public abstract class AbstractUIPageItem : AbstractUIGridItem, IUIPageItem
             if (destroyTexture && EngineObject.IsAlive(sprite.texture)) EngineObject.Destroy(sprite.texture);
             DestroySprite(sprite);
         }
+        coverPage = null;
+        if (PageCover.IsDestroyed) return;
         PageCover.Sprite = null;
         PageCover.Enabled = false;
-        coverPage = null;
     }
 
     private static bool IsOwnPreview(Page p)

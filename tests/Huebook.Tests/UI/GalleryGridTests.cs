@@ -184,6 +184,23 @@ public sealed class GalleryGridTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_menu_releases_every_preview_and_closes_the_bundle()
+    {
+        fx.AddPages(1, 6);
+        var grid = fx.LoadMenu();
+        var tiles = GalleryFixture.PageTiles(grid).ToList();
+        fx.RunUntil(() => tiles.All(GalleryFixture.HasPreview), "the previews did not arrive");
+        var sprites = tiles.Select(t => t.PageCover!.Sprite!).ToList();
+        Assert.True(MonoResourceLoader.IsBundleLoaded(GalleryFixture.BundleUrl));
+
+        fx.Host.LoadScene(GameManager.GAME_SCENE_NAME_NUMBERS);
+        fx.Host.RunFrames(2);
+
+        Assert.False(MonoResourceLoader.IsBundleLoaded(GalleryFixture.BundleUrl));
+        Assert.All(sprites, s => Assert.True(s.IsDestroyed));
+    }
+
+    [Fact]
     public void A_missing_preview_shows_the_error_state_and_a_later_visit_tries_again()
     {
         fx.AddPage(1);
