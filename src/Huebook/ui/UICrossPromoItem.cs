@@ -56,9 +56,15 @@ public sealed class UICrossPromoItem : AbstractUIGridItem
         {
             if (offer is not null && !string.IsNullOrEmpty(offer.ImagePath)) MonoTextureLoader.UnloadTexture(offer.ImagePath);
             EngineObject.Destroy(sprite);
-            OfferCover.Sprite = null;
+            if (!OfferCover.IsDestroyed) OfferCover.Sprite = null;
         }
         offer = null;
+    }
+
+    // Destroyed with its scene before the grid could release it: the same clean-up.
+    protected override void OnDestroy()
+    {
+        if (offer is not null) Release();
     }
 
     public override void OnVisibilityChanged(bool visible)
@@ -74,7 +80,7 @@ public sealed class UICrossPromoItem : AbstractUIGridItem
             return;
         }
         PreviewRequested = false;
-        if (OfferCover is not null) OfferCover.Enabled = false;
+        if (OfferCover is not null && !OfferCover.IsDestroyed) OfferCover.Enabled = false;
         SetActive(NoPictureText, true);
     }
 
