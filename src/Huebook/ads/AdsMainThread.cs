@@ -14,7 +14,6 @@ public static class AdsMainThread
 {
     private static readonly ConcurrentQueue<(int generation, Action action)> queue = new();
     private static int generation;
-    private static int mainThreadId = Environment.CurrentManagedThreadId;
 
     static AdsMainThread()
     {
@@ -23,12 +22,8 @@ public static class AdsMainThread
             // Callbacks of components made before the reset belong to a runtime that no longer exists.
             Interlocked.Increment(ref generation);
             queue.Clear();
-            mainThreadId = Environment.CurrentManagedThreadId;
         };
     }
-
-    /// <summary>True on the thread that runs the frames.</summary>
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
     /// <summary>Callbacks waiting for the next frame.</summary>
     public static int Pending => queue.Count;
@@ -39,7 +34,6 @@ public static class AdsMainThread
     /// </summary>
     public static HandOver Create()
     {
-        mainThreadId = Environment.CurrentManagedThreadId;
         _ = AdsMainThreadDispatcher.Instance;
         return new HandOver(Volatile.Read(ref generation));
     }
@@ -79,18 +73,6 @@ public static class AdsMainThread
         public void Post(Action action)
         {
             if (action is not null) Enqueue(owner, action);
-        }
-
-        public Action Wrap(Action action)
-        {
-            var self = this;
-            return () => self.Post(action);
-        }
-
-        public Action<T> Wrap<T>(Action<T> action)
-        {
-            var self = this;
-            return value => self.Post(() => action(value));
         }
     }
 }

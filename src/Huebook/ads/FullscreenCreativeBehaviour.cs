@@ -101,7 +101,7 @@ public sealed class FullscreenCreativeBehaviour : Component
             c.ScaleFactor = MathF.Max(1f, Screen.Dpi / 96f);
         });
         var container = Stretch(CONTAINER_NAME, root.Transform, Vector2.Zero, Vector2.One);
-        container.SceneObject.AddComponent<Image>(i => i.Color = new Color(0.04f, 0.05f, 0.07f, 0.94f));
+        container.SceneObject.AddComponent<Image>(i => i.Color = new Color(0.04f, 0.05f, 0.07f, 1f));
         var picture = Stretch(TEXTURE_NAME, container, new Vector2(0.03f, 0.03f), new Vector2(0.97f, 0.9f));
         var image = picture.SceneObject.AddComponent<Image>(i => i.PreserveAspect = true);
         var listener = picture.SceneObject.AddComponent<AdClickListener>();

@@ -212,9 +212,23 @@ public sealed class HouseAdScreen : Component
         canvas.ScaleFactor = MathF.Max(1f, Screen.Dpi / 96f);
         var font = SharedFont;
 
+        // The strip comes first so that a full-screen ad covers it.
+        bannerRect = Stretch(BANNER_NAME, Transform, Vector2.Zero, new Vector2(1f, 0f));
+        bannerRect.Pivot = new Vector2(0.5f, 0f);
+        bannerStrip = bannerRect.SceneObject;
+        var back = bannerStrip.AddComponent<Image>(i => i.Color = new Color(0.12f, 0.58f, 0.53f, 1f));
+        bannerButton = bannerStrip.AddComponent<Button>(b => b.TargetGraphic = back);
+        bannerButton.OnClick.AddListener(() => banner?.Click());
+        var bannerCreativeRect = Stretch("Creative", bannerRect, Vector2.Zero, Vector2.One);
+        bannerImage = bannerCreativeRect.SceneObject.AddComponent<Image>(i =>
+        {
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        });
+        bannerStrip.SetActive(false);
         var panel = Stretch(FULLSCREEN_NAME, Transform, Vector2.Zero, Vector2.One);
         fullscreen = panel.SceneObject;
-        panel.SceneObject.AddComponent<Image>(i => i.Color = new Color(0.06f, 0.06f, 0.09f, 0.94f));
+        panel.SceneObject.AddComponent<Image>(i => i.Color = new Color(0.06f, 0.06f, 0.09f, 1f));
 
         var creative = Stretch(CREATIVE_NAME, panel, new Vector2(0.04f, 0.06f), new Vector2(0.96f, 0.88f));
         creativeImage = creative.SceneObject.AddComponent<Image>(i => i.PreserveAspect = true);
@@ -250,19 +264,6 @@ public sealed class HouseAdScreen : Component
         });
         fullscreen.SetActive(false);
 
-        bannerRect = Stretch(BANNER_NAME, Transform, Vector2.Zero, new Vector2(1f, 0f));
-        bannerRect.Pivot = new Vector2(0.5f, 0f);
-        bannerStrip = bannerRect.SceneObject;
-        var back = bannerStrip.AddComponent<Image>(i => i.Color = new Color(0.12f, 0.58f, 0.53f, 1f));
-        bannerButton = bannerStrip.AddComponent<Button>(b => b.TargetGraphic = back);
-        bannerButton.OnClick.AddListener(() => banner?.Click());
-        var bannerCreativeRect = Stretch("Creative", bannerRect, Vector2.Zero, Vector2.One);
-        bannerImage = bannerCreativeRect.SceneObject.AddComponent<Image>(i =>
-        {
-            i.PreserveAspect = true;
-            i.RaycastTarget = false;
-        });
-        bannerStrip.SetActive(false);
         PlaceBanner();
     }
 
