@@ -221,7 +221,7 @@ public sealed class GalleryGridTests : IDisposable
     }
 
     [Fact]
-    public void A_corrupt_saved_preview_is_logged_and_shown_as_an_error_instead_of_breaking_the_grid()
+    public void A_corrupt_saved_preview_is_logged_and_the_catalogue_preview_shown_instead()
     {
         var page = fx.AddPage(1);
         fx.AddPage(2);
@@ -233,7 +233,8 @@ public sealed class GalleryGridTests : IDisposable
         var tiles = GalleryFixture.PageTiles(grid).ToList();
 
         fx.RunUntil(() => GalleryFixture.HasPreview(tiles.Single(t => t.ID == 2)), "the good preview did not arrive");
-        Assert.True(tiles.Single(t => t.ID == 1).ShowsError);
+        fx.RunUntil(() => GalleryFixture.HasPreview(tiles.Single(t => t.ID == 1)), "the catalogue preview did not replace the damaged one");
+        Assert.False(tiles.Single(t => t.ID == 1).ShowsError);
         Assert.True(fx.App.Logged("is not an image"));
     }
 
