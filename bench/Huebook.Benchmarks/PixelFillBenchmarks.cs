@@ -63,6 +63,14 @@ public class PixelFillBenchmarks
         return image.CompletedRegions;
     }
 
+    /// <summary>The fill alone, without the frame that shows it.</summary>
+    [Benchmark]
+    public int FillEveryCell()
+    {
+        image.OnRegionTouched(image.RegionsByPositions[Side / 2 + Side / 2 * Side], new Vector2(Side / 2f, Side / 2f));
+        return image.CompletedRegions;
+    }
+
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
