@@ -28,6 +28,7 @@ public static class MenuScene
 
     private static void Build(bool withTabs)
     {
+        Huebook.Ads.CrossPromoGridSource.Install();
         UiFont();
         var canvasObject = SceneObject.Create<RectTransform>("MenuCanvas");
         var root = (RectTransform)canvasObject.Transform;
