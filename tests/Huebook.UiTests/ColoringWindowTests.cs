@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huebook.Ads;
 using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content;
@@ -121,7 +122,9 @@ public sealed class ColoringWindowTests
             // The card in the skin's background colour, centred at the top.
             Assert.Equal(new Color32(247, 245, 240, 255), AtUi(640 - 250, 40));
             area = camera.pixelRect;
-            Assert.True(area.yMax <= 800 - ColoringScene.CONGRATULATIONS_HEIGHT + 0.5f && area.y <= 0.5f);
+            // Down to the banner, the palette bar folded away.
+            float banner = AdsManager.IsBannerVisible ? AdMobBannerSizeProvider.GetBannerHeightInPx(null) : 0f;
+            Assert.True(area.yMax <= 800 - ColoringScene.CONGRATULATIONS_HEIGHT + 0.5f && area.y <= banner + 0.5f, $"{area}");
             Assert.Equal(new Color32(244, 162, 97, 255), At(camera.WorldToScreenPoint(new Vector3(1.2f, 0.2f, 0))));
         }
         finally

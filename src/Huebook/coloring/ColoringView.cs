@@ -134,7 +134,7 @@ public abstract class AbstractColoringView : Component
             subscribedCamera = null;
         }
         toggleAutoResolver ??= ToggleAutoResolver;
-        if (!GameManager.Destroyed && GameManager.Instance is not null) GameManager.AutoResolveToggled -= toggleAutoResolver;
+        if (!GameManager.Destroyed) GameManager.AutoResolveToggled -= toggleAutoResolver;
     }
 
     /// <summary>Switches the automatic colouring (a development aid) on or off for the picture.</summary>

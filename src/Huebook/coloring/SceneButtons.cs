@@ -169,7 +169,10 @@ public class ButtonUndoBehaviour : AbstractButtonBehaviour
     }
 }
 
-/// <summary>Shows one panel of several at a time (each a canvas with a layout element), the next on every click.</summary>
+/// <summary>
+/// Shows one panel of several at a time (each a canvas with a layout element), the next on every click; every
+/// click also switches the sticker tool, which goes with the sticker panel.
+/// </summary>
 public class ButtonSwitchCanvasBehaviour : AbstractButtonBehaviour
 {
     public List<SceneObject> SwitchableElements = new();
@@ -183,6 +186,7 @@ public class ButtonSwitchCanvasBehaviour : AbstractButtonBehaviour
     protected override void Awake()
     {
         base.Awake();
+        if (GetComponent<ButtonStickerToolBehaviour>() is null) SceneObject.AddComponent<ButtonStickerToolBehaviour>();
         canvases.Clear();
         layoutElements.Clear();
         foreach (var element in SwitchableElements)

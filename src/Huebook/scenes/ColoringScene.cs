@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huebook.Ads;
 using Huebook.App;
 using Huebook.CameraControl;
 using Huebook.Coloring;
@@ -164,6 +165,11 @@ public static class ColoringScene
         rescaler.FOVRestrictor = pictureArea.SceneObject.AddComponent<ScreenCoordinatesProvider>();
 
         var bar = PaletteBarView.Create(layout);
+        // The advertising banner lies over the bottom of the screen while it shows; the layout keeps that room free.
+        var bannerSpace = Rect("Banner Space", layout);
+        Preferred(bannerSpace, height: 0f);
+        Fill(bannerSpace, colors.Canvas);
+        bannerSpace.SceneObject.AddComponent<AdMobBannerLayoutElement>();
         if (picture is ImageNumbered numberedPicture)
         {
             numberedPicture.ColorSelectorWidget = bar;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huebook.Ads;
 using Huebook.App;
 using Huebook.CameraControl;
 using Huebook.Coloring;
@@ -39,15 +40,38 @@ public sealed class ColoringViewTests
         Assert.True(restart.ActiveInHierarchy);
         Assert.True(scene.Picture.IsStarted);
         Assert.Equal(9, scene.Picture.RegionsCount);
-        // Centred in the picture area: below the 64-unit header, above the 96-unit palette bar.
+        // Centred in the picture area: below the 64-unit header, above the 96-unit palette bar and the banner.
+        float banner = AdsManager.IsBannerVisible ? AdMobBannerSizeProvider.GetBannerHeightInPx(null) : 0f;
+        Assert.True(banner > 0f, "the banner of the built-in ads is shown in the coloring scene");
         var area = scene.Camera.pixelRect;
-        Assert.Equal(new Rect(0, 96, 1280, 800 - 64 - 96), area);
+        Assert.Equal(new Rect(0, 96 + banner, 1280, 800 - 64 - 96 - banner), area);
         var low = scene.Camera.WorldToScreenPoint(Vector3.Zero);
         var high = scene.Camera.WorldToScreenPoint(new Vector3(3, 3, 0));
         Assert.Equal(area.center.X, (low.X + high.X) / 2f, 0.5f);
         Assert.Equal(area.center.Y, (low.Y + high.Y) / 2f, 0.5f);
         // The picture's height is 1 / 1.2 of the area's: the fit leaves a margin of 0.2.
         Assert.Equal(area.height / 1.2f, high.Y - low.Y, 0.5f);
+    }
+
+    [Fact]
+    public void A_new_window_size_fits_the_picture_again_between_header_and_palette()
+    {
+        using var scene = new ColoringViewFixture();
+        var view = scene.Open();
+        float before = view.CameraRescaler!.DefaultCameraSize;
+
+        scene.Host.Resize(600, 1000);
+        scene.Host.RunFrames(3);
+
+        float banner = AdsManager.IsBannerVisible ? AdMobBannerSizeProvider.GetBannerHeightInPx(null) : 0f;
+        var area = scene.Camera.pixelRect;
+        Assert.Equal(new Rect(0, 96 + banner, 600, 1000 - 64 - 96 - banner), area);
+        var low = scene.Camera.WorldToScreenPoint(Vector3.Zero);
+        var high = scene.Camera.WorldToScreenPoint(new Vector3(3, 3, 0));
+        // Now the width limits the fit.
+        Assert.Equal(area.width / 1.2f, high.X - low.X, 0.5f);
+        Assert.Equal(area.center.Y, (low.Y + high.Y) / 2f, 0.5f);
+        Assert.NotEqual(before, view.CameraRescaler.DefaultCameraSize);
     }
 
     [Fact]
@@ -251,6 +275,12 @@ public sealed class ColoringViewTests
         scene.Open();
         scene.Select(1);
         scene.Tap(0);
+        // The pointer over a button lightens it.
+        var save = scene.Button("Save");
+        scene.Host.Input.MousePosition = RectTransformUtility.ScreenCenter((RectTransform)save.Transform);
+        scene.Host.RunFrames(10);
+        Assert.Equal(SelectionState.Highlighted, save.CurrentSelectionState);
+        Assert.Equal(save.Colors.HighlightedColor, save.TargetGraphic!.TintColor);
 
         scene.Press("Save");
 
@@ -294,7 +324,7 @@ public sealed class ColoringViewTests
     }
 
     [Fact]
-    public void The_panel_switch_shows_one_panel_after_another_starting_from_the_one_enabled()
+    public void The_panel_switch_shows_one_panel_after_another_starting_from_the_one_enabled_and_toggles_the_sticker_tool()
     {
         using var app = new TestApp();
         var panels = new List<SceneObject>();
@@ -311,14 +341,17 @@ public sealed class ColoringViewTests
         var switcher = o.AddComponent<ButtonSwitchCanvasBehaviour>(b => b.SwitchableElements = panels);
 
         var shown = new List<int>();
+        var stickers = new List<bool>();
         for (int click = 0; click < 3; click++)
         {
             button.Press();
             shown.Add(panels.FindIndex(p => p.GetComponent<Canvas>()!.Enabled));
+            stickers.Add(ColoringToolManager.IsToolActive(ColoringTool.Sticker));
             Assert.Single(panels, p => p.GetComponent<Canvas>()!.Enabled && p.GetComponent<LayoutElement>()!.Enabled);
         }
 
         Assert.Equal([2, 0, 1], shown);
+        Assert.Equal([true, false, true], stickers);
         Assert.Equal(1, switcher.ActiveCanvas);
     }
 
