@@ -77,6 +77,9 @@ public sealed class ApplicationSettingsProvider : AbstractSingleton<ApplicationS
     /// <summary>The default palette named by the settings, loaded on first request and kept.</summary>
     public static Huebook.Palette.LegacyPalette Palette => Huebook.Palette.PaletteProvider.SettingsPalette;
 
+    /// <summary>The colour scheme of the skin named by the settings.</summary>
+    public static Huebook.UI.ColorScheme? ColorScheme => Huebook.UI.SkinProvider.ColorScheme;
+
     /// <summary>The playlist document "soundtrack"; an empty playlist when the document is missing or broken.</summary>
     public static ApplicationSoundtrack Soundtrack
     {

@@ -1,0 +1,28 @@
+using Huebook.Engine;
+using Huebook.Geometry;
+
+namespace Huebook.Coloring;
+
+/// <summary>Turns stored geometry into meshes the renderer draws.</summary>
+public static class MeshDataExtensions
+{
+    /// <summary>A new engine mesh with the data's vertices, texture coordinates, colours and submeshes.</summary>
+    public static Mesh ToMesh(this MeshData data, string name = "Mesh")
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var mesh = new Mesh { Name = name };
+        mesh.vertices = data.Vertices;
+        if (data.Uv.Length == data.Vertices.Length) mesh.uv = data.Uv;
+        if (data.Colors is { } colors && colors.Length == data.Vertices.Length)
+        {
+            var bytes = new Color32[colors.Length];
+            for (int i = 0; i < colors.Length; i++) bytes[i] = colors[i];
+            mesh.colors = bytes;
+        }
+        int count = Math.Max(1, data.SubMeshCount);
+        mesh.subMeshCount = count;
+        for (int i = 0; i < data.SubMeshCount; i++) mesh.SetTriangles(data.GetTriangles(i), i);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+}

@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Numerics;
+using Huebook.CameraControl;
+using Huebook.Engine;
+
+namespace Huebook.Coloring;
+
+/// <summary>
+/// The number floating over a region. It fades in as the camera zooms in: hidden below an apparent size of
+/// <see cref="minCharSize"/>, transparent up to <see cref="maxCharSize"/>, fully opaque one band further.
+/// </summary>
+public sealed class RegionLabel : Component
+{
+    public const int FONT_SIZE = 256;
+    public const int LABEL_LAYER = 5;
+
+    public static Color TEXT_COLOR = new(0.1f, 0.1f, 0.1f, 1f);
+
+    /// <summary>When set, labels never fade or hide.</summary>
+    public static bool DoNotHide;
+
+    public float minCharSize = 0.3f;
+    public float maxCharSize = 0.4f;
+
+    private WorldText? textMesh;
+    private IRegionAssetWithNumber? regionData;
+    private Transform? mTransform;
+    private LabelZoomRelay? relay;
+    internal int relayIndex = -1;
+
+    static RegionLabel()
+    {
+        EngineLifecycle.RuntimeReset += () =>
+        {
+            TEXT_COLOR = new Color(0.1f, 0.1f, 0.1f, 1f);
+            DoNotHide = false;
+        };
+    }
+
+    /// <summary>The text, which also draws itself: enabled exactly while the label is drawn.</summary>
+    public WorldText TextMesh => EnsureText();
+
+    public IRegionAssetWithNumber? RegionData => regionData;
+
+    /// <summary>The text's character size.</summary>
+    public float Scale => EnsureText().characterSize;
+
+    protected override void Awake() => EnsureText();
+
+    public void Init(IRegionAssetWithNumber region)
+    {
+        ArgumentNullException.ThrowIfNull(region);
+        regionData = region;
+        var text = EnsureText();
+        text.color = TEXT_COLOR;
+        text.fontSize = FONT_SIZE;
+        text.text = region.PredefinedMaterialID.ToString(CultureInfo.InvariantCulture);
+        text.anchor = TextAnchor.MiddleCenter;
+        text.characterSize = region.LabelScale;
+        mTransform!.Position = new Vector3(region.LabelPosition, 0f);
+        Subscribe();
+    }
+
+    public void SetLabelText(int number) => EnsureText().text = number == 0 ? "" : number.ToString(CultureInfo.InvariantCulture);
+
+    public void SetLabelScale(float scale) => EnsureText().characterSize = scale;
+
+    /// <summary>Takes red, green and blue of the colour and keeps the current alpha.</summary>
+    public void SetLabelColor(Color color)
+    {
+        var text = EnsureText();
+        Color32 rgb = color;
+        Color32 current = text.color;
+        text.color = new Color32(rgb.r, rgb.g, rgb.b, current.a);
+    }
+
+    public void OnCameraZoomChanged(float cameraSize)
+    {
+        var text = EnsureText();
+        float s = text.characterSize * 256f / cameraSize;
+        if (s > minCharSize || DoNotHide)
+        {
+            float alpha = DoNotHide ? 1f : Math.Clamp((s - minCharSize) / (maxCharSize - minCharSize) - 1f, 0f, 1f);
+            Color32 current = text.color;
+            text.color = new Color32(current.r, current.g, current.b, (byte)(alpha * 255f));
+            text.Enabled = true;
+        }
+        else
+        {
+            text.Enabled = false;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        relay?.Remove(this);
+        relay = null;
+    }
+
+    private void Subscribe()
+    {
+        var camera = ColoringServices.MainCamera;
+        if (relay is not null && relay.Camera == camera) return;
+        relay?.Remove(this);
+        relay = null;
+        if (camera is null) return;
+        relay = LabelZoomRelay.For(camera);
+        relay.Add(this);
+        OnCameraZoomChanged(camera.Size);
+    }
+
+    private WorldText EnsureText()
+    {
+        if (textMesh is not null) return textMesh;
+        mTransform = Transform;
+        SceneObject.Layer = LABEL_LAYER;
+        textMesh = GetComponent<WorldText>() ?? SceneObject.AddComponent<WorldText>();
+        return textMesh;
+    }
+}
+
+/// <summary>
+/// Hands one camera's zoom changes to all its labels. A picture has thousands of labels; one handler on the
+/// camera and a list here keep subscribing and unsubscribing them linear instead of quadratic.
+/// </summary>
+internal sealed class LabelZoomRelay
+{
+    private static readonly Dictionary<ControllableCamera, LabelZoomRelay> relays = new(ReferenceEqualityComparer.Instance);
+
+    private readonly List<RegionLabel> labels = new();
+    private readonly Action<float> handler;
+
+    static LabelZoomRelay()
+    {
+        EngineLifecycle.RuntimeReset += relays.Clear;
+    }
+
+    private LabelZoomRelay(ControllableCamera camera)
+    {
+        Camera = camera;
+        handler = OnZoomChanged;
+        camera.CameraZoomChanged += handler;
+    }
+
+    public ControllableCamera Camera { get; }
+
+    public int Count => labels.Count;
+
+    public static LabelZoomRelay For(ControllableCamera camera)
+    {
+        if (!relays.TryGetValue(camera, out var relay))
+        {
+            relay = new LabelZoomRelay(camera);
+            relays.Add(camera, relay);
+        }
+        return relay;
+    }
+
+    public void Add(RegionLabel label)
+    {
+        label.relayIndex = labels.Count;
+        labels.Add(label);
+    }
+
+    public void Remove(RegionLabel label)
+    {
+        int i = label.relayIndex;
+        if ((uint)i >= (uint)labels.Count || !ReferenceEquals(labels[i], label)) return;
+        int last = labels.Count - 1;
+        labels[i] = labels[last];
+        labels[i].relayIndex = i;
+        labels.RemoveAt(last);
+        label.relayIndex = -1;
+        if (labels.Count == 0)
+        {
+            Camera.CameraZoomChanged -= handler;
+            relays.Remove(Camera);
+        }
+    }
+
+    private void OnZoomChanged(float cameraSize)
+    {
+        for (int i = 0; i < labels.Count; i++) labels[i].OnCameraZoomChanged(cameraSize);
+    }
+}
