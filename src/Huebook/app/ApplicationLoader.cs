@@ -232,9 +232,9 @@ public sealed class ApplicationLoader : Component
 
         yield return UpdateLibrary();
 
-        yield return RequestNotificationAuthorization();
+        yield return NotificationManager.RequestAuthorization();
 
-        ScheduleNotifications();
+        Guard("notifications", NotificationManager.ScheduleNotifications);
         Guard("page status", RefreshPageStatus);
         SaveLibrary();
         yield return CrossPromoBatch().Start();
@@ -334,15 +334,6 @@ public sealed class ApplicationLoader : Component
     }
 
     // ---- parts that other subsystems provide ----
-
-    private static IEnumerator RequestNotificationAuthorization()
-    {
-        yield break;
-    }
-
-    private static void ScheduleNotifications()
-    {
-    }
 
     private static WebAssetRequestBatch CrossPromoBatch()
     {

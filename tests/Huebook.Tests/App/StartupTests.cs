@@ -141,6 +141,13 @@ public sealed class StartupTests : IDisposable
     public void A_first_start_online_merges_the_chunks_in_batches_of_nine_and_saves_the_library()
     {
         var chunks = ServeChunks(12);
+        // One more chunk with a picture released in the future: announced, and the mark is saved.
+        var future = new LibraryChunk();
+        future.Textures.Add(new Huebook.Content.Texture(9, "preview", "content.previews_x20300315_a"));
+        future.Pages.Add(new Page(2000, "future", "content.pictures", 9));
+        net.Server.Documents["/chunks/future.json"] = JsonObjectSerializer.ToJson(future, false);
+        chunks.Add(net.Server.Url("/doc/chunks/future.json"));
+        ServeIndex(chunks);
         // A page in progress and a completed one, by their save and preview files.
         var inProgressPage = new Page(2, "picture2", "content.pictures", 1);
         var completedPage = new Page(3, "picture3", "content.pictures", 1);
@@ -162,9 +169,10 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(chunks, ApplicationLoader.Updates.ContentUpdates);
         Assert.Equal(net.Server.Url("/content") + "/b", BundlePathResolver.AsCommonContent("b"));
 
-        uint[] all = [1, 2, 3, .. Enumerable.Range(1000, 12).Select(i => (uint)i)];
+        uint[] animals = [1, 2, 3, .. Enumerable.Range(1000, 12).Select(i => (uint)i)];
+        uint[] all = [.. animals, 2000];
         Assert.Equal(all, Library.Pages.Items.Select(p => p.ID));
-        Assert.Equal(all.Order(), Library.Books.Get("Animals")!.pagesIDs.Order());
+        Assert.Equal(animals.Order(), Library.Books.Get("Animals")!.pagesIDs.Order());
         Assert.Equal(all.Order(), Library.Books.BookAll!.pagesIDs.Order());
         Assert.Equal([2u], Library.Books.InProgress!.pagesIDs);
         Assert.Equal([3u], Library.Books.Completed!.pagesIDs);
@@ -174,6 +182,9 @@ public sealed class StartupTests : IDisposable
         var booksOnDisk = new BookRepository();
         booksOnDisk.FromFile(URLManager.LocalBookRepository, true);
         Assert.Equal([2u], booksOnDisk.InProgress!.pagesIDs);
+        Assert.Equal([new DateTime(2030, 3, 15, 9, 0, 0)], LocalNotificationService.Scheduled.Select(n => n.FireTime));
+        // Pages with a save count as announced too.
+        Assert.Equal([2u, 3u, 2000u], PagesOnDisk().Items.Where(p => p.IsNotificationScheduled).Select(p => p.ID));
         Assert.True(ExternalSettingsProvider.Ready);
         Assert.False(ExternalSettingsProvider.AdmobEnabled);
         Assert.NotNull(SFXManager.Instance!.SfxContainer.AreaColored);
