@@ -16,6 +16,19 @@ public static class StartScene
     public static readonly Color TitleColor = new(0.22f, 0.22f, 0.26f, 1f);
     public static readonly Color TrackColor = new(0.88f, 0.87f, 0.85f, 1f);
 
+    // Kept for the process: the start scene comes back once a day, its font and mark need not.
+    private static Font? titleFont;
+    private static Sprite? markSprite;
+
+    static StartScene()
+    {
+        EngineLifecycle.RuntimeReset += () =>
+        {
+            titleFont = null;
+            markSprite = null;
+        };
+    }
+
     public static void Build(Scene scene)
     {
         var loaderObject = new SceneObject("ApplicationLoader");
@@ -43,17 +56,16 @@ public static class StartScene
                 i.RaycastTarget = false;
             });
 
-        var mark = StartScreen.DrawMark(MARK_TEXTURE_SIZE);
-        var markSprite = Sprite.Create(mark, new Rect(0, 0, mark.width, mark.height), new Vector2(0.5f, 0.5f));
+        var sprite = MarkSprite();
         Box("Mark", root, new Vector2(0f, 80f), new Vector2(240f, 240f)).SceneObject
             .AddComponent<Image>(i =>
             {
-                i.Sprite = markSprite;
+                i.Sprite = sprite;
                 i.PreserveAspect = true;
                 i.RaycastTarget = false;
             });
 
-        var font = LoadFont();
+        var font = TitleFont();
         Box("Title", root, new Vector2(0f, -95f), new Vector2(600f, 80f)).SceneObject
             .AddComponent<Text>(t =>
             {
@@ -106,14 +118,24 @@ public static class StartScene
         return rect;
     }
 
-    private static Font? LoadFont()
+    private static Sprite? MarkSprite()
     {
+        if (markSprite is { IsDestroyed: false }) return markSprite;
+        var mark = StartScreen.DrawMark(MARK_TEXTURE_SIZE);
+        markSprite = Sprite.Create(mark, new Rect(0, 0, mark.width, mark.height), new Vector2(0.5f, 0.5f));
+        return markSprite;
+    }
+
+    private static Font? TitleFont()
+    {
+        if (titleFont is { IsDestroyed: false }) return titleFont;
         var bytes = Resources.LoadBytes(FONT_RESOURCE, ".ttf");
         if (bytes is null)
         {
             DebugLog.LogWarning($"StartScene: no font \"{FONT_RESOURCE}\" in the resources; the title uses the default font.");
             return null;
         }
-        return Font.Load(bytes, Font.DefaultSize, "DejaVuSans");
+        titleFont = Font.Load(bytes, Font.DefaultSize, "DejaVuSans");
+        return titleFont;
     }
 }
