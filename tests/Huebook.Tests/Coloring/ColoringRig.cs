@@ -2,6 +2,7 @@ using System.Numerics;
 using Huebook.App;
 using Huebook.CameraControl;
 using Huebook.Coloring;
+using Huebook.Content;
 using Huebook.Engine;
 using Huebook.Geometry;
 using Huebook.Palette;
@@ -11,20 +12,24 @@ namespace Huebook.Tests.Coloring;
 /// <summary>
 /// A coloring scene on an 800 x 600 headless screen: the picture camera looks at (1.5, 1.5) with size 2.5
 /// (120 pixels per world unit) and hands its taps to a numbered picture, as the coloring view does; a
-/// palette bar and a progress bar record what the picture tells them.
+/// palette bar and a progress bar record what the picture tells them. The saved progress, undo history and
+/// hint counters are the real ones, and a preview camera renders previews.
 /// </summary>
 internal sealed class ColoringRig : IDisposable
 {
     public const int Width = 800;
     public const int Height = 600;
+    public const string BUNDLE = "content.pictures";
 
     /// <summary>Numbers of the 3 x 3 grid, region id = row * 3 + column, row 0 at the bottom.</summary>
     public static readonly int[] GridNumbers = [1, 2, 3, 1, 2, 3, 1, 3, 0];
 
     private readonly TestApp app;
+    private readonly string? sceneName;
 
     public ColoringRig(Func<SceneObject, AbstractImage>? addPicture = null, string? sceneName = GameManager.GAME_SCENE_NAME_NUMBERS)
     {
+        this.sceneName = sceneName;
         app = new TestApp();
         StreamingAssets = Path.Combine(app.DataPath, "streaming");
         Directory.CreateDirectory(StreamingAssets);
@@ -32,6 +37,9 @@ internal sealed class ColoringRig : IDisposable
         AppInfo.Configure(new AppOptions { DataPath = app.DataPath, StreamingAssetsPath = StreamingAssets, DevelopmentBuild = true });
         PaletteProvider.InitMaterials(Palette());
         Highlight = new Engine.Material(Shader.Highlight) { Name = "RegionHighlight", color = new Color(1, 1, 0, 1) };
+        ImageStateManager.Install();
+        History.Install();
+        ImageHintHelper.Install();
 
         void Build(Scene scene)
         {
@@ -39,6 +47,11 @@ internal sealed class ColoringRig : IDisposable
             cameraObject.Transform.Position = new Vector3(1.5f, 1.5f, -10);
             cameraObject.AddComponent<Engine.Camera>().orthographicSize = 2.5f;
             Camera = cameraObject.AddComponent<ControllableCamera>();
+            Rescaler = cameraObject.AddComponent<CameraRescaler>();
+            var previewObject = new SceneObject("Preview Camera");
+            previewObject.Transform.Position = new Vector3(0, 0, -10);
+            previewObject.AddComponent<Engine.Camera>();
+            Preview = previewObject.AddComponent<PreviewGenerator>();
             var controls = new SceneObject("Camera Controls");
             controls.AddComponent<CameraControlTouch>(c => c.ActiveCamera = Camera);
             controls.AddComponent<CameraControlMouse>(c => c.ActiveCamera = Camera);
@@ -73,6 +86,8 @@ internal sealed class ColoringRig : IDisposable
     public string StreamingAssets { get; }
     public Engine.Material Highlight { get; }
     public ControllableCamera Camera { get; private set; } = null!;
+    public CameraRescaler Rescaler { get; private set; } = null!;
+    public PreviewGenerator Preview { get; private set; } = null!;
     public TestPaletteBar Bar { get; private set; } = null!;
     public TestProgress Progress { get; private set; } = null!;
     public AbstractImage Picture { get; private set; } = null!;
@@ -81,6 +96,35 @@ internal sealed class ColoringRig : IDisposable
     public List<(LogLevel level, string message)> Lines => app.Lines;
 
     public bool Logged(string fragment) => app.Logged(fragment);
+
+    /// <summary>Writes one built-in bundle holding a grid picture per alias and adds a page for each (ids 5, 6, ...).</summary>
+    public Page[] AddGridPages(params string[] aliases)
+    {
+        var builder = new AssetBundleBuilder();
+        foreach (string alias in aliases) builder.AddData(alias, Grid());
+        Assert.True(builder.WriteToFile(Path.Combine(StreamingAssets, URLManager.COMMON_BUNDLE_FOLDER, BUNDLE)));
+        var pages = aliases.Select((alias, i) => new Page(5 + (uint)i, alias, BUNDLE, 0)).ToArray();
+        foreach (var page in pages) Library.Pages.Add(page);
+        return pages;
+    }
+
+    /// <summary>Opens a page as the coloring view does: load, frame the preview camera, apply the saved progress, start.</summary>
+    public void Open(Page page)
+    {
+        Picture.LoadPage(page);
+        Assert.True(RunUntil(() => Picture.PageIsReady));
+        Preview.SetCameraBounds(Picture.GetImageBounds());
+        Picture.LoadImageState();
+        if (Picture is ICanBeStarted startable) startable.Started = true;
+        Host.RunFrame();
+    }
+
+    /// <summary>Builds the scene afresh, as opening the coloring scene again does.</summary>
+    public void ReloadScene()
+    {
+        SceneManager.LoadScene(sceneName!);
+        Host.RunFrames(2);
+    }
 
     /// <summary>Ids 0 (white, "no colour") to 3.</summary>
     public static ImagePalette Palette() => new(

@@ -58,8 +58,6 @@ public sealed class ImageLoadingTests
         using var rig = new ColoringRig();
         if (fill is not null) WriteBundle(rig, fill);
         Library.Pages.Add(new Page(5, "grid", BUNDLE, 0));
-        var store = new RecordingStateStore();
-        ColoringServices.StateStore = store;
         var loaded = new List<bool>();
         rig.Image.OnImageDataLoaded += loaded.Add;
 
@@ -72,7 +70,8 @@ public sealed class ImageLoadingTests
         Assert.Contains(rig.Lines, l => l.level is LogLevel.Error or LogLevel.Warning);
         // Nothing was loaded, so nothing is saved on pausing.
         rig.Host.SetPaused(true);
-        Assert.Equal(0, store.Saves);
+        Assert.False(Directory.Exists(URLManager.SavedGamesPath) && Directory.EnumerateFileSystemEntries(URLManager.SavedGamesPath).Any());
+        Assert.False(ImageStateManager.IsAnyStatePresent);
     }
 
     [Fact]
@@ -80,40 +79,45 @@ public sealed class ImageLoadingTests
     {
         using var rig = new ColoringRig();
         SceneManager.Register(GameManager.MenuSceneName, 2, _ => { });
-        WriteBundle(rig, b => b.AddData("grid", ColoringRig.Grid()));
-        var page = new Page(5, "grid", BUNDLE, 0);
-        Library.Pages.Add(page);
-        var store = new RecordingStateStore();
-        store.Saved[3] = (1, PaletteProvider.GetColor(1)); // region 3 was finished in an earlier session
-        ColoringServices.StateStore = store;
+        var page = rig.AddGridPages("grid")[0];
+        // Region 3 was finished in an earlier session.
+        string save = ImageStateManager.GetSaveGamePath(page);
+        Directory.CreateDirectory(URLManager.SavedGamesPath);
+        File.WriteAllText(save, "{\"hintsAvailable\":1,\"hintsGranted\":true,\"fillsAvailable\":2,\"fillsGranted\":true,\"regions\":[0,0,0,1,0,0,0,0,0],\"colors\":[]}");
+        GameManager.Instance!.SelectedPageId = 5;
         rig.Loader.Load();
         Assert.True(rig.RunUntil(() => rig.Image.PageIsReady));
         rig.Image.LoadImageState();
         rig.Image.Started = true;
 
-        Assert.Same(page, store.Opened);
+        Assert.Same(page, ImageStateManager.State.ParentPage);
         Assert.Equal(1, rig.Region(3).Material);
         Assert.Equal(1, rig.Image.CompletedRegions);
         rig.Bar.Select(1);
         rig.Tap(0);
-        Assert.Equal((1, PaletteProvider.GetColor(1)), store.Saved[0]);
+        Assert.Equal(1, ImageStateManager.State.GetRegion(0).MaterialID);
 
         rig.Host.SetPaused(true);
-        Assert.Equal(1, store.Saves);
+        rig.Host.SetPaused(false);
+        Assert.Contains("\"regions\":[1,0,0,1,0,0,0,0,0]", File.ReadAllText(save));
+        Assert.True(ImageStateManager.HasPreview(page));
+        Assert.True(page.HasSavedState);
         Assert.Contains(5u, Library.Books.InProgress!.pagesIDs);
         Assert.Contains("\"In Progress\"", File.ReadAllText(URLManager.LocalBookRepository));
 
+        rig.Tap(6);
         GameManager.GoToMenuScene();
-        Assert.Equal(2, store.Saves);
+        Assert.Contains("\"regions\":[1,0,0,1,0,0,1,0,0]", File.ReadAllText(save));
         rig.Host.RunFrame();
         Assert.Equal(GameManager.MenuSceneName, SceneManager.ActiveScene.Name);
-        // The picture is gone and no longer listens for the scene leaving.
-        GameManager.ColoringSceneLeave += () => { };
-        Assert.Equal(2, store.Saves);
+        // The picture is gone: a later pause writes nothing, even with progress in memory.
+        ImageStateManager.Update(7, 3, PaletteProvider.GetColor(3));
+        rig.Host.SetPaused(true);
+        Assert.Contains("\"regions\":[1,0,0,1,0,0,1,0,0]", File.ReadAllText(save));
     }
 
     [Fact]
-    public void In_free_mode_a_tap_with_the_colour_a_region_already_shows_clears_it_and_undo_needs_a_history()
+    public void In_free_mode_any_colour_goes_into_any_region_and_only_the_last_change_can_be_undone()
     {
         using var rig = new ColoringRig(o => o.AddComponent<Image>(), sceneName: GameManager.GAME_SCENE_NAME_FREE);
         var free = (Image)rig.Picture;
@@ -132,30 +136,28 @@ public sealed class ImageLoadingTests
         Assert.Equal(PaletteProvider.GetColor(2), free.GetRegion(1)!.GetMaterialColor());
         Assert.True(rig.Logged("DO 1: 0 -> 2 (#3366"));
 
+        var history = History.Instance;
+        Assert.True(history.CanUndo);
+        free.Undo();
+        // Back to the custom colour, through its packed 8-bit form, in the region and in the saved progress.
+        var restored = new Color32(0x33, 0x66, 0x99, 255);
+        Assert.Equal((2, (Color)restored), (free.GetRegion(1)!.Material, free.GetRegion(1)!.GetMaterialColor()));
+        Assert.Equal((Color)restored, ImageStateManager.State.GetRegion(1).Color);
+        Assert.True(rig.Logged("UNDO: 1 2"));
+        Assert.False(history.CanUndo);
         free.Undo();
         Assert.True(rig.Logged("Cannot undo"));
+        Assert.Equal((Color)restored, free.GetRegion(1)!.GetMaterialColor());
+
+        // The next change drops the undone one and can be undone itself.
+        rig.Tap(2);
+        Assert.Equal((4, 3), (history.Count, history.Index));
+        Assert.True(history.CanUndo);
+        free.Undo();
+        Assert.Equal(0, free.GetRegion(2)!.Material);
+
+        // A new free-mode scene starts with an empty history.
+        rig.ReloadScene();
+        Assert.Equal((0, -1, false), (history.Count, history.Index, history.CanUndo));
     }
-}
-
-/// <summary>Keeps the saved progress of the open page in memory, as the saved-state manager does between saves.</summary>
-internal sealed class RecordingStateStore : IImageStateStore
-{
-    public Dictionary<int, (int material, Color color)> Saved { get; } = new();
-    public Page? Opened { get; private set; }
-    public int Saves { get; private set; }
-
-    public void CreateOrLoad(Page page) => Opened = page;
-
-    public void Update(int regionID, int materialID, Color color) => Saved[regionID] = (materialID, color);
-
-    public bool TryGetRegion(int regionID, out int materialID, out Color color)
-    {
-        bool found = Saved.TryGetValue(regionID, out var entry);
-        (materialID, color) = found ? entry : (0, Color.clear);
-        return found;
-    }
-
-    public void SaveWithPreview() => Saves++;
-
-    public void Reset() => Saved.Clear();
 }

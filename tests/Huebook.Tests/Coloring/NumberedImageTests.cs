@@ -61,9 +61,8 @@ public sealed class NumberedImageTests
     public void The_authoring_variant_shows_the_finished_picture_with_every_number_and_saves_nothing()
     {
         using var rig = new ColoringRig(o => o.AddComponent<ImageNumberedForEditor>(), sceneName: null);
-        var store = new RecordingStateStore();
-        ColoringServices.StateStore = store;
-        rig.Load();
+        var page = rig.AddGridPages("grid")[0];
+        rig.Open(page);
 
         Assert.True(RegionLabel.DoNotHide);
         for (int id = 0; id < 9; id++)
@@ -73,9 +72,9 @@ public sealed class NumberedImageTests
             Assert.True(region.LabelTransform!.SceneObject.ActiveSelf);
             Assert.Equal(id == 8 ? "" : ColoringRig.GridNumbers[id].ToString(), region.Label!.TextMesh.text);
         }
-        Assert.Null(store.Opened);
+        Assert.False(ImageStateManager.IsAnyStatePresent);
         rig.Host.SetPaused(true);
-        Assert.Equal(0, store.Saves);
+        Assert.False(ImageStateManager.SavedStateExists(page) || ImageStateManager.HasPreview(page));
     }
 
     [Fact]
@@ -217,6 +216,10 @@ public sealed class NumberedImageTests
         Assert.Equal((8, 8), (rig.Image.CompletedRegions, rig.Image.TotalRegions));
         Assert.Equal(1f, rig.Progress.Values[^1]);
         Assert.Equal((3, true, 1f), rig.Bar.Marks[^1]);
+        // Only the free mode undoes.
+        rig.Image.Undo();
+        Assert.True(rig.Logged("Cannot undo"));
+        Assert.Equal(3, rig.Region(7).Material);
         // A completed picture refuses every change, also one the editor variant would take.
         rig.Image.Do(0, 1, PaletteProvider.GetColor(1));
         rig.Image.OnImageCompleted();

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Huebook.Device;
+using Huebook.Engine;
+
+namespace Huebook.Coloring;
+
+/// <summary>
+/// Renders the picture into a square texture with a camera of its own, kept disabled between captures: the
+/// preview saved with the progress, and the image saved to the gallery or shared. The window host draws on the
+/// GPU into a render target; without a GPU the software rasteriser draws the same picture.
+/// </summary>
+public sealed class PreviewGenerator : Component, IPreviewCapture
+{
+    private const float MIN_CAMERA_SIZE = 0.01f;
+
+    private static PreviewGenerator? active;
+
+    /// <summary>How the preview is drawn (for instance without numbers); scene content.</summary>
+    public Shader? ReplacementShader;
+
+    public string? ReplacementTag;
+
+    private Camera? previewCamera;
+    private Dictionary<int, Texture2D> tempTextures = new();
+
+    static PreviewGenerator()
+    {
+        EngineLifecycle.RuntimeReset += () => active = null;
+    }
+
+    /// <summary>The generator created last, while it exists.</summary>
+    public static PreviewGenerator? Active => active is not null && IsAlive(active) ? active : null;
+
+    public Camera? PreviewCamera => previewCamera;
+
+    protected override void Awake()
+    {
+        tempTextures = new Dictionary<int, Texture2D>();
+        previewCamera = GetComponent<Camera>();
+        if (previewCamera is null) DebugLog.LogError($"PreviewGenerator on \"{Name}\" needs a Camera on the same object; no preview can be captured.");
+        else previewCamera.Enabled = false;
+        active = this;
+        ImageCaptureMaster.PreviewSource = () => Active;
+    }
+
+    protected override void Start()
+    {
+        if (ReplacementShader is null || string.IsNullOrEmpty(ReplacementTag)) return;
+        // The engine's cameras draw every material with its own shader; the preview looks like the picture.
+        DebugLog.LogWarning($"PreviewGenerator: cameras cannot render with a replacement shader (\"{ReplacementTag}\"); the preview shows the picture as drawn.");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(active, this)) active = null;
+        foreach (var texture in tempTextures.Values) DestroyImmediate(texture);
+        tempTextures.Clear();
+    }
+
+    /// <summary>
+    /// Frames <paramref name="bounds"/> in a square view: the camera moves over its centre, keeping its depth so
+    /// the picture stays between the clip planes, and shows the larger of its half width and half height.
+    /// </summary>
+    public void SetCameraBounds(Bounds bounds)
+    {
+        if (previewCamera is null) return;
+        previewCamera.aspect = 1f;
+        var center = bounds.center;
+        var position = previewCamera.Transform.Position;
+        previewCamera.Transform.Position = new Vector3(center.X, center.Y, position.Z);
+        var size = bounds.size;
+        float half = MathF.Max(MathF.Max(size.X / 2f, size.Y / 2f), MIN_CAMERA_SIZE);
+        previewCamera.orthographicSize = float.IsFinite(half) ? half : MIN_CAMERA_SIZE;
+    }
+
+    /// <summary>
+    /// Renders the view into a <paramref name="previewSize"/> × <paramref name="previewSize"/> texture. The same
+    /// texture is returned for every capture of that size: keep a copy to hold on to one.
+    /// </summary>
+    public Texture2D CapturePreview(int previewSize)
+    {
+        if (previewSize <= 0) throw new ArgumentOutOfRangeException(nameof(previewSize), previewSize, "A preview needs a positive size.");
+        if (previewCamera is null || previewCamera.IsDestroyed) throw new InvalidOperationException($"PreviewGenerator on \"{Name}\" has no camera.");
+        var target = new RenderTexture(previewSize, previewSize, 32) { Name = "Preview" };
+        var previousActive = RenderTexture.active;
+        try
+        {
+            previewCamera.Enabled = true;
+            previewCamera.targetTexture = target;
+            previewCamera.Render();
+            RenderTexture.active = target;
+            if (!tempTextures.TryGetValue(previewSize, out var texture) || texture.IsDestroyed)
+            {
+                texture = new Texture2D(previewSize, previewSize, TextureFormat.RGBA32, false) { Name = "Preview " + previewSize, filterMode = FilterMode.Trilinear };
+                tempTextures[previewSize] = texture;
+            }
+            texture.ReadPixels(new Rect(0, 0, previewSize, previewSize), 0, 0);
+            texture.Apply();
+            return texture;
+        }
+        finally
+        {
+            RenderTexture.active = previousActive;
+            previewCamera.targetTexture = null;
+            previewCamera.Enabled = false;
+            target.Release();
+            DestroyImmediate(target);
+        }
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Huebook.Content;
+using Huebook.Engine;
+using Huebook.Palette;
+
+namespace Huebook.Coloring;
+
+/// <summary>The saved progress of one picture: every region's material, the custom colours and the picture's counters.</summary>
+public interface ISavedImageState
+{
+    int HintsAvailable { get; set; }
+
+    int FillsAvailable { get; set; }
+
+    Page? ParentPage { get; set; }
+
+    void UpdateRegion(int regionID, int materialID);
+
+    void UpdateRegion(int regionID, int materialID, Color color);
+
+    /// <summary>Every region back to uncoloured and the hints back to the default; fills are kept.</summary>
+    void Reset();
+
+    /// <summary>The record of a region; throws <see cref="KeyNotFoundException"/> for a region the state does not hold.</summary>
+    IRegionState GetRegion(uint region);
+
+    /// <summary>The region's record, or false when the state does not hold it.</summary>
+    bool TryGetRegion(uint region, out IRegionState? state);
+
+    /// <summary>The text of the save file.</summary>
+    string ToSaveGame();
+}
+
+/// <summary>The saved state of one region.</summary>
+public interface IRegionState
+{
+    int MaterialID { get; }
+
+    Color Color { get; set; }
+
+    string MaterialProperties { get; }
+}
+
+/// <summary>A sticker placed on a picture.</summary>
+public interface ISavedStickerState
+{
+    Vector3 Position { get; set; }
+
+    Vector3 Rotation { get; set; }
+
+    Vector3 Scale { get; set; }
+
+    int ID { get; set; }
+}
+
+/// <summary>
+/// The saved progress of a picture and the format of its save file: one compact JSON object with the
+/// counters and, per region id in ascending order, the material id and the colour text. Only the custom
+/// colours (negative material ids) are read back; palette colours come from the palette.
+/// </summary>
+public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCallbackReceiver
+{
+    public const int DEFAULT_HINTS = 1;
+    public const int DEFAULT_FILLS = 2;
+
+    /// <summary>The working state of every region, by region id (not stored itself).</summary>
+    public readonly SortedDictionary<uint, SavedRegionStateSimple> MaterialsMap = new();
+
+    public int hintsAvailable;
+    public bool hintsGranted;
+    public int fillsAvailable;
+    public bool fillsGranted;
+    public List<int> regions = new();
+    public List<string> colors = new();
+
+    public SavedImageStateSimple()
+    {
+    }
+
+    /// <summary>A new, uncoloured state for every region of the page's loaded picture, with the starting counters.</summary>
+    public SavedImageStateSimple(Page page)
+    {
+        ParentPage = page;
+        var records = page?.CachedImageData?.GetRegions();
+        if (records is not null)
+        {
+            for (int i = 0; i < records.Count; i++)
+            {
+                if (records[i] is { } record) record.ID = i;
+                MaterialsMap.Add((uint)i, new SavedRegionStateSimple((uint)i, 0));
+            }
+        }
+        GrantHintsAndFills();
+    }
+
+    public int HintsAvailable
+    {
+        get => hintsAvailable;
+        set => hintsAvailable = value;
+    }
+
+    public int FillsAvailable
+    {
+        get => fillsAvailable;
+        set => fillsAvailable = value;
+    }
+
+    public Page? ParentPage { get; set; }
+
+    /// <summary>Gives the starting hints and fills once.</summary>
+    public void GrantHintsAndFills()
+    {
+        if (!hintsGranted)
+        {
+            hintsAvailable = DEFAULT_HINTS;
+            hintsGranted = true;
+        }
+        if (!fillsGranted)
+        {
+            fillsAvailable = DEFAULT_FILLS;
+            fillsGranted = true;
+        }
+    }
+
+    public void UpdateRegion(int regionID, int materialID) => RecordOf(regionID).m = materialID;
+
+    public void UpdateRegion(int regionID, int materialID, Color color)
+    {
+        var record = RecordOf(regionID);
+        record.m = materialID;
+        record.Color = color;
+    }
+
+    public void Reset()
+    {
+        foreach (var record in MaterialsMap.Values) record.m = 0;
+        hintsGranted = true;
+        hintsAvailable = DEFAULT_HINTS;
+    }
+
+    public IRegionState GetRegion(uint region) =>
+        MaterialsMap.TryGetValue(region, out var record) ? record : throw new KeyNotFoundException($"The saved state holds no region {region}.");
+
+    public bool TryGetRegion(uint region, out IRegionState? state)
+    {
+        bool found = MaterialsMap.TryGetValue(region, out var record);
+        state = record;
+        return found;
+    }
+
+    public string ToSaveGame() => JsonObjectSerializer.ToJson(this);
+
+    public void OnBeforeSerialize()
+    {
+        regions = new List<int>(MaterialsMap.Count);
+        colors = new List<string>(MaterialsMap.Count);
+        foreach (var record in MaterialsMap.Values)
+        {
+            regions.Add(record.m);
+            colors.Add(Color32Utils.ToHexString(record.Color));
+        }
+    }
+
+    public void OnAfterDeserialize()
+    {
+        MaterialsMap.Clear();
+        regions ??= new List<int>();
+        colors ??= new List<string>();
+        for (int i = 0; i < regions.Count; i++)
+        {
+            var record = new SavedRegionStateSimple((uint)i, regions[i]);
+            if (record.m < 0 && i < colors.Count) record.Color = Color32Utils.FromHexString(colors[i]);
+            MaterialsMap.Add((uint)i, record);
+        }
+        GrantHintsAndFills();
+    }
+
+    // A picture may have gained regions since its progress was saved; the file keeps one entry per id, so the
+    // ids up to the new one are filled in uncoloured.
+    private SavedRegionStateSimple RecordOf(int regionID)
+    {
+        if (regionID < 0) throw new ArgumentOutOfRangeException(nameof(regionID), regionID, "Region ids are not negative.");
+        if (MaterialsMap.TryGetValue((uint)regionID, out var record)) return record;
+        for (int i = MaterialsMap.Count; i <= regionID; i++)
+            MaterialsMap.TryAdd((uint)i, new SavedRegionStateSimple((uint)i, 0));
+        return MaterialsMap[(uint)regionID];
+    }
+}
+
+/// <summary>The working record of one region; never stored itself.</summary>
+public sealed class SavedRegionStateSimple : IRegionState
+{
+    public uint r;
+    public int m;
+    public string mp = "";
+
+    public SavedRegionStateSimple(uint regionID, int materialID)
+    {
+        r = regionID;
+        m = materialID;
+    }
+
+    public uint RegionID => r;
+
+    public int MaterialID => m;
+
+    /// <summary>Not used: always the empty text.</summary>
+    public string MaterialProperties => "";
+
+    /// <summary>Transparent black until a colour is recorded.</summary>
+    public Color Color { get; set; } = new(0f, 0f, 0f, 0f);
+}
+
+/// <summary>A sticker's placement on a picture.</summary>
+public sealed class SavedStickerState : ISavedStickerState
+{
+    public Vector3 p;
+    public Vector3 r;
+    public Vector3 s;
+    public int i;
+
+    public Vector3 Position
+    {
+        get => p;
+        set => p = value;
+    }
+
+    public Vector3 Rotation
+    {
+        get => r;
+        set => r = value;
+    }
+
+    public Vector3 Scale
+    {
+        get => s;
+        set => s = value;
+    }
+
+    public int ID
+    {
+        get => i;
+        set => i = value;
+    }
+}

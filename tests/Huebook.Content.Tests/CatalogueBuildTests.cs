@@ -1,0 +1,125 @@
+using System.Text;
+using Huebook.Coloring;
+using Huebook.Content.Catalogue;
+using Huebook.Content.Pictures;
+using Huebook.Engine;
+
+namespace Huebook.Content.Tests;
+
+public sealed class CatalogueBuildTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "huebook-catalogue-" + Guid.NewGuid().ToString("N"));
+
+    public CatalogueBuildTests()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "src", "art"));
+        // 64 dots on a background: enough regions for a page
+        var dots = new StringBuilder();
+        for (int i = 0; i < 64; i++) dots.Append($"""<circle cx="{6 + i % 8 * 12}" cy="{6 + i / 8 * 12}" r="4" fill="{(i % 3 == 0 ? "#e63946" : "#457b9d")}"/>""");
+        File.WriteAllText(Path.Combine(root, "src", "art", "dots.svg"), SvgImportTests.Svg("""<rect width="100" height="100" fill="#f1faee"/>""" + dots));
+        File.WriteAllText(Path.Combine(root, "src", "art", "ring.svg"), SvgImportTests.Svg("""<path fill="#ffb703" fill-rule="evenodd" d="M10 10 H90 V90 H10 Z M30 30 V70 H70 V30 Z"/>"""));
+        var rgba = new byte[10 * 10 * 4];
+        for (int i = 0; i < 100; i++)
+        {
+            rgba[i * 4] = (byte)(i % 2 == 0 ? 200 : 20);
+            rgba[i * 4 + 2] = (byte)(i % 5 * 50);
+            rgba[i * 4 + 3] = 255;
+        }
+        File.WriteAllBytes(Path.Combine(root, "src", "art", "tile.png"), PixelImportTests.Png(10, 10, rgba));
+        File.WriteAllText(Path.Combine(root, "src", "catalogue.json"), """
+            {
+              "serverUrl": "http://127.0.0.1:9/",
+              "minRegions": 10,
+              "books": [
+                { "id": 301, "alias": "Shapes", "sortPriority": 5, "builtin": true, "cover": "shapes-hex", "pages": [
+                  { "id": 1, "alias": "shapes-dots", "importer": "svg", "source": "art/dots.svg" },
+                  { "id": 2, "alias": "shapes-tile", "importer": "pixel", "source": "art/tile.png" },
+                  { "id": 3, "alias": "shapes-hex", "importer": "generate", "kind": "hexagons", "count": 6, "seed": 4 } ] },
+                { "id": 301, "alias": "Shapes", "builtin": false, "pages": [
+                  { "id": 4, "alias": "shapes-later", "from": "20991231", "importer": "generate", "kind": "mandala", "count": 6, "seed": 2 } ] },
+                { "id": 302, "alias": "Extra", "sortPriority": 9, "builtin": false, "pages": [
+                  { "id": 5, "alias": "extra-collage", "from": "20200101", "importer": "collage", "sources": ["art/ring.svg", "art/dots.svg"], "columns": 2, "kind": "squares", "count": 3 } ] }
+              ],
+              "stickerPacks": [ { "packId": 7, "stickers": [ { "id": 70, "name": "ring", "source": "art/ring.svg" } ] } ]
+            }
+            """);
+    }
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    private CatalogueReport Build(string name)
+    {
+        string src = Path.Combine(root, "src");
+        var builder = new CatalogueBuilder(CatalogueBuilder.Read(Path.Combine(src, "catalogue.json")), src);
+        var report = builder.Build(Path.Combine(root, name, "builtin"), Path.Combine(root, name, "server"));
+        Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems));
+        return report;
+    }
+
+    private static Dictionary<string, byte[]> Files(string folder) =>
+        Directory.GetFiles(folder, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(folder, f), File.ReadAllBytes);
+
+    [Fact]
+    public void The_catalogue_builds_the_same_bytes_twice_and_the_apps_readers_take_all_of_it()
+    {
+        Build("one");
+        Build("two");
+        var one = Files(Path.Combine(root, "one"));
+        var two = Files(Path.Combine(root, "two"));
+        Assert.Equal(one.Keys.Order(), two.Keys.Order());
+        foreach (var (name, bytes) in one) Assert.True(bytes.AsSpan().SequenceEqual(two[name]), name);
+
+        string builtin = Path.Combine(root, "one", "builtin"), server = Path.Combine(root, "one", "server");
+        var library = new ContentLibrary();
+        library.Pages.FromFile(Path.Combine(builtin, "Repositories", "default_page_repository.json"), true);
+        library.Books.FromFile(Path.Combine(builtin, "Repositories", "default_book_repository.json"), true);
+        library.Textures.FromFile(Path.Combine(builtin, "Repositories", "default_texture_repository.json"), true);
+        Assert.Equal(3, library.Pages.Count);
+        Assert.Equal([1u, 2u, 3u], library.Books.Get("Shapes")!.pagesIDs);
+
+        var index = JsonObjectSerializer.FromJson<ContentUpdateIndex>(File.ReadAllText(Path.Combine(server, "content_update.json")));
+        Assert.Equal("http://127.0.0.1:9/content", index.ServerContentUrl);
+        Assert.Equal(["http://127.0.0.1:9/chunks/shapes.json", "http://127.0.0.1:9/chunks/extra.json", "http://127.0.0.1:9/chunks/stickers-7.json"], index.ContentUpdates);
+        foreach (var address in index.ContentUpdates)
+            library.AddChunkFromJSON(File.ReadAllText(Path.Combine(server, new Uri(address).AbsolutePath.TrimStart('/'))));
+        // the server book of the same alias extends the built-in one; the new book brings its cover
+        Assert.Equal([1u, 2u, 3u, 4u], library.Books.Get("Shapes")!.pagesIDs);
+        var extra = library.Books.Get("Extra")!;
+        Assert.Equal(CatalogueBuilder.COVER_TEXTURE_BASE + 302, extra.textureID);
+        Assert.Equal("covers/extra", library.Textures.Get(extra.textureID)!.resource.BundleName);
+        var later = library.Pages.Get(4)!;
+        Assert.Equal(("pictures/shapes-later", "20991231"), (later.resource.BundleName, later.from));
+        // server previews carry their date where the app reads it from a bundle name
+        string previewBundle = library.Textures.Get(later.textureID)!.resource.BundleName;
+        Assert.Equal("20991231", previewBundle.Substring(Page.BUNDLE_DATE_INDEX, 8));
+        Assert.Single(library.Stickers.Storage.Values);
+
+        using var host = new HeadlessHost();
+        var shapes = AssetBundle.LoadFromFile(Path.Combine(builtin, "Bundles", "content.shapes"))!;
+        var dots = shapes.LoadAsset<ImageAssetWithNumbers>("shapes-dots")!;
+        Assert.Empty(PictureChecks.Check(dots));
+        Assert.Equal(65, dots.Regions.Count);
+        Assert.Equal(100, shapes.LoadAsset<PixelImageAsset>("shapes-tile")!.Regions.Count);
+        var preview = shapes.LoadAsset<Texture2D>("shapes-dots.preview")!;
+        Assert.Equal((512, 512), (preview.width, preview.height));
+        Assert.NotNull(shapes.LoadAsset<Texture2D>("cover"));
+
+        var stickers = AssetBundle.LoadFromFile(Path.Combine(server, "content", "stickers", "pack-7"))!;
+        Assert.NotEmpty(stickers.LoadAsset<StickerGeometryAsset>("ring.geometry")!.Geometry.Triangles);
+        Assert.NotNull(stickers.LoadAsset<Sprite>("ring.sprite"));
+    }
+
+    [Fact]
+    public void Descriptions_with_clashes_or_sources_outside_their_folder_are_refused()
+    {
+        string src = Path.Combine(root, "src");
+        var description = CatalogueBuilder.Read(Path.Combine(src, "catalogue.json"));
+        description.books[2].pages[0].id = 1;
+        description.books[0].pages[1].from = "2020-01-01";
+        Assert.Equal(["page extra-collage: id 1 is missing or taken", "page shapes-tile: date \"2020-01-01\" is not yyyyMMdd"],
+            new CatalogueBuilder(description, src).Validate().Order());
+
+        Assert.Throws<InvalidDataException>(() => PageBuilder.SourcePath(src, "../outside.svg"));
+        Assert.Throws<InvalidDataException>(() => PageBuilder.SourcePath(src, "/etc/passwd"));
+    }
+}

@@ -1,0 +1,72 @@
+namespace Huebook.Content.Catalogue;
+
+/// <summary>
+/// The catalogue as its author describes it (content-src/catalogue.json, read with the app's JSON object
+/// serializer): books with their pages, where each page's art comes from and how it is made into a picture,
+/// availability dates, covers and sticker packs.
+/// </summary>
+[Serializable]
+public sealed class CatalogueDescription
+{
+    /// <summary>Address the server folder is hosted at; the content-update index names chunks under it.</summary>
+    public string serverUrl = "http://127.0.0.1:8080/";
+    /// <summary>Fewest regions a page may have; a picture with fewer is too plain for the catalogue.</summary>
+    public int minRegions = 50;
+    public List<BookDescription> books = new();
+    public List<StickerPackDescription> stickerPacks = new();
+}
+
+[Serializable]
+public sealed class BookDescription
+{
+    public uint id;
+    public string alias = "";
+    public int sortPriority;
+    /// <summary>Ships with the app (repository files, "content." bundle) or comes from the server (a library chunk).
+    /// A server book with the alias of a built-in book adds its pages to that book.</summary>
+    public bool builtin;
+    /// <summary>Alias of the page whose finished picture is the cover; the first page when empty.</summary>
+    public string cover = "";
+    public List<PageDescription> pages = new();
+}
+
+[Serializable]
+public sealed class PageDescription
+{
+    public uint id;
+    public string alias = "";
+    /// <summary>Availability date, yyyyMMdd; empty for always.</summary>
+    public string from = "";
+    /// <summary>"svg", "pixel", "generate" or "collage".</summary>
+    public string importer = "svg";
+    /// <summary>svg and pixel: the source file, relative to the catalogue's folder. A pixel page may name an
+    /// SVG, drawn at <see cref="pixels"/> pixels on a side first.</summary>
+    public string source = "";
+    public int pixels = 24;
+    /// <summary>collage: drawings placed in a grid over a generated background.</summary>
+    public List<string> sources = new();
+    public int columns = 2;
+    /// <summary>generate, and the background of a collage: the generator and its settings.</summary>
+    public string kind = "";
+    public int seed = 1;
+    public int count = 8;
+    public int symmetry = 8;
+    public int colors = 6;
+    /// <summary>Smallest region, as a fraction of the picture's size squared; 0 keeps the default.</summary>
+    public double minArea;
+}
+
+[Serializable]
+public sealed class StickerPackDescription
+{
+    public int packId;
+    public List<StickerDescription> stickers = new();
+}
+
+[Serializable]
+public sealed class StickerDescription
+{
+    public uint id;
+    public string name = "";
+    public string source = "";
+}

@@ -1,0 +1,64 @@
+using System.CommandLine;
+using Huebook.Content.Catalogue;
+using Huebook.Engine;
+using Spectre.Console;
+
+namespace Huebook.Content.Commands;
+
+public static class BuildCommand
+{
+    public static Command Create()
+    {
+        var catalogue = new Option<FileInfo>("--catalogue") { Description = "catalogue description", DefaultValueFactory = _ => new FileInfo("content-src/catalogue.json") };
+        var builtin = new Option<DirectoryInfo>("--builtin") { Description = "the app's packaged data folder to write", DefaultValueFactory = _ => new DirectoryInfo("src/Huebook/StreamingAssets") };
+        var server = new Option<DirectoryInfo>("--server") { Description = "folder to write the server catalogue into", DefaultValueFactory = _ => new DirectoryInfo("artifacts/server") };
+        var cmd = new Command("build", "Build the catalogue: built-in repositories and bundles, and the server catalogue (index, chunks, bundles, covers).")
+        {
+            catalogue, builtin, server,
+        };
+        cmd.SetAction(result =>
+        {
+            var file = result.GetValue(catalogue)!;
+            var builtinDir = result.GetValue(builtin)!;
+            var serverDir = result.GetValue(server)!;
+            CatalogueDescription description;
+            try
+            {
+                description = CatalogueBuilder.Read(file.FullName);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Error(e.Message);
+                return 1;
+            }
+            var builder = new CatalogueBuilder(description, file.DirectoryName!);
+            CatalogueReport? report = null;
+            int code = ImportCommands.Run(() =>
+            {
+                int total = builder.AllPages.Count();
+                AnsiConsole.Progress()
+                    .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new RemainingTimeColumn())
+                    .Start(ctx =>
+                    {
+                        var task = ctx.AddTask("pictures", maxValue: Math.Max(1, total));
+                        report = builder.Build(builtinDir.FullName, serverDir.FullName, alias =>
+                        {
+                            task.Description = alias;
+                            task.Increment(1);
+                        });
+                        task.Description = "pictures";
+                    });
+            });
+            if (code != 0 || report == null) return 1;
+            foreach (var p in report.Problems) Log.Error(p);
+            if (report.Problems.Count > 0) return 1;
+            var table = new Table().AddColumns("book", "page", "where", "regions", "colours");
+            foreach (var (book, page, isBuiltin, regions, colors) in report.Pages)
+                table.AddRow(book, page, isBuiltin ? "built-in" : "server", regions.ToString(), colors.ToString());
+            AnsiConsole.Write(table);
+            AnsiConsole.MarkupLineInterpolated($"{report.Pages.Count} pictures, {report.Files.Count} files written");
+            return 0;
+        });
+        return cmd;
+    }
+}

@@ -1,0 +1,84 @@
+using System.CommandLine;
+using Huebook.Content.Pictures;
+using Huebook.Content.Pixel;
+using Huebook.Engine;
+using Spectre.Console;
+
+namespace Huebook.Content.Commands;
+
+/// <summary>The importer commands: one source file in, one picture asset (its JSON record) out.</summary>
+public static class ImportCommands
+{
+    public static Command ImportSvg()
+    {
+        var input = new Argument<FileInfo>("input") { Description = "flat-colour SVG drawing" };
+        var output = new Option<FileInfo>("--output", "-o") { Description = "picture asset to write (JSON record)", Required = true };
+        var size = new Option<float>("--size") { Description = "larger side of the picture, in picture units", DefaultValueFactory = _ => 10f };
+        var tolerance = new Option<double>("--tolerance") { Description = "curve flattening tolerance, fraction of the larger side", DefaultValueFactory = _ => 1.0 / 2000 };
+        var minArea = new Option<double>("--min-area") { Description = "smallest region area, fraction of size squared", DefaultValueFactory = _ => 1e-4 };
+        var minClearance = new Option<double>("--min-clearance") { Description = "smallest room around a label, fraction of size", DefaultValueFactory = _ => 1e-3 };
+        var lineWidth = new Option<double>("--line-width") { Description = "outline width, fraction of size", DefaultValueFactory = _ => 0.0025 };
+        var colorMerge = new Option<double>("--color-merge") { Description = "colours closer than this (RGB distance) become one", DefaultValueFactory = _ => 12 };
+        var opacity = new Option<double>("--opacity-threshold") { Description = "fills less opaque than this are left out", DefaultValueFactory = _ => 0.5 };
+        var cmd = new Command("import-svg", "Make a numbered vector picture from a flat-colour SVG drawing.")
+        {
+            input, output, size, tolerance, minArea, minClearance, lineWidth, colorMerge, opacity,
+        };
+        cmd.SetAction(result =>
+        {
+            var options = new SvgImportOptions { Size = result.GetValue(size) };
+            options.Read.Tolerance = result.GetValue(tolerance);
+            options.Read.OpacityThreshold = result.GetValue(opacity);
+            options.Regions.MinAreaFraction = result.GetValue(minArea);
+            options.Regions.MinClearanceFraction = result.GetValue(minClearance);
+            options.Regions.LineWidthFraction = result.GetValue(lineWidth);
+            options.Regions.ColorMergeDistance = result.GetValue(colorMerge);
+            var file = result.GetValue(input)!;
+            var target = result.GetValue(output)!;
+            return Run(() =>
+            {
+                var model = SvgImporter.ImportFile(file.FullName, options);
+                foreach (var w in model.Warnings) Log.Warning(w);
+                PictureAssets.WriteFileAtomic(target.FullName, PictureAssets.ToJson(PictureAssets.ToNumbered(model)));
+                AnsiConsole.MarkupLineInterpolated($"{file.Name}: {model.Regions.Count} regions, {model.Palette.Count} colours -> {target.FullName}");
+            });
+        });
+        return cmd;
+    }
+
+    public static Command ImportPixel()
+    {
+        var input = new Argument<FileInfo>("input") { Description = "small PNG of pixel art" };
+        var output = new Option<FileInfo>("--output", "-o") { Description = "picture asset to write (JSON record)", Required = true };
+        var alpha = new Option<int>("--alpha-threshold") { Description = "pixels less opaque than this (0-255) get no cell", DefaultValueFactory = _ => 128 };
+        var cmd = new Command("import-pixel", "Make a pixel picture from a small PNG: one cell per opaque pixel.") { input, output, alpha };
+        cmd.SetAction(result =>
+        {
+            var file = result.GetValue(input)!;
+            var target = result.GetValue(output)!;
+            var options = new PixelImportOptions { AlphaThreshold = (byte)Math.Clamp(result.GetValue(alpha), 0, 255) };
+            return Run(() =>
+            {
+                var asset = PixelImporter.Import(File.ReadAllBytes(file.FullName), options, file.Name);
+                PictureAssets.WriteFileAtomic(target.FullName, PictureAssets.ToJson(asset));
+                AnsiConsole.MarkupLineInterpolated($"{file.Name}: {asset.Regions.Count} cells, {asset.Palette.PaletteMaterials.Count - 1} colours -> {target.FullName}");
+            });
+        });
+        return cmd;
+    }
+
+    /// <summary>Bad input ends the command with a clear line and exit code 1, never a stack trace.</summary>
+    internal static int Run(Action action)
+    {
+        try
+        {
+            action();
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or FormatException)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Huebook.Coloring;
+using Huebook.Content.Pictures;
+using Huebook.Engine;
+using Huebook.Palette;
+using StbImageSharp;
+
+namespace Huebook.Content.Pixel;
+
+public sealed class PixelImportOptions
+{
+    /// <summary>Pixels with less alpha than this are transparent and get no cell.</summary>
+    public byte AlphaThreshold = 128;
+    /// <summary>Largest side accepted; pixel pictures are small by nature.</summary>
+    public int MaxSide = 256;
+}
+
+/// <summary>
+/// Pixel art made into a pixel picture: one cell per opaque pixel (y up: the image's bottom row is row 0),
+/// a palette of its distinct colours in order of first appearance, and for every cell a pale grey of its
+/// colour, in which the cell is drawn until it is coloured (its number is drawn in black).
+/// </summary>
+public static class PixelImporter
+{
+    public static PixelImageAsset Import(byte[] png, PixelImportOptions? options = null, string name = "image")
+    {
+        options ??= new PixelImportOptions();
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            throw new InvalidDataException($"{name}: not a readable image: {e.Message}", e);
+        }
+        if (image.Width <= 0 || image.Height <= 0 || image.Width > options.MaxSide || image.Height > options.MaxSide)
+            throw new InvalidDataException($"{name}: {image.Width}x{image.Height} pixels; pixel pictures take 1 to {options.MaxSide} on a side");
+
+        int w = image.Width, h = image.Height;
+        var asset = new PixelImageAsset(w, h) { Name = "" };
+        var colors = new List<Color32>();
+        var idOf = new Dictionary<uint, int>();
+        var cells = new List<(int pos, int id, Color32 pale)>();
+        for (int y = 0; y < h; y++)
+        {
+            int row = h - 1 - y;
+            for (int x = 0; x < w; x++)
+            {
+                int i = (row * w + x) * 4;
+                if (image.Data[i + 3] < options.AlphaThreshold) continue;
+                var c = new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], 255);
+                uint key = Color32Utils.ToUnsignedInt(c);
+                if (!idOf.TryGetValue(key, out int id))
+                {
+                    colors.Add(c);
+                    id = colors.Count;
+                    idOf[key] = id;
+                }
+                cells.Add((asset.PositionFromCoordinates(x, y), id, Pale(c)));
+            }
+        }
+        if (cells.Count == 0) throw new InvalidDataException($"{name}: no opaque pixel");
+        using (ImageAuthoring.OpenEditor())
+            asset.SetPalette(PictureAssets.BuildPalette(colors));
+        foreach (var (pos, id, pale) in cells) asset.AddRegion(pos, id, pale);
+        return asset;
+    }
+
+    /// <summary>Grey at the colour's brightness, lifted into the light third so a black number stays readable.</summary>
+    public static Color32 Pale(Color32 color) => Color32Utils.Desaturate(color, v => 0.7f + 0.3f * v, 0f);
+}
