@@ -1,36 +1,52 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
 using Huebook.Engine;
 
 namespace Huebook.Benchmarks;
 
 /// <summary>
 /// One frame of a 10,000-region picture (200,000 triangles) with 10,000 labels in a 1280x800 window.
-/// Needs a display: xvfb-run -a dotnet run -c Release --project bench/Huebook.Benchmarks -- --filter '*Render*'
-/// Frames per second are 1 s / the mean time of <see cref="RenderFramePanning"/>. <see cref="View"/> "Whole" shows the
-/// whole picture (every triangle and label drawn); "Zoomed" shows it four times closer, as while colouring.
+/// Needs a display: xvfb-run -a dotnet run -c Release --project bench/Huebook.Benchmarks -- --filter '*RenderPicture*'
+/// The Frames/s column is 1 s / the mean frame time; <see cref="RenderFramePanning"/> is the figure that counts.
+/// <see cref="View"/> "Whole" shows the whole picture (every triangle and label in view); "Zoomed" shows it four times
+/// closer, as while colouring. <see cref="Cache"/> Auto is how screen cameras draw by default (the static layer from its
+/// cached image); Off draws every batch and label every frame.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(FramesPerSecondConfig))]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 5, iterationCount: 15)]
 public class RenderPictureBenchmark
 {
     private WindowHost host = null!;
     private Camera camera = null!;
     private float t;
+    private long redraws, patches;
+    private int frames;
 
     [Params("Whole", "Zoomed")]
     public string View = "Whole";
+
+    [Params(LayerCacheMode.Auto, LayerCacheMode.Off)]
+    public LayerCacheMode Cache = LayerCacheMode.Auto;
 
     [GlobalSetup]
     public void Setup()
     {
         host = new WindowHost(new HostOptions { Width = 1280, Height = 800, TargetFps = 0 });
         camera = PictureScene.Build(out _);
+        camera.staticLayerCache = Cache;
         if (View == "Zoomed") camera.orthographicSize = PictureScene.Side / 8f;
         host.RunFrames(5);
-        Console.WriteLine($"// {View} picture frame: {RenderStats.DrawCalls} draw calls, {RenderStats.Batches} region batches, " +
-                          $"{RenderStats.Renderers} single renderers, {RenderStats.Triangles} triangles, {RenderStats.Labels} labels drawn");
+        Console.WriteLine($"// {View} picture frame ({Cache}): {RenderStats.DrawCalls} draw calls, {RenderStats.Batches} region batches, " +
+                          $"{RenderStats.Renderers} single renderers, {RenderStats.Triangles} triangles, {RenderStats.Labels} labels drawn, " +
+                          $"{RenderStats.CachedLayers} cached layers");
+        redraws = RenderStats.LayerRedraws;
+        patches = RenderStats.LayerPatches;
     }
 
     [Benchmark]
@@ -43,13 +59,46 @@ public class RenderPictureBenchmark
         t += 0.05f;
         camera.Transform.Position = new Vector3(PictureScene.Side / 2f + MathF.Sin(t) * 10f, PictureScene.Side / 2f + MathF.Cos(t) * 6f, -10);
         host.RunFrame();
+        frames++;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// {View} last frame: {RenderStats.DrawCalls} draw calls, {RenderStats.Batches} region batches, " +
-                          $"{RenderStats.Triangles} triangles, {RenderStats.Labels} labels");
+        Console.WriteLine($"// {View} last frame ({Cache}): {RenderStats.DrawCalls} draw calls, {RenderStats.Batches} region batches, " +
+                          $"{RenderStats.Triangles} triangles, {RenderStats.Labels} labels, {RenderStats.CachedLayers} cached layers; " +
+                          $"{RenderStats.LayerRedraws - redraws} image redraws and {RenderStats.LayerPatches - patches} patches in {frames} panning frames");
         host.Dispose();
     }
+}
+
+/// <summary>Adds the frames-per-second column.</summary>
+public sealed class FramesPerSecondConfig : ManualConfig
+{
+    public FramesPerSecondConfig() => AddColumn(new FramesPerSecondColumn());
+}
+
+/// <summary>Frames per second: one second over the mean time of one call.</summary>
+public sealed class FramesPerSecondColumn : IColumn
+{
+    public string Id => nameof(FramesPerSecondColumn);
+    public string ColumnName => "Frames/s";
+    public bool AlwaysShow => true;
+    public ColumnCategory Category => ColumnCategory.Custom;
+    public int PriorityInCategory => 0;
+    public bool IsNumeric => true;
+    public UnitType UnitType => UnitType.Dimensionless;
+    public string Legend => "Frames per second (1 s / Mean)";
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    {
+        var stats = summary[benchmarkCase]?.ResultStatistics;
+        return stats is null || stats.Mean <= 0 ? "NA" : (1e9 / stats.Mean).ToString("0.0");
+    }
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
+
+    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+
+    public bool IsAvailable(Summary summary) => true;
 }

@@ -26,6 +26,7 @@ public sealed class Camera : Component
     private float? aspectOverride;
     internal int registryIndex = -1;
     internal int order; // registration order, ties of depth keep it
+    internal StaticLayerCache? layerCache;
 
     /// <summary>Half the height of the view in world units.</summary>
     public float orthographicSize
@@ -68,6 +69,13 @@ public sealed class Camera : Component
 
     /// <summary>Draw into this render texture instead of the screen.</summary>
     public RenderTexture? targetTexture { get; set; }
+
+    /// <summary>
+    /// Whether the static batches (with the world texts over them) are drawn from a cached image while the camera
+    /// pans or zooms a little; only for unrotated cameras drawing to the screen in the window host. The image follows
+    /// every recolour and text change on the next frame.
+    /// </summary>
+    public LayerCacheMode staticLayerCache { get; set; } = LayerCacheMode.Auto;
 
     public float nearClipPlane { get; set; } = 0.3f;
     public float farClipPlane { get; set; } = 1000f;
@@ -115,19 +123,17 @@ public sealed class Camera : Component
     public Matrix4x4 cameraToWorldMatrix => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
 
     /// <summary>Camera space to clip space (x, y and z in -1..1 inside the view); row vectors.</summary>
-    public Matrix4x4 projectionMatrix
+    public Matrix4x4 projectionMatrix => Orthographic(size * aspect, size, nearClipPlane, farClipPlane);
+
+    /// <summary>Camera space to clip space for a box of the given half width and height between two depths.</summary>
+    internal static Matrix4x4 Orthographic(float halfW, float halfH, float n, float f)
     {
-        get
-        {
-            float halfW = size * aspect;
-            float n = nearClipPlane, f = farClipPlane;
-            float depthRange = f - n == 0 ? 1 : f - n;
-            return new Matrix4x4(
-                1f / halfW, 0, 0, 0,
-                0, 1f / size, 0, 0,
-                0, 0, 2f / depthRange, 0,
-                0, 0, -(f + n) / depthRange, 1);
-        }
+        float depthRange = f - n == 0 ? 1 : f - n;
+        return new Matrix4x4(
+            1f / halfW, 0, 0, 0,
+            0, 1f / halfH, 0, 0,
+            0, 0, 2f / depthRange, 0,
+            0, 0, -(f + n) / depthRange, 1);
     }
 
     /// <summary>World to clip space in one matrix.</summary>

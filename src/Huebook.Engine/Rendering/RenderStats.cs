@@ -18,6 +18,15 @@ public static class RenderStats
     /// <summary>World texts drawn (after culling) in the last frame.</summary>
     public static int Labels { get; internal set; }
 
+    /// <summary>Static layers drawn from a camera's cached image in the last frame (one textured quad each).</summary>
+    public static int CachedLayers { get; internal set; }
+
+    /// <summary>Whole redraws of cached static-layer images since start.</summary>
+    public static long LayerRedraws { get; internal set; }
+
+    /// <summary>Redraws of a changed part of a cached static-layer image since start.</summary>
+    public static long LayerPatches { get; internal set; }
+
     /// <summary>Whole-buffer GPU uploads since start (new or rebuilt buffers).</summary>
     public static long BufferUploads { get; internal set; }
 
@@ -31,5 +40,6 @@ public static class RenderStats
         Renderers = 0;
         Labels = 0;
         Triangles = 0;
+        CachedLayers = 0;
     }
 }

@@ -19,15 +19,17 @@ public sealed class SceneRenderer : IFrameRenderer
     internal readonly StaticBatcher batcher = new();
     internal readonly WorldTextSystem texts = new();
     internal readonly ParticleSystemSet particles = new();
+    internal readonly LayerChanges layerChanges = new();
+    private readonly List<StaticLayerCache> layerCaches = new();
     private readonly List<Camera> sortedCameras = new();
     private DrawItem[] items = new DrawItem[256];
     private int itemCount;
     private int sequence;
     private int cameraSequence;
     // A cached delegate: sorting through an IComparer would allocate one every call.
-    private static readonly Comparison<DrawItem> compare = new DrawItemComparer().Compare;
+    internal static readonly Comparison<DrawItem> Compare = new DrawItemComparer().Compare;
 
-    private struct DrawItem
+    internal struct DrawItem
     {
         public int Queue;
         public int Order;
@@ -53,6 +55,9 @@ public sealed class SceneRenderer : IFrameRenderer
     private SceneRenderer()
     {
         Runtime.Resetting += Reset;
+        GpuContext.Closing += ReleaseLayerCaches;
+        batcher.Changes = layerChanges;
+        texts.Changes = layerChanges;
         batcher.DynamicChanged = (r, dynamic) =>
         {
             if (dynamic) AddDynamic(r);
@@ -66,9 +71,20 @@ public sealed class SceneRenderer : IFrameRenderer
         RenderPipeline.Renderer ??= Instance;
     }
 
+    private void ReleaseLayerCaches()
+    {
+        foreach (var lc in layerCaches) lc.Release();
+    }
+
     private void Reset()
     {
-        foreach (var c in cameras) c.registryIndex = -1;
+        ReleaseLayerCaches();
+        layerCaches.Clear();
+        foreach (var c in cameras)
+        {
+            c.registryIndex = -1;
+            c.layerCache = null;
+        }
         foreach (var r in renderers) r.registryIndex = -1;
         cameras.Clear();
         renderers.Clear();
@@ -99,6 +115,24 @@ public sealed class SceneRenderer : IFrameRenderer
         cameras[i].registryIndex = i;
         cameras.RemoveAt(last);
         c.registryIndex = -1;
+        // A camera that stops drawing frees its cached image.
+        c.layerCache?.Release();
+    }
+
+    private StaticLayerCache LayerCacheOf(Camera c)
+    {
+        if (c.layerCache is { } lc) return lc;
+        // Caches of cameras that are gone are dropped here rather than kept.
+        for (int i = layerCaches.Count - 1; i >= 0; i--)
+        {
+            if (!layerCaches[i].Retired) continue;
+            layerCaches[i].Release();
+            layerCaches.RemoveAt(i);
+        }
+        lc = new StaticLayerCache(c, layerChanges);
+        layerCaches.Add(lc);
+        c.layerCache = lc;
+        return lc;
     }
 
     internal void Register(MeshRenderer r)
@@ -177,6 +211,7 @@ public sealed class SceneRenderer : IFrameRenderer
         RenderStats.BeginFrame();
         bool useGpu = gpu && GpuContext.Active;
         batcher.Sync(useGpu);
+        if (useGpu) texts.TrackChanges();
         var list = SortedCameras();
         for (int i = 0; i < list.Count; i++)
         {
@@ -190,6 +225,7 @@ public sealed class SceneRenderer : IFrameRenderer
     {
         bool gpu = GpuContext.Active;
         batcher.Sync(gpu);
+        if (gpu) texts.TrackChanges();
         RenderCamera(cam, gpu);
     }
 
@@ -235,10 +271,11 @@ public sealed class SceneRenderer : IFrameRenderer
     }
 
     /// <summary>Fills the draw list of one camera: visible batches and renderers, sorted.</summary>
-    private void Collect(Camera cam)
+    private void Collect(Camera cam) => Collect(cam, cam.ViewBounds);
+
+    private void Collect(Camera cam, Bounds view)
     {
         itemCount = 0;
-        var view = cam.ViewBounds;
         var worldToCam = cam.worldToCameraMatrix;
         int mask = cam.cullingMask;
         var groups = batcher.groupList;
@@ -301,7 +338,7 @@ public sealed class SceneRenderer : IFrameRenderer
                 });
             }
         }
-        if (itemCount > 1) items.AsSpan(0, itemCount).Sort(compare);
+        if (itemCount > 1) items.AsSpan(0, itemCount).Sort(Compare);
     }
 
     private static bool Overlaps2D(Bounds view, Bounds b)
@@ -397,6 +434,25 @@ public sealed class SceneRenderer : IFrameRenderer
         }
         int vx = (int)MathF.Round(pr.x * scaleX), vy = (int)MathF.Round(pr.y * scaleY);
         int vw = (int)MathF.Round(pr.width * scaleX), vh = (int)MathF.Round(pr.height * scaleY);
+        var viewProj = cam.ViewProjection;
+        // A pixel of slack: a frame drawn over a cached image may sit up to half a pixel off the camera's position.
+        var view = cam.ViewBounds;
+        if (vh > 0) view.Expand(4f * cam.orthographicSize / vh);
+        Collect(cam, view);
+        // The cached image is brought up to date first: it draws into its own framebuffer.
+        StaticLayerCache? cache = null;
+        if (rt is null && cam.staticLayerCache != LayerCacheMode.Off)
+        {
+            var lc = LayerCacheOf(cam);
+            if (lc.Update(this, vw, vh, items, itemCount))
+            {
+                cache = lc;
+                // Everything of the frame moves with the image onto whole pixels, so nothing drawn directly drifts from it.
+                if (lc.Shift != Vector2.Zero) viewProj = Matrix4x4.CreateTranslation(-lc.Shift.X, -lc.Shift.Y, 0) * viewProj;
+            }
+        }
+        else cam.layerCache?.Release();
+
         if (cam.clearFlags == CameraClearFlags.SolidColor)
         {
             Color32 bg = cam.backgroundColor;
@@ -411,50 +467,62 @@ public sealed class SceneRenderer : IFrameRenderer
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
 
-        var viewProj = cam.ViewProjection;
-        Collect(cam);
-        for (int i = 0; i < itemCount; i++)
+        if (cache is null)
         {
-            ref var it = ref items[i];
-            var m = it.Material;
-            if (it.Chunk is { } ch)
+            for (int i = 0; i < itemCount; i++) DrawItemGpu(ref items[i], viewProj);
+        }
+        else
+        {
+            for (int i = 0; i < itemCount; i++)
             {
-                if (!ch.Gpu.Valid) continue;
-                GpuShaders.Begin(m.shader, m, viewProj, Color.white, m.shader.SamplesTexture ? m.mainTexture?.GpuId() ?? 0 : 0);
-                for (int r = 0; r < ch.RunCount; r++)
-                {
-                    ch.Gpu.Draw(ch.RunStarts[r], ch.RunEnds[r] - ch.RunStarts[r]);
-                    RenderStats.DrawCalls++;
-                    RenderStats.Triangles += (ch.RunEnds[r] - ch.RunStarts[r]) / 3;
-                }
-                GpuShaders.End();
-                RenderStats.Batches++;
+                if (cache.ClassOf(items[i]) == StaticLayerCache.Below) DrawItemGpu(ref items[i], viewProj);
             }
-            else
+            cache.DrawQuad(viewProj);
+            for (int i = 0; i < itemCount; i++)
             {
-                var r = it.Renderer!;
-                var mesh = r.Mesh!;
-                mesh.gpu.Sync(mesh, true);
-                var mvp = r.Transform.LocalToWorldMatrix * viewProj;
-                uint tex = m.shader.SamplesTexture ? m.mainTexture?.GpuId() ?? 0 : 0;
-                GpuShaders.Begin(m.shader, m, mvp, r.TintFor(m), tex);
-                var pieces = mesh.gpu.Pieces;
-                for (int p = 0; p < pieces.Count; p++)
-                {
-                    if (pieces[p].Submesh != it.Submesh) continue;
-                    pieces[p].Gpu.Draw(pieces[p].Arrays.IndexCount);
-                    RenderStats.DrawCalls++;
-                    RenderStats.Triangles += pieces[p].Arrays.IndexCount / 3;
-                }
-                GpuShaders.End();
-                RenderStats.Renderers++;
+                if (cache.ClassOf(items[i]) == StaticLayerCache.Above) DrawItemGpu(ref items[i], viewProj);
             }
         }
-        texts.DrawGpu(cam, viewProj);
+        if (cache is null || !cache.HoldsTexts) texts.DrawGpu(cam, view, cam.cullingMask, viewProj);
         particles.DrawGpu(cam, viewProj);
 
         RL.Rlgl.EnableBackfaceCulling();
         if (rt is not null) RenderTexture.EndGpu();
         else RL.Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    private static void DrawItemGpu(ref DrawItem it, in Matrix4x4 viewProj)
+    {
+        var m = it.Material;
+        if (it.Chunk is { } ch)
+        {
+            if (!ch.Gpu.Valid) return;
+            GpuShaders.Begin(m.shader, m, viewProj, Color.white, m.shader.SamplesTexture ? m.mainTexture?.GpuId() ?? 0 : 0);
+            for (int r = 0; r < ch.RunCount; r++)
+            {
+                ch.Gpu.Draw(ch.RunStarts[r], ch.RunEnds[r] - ch.RunStarts[r]);
+                RenderStats.DrawCalls++;
+                RenderStats.Triangles += (ch.RunEnds[r] - ch.RunStarts[r]) / 3;
+            }
+            GpuShaders.End();
+            RenderStats.Batches++;
+            return;
+        }
+        var rd = it.Renderer!;
+        var mesh = rd.Mesh!;
+        mesh.gpu.Sync(mesh, true);
+        var mvp = rd.Transform.LocalToWorldMatrix * viewProj;
+        uint tex = m.shader.SamplesTexture ? m.mainTexture?.GpuId() ?? 0 : 0;
+        GpuShaders.Begin(m.shader, m, mvp, rd.TintFor(m), tex);
+        var pieces = mesh.gpu.Pieces;
+        for (int p = 0; p < pieces.Count; p++)
+        {
+            if (pieces[p].Submesh != it.Submesh) continue;
+            pieces[p].Gpu.Draw(pieces[p].Arrays.IndexCount);
+            RenderStats.DrawCalls++;
+            RenderStats.Triangles += pieces[p].Arrays.IndexCount / 3;
+        }
+        GpuShaders.End();
+        RenderStats.Renderers++;
     }
 }

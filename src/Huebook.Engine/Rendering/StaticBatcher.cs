@@ -51,6 +51,8 @@ internal sealed class StaticBatcher
 
     internal sealed class Chunk
     {
+        private static int nextId;
+        public readonly int Id = Interlocked.Increment(ref nextId);
         public Group Group = null!;
         public VertexArrays Arrays = new(256, 384);
         public int RunCount;
@@ -65,6 +67,9 @@ internal sealed class StaticBatcher
         public readonly RangeSet IndexRanges = new();
         public Bounds Bounds;
         public bool HasBounds;
+        // How the layer cache of the camera being drawn treats this chunk (valid while LayerStamp matches its stamp).
+        public int LayerStamp;
+        public byte LayerClass;
     }
 
     /// <summary>A few dirty ranges; more than fit are merged into one span.</summary>
@@ -126,6 +131,9 @@ internal sealed class StaticBatcher
 
     /// <summary>Raised when a renderer becomes (true) or stops being (false) too big to batch.</summary>
     public Action<MeshRenderer, bool>? DynamicChanged;
+
+    /// <summary>Told the world area of every slot drawn differently from now on, so cached images of it are redrawn.</summary>
+    public LayerChanges? Changes;
 
     public int EntryCount => entries.Count;
 
@@ -247,7 +255,7 @@ internal sealed class StaticBatcher
         colorQueue.Clear();
     }
 
-    private static void RewriteColors(Entry e)
+    private void RewriteColors(Entry e)
     {
         var slots = e.Slots;
         for (int k = 0; k < slots.Count; k++)
@@ -256,11 +264,12 @@ internal sealed class StaticBatcher
         }
     }
 
-    private static void RewriteColors(Slot s)
+    private void RewriteColors(Slot s)
     {
         var e = s.Entry;
         var mesh = e.Mesh;
         if (mesh is null) return;
+        Changes?.Add(s.MinX, s.MinY, s.MaxX, s.MaxY);
         var tint = e.Renderer.TintFor(s.Material);
         var colors = s.Chunk.Arrays.Colors;
         var g = s.Globals;
@@ -402,16 +411,18 @@ internal sealed class StaticBatcher
         group.Unordered = true;
         group.QuietSyncs = 0;
         chunk.Slots.Add(slot);
+        Changes?.Add(minX, minY, maxX, maxY);
         e.Slots.Add(slot);
     }
 
     /// <summary>Collapses the entry's triangles onto one vertex so they draw nothing, and forgets its slots.</summary>
-    private static void RemoveSlots(Entry e)
+    private void RemoveSlots(Entry e)
     {
         foreach (var s in e.Slots)
         {
             if (!s.Alive) continue;
             s.Alive = false;
+            Changes?.Add(s.MinX, s.MinY, s.MaxX, s.MaxY);
             var idx = s.Chunk.Arrays.Indices;
             ushort v = (ushort)s.VertexStart;
             Array.Fill(idx, v, s.IndexStart, s.IndexCount);
@@ -501,6 +512,8 @@ internal sealed class StaticBatcher
     internal void Reorder(Group group)
     {
         group.Unordered = false;
+        // Overlapping slots of one group could now draw in another order: cached images start over.
+        Changes?.InvalidateAll();
         var all = reorderScratch;
         all.Clear();
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;

@@ -34,6 +34,9 @@ public sealed class WorldText : Component
     internal Vector2[] uvs = Array.Empty<Vector2>();
     internal int quads;
     internal Bounds worldBounds;
+    // What cached layers last saw of this text: a key of how it draws (0: not drawn) and where.
+    internal ulong trackedKey;
+    internal Bounds trackedBounds;
 
     /// <summary>Font used by texts that have none of their own.</summary>
     public static Font? defaultFont { get; set; }
@@ -260,6 +263,7 @@ public sealed class WorldText : Component
     {
         registryIndex = -1;
         builtLayout = -1;
+        trackedKey = 0;
         corners = Array.Empty<Vector3>();
         uvs = Array.Empty<Vector2>();
     }

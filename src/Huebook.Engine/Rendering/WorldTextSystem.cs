@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Huebook.Engine;
 
 /// <summary>
-/// Draws the world texts per camera: cull each to the view, then copy the cached glyph quads of the visible
-/// ones into one quad stream per font. If neither the visible set nor any of its texts changed since the
-/// camera's last frame, the stream on the GPU is drawn again as it is.
+/// Draws the world texts per camera (or per cached layer): cull each to the area drawn, then copy the cached glyph
+/// quads of the visible ones into one quad stream per font. If neither the visible set nor any of its texts changed
+/// since that owner's last draw, the stream on the GPU is drawn again as it is. Every frame it also tells the cached
+/// layers where a text started or stopped drawing, or draws differently.
 /// </summary>
 internal sealed class WorldTextSystem
 {
@@ -13,9 +14,16 @@ internal sealed class WorldTextSystem
     private readonly List<Stream> streams = new();
     private int nextId;
 
+    /// <summary>Told the world area of every text whose drawing changed.</summary>
+    public LayerChanges? Changes;
+
+    /// <summary>Box of every drawn text after the last <see cref="TrackChanges"/>; <see cref="AnyDrawn"/> says whether there is one.</summary>
+    public Bounds DrawnBounds;
+    public bool AnyDrawn;
+
     private sealed class Stream
     {
-        public Camera Camera = null!;
+        public object Owner = null!; // a camera, or a camera's layer cache
         public Font Font = null!;
         public readonly QuadStream Quads = new();
         public Material Material = null!;
@@ -23,6 +31,8 @@ internal sealed class WorldTextSystem
         public int Visible;
         public bool Filled;
         public ulong UploadedSignature;
+
+        public bool OwnerGone => Owner is Camera c ? c.IsDestroyed : ((StaticLayerCache)Owner).Retired;
     }
 
     public void Register(WorldText t)
@@ -37,6 +47,8 @@ internal sealed class WorldTextSystem
     {
         int i = t.registryIndex;
         if (i < 0) return;
+        if (t.trackedKey != 0) Changes?.Add(t.trackedBounds);
+        t.trackedKey = 0;
         int last = texts.Count - 1;
         texts[i] = texts[last];
         texts[i].registryIndex = i;
@@ -46,26 +58,31 @@ internal sealed class WorldTextSystem
 
     public void Clear()
     {
-        foreach (var t in texts) t.registryIndex = -1;
+        foreach (var t in texts)
+        {
+            t.registryIndex = -1;
+            t.trackedKey = 0;
+        }
+        AnyDrawn = false;
         texts.Clear();
         foreach (var s in streams) s.Quads.Release();
         streams.Clear();
     }
 
-    private Stream StreamFor(Camera cam, Font font)
+    private Stream StreamFor(object owner, Font font)
     {
         for (int i = 0; i < streams.Count; i++)
         {
             var s = streams[i];
-            if (s.Camera == cam && s.Font == font) return s;
+            if (s.Owner == owner && s.Font == font) return s;
         }
         // Streams of cameras or fonts that are gone are reused rather than kept.
         for (int i = 0; i < streams.Count; i++)
         {
             var s = streams[i];
-            if (s.Camera.IsDestroyed || s.Font.IsDestroyed)
+            if (s.OwnerGone || s.Font.IsDestroyed)
             {
-                s.Camera = cam;
+                s.Owner = owner;
                 s.Font = font;
                 s.Material.mainTexture = font.texture;
                 s.Quads.Signature = 0;
@@ -75,7 +92,7 @@ internal sealed class WorldTextSystem
         }
         var n = new Stream
         {
-            Camera = cam,
+            Owner = owner,
             Font = font,
             Material = new Material(Shader.Textured) { mainTexture = font.texture, Name = "World text" },
         };
@@ -90,11 +107,45 @@ internal sealed class WorldTextSystem
 
     public int Count => texts.Count;
 
-    /// <summary>Culls the texts for one camera and rewrites the streams whose visible texts changed.</summary>
-    private void Prepare(Camera cam)
+    /// <summary>
+    /// Lays out every text that changed and tells <see cref="Changes"/> where one started or stopped drawing, or
+    /// draws differently (colour, glyphs, place, layer, font pixels). Run once per frame before anything is drawn.
+    /// </summary>
+    public void TrackChanges()
     {
-        var view = cam.ViewBounds;
-        int mask = cam.cullingMask;
+        AnyDrawn = false;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            ulong key = 0;
+            if (t.EnsureLayout() && t.quads > 0 && t.Color32.a != 0 && t.text.Length > 0)
+            {
+                var tex = t.EffectiveFont!.texture;
+                key = (ulong)(uint)t.version * 1099511628211UL;
+                key = (key ^ (ulong)(uint)t.SceneObject.Layer) * 1099511628211UL;
+                key = (key ^ (ulong)(uint)tex.Version) * 1099511628211UL;
+                key = ((key ^ (ulong)tex.filterMode) * 1099511628211UL) | 1UL;
+                if (AnyDrawn) DrawnBounds.Encapsulate(t.worldBounds);
+                else
+                {
+                    DrawnBounds = t.worldBounds;
+                    AnyDrawn = true;
+                }
+            }
+            if (key == t.trackedKey) continue;
+            if (Changes is { } log)
+            {
+                if (t.trackedKey != 0) log.Add(t.trackedBounds);
+                if (key != 0) log.Add(t.worldBounds);
+            }
+            t.trackedKey = key;
+            t.trackedBounds = t.worldBounds;
+        }
+    }
+
+    /// <summary>Culls the texts for one owner's area and rewrites its streams whose visible texts changed.</summary>
+    private void Prepare(object owner, in Bounds view, int mask)
+    {
         int now = ++stamp;
         frameFonts.Clear();
         frameSignatures.Clear();
@@ -122,12 +173,12 @@ internal sealed class WorldTextSystem
         }
         for (int i = 0; i < streams.Count; i++)
         {
-            if (streams[i].Camera == cam) streams[i].Visible = 0;
+            if (streams[i].Owner == owner) streams[i].Visible = 0;
         }
         for (int k = 0; k < frameFonts.Count; k++)
         {
             var font = frameFonts[k];
-            var stream = StreamFor(cam, font);
+            var stream = StreamFor(owner, font);
             ulong sig = frameSignatures[k] ^ (ulong)frameVisible[k];
             stream.Visible = frameVisible[k];
             RenderStats.Labels += stream.Visible;
@@ -155,33 +206,36 @@ internal sealed class WorldTextSystem
 
     public void CountFor(Camera cam)
     {
-        Prepare(cam);
+        Prepare(cam, cam.ViewBounds, cam.cullingMask);
         for (int i = 0; i < streams.Count; i++)
         {
             var s = streams[i];
-            if (s.Camera == cam && s.Visible > 0) RenderStats.DrawCalls += s.Quads.PartCount;
+            if (s.Owner == cam && s.Visible > 0) RenderStats.DrawCalls += s.Quads.PartCount;
         }
     }
 
     public void DrawCpu(Camera cam, ref SoftwareRasterizer.State state)
     {
-        Prepare(cam);
+        Prepare(cam, cam.ViewBounds, cam.cullingMask);
         for (int i = 0; i < streams.Count; i++)
         {
             var s = streams[i];
-            if (s.Camera != cam || s.Visible == 0) continue;
+            if (s.Owner != cam || s.Visible == 0) continue;
             SoftwareRasterizer.SetMaterial(ref state, s.Material, Color.white);
             RenderStats.DrawCalls += s.Quads.DrawCpu(ref state);
         }
     }
 
-    public void DrawGpu(Camera cam, Matrix4x4 viewProj)
+    public void DrawGpu(Camera cam, Matrix4x4 viewProj) => DrawGpu(cam, cam.ViewBounds, cam.cullingMask, viewProj);
+
+    /// <summary>Draws the texts on <paramref name="mask"/> that overlap <paramref name="area"/> with the owner's own streams.</summary>
+    public void DrawGpu(object owner, in Bounds area, int mask, Matrix4x4 viewProj)
     {
-        Prepare(cam);
+        Prepare(owner, area, mask);
         for (int i = 0; i < streams.Count; i++)
         {
             var s = streams[i];
-            if (s.Camera != cam || s.Visible == 0) continue;
+            if (s.Owner != owner || s.Visible == 0) continue;
             if (s.Generation != GpuContext.Generation || !s.Quads.Uploaded || !s.Quads.Signature.Equals(s.UploadedSignature))
             {
                 s.Quads.Upload();

@@ -203,8 +203,13 @@ public class CameraControlMouse : AbstractCameraControl
             }
         }
         float wheel = Input.MouseScrollDelta.Y;
-        // The wheel is the desktop's pinch, so the camera's zoom switch applies to it as well.
-        if (!ApproximatelyZero(wheel) && (ActiveCamera is null || ActiveCamera.ZoomEnabled)) RaiseEventZoom(position, ZoomSpeed * wheel);
+        // The wheel is the desktop's pinch, so the camera's zoom switch applies to it as well; over the UI
+        // (the palette bar, a dialog) it scrolls that instead.
+        if (!ApproximatelyZero(wheel) && (ActiveCamera is null || ActiveCamera.ZoomEnabled)
+            && !ControllableCameraUtility.IsPointerOverUI(ControllableCameraUtility.MOUSE_FINGER_ID))
+        {
+            RaiseEventZoom(position, ZoomSpeed * wheel);
+        }
     }
 
     private static bool ApproximatelyZero(float value) => MathF.Abs(value) < 8f * float.Epsilon;

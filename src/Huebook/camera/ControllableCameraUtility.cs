@@ -14,6 +14,7 @@ public static class ControllableCameraUtility
         {
             MouseEnabled = true;
             TouchEnabled = true;
+            UIPointerTest = Huebook.Engine.UI.UiInput.IsPointerOverUI;
         };
     }
 

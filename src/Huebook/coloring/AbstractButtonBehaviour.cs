@@ -28,5 +28,8 @@ public abstract class AbstractButtonBehaviour : Component
         if (Btn is not null && click is not null && !Btn.IsDestroyed) Btn.OnClick.RemoveListener(click);
     }
 
+    // A copy must listen with its own handler, not the original's.
+    protected override void OnCloned(Component original) => click = null;
+
     public abstract void OnButtonClick();
 }

@@ -76,7 +76,6 @@ internal sealed class CameraRig : IDisposable
 
     public void Dispose()
     {
-        ControllableCameraUtility.UIPointerTest = null;
         app.Dispose();
     }
 }

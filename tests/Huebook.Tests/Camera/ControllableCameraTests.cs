@@ -86,6 +86,24 @@ public sealed class ControllableCameraTests
     }
 
     [Fact]
+    public void The_wheel_over_a_UI_element_scrolls_that_and_leaves_the_picture_alone()
+    {
+        using var rig = new CameraRig();
+        var canvas = SceneObject.Create<Huebook.Engine.UI.RectTransform>("Canvas").AddComponent<Huebook.Engine.UI.Canvas>();
+        var bar = Huebook.Tests.UI.UiFixture.BoxUnder("bar", canvas.Transform, 0, 0, CameraRig.Width, 100);
+        bar.SceneObject.AddComponent<Huebook.Engine.UI.Image>();
+        int zooms = 0;
+        rig.Mouse.Zoom += (_, _) => zooms++;
+        rig.Host.RunFrame();
+
+        rig.Host.Wheel(1f, new Vector2(CameraRig.Width / 2f, 50));
+        rig.Host.Play();
+
+        Assert.Equal(0, zooms);
+        Assert.Equal(5f, rig.Camera.Size);
+    }
+
+    [Fact]
     public void A_pinch_zooms_about_the_centre_where_it_began_and_the_finger_left_behind_neither_pans_nor_taps()
     {
         using var rig = new CameraRig();

@@ -1,0 +1,710 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Huebook.Engine;
+
+/// <summary>Whether a screen camera keeps its static batches, with the world texts over them, in a cached image.</summary>
+public enum LayerCacheMode
+{
+    /// <summary>Batches are drawn every frame.</summary>
+    Off,
+
+    /// <summary>
+    /// Cached while the view holds enough batched triangles that drawing them costs more than one textured quad;
+    /// a view zoomed in far draws them directly (culling keeps that cheap).
+    /// </summary>
+    Auto,
+
+    /// <summary>Cached whatever the view holds.</summary>
+    Always,
+}
+
+/// <summary>Hands the world areas whose drawing changed (batched slots, texts) to every cache that holds a picture.</summary>
+internal sealed class LayerChanges
+{
+    internal readonly List<StaticLayerCache> caches = new(2);
+
+    public void Add(float minX, float minY, float maxX, float maxY)
+    {
+        for (int i = 0; i < caches.Count; i++) caches[i].MarkDirty(minX, minY, maxX, maxY);
+    }
+
+    public void Add(in Bounds b)
+    {
+        var lo = b.min;
+        var hi = b.max;
+        Add(lo.X, lo.Y, hi.X, hi.Y);
+    }
+
+    public void InvalidateAll()
+    {
+        for (int i = 0; i < caches.Count; i++) caches[i].Invalidate();
+    }
+}
+
+/// <summary>
+/// The cached image of one screen camera's static layer: the static batches that draw together in the camera's order
+/// (and the world texts, when nothing drawn one by one lies over them), rendered into a texture on the camera's own
+/// pixel grid and drawn each frame as one textured quad while the camera only pans, or zooms by less than
+/// <see cref="MaxMagnification"/>. The image covers the content around the view, up to <see cref="Margin"/> of the
+/// view's size past each side. Areas whose drawing changed (recolours, moved or removed regions, texts changing colour)
+/// are redrawn alone, under a scissor, before the frame uses the image; a change of what it holds, of the camera's
+/// depth, clip planes or layers, a zoom out of the band, a zoom that has come to rest, or a view reaching past the
+/// image redraws it whole.
+/// The image holds premultiplied colour over transparency, so whatever is drawn under it shows through exactly as if
+/// the layer were drawn directly; texts over regions and opaque regions come out identical.
+/// Draw order: batches with a view-dependent look (the highlight stripes are fixed to the screen) and renderers drawn
+/// one by one stay direct; they are drawn before the image when they sort before the cached batches, after it
+/// otherwise. Static batches of the same render queue, sorting order and depth may be swapped (regions of a picture
+/// do not overlap), so highlighted regions among cached ones are drawn before the image.
+/// Only unrotated cameras drawing to the screen use a cache.
+/// </summary>
+internal sealed class StaticLayerCache
+{
+    /// <summary>Part of the view's width and height cached past each side of it.</summary>
+    internal const float Margin = 0.5f;
+
+    /// <summary>Most a cached texel may be stretched (or squeezed) on screen before the image is redrawn.</summary>
+    internal const float MaxMagnification = 1.25f;
+
+    /// <summary>In <see cref="LayerCacheMode.Auto"/>, batched triangles in view from which the cache is used, and below which it stops.</summary>
+    internal const int AutoOnTriangles = 8192;
+    internal const int AutoOffTriangles = 4096;
+
+    internal const int MaxTextureSize = 8192;
+
+    internal const byte Below = 0, Cached = 1, Above = 2;
+
+    private static int stampCounter;
+
+    private readonly Camera camera;
+    private readonly LayerChanges changes;
+
+    private uint fbo;
+    private uint texture;
+    private int capW, capH;
+    private int generation = -1;
+    private readonly VertexArrays quadArrays = new(4, 6);
+    private readonly GpuChunk quadGpu = new();
+    private bool quadDirty = true;
+    private int appliedFilter = -1;
+    // Largest image side this GL context is trusted with; lowered when making one fails.
+    private int sizeLimit = MaxTextureSize;
+    private int sizeLimitGeneration = -1;
+
+    private bool valid;
+    private bool stale;
+    private bool autoOn;
+    private float minX, minY, maxX, maxY;
+    private float ppuX, ppuY;
+    private int usedW, usedH;
+    private float camZ, near, far;
+    private int mask;
+    private ulong signature;
+    private float lastViewPpuX, lastViewPpuY;
+    private bool nearest;
+
+    private bool dirty;
+    private float dMinX, dMinY, dMaxX, dMaxY;
+
+    private SceneRenderer.DrawItem[] scene = new SceneRenderer.DrawItem[32];
+    private int sceneCount;
+    private readonly int[] runStarts = new int[StaticBatcher.MaxRuns];
+    private readonly int[] runEnds = new int[StaticBatcher.MaxRuns];
+
+    /// <summary>Marks the chunks classified by the last composition (<see cref="StaticBatcher.Chunk.LayerStamp"/>).</summary>
+    internal int Stamp;
+
+    /// <summary>The texts are in the image; the camera must not draw them again.</summary>
+    internal bool HoldsTexts;
+
+    /// <summary>
+    /// World offset that puts this frame's view on the image's pixel grid (zero while the image is stretched): the
+    /// camera draws the frame from its position plus this, at most half a pixel away.
+    /// </summary>
+    internal Vector2 Shift;
+
+    /// <summary>The first cached batch in draw order: items drawn directly that sort before it go under the image.</summary>
+    internal SceneRenderer.DrawItem SegmentStart;
+
+    internal StaticLayerCache(Camera camera, LayerChanges changes)
+    {
+        this.camera = camera;
+        this.changes = changes;
+    }
+
+    /// <summary>The camera is gone; streams kept for this cache may be reused.</summary>
+    internal bool Retired => camera.IsDestroyed;
+
+    internal bool Valid => valid;
+
+    internal void MarkDirty(float x0, float y0, float x1, float y1)
+    {
+        if (!valid) return;
+        if (!dirty)
+        {
+            dMinX = x0;
+            dMinY = y0;
+            dMaxX = x1;
+            dMaxY = y1;
+            dirty = true;
+            return;
+        }
+        dMinX = MathF.Min(dMinX, x0);
+        dMinY = MathF.Min(dMinY, y0);
+        dMaxX = MathF.Max(dMaxX, x1);
+        dMaxY = MathF.Max(dMaxY, y1);
+    }
+
+    internal void Invalidate() => stale = true;
+
+    /// <summary>Frees the image; the next use draws it again.</summary>
+    internal void Release()
+    {
+        if (GpuContext.Owns(generation))
+        {
+            if (texture != 0) RL.Rlgl.UnloadTexture(texture);
+            if (fbo != 0) RL.Rlgl.UnloadFramebuffer(fbo);
+        }
+        fbo = 0;
+        texture = 0;
+        capW = capH = 0;
+        generation = -1;
+        quadGpu.Release();
+        quadDirty = true;
+        appliedFilter = -1;
+        valid = false;
+        dirty = false;
+        stale = false;
+        changes.caches.Remove(this);
+    }
+
+    /// <summary>Material looks that do not depend on where on the screen they are drawn, from inputs that tell when they change.</summary>
+    internal static bool Cacheable(Material m) => m.shader.Kind switch
+    {
+        ShaderKind.VertexColor => true,
+        ShaderKind.Textured => m.mainTexture is null or Texture2D,
+        _ => false,
+    };
+
+    private static bool Unrotated(Camera cam)
+    {
+        var q = cam.Transform.Rotation;
+        return MathF.Abs(q.X) < 1e-6f && MathF.Abs(q.Y) < 1e-6f && MathF.Abs(q.Z) < 1e-6f;
+    }
+
+    /// <summary>
+    /// Decides whether the camera draws its static layer from the cache this frame and brings the image up to date
+    /// (binds its own framebuffer meanwhile; call before the camera's viewport is set up). <paramref name="items"/> are
+    /// the camera's sorted draw items for its view.
+    /// </summary>
+    internal bool Update(SceneRenderer sr, int vw, int vh, SceneRenderer.DrawItem[] items, int itemCount)
+    {
+        var cam = camera;
+        var mode = cam.staticLayerCache;
+        if (mode == LayerCacheMode.Off || cam.targetTexture is not null || !GpuContext.Active || vw <= 0 || vh <= 0 || !Unrotated(cam)
+            || (sizeLimit == 0 && sizeLimitGeneration == GpuContext.Generation))
+        {
+            if (fbo != 0 || valid) Release();
+            autoOn = false;
+            return false;
+        }
+        if (mode == LayerCacheMode.Auto)
+        {
+            int tris = 0;
+            for (int i = 0; i < itemCount; i++)
+            {
+                if (items[i].Chunk is not { } ch || !Cacheable(items[i].Material)) continue;
+                for (int r = 0; r < ch.RunCount; r++) tris += (ch.RunEnds[r] - ch.RunStarts[r]) / 3;
+            }
+            autoOn = tris >= (autoOn ? AutoOffTriangles : AutoOnTriangles);
+            if (!autoOn)
+            {
+                if (fbo != 0 || valid) Release();
+                return false;
+            }
+        }
+
+        if (sizeLimitGeneration != GpuContext.Generation)
+        {
+            sizeLimit = MaxTextureSize;
+            sizeLimitGeneration = GpuContext.Generation;
+        }
+        float halfH = cam.orthographicSize, halfW = halfH * cam.aspect;
+        var pos = cam.Transform.Position;
+        float vppuX = vw / (2f * halfW), vppuY = vh / (2f * halfH);
+        float vx0 = pos.X - halfW, vy0 = pos.Y - halfH, vx1 = pos.X + halfW, vy1 = pos.Y + halfH;
+        if (!Content(sr, cam.cullingMask, out float cx0, out float cy0, out float cx1, out float cy1))
+        {
+            if (fbo != 0 || valid) Release();
+            return false;
+        }
+
+        bool relayout = !valid || stale || generation != GpuContext.Generation || pos.Z != camZ
+                        || cam.nearClipPlane != near || cam.farClipPlane != far || cam.cullingMask != mask;
+        if (!relayout)
+        {
+            float rx = vppuX / ppuX, ry = vppuY / ppuY;
+            bool exact = MathF.Abs(rx - 1f) < 1e-5f && MathF.Abs(ry - 1f) < 1e-5f;
+            if (!exact)
+            {
+                // Stretched texels are fine while a zoom moves; once it rests, the image is drawn sharp again.
+                bool resting = vppuX == lastViewPpuX && vppuY == lastViewPpuY;
+                const float lo = 1f / MaxMagnification;
+                if (resting || rx > MaxMagnification || ry > MaxMagnification || rx < lo || ry < lo) relayout = true;
+            }
+            nearest = exact;
+            if (!relayout)
+            {
+                // All content in view must be in the image (half a texel of slack for rounding).
+                float sx0 = MathF.Max(vx0, cx0), sy0 = MathF.Max(vy0, cy0), sx1 = MathF.Min(vx1, cx1), sy1 = MathF.Min(vy1, cy1);
+                float ex = 0.5f / ppuX, ey = 0.5f / ppuY;
+                if (sx0 < sx1 && sy0 < sy1 && (sx0 < minX - ex || sy0 < minY - ey || sx1 > maxX + ex || sy1 > maxY + ey)) relayout = true;
+            }
+            if (!relayout && Compose(sr, minX, minY, maxX, maxY) != signature) relayout = true;
+        }
+        lastViewPpuX = vppuX;
+        lastViewPpuY = vppuY;
+
+        if (relayout)
+        {
+            // The view and its margins, clipped to the content, on the view's own pixel grid.
+            float mx = (vx1 - vx0) * Margin, my = (vy1 - vy0) * Margin;
+            float ax0 = MathF.Max(vx0 - mx, cx0), ay0 = MathF.Max(vy0 - my, cy0);
+            float ax1 = MathF.Min(vx1 + mx, cx1), ay1 = MathF.Min(vy1 + my, cy1);
+            if (ax0 >= ax1 || ay0 >= ay1)
+            {
+                // No content near the view: nothing to cache or draw.
+                if (fbo != 0 || valid) Release();
+                return false;
+            }
+            // At most sizeLimit texels a side: the margins give way first, the content in view never.
+            if (!Span((ax0 - vx0) * vppuX, (ax1 - vx0) * vppuX, (cx0 - vx0) * vppuX, (cx1 - vx0) * vppuX, vw, sizeLimit, out int kx0, out int kx1)
+                || !Span((ay0 - vy0) * vppuY, (ay1 - vy0) * vppuY, (cy0 - vy0) * vppuY, (cy1 - vy0) * vppuY, vh, sizeLimit, out int ky0, out int ky1))
+            {
+                if (fbo != 0 || valid) Release();
+                return false;
+            }
+            int w = kx1 - kx0, h = ky1 - ky0;
+            if (!EnsureTarget(w, h))
+            {
+                Release();
+                return false;
+            }
+            usedW = w;
+            usedH = h;
+            ppuX = vppuX;
+            ppuY = vppuY;
+            minX = vx0 + kx0 / vppuX;
+            maxX = vx0 + (kx0 + w) / vppuX;
+            minY = vy0 + ky0 / vppuY;
+            maxY = vy0 + (ky0 + h) / vppuY;
+            camZ = pos.Z;
+            near = cam.nearClipPlane;
+            far = cam.farClipPlane;
+            mask = cam.cullingMask;
+            signature = Compose(sr, minX, minY, maxX, maxY);
+            quadDirty = true;
+            nearest = true;
+            stale = false;
+            dirty = false;
+            Redraw(sr, 0, 0, usedW, usedH);
+            valid = true;
+            if (!changes.caches.Contains(this)) changes.caches.Add(this);
+            RenderStats.LayerRedraws++;
+        }
+        else if (dirty)
+        {
+            dirty = false;
+            float dx0 = MathF.Max(dMinX, minX), dy0 = MathF.Max(dMinY, minY), dx1 = MathF.Min(dMaxX, maxX), dy1 = MathF.Min(dMaxY, maxY);
+            if (dx0 <= dx1 && dy0 <= dy1)
+            {
+                // Whole pixels around the changed area, one more on each side for rounding.
+                int px0 = System.Math.Clamp((int)MathF.Floor((dx0 - minX) * ppuX) - 1, 0, usedW);
+                int py0 = System.Math.Clamp((int)MathF.Floor((dy0 - minY) * ppuY) - 1, 0, usedH);
+                int px1 = System.Math.Clamp((int)MathF.Ceiling((dx1 - minX) * ppuX) + 1, 0, usedW);
+                int py1 = System.Math.Clamp((int)MathF.Ceiling((dy1 - minY) * ppuY) + 1, 0, usedH);
+                if (px0 < px1 && py0 < py1)
+                {
+                    Redraw(sr, px0, py0, px1, py1);
+                    RenderStats.LayerPatches++;
+                }
+            }
+        }
+        Shift = Vector2.Zero;
+        if (nearest)
+        {
+            float ox = (vx0 - minX) * ppuX, oy = (vy0 - minY) * ppuY;
+            Shift = new Vector2((MathF.Round(ox) - ox) / ppuX, (MathF.Round(oy) - oy) / ppuY);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whole pixels [k0, k1) of the view's grid (the view is pixels 0 to <paramref name="viewPixels"/>) the image covers
+    /// along one axis: the wanted span d0..d1 (view, margins and content), at most <paramref name="limit"/> long, kept
+    /// around the part of the content that is in view; false if that part alone is longer.
+    /// </summary>
+    private static bool Span(float d0, float d1, float c0, float c1, int viewPixels, int limit, out int k0, out int k1)
+    {
+        int want0 = (int)MathF.Floor(d0), want1 = System.Math.Max(want0 + 1, (int)MathF.Ceiling(d1));
+        float r0 = MathF.Max(0f, c0), r1 = MathF.Min(viewPixels, c1);
+        if (r0 > r1) r0 = r1 = System.Math.Clamp(viewPixels * 0.5f, want0, want1);
+        int need0 = System.Math.Max(want0, (int)MathF.Floor(r0)), need1 = System.Math.Min(want1, (int)MathF.Ceiling(r1));
+        k0 = k1 = 0;
+        if (need1 - need0 > limit) return false;
+        int room = limit - (need1 - need0);
+        k0 = System.Math.Max(want0, need0 - room / 2);
+        k1 = System.Math.Min(want1, k0 + limit);
+        return k1 > k0;
+    }
+
+    /// <summary>Box of everything the image may have to show: cacheable batches on the layers, and the drawn texts.</summary>
+    private static bool Content(SceneRenderer sr, int layers, out float x0, out float y0, out float x1, out float y1)
+    {
+        x0 = y0 = float.MaxValue;
+        x1 = y1 = float.MinValue;
+        bool any = false;
+        var groups = sr.batcher.groupList;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var grp = groups[g];
+            if ((layers & (1 << grp.Layer)) == 0 || grp.Material.IsDestroyed || !Cacheable(grp.Material)) continue;
+            for (int c = 0; c < grp.Chunks.Count; c++)
+            {
+                var ch = grp.Chunks[c];
+                if (ch.Arrays.IndexCount == 0 || !ch.HasBounds) continue;
+                var lo = ch.Bounds.min;
+                var hi = ch.Bounds.max;
+                x0 = MathF.Min(x0, lo.X);
+                y0 = MathF.Min(y0, lo.Y);
+                x1 = MathF.Max(x1, hi.X);
+                y1 = MathF.Max(y1, hi.Y);
+                any = true;
+            }
+        }
+        if (sr.texts.AnyDrawn)
+        {
+            var lo = sr.texts.DrawnBounds.min;
+            var hi = sr.texts.DrawnBounds.max;
+            x0 = MathF.Min(x0, lo.X);
+            y0 = MathF.Min(y0, lo.Y);
+            x1 = MathF.Max(x1, hi.X);
+            y1 = MathF.Max(y1, hi.Y);
+            any = true;
+        }
+        return any;
+    }
+
+    private static bool Overlaps(in Bounds b, float x0, float y0, float x1, float y1)
+    {
+        var lo = b.min;
+        var hi = b.max;
+        return lo.X <= x1 && hi.X >= x0 && lo.Y <= y1 && hi.Y >= y0;
+    }
+
+    private void Push(in SceneRenderer.DrawItem item)
+    {
+        if (sceneCount == scene.Length) Array.Resize(ref scene, scene.Length * 2);
+        scene[sceneCount++] = item;
+    }
+
+    private static bool SameSlotOrder(in SceneRenderer.DrawItem a, in SceneRenderer.DrawItem b) =>
+        a.Queue == b.Queue && a.Order == b.Order && a.Depth == b.Depth;
+
+    /// <summary>
+    /// Sorts what is drawn over the area into below the image, in it, and above it (stamping the chunks), and returns
+    /// a signature of what the image holds.
+    /// </summary>
+    private ulong Compose(SceneRenderer sr, float x0, float y0, float x1, float y1)
+    {
+        var cam = camera;
+        Stamp = ++stampCounter;
+        sceneCount = 0;
+        var worldToCam = cam.worldToCameraMatrix;
+        int layers = cam.cullingMask;
+        var groups = sr.batcher.groupList;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var grp = groups[g];
+            if ((layers & (1 << grp.Layer)) == 0 || grp.Material.IsDestroyed) continue;
+            for (int c = 0; c < grp.Chunks.Count; c++)
+            {
+                var ch = grp.Chunks[c];
+                if (ch.Arrays.IndexCount == 0 || !ch.HasBounds || !Overlaps(ch.Bounds, x0, y0, x1, y1)) continue;
+                Push(new SceneRenderer.DrawItem
+                {
+                    Queue = grp.Material.renderQueue,
+                    Order = grp.Order,
+                    Depth = Vector3.Transform(ch.Bounds.center, worldToCam).Z,
+                    Sequence = grp.Sequence,
+                    Material = grp.Material,
+                    Chunk = ch,
+                });
+            }
+        }
+        var renderers = sr.renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if ((layers & (1 << r.SceneObject.Layer)) == 0) continue;
+            var mesh = r.Mesh;
+            if (mesh is null || r.MaterialCount == 0) continue;
+            var b = mesh.bounds.Transformed(r.Transform.LocalToWorldMatrix);
+            if (!Overlaps(b, x0, y0, x1, y1)) continue;
+            float depth = Vector3.Transform(b.center, worldToCam).Z;
+            for (int s = 0; s < mesh.subMeshCount; s++)
+            {
+                var m = r.MaterialFor(s)!;
+                if (m.IsDestroyed) continue;
+                Push(new SceneRenderer.DrawItem { Queue = m.renderQueue, Order = r.sortingOrder, Depth = depth, Sequence = r.sequence, Material = m, Renderer = r, Submesh = s });
+            }
+        }
+        if (sceneCount > 1) scene.AsSpan(0, sceneCount).Sort(SceneRenderer.Compare);
+
+        int first = 0;
+        while (first < sceneCount && !(scene[first].Chunk is not null && Cacheable(scene[first].Material))) first++;
+        ulong sig = 14695981039346656037UL;
+        bool above = false;
+        if (first == sceneCount)
+        {
+            // No batch to cache: the image holds the texts alone, over everything drawn here.
+            for (int i = 0; i < sceneCount; i++)
+            {
+                if (scene[i].Chunk is { } ch) Classify(ch, Below);
+            }
+            SegmentStart = new SceneRenderer.DrawItem { Queue = int.MaxValue, Order = int.MaxValue, Depth = float.MinValue, Sequence = int.MaxValue };
+        }
+        else
+        {
+            // Only its sort key is needed; it must not keep the chunk or material alive.
+            SegmentStart = scene[first];
+            SegmentStart.Chunk = null;
+            SegmentStart.Material = null!;
+            for (int i = 0; i < first; i++)
+            {
+                if (scene[i].Chunk is { } ch) Classify(ch, Below);
+            }
+            int last = first, j = first;
+            for (; j < sceneCount; j++)
+            {
+                ref var it = ref scene[j];
+                if (it.Chunk is not { } ch) break;
+                if (Cacheable(it.Material))
+                {
+                    Classify(ch, Cached);
+                    sig += Mix(ch, it.Material);
+                    last = j;
+                }
+                else if (SameSlotOrder(it, scene[last])) Classify(ch, Below); // free to go first: drawn under the image
+                else break;
+            }
+            for (; j < sceneCount; j++)
+            {
+                above = true;
+                if (scene[j].Chunk is { } ch) Classify(ch, Above);
+            }
+        }
+        HoldsTexts = !above;
+        sig = (sig ^ (HoldsTexts ? 1UL : 2UL)) * 1099511628211UL;
+        // Nothing may keep references to this frame's items.
+        Array.Clear(scene, 0, sceneCount);
+        return sig;
+    }
+
+    private void Classify(StaticBatcher.Chunk ch, byte cls)
+    {
+        ch.LayerStamp = Stamp;
+        ch.LayerClass = cls;
+    }
+
+    private static ulong Mix(StaticBatcher.Chunk ch, Material m)
+    {
+        ulong h = (ulong)(uint)ch.Id * 0x9E3779B97F4A7C15UL;
+        h = (h ^ (ulong)(uint)m.Version) * 0xBF58476D1CE4E5B9UL;
+        if (m.mainTexture is Texture2D t)
+        {
+            h = (h ^ (ulong)(uint)t.Version) * 0x94D049BB133111EBUL;
+            h = (h ^ (ulong)((int)t.filterMode * 4 + (int)t.wrapMode)) * 0x9E3779B97F4A7C15UL;
+        }
+        return h ^ (h >> 31);
+    }
+
+    /// <summary>How an item of the camera's view list is drawn: under the image, in it, or over it.</summary>
+    internal byte ClassOf(in SceneRenderer.DrawItem it)
+    {
+        if (it.Chunk is { } ch && ch.LayerStamp == Stamp) return ch.LayerClass;
+        return SceneRenderer.Compare(it, SegmentStart) < 0 ? Below : Above;
+    }
+
+    private bool EnsureTarget(int w, int h)
+    {
+        if (generation == GpuContext.Generation && fbo != 0 && w <= capW && h <= capH) return true;
+        bool same = generation == GpuContext.Generation;
+        int cw = System.Math.Min(sizeLimit, (System.Math.Max(w, same ? capW : 0) + 63) / 64 * 64);
+        int ch = System.Math.Min(sizeLimit, (System.Math.Max(h, same ? capH : 0) + 63) / 64 * 64);
+        Release();
+        unsafe
+        {
+            texture = RL.Rlgl.LoadTexture(null, cw, ch, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+        }
+        fbo = RL.Rlgl.LoadFramebuffer();
+        generation = GpuContext.Generation;
+        if (texture != 0 && fbo != 0)
+        {
+            RL.Rlgl.FramebufferAttach(fbo, texture, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+            if (RL.Rlgl.FramebufferComplete(fbo))
+            {
+                capW = cw;
+                capH = ch;
+                return true;
+            }
+        }
+        Release();
+        // Try smaller images from now on; below a useful size, stop trying in this context.
+        int was = sizeLimit;
+        sizeLimit = System.Math.Max(cw, ch) / 2 >= 256 ? System.Math.Max(cw, ch) / 2 : 0;
+        if (sizeLimit == 0 || was == MaxTextureSize) Log.Warning($"A {cw}x{ch} image of the picture could not be made; {(sizeLimit > 0 ? $"trying at most {sizeLimit} pixels a side" : "drawing it directly")}.");
+        return false;
+    }
+
+    /// <summary>Redraws the image within pixels [x0, x1) x [y0, y1).</summary>
+    private unsafe void Redraw(SceneRenderer sr, int x0, int y0, int x1, int y1)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableFramebuffer(fbo);
+        RL.Rlgl.Viewport(0, 0, usedW, usedH);
+        RL.Rlgl.EnableScissorTest();
+        RL.Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
+        RL.Rlgl.ClearColor(0, 0, 0, 0);
+        RL.Rlgl.ClearScreenBuffers();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableDepthTest();
+        // Colour blends as on screen; alpha adds up coverage, so the image composites as premultiplied colour.
+        RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.Rlgl.SetBlendMode(RL.BlendMode.CustomSeparate);
+
+        float wx0 = minX + x0 / ppuX, wx1 = minX + x1 / ppuX, wy0 = minY + y0 / ppuY, wy1 = minY + y1 / ppuY;
+        var area = new Bounds();
+        area.SetMinMax(new Vector3(wx0, wy0, camZ + near), new Vector3(wx1, wy1, camZ + far));
+        float hw = (maxX - minX) * 0.5f, hh = (maxY - minY) * 0.5f;
+        var viewProj = Matrix4x4.CreateTranslation(-(minX + hw), -(minY + hh), -camZ) * Camera.Orthographic(hw, hh, near, far);
+
+        // Compose has stamped this frame's cached chunks.
+        int inArea = 0;
+        var groups = sr.batcher.groupList;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var grp = groups[g];
+            for (int c = 0; c < grp.Chunks.Count; c++)
+            {
+                var ch = grp.Chunks[c];
+                if (ch.LayerStamp == Stamp && ch.LayerClass == Cached && Overlaps(ch.Bounds, wx0, wy0, wx1, wy1)) inArea++;
+            }
+        }
+        int runsEach = inArea > 0 ? System.Math.Max(1, StaticBatcher.CallBudget / inArea) : 1;
+        DrawCached(sr, area, runsEach, viewProj);
+        if (HoldsTexts) sr.texts.DrawGpu(this, area, mask, viewProj);
+
+        RL.Rlgl.DisableScissorTest();
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        RL.Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>Draws the cached batches overlapping the area, in the camera's order.</summary>
+    private void DrawCached(SceneRenderer sr, in Bounds area, int runsEach, in Matrix4x4 viewProj)
+    {
+        var worldToCam = camera.worldToCameraMatrix;
+        sceneCount = 0;
+        var groups = sr.batcher.groupList;
+        var lo = area.min;
+        var hi = area.max;
+        for (int g = 0; g < groups.Count; g++)
+        {
+            var grp = groups[g];
+            for (int c = 0; c < grp.Chunks.Count; c++)
+            {
+                var ch = grp.Chunks[c];
+                if (ch.LayerStamp != Stamp || ch.LayerClass != Cached || !Overlaps(ch.Bounds, lo.X, lo.Y, hi.X, hi.Y)) continue;
+                Push(new SceneRenderer.DrawItem
+                {
+                    Queue = grp.Material.renderQueue,
+                    Order = grp.Order,
+                    Depth = Vector3.Transform(ch.Bounds.center, worldToCam).Z,
+                    Sequence = grp.Sequence,
+                    Material = grp.Material,
+                    Chunk = ch,
+                });
+            }
+        }
+        if (sceneCount > 1) scene.AsSpan(0, sceneCount).Sort(SceneRenderer.Compare);
+        for (int i = 0; i < sceneCount; i++)
+        {
+            var ch = scene[i].Chunk!;
+            var m = scene[i].Material;
+            if (!ch.Gpu.Valid) continue;
+            int runs = StaticBatcher.VisibleRuns(ch, area, runStarts, runEnds, runsEach);
+            if (runs == 0) continue;
+            GpuShaders.Begin(m.shader, m, viewProj, Color.white, m.shader.SamplesTexture ? m.mainTexture?.GpuId() ?? 0 : 0);
+            for (int r = 0; r < runs; r++)
+            {
+                ch.Gpu.Draw(runStarts[r], runEnds[r] - runStarts[r]);
+                RenderStats.DrawCalls++;
+                RenderStats.Triangles += (runEnds[r] - runStarts[r]) / 3;
+            }
+            GpuShaders.End();
+            RenderStats.Batches++;
+        }
+        Array.Clear(scene, 0, sceneCount);
+        sceneCount = 0;
+    }
+
+    /// <summary>Draws the image over the camera's view (its viewport and blending set up by the caller).</summary>
+    internal void DrawQuad(in Matrix4x4 viewProj)
+    {
+        if (!valid) return;
+        if (quadDirty || !quadGpu.Valid)
+        {
+            float z = camZ + (near + far) * 0.5f;
+            float u = usedW / (float)capW, v = usedH / (float)capH;
+            var white = new Color32(255, 255, 255, 255);
+            quadArrays.SetVertex(0, new Vector3(minX, minY, z), new Vector2(0, 0), white);
+            quadArrays.SetVertex(1, new Vector3(maxX, minY, z), new Vector2(u, 0), white);
+            quadArrays.SetVertex(2, new Vector3(maxX, maxY, z), new Vector2(u, v), white);
+            quadArrays.SetVertex(3, new Vector3(minX, maxY, z), new Vector2(0, v), white);
+            var idx = quadArrays.Indices;
+            idx[0] = 0;
+            idx[1] = 1;
+            idx[2] = 2;
+            idx[3] = 0;
+            idx[4] = 2;
+            idx[5] = 3;
+            quadArrays.VertexCount = 4;
+            quadArrays.IndexCount = 6;
+            quadGpu.Upload(quadArrays);
+            quadDirty = false;
+        }
+        // Texels on screen pixels copy exactly; stretched ones are filtered.
+        int filter = nearest ? 0 : 1;
+        if (filter != appliedFilter)
+        {
+            var t = new RL.Texture2D { Id = texture, Width = capW, Height = capH, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            RL.Raylib.SetTextureFilter(t, nearest ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+            RL.Raylib.SetTextureWrap(t, RL.TextureWrap.Clamp);
+            appliedFilter = filter;
+        }
+        RL.Rlgl.SetBlendMode(RL.BlendMode.AlphaPremultiply);
+        GpuShaders.Begin(Shader.Textured, null, viewProj, Color.white, texture);
+        quadGpu.Draw(6);
+        GpuShaders.End();
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        RenderStats.DrawCalls++;
+        RenderStats.Triangles += 2;
+        RenderStats.CachedLayers++;
+    }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+}

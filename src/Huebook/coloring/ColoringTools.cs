@@ -1,0 +1,201 @@
+using System.Numerics;
+using Huebook.App;
+using Huebook.Content;
+using Huebook.Device;
+using Huebook.Engine;
+
+namespace Huebook.Coloring;
+
+/// <summary>What a tap on the picture does.</summary>
+public enum ColoringTool
+{
+    Coloring = 0,
+    ColorPicker = 1,
+    Sticker = 2,
+    Fill = 3,
+}
+
+public delegate void ToolStatusEvent();
+
+/// <summary>
+/// Knows the active tool. The coloring tool is always at the bottom of the history and at most one other tool
+/// lies on it: switching a tool on replaces any other, switching it off returns to coloring. The pictures ask
+/// it, through <see cref="ColoringServices.Tools"/>, what a tap means.
+/// </summary>
+public sealed class ColoringToolManager : AbstractSingleton<ColoringToolManager>, IColoringTools
+{
+    public const ColoringTool defaultTool = ColoringTool.Coloring;
+
+    private static ToolStatusEvent activeToolChanged = EventHelper.Empty<ToolStatusEvent>();
+
+    private readonly ColoringToolColorPicker colorPicker;
+    private readonly ColoringToolFill fill;
+    private readonly ColoringToolSticker stickerTool;
+    private readonly Stack<ColoringTool> toolsHistory = new();
+
+    static ColoringToolManager()
+    {
+        EngineLifecycle.RuntimeReset += () => activeToolChanged = EventHelper.Empty<ToolStatusEvent>();
+    }
+
+    public ColoringToolManager()
+    {
+        toolsHistory.Push(defaultTool);
+        colorPicker = new ColoringToolColorPicker();
+        fill = new ColoringToolFill();
+        stickerTool = new ColoringToolSticker();
+        ColoringServices.Tools = this;
+    }
+
+    public static ColoringToolColorPicker ColorPicker => Instance.colorPicker;
+
+    public static ColoringToolFill Fill => Instance.fill;
+
+    public static ColoringToolSticker StickerTool => Instance.stickerTool;
+
+    public static ColoringTool ActiveTool => Instance.toolsHistory.Peek();
+
+    public static event ToolStatusEvent ActiveToolChanged
+    {
+        add => EventHelper.Subscribe(ref activeToolChanged, value);
+        remove => EventHelper.Unsubscribe(ref activeToolChanged, value);
+    }
+
+    /// <summary>Makes the manager the pictures' tools (it is also done when the manager is first used).</summary>
+    public static void Install() => ColoringServices.Tools = Instance;
+
+    public static bool IsToolActive(ColoringTool tool) => Instance.toolsHistory.Peek() == tool;
+
+    /// <summary>The colour picker cannot be used while stickers are being placed; every other tool always can.</summary>
+    public static bool IsToolAvailable(ColoringTool tool) => tool != ColoringTool.ColorPicker || !IsToolActive(ColoringTool.Sticker);
+
+    public static void SetToolStatus(ColoringTool toolType, bool active)
+    {
+        var history = Instance.toolsHistory;
+        var top = history.Peek();
+        if (active == (toolType == top)) return;
+        if (active)
+        {
+            if (top != ColoringTool.Coloring) history.Pop();
+            // Coloring lies at the bottom already; a second one would only grow the history.
+            if (toolType != ColoringTool.Coloring) history.Push(toolType);
+        }
+        else
+        {
+            // Only the top can be switched off here, and coloring never is.
+            if (toolType == ColoringTool.Coloring) return;
+            history.Pop();
+        }
+        OnActiveToolChanged();
+    }
+
+    /// <summary>Back to the coloring tool without an event (a new scene starts with it).</summary>
+    public static void Reset()
+    {
+        var history = Instance.toolsHistory;
+        if (history.Peek() == ColoringTool.Coloring) return;
+        history.Clear();
+        history.Push(ColoringTool.Coloring);
+    }
+
+    public static void OnActiveToolChanged() => activeToolChanged();
+
+    bool IColoringTools.IsColoringToolActive => IsToolActive(ColoringTool.Coloring);
+
+    bool IColoringTools.IsColorPickerActive => IsToolActive(ColoringTool.ColorPicker);
+
+    bool IColoringTools.IsStickerToolActive => IsToolActive(ColoringTool.Sticker);
+
+    void IColoringTools.AddSticker(Vector2 screenPosition) => stickerTool.AddSticker(screenPosition);
+
+    void IColoringTools.PickMaterial(int materialID)
+    {
+        colorPicker.PickMaterial(materialID);
+        colorPicker.SetToolStatus(false);
+    }
+}
+
+/// <summary>A tool the manager can switch on and off; its status changes are announced to its button.</summary>
+public abstract class AbstractColoringTool<T> where T : AbstractColoringTool<T>
+{
+    private ToolStatusEvent statusChanged = EventHelper.Empty<ToolStatusEvent>();
+
+    public event ToolStatusEvent StatusChanged
+    {
+        add => EventHelper.Subscribe(ref statusChanged, value);
+        remove => EventHelper.Unsubscribe(ref statusChanged, value);
+    }
+
+    public bool Active => ColoringToolManager.IsToolActive(GetToolType());
+
+    public abstract ColoringTool GetToolType();
+
+    public void SetToolStatus(bool active)
+    {
+        ColoringToolManager.SetToolStatus(GetToolType(), active);
+        statusChanged();
+    }
+
+    /// <summary>Switches the tool over and returns whether it is now active.</summary>
+    public bool ToggleTool()
+    {
+        SetToolStatus(!Active);
+        return Active;
+    }
+}
+
+/// <summary>Takes the colour of a tapped region into the palette.</summary>
+public sealed class ColoringToolColorPicker : AbstractColoringTool<ColoringToolColorPicker>
+{
+    public const string VISIBILITY_CONDITION_KEY = "COLOR_PICKER_ENABLED";
+
+    private ToolStatusEvent pickedColor = EventHelper.Empty<ToolStatusEvent>();
+
+    public static bool Enabled => true;
+
+    /// <summary>The material last picked.</summary>
+    public int ActiveMaterialID { get; set; }
+
+    public event ToolStatusEvent PickedColor
+    {
+        add => EventHelper.Subscribe(ref pickedColor, value);
+        remove => EventHelper.Unsubscribe(ref pickedColor, value);
+    }
+
+    public override ColoringTool GetToolType() => ColoringTool.ColorPicker;
+
+    public void PickMaterial(int materialID)
+    {
+        ActiveMaterialID = materialID;
+        pickedColor();
+        SFXManager.Instance?.OnColorPickerToolActivated();
+    }
+}
+
+/// <summary>Fills a connected area of one number (pixel pictures); one fill per activation.</summary>
+public sealed class ColoringToolFill : AbstractColoringTool<ColoringToolFill>
+{
+    /// <summary>Set while a fill is being worked out, so that a second tap does not start another.</summary>
+    public bool FillInProgress { get; set; }
+
+    public override ColoringTool GetToolType() => ColoringTool.Fill;
+}
+
+/// <summary>Places the selected sticker.</summary>
+public sealed class ColoringToolSticker : AbstractColoringTool<ColoringToolSticker>
+{
+    public ColoringToolSticker()
+    {
+        var stickers = StickerWizard.Instance.Stickers;
+        if (stickers.Count > 0) ActiveStickerID = (int)stickers[0].ID;
+    }
+
+    public int ActiveStickerID { get; set; }
+
+    public Sticker? ActiveSticker => StickerWizard.Instance.GetSticker(ActiveStickerID);
+
+    public override ColoringTool GetToolType() => ColoringTool.Sticker;
+
+    /// <summary>Stickers are not put on the picture yet: the tap is only logged.</summary>
+    public void AddSticker(Vector2 position) => DebugLog.LogFormat("Adding sticker @{0}", position);
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Huebook.Engine;
+
+namespace Huebook.UiTests.Rendering;
+
+/// <summary>The cached image of a camera's static layer against drawing the same frame directly.</summary>
+public class LayerCacheTests
+{
+    private sealed class Picture
+    {
+        public Camera Camera = null!;
+        public readonly List<MeshRenderer> Regions = new();
+        public readonly List<WorldText> Labels = new();
+        public Material Material = null!;
+    }
+
+    private static Mesh Fan(int triangles, float radius, Color32 color)
+    {
+        var v = new Vector3[triangles + 1];
+        var tris = new int[triangles * 3];
+        for (int i = 0; i < triangles; i++)
+        {
+            float a = i * MathF.Tau / triangles + 0.3f;
+            v[i + 1] = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0);
+            tris[i * 3] = 0;
+            tris[i * 3 + 1] = i + 1;
+            tris[i * 3 + 2] = (i + 1) % triangles + 1;
+        }
+        var m = new Mesh { vertices = v };
+        m.SetTriangles(tris, 0);
+        m.SetColor(color);
+        return m;
+    }
+
+    private static MeshRenderer Add(string name, Mesh mesh, Material material, Vector3 position, bool isStatic, int order = 0)
+    {
+        var go = new SceneObject(name);
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = material;
+        r.sortingOrder = order;
+        r.isStatic = isStatic;
+        return r;
+    }
+
+    /// <summary>
+    /// Regions with numbers over a paper sheet drawn one by one under them, one region striped as highlighted, and
+    /// optionally a translucent sheet drawn one by one over part of the picture.
+    /// </summary>
+    private static Picture Build(bool overlay, int columns = 12, int rows = 7, int triangles = 6, bool labels = true)
+    {
+        var p = new Picture { Camera = TriangleWindowTests.MakeCamera(5f, new Color(0.2f, 0.25f, 0.3f, 1f)) };
+        p.Material = new Material(Shader.Find("Unlit/VertexColor")!);
+        var highlight = new Material(Shader.Find("Unlit/Highlight")!) { color = new Color(0.9f, 0.8f, 0.3f, 1f) };
+        var paper = new Material(Shader.Find("Unlit/VertexColor")!) { color = new Color(0.96f, 0.94f, 0.86f, 1f) };
+        Add("Paper", Fan(4, columns * 0.75f, new Color32(255, 255, 255, 255)), paper, Vector3.Zero, isStatic: false, order: -1);
+        var font = Font.LoadFromFile(Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", "DejaVuSans.ttf"), 48)!;
+        var random = new Random(3);
+        float cell = Math.Min(14f / columns, 8.6f / rows);
+        for (int y = 0; y < rows; y++)
+            for (int x = 0; x < columns; x++)
+            {
+                var at = new Vector3((x - columns / 2f + 0.5f) * cell, (y - rows / 2f + 0.5f) * cell, 0);
+                var shade = new Color32((byte)random.Next(90, 250), (byte)random.Next(90, 250), (byte)random.Next(90, 250), 255);
+                var r = Add($"R{x},{y}", Fan(triangles, cell * 0.47f, shade), x == 2 && y == 3 ? highlight : p.Material, at, isStatic: true);
+                p.Regions.Add(r);
+                if (!labels) continue;
+                var label = new SceneObject($"L{x},{y}", r.Transform);
+                label.Transform.LocalPosition = Vector3.Zero;
+                p.Labels.Add(label.AddComponent<WorldText>(t =>
+                {
+                    t.font = font;
+                    t.text = (1 + (x * 7 + y * 13) % 99).ToString();
+                    t.characterSize = cell * 0.15f;
+                    t.fontSize = 40;
+                    t.color = new Color(0.1f, 0.1f, 0.1f, 1f);
+                }));
+            }
+        if (overlay)
+        {
+            var glass = new Material(Shader.Find("Unlit/VertexColor")!) { color = new Color(0.3f, 0.5f, 1f, 0.45f) };
+            Add("Glass", Fan(4, 2.5f, new Color32(255, 255, 255, 255)), glass, new Vector3(3f, -1f, 0), isStatic: false, order: 5);
+        }
+        return p;
+    }
+
+    // Batches settle into their spatial order a few frames after they are built.
+    private const int Settle = 4;
+
+    private static int Difference(Color32 a, Color32 b) =>
+        Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
+
+    /// <summary>
+    /// Asserts that at least <paramref name="least"/> of the pixels are within <paramref name="tolerance"/>/255 of each
+    /// other; saves both frames and their difference when not.
+    /// </summary>
+    private static void AssertAlike(Color32[] cached, Color32[] direct, int w, int h, double least, string name, int tolerance = 2)
+    {
+        Assert.Equal(direct.Length, cached.Length);
+        int close = 0, worst = 0;
+        for (int i = 0; i < cached.Length; i++)
+        {
+            int d = Difference(cached[i], direct[i]);
+            worst = Math.Max(worst, d);
+            if (d <= tolerance) close++;
+        }
+        double share = close / (double)cached.Length;
+        if (share < least)
+        {
+            Directory.CreateDirectory("artifacts");
+            var diff = new Color32[cached.Length];
+            for (int i = 0; i < diff.Length; i++)
+                diff[i] = Difference(cached[i], direct[i]) > tolerance ? new Color32(255, 0, 0, 255) : new Color32((byte)(direct[i].r / 4), (byte)(direct[i].g / 4), (byte)(direct[i].b / 4), 255);
+            foreach (var (kind, px) in new[] { ("cached", cached), ("direct", direct), ("diff", diff) })
+            {
+                // Read-back rows run top to bottom; textures bottom to top.
+                var t = new Texture2D(w, h);
+                var rows = new Color32[px.Length];
+                for (int y = 0; y < h; y++) Array.Copy(px, (h - 1 - y) * w, rows, y * w, w);
+                t.SetPixels32(rows);
+                File.WriteAllBytes(Path.Combine("artifacts", $"layer-cache-{name}-{kind}.png"), t.EncodeToPNG());
+            }
+        }
+        Assert.True(share >= least, $"{name}: only {share:P3} of pixels within {tolerance}/255 of direct drawing (worst {worst})");
+    }
+
+    private static Color32[] DirectFrame(WindowHost host, Camera cam)
+    {
+        var mode = cam.staticLayerCache;
+        cam.staticLayerCache = LayerCacheMode.Off;
+        var px = host.RenderAndReadBack(out _, out _);
+        Assert.Equal(0, RenderStats.CachedLayers);
+        cam.staticLayerCache = mode;
+        return px;
+    }
+
+    /// <summary>
+    /// While only panning, the image is drawn texel on pixel: the frame is the picture drawn directly at the nearest
+    /// whole-pixel offset from where the image was made, so never more than half a pixel from the true position.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 0f, 0f)]
+    [InlineData(true, 0f, 0f)]
+    [InlineData(false, 7f, -4f)]
+    [InlineData(true, -12f, 9f)]
+    [InlineData(false, 2.6f, 1.3f)]
+    [InlineData(true, -8.2f, 5.4f)]
+    public void PanningShowsTheImageAsTheDirectDrawingAtTheNearestWholePixel(bool overlay, float panPixelsX, float panPixelsY)
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        var p = Build(overlay);
+        p.Camera.staticLayerCache = LayerCacheMode.Always;
+        host.RunFrames(Settle);
+        long redraws = RenderStats.LayerRedraws;
+        var start = p.Camera.Transform.Position;
+        float unitsPerPixel = 2f * p.Camera.orthographicSize / Screen.Height;
+
+        p.Camera.Transform.Position = start + new Vector3(panPixelsX, panPixelsY, 0) * unitsPerPixel;
+        var cached = host.RenderAndReadBack(out int w, out int h);
+        Assert.Equal(1, RenderStats.CachedLayers);
+        Assert.Equal(redraws, RenderStats.LayerRedraws);
+        // The texts go into the image only when nothing drawn one by one lies over the picture.
+        Assert.Equal(overlay ? p.Labels.Count : 0, RenderStats.Labels);
+        Assert.True(RenderStats.DrawCalls <= (overlay ? 5 : 3), $"{RenderStats.DrawCalls} draw calls");
+
+        p.Camera.Transform.Position = start + new Vector3(MathF.Round(panPixelsX), MathF.Round(panPixelsY), 0) * unitsPerPixel;
+        var direct = DirectFrame(host, p.Camera);
+        AssertAlike(cached, direct, w, h, 0.9999, $"pan-{overlay}-{panPixelsX}-{panPixelsY}");
+    }
+
+    public static TheoryData<string> Changes => new() { "recolour", "material colour", "label fade", "label hidden", "label text", "region moved", "region removed", "region added" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void AChangeShowsInTheNextFrame(string change)
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        var p = Build(overlay: false);
+        p.Camera.staticLayerCache = LayerCacheMode.Always;
+        host.RunFrames(Settle);
+        var before = host.RenderAndReadBack(out int w, out int h);
+        long redraws = RenderStats.LayerRedraws, patches = RenderStats.LayerPatches;
+
+        var region = p.Regions[30];
+        switch (change)
+        {
+            case "recolour": region.colorOverride = new Color(0.9f, 0.1f, 0.2f, 1f); break;
+            case "material colour": p.Material.color = new Color(0.5f, 1f, 0.5f, 1f); break;
+            case "label fade": foreach (var l in p.Labels) l.color = new Color(0.1f, 0.1f, 0.1f, 0.5f); break;
+            case "label hidden": p.Labels[30].SceneObject.SetActive(false); break;
+            case "label text": p.Labels[30].text = "88"; break;
+            case "region moved": region.Transform.Position += new Vector3(0.3f, 0.2f, 0); break;
+            case "region removed": region.SceneObject.SetActive(false); break;
+            case "region added": Add("New", Fan(5, 0.3f, new Color32(20, 200, 40, 255)), p.Material, new Vector3(-7.6f, 4.6f, 0), isStatic: true); break;
+        }
+        var cached = host.RenderAndReadBack(out _, out _);
+        Assert.Equal(1, RenderStats.CachedLayers);
+        int changed = 0;
+        for (int i = 0; i < before.Length; i++) if (Difference(before[i], cached[i]) > 2) changed++;
+        Assert.True(changed > 20, $"the change shows ({changed} pixels changed)");
+        if (change is "recolour" or "label hidden" or "label text" or "region moved" or "region removed")
+        {
+            // A local change redraws only its own part of the image.
+            Assert.Equal(redraws, RenderStats.LayerRedraws);
+            Assert.Equal(patches + 1, RenderStats.LayerPatches);
+        }
+
+        var direct = DirectFrame(host, p.Camera);
+        AssertAlike(cached, direct, w, h, 0.9999, change);
+    }
+
+    [Fact]
+    public void ZoomingWithinTheBandReusesTheImageThenRedrawsItSharpOnceTheZoomRests()
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        var p = Build(overlay: false, labels: false);
+        p.Camera.staticLayerCache = LayerCacheMode.Always;
+        host.RunFrames(Settle);
+        long redraws = RenderStats.LayerRedraws;
+
+        p.Camera.orthographicSize = 5f / 1.1f;
+        var stretched = host.RenderAndReadBack(out int w, out int h);
+        Assert.Equal(1, RenderStats.CachedLayers);
+        Assert.Equal(redraws, RenderStats.LayerRedraws);
+        var resting = host.RenderAndReadBack(out _, out _);
+        Assert.Equal(redraws + 1, RenderStats.LayerRedraws);
+        var direct = DirectFrame(host, p.Camera);
+        AssertAlike(resting, direct, w, h, 0.9999, "zoom-rested");
+        // The stretched image is softer, but every region is where it belongs.
+        foreach (var r in p.Regions)
+        {
+            if (r.sharedMaterial != p.Material) continue;
+            var s = p.Camera.WorldToScreenPoint(r.Transform.Position);
+            int i = (h - 1 - (int)s.Y) * w + (int)s.X;
+            Assert.True(Difference(direct[i], stretched[i]) <= 2, $"{r.Name}: {stretched[i]} instead of {direct[i]}");
+        }
+
+        // Past the band the image is redrawn at once.
+        redraws = RenderStats.LayerRedraws;
+        p.Camera.orthographicSize /= 1.5f;
+        host.RenderAndReadBack(out _, out _);
+        Assert.Equal(redraws + 1, RenderStats.LayerRedraws);
+    }
+
+    [Fact]
+    public void AutomaticCachingHoldsABusyViewAndDrawsAFarZoomDirectly()
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        var p = Build(overlay: false, columns: 40, rows: 24, triangles: 14);
+        Assert.Equal(LayerCacheMode.Auto, p.Camera.staticLayerCache);
+        host.RunFrames(Settle);
+        var whole = host.RenderAndReadBack(out int w, out int h);
+        Assert.Equal(1, RenderStats.CachedLayers);
+        AssertAlike(whole, DirectFrame(host, p.Camera), w, h, 0.9999, "auto-whole");
+
+        p.Camera.orthographicSize = 0.6f;
+        var far = host.RenderAndReadBack(out _, out _);
+        Assert.Equal(0, RenderStats.CachedLayers);
+        AssertAlike(far, DirectFrame(host, p.Camera), w, h, 1.0, "auto-far");
+    }
+
+    [Fact]
+    public void CamerasDrawingIntoATextureDoNotCache()
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        var p = Build(overlay: false);
+        var target = new RenderTexture(160, 100);
+        p.Camera.targetTexture = target;
+        p.Camera.staticLayerCache = LayerCacheMode.Always;
+        host.RunFrame();
+        Assert.Equal(0, RenderStats.CachedLayers);
+        Assert.Equal(p.Labels.Count, RenderStats.Labels);
+    }
+}
