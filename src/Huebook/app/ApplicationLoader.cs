@@ -1,5 +1,6 @@
 using System.Collections;
 using Huebook.Ads;
+using Huebook.Coloring;
 using Huebook.Content;
 using Huebook.Device;
 using Huebook.Engine;
@@ -239,7 +240,7 @@ public sealed class ApplicationLoader : Component
         SaveLibrary();
         yield return CrossPromoBatch().Start();
 
-        UpdateStickerCatalogue();
+        Guard("StickerWizard.Update", StickerWizard.Instance.Update);
         lastUpdateTime = LocalClock.Now;
     }
 
@@ -338,10 +339,6 @@ public sealed class ApplicationLoader : Component
     private static WebAssetRequestBatch CrossPromoBatch()
     {
         return WebAssetLoader.Batch(CROSS_PROMO_BATCH_SIZE);
-    }
-
-    private static void UpdateStickerCatalogue()
-    {
     }
 
     private void GoToMenu()

@@ -145,6 +145,7 @@ public sealed class StartupTests : IDisposable
         var future = new LibraryChunk();
         future.Textures.Add(new Huebook.Content.Texture(9, "preview", "content.previews_x20300315_a"));
         future.Pages.Add(new Page(2000, "future", "content.pictures", 9));
+        future.Stickers.Add(new Sticker(7, 3, "star", "star_main", "star_preview", "star_sprite", "stickers.pack3"));
         net.Server.Documents["/chunks/future.json"] = JsonObjectSerializer.ToJson(future, false);
         chunks.Add(net.Server.Url("/doc/chunks/future.json"));
         ServeIndex(chunks);
@@ -188,6 +189,7 @@ public sealed class StartupTests : IDisposable
         Assert.True(ExternalSettingsProvider.Ready);
         Assert.False(ExternalSettingsProvider.AdmobEnabled);
         Assert.NotNull(SFXManager.Instance!.SfxContainer.AreaColored);
+        Assert.Equal([7u], StickerWizard.Instance.StickerPacks[3].Stickers.Select(st => st.ID));
     }
 
     [Fact]
