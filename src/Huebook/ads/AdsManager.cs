@@ -10,13 +10,17 @@ namespace Huebook.Ads;
 /// </summary>
 public sealed class AdsManager : AbstractMonoSingleton<AdsManager>
 {
-    // When the last full-screen ad was started; the first interstitial is never held back.
-    private static DateTime adDisplayed = DateTime.MinValue;
+    // When the last full-screen ad was started, in engine seconds since start (the engine clock, so that
+    // pacing is immune to calendar changes); the first interstitial is never held back.
+    private static double adDisplayed = double.NegativeInfinity;
     private static TimeSpan noAdsInterval;
 
-    // The controllers of each placement, in source order. No ad source is created in this build, so every
-    // placement is empty and each request takes the "nothing ready" path.
-    private static readonly Dictionary<AdPlacement, List<IAdsController>> controllers = new();
+    // Controller kinds made in this process: a second Init makes none again.
+    private static readonly HashSet<Type> initializedControllers = new();
+    private static AdMobFullscreenController? fullscreenController;
+    private static bool sdkInitialized;
+
+    private static readonly AdsMediation mediation = new();
 
     private bool isBannerVisible;
     private AdLifecycleToggleEvent bannerVisibilityChanged = EventHelper.Empty<AdLifecycleToggleEvent>();
@@ -25,11 +29,19 @@ public sealed class AdsManager : AbstractMonoSingleton<AdsManager>
     {
         EngineLifecycle.RuntimeReset += () =>
         {
-            adDisplayed = DateTime.MinValue;
+            adDisplayed = double.NegativeInfinity;
             noAdsInterval = TimeSpan.Zero;
-            controllers.Clear();
+            initializedControllers.Clear();
+            fullscreenController = null;
+            sdkInitialized = false;
         };
     }
+
+    /// <summary>The mediation that picks a source per placement.</summary>
+    public static AdsMediation Mediation => mediation;
+
+    /// <summary>The controller kinds created so far in this process.</summary>
+    public static IReadOnlyCollection<Type> InitializedControllers => initializedControllers;
 
     /// <summary>The remote settings enable the ad network or the custom ads component.</summary>
     public static bool AdsEnabled => ExternalSettingsProvider.AdmobEnabled || ExternalSettingsProvider.ZanSDKEnabled;
@@ -53,18 +65,79 @@ public sealed class AdsManager : AbstractMonoSingleton<AdsManager>
     /// <summary>The pacing interval between full-screen ads, as set by the last <see cref="Init"/>.</summary>
     public static TimeSpan NoAdsInterval => noAdsInterval;
 
-    /// <summary>When the last full-screen ad was started (the minimum date-time before any).</summary>
-    public static DateTime AdDisplayed => adDisplayed;
+    /// <summary>When the last full-screen ad was started, in engine seconds since start; negative infinity before any.</summary>
+    public static double AdDisplayed => adDisplayed;
 
-    /// <summary>Run on every run of the start routine: takes the pacing from the mediation and asks for ads.</summary>
+    /// <summary>Time since the last full-screen ad was started on the engine clock.</summary>
+    private static double SecondsSinceAd => GameTime.RealtimeSinceStartupAsDouble - adDisplayed;
+
+    /// <summary>
+    /// Run on every run of the start routine: takes the pacing from the mediation, makes the controllers whose
+    /// switches are on (each kind once per process), binds them to their sources and asks them for ads.
+    /// </summary>
     public void Init()
     {
-        DebugLog.LogFormat("AdsController.Init; AdsEnabled={0}; AE={1}; ZE={2}; CFE={3};",
-            AdsEnabled, ExternalSettingsProvider.AdmobEnabled, ExternalSettingsProvider.ZanSDKEnabled,
-            ExternalSettingsProvider.CrossPromoCreativesEnabled);
+        bool admob = ExternalSettingsProvider.AdmobEnabled;
+        bool custom = ExternalSettingsProvider.ZanSDKEnabled;
+        bool creatives = ExternalSettingsProvider.CrossPromoCreativesEnabled;
+        DebugLog.LogFormat("AdsController.Init; AdsEnabled={0}; AE={1}; ZE={2}; CFE={3};", AdsEnabled, admob, custom, creatives);
         noAdsInterval = TimeSpan.FromMinutes(ExternalSettingsProvider.AdsMediation.interval);
-        foreach (var controller in GetControllers(AdPlacement.Interstitial)) controller.RequestNew();
-        foreach (var controller in GetControllers(AdPlacement.Rewarded)) controller.RequestNew();
+
+        InitController<CrossPromoFullscreenController>(creatives, () =>
+        {
+            var cross = new CrossPromoFullscreenController();
+            mediation.AddSource(AdPlacement.Interstitial, cross);
+            mediation.AddSource(AdPlacement.Rewarded, cross);
+        });
+        if (admob && !sdkInitialized)
+        {
+            sdkInitialized = true;
+            HouseAdNetwork.Initialize(AdsSettings.GetAdMobAppId(), _ => { });
+        }
+        InitController<AdMobFullscreenController>(true, () =>
+        {
+            fullscreenController = new AdMobFullscreenController();
+            if (admob) mediation.AddSource(AdPlacement.Interstitial, fullscreenController);
+        });
+        InitController<AdMobVideoController>(admob && ExternalSettingsProvider.DailyVideo, () =>
+        {
+            var video = new AdMobVideoController(AdsSettings.GetAdMobRewardedVideoId());
+            mediation.AddSource(AdPlacement.Rewarded, video);
+            // The interstitial then takes the network's rewarded sources over from the video.
+            if (ExternalSettingsProvider.FullscreenAsVideo && fullscreenController is not null)
+                mediation.AddSource(AdPlacement.Rewarded, fullscreenController);
+        });
+        InitController<CustomAdsControllerAndroid>(custom, () => mediation.AddSource(new CustomAdsControllerAndroid()));
+
+        foreach (var controller in mediation.GetControllers(AdPlacement.Interstitial)) controller.RequestNew();
+        foreach (var controller in mediation.GetControllers(AdPlacement.Rewarded)) controller.RequestNew();
+    }
+
+    /// <summary>
+    /// Runs <paramref name="create"/> when the kind <typeparamref name="T"/> does not exist yet and
+    /// <paramref name="condition"/> holds; a failing constructor is logged and leaves the kind to a later call.
+    /// </summary>
+    public static bool InitController<T>(bool condition, Action create) where T : IAdsController
+    {
+        var type = typeof(T);
+        bool exists = initializedControllers.Contains(type);
+        if (exists || !condition)
+        {
+            DebugLog.LogFormat("AdsManager.InitController<{0}> rejected: condition={1}; exists={2}", type.Name, condition, exists);
+            return false;
+        }
+        try
+        {
+            create();
+        }
+        catch (Exception e)
+        {
+            DebugLog.LogError("AdsManager.InitController<" + type.Name + ">() EXCEPTION:" + e);
+            return false;
+        }
+        initializedControllers.Add(type);
+        DebugLog.Log("AdsManager.InitController<" + type.Name + ">()");
+        return true;
     }
 
     /// <summary>Shows an interstitial when one is ready and the pacing allows; <paramref name="onCompleted"/> runs in every case.</summary>
@@ -77,15 +150,15 @@ public sealed class AdsManager : AbstractMonoSingleton<AdsManager>
             onCompleted?.Invoke();
             return;
         }
-        if (LocalClock.Now - adDisplayed > noAdsInterval)
+        if (SecondsSinceAd > noAdsInterval.TotalSeconds)
         {
             DebugLog.Log("AdsController.ShowInterstitial: Fetching controller");
-            var controller = ChooseController(AdPlacement.Interstitial);
+            var controller = mediation.RandomizeController(AdPlacement.Interstitial);
             var update = UpdateControllers(AdPlacement.Interstitial);
             if (controller is not null)
             {
                 HideBanner();
-                adDisplayed = LocalClock.Now;
+                adDisplayed = GameTime.RealtimeSinceStartupAsDouble;
                 controller.Show(AdPlacement.Interstitial, () =>
                 {
                     onCompleted?.Invoke();
@@ -118,7 +191,7 @@ public sealed class AdsManager : AbstractMonoSingleton<AdsManager>
         else if (ExternalSettingsProvider.DailyVideo)
         {
             DebugLog.Log("AdsController.ShowRewardedVideo: Fetching controller");
-            var controller = ChooseController(AdPlacement.Rewarded);
+            var controller = mediation.RandomizeController(AdPlacement.Rewarded);
             var update = UpdateControllers(AdPlacement.Rewarded);
             if (controller is not null)
             {
@@ -142,7 +215,7 @@ public sealed class AdsManager : AbstractMonoSingleton<AdsManager>
                         onCompleted?.Invoke();
                         ShowBanner();
                     });
-                adDisplayed = LocalClock.Now;
+                adDisplayed = GameTime.RealtimeSinceStartupAsDouble;
                 return;
             }
             update();
@@ -164,36 +237,41 @@ public sealed class AdsManager : AbstractMonoSingleton<AdsManager>
             return;
         }
         DebugLog.Log("\t\t\t SHOW BANNER");
+        FindOrCreateAdMobWrapper()?.ShowBanner();
         SetBannerVisible(true);
     }
 
     public static void HideBanner()
     {
         DebugLog.Log("\t\t\t HIDE BANNER");
+        FindOrCreateAdMobWrapper()?.HideBanner();
         SetBannerVisible(false);
     }
 
     /// <summary>A handler that asks every controller of the placement without a loaded ad to load one.</summary>
     public static Action UpdateControllers(AdPlacement placement) => () =>
     {
-        foreach (var controller in GetControllers(placement))
+        foreach (var controller in mediation.GetControllers(placement))
         {
             if (!controller.IsReady()) controller.RequestNew();
         }
     };
 
-    // The controllers of the placement, in source order.
-    private static IReadOnlyList<IAdsController> GetControllers(AdPlacement placement) =>
-        controllers.TryGetValue(placement, out var list) ? list : Array.Empty<IAdsController>();
-
-    // A controller of the placement that may be used and has an ad loaded, or none.
-    private static IAdsController? ChooseController(AdPlacement placement)
+    /// <summary>The banner wrapper: the existing one, or a new one on an object of its own that survives scene loads.</summary>
+    public static AdMobBannerWrapper? FindOrCreateAdMobWrapper()
     {
-        foreach (var controller in GetControllers(placement))
+        if (AdMobBannerWrapper.Destroyed) return null;
+        var existing = FindObjectOfType<AdMobBannerWrapper>();
+        if (existing is not null)
         {
-            if (controller.Available && controller.IsReady()) return controller;
+            DebugLog.LogFormat("\t ADMOB WRAPPER FOUND: {0}", existing.SceneObject.Name);
+            return existing;
         }
-        return null;
+        var holder = new SceneObject("AdMob Wrapper");
+        DontDestroyOnLoad(holder);
+        var wrapper = holder.AddComponent<AdMobBannerWrapper>();
+        DebugLog.LogFormat("\t ADMOB WRAPPER CREATED: {0}", holder.Name);
+        return wrapper;
     }
 
     private static void SetBannerVisible(bool visible)

@@ -37,6 +37,13 @@ public sealed class AdSource : IHaveWeight
 
     public bool HasController => Controller is not null;
 
+    /// <summary>The source is served by the controller: its name, in any case, is part of the controller's class name.</summary>
+    public bool Matches(IAdsController? controller) => Matches(name, controller);
+
+    public static bool Matches(string? sourceName, IAdsController? controller) =>
+        controller is not null && !string.IsNullOrEmpty(sourceName)
+        && controller.GetType().Name.ToLowerInvariant().Contains(sourceName.ToLowerInvariant(), StringComparison.Ordinal);
+
     public override string ToString() => $"{name} ({weight})";
 }
 
@@ -47,7 +54,11 @@ public sealed class AdPlacementMediationConfig : ISerializationCallbackReceiver
 
     static AdPlacementMediationConfig()
     {
-        EngineLifecycle.RuntimeReset += () => defaultConfig = null;
+        EngineLifecycle.RuntimeReset += () =>
+        {
+            defaultConfig = null;
+            bindings = 0;
+        };
     }
 
     public string placement = "";
@@ -68,9 +79,59 @@ public sealed class AdPlacementMediationConfig : ISerializationCallbackReceiver
     public static AdPlacementMediationConfig DefaultConfig =>
         defaultConfig ??= new AdPlacementMediationConfig(AdPlacement.Interstitial, AdSource.DefaultSource);
 
+    // Bumped by every binding: sources are shared between placements, so any binding may change any list.
+    private static int bindings;
+
+    // The sources that have a controller, built on first use; rebuilt only when a binding was made since,
+    // so a list taken before the controllers were bound does not stay empty for the rest of the run.
+    private WeightedRandomList<AdSource>? randomizedSources;
+    private int builtAt = -1;
+    private AdSource? randomSource;
+
     public AdPlacement Placement { get; private set; }
 
     public IReadOnlyList<AdSource> Sources => sources ??= new List<AdSource>();
+
+    /// <summary>The source chosen last, or null.</summary>
+    public AdSource? RandomSource => randomSource;
+
+    /// <summary>The candidates of the weighted choice: the sources with a controller, in order.</summary>
+    public WeightedRandomList<AdSource> RandomizedSources
+    {
+        get
+        {
+            if (randomizedSources is null || builtAt != bindings)
+            {
+                var list = new WeightedRandomList<AdSource>();
+                foreach (var source in Sources)
+                {
+                    if (source.HasController) list.Add(source);
+                }
+                if (randomizedSources is not null) list.Random = randomizedSources.Random;
+                randomizedSources = list;
+                builtAt = bindings;
+            }
+            return randomizedSources;
+        }
+    }
+
+    /// <summary>Binds the controller to every source of this placement it matches; a later binding replaces an earlier one.</summary>
+    public void AddController(IAdsController controller)
+    {
+        foreach (var source in Sources)
+        {
+            if (!source.Matches(controller)) continue;
+            source.Controller = controller;
+            bindings++;
+        }
+    }
+
+    /// <summary>A weighted random choice among the sources with a controller that the filter keeps; remembered as <see cref="RandomSource"/>.</summary>
+    public AdSource? GetRandomSource(Func<AdSource, bool> filter)
+    {
+        randomSource = RandomizedSources.GetRandom(filter);
+        return randomSource;
+    }
 
     /// <summary>An <see cref="AdPlacement"/> name in any case; anything else (numbers included) is <see cref="AdPlacement.Default"/>.</summary>
     public static AdPlacement ParsePlacement(string? text)

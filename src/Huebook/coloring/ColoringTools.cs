@@ -22,7 +22,7 @@ public delegate void ToolStatusEvent();
 /// lies on it: switching a tool on replaces any other, switching it off returns to coloring. The pictures ask
 /// it, through <see cref="ColoringServices.Tools"/>, what a tap means.
 /// </summary>
-public sealed class ColoringToolManager : AbstractSingleton<ColoringToolManager>, IColoringTools
+public sealed class ColoringToolManager : AbstractSingleton<ColoringToolManager>, IColoringTools, IColoringFillTool
 {
     public const ColoringTool defaultTool = ColoringTool.Coloring;
 
@@ -101,6 +101,16 @@ public sealed class ColoringToolManager : AbstractSingleton<ColoringToolManager>
     public static void OnActiveToolChanged() => activeToolChanged();
 
     bool IColoringTools.IsColoringToolActive => IsToolActive(ColoringTool.Coloring);
+
+    bool IColoringFillTool.IsFillToolActive => IsToolActive(ColoringTool.Fill);
+
+    bool IColoringFillTool.FillInProgress
+    {
+        get => fill.FillInProgress;
+        set => fill.FillInProgress = value;
+    }
+
+    void IColoringFillTool.ToggleFillTool() => fill.ToggleTool();
 
     bool IColoringTools.IsColorPickerActive => IsToolActive(ColoringTool.ColorPicker);
 

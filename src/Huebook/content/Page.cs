@@ -135,13 +135,24 @@ public sealed class Page : IHaveID<uint>, IEquatable<Page>, ISerializationCallba
         using var sample = PerformanceLogger.Instance.Sample("Page.LoadPreviewAsync");
         if (ImageStatePaths.SavedStateExists(this) && ImageStatePaths.HasPreview(this))
         {
-            Texture2D texture;
+            Texture2D? texture = null;
             using (PerformanceLogger.Instance.Sample("Page.LoadPreviewAsync - ReadyTexture"))
             {
-                texture = ImageStatePaths.LoadPagePreview(this);
+                try
+                {
+                    texture = ImageStatePaths.LoadPagePreview(this);
+                }
+                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+                {
+                    // A damaged own preview falls back to the catalogue's.
+                    DebugLog.LogWarning($"Page.LoadPreviewAsync: the saved preview of \"{alias}\" cannot be read ({e.Message})");
+                }
             }
-            callback(texture);
-            return;
+            if (texture is not null)
+            {
+                callback(texture);
+                return;
+            }
         }
         MonoResourceLoader.LoadAsync(PreviewResource!, GetResolver(), callback);
     }

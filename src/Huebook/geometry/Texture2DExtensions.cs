@@ -13,7 +13,7 @@ public static class Texture2DExtensions
     public static Sprite? ToSprite(this Texture2D tex) => CreateSprite(tex, new Rect(0, 0, tex.width, tex.height));
 
     public static Sprite? CreateSprite(this Texture2D tex, Rect rect) =>
-        Sprite.Create(tex, rect, new Vector2(rect.width * DefaultPivot.X, rect.height * DefaultPivot.Y), 100f);
+        Sprite.Create(tex, rect, DefaultPivot, 100f);
 
     /// <summary>
     /// A new texture of the given size with trilinear-quality resampling: each target pixel averages the

@@ -10,5 +10,7 @@ public static class SceneRegistry
     public static void RegisterAll()
     {
         SceneManager.Register(START, 0, StartScene.Build);
+        SceneManager.Register(MenuScene.GALLERY, 1, MenuScene.BuildGallery);
+        SceneManager.Register(MenuScene.SIMPLE, 2, MenuScene.BuildSimple);
     }
 }

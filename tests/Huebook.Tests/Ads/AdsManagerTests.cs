@@ -49,7 +49,7 @@ public sealed class AdsManagerTests : IDisposable
         Assert.Equal(["banner True", "banner True"], heard);
         Assert.Equal(2, app.CountLogged("AdsController.ShowInterstitial: Fetching controller"));
         Assert.False(app.Logged("Skipping too frequent interstitial"));
-        Assert.Equal(DateTime.MinValue, AdsManager.AdDisplayed);
+        Assert.Equal(double.NegativeInfinity, AdsManager.AdDisplayed);
     }
 
     // remote document, expected log line; every case grants the reward
@@ -66,7 +66,7 @@ public sealed class AdsManagerTests : IDisposable
 
         Assert.Equal((1, 0), (rewarded, cancelled));
         Assert.True(app.Logged(line));
-        Assert.Equal(DateTime.MinValue, AdsManager.AdDisplayed);
+        Assert.Equal(double.NegativeInfinity, AdsManager.AdDisplayed);
     }
 
     [Fact]

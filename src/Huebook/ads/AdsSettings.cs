@@ -1,0 +1,51 @@
+using Huebook.App;
+using Huebook.Device;
+
+namespace Huebook.Ads;
+
+/// <summary>The ad network identifiers of the built-in settings; an empty one falls back to the network's test identifier.</summary>
+public static class AdsSettings
+{
+    public const string AdMobTestAppId = HouseAdNetwork.TEST_APP_ID;
+    public const string AdMobTestBannerId = HouseAdNetwork.TEST_BANNER_ID;
+    public const string AdMobTestInterstitialId = HouseAdNetwork.TEST_INTERSTITIAL_ID;
+    public const string AdMobTestRewardedVideoId = HouseAdNetwork.TEST_REWARDED_ID;
+
+    public static string GetAdMobAppId() => OrDefault(ApplicationSettingsProvider.Current.AdmobAppId, AdMobTestAppId);
+
+    public static string GetAdMobBannerId() => OrDefault(ApplicationSettingsProvider.Current.AdmobBannerId, AdMobTestBannerId);
+
+    public static string GetAdMobInterstitialId() => OrDefault(ApplicationSettingsProvider.Current.AdmobInterstitialId, AdMobTestInterstitialId);
+
+    public static string GetAdMobRewardedVideoId() => OrDefault(ApplicationSettingsProvider.Current.AdmobDailyRewardedVideoId, AdMobTestRewardedVideoId);
+
+    private static string OrDefault(string? value, string fallback) => string.IsNullOrEmpty(value) ? fallback : value;
+}
+
+/// <summary>Names used in the ad statistics.</summary>
+public static class CustomEvent
+{
+    public const string AD_CLICK = "adsclick";
+    public const string AD_VIEW = "adsview";
+    public const string AD_TYPE_BANNER = "banner";
+    public const string AD_TYPE_INTERSTITIAL = "interstitial";
+    public const string AD_TYPE_REWARDED = "rewarded";
+
+    public static string GetAdType(AdPlacement placement)
+    {
+        switch (placement)
+        {
+            case AdPlacement.Default:
+                return "";
+            case AdPlacement.Banner:
+                return AD_TYPE_BANNER;
+            case AdPlacement.Interstitial:
+                return AD_TYPE_INTERSTITIAL;
+            case AdPlacement.Rewarded:
+                return AD_TYPE_REWARDED;
+            default:
+                DebugLog.LogError(new ArgumentOutOfRangeException(nameof(placement), placement, null).Message);
+                return "";
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using Huebook.App;
+using Huebook.Device;
+
+namespace Huebook.Ads;
+
+/// <summary>
+/// Our own full-screen cross-promotion creatives as an ad source ("cross"). A creative is ready once its image
+/// is in place; closing it or tapping it counts as a completed display, for rewarded videos too.
+/// </summary>
+public sealed class CrossPromoFullscreenController : AbstractAdsController
+{
+    /// <summary>The creative this controller prepared last, or null.</summary>
+    public CrossPromoCreative? Creative { get; private set; }
+
+    public override string Alias => "crosspromo";
+
+    public override bool Available => ExternalSettingsProvider.CrossPromoCreativesEnabled && CrossPromoCreativeManager.HasCreatives;
+
+    public override bool IsImplementationReady() => CrossPromoCreativeManager.HasCreatives;
+
+    protected override void RequestNewAd()
+    {
+        DebugLog.LogFormat("{0}.RequestNewAd", myType);
+        if (!CrossPromoCreativeManager.HasCreatives)
+        {
+            // No creative to wait for: a later request, once creatives exist, must not be refused as in progress.
+            IsRequestInProgress = false;
+            return;
+        }
+        var behaviour = FullscreenCreativeBehaviour.FindOrCreate();
+        behaviour.AdReady -= OnAdReady;
+        behaviour.AdReady += OnAdReady;
+        Creative = CrossPromoCreativeManager.Random();
+        behaviour.Creative = Creative;
+    }
+
+    public override void Show(AdPlacement placement, AdLifecycleEvent onCompleted, AdLifecycleEvent onCancelled, AdLifecycleEvent onFailed)
+    {
+        base.Show(placement, onCompleted, onCancelled, onFailed);
+        var behaviour = FullscreenCreativeBehaviour.FindOrCreate();
+        if (behaviour.Creative is null) RequestNewAd();
+        behaviour.Show();
+        behaviour.AdClick += CreativeClicked;
+        behaviour.AdClose += CreativeClosed;
+    }
+
+    public override void ReportEvent(string action, string adsType, string image, string package)
+    {
+        if (Creative is not { } creative) return;
+        base.ReportEvent(action, adsType, CrossPromoOffer.SafeFileName(creative.creativeUrl), creative.packageName);
+    }
+
+    private void OnAdReady()
+    {
+        IsRequestInProgress = false;
+        Ready = true;
+    }
+
+    private void CreativeClicked() => ReportEvent(CustomEvent.AD_CLICK, CustomEvent.GetAdType(Placement), "", "");
+
+    private void CreativeClosed()
+    {
+        var behaviour = FullscreenCreativeBehaviour.FindOrCreate();
+        behaviour.AdClick -= CreativeClicked;
+        behaviour.AdClose -= CreativeClosed;
+        behaviour.Creative = null;
+        TaskCompleted(true);
+        AdDisplayed();
+    }
+}

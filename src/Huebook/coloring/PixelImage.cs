@@ -1,0 +1,439 @@
+using System.Collections;
+using System.Numerics;
+using Huebook.App;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Palette;
+
+namespace Huebook.Coloring;
+
+/// <summary>The fill tool as a pixel picture talks to it.</summary>
+public interface IColoringFillTool
+{
+    bool IsFillToolActive { get; }
+
+    /// <summary>Set while a fill is worked out, so that a second tap does not start another.</summary>
+    bool FillInProgress { get; set; }
+
+    /// <summary>Switches the fill tool over (the picture switches it off after one fill).</summary>
+    void ToggleFillTool();
+}
+
+/// <summary>A splash that can stop the looped emission the brush started.</summary>
+public interface ILoopedSplashEffect
+{
+    void StopLoopedEmission();
+}
+
+/// <summary>
+/// The pixel-art picture coloured by numbers: every coloured cell is a unit-square region numbered with its
+/// material. Besides the numbered mode's highlight, progress, marks, hints and completion it has label colours
+/// that follow the highlight, a brush (hold the finger still for <see cref="BRUSH_MODE_DELAY_MS"/> and every
+/// cell of the selected colour the finger passes over is coloured) and the fill tool, which colours a whole
+/// 8-connected area of one number at once. Cells never move, so their renderers are static and batched: a
+/// picture of 128 x 128 cells costs a few draw calls, and colouring a cell rewrites only its vertex colours.
+/// </summary>
+public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
+{
+    public const int BRUSH_MODE_DELAY_MS = 400;
+
+    public readonly ImageRegionsIndex<PixelRegion> RegionsIndex = new();
+
+    /// <summary>Cells by position (x + y × width).</summary>
+    public readonly Dictionary<int, PixelRegion> RegionsByPositions = new();
+
+    /// <summary>Counts progress towards earned hints; none when no hint counter is installed.</summary>
+    public readonly IImageHintCounter? HintHelper = ColoringServices.HintCounterFactory?.Invoke();
+
+    /// <summary>The look of an unfinished cell of the selected colour.</summary>
+    public Engine.Material? RegionHighlightMaterial;
+
+    public Color CommonRegionLabelColor = new(0f, 0f, 0f, 1f);
+
+    public Color ActiveRegionLabelColor = new(1f, 1f, 1f, 1f);
+
+    /// <summary>The palette bar.</summary>
+    public IColorSelectionWidget? ColorSelectorWidget;
+
+    /// <summary>The progress bar (optional).</summary>
+    public IProgressDisplay? ProgressWidget;
+
+    protected bool started;
+    protected int completedRegions;
+    protected int totalRegions;
+    protected bool brushActive;
+
+    private Action<int, int>? colorSelectedHandler;
+    private IColorSelectionWidget? subscribedWidget;
+
+    // Reused by every fill: an area may cover all cells, which recursion could not walk without running out of stack.
+    private readonly Stack<int> fillWork = new();
+
+    public int Width { get; protected set; }
+
+    public int Height { get; protected set; }
+
+    public bool BrushActive => brushActive;
+
+    public bool IsStarted => started;
+
+    public int CompletedRegions
+    {
+        get => completedRegions;
+        set
+        {
+            completedRegions = value;
+            if (HintHelper is not null) HintHelper.CompletedRegions = value;
+        }
+    }
+
+    public int TotalRegions
+    {
+        get => totalRegions;
+        set
+        {
+            totalRegions = value;
+            if (HintHelper is not null) HintHelper.TotalRegions = value;
+        }
+    }
+
+    public virtual bool Started
+    {
+        set => started = value;
+    }
+
+    /// <summary>The share of finished numbered cells; 1 for a picture without any.</summary>
+    public float ProgressFraction => totalRegions > 0 ? (float)completedRegions / totalRegions : 1f;
+
+    protected override void Start()
+    {
+        base.Start();
+        if (ColorSelectorWidget is not null)
+        {
+            colorSelectedHandler ??= ActiveColorChanged;
+            subscribedWidget = ColorSelectorWidget;
+            subscribedWidget.ColorSelected += colorSelectedHandler;
+        }
+        RegionColorChanged += UpdateColorSelectorsAvailability;
+    }
+
+    // Progress of pixel pictures is written when the scene is left, not here.
+    protected override void OnApplicationPause(bool paused) => DebugLog.LogErrorFormat("OnAppPause: {0}", paused);
+
+    protected override void OnDestroy()
+    {
+        if (subscribedWidget is not null && colorSelectedHandler is not null) subscribedWidget.ColorSelected -= colorSelectedHandler;
+        subscribedWidget = null;
+        base.OnDestroy();
+    }
+
+    public override IEnumerator LoadAsset<T>(T? data) where T : class
+    {
+        // The size is known before the load is announced, so listeners already see it.
+        if (data is PixelImageAsset sized)
+        {
+            Width = sized.Width;
+            Height = sized.Height;
+        }
+        Completed = false;
+        yield return base.LoadAsset(data);
+        Completed = false;
+        if (data is PixelImageAsset pixel)
+        {
+            Width = pixel.Width;
+            Height = pixel.Height;
+        }
+    }
+
+    public override IRegion DecorateObjectWithRegion(SceneObject regionObject) =>
+        regionObject.GetComponent<PixelRegion>() ?? regionObject.AddComponent<PixelRegion>();
+
+    public override bool IsRegionRecolorValid(int regionID, int material) =>
+        material != 0 && RegionsIndex.TryToGetByID(regionID, out var region) && material == region!.TargetMaterial;
+
+    public virtual IRegionWithNumber? GetNextUncoloredRegion() => RegionsIndex.GetNextUncolored(MaterialManager.Active);
+
+    /// <summary>From (0, 0) to (width, height).</summary>
+    public override Bounds GetImageBounds()
+    {
+        if (ImageData is PixelImageAsset pixel)
+            return new Bounds(new Vector3(pixel.Width / 2f, pixel.Height / 2f, 0f), new Vector3(pixel.Width, pixel.Height, 0f));
+        DebugLog.LogWarning("PixelImage ImageData is not PixelImageAsset");
+        return base.GetImageBounds();
+    }
+
+    /// <summary>The first hit cell that is registered and unfinished, whatever its number (the fill tool takes any).</summary>
+    public override void OnTouchReceived(Collider2D[] hits, Vector3 point)
+    {
+        PixelRegion? found = null;
+        if (hits is not null)
+        {
+            foreach (var hit in hits)
+            {
+                if (hit is null || hit.IsDestroyed) continue;
+                if (!RegionsIndex.ByCollider.TryGetValue(hit, out var cell) || cell.Finished) continue;
+                found = cell;
+                break;
+            }
+        }
+        OnRegionTouched(found, new Vector2(point.X, point.Y));
+    }
+
+    public override void OnRegionTouched(IRegion? region, Vector2 position)
+    {
+        if (region is not PixelRegion cell) return;
+        int target = cell.TargetMaterial;
+        var tools = ColoringServices.Tools;
+        if (tools is null || tools.IsColoringToolActive)
+        {
+            if (cell.Finished) return;
+            if (!IsRegionRecolorValid((int)cell.ID, MaterialManager.Active)) return;
+            if (!brushActive) EmitSplashBurst(PaletteProvider.GetColor(target), position);
+            cell.Recolor();
+            return;
+        }
+        if (tools is not IColoringFillTool fill || !fill.IsFillToolActive || fill.FillInProgress || cell.Finished) return;
+        if (ImageStateManager.State.FillsAvailable <= 0)
+        {
+            // The button never switches the tool on without fills; should it be on anyway, offer more instead of a free fill.
+            DebugLog.LogWarningFormat("PixelImage: no fills left for {0}; the fill is not made.", currentPage?.ToString() ?? "the picture");
+            fill.ToggleFillTool();
+            MoreFillsController.ActiveController?.Toggle();
+            return;
+        }
+        GameManager.OnFillToolUsed();
+        FillFromRegion((int)cell.ID, target);
+        SFXManager.Instance?.OnOneOfColorsCompleted();
+        if (!brushActive) EmitSplashBurst(PaletteProvider.GetColor(target), position);
+    }
+
+    public override void Do(int regionID, int material, Color color)
+    {
+        if (!IsRegionRecolorValid(regionID, material) || Completed) return;
+        // Colouring a cell again with what it already shows changes nothing and must not count twice.
+        if (RegionsIndex.TryToGetByID(regionID, out var cell) && cell!.Material == material) return;
+        UpdateProgressDelayed();
+        CompletedRegions = completedRegions + 1;
+        HintHelper?.TryToGrantHint();
+        base.Do(regionID, material, color);
+    }
+
+    /// <summary>A pointer resting on the picture: after <see cref="BRUSH_MODE_DELAY_MS"/> it paints instead of panning.</summary>
+    public override void OnPointerHold(Vector2 screenPoint, Vector3 worldPoint, long milliseconds)
+    {
+        if (milliseconds < BRUSH_MODE_DELAY_MS || Completed) return;
+        brushActive = true;
+        var camera = ColoringServices.MainCamera;
+        if (camera is not null) camera.DragEnabled = false;
+        var at = new Vector2(worldPoint.X, worldPoint.Y);
+        EmitSplash(at);
+        int x = (int)MathF.Floor(worldPoint.X);
+        int y = (int)MathF.Floor(worldPoint.Y);
+        if (x < 0 || x >= Width || y < 0 || y >= Height) return;
+        if (RegionsByPositions.TryGetValue(x + y * Width, out var cell)) OnRegionTouched(cell, at);
+    }
+
+    public override void OnPointerRelease(Vector2 screenPoint, Vector3 worldPoint) => DeactivateBrush();
+
+    public override void OnZoomChanged(float cameraSize) => DeactivateBrush();
+
+    public void DeactivateBrush()
+    {
+        if (!brushActive) return;
+        brushActive = false;
+        var camera = ColoringServices.MainCamera;
+        if (camera is not null) camera.DragEnabled = true;
+        (SplashEffectEmitter as ILoopedSplashEffect)?.StopLoopedEmission();
+    }
+
+    /// <summary>Fills the area of the cell's number around the cell; one fill per activation of the tool.</summary>
+    public void FillFromRegion(int regionID, int materialID)
+    {
+        var fill = ColoringServices.Tools as IColoringFillTool;
+        if (!RegionsIndex.TryToGetByID(regionID, out var start)) return;
+        if (fill is not null) fill.FillInProgress = true;
+        int n;
+        try
+        {
+            n = FillFromPosition(start!.Position, materialID);
+        }
+        finally
+        {
+            if (fill is not null) fill.FillInProgress = false;
+        }
+        if (fill is not null && fill.IsFillToolActive) fill.ToggleFillTool();
+        // Once for the whole area: no colour-changed event per filled cell.
+        UpdateColorSelectorsAvailability(0, materialID);
+        UpdateProgressDelayed();
+        CompletedRegions = completedRegions + n;
+        HintHelper?.TryToGrantHint();
+    }
+
+    /// <summary>
+    /// Colours the 8-connected area of unfinished cells numbered <paramref name="materialID"/> around the
+    /// position and returns how many cells it coloured. Depth first with an explicit work list, so the cells
+    /// are visited in the same order a recursive walk would take them.
+    /// </summary>
+    public int FillFromPosition(int position, int materialID)
+    {
+        if (!IsPositionValidForRecolor(position, materialID)) return 0;
+        var color = PaletteProvider.GetColor(materialID);
+        var neighbors = new List<int>(8);
+        int count = 0;
+        fillWork.Clear();
+        fillWork.Push(position);
+        while (fillWork.Count > 0)
+        {
+            int p = fillWork.Pop();
+            // A cell pushed twice (reached from two neighbours) is coloured by whichever comes first.
+            if (!IsPositionValidForRecolor(p, materialID)) continue;
+            var cell = RegionsByPositions[p];
+            cell.SetMaterial(cell.TargetMaterial);
+            SaveState((int)cell.ID, materialID, color);
+            count++;
+            GetNeighborsForPosition(p, materialID, neighbors);
+            // Reversed, so the first neighbour is taken next, as a recursive walk would.
+            for (int i = neighbors.Count - 1; i >= 0; i--) fillWork.Push(neighbors[i]);
+        }
+        return count;
+    }
+
+    /// <summary>The neighbours of the position that can take the material, in the fill's order.</summary>
+    public List<int> GetNeighborsForPosition(int position, int materialID)
+    {
+        var result = new List<int>(8);
+        GetNeighborsForPosition(position, materialID, result);
+        return result;
+    }
+
+    public bool IsPositionValidForRecolor(int position, int materialID) =>
+        RegionsByPositions.TryGetValue(position, out var cell) && !cell.Finished && cell.TargetMaterial == materialID;
+
+    /// <summary>Highlights the new colour's unfinished cells with light numbers and gives the old colour's back their look.</summary>
+    public void ActiveColorChanged(int oldColor, int newColor)
+    {
+        foreach (var cell in RegionsIndex.GetAllByColor(oldColor))
+        {
+            if (cell.Finished) continue;
+            cell.SetMaterial(cell.Material);
+            cell.LabelColor = CommonRegionLabelColor;
+        }
+        foreach (var cell in RegionsIndex.GetAllByColor(newColor))
+        {
+            if (cell.Finished) continue;
+            if (RegionHighlightMaterial is not null) cell.SetMaterial(RegionHighlightMaterial);
+            cell.LabelColor = ActiveRegionLabelColor;
+        }
+    }
+
+    /// <summary>Marks the colour's progress in the palette bar and completes the picture when every cell is finished.</summary>
+    public void UpdateColorSelectorsAvailability(int regionID, int material)
+    {
+        if (RegionsIndex.ByColor.TryGetValue(material, out var list))
+        {
+            int n = 0;
+            foreach (var cell in list)
+                if (cell.Finished) n++;
+            int c = list.Count;
+            if (n == c)
+            {
+                ColorSelectorWidget?.MarkColorAsCompleted(material, started, 1f);
+                if (started) SFXManager.Instance?.OnOneOfColorsCompleted();
+            }
+            else
+            {
+                ColorSelectorWidget?.MarkColorAsCompleted(material, true, (float)n / c);
+                if (started) SFXManager.Instance?.OnAreaColored();
+            }
+        }
+        else if (started)
+        {
+            SFXManager.Instance?.OnAreaColored();
+        }
+        if (Completed) return;
+        foreach (var cell in RegionsIndex.ByID.Values)
+            if (!cell.Finished) return;
+        OnImageCompleted();
+    }
+
+    public override void LoadImageState()
+    {
+        RegionsIndex.Clear();
+        RegionsByPositions.Clear();
+        CompletedRegions = 0;
+        TotalRegions = 0;
+        base.LoadImageState();
+        foreach (var (target, list) in RegionsIndex.ByColor)
+        {
+            int n = 0;
+            foreach (var cell in list)
+                if (cell.Material == target) n++;
+            ColorSelectorWidget?.MarkColorAsCompleted(target, false, n == list.Count ? 1f : (float)n / list.Count);
+        }
+        HintHelper?.OnImageStateLoaded();
+        UpdateProgressDelayed();
+    }
+
+    public override void OnRegionStateLoaded(IRegion? region)
+    {
+        base.OnRegionStateLoaded(region);
+        if (region is not PixelRegion cell) return;
+        try
+        {
+            RegionsIndex.AddRegion(cell);
+        }
+        catch (ArgumentException e)
+        {
+            DebugLog.LogError($"{GetType().Name}: {e.Message}");
+            return;
+        }
+        if (cell.TargetMaterial != 0)
+        {
+            TotalRegions = totalRegions + 1;
+            if (cell.Finished) CompletedRegions = completedRegions + 1;
+        }
+        if (!RegionsByPositions.TryAdd(cell.Position, cell))
+            DebugLog.LogErrorFormat("PixelImage: cells {0} and {1} share position {2}; only the first is reachable by position.",
+                RegionsByPositions[cell.Position].ID, cell.ID, cell.Position);
+    }
+
+    /// <summary>Sets the progress bar at the end of this frame, with the count reached by then.</summary>
+    protected void UpdateProgressDelayed()
+    {
+        if (ProgressWidget is null || IsDestroyed) return;
+        StartRoutine(ProgressAtEndOfFrame());
+    }
+
+    private void GetNeighborsForPosition(int position, int materialID, List<int> result)
+    {
+        result.Clear();
+        if (Width <= 0) return;
+        int x = position % Width;
+        int y = position / Width;
+        void Add(int cx, int cy)
+        {
+            int candidate = cx + cy * Width;
+            if (IsPositionValidForRecolor(candidate, materialID)) result.Add(candidate);
+        }
+        if (x > 0)
+        {
+            Add(x - 1, y);
+            if (y > 0) Add(x - 1, y - 1);
+            if (y < Height - 1) Add(x - 1, y + 1);
+        }
+        if (x < Width - 1)
+        {
+            Add(x + 1, y);
+            if (y > 0) Add(x + 1, y - 1);
+            if (y < Height - 1) Add(x + 1, y + 1);
+        }
+        if (y > 0) Add(x, y - 1);
+        if (y < Height - 1) Add(x, y + 1);
+    }
+
+    private IEnumerator ProgressAtEndOfFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (ProgressWidget is not null) ProgressWidget.Progress = ProgressFraction;
+    }
+}

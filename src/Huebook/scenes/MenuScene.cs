@@ -1,0 +1,443 @@
+using System.Numerics;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.UI;
+using static Huebook.Scenes.MenuSceneKit;
+
+namespace Huebook.Scenes;
+
+/// <summary>
+/// The menu scenes: "menu_gallery" with the book tabs above the grid of pictures, and "menu" with the grid of
+/// every picture only. Both carry the settings screen, the welcome dialog, the rate-us prompt, the no-internet
+/// popup and the loading cover.
+/// </summary>
+public static class MenuScene
+{
+    public const string GALLERY = "menu_gallery";
+    public const string SIMPLE = "menu";
+
+    /// <summary>Widest the gallery column grows, in UI units; wider windows show it centred.</summary>
+    public const float COLUMN_MAX_WIDTH = 760f;
+    public const float TITLE_HEIGHT = 64f;
+    public const float TABS_HEIGHT = 56f;
+    public const int RATE_US_IMAGES_REQUIRED = 5;
+
+    public static void BuildGallery(Scene scene) => Build(withTabs: true);
+
+    public static void BuildSimple(Scene scene) => Build(withTabs: false);
+
+    private static void Build(bool withTabs)
+    {
+        Huebook.Ads.CrossPromoGridSource.Install();
+        UiFont();
+        var canvasObject = SceneObject.Create<RectTransform>("MenuCanvas");
+        var root = (RectTransform)canvasObject.Transform;
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>(s =>
+        {
+            s.UiScaleMode = CanvasScaleMode.ConstantPixelSize;
+            s.ScaleFactor = MathF.Max(1f, Screen.Dpi / 96f);
+        });
+
+        Rect("Background", root).Stretch().AddImage(Background);
+
+        var column = Rect("Column", root);
+        column.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(COLUMN_MAX_WIDTH, 600));
+        column.SceneObject.AddComponent<GalleryPanelFitter>(f => f.MaxSize = new Vector2(COLUMN_MAX_WIDTH, 0));
+
+        float headerHeight = TITLE_HEIGHT + (withTabs ? TABS_HEIGHT : 0);
+        var header = Rect("Header", column).TopStrip(headerHeight);
+        header.Panel(Card, 0);
+        header.SceneObject.AddComponent<Shadow>(s =>
+        {
+            s.EffectColor = new Color(0.1f, 0.05f, 0.2f, 0.08f);
+            s.EffectDistance = new Vector2(0, -3);
+        });
+        Rect("Title", header).TopStrip(TITLE_HEIGHT, 0, 20, 140).AddText("Huebook", 28, Accent);
+
+        Rect("MusicBack", header).At(new Vector2(1, 1), new Vector2(-76, -10), new Vector2(44, 44))
+            .AddImage(AccentLight, GallerySprites.Circle()).RaycastTarget = false;
+        var music = Rect("MusicButton", header).At(new Vector2(1, 1), new Vector2(-81, -15), new Vector2(34, 34));
+        BuildMusicToggle(music);
+        var settingsButton = Rect("SettingsButton", header).At(new Vector2(1, 1), new Vector2(-20, -10), new Vector2(44, 44));
+        IconButton(settingsButton, GallerySprites.Gear(), Accent);
+        settingsButton.SceneObject.AddComponent<SettingsWindowToggle>();
+
+        GalleryHeaderBuilder? headerBuilder = null;
+        if (withTabs)
+        {
+            var tabs = Rect("Tabs", header).TopStrip(TABS_HEIGHT, TITLE_HEIGHT);
+            var (tabScroll, _, tabContent) = ScrollView(tabs, vertical: false);
+            tabContent.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
+            {
+                g.Padding = new RectOffset(14, 14, 6, 12);
+                g.Spacing = 8;
+                g.ChildControlWidth = true;
+                g.ChildControlHeight = true;
+                g.ChildForceExpandWidth = false;
+                g.ChildForceExpandHeight = true;
+                g.ChildAlignment = TextAnchor.MiddleLeft;
+            });
+            var tabTemplate = BuildTabTemplate();
+            headerBuilder = tabs.SceneObject.AddComponent<GalleryHeaderBuilder>(h =>
+            {
+                h.HeaderItemTemplate = tabTemplate;
+                h.Container = tabContent;
+                h.ScrollRectItem = tabScroll;
+            });
+        }
+
+        var grid = Rect("Grid", column).Stretch(top: headerHeight);
+        var (gridScroll, gridViewport, gridContent) = ScrollView(grid, vertical: true);
+        gridContent.SceneObject.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = 2;
+            g.ChildAlignment = TextAnchor.UpperCenter;
+            g.Padding = new RectOffset(0, 0, 18, 28);
+            g.CellSize = new Vector2(320, 320);
+            g.Spacing = new Vector2(24, 24);
+        });
+        gridContent.SceneObject.AddComponent<GridAutoScaler>(s =>
+        {
+            s.RootElement = gridViewport;
+            s.ScaleSpacing = true;
+        });
+        var pageTemplate = BuildPageItemTemplate();
+        var promoTemplate = BuildCrossPromoItemTemplate();
+        // The grid starts before the welcome dialog, so it is listening when the dialog reports.
+        grid.SceneObject.AddComponent<GridBuilder>(b =>
+        {
+            b.PageItemTemplate = pageTemplate;
+            b.CrossPromoItemTemplate = promoTemplate;
+            b.Container = gridContent;
+            b.ScrollRectItem = gridScroll;
+            b.HeaderBuilder = headerBuilder;
+        });
+
+        var settingsLayer = Rect("SettingsLayer", root).Stretch();
+        var settingsTemplate = BuildSettingsTemplate();
+        settingsLayer.SceneObject.AddComponent<SettingsScreenController>(c =>
+        {
+            c.SettingsWindowTemplate = settingsTemplate;
+            c.SettingsViewContainer = settingsLayer;
+        });
+
+        var rateUsLayer = Rect("RateUs", root).Stretch();
+        rateUsLayer.SceneObject.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+        var rateUsTemplate = BuildRateUsTemplate();
+        rateUsLayer.SceneObject.AddComponent<RateUsController>(c =>
+        {
+            c.RateUsDialogTemplate = rateUsTemplate;
+            c.ImagesRequiredToShow = RATE_US_IMAGES_REQUIRED;
+        });
+
+        var welcomeLayer = Rect("Welcome", root).Stretch();
+        welcomeLayer.SceneObject.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+        var welcomeTemplate = BuildWelcomeTemplate();
+        welcomeLayer.SceneObject.AddComponent<WelcomeDialogController>(c => c.WelcomeDialogPrefeb = welcomeTemplate);
+
+        var noInternetLayer = Rect("NoInternet", root).Stretch();
+        var noInternetTemplate = BuildNoInternetTemplate();
+        noInternetLayer.SceneObject.AddComponent<NoInternetPopupController>(c =>
+        {
+            c.NoInternetPopupTemplate = noInternetTemplate;
+            c.PopupContainer = noInternetLayer;
+        });
+
+        var preloader = Rect("Preloader", root).Stretch();
+        preloader.AddImage(new Color(Background.r, Background.g, Background.b, 0.92f));
+        var preloaderGroup = preloader.SceneObject.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
+        Spinner(preloader, 72, Accent);
+        Rect("Caption", preloader).At(new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(300, 40))
+            .AddText("Loading…", 20, InkMuted, TextAnchor.MiddleCenter);
+
+        canvasObject.AddComponent<MainView>(v => v.PreloaderCanvasGroup = preloaderGroup);
+    }
+
+    private static void BuildMusicToggle(RectTransform rt)
+    {
+        var image = rt.AddImage(Accent, GallerySprites.MusicNote(false));
+        rt.SceneObject.AddComponent<Toggle>(t =>
+        {
+            t.Colors = Tints();
+            t.TargetGraphic = image;
+            t.ToggleTransition = ToggleTransition.None;
+        });
+        rt.SceneObject.AddComponent<MusicToggleBehaviour>(m =>
+        {
+            m.SpriteMusicOn = GallerySprites.MusicNote(false);
+            m.SpriteMusicOff = GallerySprites.MusicNote(true);
+        });
+    }
+
+    // ---- gallery templates ----
+
+    private static SceneObject BuildTabTemplate()
+    {
+        var tab = TemplateRect("Tab");
+        var hit = tab.AddImage(Clear);
+        tab.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Padding = new RectOffset(18, 18, 0, 0);
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = true;
+        });
+        var pill = Rect("Pill", tab).Stretch();
+        pill.SceneObject.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
+        var pillImage = pill.Panel(AccentLight, 18);
+        pillImage.RaycastTarget = false;
+        var label = Rect("Label", tab).AddText("", 16, Ink, TextAnchor.MiddleCenter);
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var toggle = tab.SceneObject.AddComponent<Toggle>(t =>
+        {
+            t.Colors = Tints(0.93f, 0.85f);
+            t.TargetGraphic = hit;
+            t.Graphic = pillImage;
+        });
+        tab.SceneObject.AddComponent<GalleryHeaderBehaviour>(h =>
+        {
+            h.Label = label;
+            h.ToggleButton = toggle;
+        });
+        return tab.SceneObject;
+    }
+
+    internal static SceneObject BuildPageItemTemplate()
+    {
+        var tile = TemplateRect("PageItem");
+        var background = tile.AddImage(Color.white, GallerySprites.CardWithShadow(), sliced: true);
+        var button = tile.SceneObject.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = background;
+            b.Colors = Tints(0.92f, 0.8f);
+        });
+        tile.SceneObject.AddComponent<GalleryTileHover>();
+
+        // The card sprite keeps 10 units around the card for its shadow.
+        var cover = Rect("Cover", tile).Stretch(20, 20, 20, 20).AddImage(Color.white);
+        cover.PreserveAspect = true;
+        cover.RaycastTarget = false;
+        cover.Enabled = false;
+
+        var loading = Spinner(tile, 56, Accent);
+
+        // The badge, the completion mark and the error state are made on a tile the first time it shows them.
+        var error = TemplateRect("Error").Stretch(20, 20, 20, 20);
+        error.Panel(ErrorFill, 12).RaycastTarget = false;
+        Rect("Text", error).Stretch(8, 8, 8, 8).AddText("Preview unavailable", 16, ErrorInk, TextAnchor.MiddleCenter);
+
+        var badge = TemplateRect("New").At(new Vector2(0, 1), new Vector2(24, -24), new Vector2(66, 28));
+        badge.Panel(NewBadge, 14).RaycastTarget = false;
+        Rect("Caption", badge).Stretch().AddText("NEW", 14, Color.white, TextAnchor.MiddleCenter);
+
+        var done = TemplateRect("Completed").At(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(40, 40));
+        done.AddImage(Color.white, GallerySprites.CircleWithCheck(Done, new Color32(255, 255, 255, 255))).RaycastTarget = false;
+
+        tile.SceneObject.AddComponent<UIPageItem>(p =>
+        {
+            p.PageCover = cover;
+            p.Button = button;
+            p.LoadingSprite = loading.SceneObject;
+            p.NewItemIconTemplate = badge.SceneObject;
+            p.CompletionSignTemplate = done.SceneObject;
+            p.ErrorMessageTemplate = error.SceneObject;
+        });
+        return tile.SceneObject;
+    }
+
+    internal static SceneObject BuildCrossPromoItemTemplate()
+    {
+        var tile = TemplateRect("CrossPromoItem");
+        var background = tile.AddImage(Color.white, GallerySprites.CardWithShadow(), sliced: true);
+        var button = tile.SceneObject.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = background;
+            b.Colors = Tints(0.92f, 0.8f);
+        });
+        tile.SceneObject.AddComponent<GalleryTileHover>();
+        var cover = Rect("Cover", tile).Stretch(20, 20, 20, 60).AddImage(Color.white);
+        cover.PreserveAspect = true;
+        cover.RaycastTarget = false;
+        var noPicture = Label("NoPicture", tile, "AD", 18, InkMuted, TextAnchor.MiddleCenter);
+        var name = Rect("Name", tile).BottomStrip(40, 16, 20, 20).AddText("", 16, Ink, TextAnchor.MiddleCenter);
+        tile.SceneObject.AddComponent<UICrossPromoItem>(c =>
+        {
+            c.OfferCover = cover;
+            c.Button = button;
+            c.NoPictureText = noPicture;
+            c.Name = name;
+        });
+        return tile.SceneObject;
+    }
+
+    // ---- dialogs ----
+
+    private static SceneObject BuildSettingsTemplate()
+    {
+        var window = TemplateRect("SettingsWindow");
+        var card = DialogCard(window, new Vector2(540, 680));
+        Rect("Title", card).TopStrip(40, 22, 28, 80).AddText("Settings", 26, Ink);
+        var close = Rect("Close", card).At(new Vector2(1, 1), new Vector2(-18, -18), new Vector2(44, 44));
+        var closeButton = IconButton(close, GallerySprites.Cross(), Accent);
+
+        ToggleWithLabel Row(string caption, float top)
+        {
+            var row = Rect(caption + "Row", card).TopStrip(52, top, 28, 28);
+            Rect("Caption", row).Stretch(right: 160).AddText(caption, 20, Ink);
+            var state = Rect("State", row).At(new Vector2(1, 0.5f), new Vector2(-68, 0), new Vector2(60, 30)).AddText("", 16, InkMuted, TextAnchor.MiddleRight);
+            var sw = Rect("Switch", row).At(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(56, 30));
+            var image = sw.AddImage(Color.white, GallerySprites.Switch(false));
+            sw.SceneObject.AddComponent<Toggle>(t =>
+            {
+                t.Colors = Tints(0.95f, 0.85f);
+                t.TargetGraphic = image;
+                t.ToggleTransition = ToggleTransition.None;
+            });
+            return sw.SceneObject.AddComponent<ToggleWithLabel>(t =>
+            {
+                t.SpriteOn = GallerySprites.Switch(true);
+                t.SpriteOff = GallerySprites.Switch(false);
+                t.LabelText = state;
+                t.OnText = "On";
+                t.OffText = "Off";
+            });
+        }
+
+        var musicToggle = Row("Music", 84);
+        var soundToggle = Row("Sound", 140);
+        var voiceToggle = Row("Voice", 196);
+
+        var links = Rect("Links", card).TopStrip(44, 262, 28, 28);
+        var privacy = Rect("Privacy", links);
+        privacy.AnchorMin = Vector2.Zero;
+        privacy.AnchorMax = new Vector2(0.5f, 1);
+        privacy.OffsetMin = Vector2.Zero;
+        privacy.OffsetMax = new Vector2(-6, 0);
+        var privacyButton = TextButton(privacy, "Privacy Policy", filled: false, 16);
+        var terms = Rect("Terms", links);
+        terms.AnchorMin = new Vector2(0.5f, 0);
+        terms.AnchorMax = Vector2.One;
+        terms.OffsetMin = new Vector2(6, 0);
+        terms.OffsetMax = Vector2.Zero;
+        var termsButton = TextButton(terms, "Terms of Use", filled: false, 16);
+
+        var social = Rect("Social", card).TopStrip(40, 316, 28, 28);
+        var socialButtonRect = Rect("Follow", social).At(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(150, 40));
+        var socialButton = TextButton(socialButtonRect, "Follow us", filled: true, 16);
+        var socialLabel = Rect("Account", social).Stretch(left: 166).AddText("", 16, InkMuted);
+
+        Rect("CreditsTitle", card).TopStrip(28, 370, 28, 28).AddText("Credits", 18, Ink);
+        var credits = Rect("Credits", card).Stretch(28, 28, 402, 52);
+        credits.Panel(Background, 10);
+        var (_, _, creditsContent) = ScrollView(credits, vertical: true);
+        creditsContent.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Padding = new RectOffset(12, 12, 10, 10);
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandHeight = false;
+        });
+        var creditsText = Rect("Text", creditsContent).AddText("", 13, InkMuted, TextAnchor.UpperLeft);
+
+        var version = Rect("Version", card).BottomStrip(24, 18, 28, 28).AddText("", 14, InkMuted, TextAnchor.MiddleCenter);
+
+        window.SceneObject.AddComponent<SettingsScreenBehaviour>(s =>
+        {
+            s.CloseButton = closeButton;
+            s.PrivacyPolicyLinkButton = privacyButton;
+            s.TermsOfUseLinkButton = termsButton;
+            s.InstagramLinkButton = socialButton;
+            s.InstagramLinkLabel = socialLabel;
+            s.MusicToggle = musicToggle;
+            s.SoundToggle = soundToggle;
+            s.VoiceToggle = voiceToggle;
+            s.VersionLabel = version;
+            s.AttributionsText = creditsText;
+        });
+        return window.SceneObject;
+    }
+
+    private static SceneObject BuildWelcomeTemplate()
+    {
+        var dialog = TemplateRect("WelcomeDialog");
+        var card = DialogCard(dialog, new Vector2(520, 380));
+        Rect("Title", card).TopStrip(40, 28, 32, 32).AddText("Welcome to Huebook", 26, Ink, TextAnchor.MiddleCenter);
+        var text = Rect("Text", card).TopStrip(96, 82, 36, 36).AddText("", 18, InkMuted, TextAnchor.MiddleCenter);
+        var links = Rect("Links", card).TopStrip(40, 192, 36, 36);
+        var privacy = Rect("Privacy", links);
+        privacy.AnchorMin = Vector2.Zero;
+        privacy.AnchorMax = new Vector2(0.5f, 1);
+        privacy.OffsetMin = Vector2.Zero;
+        privacy.OffsetMax = new Vector2(-6, 0);
+        var privacyButton = TextButton(privacy, "Privacy Policy", filled: false, 16);
+        var terms = Rect("Terms", links);
+        terms.AnchorMin = new Vector2(0.5f, 0);
+        terms.AnchorMax = Vector2.One;
+        terms.OffsetMin = new Vector2(6, 0);
+        terms.OffsetMax = Vector2.Zero;
+        var termsButton = TextButton(terms, "Terms of Use", filled: false, 16);
+        var accept = Rect("Accept", card).BottomStrip(52, 32, 60, 60);
+        var acceptButton = TextButton(accept, "Accept and continue", filled: true, 18);
+        dialog.SceneObject.AddComponent<WelcomeDialogBehaviour>(w =>
+        {
+            w.WelcomeDialogText = text;
+            w.PrivacyPolicyLink = privacyButton;
+            w.TermsOfUseLink = termsButton;
+            w.AcceptButton = acceptButton;
+        });
+        return dialog.SceneObject;
+    }
+
+    private static SceneObject BuildRateUsTemplate()
+    {
+        var dialog = TemplateRect("RateUsDialog");
+        var card = DialogCard(dialog, new Vector2(480, 340));
+        Rect("Title", card).TopStrip(40, 28, 32, 32).AddText("Enjoying Huebook?", 26, Ink, TextAnchor.MiddleCenter);
+        Rect("Text", card).TopStrip(70, 80, 36, 36)
+            .AddText("If you like coloring with us, please take a moment to rate the app.", 17, InkMuted, TextAnchor.MiddleCenter);
+        var check = Rect("DoNotShow", card).TopStrip(36, 162, 40, 40);
+        var box = Rect("Box", check).At(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 30));
+        box.Panel(AccentLight, 8);
+        var boxButton = box.SceneObject.AddComponent<Button>(b => b.Colors = Tints());
+        var mark = Rect("Mark", box).Stretch(4, 4, 4, 4);
+        mark.AddImage(Accent, GallerySprites.CheckMark()).RaycastTarget = false;
+        Rect("Caption", check).Stretch(left: 42).AddText("Don't show this again", 16, InkMuted);
+        var buttons = Rect("Buttons", card).BottomStrip(48, 30, 36, 36);
+        var later = Rect("Later", buttons);
+        later.AnchorMin = Vector2.Zero;
+        later.AnchorMax = new Vector2(0.5f, 1);
+        later.OffsetMin = Vector2.Zero;
+        later.OffsetMax = new Vector2(-6, 0);
+        var laterButton = TextButton(later, "Not now", filled: false);
+        var ok = Rect("Rate", buttons);
+        ok.AnchorMin = new Vector2(0.5f, 0);
+        ok.AnchorMax = Vector2.One;
+        ok.OffsetMin = new Vector2(6, 0);
+        ok.OffsetMax = Vector2.Zero;
+        var okButton = TextButton(ok, "Rate now", filled: true);
+        dialog.SceneObject.AddComponent<RateUsBehaviour>(r =>
+        {
+            r.CloseButton = laterButton;
+            r.OKButton = okButton;
+            r.DoNotShowCheck = boxButton;
+            r.CheckBoxMark = mark.SceneObject;
+        });
+        return dialog.SceneObject;
+    }
+
+    private static SceneObject BuildNoInternetTemplate()
+    {
+        var popup = TemplateRect("NoInternetPopup");
+        var card = DialogCard(popup, new Vector2(460, 300));
+        Rect("Title", card).TopStrip(40, 28, 32, 32).AddText("No connection", 26, Ink, TextAnchor.MiddleCenter);
+        Rect("Text", card).TopStrip(90, 80, 36, 36)
+            .AddText("New pictures could not be loaded. Check your internet connection and try again.", 17, InkMuted, TextAnchor.MiddleCenter);
+        var retry = Rect("Retry", card).BottomStrip(52, 30, 90, 90);
+        var retryButton = TextButton(retry, "Try again", filled: true);
+        popup.SceneObject.AddComponent<NoInternetPopupBehaviour>(p => p.RetryButton = retryButton);
+        return popup.SceneObject;
+    }
+}

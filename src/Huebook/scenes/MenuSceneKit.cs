@@ -1,0 +1,226 @@
+using System.Numerics;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.UI;
+
+namespace Huebook.Scenes;
+
+/// <summary>The look of the menu and the small builders its scene is made of.</summary>
+internal static class MenuSceneKit
+{
+    public const string FONT_RESOURCE = "Fonts/DejaVuSans";
+    public const int FONT_RASTER_SIZE = 48;
+
+    public static readonly Color Background = new(0.965f, 0.957f, 0.984f, 1f);
+    public static readonly Color Card = new(1f, 1f, 1f, 1f);
+    public static readonly Color Accent = new(0.486f, 0.361f, 1f, 1f);
+    public static readonly Color AccentLight = new(0.906f, 0.878f, 1f, 1f);
+    public static readonly Color Ink = new(0.17f, 0.16f, 0.25f, 1f);
+    public static readonly Color InkMuted = new(0.45f, 0.44f, 0.52f, 1f);
+    public static readonly Color NewBadge = new(1f, 0.36f, 0.54f, 1f);
+    public static readonly Color Done = new(0.2f, 0.76f, 0.56f, 1f);
+    public static readonly Color ErrorFill = new(1f, 0.93f, 0.93f, 1f);
+    public static readonly Color ErrorInk = new(0.75f, 0.2f, 0.25f, 1f);
+    public static readonly Color Dim = new(0.08f, 0.07f, 0.12f, 0.55f);
+    public static readonly Color Clear = new(1f, 1f, 1f, 0f);
+
+    private static Font? font;
+
+    static MenuSceneKit()
+    {
+        EngineLifecycle.RuntimeReset += () => font = null;
+    }
+
+    /// <summary>The menu's font, loaded once per run; also every text's default.</summary>
+    public static Font? UiFont()
+    {
+        if (font is null || font.IsDestroyed)
+        {
+            var bytes = Resources.LoadBytes(FONT_RESOURCE, ".ttf");
+            font = bytes is null ? null : Font.Load(bytes, FONT_RASTER_SIZE, "DejaVuSans");
+            if (font is null) Log.Error($"MenuScene: the font \"{FONT_RESOURCE}\" is missing; texts stay empty.");
+        }
+        if (font is not null && (Text.DefaultFont is null || Text.DefaultFont.IsDestroyed)) Text.DefaultFont = font;
+        return font;
+    }
+
+    // ---- rectangles ----
+
+    public static RectTransform Rect(string name, Transform parent)
+    {
+        var rt = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
+        return rt;
+    }
+
+    public static RectTransform TemplateRect(string name) => (RectTransform)SceneObject.CreateTemplate<RectTransform>(name).Transform;
+
+    /// <summary>Fills the parent, inset by the given amounts.</summary>
+    public static RectTransform Stretch(this RectTransform rt, float left = 0, float right = 0, float top = 0, float bottom = 0)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.OffsetMin = new Vector2(left, bottom);
+        rt.OffsetMax = new Vector2(-right, -top);
+        return rt;
+    }
+
+    /// <summary>A strip across the parent's top, <paramref name="top"/> below its edge.</summary>
+    public static RectTransform TopStrip(this RectTransform rt, float height, float top = 0, float left = 0, float right = 0)
+    {
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+        rt.OffsetMin = new Vector2(left, -top - height);
+        rt.OffsetMax = new Vector2(-right, -top);
+        return rt;
+    }
+
+    /// <summary>A strip across the parent's bottom.</summary>
+    public static RectTransform BottomStrip(this RectTransform rt, float height, float bottom = 0, float left = 0, float right = 0)
+    {
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = new Vector2(1, 0);
+        rt.Pivot = new Vector2(0.5f, 0);
+        rt.OffsetMin = new Vector2(left, bottom);
+        rt.OffsetMax = new Vector2(-right, bottom + height);
+        return rt;
+    }
+
+    /// <summary>A fixed-size rectangle placed at a point of the parent (both anchors there, pivot the same).</summary>
+    public static RectTransform At(this RectTransform rt, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = offset;
+        return rt;
+    }
+
+    // ---- graphics ----
+
+    public static Image AddImage(this RectTransform rt, Color color, Sprite? sprite = null, bool sliced = false)
+    {
+        return rt.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.Sprite = sprite;
+            i.Type = sliced ? ImageType.Sliced : ImageType.Simple;
+        });
+    }
+
+    public static Image Panel(this RectTransform rt, Color color, int radius = 16) => rt.AddImage(color, GallerySprites.RoundedRect(radius), sliced: true);
+
+    public static Text AddText(this RectTransform rt, string value, int size, Color color, TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        return rt.SceneObject.AddComponent<Text>(t =>
+        {
+            t.Font = UiFont();
+            t.Value = value;
+            t.FontSize = size;
+            t.Color = color;
+            t.Alignment = alignment;
+            t.RaycastTarget = false;
+        });
+    }
+
+    public static Text Label(string name, Transform parent, string value, int size, Color color, TextAnchor alignment = TextAnchor.MiddleLeft)
+        => Rect(name, parent).AddText(value, size, color, alignment);
+
+    public static ColorBlock Tints(float highlight = 0.9f, float pressed = 0.78f) => new()
+    {
+        NormalColor = Color.white,
+        HighlightedColor = new Color(highlight, highlight, highlight, 1f),
+        PressedColor = new Color(pressed, pressed, pressed, 1f),
+        SelectedColor = Color.white,
+        DisabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+        ColorMultiplier = 1f,
+        FadeDuration = 0.08f,
+    };
+
+    /// <summary>A rounded button with a centred caption; filled buttons carry the accent, plain ones the light accent.</summary>
+    public static Button TextButton(RectTransform rt, string caption, bool filled, int fontSize = 18)
+    {
+        rt.Panel(filled ? Accent : AccentLight, 12);
+        var button = rt.SceneObject.AddComponent<Button>(b => b.Colors = Tints());
+        Rect("Caption", rt).Stretch(8, 8).AddText(caption, fontSize, filled ? Color.white : Accent, TextAnchor.MiddleCenter);
+        return button;
+    }
+
+    /// <summary>A round icon button.</summary>
+    public static Button IconButton(RectTransform rt, Sprite icon, Color iconColor, Color? fill = null)
+    {
+        rt.AddImage(fill ?? AccentLight, GallerySprites.Circle());
+        var button = rt.SceneObject.AddComponent<Button>(b => b.Colors = Tints());
+        Rect("Icon", rt).Stretch(9, 9, 9, 9).AddImage(iconColor, icon).RaycastTarget = false;
+        return button;
+    }
+
+    /// <summary>A dimmed full-screen backdrop with a centred card that fits the window.</summary>
+    public static RectTransform DialogCard(RectTransform dialog, Vector2 maxSize)
+    {
+        dialog.Stretch().AddImage(Dim);
+        var card = Rect("Card", dialog);
+        card.At(new Vector2(0.5f, 0.5f), Vector2.Zero, maxSize);
+        card.SceneObject.AddComponent<GalleryPanelFitter>(f =>
+        {
+            f.MaxSize = maxSize;
+            f.Margin = new Vector2(16, 16);
+        });
+        card.Panel(Card, 20);
+        card.SceneObject.AddComponent<Shadow>(s =>
+        {
+            s.EffectColor = new Color(0.1f, 0.05f, 0.2f, 0.18f);
+            s.EffectDistance = new Vector2(0, -6);
+        });
+        return card;
+    }
+
+    /// <summary>The spinning ring shown while something loads.</summary>
+    public static RectTransform Spinner(Transform parent, float size, Color color)
+    {
+        var rt = Rect("Loading", parent).At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        rt.AddImage(color, GallerySprites.SpinnerRing()).RaycastTarget = false;
+        rt.SceneObject.AddComponent<GalleryLoadingSpinner>();
+        return rt;
+    }
+
+    /// <summary>A scroll view with a clipping viewport and a content rectangle that grows to fit what it holds.</summary>
+    public static (ScrollRect scroll, RectTransform viewport, RectTransform content) ScrollView(RectTransform rt, bool vertical)
+    {
+        var viewport = Rect("Viewport", rt).Stretch();
+        viewport.SceneObject.AddComponent<RectMask2D>();
+        // See-through, but it takes the pointer so drags and the wheel work between the items too.
+        viewport.AddImage(Clear);
+        var content = Rect("Content", viewport);
+        if (vertical)
+        {
+            content.TopStrip(0);
+        }
+        else
+        {
+            content.AnchorMin = Vector2.Zero;
+            content.AnchorMax = new Vector2(0, 1);
+            content.Pivot = new Vector2(0, 0.5f);
+            content.OffsetMin = Vector2.Zero;
+            content.OffsetMax = Vector2.Zero;
+        }
+        content.SceneObject.AddComponent<ContentSizeFitter>(f =>
+        {
+            if (vertical) f.VerticalFit = FitMode.PreferredSize;
+            else f.HorizontalFit = FitMode.PreferredSize;
+        });
+        var scroll = rt.SceneObject.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = content;
+            s.Viewport = viewport;
+            s.Horizontal = !vertical;
+            s.Vertical = vertical;
+            s.MovementType = MovementType.Elastic;
+            s.ScrollSensitivity = 60f;
+            s.DecelerationRate = 0.1f;
+        });
+        return (scroll, viewport, content);
+    }
+}

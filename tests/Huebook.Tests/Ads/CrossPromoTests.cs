@@ -1,0 +1,225 @@
+using Huebook.Ads;
+using Huebook.Device;
+
+namespace Huebook.Tests.Ads;
+
+/// <summary>Records what the statistics are told.</summary>
+internal sealed class RecordedStatistics : IStatisticApi
+{
+    public List<string> Ads { get; } = new();
+
+    public void Init(string publisherName) { }
+    public void EventStart(string source) { }
+    public void EventNativeAds(string action, int pos, string title, string imgFileName, string targetPkg) { }
+    public void EventAds(string action, string network, string adsType, string imgFileName, string targetPkg) =>
+        Ads.Add($"{action} {network} {adsType} {imgFileName} {targetPkg}");
+    public void EventLevelEnd(string picId, long timeSec, int position) { }
+}
+
+public sealed class CrossPromoOfferTests : IDisposable
+{
+    private readonly AdsTestApp ads = new();
+
+    public void Dispose() => ads.Dispose();
+
+    private void LoadOffers(string remote, params string[] installed)
+    {
+        ads.Start(remote);
+        NativeDevice.Plugin = new InstalledPackages(installed);
+        ads.Download("offers.json", CrossPromoManager.LoadConfig);
+    }
+
+    private static string Names(IEnumerable<CrossPromoOffer> offers) => string.Join(", ", offers.Select(o => o.Name));
+
+    [Fact]
+    public void Offers_for_another_platform_are_dropped_and_those_for_installed_applications_never_drawn()
+    {
+        LoadOffers("{\"cpe\":true}", "app.huebook.pixels");
+
+        Assert.Equal("Huebook Pixels, Huebook Mandalas, Huebook Journal", Names(CrossPromoManager.Offers!));
+        Assert.True(CrossPromoManager.HasOffers);
+        var drawn = CrossPromoManager.GetRandomOffers(40);
+
+        Assert.Equal(40, drawn.Count);
+        Assert.DoesNotContain(drawn, o => o.PackageName == "app.huebook.pixels");
+        Assert.Equal(["Huebook Journal", "Huebook Mandalas"], drawn.Select(o => o.Name).Distinct().Order());
+        // Two valid offers with their own images: a repeat in a row needs 21 equal draws.
+        Assert.All(drawn.Zip(drawn.Skip(1)), pair => Assert.NotEqual(pair.First.ImagePath, pair.Second.ImagePath));
+        Assert.Equal(ads.Server.Url("/image/40x30/crosspromo/images/journal_tile.png"),
+            CrossPromoManager.Offers!.Single(o => o.Name == "Huebook Journal").ImagePath);
+    }
+
+    // installed applications; offers drawn for 3 places; cross-promotion has offers
+    [Theory]
+    [InlineData(new[] { "app.huebook.pixels", "app.huebook.mandalas" }, "Huebook Journal", true)]
+    [InlineData(new[] { "app.huebook.pixels", "app.huebook.mandalas", "app.huebook.journal" }, "", false)]
+    public void With_fewer_than_two_valid_offers_a_selection_has_at_most_one(string[] installed, string drawn, bool hasOffers)
+    {
+        LoadOffers("{\"cpe\":true}", installed);
+
+        Assert.Equal(drawn, Names(CrossPromoManager.GetRandomOffers(3)));
+        Assert.Equal(hasOffers, CrossPromoManager.HasOffers);
+    }
+
+    [Fact]
+    public void A_persistent_selection_is_kept_until_one_of_its_applications_is_installed()
+    {
+        LoadOffers("{\"cpe\":true,\"cpp\":true}");
+        var first = CrossPromoManager.GetRandomOffers(4);
+        var shown = first.ToList();
+
+        var again = CrossPromoManager.GetOffers(3);
+
+        Assert.Same(first, again);
+        Assert.Equal(shown, again);
+        string taken = shown[0].PackageName;
+        NativeDevice.Plugin = new InstalledPackages(taken);
+        var renewed = CrossPromoManager.GetOffers(3);
+        Assert.Equal(3, renewed.Count);
+        Assert.DoesNotContain(renewed, o => o.PackageName == taken);
+        // More places than the selection has: a new draw.
+        Assert.Equal(5, CrossPromoManager.GetOffers(5).Count);
+    }
+
+    // remote document; offers document text
+    [Theory]
+    [InlineData("{\"cpe\":true}", "{\"ItemsList\":[{\"Name\":\"x\",\"PackageName\":\"a.b\"")]
+    [InlineData("{\"cpe\":true}", "")]
+    [InlineData("{\"cpe\":false}", null)]
+    public void An_unreadable_document_or_switched_off_cross_promotion_gives_no_offers(string remote, string? text)
+    {
+        ads.Start(remote);
+        CrossPromoManager.LoadConfig(text ?? AdsTestApp.Fixture("offers.json", ads.Server.BaseUrl));
+
+        Assert.False(CrossPromoManager.HasOffers);
+        Assert.Equal(text is null ? 3 : 0, CrossPromoManager.Offers!.Count);
+        Assert.Empty(CrossPromoManager.GetRandomOffers(text is null ? 0 : 3));
+        CrossPromoManager.Randomize();
+        Assert.Equal(text is null ? 3 : 0, CrossPromoManager.Offers!.Count);
+    }
+
+    [Fact]
+    public void Randomizing_reorders_the_offers_by_weight()
+    {
+        LoadOffers("{\"cpe\":true}");
+        CrossPromoManager.RandomSource = new Random(9);
+        var firsts = new Dictionary<string, int>();
+
+        for (int i = 0; i < 2000; i++)
+        {
+            CrossPromoManager.LoadConfig(AdsTestApp.Fixture("offers.json", ads.Server.BaseUrl));
+            CrossPromoManager.Randomize();
+            string name = CrossPromoManager.Offers![0].Name;
+            firsts[name] = firsts.GetValueOrDefault(name) + 1;
+        }
+
+        // Weights 3, 1 and 1.
+        Assert.Equal(0.6, firsts["Huebook Pixels"] / 2000.0, 0.04);
+        Assert.Equal(3, CrossPromoManager.Offers!.Count);
+    }
+}
+
+public sealed class CrossPromoCreativeTests : IDisposable
+{
+    private readonly AdsTestApp ads = new();
+    private readonly IStatisticApi savedApi = CustomEventReporter.api;
+    private readonly bool savedEnabled = CustomEventReporter.Enabled;
+    private readonly RecordedStatistics statistics = new();
+
+    public CrossPromoCreativeTests()
+    {
+        CustomEventReporter.api = statistics;
+        CustomEventReporter.Enabled = true;
+    }
+
+    public void Dispose()
+    {
+        CustomEventReporter.api = savedApi;
+        CustomEventReporter.Enabled = savedEnabled;
+        ads.Dispose();
+    }
+
+    private CrossPromoFullscreenController Prepare(params string[] installed)
+    {
+        ads.Start("{\"ae\":true,\"dve\":true,\"cpfe\":true}");
+        NativeDevice.Plugin = new InstalledPackages(installed);
+        ads.Download("creatives.json", CrossPromoCreativeManager.LoadConfig);
+        ads.Init();
+        return AdsTestApp.Controller<CrossPromoFullscreenController>(AdPlacement.Interstitial);
+    }
+
+    // installed applications; creative chosen; its picture's width; image downloads
+    [Theory]
+    [InlineData("app.huebook.pixels", "Huebook Mandalas", 960, 0)]
+    [InlineData("app.huebook.mandalas", "Huebook Pixels", 40, 1)]
+    public void A_creative_with_a_built_in_image_is_ready_at_once_and_another_downloads_its_image(
+        string installed, string name, int width, int downloads)
+    {
+        var cross = Prepare(installed);
+        int served = ads.Server.CountAll;
+
+        Assert.Equal(downloads == 0, cross.IsReady());
+        Assert.True(ads.RunUntil(cross.IsReady));
+        ads.RunFrames(5);
+
+        var behaviour = FullscreenCreativeBehaviour.Instance!;
+        Assert.Equal(name, cross.Creative!.name);
+        Assert.Same(cross.Creative, behaviour.Creative);
+        Assert.True(behaviour.TextureReady);
+        Assert.Equal(width, behaviour.CreativeTexture!.Sprite!.texture.width);
+        Assert.Equal(downloads, ads.Server.CountAll - served);
+        Assert.False(behaviour.IsShown);
+    }
+
+    [Fact]
+    public void Closing_a_creative_shown_for_a_rewarded_video_grants_the_reward()
+    {
+        var cross = Prepare("app.huebook.pixels");
+        int rewarded = 0, cancelled = 0;
+
+        AdsManager.ShowRewardedVideo(() => rewarded++, () => cancelled++);
+        var behaviour = FullscreenCreativeBehaviour.Instance!;
+        Assert.True(behaviour.IsShown);
+        Assert.False(AdsManager.IsBannerVisible);
+        ads.Tap(behaviour.CloseButton!);
+
+        Assert.Equal((1, 0), (rewarded, cancelled));
+        Assert.False(behaviour.IsShown);
+        Assert.True(AdsManager.IsBannerVisible);
+        Assert.True(cross.IsReady(), "the next creative is prepared at once from the built-in image");
+        Assert.Equal(["adsview crosspromo rewarded mandalas_fullscreen.png app.huebook.mandalas"], statistics.Ads);
+    }
+
+    [Fact]
+    public void Tapping_a_creative_opens_the_store_page_of_its_application_and_completes_the_interstitial()
+    {
+        Prepare("app.huebook.pixels");
+        int completed = 0;
+
+        AdsManager.ShowInterstitial(() => completed++);
+        var behaviour = FullscreenCreativeBehaviour.Instance!;
+        ads.Tap(behaviour.CreativeTexture!);
+
+        Assert.Equal(1, completed);
+        Assert.False(behaviour.IsShown);
+        Assert.Equal(["https://flathub.org/apps/app.huebook.mandalas?referrer=utm_source%3Dhuebook%26utm_medium%3Dfullscreen"], ads.Links);
+        Assert.Equal(["adsview crosspromo interstitial mandalas_fullscreen.png app.huebook.mandalas",
+            "adsclick crosspromo interstitial mandalas_fullscreen.png app.huebook.mandalas"], statistics.Ads);
+    }
+
+    [Fact]
+    public void Disabled_creatives_and_creatives_of_installed_applications_are_never_shown()
+    {
+        var cross = Prepare("app.huebook.pixels", "app.huebook.mandalas");
+
+        Assert.False(CrossPromoCreativeManager.HasCreatives);
+        Assert.Null(CrossPromoCreativeManager.Random());
+        Assert.False(cross.Available);
+        int completed = 0;
+        AdsManager.ShowInterstitial(() => completed++);
+        Assert.Equal(1, completed);
+        Assert.True(FullscreenCreativeBehaviour.Instance is null || !FullscreenCreativeBehaviour.Instance.IsShown);
+        Assert.Equal((true, 1, 2, 3), (CrossPromoCreativeManager.Config!.Enabled, CrossPromoCreativeManager.Config.MinSessions,
+            CrossPromoCreativeManager.Config.MinScenes, CrossPromoCreativeManager.Config.Period));
+    }
+}

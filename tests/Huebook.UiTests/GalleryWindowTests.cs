@@ -1,0 +1,124 @@
+using Huebook.App;
+using Huebook.Content;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.Scenes;
+using Huebook.UI;
+
+namespace Huebook.UiTests;
+
+public sealed class GalleryWindowTests
+{
+    private const string BUNDLE = "content.gallery";
+
+    private static readonly Color32[] Colours =
+    [
+        new(220, 40, 40, 255), new(40, 170, 60, 255), new(40, 80, 220, 255),
+        new(240, 200, 30, 255), new(150, 60, 200, 255), new(30, 190, 200, 255),
+    ];
+
+    private static string RepoDir()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) dir = dir.Parent;
+        return dir!.FullName;
+    }
+
+    private static Texture2D Solid(Color32 c)
+    {
+        var t = new Texture2D(8, 8);
+        t.SetPixels32(Enumerable.Repeat(c, 64).ToArray());
+        t.Apply();
+        return t;
+    }
+
+    [Fact]
+    public void The_gallery_of_a_small_library_shows_its_tabs_and_previews_centred_in_the_window()
+    {
+        var data = Directory.CreateTempSubdirectory("huebook-gallery-");
+        string streaming = Path.Combine(data.FullName, "streaming");
+        try
+        {
+            AppInfo.Configure(new AppOptions { DataPath = data.FullName, StreamingAssetsPath = streaming, DevelopmentBuild = true });
+            Preferences.Reset();
+            using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800 });
+
+            var bundle = new AssetBundleBuilder();
+            for (int i = 0; i < Colours.Length; i++) bundle.AddTexture("preview_" + (i + 1), Solid(Colours[i]));
+            Directory.CreateDirectory(Path.Combine(streaming, "Bundles"));
+            File.WriteAllBytes(Path.Combine(streaming, "Bundles", BUNDLE), bundle.Build());
+
+            var animals = new Book(40, "Animals");
+            for (uint id = 1; id <= Colours.Length; id++)
+            {
+                // Older pages first in the book: the gallery shows the newest first.
+                var page = new Page(id, "picture_" + id, BUNDLE, "page" + id, id) { from = $"2024010{id}" };
+                page.UpdateAvailability();
+                Library.Textures.Add(new Huebook.Content.Texture(id, "preview_" + id, BUNDLE));
+                Library.Pages.Add(page);
+                animals.AddPage(id);
+                Library.Books.BookAll!.AddPage(id);
+            }
+            Library.Pages.Get(6)!.Completed = true;
+            // A page out today (new) and one whose preview the bundle lacks (error), both newer than the rest.
+            var fresh = new Page(7, "picture_7", BUNDLE, "page7", 1) { from = DateTime.Now.ToString("yyyyMMdd") };
+            var broken = new Page(8, "picture_8", BUNDLE, "page8", 8) { from = "20240109" };
+            Library.Textures.Add(new Huebook.Content.Texture(8, "preview_missing", BUNDLE));
+            foreach (var p in new[] { fresh, broken })
+            {
+                p.UpdateAvailability();
+                Library.Pages.Add(p);
+                Library.Books.BookAll!.AddPage(p.ID);
+            }
+            Library.Books.Add(animals);
+            GameFeature.UserProperties.TermsOfUseAccepted = true;
+
+            SceneRegistry.RegisterAll();
+            host.LoadScene(MenuScene.GALLERY);
+            host.RunFrames(2);
+            var grid = EngineObject.FindObjectOfType<GridBuilder>()!;
+            var tiles = grid.DisplayedPageItems.OfType<UIPageItem>().ToList();
+            Assert.True(host.RunUntil(() => tiles.Count == 8 && tiles.Take(4).Count(t => t.PageCover!.Sprite is not null) == 3 && tiles[1].ShowsError, 600),
+                "previews did not arrive");
+            host.RunFrames(20);
+
+            string shot = Path.Combine(RepoDir(), "artifacts", "gallery-window.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+            host.CaptureNextFrame(shot);
+            host.RunFrame();
+            var px = host.RenderAndReadBack(out int w, out int h);
+            float k = w / 1280f;
+            Color32 At(float x, float y) => px[(h - 1 - (int)(y * k)) * w + (int)(x * k)];
+
+            Assert.True(File.Exists(shot));
+            // Outside the centred column: the menu background.
+            Assert.Equal(new Color32(246, 244, 251, 255), At(40, 400));
+            // The header is white across the column.
+            Assert.Equal(new Color32(255, 255, 255, 255), At(640, 800 - 30));
+            // Newest first, two per row: the new page with its badge, the broken one with its error panel, then the
+            // completed page with its mark and the page before it.
+            Assert.Equal(new uint[] { 7, 8, 6, 5 }, tiles.Take(4).Select(t => t.ID));
+            var boxes = tiles.Take(4).Select(t => RectTransformUtility.WorldRect((RectTransform)t.Transform)).ToList();
+            Assert.Equal(boxes[0].yMin, boxes[1].yMin, 1);
+            Assert.True(boxes[0].xMax < 640 && boxes[1].xMin > 640);
+            Assert.Equal(640f - boxes[0].xMin, boxes[1].xMax - 640f, 1);
+            Assert.Equal(Colours[0], At(boxes[0].center.X / k, boxes[0].center.Y / k));
+            Assert.Equal(new Color32(255, 92, 138, 255), At((boxes[0].xMin + 30) / k, (boxes[0].yMax - 30) / k));
+            Assert.Equal(new Color32(255, 237, 237, 255), At((boxes[1].xMin + 40) / k, boxes[1].center.Y / k));
+            Assert.Equal(Colours[5], At(boxes[2].center.X / k, boxes[2].center.Y / k));
+            Assert.Equal(new Color32(51, 194, 143, 255), At((boxes[2].xMax - 44) / k, (boxes[2].yMin + 56) / k));
+            Assert.Equal(Colours[4], At(boxes[3].center.X / k, boxes[3].center.Y / k));
+        }
+        finally
+        {
+            Preferences.Reset();
+            try
+            {
+                data.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
