@@ -334,11 +334,41 @@ public sealed class ApplicationLoader : Component
         }
     }
 
-    // ---- parts that other subsystems provide ----
-
-    private static WebAssetRequestBatch CrossPromoBatch()
+    /// <summary>The cross-promotion offers and creatives, each when enabled; completion runs after success and error alike.</summary>
+    public static WebAssetRequestBatch CrossPromoBatch()
     {
-        return WebAssetLoader.Batch(CROSS_PROMO_BATCH_SIZE);
+        var batch = WebAssetLoader.Batch(CROSS_PROMO_BATCH_SIZE);
+        var settings = ApplicationSettingsProvider.Current;
+        if (ExternalSettingsProvider.CrossPromoEnabled)
+        {
+            AddDocument(batch, settings.CrossPromoURL, CrossPromoManager.LoadConfig,
+                www => DebugLog.LogErrorFormat("CrossPromo loader error: {0}", www.Error), CrossPromoManager.Randomize);
+        }
+        if (ExternalSettingsProvider.CrossPromoCreativesEnabled)
+        {
+            AddDocument(batch, settings.CrossPromoCreativeConfigURL, CrossPromoCreativeManager.LoadConfig,
+                www => DebugLog.LogErrorFormat("CrossPromoCreativesConfig loader error: {0}", www.Error), FullscreenCreativeBehaviour.RandomizeCreative);
+        }
+        return batch;
+    }
+
+    private static void AddDocument(WebAssetRequestBatch batch, string url, Action<string> read, Action<WebRequest> failed, Action completed)
+    {
+        WebAssetRequest request;
+        try
+        {
+            request = WebAssetLoader.Get(url);
+        }
+        catch (Exception e) when (e is ArgumentException or UriFormatException)
+        {
+            DebugLog.LogError($"ApplicationLoader: \"{url}\" is not an address; not requested: {e.Message}");
+            return;
+        }
+        batch.Add(request
+            .Caching(CachingStrategy.RemoteFirst, URLManager.GetCacheLocationFromUrl)
+            .OnTextReceived(read)
+            .OnError(failed)
+            .OnCompleted(completed));
     }
 
     private void GoToMenu()

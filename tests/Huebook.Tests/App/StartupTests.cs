@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Huebook.Ads;
 using Huebook.App;
 using Huebook.Content;
 using Huebook.Coloring;
@@ -25,18 +26,7 @@ public sealed class StartupTests : IDisposable
     public StartupTests()
     {
         builtIn = Path.Combine(net.DataPath, "packaged");
-        net.App.UseSettings(
-            ("contentUpdateURL", net.Server.Url("/doc" + Index)),
-            ("externalSettingsURL", net.Server.Url("/doc" + RemoteSettings)),
-            ("crossPromoURL", ""),
-            ("crossPromoCreativeConfigUrl", ""));
-        AppInfo.Configure(new AppOptions
-        {
-            DataPath = net.DataPath,
-            ResourcesPath = AppInfo.ResourcesPath,
-            StreamingAssetsPath = builtIn,
-            DevelopmentBuild = true,
-        });
+        UseSettings(("crossPromoURL", ""), ("crossPromoCreativeConfigUrl", ""));
         WriteBuiltInRepositories();
         net.Server.Documents[RemoteSettings] = "{\"ae\":false}";
     }
@@ -44,6 +34,24 @@ public sealed class StartupTests : IDisposable
     public void Dispose() => net.Dispose();
 
     // ---- fixture ----
+
+    // Built-in settings with the server's addresses (and the changes), and the packaged folder of this test.
+    private void UseSettings(params (string key, JsonNode? value)[] changes)
+    {
+        net.App.UseSettings(
+        [
+            ("contentUpdateURL", net.Server.Url("/doc" + Index)),
+            ("externalSettingsURL", net.Server.Url("/doc" + RemoteSettings)),
+            .. changes,
+        ]);
+        AppInfo.Configure(new AppOptions
+        {
+            DataPath = net.DataPath,
+            ResourcesPath = AppInfo.ResourcesPath,
+            StreamingAssetsPath = builtIn,
+            DevelopmentBuild = true,
+        });
+    }
 
     // Pages 1 to 3 in the book "Animals"; page 3 is marked completed.
     private void WriteBuiltInRepositories()
@@ -317,6 +325,27 @@ public sealed class StartupTests : IDisposable
         Assert.True(net.Logged($"({net.Server.Url("/status/500/chunks/x.json")}) error: "));
         Assert.True(net.Logged($"({net.Server.Url("/reset/chunks/y.json")}) error: "));
         Assert.Equal(2, net.CountLogged("ApplicationLoader.UpdateLibrary: entry"));
+        Assert.Single(StartupLines());
+    }
+
+    [Fact]
+    public void Cross_promotion_documents_are_read_and_a_failed_one_logs_its_line()
+    {
+        UseSettings(
+            ("crossPromoURL", net.Server.Url("/doc/crosspromo/offers.json")),
+            ("crossPromoCreativeConfigUrl", net.Server.Url("/status/500/crosspromo/creatives.json")));
+        net.Server.Documents[RemoteSettings] = "{\"cpe\":true,\"cpfe\":true}";
+        net.Server.Documents["/crosspromo/offers.json"] =
+            "{\"ItemsList\":[{\"Name\":\"A\",\"PackageName\":\"org.a\",\"W\":1},{\"Name\":\"B\",\"PackageName\":\"org.b\",\"W\":3}]}";
+        ServeChunks(1);
+
+        Launch();
+
+        Assert.Equal(["A", "B"], CrossPromoManager.Offers!.Select(o => o.Name).Order());
+        Assert.Equal(1, net.Server.Count("GET", "/status/500/crosspromo/creatives.json"));
+        Assert.Equal(1, net.CountLogged("CrossPromoCreativesConfig loader error: "));
+        Assert.Equal(0, net.CountLogged("CrossPromo loader error: "));
+        Assert.False(CrossPromoCreativeManager.HasCreatives);
         Assert.Single(StartupLines());
     }
 
