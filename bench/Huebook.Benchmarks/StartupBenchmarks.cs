@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Text;
+using System.Text.Json.Nodes;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Huebook.App;
+using Huebook.Content;
+using Huebook.Engine;
+using Huebook.Scenes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Huebook.Benchmarks;
+
+/// <summary>
+/// A first start of the process against a local content server that adds 50 ms to every answer: remote
+/// settings, the index and 50 library chunks (batches of 9), then the readiness wait. The frame loop runs
+/// at 60 frames a second in real time, as the window does. The target: the menu is asked for at most
+/// 0.3 s after the six-second minimum; the "After 6 s" column shows by how much it was.
+/// </summary>
+[Config(typeof(StartupConfig))]
+public class StartupBenchmarks
+{
+    public const int Chunks = 50;
+    public const int ServerDelayMs = 50;
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    internal static readonly List<double> LateBySeconds = new();
+
+    private WebApplication server = null!;
+    private string root = "";
+    private string resources = "";
+    private string dataPath = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        root = Path.Combine(Path.GetTempPath(), "huebook-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        Log.ConsoleEnabled = false;
+
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
+        server = builder.Build();
+        // Filled once the address is known; read only after that.
+        var documents = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        server.Run(async ctx =>
+        {
+            await Task.Delay(ServerDelayMs);
+            if (!documents.TryGetValue(ctx.Request.Path.Value ?? "", out var body))
+            {
+                ctx.Response.StatusCode = 404;
+                return;
+            }
+            ctx.Response.ContentType = "application/json";
+            await ctx.Response.Body.WriteAsync(body);
+        });
+        server.StartAsync().GetAwaiter().GetResult();
+        string baseUrl = server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+
+        var index = new JsonObject { ["ServerContentUrl"] = baseUrl + "/content", ["ContentUpdates"] = new JsonArray() };
+        for (int i = 0; i < Chunks; i++)
+        {
+            uint id = 1000 + (uint)i;
+            var chunk = new LibraryChunk();
+            chunk.Pages.Add(new Page(id, "picture" + id, "content.pictures", 1));
+            chunk.Books.Add(new Book(100_000 + id, "Book " + (i % 5)) { pagesIDs = { id } });
+            documents[$"/chunks/c{i}.json"] = Encoding.UTF8.GetBytes(JsonObjectSerializer.ToJson(chunk, false));
+            index["ContentUpdates"]!.AsArray().Add(baseUrl + $"/chunks/c{i}.json");
+        }
+        documents["/content_update.json"] = Encoding.UTF8.GetBytes(index.ToJsonString());
+        documents["/settings/external.json"] = Encoding.UTF8.GetBytes("{}");
+
+        resources = CopySettings(AppInfo.ResourcesPath, Path.Combine(root, "Resources"), new()
+        {
+            ["contentUpdateURL"] = baseUrl + "/content_update.json",
+            ["externalSettingsURL"] = baseUrl + "/settings/external.json",
+            ["crossPromoURL"] = "",
+            ["crossPromoCreativeConfigUrl"] = "",
+        });
+    }
+
+    // The shipped resources with some keys of the built-in settings replaced.
+    private static string CopySettings(string shipped, string copy, Dictionary<string, string> changes)
+    {
+        CopyDirectory(shipped, copy);
+        string[] lines = File.ReadAllText(Path.Combine(shipped, "settings.txt")).Split('\n', 2);
+        var document = JsonNode.Parse(lines[1])!.AsObject();
+        foreach (var (key, value) in changes) document[key] = value;
+        File.WriteAllText(Path.Combine(copy, "settings.txt"), lines[0] + "\n" + document.ToJsonString());
+        return copy;
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (string dir in Directory.GetDirectories(from)) CopyDirectory(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    [IterationSetup]
+    public void FreshDataDirectory()
+    {
+        // Every run is a first start: nothing cached, no repository files.
+        dataPath = Path.Combine(root, "data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataPath);
+        AppInfo.Configure(new AppOptions
+        {
+            DataPath = dataPath,
+            ResourcesPath = resources,
+            StreamingAssetsPath = Path.Combine(root, "no-built-in-content"),
+            DevelopmentBuild = false,
+        });
+        Preferences.Reset();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        EngineHost.Current?.Dispose();
+        server.StopAsync().GetAwaiter().GetResult();
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Benchmark(Description = "First start, 50 chunks, +50 ms per answer, 60 fps")]
+    public double FirstStartToMenu()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0 });
+        double menuAt = -1;
+        var watch = Stopwatch.StartNew();
+        SceneManager.Register(SceneRegistry.START, 0, StartScene.Build);
+        SceneManager.Register(GameManager.MenuSceneName, 1, _ => menuAt = watch.Elapsed.TotalSeconds);
+        host.LoadScene(0);
+        double nextFrame = 0;
+        while (menuAt < 0)
+        {
+            double now = watch.Elapsed.TotalSeconds;
+            if (now < nextFrame)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(nextFrame - now, FrameSeconds)));
+                continue;
+            }
+            nextFrame = now + FrameSeconds;
+            // The virtual clock follows the wall clock, so the six seconds are real ones.
+            host.Clock.Advance(now - host.Clock.Now);
+            host.RunFrame();
+            if (now > 30) throw new InvalidOperationException("the menu was not requested within 30 s");
+        }
+        if (Library.Pages.Count != Chunks) throw new InvalidOperationException($"the library holds {Library.Pages.Count} pages, not {Chunks}");
+        lock (LateBySeconds) LateBySeconds.Add(menuAt - ApplicationLoader.READY_AFTER_MS / 1000.0);
+        return menuAt;
+    }
+}
+
+public sealed class StartupConfig : ManualConfig
+{
+    public StartupConfig()
+    {
+        // In-process, so the figures gathered by the benchmark reach the summary's column.
+        AddJob(BenchmarkDotNet.Jobs.Job.Default
+            .WithToolchain(InProcessEmitToolchain.Instance)
+            .WithStrategy(RunStrategy.Monitoring)
+            .WithLaunchCount(1)
+            .WithWarmupCount(1)
+            .WithIterationCount(5));
+        AddColumn(new LateByColumn());
+    }
+}
+
+/// <summary>How long after the six-second minimum the menu was asked for, over the measured runs.</summary>
+public sealed class LateByColumn : IColumn
+{
+    public string Id => nameof(LateByColumn);
+    public string ColumnName => "After 6 s";
+    public bool AlwaysShow => true;
+    public ColumnCategory Category => ColumnCategory.Custom;
+    public int PriorityInCategory => 0;
+    public bool IsNumeric => true;
+    public UnitType UnitType => UnitType.Dimensionless;
+    public string Legend => "Seconds from the six-second minimum to the menu request (max and median over all runs, warm-up included); the target is at most 0.3 s";
+    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+    public bool IsAvailable(Summary summary) => true;
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    {
+        lock (StartupBenchmarks.LateBySeconds)
+        {
+            var all = StartupBenchmarks.LateBySeconds;
+            if (all.Count == 0) return "-";
+            var sorted = all.OrderBy(x => x).ToArray();
+            return string.Create(CultureInfo.InvariantCulture, $"max {sorted[^1]:0.000} s, median {sorted[sorted.Length / 2]:0.000} s ({all.Count} runs)");
+        }
+    }
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
+}
