@@ -103,6 +103,11 @@ public sealed class ColoringViewTests
 
         scene.Select(1);
         scene.Tap(0);
+        // Each colouring splashes in the colour, sized to the zoom.
+        var splash = EngineObject.FindObjectOfType<SplashEffect>()!.Particles;
+        Assert.True(splash.particleCount > 0);
+        Assert.Equal(Huebook.Palette.PaletteProvider.GetColor(1), splash.startColor);
+        Assert.Equal(scene.Camera.orthographicSize / 24f * 0.5f, splash.startSize, 5);
         scene.Tap(3);
         // A region of another number takes nothing.
         scene.Tap(1);
