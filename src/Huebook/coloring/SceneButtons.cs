@@ -140,7 +140,7 @@ public class ButtonUndoBehaviour : AbstractButtonBehaviour
 {
     public AbstractImage? Image;
     public UiImage? ButtonIcon;
-    public ColorSchemeCode ColorEnabled = ColorSchemeCode.TEXT_LIGHT;
+    public ColorSchemeCode ColorEnabled = ColorSchemeCode.ACCENT_DARK;
     public ColorSchemeCode ColorDisabled = ColorSchemeCode.ACCENT_LIGHT;
 
     protected bool cachedState;

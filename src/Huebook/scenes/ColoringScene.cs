@@ -40,6 +40,7 @@ public static class ColoringScene
         WorldText.defaultFont ??= ColoringSceneArt.NumberFont;
 
         var colors = new Palette();
+        var owned = new SceneObject("Scene Assets").AddComponent<OwnedSceneAssets>();
         var cameraObject = new SceneObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 0f, CAMERA_DEPTH);
         cameraObject.AddComponent<Engine.Camera>(c =>
@@ -74,9 +75,9 @@ public static class ColoringScene
         var splash = splashObject.AddComponent<SplashEffect>();
 
         var pictureObject = new SceneObject("Picture");
-        var contour = new Engine.Material(Shader.VertexColor) { Name = "Contour", color = new Color(0.2f, 0.22f, 0.25f, 1f) };
+        var contour = owned.Add(new Engine.Material(Shader.VertexColor) { Name = "Contour", color = new Color(0.2f, 0.22f, 0.25f, 1f) });
         AbstractImage picture = numbered
-            ? pictureObject.AddComponent<ImageNumbered>(i => i.RegionHighlightMaterial = HighlightMaterial())
+            ? pictureObject.AddComponent<ImageNumbered>(i => i.RegionHighlightMaterial = owned.Add(HighlightMaterial()))
             : pictureObject.AddComponent<Coloring.Image>();
         picture.ContourMaterial = contour;
         picture.SplashEffectEmitter = splash;
@@ -183,9 +184,8 @@ public static class ColoringScene
         var preloader = LoadingScreen(ui, colors, waiting);
 
         // ---- over the UI ----
-        var templates = new SceneObject("Scene Templates").AddComponent<OwnedTemplates>();
         var congratulations = Congratulations(colors, space);
-        Dialogs(colors, templates);
+        Dialogs(colors, owned);
 
         new SceneObject("Coloring View").AddComponent<ColoringView>(v =>
         {
@@ -339,11 +339,11 @@ public static class ColoringScene
         });
     }
 
-    private static void Dialogs(Palette colors, OwnedTemplates templates)
+    private static void Dialogs(Palette colors, OwnedSceneAssets owned)
     {
         var root = Canvas("Dialogs", 20);
-        var hints = DialogTemplate<DialogGetMoreHints>("More Hints", "More hints", colors, templates);
-        var fills = DialogTemplate<DialogGetMoreFills>("More Fills", "More fills", colors, templates);
+        var hints = DialogTemplate<DialogGetMoreHints>("More Hints", "More hints", colors, owned);
+        var fills = DialogTemplate<DialogGetMoreFills>("More Fills", "More fills", colors, owned);
         new SceneObject("More Hints Controller").AddComponent<MoreHintsController>(c =>
         {
             c.PopupTemplate = hints;
@@ -357,10 +357,9 @@ public static class ColoringScene
     }
 
     /// <summary>A dialog over a dimmed screen: a title, what one video gives, and the buttons to watch or to close.</summary>
-    private static SceneObject DialogTemplate<T>(string name, string title, Palette colors, OwnedTemplates templates) where T : AbstractRewardedVideoDialog, new()
+    private static SceneObject DialogTemplate<T>(string name, string title, Palette colors, OwnedSceneAssets owned) where T : AbstractRewardedVideoDialog, new()
     {
-        var template = SceneObject.CreateTemplate<RectTransform>(name);
-        templates.Templates.Add(template);
+        var template = owned.Add(SceneObject.CreateTemplate<RectTransform>(name));
         var root = Stretch((RectTransform)template.Transform);
         var dim = Stretch(Rect("Background", root));
         Fill(dim, new Color(0.08f, 0.1f, 0.12f, 0.45f), raycast: true);

@@ -138,15 +138,21 @@ internal static class ColoringSceneUi
     public static Color Skin(ColorSchemeCode code, Color32 fallback) => ColoringSceneArt.Skin(code, fallback);
 }
 
-/// <summary>Templates a scene made for itself; they go with the scene.</summary>
-public sealed class OwnedTemplates : Component
+/// <summary>Templates and materials a scene made for itself; they go with the scene.</summary>
+public sealed class OwnedSceneAssets : Component
 {
-    public List<SceneObject> Templates = new();
+    public List<EngineObject> Assets = new();
+
+    public T Add<T>(T asset) where T : EngineObject
+    {
+        Assets.Add(asset);
+        return asset;
+    }
 
     protected override void OnDestroy()
     {
-        foreach (var template in Templates)
-            if (template is not null && IsAlive(template)) Destroy(template);
-        Templates.Clear();
+        foreach (var asset in Assets)
+            if (asset is not null && IsAlive(asset)) Destroy(asset);
+        Assets.Clear();
     }
 }
