@@ -89,8 +89,8 @@ internal sealed class GalleryFixture : IDisposable
     {
         WriteBundle();
         SceneRegistry.RegisterAll();
-        if (!SceneManager.IsRegistered(GameManager.GAME_SCENE_NAME_NUMBERS))
-            SceneManager.Register(GameManager.GAME_SCENE_NAME_NUMBERS, 3, _ => new SceneObject(COLORING_CONTENT));
+        // A bare coloring scene, so what the menu releases is not taken up again by a real picture.
+        SceneManager.Register(GameManager.GAME_SCENE_NAME_NUMBERS, 3, _ => new SceneObject(COLORING_CONTENT));
         Host.LoadScene(scene);
         Host.RunFrame();
         var grid = EngineObject.FindObjectOfType<GridBuilder>()!;
