@@ -4,15 +4,6 @@ using Tmds.DBus.Protocol;
 
 namespace Huebook.Tests.Device;
 
-/// <summary>Runs only where the reference message bus is installed (Debian package "dbus-daemon").</summary>
-public sealed class DBusFactAttribute : FactAttribute
-{
-    public DBusFactAttribute()
-    {
-        if (PrivateBus.DaemonPath is null) Skip = "dbus-daemon is not installed";
-    }
-}
-
 /// <summary>A session bus of our own on a socket in a temporary folder, ended on dispose.</summary>
 internal sealed class PrivateBus : IDisposable
 {
@@ -26,6 +17,7 @@ internal sealed class PrivateBus : IDisposable
 
     public PrivateBus(string folder)
     {
+        Assert.True(DaemonPath is not null, "dbus-daemon is needed for this test (Debian package dbus-daemon; .ci/run installs it).");
         Directory.CreateDirectory(folder);
         string config = Path.Combine(folder, "bus.conf");
         File.WriteAllText(config, $"""
@@ -125,7 +117,7 @@ public sealed class DBusNotificationTests : IDisposable
 
     public void Dispose() => device.Dispose();
 
-    [DBusFact]
+    [Fact]
     public async Task A_due_notification_reaches_the_notification_server_on_the_session_bus()
     {
         using var bus = new PrivateBus(Path.Combine(device.App.DataPath, "dbus"));
@@ -146,7 +138,7 @@ public sealed class DBusNotificationTests : IDisposable
         Assert.Empty(LocalNotificationService.Scheduled);
     }
 
-    [DBusFact]
+    [Fact]
     public void Without_a_notification_server_on_the_bus_the_notification_is_logged_once_and_forgotten()
     {
         using var bus = new PrivateBus(Path.Combine(device.App.DataPath, "dbus"));
