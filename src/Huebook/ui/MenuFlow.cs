@@ -66,11 +66,8 @@ internal static class MenuFlow
     /// <summary>The game manager has been torn down (application exit): listeners need not unsubscribe.</summary>
     public static bool Destroyed => GameManager.Destroyed;
 
-    /// <summary>
-    /// The last content update is old enough that the start scene should run it again. The start-up sequence
-    /// that keeps that time is not part of this build yet; until it is, the menu never asks for an update.
-    /// </summary>
-    public static bool ApplicationNeedUpdate => false;
+    /// <summary>The last content update is old enough that the start scene should run it again.</summary>
+    public static bool ApplicationNeedUpdate => Huebook.App.ApplicationLoader.ApplicationNeedUpdate;
 
     public static bool CrossPromoPersists => ExternalSettingsProvider.CrossPromoPersists;
 
