@@ -111,10 +111,12 @@ public class CameraRescaler : Component
         queuedPadding = 1f + padding;
         ResetCameraFOV();
         float size = GetCameraSizeFromBounds(bounds, padding);
-        Transform.Position = bounds.center;
+        // Only the plane position follows the picture: the camera keeps its depth, so the picture stays in its clip range.
+        var centre = OnCameraPlane(bounds.center);
+        Transform.Position = centre;
         scaleableCamera.orthographicSize = size;
         defaultCameraSize = size;
-        defaultCameraPosition = bounds.center;
+        defaultCameraPosition = centre;
         ControllableCamera.TranslationRestrained = true;
         ControllableCamera.TranslationBounds = bounds;
         ControllableCamera.MaxSize = size;
@@ -129,9 +131,11 @@ public class CameraRescaler : Component
         float size = GetCameraSizeFromBounds(bounds, TARGET_PADDING);
         // Upper limit last, as in the camera's own zoom: a fitted maximum below the minimum wins.
         targetCameraSize = MathF.Min(MathF.Max(size, ControllableCamera.MinSize), ControllableCamera.MaxSize);
-        targetCameraPosition = targetPosition;
+        targetCameraPosition = OnCameraPlane(targetPosition);
         Begin(DEFAULT_ANIMATION_SPEED, AnimateToTarget());
     }
+
+    private Vector3 OnCameraPlane(Vector3 p) => new(p.X, p.Y, Transform.Position.Z);
 
     /// <summary>Animates back to the whole picture; in one step when not <paramref name="animated"/>.</summary>
     public void AnimateCameraToDefaultPosition(bool animated)

@@ -248,6 +248,8 @@ public class ControllableCamera : Component
         {
             var target = position + direction;
             var closest = Vector3.Clamp(target, TranslationBounds.min, TranslationBounds.max);
+            // The limits hold in the picture's plane; the camera keeps its depth.
+            closest.Z = target.Z;
             direction = closest - position;
         }
         Transform.Position = position + direction;

@@ -49,8 +49,9 @@ public sealed class CameraRescalerTests
         Assert.Equal(new[] { "pan", "zoom", "changed" }, rig.Events);
         Assert.Equal(new Rect(0, 1 / 6f, 1, 2 / 3f), rig.Camera.Camera.rect);
         Assert.Equal(3f, rig.Camera.Size, 5); // 0.5 x 1.2 x max(10 / 2, 5)
-        Assert.Equal(new Vector3(3, 2, 0), rig.Position);
-        Assert.Equal((3f, new Vector3(3, 2, 0)), (rescaler.DefaultCameraSize, rescaler.DefaultCameraPosition));
+        // The camera keeps its depth in front of the picture.
+        Assert.Equal(new Vector3(3, 2, -10), rig.Position);
+        Assert.Equal((3f, new Vector3(3, 2, -10)), (rescaler.DefaultCameraSize, rescaler.DefaultCameraPosition));
         Assert.Equal(3f, rig.Camera.MaxSize, 5);
         Assert.Equal(picture, rig.Camera.TranslationBounds);
 
@@ -60,7 +61,7 @@ public sealed class CameraRescalerTests
         rig.Host.RunFrame();
 
         Assert.Equal(3f, rig.Camera.Size, 5);
-        Assert.Equal(new Vector3(8, 2, 0), rig.Position);
+        Assert.Equal(new Vector3(8, 2, -10), rig.Position);
     }
 
     [Fact]
@@ -79,7 +80,7 @@ public sealed class CameraRescalerTests
         Assert.Equal(10, sizes.Count);
         Assert.Equal(sizes.OrderByDescending(s => s), sizes);
         Assert.Equal(rig.Camera.MinSize, rig.Camera.Size, 5);
-        Assert.Equal(new Vector3(5, 3, 0), rig.Position);
+        Assert.Equal(new Vector3(5, 3, -10), rig.Position);
     }
 
     [Theory]
@@ -91,13 +92,13 @@ public sealed class CameraRescalerTests
         var rescaler = AddRescaler(rig, new Rect(0, 100, 800, 400));
         rescaler.ResetCamera(new Bounds(Vector3.Zero, new Vector3(16, 12, 0)), 0.2f);
         rig.Camera.Size = 1f;
-        rig.Camera.Transform.Position = new Vector3(4, 4, 0);
+        rig.Camera.Transform.Position = new Vector3(4, 4, -10);
 
         rescaler.AnimateCameraToDefaultPosition(animated);
         rig.Host.RunFrames(framesAfterTheCall);
 
         Assert.Equal(rescaler.DefaultCameraSize, rig.Camera.Size, 5);
-        Assert.Equal(Vector3.Zero, rig.Position);
+        Assert.Equal(new Vector3(0, 0, -10), rig.Position);
         rig.Host.RunFrame();
         Assert.False(rescaler.IsAnimating);
         Assert.Equal(rescaler.CameraRect, rig.Camera.Camera.rect);
