@@ -125,6 +125,17 @@ public sealed class EndToEndTests
                 host.CaptureNextFrame(Path.Combine(artifacts, "e2e-coloring.png"));
                 host.RunFrame();
 
+                // The saved preview is the picture itself: which number is selected (and striped) leaves it alike.
+                var generator = PreviewGenerator.Active!;
+                var withSelected = generator.CapturePreview(128).GetPixels32();
+                int other = picture.RegionsIndex.ByColor.Keys.First(c => c != color);
+                PaletteBuilder.Active!.ChangeActiveColor(other);
+                host.RunFrame();
+                var withOther = generator.CapturePreview(128).GetPixels32();
+                Assert.True(withSelected.SequenceEqual(withOther), "the preview shows the selected number's highlight");
+                PaletteBuilder.Active!.ChangeActiveColor(color);
+                host.RunFrame();
+
                 EngineObject.FindObjectsOfType<ButtonBackBehaviour>().First(b => b.IsActiveAndEnabled).OnButtonClick();
                 Assert.True(RunUntil(host, () => SceneManager.ActiveScene?.Name == MenuScene.GALLERY && Tile(page.ID) is not null),
                     $"the gallery did not come back (scene {SceneManager.ActiveScene?.Name})");
