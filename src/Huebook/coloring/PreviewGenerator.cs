@@ -12,6 +12,8 @@ namespace Huebook.Coloring;
 public sealed class PreviewGenerator : Component, IPreviewCapture
 {
     private const float MIN_CAMERA_SIZE = 0.01f;
+    // No palette number: nothing is highlighted.
+    private const int NO_COLOR = -1;
 
     private static PreviewGenerator? active;
 
@@ -57,6 +59,12 @@ public sealed class PreviewGenerator : Component, IPreviewCapture
         tempTextures.Clear();
     }
 
+    private static void SetHighlight(AbstractImage? picture, int from, int to)
+    {
+        if (picture is ImageNumbered numbered) numbered.ActiveColorChanged(from, to);
+        else if (picture is PixelImage pixels) pixels.ActiveColorChanged(from, to);
+    }
+
     /// <summary>
     /// Frames <paramref name="bounds"/> in a square view: the camera moves over its centre, keeping its depth so
     /// the picture stays between the clip planes, and shows the larger of its half width and half height.
@@ -83,6 +91,10 @@ public sealed class PreviewGenerator : Component, IPreviewCapture
         if (previewCamera is null || previewCamera.IsDestroyed) throw new InvalidOperationException($"PreviewGenerator on \"{Name}\" has no camera.");
         var target = new RenderTexture(previewSize, previewSize, 32) { Name = "Preview" };
         var previousActive = RenderTexture.active;
+        // The selected number's stripes belong to the working view, not to the picture: off while it is drawn.
+        var picture = AbstractColoringView.Active?.Picture;
+        int selected = MaterialManager.Active;
+        SetHighlight(picture, selected, NO_COLOR);
         try
         {
             previewCamera.Enabled = true;
@@ -100,6 +112,7 @@ public sealed class PreviewGenerator : Component, IPreviewCapture
         }
         finally
         {
+            SetHighlight(picture, NO_COLOR, selected);
             RenderTexture.active = previousActive;
             previewCamera.targetTexture = null;
             previewCamera.Enabled = false;

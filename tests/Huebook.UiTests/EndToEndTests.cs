@@ -1,0 +1,180 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Huebook.App;
+using Huebook.Coloring;
+using Huebook.Content;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.Palette;
+using Huebook.Scenes;
+using Huebook.UI;
+
+namespace Huebook.UiTests;
+
+/// <summary>The whole app in its window: first start, one picture coloured a little, back, and a second start.</summary>
+public sealed class EndToEndTests
+{
+    private static string RepoDir()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) dir = dir.Parent;
+        return dir!.FullName;
+    }
+
+    // The shipped resources with ads switched off, so no interstitial stands between the picture and the gallery.
+    private static string ResourcesWithoutAds(string data)
+    {
+        string shipped = AppInfo.ResourcesPath;
+        string copy = Path.Combine(data, "Resources");
+        CopyDirectory(shipped, copy);
+        string[] lines = File.ReadAllText(Path.Combine(shipped, "settings.txt")).Split('\n', 2);
+        var document = JsonNode.Parse(lines[1])!.AsObject();
+        document["admobEnabled"] = false;
+        document["zanSDKEnabled"] = false;
+        File.WriteAllText(Path.Combine(copy, "settings.txt"), lines[0] + "\n" + document.ToJsonString());
+        return copy;
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (string file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (string dir in Directory.GetDirectories(from)) CopyDirectory(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    // Bundles and previews load on worker threads: the frames wait a little, bounded by count, not time.
+    private static bool RunUntil(WindowHost host, Func<bool> condition, int maxFrames = 1200)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+        {
+            host.RunFrame();
+            Thread.Sleep(1);
+        }
+        return condition();
+    }
+
+    private static GridBuilder? Grid() =>
+        EngineObject.FindObjectOfType<GridBuilder>() is { IsActiveAndEnabled: true } grid ? grid : null;
+
+    private static UIPageItem? Tile(uint id) =>
+        Grid()?.DisplayedPageItems.OfType<UIPageItem>().FirstOrDefault(t => t.ID == id);
+
+    private static WindowHost Start(string data, string resources)
+    {
+        AppInfo.Configure(new AppOptions { DataPath = data, ResourcesPath = resources, DevelopmentBuild = true });
+        Preferences.Reset();
+        var host = new WindowHost(new HostOptions { Width = 1280, Height = 800 });
+        SceneRegistry.RegisterAll();
+        host.LoadScene(0);
+        return host;
+    }
+
+    [Fact]
+    public void EndToEnd_a_first_start_colours_three_regions_and_the_page_is_in_progress_after_a_restart()
+    {
+        var data = Directory.CreateTempSubdirectory("huebook-e2e-");
+        string artifacts = Path.Combine(RepoDir(), "artifacts");
+        Directory.CreateDirectory(artifacts);
+        string resources = ResourcesWithoutAds(data.FullName);
+        try
+        {
+            Page page;
+            using (var host = Start(data.FullName, resources))
+            {
+                Assert.True(RunUntil(host, () => SceneManager.ActiveScene?.Name == MenuScene.GALLERY && Grid() is not null),
+                    $"the menu did not come up (scene {SceneManager.ActiveScene?.Name})");
+
+                // First start: the welcome dialog asks once; accepting it lets the gallery fill its grid.
+                var welcome = EngineObject.FindObjectOfType<WelcomeDialogController>()!;
+                Assert.True(RunUntil(host, () => welcome.Shown && welcome.WelcomeDialogObject is not null, 60), "no welcome dialog");
+                var accept = welcome.WelcomeDialogObject!.GetComponent<WelcomeDialogBehaviour>()!.AcceptButton!;
+                host.RunFrames(10);
+                accept.Press();
+                host.RunFrame();
+                Assert.False(welcome.Shown);
+                Assert.True(GameFeature.UserProperties.TermsOfUseAccepted);
+
+                UIPageItem? first = null;
+                Assert.True(RunUntil(host, () =>
+                    (first = Grid()!.DisplayedPageItems.OfType<UIPageItem>().FirstOrDefault()) is { PageCover.Sprite: not null }),
+                    "the gallery shows no preview");
+                page = first!.Page!;
+                Assert.False(ImageStatePaths.HasPreview(page));
+                var builtInPreview = first.PageCover!.Sprite;
+                host.RunFrames(20);
+                host.CaptureNextFrame(Path.Combine(artifacts, "e2e-gallery.png"));
+                host.RunFrame();
+
+                first.Button!.Press();
+                Assert.True(RunUntil(host, () => AbstractColoringView.Active is ColoringView { IsLoaded: true }), "the picture did not load");
+                var view = (ColoringView)AbstractColoringView.Active!;
+                var picture = Assert.IsAssignableFrom<ImageNumbered>(view.Picture);
+
+                // Three unfinished regions of one number, each tapped with that number selected.
+                int color = picture.RegionsIndex.ByColor.First(c => c.Value.Count(r => !r.Finished) >= 3).Key;
+                PaletteBuilder.Active!.ChangeActiveColor(color);
+                host.RunFrame();
+                var regions = picture.RegionsIndex.GetAllByColor(color).Where(r => !r.Finished).Take(3).ToList();
+                foreach (var region in regions)
+                {
+                    picture.OnRegionTouched(region, Vector2.Zero);
+                    host.RunFrames(5);
+                }
+                Assert.All(regions, r => Assert.True(r.Finished));
+                host.RunFrames(30);
+                host.CaptureNextFrame(Path.Combine(artifacts, "e2e-coloring.png"));
+                host.RunFrame();
+
+                // The saved preview is the picture itself: which number is selected (and striped) leaves it alike.
+                var generator = PreviewGenerator.Active!;
+                var withSelected = generator.CapturePreview(128).GetPixels32();
+                int other = picture.RegionsIndex.ByColor.Keys.First(c => c != color);
+                PaletteBuilder.Active!.ChangeActiveColor(other);
+                host.RunFrame();
+                var withOther = generator.CapturePreview(128).GetPixels32();
+                Assert.True(withSelected.SequenceEqual(withOther), "the preview shows the selected number's highlight");
+                PaletteBuilder.Active!.ChangeActiveColor(color);
+                host.RunFrame();
+
+                EngineObject.FindObjectsOfType<ButtonBackBehaviour>().First(b => b.IsActiveAndEnabled).OnButtonClick();
+                Assert.True(RunUntil(host, () => SceneManager.ActiveScene?.Name == MenuScene.GALLERY && Tile(page.ID) is not null),
+                    $"the gallery did not come back (scene {SceneManager.ActiveScene?.Name})");
+
+                // The tile now shows the user's own colouring, read from the saved preview.
+                Assert.True(ImageStatePaths.HasPreview(page), "no preview was saved");
+                Assert.True(RunUntil(host, () => Tile(page.ID) is { PageCover.Sprite: not null }), "the tile shows no preview");
+                var tile = Tile(page.ID)!;
+                Assert.NotSame(builtInPreview, tile.PageCover!.Sprite);
+                Assert.False(tile.ShowsError);
+                host.RunFrames(20);
+                host.CaptureNextFrame(Path.Combine(artifacts, "e2e-gallery-after.png"));
+                host.RunFrame();
+            }
+
+            foreach (var shot in new[] { "e2e-gallery.png", "e2e-coloring.png", "e2e-gallery-after.png" })
+                Assert.True(File.Exists(Path.Combine(artifacts, shot)), shot);
+
+            // A second run on the same data: the page is in the built-in in-progress book.
+            using (var host = Start(data.FullName, resources))
+            {
+                Assert.True(RunUntil(host, () => SceneManager.ActiveScene?.Name == MenuScene.GALLERY && Grid() is not null),
+                    "the menu did not come up again");
+                var inProgress = Library.Books.Get(Book.SPECIAL_ALIAS_IN_PROGRESS);
+                Assert.NotNull(inProgress);
+                Assert.Contains(inProgress!.Pages, p => p.ID == page.ID);
+                Assert.False(EngineObject.FindObjectOfType<WelcomeDialogController>()!.Shown);
+            }
+        }
+        finally
+        {
+            Preferences.Reset();
+            try
+            {
+                data.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
