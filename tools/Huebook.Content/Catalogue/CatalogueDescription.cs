@@ -28,7 +28,7 @@ public sealed class TileDescription
     public string source = "";
     /// <summary>Where the tile goes, relative to the server folder.</summary>
     public string target = "";
-    /// <summary>Pixels on a side; the source's centre square is averaged down to it.</summary>
+    /// <summary>Pixels on a side; the whole source is averaged down into it, its edges continued around it.</summary>
     public int size = 256;
 }
 

@@ -89,7 +89,10 @@ public static class ServerDocuments
         return files;
     }
 
-    /// <summary>The centre square of the image, averaged down to <paramref name="size"/> pixels on a side.</summary>
+    /// <summary>
+    /// The whole image averaged down into a square of <paramref name="size"/> pixels on a side, centred; the
+    /// strips beside it continue the image's edge pixels, so a banner-shaped picture keeps all its text.
+    /// </summary>
     public static byte[] RenderTile(byte[] png, int size)
     {
         if (size <= 0) throw new InvalidDataException($"tile size {size} is not positive");
@@ -102,7 +105,7 @@ public static class ServerDocuments
         {
             throw new InvalidDataException("the source is not an image: " + e.Message, e);
         }
-        int side = Math.Min(image.Width, image.Height);
+        int side = Math.Max(image.Width, image.Height);
         if (side < size) throw new InvalidDataException($"the source ({image.Width} x {image.Height}) is smaller than the tile");
         int x0 = (image.Width - side) / 2, y0 = (image.Height - side) / 2;
         var pixels = new Color32[size * size];
@@ -115,7 +118,7 @@ public static class ServerDocuments
                 for (int y = sy0; y < sy1; y++)
                     for (int x = sx0; x < sx1; x++)
                     {
-                        int i = (y * image.Width + x) * 4;
+                        int i = (Math.Clamp(y, 0, image.Height - 1) * image.Width + Math.Clamp(x, 0, image.Width - 1)) * 4;
                         r += image.Data[i];
                         g += image.Data[i + 1];
                         b += image.Data[i + 2];
