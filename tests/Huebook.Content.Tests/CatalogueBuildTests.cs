@@ -1,4 +1,6 @@
 using System.Text;
+using Huebook.Ads;
+using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content.Catalogue;
 using Huebook.Content.Pictures;
@@ -47,10 +49,10 @@ public sealed class CatalogueBuildTests : IDisposable
 
     public void Dispose() => Directory.Delete(root, true);
 
-    private CatalogueReport Build(string name)
+    private CatalogueReport Build(string name, CatalogueDescription? description = null)
     {
         string src = Path.Combine(root, "src");
-        var builder = new CatalogueBuilder(CatalogueBuilder.Read(Path.Combine(src, "catalogue.json")), src);
+        var builder = new CatalogueBuilder(description ?? CatalogueBuilder.Read(Path.Combine(src, "catalogue.json")), src);
         var report = builder.Build(Path.Combine(root, name, "builtin"), Path.Combine(root, name, "server"));
         Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems));
         return report;
@@ -121,5 +123,101 @@ public sealed class CatalogueBuildTests : IDisposable
 
         Assert.Throws<InvalidDataException>(() => PageBuilder.SourcePath(src, "../outside.svg"));
         Assert.Throws<InvalidDataException>(() => PageBuilder.SourcePath(src, "/etc/passwd"));
+    }
+
+    private static string RepositoryFolder(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, name)) && File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) return Path.Combine(dir.FullName, name);
+        throw new DirectoryNotFoundException(name);
+    }
+
+    /// <summary>The fixture catalogue with the project's own server documents and tiles.</summary>
+    private CatalogueDescription WithProjectDocuments()
+    {
+        string contentSrc = RepositoryFolder("content-src");
+        var project = CatalogueBuilder.Read(Path.Combine(contentSrc, "catalogue.json"));
+        string from = Path.Combine(contentSrc, project.serverDocuments), to = Path.Combine(root, "src", project.serverDocuments);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var description = CatalogueBuilder.Read(Path.Combine(root, "src", "catalogue.json"));
+        description.serverDocuments = project.serverDocuments;
+        description.tiles = project.tiles;
+        return description;
+    }
+
+    [Fact]
+    public void The_server_documents_are_addressed_at_the_server_and_read_by_the_apps_readers()
+    {
+        var description = WithProjectDocuments();
+        Build("one", description);
+        Build("two", description);
+        string server = Path.Combine(root, "one", "server");
+        foreach (var (name, bytes) in Files(server))
+            Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(root, "two", "server", name))), name);
+        string Text(string path) => File.ReadAllText(Path.Combine(server, path));
+
+        using var host = new HeadlessHost();
+        ExternalSettingsProvider.FromJson(Text("settings/external_settings.json"));
+        var settings = ExternalSettingsProvider.Settings!;
+        Assert.True(settings is { ae: true, dve: true, fav: true, ze: true, zae: true, mmbe: true, cpe: true, cpp: true, cpfe: true });
+        Assert.True(settings.mediation!.Available);
+        Assert.Equal(2f, settings.mediation.NoAdsInterval);
+        Assert.Equal([AdPlacement.Interstitial, AdPlacement.Rewarded], settings.mediation.Placements!.Keys.Order());
+        Assert.True(settings.gc!.IsValid);
+
+        // every image the offers and creatives name is a PNG of the server folder, at its base address
+        void Image(string address, int width, int height)
+        {
+            Assert.StartsWith("http://127.0.0.1:9/crosspromo/images/", address);
+            var texture = new Texture2D(1, 1);
+            Assert.True(texture.LoadImage(File.ReadAllBytes(Path.Combine(server, new Uri(address).AbsolutePath.TrimStart('/')))), address);
+            Assert.Equal((width, height), (texture.width, texture.height));
+        }
+
+        CrossPromoManager.LoadConfig(Text("crosspromo/offers.json"));
+        var offers = CrossPromoManager.Offers!;
+        Assert.Equal(["Huebook Pixels", "Huebook Mandalas"], offers.Select(o => o.Name));
+        Assert.All(offers, o => Assert.True(o.W > 0 && o.PackageName.Length > 0));
+        foreach (var o in offers) Image(o.ImagePath, 300, 300);
+
+        CrossPromoCreativeManager.LoadConfig(Text("crosspromo/creatives.json"));
+        var creatives = CrossPromoCreativeManager.Config!.creatives;
+        Assert.Equal(["app.huebook.mandalas", "app.huebook.pixels"], creatives.Select(c => c.packageName));
+        Assert.All(creatives, c => Assert.True(c.enabled && c.weight > 0));
+        foreach (var c in creatives) Image(c.creativeUrl, 960, 600);
+        Assert.NotNull(Resources.LoadBytes(creatives[0].localCreativeUrl, [".png"]));
+
+        foreach (var page in new[] { "legal/privacy.html", "legal/terms.html" })
+        {
+            Assert.Contains("http://127.0.0.1:9/", Text(page));
+            Assert.DoesNotContain(ServerDocuments.SERVER_PLACEHOLDER, Text(page));
+        }
+    }
+
+    [Fact]
+    public void Server_documents_naming_missing_files_or_places_outside_the_server_folder_are_refused()
+    {
+        var description = WithProjectDocuments();
+        string documents = Path.Combine(root, "src", description.serverDocuments);
+        File.Delete(Path.Combine(documents, "legal", "terms.html"));
+        File.Delete(Path.Combine(documents, "crosspromo", "images", "pixels_fullscreen.png"));
+        description.tiles.RemoveAt(1);
+        description.tiles.Add(new TileDescription { source = "crosspromo/images/mandalas_fullscreen.png", target = "../outside.png", size = 8 });
+        File.WriteAllText(Path.Combine(documents, "settings", "broken.json"), "{ \"ae\": ");
+
+        var report = new CatalogueBuilder(description, Path.Combine(root, "src")).Build(Path.Combine(root, "out", "builtin"), Path.Combine(root, "out", "server"));
+        var problems = string.Join("\n", report.Problems);
+        Assert.Contains("tile ../outside.png: target \"../outside.png\" is not a path inside the server folder", problems);
+        Assert.Contains("server documents: legal/terms.html is missing", problems);
+        Assert.Contains("crosspromo/creatives.json: http://127.0.0.1:9/crosspromo/images/pixels_fullscreen.png names no file of the server folder", problems);
+        Assert.Contains("crosspromo/offers.json: http://127.0.0.1:9/crosspromo/images/pixels_tile.png names no file of the server folder", problems);
+        Assert.Contains("settings/broken.json: not a JSON document", problems);
+        // nothing is written from a faulty description
+        Assert.False(Directory.Exists(Path.Combine(root, "out")));
     }
 }

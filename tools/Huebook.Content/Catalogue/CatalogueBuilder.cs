@@ -120,8 +120,11 @@ public sealed class CatalogueBuilder
             }
         if (report.Problems.Count > 0) return report;
 
+        var documents = ServerDocuments.Prepare(description, sourceRoot, ServerUrl, report.Problems);
+        if (report.Problems.Count > 0) return report;
+
         WriteBuiltin(builtinFolder, report);
-        WriteServer(serverFolder, report);
+        WriteServer(serverFolder, documents, report);
         return report;
     }
 
@@ -190,9 +193,12 @@ public sealed class CatalogueBuilder
         }
     }
 
-    private void WriteServer(string folder, CatalogueReport report)
+    /// <summary>The server's base address, ending in '/'.</summary>
+    public string ServerUrl => description.serverUrl.TrimEnd('/') + "/";
+
+    private void WriteServer(string folder, IReadOnlyDictionary<string, byte[]> documents, CatalogueReport report)
     {
-        string serverUrl = description.serverUrl.TrimEnd('/') + "/";
+        string serverUrl = ServerUrl;
         var index = new ContentUpdateIndex { ServerContentUrl = serverUrl + CONTENT_FOLDER };
         var written = new HashSet<string>(StringComparer.Ordinal);
         var builtinAliases = description.books.Where(b => b.builtin).Select(b => b.alias).ToHashSet(StringComparer.Ordinal);
@@ -270,10 +276,18 @@ public sealed class CatalogueBuilder
             Chunk($"stickers-{pack.packId}", chunk);
         }
 
+        foreach (var (name, bytes) in documents)
+        {
+            string path = Path.Combine(folder, name.Replace('/', Path.DirectorySeparatorChar));
+            Write(path, bytes, report);
+            written.Add(Path.GetFullPath(path));
+        }
+
         string indexPath = Path.Combine(folder, INDEX_FILE);
         Write(indexPath, JsonObjectSerializer.ToJsonUtf8(index, prettyPrint: true), report);
         // files of an earlier build that this one no longer makes
-        foreach (var sub in new[] { CONTENT_FOLDER, CHUNK_FOLDER })
+        var documentFolders = documents.Keys.Where(k => k.Contains('/')).Select(k => k[..k.IndexOf('/')]);
+        foreach (var sub in new[] { CONTENT_FOLDER, CHUNK_FOLDER }.Concat(documentFolders).Distinct(StringComparer.Ordinal))
         {
             string dir = Path.Combine(folder, sub);
             if (!Directory.Exists(dir)) continue;

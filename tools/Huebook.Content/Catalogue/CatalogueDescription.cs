@@ -14,6 +14,22 @@ public sealed class CatalogueDescription
     public int minRegions = 50;
     public List<BookDescription> books = new();
     public List<StickerPackDescription> stickerPacks = new();
+    /// <summary>Folder, relative to the catalogue's, of the server's other documents (remote settings,
+    /// cross-promotion, legal pages), copied to the same places in the server folder; empty for none.</summary>
+    public string serverDocuments = "";
+    /// <summary>Gallery tiles rendered from larger images of that folder.</summary>
+    public List<TileDescription> tiles = new();
+}
+
+[Serializable]
+public sealed class TileDescription
+{
+    /// <summary>Image inside the server documents folder.</summary>
+    public string source = "";
+    /// <summary>Where the tile goes, relative to the server folder.</summary>
+    public string target = "";
+    /// <summary>Pixels on a side; the whole source is averaged down into it, its edges continued around it.</summary>
+    public int size = 256;
 }
 
 [Serializable]

@@ -12,7 +12,7 @@ public static class BuildCommand
         var catalogue = new Option<FileInfo>("--catalogue") { Description = "catalogue description", DefaultValueFactory = _ => new FileInfo("content-src/catalogue.json") };
         var builtin = new Option<DirectoryInfo>("--builtin") { Description = "the app's packaged data folder to write", DefaultValueFactory = _ => new DirectoryInfo("src/Huebook/StreamingAssets") };
         var server = new Option<DirectoryInfo>("--server") { Description = "folder to write the server catalogue into", DefaultValueFactory = _ => new DirectoryInfo("artifacts/server") };
-        var cmd = new Command("build", "Build the catalogue: built-in repositories and bundles, and the server catalogue (index, chunks, bundles, covers).")
+        var cmd = new Command("build", "Build the catalogue: built-in repositories and bundles, and the server catalogue (index, chunks, bundles, covers, remote settings, cross-promotion, legal pages).")
         {
             catalogue, builtin, server,
         };
