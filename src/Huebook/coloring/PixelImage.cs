@@ -278,7 +278,12 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
     {
         if (!IsPositionValidForRecolor(position, materialID)) return 0;
         var color = PaletteProvider.GetColor(materialID);
-        var neighbors = new List<int>(8);
+        int size = Width > 0 && Height > 0 ? Width * Height : 0;
+        // Whether each cell can take the material, looked up once per cell: a cell is reached from up to eight
+        // neighbours, and the look-up touches the cell's object, which a large fill cannot keep in cache.
+        if (fillState.Length < size) fillState = new byte[size];
+        else Array.Clear(fillState, 0, size);
+        Span<int> neighbors = stackalloc int[8];
         int count = 0;
         fillWork.Clear();
         fillWork.Push(position);
@@ -286,16 +291,62 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
         {
             int p = fillWork.Pop();
             // A cell pushed twice (reached from two neighbours) is coloured by whichever comes first.
-            if (!IsPositionValidForRecolor(p, materialID)) continue;
+            bool inGrid = (uint)p < (uint)size;
+            if (!(inGrid ? CanFill(p, materialID) : IsPositionValidForRecolor(p, materialID))) continue;
             var cell = RegionsByPositions[p];
             cell.SetMaterial(cell.TargetMaterial);
             SaveState((int)cell.ID, materialID, color);
             count++;
-            GetNeighborsForPosition(p, materialID, neighbors);
+            if (inGrid) fillState[p] = FillClosed;
+            int n = FillNeighbors(p, materialID, neighbors);
             // Reversed, so the first neighbour is taken next, as a recursive walk would.
-            for (int i = neighbors.Count - 1; i >= 0; i--) fillWork.Push(neighbors[i]);
+            for (int i = n - 1; i >= 0; i--) fillWork.Push(neighbors[i]);
         }
         return count;
+    }
+
+    private const byte FillUnknown = 0, FillOpen = 1, FillClosed = 2;
+
+    private byte[] fillState = Array.Empty<byte>();
+
+    private bool CanFill(int position, int materialID)
+    {
+        byte s = fillState[position];
+        if (s == FillUnknown)
+        {
+            s = IsPositionValidForRecolor(position, materialID) ? FillOpen : FillClosed;
+            fillState[position] = s;
+        }
+        return s == FillOpen;
+    }
+
+    /// <summary>The fill's neighbours of a cell in the grid, in the same order as <see cref="GetNeighborsForPosition(int, int)"/>.</summary>
+    private int FillNeighbors(int position, int materialID, Span<int> result)
+    {
+        int n = 0;
+        if (Width <= 0) return 0;
+        int x = position % Width;
+        int y = position / Width;
+        void Add(int cx, int cy, Span<int> into)
+        {
+            int candidate = cx + cy * Width;
+            if (CanFill(candidate, materialID)) into[n++] = candidate;
+        }
+        if (x > 0)
+        {
+            Add(x - 1, y, result);
+            if (y > 0) Add(x - 1, y - 1, result);
+            if (y < Height - 1) Add(x - 1, y + 1, result);
+        }
+        if (x < Width - 1)
+        {
+            Add(x + 1, y, result);
+            if (y > 0) Add(x + 1, y - 1, result);
+            if (y < Height - 1) Add(x + 1, y + 1, result);
+        }
+        if (y > 0) Add(x, y - 1, result);
+        if (y < Height - 1) Add(x, y + 1, result);
+        return n;
     }
 
     /// <summary>The neighbours of the position that can take the material, in the fill's order.</summary>

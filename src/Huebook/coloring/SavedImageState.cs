@@ -63,8 +63,11 @@ public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCall
     public const int DEFAULT_HINTS = 1;
     public const int DEFAULT_FILLS = 2;
 
-    /// <summary>The working state of every region, by region id (not stored itself).</summary>
-    public readonly SortedDictionary<uint, SavedRegionStateSimple> MaterialsMap = new();
+    /// <summary>
+    /// The working state of every region, by region id (not stored itself). A hash map: a fill records thousands
+    /// of cells at once; the file is sorted by id when it is written.
+    /// </summary>
+    public readonly Dictionary<uint, SavedRegionStateSimple> MaterialsMap = new();
 
     public int hintsAvailable;
     public bool hintsGranted;
@@ -152,9 +155,12 @@ public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCall
 
     public void OnBeforeSerialize()
     {
-        regions = new List<int>(MaterialsMap.Count);
-        colors = new List<string>(MaterialsMap.Count);
-        foreach (var record in MaterialsMap.Values)
+        var ordered = new SavedRegionStateSimple[MaterialsMap.Count];
+        MaterialsMap.Values.CopyTo(ordered, 0);
+        Array.Sort(ordered, static (a, b) => a.r.CompareTo(b.r));
+        regions = new List<int>(ordered.Length);
+        colors = new List<string>(ordered.Length);
+        foreach (var record in ordered)
         {
             regions.Add(record.m);
             colors.Add(Color32Utils.ToHexString(record.Color));
