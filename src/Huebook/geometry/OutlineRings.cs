@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Clipper2Lib;
 
 namespace Huebook.Geometry;
@@ -45,33 +46,52 @@ internal static class OutlineRings
     /// <summary>Splits rings that pass a vertex twice into loops that do not; each loop keeps its direction.</summary>
     public static List<Path64> SplitLoops(Paths64 rings)
     {
-        var loops = new List<Path64>();
+        var loops = new List<Path64>(rings.Count);
         var stack = new Stack<Path64>(rings);
-        var seen = new Dictionary<Point64, int>();
+        var seen = seenCache ?? new PointTable();
+        seenCache = null;
         while (stack.Count > 0)
         {
-            var p = stack.Pop();
-            var q = new Path64(p.Count);
-            foreach (var pt in p) if (q.Count == 0 || q[^1] != pt) q.Add(pt);
-            while (q.Count > 1 && q[^1] == q[0]) q.RemoveAt(q.Count - 1);
+            var q = WithoutRepeats(stack.Pop());
             if (q.Count < 3) continue;
-            seen.Clear();
+            seen.Reset(q.Count);
             bool split = false;
             for (int i = 0; i < q.Count && !split; i++)
             {
-                if (seen.TryGetValue(q[i], out int j))
+                ref int at = ref seen.GetValueRefOrAddDefault(q[i].X, q[i].Y, out bool exists);
+                if (exists)
                 {
+                    int j = at;
                     stack.Push(new Path64(q.GetRange(j, i - j)));
                     var rest = new Path64(q.GetRange(0, j));
                     rest.AddRange(q.GetRange(i, q.Count - i));
                     stack.Push(rest);
                     split = true;
                 }
-                else seen[q[i]] = i;
+                else at = i;
             }
             if (!split) loops.Add(q);
         }
+        // kept for the next call unless a huge ring made it huge
+        if (seen.Capacity <= 2 * KeptPoints) seenCache = seen;
         return loops;
+    }
+
+    private const int KeptPoints = 1 << 16;
+
+    [ThreadStatic] private static PointTable? seenCache;
+
+    // The ring itself when no point follows an equal one (the usual case), otherwise a copy without them.
+    private static Path64 WithoutRepeats(Path64 p)
+    {
+        int n = p.Count;
+        bool repeats = n > 1 && p[n - 1] == p[0];
+        for (int i = 1; i < n && !repeats; i++) repeats = p[i] == p[i - 1];
+        if (!repeats) return p;
+        var q = new Path64(n);
+        foreach (var pt in p) if (q.Count == 0 || q[^1] != pt) q.Add(pt);
+        while (q.Count > 1 && q[^1] == q[0]) q.RemoveAt(q.Count - 1);
+        return q;
     }
 
     // A hole may touch its outer ring, even along edges, but some vertex or edge midpoint of it lies off
@@ -95,12 +115,16 @@ internal static class OutlineRings
     // -1 outside, 0 on the boundary, 1 inside; the ring's coordinates are multiplied by mul first.
     private static int Locate(long px, long py, Path64 ring, long mul)
     {
+        var pts = CollectionsMarshal.AsSpan(ring);
         bool inside = false;
-        for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
+        for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
         {
-            long ax = ring[j].X * mul, ay = ring[j].Y * mul, bx = ring[i].X * mul, by = ring[i].Y * mul;
+            long ay = pts[j].Y * mul, by = pts[i].Y * mul;
+            // an edge wholly above or below the point neither holds it nor is crossed
+            if ((ay > py && by > py) || (ay < py && by < py)) continue;
+            long ax = pts[j].X * mul, bx = pts[i].X * mul;
             long o = (bx - ax) * (py - ay) - (by - ay) * (px - ax);
-            if (o == 0 && Math.Min(ax, bx) <= px && px <= Math.Max(ax, bx) && Math.Min(ay, by) <= py && py <= Math.Max(ay, by)) return 0;
+            if (o == 0 && Math.Min(ax, bx) <= px && px <= Math.Max(ax, bx)) return 0;
             if ((ay > py) != (by > py) && (by > ay ? o > 0 : o < 0)) inside = !inside;
         }
         return inside ? 1 : -1;

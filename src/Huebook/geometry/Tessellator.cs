@@ -67,14 +67,43 @@ public sealed class Tessellator
         }
     }
 
-    private static List<Point64> Triangulate(Paths64 union, out int unfinished)
+    // Work space kept per thread between meshes (union engine, clipper arrays, triangle and vertex lists),
+    // so a mesh allocates little beyond the union's rings and its own result. Work space grown past this
+    // many nodes is let go afterwards rather than held for the life of the thread.
+    private const int KeptNodes = 1 << 16;
+
+    private sealed class Scratch
     {
-        var corners = new List<Point64>();
-        var clipper = new EarClipper();
+        public readonly Clipper64 Union = new();
+        public readonly EarClipper Ears = new();
+        public List<Point64> Corners = new(), Spare = new();
+        public readonly PointTable Index = new();
+        public readonly List<Vector3> Vertices = new();
+        public readonly List<int> Elements = new();
+
+        public bool Oversized => Ears.Capacity > KeptNodes || Index.Capacity > 2 * KeptNodes || Vertices.Capacity > KeptNodes || Elements.Capacity > 6 * KeptNodes
+            || Corners.Capacity > 6 * KeptNodes || Spare.Capacity > 6 * KeptNodes;
+    }
+
+    [ThreadStatic] private static Scratch? kept;
+
+    // The same operation as Clipper.Union, on an engine that keeps its buffers.
+    private static Paths64 Union(Clipper64 engine, Paths64 paths, FillRule rule)
+    {
+        engine.Clear();
+        engine.AddSubject(paths);
+        var solution = new Paths64();
+        engine.Execute(ClipType.Union, rule, solution);
+        return solution;
+    }
+
+    private static void Triangulate(EarClipper clipper, Paths64 union, List<Point64> corners, out int unfinished)
+    {
+        corners.Clear();
+        clipper.ResetCounts();
         foreach (var (outer, holes) in OutlineRings.Group(union))
             clipper.Triangulate(outer, holes, corners);
         unfinished = clipper.UnfinishedGroups;
-        return corners;
     }
 
     private bool Run(WindingRule rule)
@@ -84,25 +113,31 @@ public sealed class Tessellator
             foreach (var p in c) maxAbs = MathF.Max(maxAbs, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)));
         if (maxAbs == 0) return false;
         int exponent = GridBits - Math.ILogB(maxAbs);
+        // powers of two: scaling by them is exact in both directions
+        double toGrid = Math.ScaleB(1.0, exponent), fromGrid = Math.ScaleB(1.0, -exponent);
 
         var paths = new Paths64(contours.Count);
         foreach (var c in contours)
         {
             var path = new Path64(c.Length);
             foreach (var p in c)
-                path.Add(new Point64((long)Math.Round(Math.ScaleB(p.X, exponent)), (long)Math.Round(Math.ScaleB(p.Y, exponent))));
+                path.Add(new Point64((long)Math.Round(p.X * toGrid), (long)Math.Round(p.Y * toGrid)));
             paths.Add(path);
         }
-        var union = Clipper.Union(paths, rule == WindingRule.EvenOdd ? FillRule.EvenOdd : FillRule.NonZero);
-        var corners = Triangulate(union, out int unfinished);
+
+        // taken for the duration, so an exception half-way leaves nothing half-used behind
+        var scratch = kept ?? new Scratch();
+        kept = null;
+        var union = Union(scratch.Union, paths, rule == WindingRule.EvenOdd ? FillRule.EvenOdd : FillRule.NonZero);
+        Triangulate(scratch.Ears, union, scratch.Corners, out int unfinished);
         // Rounding the union's new crossing points onto the grid can, rarely, make its rings cross again;
         // another union over its own output splits those crossings.
         for (int retry = 0; retry < 2 && unfinished > 0; retry++)
         {
-            union = Clipper.Union(union, FillRule.NonZero);
-            var again = Triangulate(union, out int left);
+            union = Union(scratch.Union, union, FillRule.NonZero);
+            Triangulate(scratch.Ears, union, scratch.Spare, out int left);
             if (left > unfinished) break;
-            corners = again;
+            (scratch.Corners, scratch.Spare) = (scratch.Spare, scratch.Corners);
             unfinished = left;
         }
         if (unfinished > 0)
@@ -110,22 +145,27 @@ public sealed class Tessellator
 
         // Back on floats a sliver far below the floats' resolution can collapse or flip; such triangles
         // cover nothing visible and are dropped, so every triangle kept turns counter-clockwise.
-        var index = new Dictionary<Vector2, int>();
-        var vertices = new List<Vector3>();
-        var elements = new List<int>(corners.Count);
+        var corners = scratch.Corners;
+        var index = scratch.Index;
+        var vertices = scratch.Vertices;
+        var elements = scratch.Elements;
+        index.Reset(corners.Count / 2);
+        vertices.Clear();
+        elements.Clear();
         Span<Vector2> tri = stackalloc Vector2[3];
         for (int i = 0; i + 2 < corners.Count; i += 3)
         {
             for (int k = 0; k < 3; k++)
-                tri[k] = new Vector2((float)Math.ScaleB(corners[i + k].X, -exponent), (float)Math.ScaleB(corners[i + k].Y, -exponent));
+                tri[k] = new Vector2((float)(corners[i + k].X * fromGrid), (float)(corners[i + k].Y * fromGrid));
             double turn = ((double)tri[1].X - tri[0].X) * ((double)tri[2].Y - tri[0].Y) - ((double)tri[1].Y - tri[0].Y) * ((double)tri[2].X - tri[0].X);
             if (!(turn > 0)) continue;
             for (int k = 0; k < 3; k++)
             {
-                if (!index.TryGetValue(tri[k], out int v))
+                // by the floats' bits: no NaN reaches here, and a zero is always +0 (products of integers)
+                ref int v = ref index.GetValueRefOrAddDefault(BitConverter.SingleToInt32Bits(tri[k].X), BitConverter.SingleToInt32Bits(tri[k].Y), out bool known);
+                if (!known)
                 {
                     v = vertices.Count;
-                    index[tri[k]] = v;
                     vertices.Add(new Vector3(tri[k], 0));
                 }
                 elements.Add(v);
@@ -133,6 +173,7 @@ public sealed class Tessellator
         }
         Vertices = vertices.ToArray();
         Elements = elements.ToArray();
+        if (!scratch.Oversized) kept = scratch;
         return Elements.Length > 0;
     }
 }

@@ -106,8 +106,7 @@ public class MeshBuildingTests
     [MemberData(nameof(KnownHardRectangleSets))]
     public void Known_hard_rectangle_sets_are_covered_cell_by_cell(string set)
     {
-        var outlines = set.Split('|').Select(r => r.Trim().Split(' ').Select(p => p.Split(','))
-            .Select(xy => new Vector2(float.Parse(xy[0]), float.Parse(xy[1]))).ToArray()).ToList();
+        var outlines = ParseSet(set);
         var rects = outlines.Select(o => (x: (int)o.Min(p => p.X), y: (int)o.Min(p => p.Y), w: (int)(o.Max(p => p.X) - o.Min(p => p.X)), h: (int)(o.Max(p => p.Y) - o.Min(p => p.Y)))).ToList();
         AssertCellParity(MeshUtils.BuildMesh(outlines), rects, set);
     }
@@ -166,18 +165,110 @@ public class MeshBuildingTests
         }
     }
 
+    private static List<Vector2[]> ParseSet(string set) =>
+        set.Split('|').Select(r => r.Trim().Split(' ').Select(p => p.Split(','))
+            .Select(xy => new Vector2(float.Parse(xy[0]), float.Parse(xy[1]))).ToArray()).ToList();
+
     // Two holes meet the outer ring at one corner; the second must join the corner on the side it lies.
     [Fact]
     public void Hole_joined_at_a_corner_already_used_by_another_hole()
     {
         const string set = "517765,295501 358142,843313 | 795363,163637 918841,429854 150985,615492 867450,758974 | 295373,643856 848225,35447 281238,733048 367375,421697 337942,1011649 656614,836097 315027,774344 | 777488,416631 700092,269022 629762,477881 | 1023277,236264 1004352,616612 962907,905769 740243,951115 643142,664785 439233,569179 486412,17109";
-        var outlines = set.Split('|').Select(r => r.Trim().Split(' ').Select(p => p.Split(','))
-            .Select(xy => new Vector2(float.Parse(xy[0]), float.Parse(xy[1]))).ToArray()).ToList();
+        var outlines = ParseSet(set);
         var mesh = MeshUtils.BuildMesh(outlines);
         var paths = new PathsD(outlines.Select(o => new PathD(o.Select(p => new PointD(p.X, p.Y)))));
         double expected = Clipper.Area(Clipper.Union(paths, new PathsD(), FillRule.EvenOdd, 2));
         Assert.True(Math.Abs(Area(mesh) - expected) < 1e-5 * expected, $"{Area(mesh)} vs {expected}");
         AssertCounterClockwise(mesh, set);
+    }
+
+    // Outlines with many holes, where holes are joined and ears found through the spatial grid: edges long
+    // enough to cross many of its cells, holes touching each other, joins that would cross an earlier join
+    // or a long edge if the way to the first point seen were taken, and holes whose corners lie on an
+    // ear's corner with their sides along the ear's, where the edges alone do not tell a filled corner
+    // from an empty one.
+    public static TheoryData<string> JoinedOutlines => new()
+    {
+        "wavy outline with 50 holes", "star with long spikes", "comb with holes between teeth", "chequerboard of touching holes",
+        "join past an earlier join", "join past a long edge", "triangles meeting at corners",
+    };
+
+    [Theory]
+    [MemberData(nameof(JoinedOutlines))]
+    public void Outlines_with_holes_are_covered_once(string name)
+    {
+        var outlines = JoinedOutline(name);
+        var mesh = MeshUtils.BuildMesh(outlines);
+        AssertCounterClockwise(mesh, name);
+        var paths = new PathsD(outlines.Select(o => new PathD(o.Select(p => new PointD(p.X, p.Y)))));
+        double expected = Clipper.Area(Clipper.Union(paths, new PathsD(), FillRule.EvenOdd, 4));
+        Assert.True(Math.Abs(Area(mesh) - expected) < 1e-5 * expected, $"{name}: area {Area(mesh)}, expected {expected}");
+
+        float minX = outlines.Min(o => o.Min(p => p.X)), maxX = outlines.Max(o => o.Max(p => p.X));
+        float minY = outlines.Min(o => o.Min(p => p.Y)), maxY = outlines.Max(o => o.Max(p => p.Y));
+        for (int i = 0; i < 61; i++)
+            for (int j = 0; j < 61; j++)
+            {
+                var p = new Vector2(minX + (maxX - minX) * (i + 0.3719f) / 61, minY + (maxY - minY) * (j + 0.6143f) / 61);
+                int parity = outlines.Count(o => Planimetry.IsPointInPolygon(p, o)) % 2;
+                Assert.True(parity == Coverage(mesh, p), $"{name}: point {p} covered {Coverage(mesh, p)} times, parity {parity}");
+            }
+    }
+
+    private static List<Vector2[]> JoinedOutline(string name)
+    {
+        var outlines = new List<Vector2[]>();
+        switch (name)
+        {
+            case "wavy outline with 50 holes":
+                outlines.Add(Enumerable.Range(0, 1000).Select(i => i * MathF.Tau / 1000)
+                    .Select(a => (100f + 3f * MathF.Sin(a * 24f)) * new Vector2(MathF.Cos(a), MathF.Sin(a))).ToArray());
+                for (int h = 0; h < 50; h++) outlines.Add(Rect(-60f + h % 10 * 13f, -40f + h / 10 * 18f, 4, 4));
+                break;
+            case "star with long spikes":
+                outlines.Add(Enumerable.Range(0, 400).Select(i => i * MathF.Tau / 400)
+                    .Select((a, i) => (i % 2 == 0 ? 100f : 5f + i * 13 % 30) * new Vector2(MathF.Cos(a), MathF.Sin(a))).ToArray());
+                for (int h = 0; h < 16; h++) outlines.Add(Rect(-3f + h % 4 * 1.5f, -3f + h / 4 * 1.5f, 0.5f, 0.5f));
+                break;
+            case "comb with holes between teeth":
+            {
+                var comb = new List<Vector2> { new(0, 0), new(400, 0) };
+                for (int t = 199; t >= 0; t--)
+                {
+                    float height = 20 + t * 37 % 60;
+                    comb.AddRange([new(2 * t + 2, height), new(2 * t + 1, height), new(2 * t + 1, 10), new(2 * t, 10)]);
+                }
+                outlines.Add(comb.ToArray());
+                for (int h = 0; h < 40; h++) outlines.Add([new(10 * h + 1, 0.5f + h * 5 % 6), new(10 * h + 4, 0.5f + h * 5 % 6), new(10 * h + 1, 3.5f + h * 5 % 6)]);
+                break;
+            }
+            case "join past an earlier join":
+                // the third hole sees the right edge past the join of the second to the first
+                outlines.AddRange(ParseSet("0,0 1048482,0 1048482,520682 | 834277,73400 835529,73400 834277,74652 | 856825,58254 858077,58254 856825,59506 | 909437,58254 910689,58254 909437,59506"));
+                break;
+            case "triangles meeting at corners":
+                outlines.AddRange(ParseSet("64,0 20,60 -21,-61 | 12,0 20,-8 12,-8 | 4,-8 12,-8 12,0 | 8,-4 16,-4 8,4 | 4,4 12,4 12,-4 | 12,4 20,4 12,-4 | 16,4 24,4 24,-4 | 12,4 12,-4 4,-4"));
+                break;
+            case "join past a long edge":
+            {
+                // The hole's ray meets the slanted right edge; the way to that edge's lower end passes over a
+                // wide low notch whose edges span many cells of the grid that the wiggly left side makes fine.
+                var outline = new List<Vector2> { new(0, 0), new(15, 0), new(52, 9), new(89, 0), new(100, 0), new(60, 100), new(0, 100) };
+                for (int k = 1; k < 2000; k++) outline.Add(new Vector2(k % 2 * -0.5f, 100 - k * 0.05f));
+                outlines.Add(outline.ToArray());
+                outlines.Add(Rect(6, 10, 4, 4));
+                break;
+            }
+            case "chequerboard of touching holes":
+                outlines.Add(Rect(0, 0, 32, 32));
+                for (int x = 1; x < 31; x++)
+                    for (int y = 1; y < 31; y++)
+                        if ((x + y) % 2 == 0) outlines.Add(Rect(x, y, 1, 1));
+                break;
+            default:
+                throw new ArgumentException(name);
+        }
+        return outlines;
     }
 
     private static float Area(MeshData mesh)
