@@ -52,13 +52,9 @@ public class StartupBenchmarks
         Directory.CreateDirectory(root);
         Log.ConsoleEnabled = false;
 
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        server = builder.Build();
         // Filled once the address is known; read only after that.
         var documents = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        server.Run(async ctx =>
+        server = LoopbackServer.Start(async ctx =>
         {
             await Task.Delay(ServerDelayMs);
             if (!documents.TryGetValue(ctx.Request.Path.Value ?? "", out var body))
@@ -68,9 +64,7 @@ public class StartupBenchmarks
             }
             ctx.Response.ContentType = "application/json";
             await ctx.Response.Body.WriteAsync(body);
-        });
-        server.StartAsync().GetAwaiter().GetResult();
-        string baseUrl = server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+        }, out string baseUrl);
 
         var index = new JsonObject { ["ServerContentUrl"] = baseUrl + "/content", ["ContentUpdates"] = new JsonArray() };
         for (int i = 0; i < Chunks; i++)

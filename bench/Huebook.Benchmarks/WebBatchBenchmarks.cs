@@ -49,21 +49,15 @@ public class WebBatchBenchmarks
         AppInfo.Configure(new AppOptions { DataPath = dataDir, DevelopmentBuild = false });
         Log.ConsoleEnabled = false;
 
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
-        server = builder.Build();
         byte[] body = new byte[DocumentBytes];
         new Random(7).NextBytes(body);
         for (int i = 0; i < body.Length; i++) body[i] = (byte)('a' + body[i] % 26);
-        server.Run(async ctx =>
+        server = LoopbackServer.Start(async ctx =>
         {
             await Task.Delay(ServerDelayMs);
             ctx.Response.ContentType = "text/plain";
             await ctx.Response.Body.WriteAsync(body);
-        });
-        server.StartAsync().GetAwaiter().GetResult();
-        baseUrl = server.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+        }, out baseUrl);
         host = new HeadlessHost();
     }
 
