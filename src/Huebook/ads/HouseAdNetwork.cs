@@ -138,15 +138,18 @@ public enum AdPosition
     Top = 1,
 }
 
-/// <summary>A single-use full-screen ad: load it once, show it once, then make a new one.</summary>
-public sealed class InterstitialAd
+/// <summary>
+/// What the single-use full-screen ads share: loaded once on the stand-in's worker thread, shown once,
+/// every callback delivered from that thread and dropped once the ad is destroyed.
+/// </summary>
+public abstract class HouseFullscreenAd
 {
-    private const int IDLE = 0, LOADING = 1, LOADED = 2, SHOWING = 3, DONE = 4;
-    private int state;
-    private volatile bool destroyed;
-    private byte[]? creative;
+    protected const int IDLE = 0, LOADING = 1, LOADED = 2, SHOWING = 3, DONE = 4;
+    protected int state;
+    protected volatile bool destroyed;
+    protected byte[]? creative;
 
-    public InterstitialAd(string adUnitId)
+    protected HouseFullscreenAd(string adUnitId)
     {
         AdUnitId = adUnitId ?? "";
         HouseAdScreen.Prepare();
@@ -158,8 +161,9 @@ public sealed class InterstitialAd
     public event EventHandler<AdErrorEventArgs>? FailedToLoad;
     public event EventHandler? Opening;
     public event EventHandler? Closed;
-    /// <summary>The user tapped the ad; the ad is gone afterwards.</summary>
-    public event EventHandler? LeftApplication;
+
+    /// <summary>The name of the house creative this kind of ad shows.</summary>
+    protected abstract string CreativeName { get; }
 
     public bool IsLoaded() => Volatile.Read(ref state) == LOADED && !destroyed;
 
@@ -169,7 +173,7 @@ public sealed class InterstitialAd
         HouseAdThread.RunAfter(HouseAdNetwork.LoadDelay, () =>
         {
             if (destroyed) return;
-            creative = HouseAdNetwork.Serve(AdUnitId, HouseAdNetwork.INTERSTITIAL_CREATIVE, out string error);
+            creative = HouseAdNetwork.Serve(AdUnitId, CreativeName, out string error);
             if (creative is null)
             {
                 Volatile.Write(ref state, DONE);
@@ -180,6 +184,44 @@ public sealed class InterstitialAd
             Loaded?.Invoke(this, EventArgs.Empty);
         });
     }
+
+    public void Destroy()
+    {
+        destroyed = true;
+        creative = null;
+        if (Volatile.Read(ref state) == SHOWING) HouseAdScreen.Current?.HideFullscreen();
+        Volatile.Write(ref state, DONE);
+    }
+
+    /// <summary>Delivers a callback from the stand-in's thread unless the ad was destroyed meanwhile.</summary>
+    protected void Deliver(Action callback) => HouseAdThread.Run(() =>
+    {
+        if (!destroyed) callback();
+    });
+
+    protected void RaiseOpening() => Deliver(() => Opening?.Invoke(this, EventArgs.Empty));
+
+    /// <summary>The ad is over: it cannot be shown again, and the handler hears of it.</summary>
+    protected void Finish(EventHandler? handler)
+    {
+        Volatile.Write(ref state, DONE);
+        Deliver(() => handler?.Invoke(this, EventArgs.Empty));
+    }
+
+    protected void FinishClosed() => Finish(Closed);
+}
+
+/// <summary>A single-use full-screen ad: load it once, show it once, then make a new one.</summary>
+public sealed class InterstitialAd : HouseFullscreenAd
+{
+    public InterstitialAd(string adUnitId) : base(adUnitId)
+    {
+    }
+
+    /// <summary>The user tapped the ad; the ad is gone afterwards.</summary>
+    public event EventHandler? LeftApplication;
+
+    protected override string CreativeName => HouseAdNetwork.INTERSTITIAL_CREATIVE;
 
     /// <summary>Shows the ad over everything; call on the main thread. Nothing happens unless it is loaded.</summary>
     public void Show()
@@ -187,76 +229,26 @@ public sealed class InterstitialAd
         if (!IsLoaded() || creative is null) return;
         Volatile.Write(ref state, SHOWING);
         HouseAdScreen.Prepare().ShowFullscreen(creative, 0f,
-            onClosed: () => Finish(Closed),
+            onClosed: FinishClosed,
             onClicked: () => Finish(LeftApplication),
             onRewarded: null);
-        HouseAdThread.Run(() =>
-        {
-            if (!destroyed) Opening?.Invoke(this, EventArgs.Empty);
-        });
-    }
-
-    public void Destroy()
-    {
-        destroyed = true;
-        creative = null;
-        if (Volatile.Read(ref state) == SHOWING) HouseAdScreen.Current?.HideFullscreen();
-        Volatile.Write(ref state, DONE);
-    }
-
-    private void Finish(EventHandler? handler)
-    {
-        Volatile.Write(ref state, DONE);
-        HouseAdThread.Run(() =>
-        {
-            if (!destroyed) handler?.Invoke(this, EventArgs.Empty);
-        });
+        RaiseOpening();
     }
 }
 
 /// <summary>A single-use rewarded ad: it runs for <see cref="HouseAdNetwork.RewardSeconds"/> and may be closed early.</summary>
-public sealed class RewardedAd
+public sealed class RewardedAd : HouseFullscreenAd
 {
-    private const int IDLE = 0, LOADING = 1, LOADED = 2, SHOWING = 3, DONE = 4;
     public const string REWARD_TYPE = "reward";
-    private int state;
-    private volatile bool destroyed;
-    private byte[]? creative;
 
-    public RewardedAd(string adUnitId)
+    public RewardedAd(string adUnitId) : base(adUnitId)
     {
-        AdUnitId = adUnitId ?? "";
-        HouseAdScreen.Prepare();
     }
 
-    public string AdUnitId { get; }
-
-    public event EventHandler? Loaded;
-    public event EventHandler<AdErrorEventArgs>? FailedToLoad;
-    public event EventHandler? Opening;
     public event EventHandler<AdErrorEventArgs>? FailedToShow;
     public event EventHandler<Reward>? EarnedReward;
-    public event EventHandler? Closed;
 
-    public bool IsLoaded() => Volatile.Read(ref state) == LOADED && !destroyed;
-
-    public void LoadAd(AdRequest request)
-    {
-        if (Interlocked.CompareExchange(ref state, LOADING, IDLE) != IDLE) return;
-        HouseAdThread.RunAfter(HouseAdNetwork.LoadDelay, () =>
-        {
-            if (destroyed) return;
-            creative = HouseAdNetwork.Serve(AdUnitId, HouseAdNetwork.REWARDED_CREATIVE, out string error);
-            if (creative is null)
-            {
-                Volatile.Write(ref state, DONE);
-                FailedToLoad?.Invoke(this, new AdErrorEventArgs(error));
-                return;
-            }
-            Volatile.Write(ref state, LOADED);
-            Loaded?.Invoke(this, EventArgs.Empty);
-        });
-    }
+    protected override string CreativeName => HouseAdNetwork.REWARDED_CREATIVE;
 
     /// <summary>Shows the ad; call on the main thread. A failure to show is reported through <see cref="FailedToShow"/>.</summary>
     public void Show()
@@ -264,39 +256,15 @@ public sealed class RewardedAd
         if (!IsLoaded() || creative is null || HouseAdNetwork.ShowFails)
         {
             string message = IsLoaded() ? HouseAdNetwork.SHOW_FAILED_MESSAGE : HouseAdNetwork.NOT_READY_MESSAGE;
-            HouseAdThread.Run(() =>
-            {
-                if (!destroyed) FailedToShow?.Invoke(this, new AdErrorEventArgs(message));
-            });
+            Deliver(() => FailedToShow?.Invoke(this, new AdErrorEventArgs(message)));
             return;
         }
         Volatile.Write(ref state, SHOWING);
         HouseAdScreen.Prepare().ShowFullscreen(creative, Math.Max(0f, HouseAdNetwork.RewardSeconds),
-            onClosed: () =>
-            {
-                Volatile.Write(ref state, DONE);
-                HouseAdThread.Run(() =>
-                {
-                    if (!destroyed) Closed?.Invoke(this, EventArgs.Empty);
-                });
-            },
+            onClosed: FinishClosed,
             onClicked: null,
-            onRewarded: () => HouseAdThread.Run(() =>
-            {
-                if (!destroyed) EarnedReward?.Invoke(this, new Reward(1, REWARD_TYPE));
-            }));
-        HouseAdThread.Run(() =>
-        {
-            if (!destroyed) Opening?.Invoke(this, EventArgs.Empty);
-        });
-    }
-
-    public void Destroy()
-    {
-        destroyed = true;
-        creative = null;
-        if (Volatile.Read(ref state) == SHOWING) HouseAdScreen.Current?.HideFullscreen();
-        Volatile.Write(ref state, DONE);
+            onRewarded: () => Deliver(() => EarnedReward?.Invoke(this, new Reward(1, REWARD_TYPE))));
+        RaiseOpening();
     }
 }
 
