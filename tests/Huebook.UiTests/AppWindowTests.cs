@@ -36,7 +36,7 @@ public sealed class AppWindowTests
     public void The_window_host_clears_to_the_background_colour_and_reads_it_back()
     {
         RenderPipeline.BackgroundColor = new Color(0.2f, 0.4f, 0.6f, 1f);
-        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         host.RunFrames(2);
 
         var pixels = host.RenderAndReadBack(out int w, out int h);

@@ -63,7 +63,7 @@ public sealed class ColoringWindowTests
         {
             AppInfo.Configure(new AppOptions { DataPath = data.FullName, StreamingAssetsPath = streaming, DevelopmentBuild = true });
             Preferences.Reset();
-            using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800 });
+            using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800, Audio = false });
             var bundle = new AssetBundleBuilder();
             bundle.AddData("grid", Grid());
             Directory.CreateDirectory(Path.Combine(streaming, "Bundles"));

@@ -41,7 +41,7 @@ public sealed class GalleryWindowTests
         {
             AppInfo.Configure(new AppOptions { DataPath = data.FullName, StreamingAssetsPath = streaming, DevelopmentBuild = true });
             Preferences.Reset();
-            using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800 });
+            using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800, Audio = false });
 
             var bundle = new AssetBundleBuilder();
             for (int i = 0; i < Colours.Length; i++) bundle.AddTexture("preview_" + (i + 1), Solid(Colours[i]));

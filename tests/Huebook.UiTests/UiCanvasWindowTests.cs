@@ -31,7 +31,7 @@ public sealed class UiCanvasWindowTests
         RenderPipeline.BackgroundColor = Color.black;
         try
         {
-            using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+            using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
             var root = SceneObject.Create<RectTransform>("Canvas").AddComponent<Canvas>().Transform;
 
             Box("Red", root, 20, 20, 60, 60).SceneObject.AddComponent<Image>(i => i.Color = Color.red);

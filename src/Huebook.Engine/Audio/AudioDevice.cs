@@ -14,21 +14,28 @@ public static class AudioDevice
 
     public static bool IsAvailable { get; private set; }
 
+    // A machine without sound does not gain one while we run; trying again only repeats the sound system's
+    // failure path, which is not safe to walk many times in one process.
+    private static bool failed;
+
     /// <summary>Opens the default output; on failure logs one line and leaves <see cref="IsAvailable"/> false.</summary>
     public static bool TryInitialize()
     {
         if (IsAvailable) return true;
+        if (failed) return false;
         try
         {
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
+                failed = true;
                 Log.Warning("No audio device could be opened; sound is off.");
                 return false;
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
+            failed = true;
             Log.Warning($"No audio device could be opened ({e.Message}); sound is off.");
             return false;
         }

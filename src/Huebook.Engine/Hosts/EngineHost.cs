@@ -9,6 +9,8 @@ public sealed class HostOptions
     /// <summary>Seconds added to the virtual clock per headless frame.</summary>
     public double FixedStep { get; set; } = 1.0 / 60.0;
     public float Dpi { get; set; } = 96f;
+    /// <summary>Whether the window host opens the sound output; pictures-only windows (tests, tools) leave it shut.</summary>
+    public bool Audio { get; set; } = true;
 }
 
 /// <summary>Runs the frame loop. Only one host exists at a time; making one resets the runtime.</summary>

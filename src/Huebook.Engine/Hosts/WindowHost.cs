@@ -27,7 +27,7 @@ public sealed class WindowHost : EngineHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Options.TargetFps);
         Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), MonitorDpi());
-        AudioDevice.TryInitialize(); // a machine without sound runs silently
+        if (Options.Audio) AudioDevice.TryInitialize(); // a machine without sound runs silently
     }
 
     /// <summary>Runs until the window is closed or the application quits; frames below 0 means no limit.</summary>

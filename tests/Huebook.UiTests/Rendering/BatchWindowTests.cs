@@ -16,7 +16,7 @@ public class BatchWindowTests
     [Fact]
     public void RecolourMovesAndRemovalsReachTheGpuWithoutReuploadingTheBatch()
     {
-        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var cam = TriangleWindowTests.MakeCamera(5f, Color.black);
         var material = new Material(Shader.Find("Unlit/VertexColor")!);
         var regions = new List<MeshRenderer>();

@@ -148,7 +148,7 @@ public class LayerCacheTests
     [InlineData(true, -8.2f, 5.4f)]
     public void PanningShowsTheImageAsTheDirectDrawingAtTheNearestWholePixel(bool overlay, float panPixelsX, float panPixelsY)
     {
-        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay);
         p.Camera.staticLayerCache = LayerCacheMode.Always;
         host.RunFrames(Settle);
@@ -175,7 +175,7 @@ public class LayerCacheTests
     [MemberData(nameof(Changes))]
     public void AChangeShowsInTheNextFrame(string change)
     {
-        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false);
         p.Camera.staticLayerCache = LayerCacheMode.Always;
         host.RunFrames(Settle);
@@ -213,7 +213,7 @@ public class LayerCacheTests
     [Fact]
     public void ZoomingWithinTheBandReusesTheImageThenRedrawsItSharpOnceTheZoomRests()
     {
-        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false, labels: false);
         p.Camera.staticLayerCache = LayerCacheMode.Always;
         host.RunFrames(Settle);
@@ -246,7 +246,7 @@ public class LayerCacheTests
     [Fact]
     public void AutomaticCachingHoldsABusyViewAndDrawsAFarZoomDirectly()
     {
-        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false, columns: 40, rows: 24, triangles: 14);
         Assert.Equal(LayerCacheMode.Auto, p.Camera.staticLayerCache);
         host.RunFrames(Settle);
@@ -263,7 +263,7 @@ public class LayerCacheTests
     [Fact]
     public void CamerasDrawingIntoATextureDoNotCache()
     {
-        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false);
         var target = new RenderTexture(160, 100);
         p.Camera.targetTexture = target;

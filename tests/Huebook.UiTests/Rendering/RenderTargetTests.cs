@@ -104,7 +104,7 @@ public class RenderTargetTests
     [Fact]
     public void GpuAndSoftwareRasteriserGiveTheSamePixels()
     {
-        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var target = new RenderTexture(160, 120);
         var cam = BuildScene(target);
 
@@ -148,7 +148,7 @@ public class RenderTargetTests
     [Fact]
     public void ReadPixelsCopiesTheActiveTargetIntoATexture()
     {
-        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var target = new RenderTexture(64, 48);
         var cam = TriangleWindowTests.MakeCamera(2f, new Color(0f, 0f, 1f, 1f));
         cam.targetTexture = target;

@@ -41,7 +41,7 @@ public class TriangleWindowTests
     [InlineData(true)]
     public void ColouredTriangleShowsAtItsCentreAndNotOutside(bool clockwise)
     {
-        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var cam = MakeCamera(5f, Color.black);
         Vector3 a = new(-3, -3, 0), b = new(3, -3, 0), c = new(0, 4, 0);
         if (clockwise) (b, c) = (c, b);
@@ -59,7 +59,7 @@ public class TriangleWindowTests
     [Fact]
     public void ColourOverrideAndViewportRectApply()
     {
-        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200 });
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var cam = MakeCamera(5f, Color.white);
         cam.rect = new Rect(0.5f, 0f, 0.5f, 1f); // right half only
         var r = MakeTriangle(new(-3, -3, 0), new(3, -3, 0), new(0, 4, 0), new Color32(255, 255, 255, 255), new Material(Shader.Find("Unlit/VertexColor")!));
