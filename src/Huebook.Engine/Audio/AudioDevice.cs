@@ -23,6 +23,7 @@ public static class AudioDevice
     {
         if (IsAvailable) return true;
         if (failed) return false;
+        PinSoundLibraries();
         try
         {
             Raylib.InitAudioDevice();
@@ -42,6 +43,21 @@ public static class AudioDevice
         IsAvailable = true;
         Raylib.SetMasterVolume(AudioListener.Volume);
         return true;
+    }
+
+    private static bool pinned;
+
+    // The sound system loads the desktop's sound libraries itself and unloads them again when no device opens.
+    // Such a library can leave per-thread clean-up behind that later runs in unmapped code and takes the
+    // process down, so each one found is loaded once here and kept for the life of the process.
+    private static void PinSoundLibraries()
+    {
+        if (pinned || !OperatingSystem.IsLinux()) return;
+        pinned = true;
+        foreach (string name in new[] { "libasound.so.2", "libpulse.so.0", "libjack.so.0" })
+        {
+            System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out _);
+        }
     }
 
     /// <summary>Stops all playback on the device and closes it; sources carry on silently.</summary>

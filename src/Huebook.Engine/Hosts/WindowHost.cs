@@ -11,15 +11,24 @@ public sealed class WindowHost : EngineHost
     private string? capturePath;
     private Action<Color32[], int, int>? captureCallback;
     private bool windowOpen;
+    private const int WindowAttempts = 3;
 
     public WindowHost(HostOptions? options = null) : base(options ?? new HostOptions(), new RealClock())
     {
+        NativeGraphics.Prepare();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
-        if (!Raylib.IsWindowReady())
+        // A busy display server can refuse a window now and then; a short wait usually gets one.
+        for (int attempt = 1; ; attempt++)
         {
-            throw new InvalidOperationException("Could not open a window (is a display available? try xvfb-run -a).");
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(Options.Width, Options.Height, Options.Title);
+            if (Raylib.IsWindowReady()) break;
+            if (attempt == WindowAttempts)
+            {
+                throw new InvalidOperationException("Could not open a window (is a display available? try xvfb-run -a).");
+            }
+            Log.Warning($"The window did not open (attempt {attempt} of {WindowAttempts}); trying again.");
+            Thread.Sleep(250 * attempt);
         }
         windowOpen = true;
         GpuContext.Opened();
