@@ -5,18 +5,16 @@ using Huebook.App;
 using Huebook.Device;
 using Huebook.Engine;
 using Huebook.Engine.UI;
+using Huebook.UI;
 
 namespace Huebook.Coloring;
 
 /// <summary>
-/// A dialog that offers something for watching a rewarded video. The reward is granted on a frame after the
+/// A popup that offers something for watching a rewarded video. The reward is granted on a frame after the
 /// video reports completion; a cancelled video grants nothing and leaves the dialog open.
 /// </summary>
-public abstract class AbstractRewardedVideoDialog : Component
+public abstract class AbstractRewardedVideoDialog : AbstractPopupWindow
 {
-    /// <summary>Closes the dialog (set in the scene; optional).</summary>
-    public Button? CloseButton;
-
     /// <summary>Says what one video gives.</summary>
     public Text? WatchVideoDescription;
 
@@ -28,30 +26,19 @@ public abstract class AbstractRewardedVideoDialog : Component
     protected bool videoRequested;
     protected bool videoDisplayed;
 
-    private Action popupClosed = EventHelper.Empty<Action>();
-    private Action? close;
-    private Action? watch;
-
     public bool VideoRequested => videoRequested;
 
     public bool VideoDisplayed => videoDisplayed;
-
-    public event Action PopupClosed
-    {
-        add => EventHelper.Subscribe(ref popupClosed, value);
-        remove => EventHelper.Unsubscribe(ref popupClosed, value);
-    }
 
     /// <summary>The localised text of <see cref="WatchVideoDescription"/>.</summary>
     public abstract string Description { get; }
 
     protected override void Awake()
     {
-        close ??= OnPopupClosed;
-        watch ??= ButtonWatchVideoClicked;
-        CloseButton?.OnClick.AddListener(close);
-        ButtonWatchVideo?.OnClick.AddListener(watch);
-        Background?.OnClick.AddListener(close);
+        // The base wires the close button.
+        base.Awake();
+        ButtonWatchVideo?.OnClick.AddListener(ButtonWatchVideoClicked);
+        Background?.OnClick.AddListener(OnPopupClosed);
     }
 
     protected override void Start()
@@ -60,12 +47,6 @@ public abstract class AbstractRewardedVideoDialog : Component
     }
 
     protected override void OnDestroy() => StopAllRoutines();
-
-    public virtual void OnPopupOpen()
-    {
-    }
-
-    public virtual void OnPopupClosed() => popupClosed();
 
     public void ButtonWatchVideoClicked()
     {
@@ -141,74 +122,12 @@ public sealed class DialogGetMoreFills : AbstractRewardedVideoDialog
     }
 }
 
-/// <summary>
-/// Opens and closes one dialog of the coloring scene: the first toggle creates it from its template under the
-/// container, later ones show or hide it; closing the dialog toggles it away. The controller woken last is the
-/// class-wide one.
-/// </summary>
-public abstract class RewardedVideoDialogController<T> : Component where T : RewardedVideoDialogController<T>
-{
-    private static T? activeController;
-
-    /// <summary>The dialog's template (set in the scene).</summary>
-    public SceneObject? PopupTemplate;
-
-    /// <summary>Where the dialog is created (set in the scene).</summary>
-    public Transform? PopupContainer;
-
-    private Action? toggle;
-
-    static RewardedVideoDialogController()
-    {
-        EngineLifecycle.RuntimeReset += () => activeController = null;
-    }
-
-    public static T? ActiveController => activeController is not null && IsAlive(activeController) ? activeController : null;
-
-    public AbstractRewardedVideoDialog? PopupWindow { get; private set; }
-
-    protected override void Awake() => activeController = (T)this;
-
-    public virtual void Toggle()
-    {
-        if (PopupWindow is not null && IsAlive(PopupWindow))
-        {
-            var window = PopupWindow.SceneObject;
-            window.SetActive(!window.ActiveSelf);
-            if (!window.ActiveSelf) return;
-        }
-        else
-        {
-            if (PopupTemplate is null)
-            {
-                DebugLog.LogError($"{GetType().Name}: no dialog template is set.");
-                return;
-            }
-            var created = Instantiate(PopupTemplate, PopupContainer);
-            created.SetActive(true);
-            PopupWindow = created.GetComponent<AbstractRewardedVideoDialog>() ?? created.GetComponentInChildren<AbstractRewardedVideoDialog>();
-            if (PopupWindow is null)
-            {
-                DebugLog.LogError($"{GetType().Name}: the template \"{PopupTemplate.Name}\" holds no dialog.");
-                Destroy(created);
-                return;
-            }
-            toggle ??= Toggle;
-            PopupWindow.PopupClosed += toggle;
-        }
-        PopupWindow.OnPopupOpen();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(activeController, this)) activeController = null;
-    }
-}
-
-public sealed class MoreHintsController : RewardedVideoDialogController<MoreHintsController>
+/// <summary>Opens and closes the dialog for more hints.</summary>
+public sealed class MoreHintsController : AbstractPopupController<MoreHintsController>
 {
 }
 
-public sealed class MoreFillsController : RewardedVideoDialogController<MoreFillsController>
+/// <summary>Opens and closes the dialog for more fills.</summary>
+public sealed class MoreFillsController : AbstractPopupController<MoreFillsController>
 {
 }

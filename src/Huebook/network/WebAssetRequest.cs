@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Text;
 using Huebook.Device;
 using Huebook.Engine;
@@ -424,7 +425,11 @@ public sealed partial class WebAssetRequest
         if (!www.Succeeded)
         {
             if (requestFromCache)
-                DebugLog.LogWarningFormat("WebAssetRequest.CompleteRequest #{0} ({1}) cache @\"{2}\" error: {3}", id, URL, cachePath, www.Error);
+            {
+                string line = string.Format(CultureInfo.InvariantCulture, "WebAssetRequest.CompleteRequest #{0} ({1}) cache @\"{2}\" error: {3}", id, URL, cachePath, www.Error);
+                if (IsCacheFileNotYetWritten()) DebugLog.Log(line);
+                else DebugLog.LogWarning(line);
+            }
             else
                 DebugLog.LogErrorFormat("WebAssetLoader.CompleteRequest: #{0} ({1}) error: \"{2}\"", id, url, www.Error);
             Raise(actionOnRequestError, www);
@@ -438,6 +443,10 @@ public sealed partial class WebAssetRequest
         RaiseCompleted();
         Active = false;
     }
+
+    // Nothing at all at the cache path is the normal first-run miss; anything else there that cannot be read is a fault.
+    private bool IsCacheFileNotYetWritten()
+        => !string.IsNullOrWhiteSpace(cachePath) && !File.Exists(cachePath) && !Directory.Exists(cachePath);
 
     /// <summary>The success events in their order, with the content of the given engine request.</summary>
     internal void RaiseSuccessEvents(WebRequest www)

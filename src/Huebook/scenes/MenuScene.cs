@@ -48,11 +48,7 @@ public static class MenuScene
         float headerHeight = TITLE_HEIGHT + (withTabs ? TABS_HEIGHT : 0);
         var header = Rect("Header", column).TopStrip(headerHeight);
         header.Panel(Card, 0);
-        header.SceneObject.AddComponent<Shadow>(s =>
-        {
-            s.EffectColor = new Color(0.1f, 0.05f, 0.2f, 0.08f);
-            s.EffectDistance = new Vector2(0, -3);
-        });
+        header.DropShadow(0.08f, 3);
         Rect("Title", header).TopStrip(TITLE_HEIGHT, 0, 20, 140).AddText("Huebook", 28, Accent);
 
         Rect("MusicBack", header).At(new Vector2(1, 1), new Vector2(-76, -10), new Vector2(44, 44))
@@ -68,16 +64,7 @@ public static class MenuScene
         {
             var tabs = Rect("Tabs", header).TopStrip(TABS_HEIGHT, TITLE_HEIGHT);
             var (tabScroll, _, tabContent) = ScrollView(tabs, vertical: false);
-            tabContent.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
-            {
-                g.Padding = new RectOffset(14, 14, 6, 12);
-                g.Spacing = 8;
-                g.ChildControlWidth = true;
-                g.ChildControlHeight = true;
-                g.ChildForceExpandWidth = false;
-                g.ChildForceExpandHeight = true;
-                g.ChildAlignment = TextAnchor.MiddleLeft;
-            });
+            tabContent.HorizontalRow(new RectOffset(14, 14, 6, 12), spacing: 8, alignment: TextAnchor.MiddleLeft);
             var tabTemplate = BuildTabTemplate();
             headerBuilder = tabs.SceneObject.AddComponent<GalleryHeaderBuilder>(h =>
             {
@@ -157,13 +144,7 @@ public static class MenuScene
 
     private static void BuildMusicToggle(RectTransform rt)
     {
-        var image = rt.AddImage(Accent, GallerySprites.MusicNote(false));
-        rt.SceneObject.AddComponent<Toggle>(t =>
-        {
-            t.Colors = Tints();
-            t.TargetGraphic = image;
-            t.ToggleTransition = ToggleTransition.None;
-        });
+        rt.ImageToggle(rt.AddImage(Accent, GallerySprites.MusicNote(false)), Tints());
         rt.SceneObject.AddComponent<MusicToggleBehaviour>(m =>
         {
             m.SpriteMusicOn = GallerySprites.MusicNote(false);
@@ -177,14 +158,7 @@ public static class MenuScene
     {
         var tab = TemplateRect("Tab");
         var hit = tab.AddImage(Clear);
-        tab.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Padding = new RectOffset(18, 18, 0, 0);
-            g.ChildControlWidth = true;
-            g.ChildControlHeight = true;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = true;
-        });
+        tab.HorizontalRow(new RectOffset(18, 18, 0, 0));
         var pill = Rect("Pill", tab).Stretch();
         pill.SceneObject.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
         var pillImage = pill.Panel(AccentLight, 18);
@@ -207,19 +181,10 @@ public static class MenuScene
 
     internal static SceneObject BuildPageItemTemplate()
     {
-        var tile = TemplateRect("PageItem");
-        var background = tile.AddImage(Color.white, GallerySprites.CardWithShadow(), sliced: true);
-        var button = tile.SceneObject.AddComponent<Button>(b =>
-        {
-            b.TargetGraphic = background;
-            b.Colors = Tints(0.92f, 0.8f);
-        });
-        tile.SceneObject.AddComponent<GalleryTileHover>();
+        var (tile, button) = TileCard("PageItem");
 
         // The card sprite keeps 10 units around the card for its shadow.
-        var cover = Rect("Cover", tile).Stretch(20, 20, 20, 20).AddImage(Color.white);
-        cover.PreserveAspect = true;
-        cover.RaycastTarget = false;
+        var cover = TileCover(tile, bottom: 20);
         cover.Enabled = false;
 
         var loading = Spinner(tile, 56, Accent);
@@ -250,17 +215,8 @@ public static class MenuScene
 
     internal static SceneObject BuildCrossPromoItemTemplate()
     {
-        var tile = TemplateRect("CrossPromoItem");
-        var background = tile.AddImage(Color.white, GallerySprites.CardWithShadow(), sliced: true);
-        var button = tile.SceneObject.AddComponent<Button>(b =>
-        {
-            b.TargetGraphic = background;
-            b.Colors = Tints(0.92f, 0.8f);
-        });
-        tile.SceneObject.AddComponent<GalleryTileHover>();
-        var cover = Rect("Cover", tile).Stretch(20, 20, 20, 60).AddImage(Color.white);
-        cover.PreserveAspect = true;
-        cover.RaycastTarget = false;
+        var (tile, button) = TileCard("CrossPromoItem");
+        var cover = TileCover(tile, bottom: 60);
         var noPicture = Label("NoPicture", tile, "AD", 18, InkMuted, TextAnchor.MiddleCenter);
         var name = Rect("Name", tile).BottomStrip(40, 16, 20, 20).AddText("", 16, Ink, TextAnchor.MiddleCenter);
         tile.SceneObject.AddComponent<UICrossPromoItem>(c =>
@@ -289,13 +245,7 @@ public static class MenuScene
             Rect("Caption", row).Stretch(right: 160).AddText(caption, 20, Ink);
             var state = Rect("State", row).At(new Vector2(1, 0.5f), new Vector2(-68, 0), new Vector2(60, 30)).AddText("", 16, InkMuted, TextAnchor.MiddleRight);
             var sw = Rect("Switch", row).At(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(56, 30));
-            var image = sw.AddImage(Color.white, GallerySprites.Switch(false));
-            sw.SceneObject.AddComponent<Toggle>(t =>
-            {
-                t.Colors = Tints(0.95f, 0.85f);
-                t.TargetGraphic = image;
-                t.ToggleTransition = ToggleTransition.None;
-            });
+            sw.ImageToggle(sw.AddImage(Color.white, GallerySprites.Switch(false)), Tints(0.95f, 0.85f));
             return sw.SceneObject.AddComponent<ToggleWithLabel>(t =>
             {
                 t.SpriteOn = GallerySprites.Switch(true);
@@ -311,18 +261,7 @@ public static class MenuScene
         var voiceToggle = Row("Voice", 196);
 
         var links = Rect("Links", card).TopStrip(44, 262, 28, 28);
-        var privacy = Rect("Privacy", links);
-        privacy.AnchorMin = Vector2.Zero;
-        privacy.AnchorMax = new Vector2(0.5f, 1);
-        privacy.OffsetMin = Vector2.Zero;
-        privacy.OffsetMax = new Vector2(-6, 0);
-        var privacyButton = TextButton(privacy, "Privacy Policy", filled: false, 16);
-        var terms = Rect("Terms", links);
-        terms.AnchorMin = new Vector2(0.5f, 0);
-        terms.AnchorMax = Vector2.One;
-        terms.OffsetMin = new Vector2(6, 0);
-        terms.OffsetMax = Vector2.Zero;
-        var termsButton = TextButton(terms, "Terms of Use", filled: false, 16);
+        var (privacyButton, termsButton) = LegalLinks(links);
 
         var social = Rect("Social", card).TopStrip(40, 316, 28, 28);
         var socialButtonRect = Rect("Follow", social).At(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(150, 40));
@@ -364,21 +303,10 @@ public static class MenuScene
     {
         var dialog = TemplateRect("WelcomeDialog");
         var card = DialogCard(dialog, new Vector2(520, 380));
-        Rect("Title", card).TopStrip(40, 28, 32, 32).AddText("Welcome to Huebook", 26, Ink, TextAnchor.MiddleCenter);
-        var text = Rect("Text", card).TopStrip(96, 82, 36, 36).AddText("", 18, InkMuted, TextAnchor.MiddleCenter);
+        DialogTitle(card, "Welcome to Huebook");
+        var text = DialogMessage(card, "", 96, top: 82, fontSize: 18);
         var links = Rect("Links", card).TopStrip(40, 192, 36, 36);
-        var privacy = Rect("Privacy", links);
-        privacy.AnchorMin = Vector2.Zero;
-        privacy.AnchorMax = new Vector2(0.5f, 1);
-        privacy.OffsetMin = Vector2.Zero;
-        privacy.OffsetMax = new Vector2(-6, 0);
-        var privacyButton = TextButton(privacy, "Privacy Policy", filled: false, 16);
-        var terms = Rect("Terms", links);
-        terms.AnchorMin = new Vector2(0.5f, 0);
-        terms.AnchorMax = Vector2.One;
-        terms.OffsetMin = new Vector2(6, 0);
-        terms.OffsetMax = Vector2.Zero;
-        var termsButton = TextButton(terms, "Terms of Use", filled: false, 16);
+        var (privacyButton, termsButton) = LegalLinks(links);
         var accept = Rect("Accept", card).BottomStrip(52, 32, 60, 60);
         var acceptButton = TextButton(accept, "Accept and continue", filled: true, 18);
         dialog.SceneObject.AddComponent<WelcomeDialogBehaviour>(w =>
@@ -395,9 +323,8 @@ public static class MenuScene
     {
         var dialog = TemplateRect("RateUsDialog");
         var card = DialogCard(dialog, new Vector2(480, 340));
-        Rect("Title", card).TopStrip(40, 28, 32, 32).AddText("Enjoying Huebook?", 26, Ink, TextAnchor.MiddleCenter);
-        Rect("Text", card).TopStrip(70, 80, 36, 36)
-            .AddText("If you like coloring with us, please take a moment to rate the app.", 17, InkMuted, TextAnchor.MiddleCenter);
+        DialogTitle(card, "Enjoying Huebook?");
+        DialogMessage(card, "If you like coloring with us, please take a moment to rate the app.", 70);
         var check = Rect("DoNotShow", card).TopStrip(36, 162, 40, 40);
         var box = Rect("Box", check).At(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(30, 30));
         box.Panel(AccentLight, 8);
@@ -406,18 +333,7 @@ public static class MenuScene
         mark.AddImage(Accent, GallerySprites.CheckMark()).RaycastTarget = false;
         Rect("Caption", check).Stretch(left: 42).AddText("Don't show this again", 16, InkMuted);
         var buttons = Rect("Buttons", card).BottomStrip(48, 30, 36, 36);
-        var later = Rect("Later", buttons);
-        later.AnchorMin = Vector2.Zero;
-        later.AnchorMax = new Vector2(0.5f, 1);
-        later.OffsetMin = Vector2.Zero;
-        later.OffsetMax = new Vector2(-6, 0);
-        var laterButton = TextButton(later, "Not now", filled: false);
-        var ok = Rect("Rate", buttons);
-        ok.AnchorMin = new Vector2(0.5f, 0);
-        ok.AnchorMax = Vector2.One;
-        ok.OffsetMin = new Vector2(6, 0);
-        ok.OffsetMax = Vector2.Zero;
-        var okButton = TextButton(ok, "Rate now", filled: true);
+        var (laterButton, okButton) = ButtonPair(buttons, ("Later", "Not now", false), ("Rate", "Rate now", true));
         dialog.SceneObject.AddComponent<RateUsBehaviour>(r =>
         {
             r.CloseButton = laterButton;
@@ -432,9 +348,8 @@ public static class MenuScene
     {
         var popup = TemplateRect("NoInternetPopup");
         var card = DialogCard(popup, new Vector2(460, 300));
-        Rect("Title", card).TopStrip(40, 28, 32, 32).AddText("No connection", 26, Ink, TextAnchor.MiddleCenter);
-        Rect("Text", card).TopStrip(90, 80, 36, 36)
-            .AddText("New pictures could not be loaded. Check your internet connection and try again.", 17, InkMuted, TextAnchor.MiddleCenter);
+        DialogTitle(card, "No connection");
+        DialogMessage(card, "New pictures could not be loaded. Check your internet connection and try again.", 90);
         var retry = Rect("Retry", card).BottomStrip(52, 30, 90, 90);
         var retryButton = TextButton(retry, "Try again", filled: true);
         popup.SceneObject.AddComponent<NoInternetPopupBehaviour>(p => p.RetryButton = retryButton);

@@ -46,11 +46,7 @@ internal static class MenuSceneKit
 
     // ---- rectangles ----
 
-    public static RectTransform Rect(string name, Transform parent)
-    {
-        var rt = (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
-        return rt;
-    }
+    public static RectTransform Rect(string name, Transform parent) => (RectTransform)SceneObject.Create<RectTransform>(name, parent).Transform;
 
     public static RectTransform TemplateRect(string name) => (RectTransform)SceneObject.CreateTemplate<RectTransform>(name).Transform;
 
@@ -87,6 +83,16 @@ internal static class MenuSceneKit
         return rt;
     }
 
+    /// <summary>The left or right half of the parent, with <paramref name="gap"/> left free between the halves.</summary>
+    public static RectTransform Half(this RectTransform rt, bool right, float gap = 12)
+    {
+        rt.AnchorMin = right ? new Vector2(0.5f, 0) : Vector2.Zero;
+        rt.AnchorMax = right ? Vector2.One : new Vector2(0.5f, 1);
+        rt.OffsetMin = right ? new Vector2(gap / 2, 0) : Vector2.Zero;
+        rt.OffsetMax = right ? Vector2.Zero : new Vector2(-gap / 2, 0);
+        return rt;
+    }
+
     /// <summary>A fixed-size rectangle placed at a point of the parent (both anchors there, pivot the same).</summary>
     public static RectTransform At(this RectTransform rt, Vector2 anchor, Vector2 offset, Vector2 size)
     {
@@ -111,6 +117,16 @@ internal static class MenuSceneKit
     }
 
     public static Image Panel(this RectTransform rt, Color color, int radius = 16) => rt.AddImage(color, GallerySprites.RoundedRect(radius), sliced: true);
+
+    /// <summary>The soft violet drop shadow under the header and the dialog cards.</summary>
+    public static Shadow DropShadow(this RectTransform rt, float alpha, float drop)
+    {
+        return rt.SceneObject.AddComponent<Shadow>(s =>
+        {
+            s.EffectColor = new Color(0.1f, 0.05f, 0.2f, alpha);
+            s.EffectDistance = new Vector2(0, -drop);
+        });
+    }
 
     public static Text AddText(this RectTransform rt, string value, int size, Color color, TextAnchor alignment = TextAnchor.MiddleLeft)
     {
@@ -148,6 +164,68 @@ internal static class MenuSceneKit
         return button;
     }
 
+    /// <summary>Two buttons side by side across the row, each given as its object's name, caption and fill.</summary>
+    public static (Button left, Button right) ButtonPair(RectTransform row, (string name, string caption, bool filled) left,
+        (string name, string caption, bool filled) right, int fontSize = 18)
+    {
+        var leftButton = TextButton(Rect(left.name, row).Half(right: false), left.caption, left.filled, fontSize);
+        var rightButton = TextButton(Rect(right.name, row).Half(right: true), right.caption, right.filled, fontSize);
+        return (leftButton, rightButton);
+    }
+
+    /// <summary>The privacy policy and terms of use links, side by side.</summary>
+    public static (Button privacy, Button terms) LegalLinks(RectTransform row)
+        => ButtonPair(row, ("Privacy", "Privacy Policy", false), ("Terms", "Terms of Use", false), 16);
+
+    /// <summary>A toggle drawn by its own image alone (the image's sprite shows the state, not a tint).</summary>
+    public static Toggle ImageToggle(this RectTransform rt, Image image, ColorBlock colors)
+    {
+        return rt.SceneObject.AddComponent<Toggle>(t =>
+        {
+            t.Colors = colors;
+            t.TargetGraphic = image;
+            t.ToggleTransition = ToggleTransition.None;
+        });
+    }
+
+    /// <summary>A horizontal row whose children fill its height and keep their own widths.</summary>
+    public static HorizontalLayoutGroup HorizontalRow(this RectTransform rt, RectOffset padding, float? spacing = null, TextAnchor? alignment = null)
+    {
+        return rt.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Padding = padding;
+            if (spacing is { } gap) g.Spacing = gap;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = true;
+            if (alignment is { } anchor) g.ChildAlignment = anchor;
+        });
+    }
+
+    /// <summary>A gallery tile: the card with its shadow as a button that lightens under the pointer.</summary>
+    public static (RectTransform tile, Button button) TileCard(string name)
+    {
+        var tile = TemplateRect(name);
+        var background = tile.AddImage(Color.white, GallerySprites.CardWithShadow(), sliced: true);
+        var button = tile.SceneObject.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = background;
+            b.Colors = Tints(0.92f, 0.8f);
+        });
+        tile.SceneObject.AddComponent<GalleryTileHover>();
+        return (tile, button);
+    }
+
+    /// <summary>The picture of a tile, inside the card's shadow margin, keeping its proportions; taps go to the tile.</summary>
+    public static Image TileCover(RectTransform tile, float bottom)
+    {
+        var cover = Rect("Cover", tile).Stretch(20, 20, 20, bottom).AddImage(Color.white);
+        cover.PreserveAspect = true;
+        cover.RaycastTarget = false;
+        return cover;
+    }
+
     /// <summary>A round icon button.</summary>
     public static Button IconButton(RectTransform rt, Sprite icon, Color iconColor, Color? fill = null)
     {
@@ -169,13 +247,17 @@ internal static class MenuSceneKit
             f.Margin = new Vector2(16, 16);
         });
         card.Panel(Card, 20);
-        card.SceneObject.AddComponent<Shadow>(s =>
-        {
-            s.EffectColor = new Color(0.1f, 0.05f, 0.2f, 0.18f);
-            s.EffectDistance = new Vector2(0, -6);
-        });
+        card.DropShadow(0.18f, 6);
         return card;
     }
+
+    /// <summary>A dialog's centred title along the top of its card.</summary>
+    public static Text DialogTitle(RectTransform card, string title)
+        => Rect("Title", card).TopStrip(40, 28, 32, 32).AddText(title, 26, Ink, TextAnchor.MiddleCenter);
+
+    /// <summary>A dialog's centred message under its title.</summary>
+    public static Text DialogMessage(RectTransform card, string message, float height, float top = 80, int fontSize = 17)
+        => Rect("Text", card).TopStrip(height, top, 36, 36).AddText(message, fontSize, InkMuted, TextAnchor.MiddleCenter);
 
     /// <summary>The spinning ring shown while something loads.</summary>
     public static RectTransform Spinner(Transform parent, float size, Color color)

@@ -64,9 +64,15 @@ public abstract class AbstractPopupController<T> : Component where T : AbstractP
         }
         else
         {
-            if (PopupTemplate is null) return;
+            if (PopupTemplate is null)
+            {
+                Huebook.Device.DebugLog.LogError($"{GetType().Name}.Toggle: no popup template is set.");
+                return;
+            }
             var created = EngineObject.Instantiate(PopupTemplate, PopupContainer ?? Transform);
-            PopupWindow = created.GetComponent<AbstractPopupWindow>();
+            // A template kept hidden in the scene still opens shown.
+            created.SetActive(true);
+            PopupWindow = created.GetComponent<AbstractPopupWindow>() ?? created.GetComponentInChildren<AbstractPopupWindow>();
             if (PopupWindow is null)
             {
                 Huebook.Device.DebugLog.LogError($"{GetType().Name}.Toggle: the template {PopupTemplate.Name} has no popup window.");

@@ -265,7 +265,7 @@ public sealed class ColoringViewTests
         Assert.Equal("AD", counter.Value);
 
         scene.Press("Hint");
-        var dialog = MoreHintsController.ActiveController!.PopupWindow!;
+        var dialog = Assert.IsType<DialogGetMoreHints>(MoreHintsController.ActiveController!.PopupWindow);
         Assert.True(dialog.SceneObject.ActiveInHierarchy);
         scene.Host.RunFrame();
         Assert.Equal("Watch a short video to get 2 more hints for this picture.", dialog.WatchVideoDescription!.Value);

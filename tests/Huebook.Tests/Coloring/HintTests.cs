@@ -3,6 +3,7 @@ using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Engine;
 using Huebook.Engine.UI;
+using Huebook.UI;
 using Image = Huebook.Engine.UI.Image;
 
 namespace Huebook.Tests.Coloring;
@@ -120,7 +121,7 @@ public sealed class HintTests
 
         MoreFillsController.ActiveController!.Toggle();
         rig.Host.RunFrame();
-        var dialog = controller.PopupWindow!;
+        var dialog = Assert.IsType<DialogGetMoreFills>(controller.PopupWindow);
         Assert.Equal("Watch a short video to get one more fill for this picture.", dialog.WatchVideoDescription!.Value);
         dialog.ButtonWatchVideo!.Press();
         rig.Host.RunFrame();
@@ -131,6 +132,46 @@ public sealed class HintTests
         // Opened again, the same dialog comes back.
         controller.Toggle();
         Assert.True(dialog.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Close")]
+    [InlineData("Background")]
+    public void A_closed_dialog_opens_again_as_the_same_window_and_one_video_grants_once(string closeWith)
+    {
+        using var rig = new ColoringRig();
+        ExternalSettingsProvider.FromJson("{\"ae\":false,\"ze\":false}");
+        rig.Open(rig.AddGridPages("grid")[0]);
+        var controller = new UiParts().DialogController<MoreHintsController, DialogGetMoreHints>();
+        int granted = 0;
+        GameManager.HintGranted += () => granted++;
+        rig.Host.RunFrame();
+
+        controller.Toggle();
+        var dialog = Assert.IsType<DialogGetMoreHints>(controller.PopupWindow);
+        var closer = dialog.SceneObject.Transform.Find(closeWith)!.SceneObject.GetComponent<Button>()!;
+        // Closing hides the window once: a second close handler would toggle it straight back open.
+        closer.Press();
+        Assert.False(dialog.SceneObject.ActiveSelf);
+        controller.Toggle();
+        Assert.Same(dialog, controller.PopupWindow);
+        Assert.True(dialog.SceneObject.ActiveSelf);
+        closer.Press();
+        Assert.False(dialog.SceneObject.ActiveSelf);
+
+        controller.Toggle();
+        int hints = ImageStateManager.State.HintsAvailable;
+        dialog.ButtonWatchVideo!.Press();
+        rig.Host.RunFrames(3);
+        Assert.Equal((hints + DialogGetMoreHints.HintsPerVideo, 1), (ImageStateManager.State.HintsAvailable, granted));
+        Assert.False(dialog.SceneObject.ActiveSelf);
+
+        // Shown again after the reward, the dialog grants nothing until another video is watched.
+        controller.Toggle();
+        rig.Host.RunFrames(3);
+        Assert.True(dialog.SceneObject.ActiveSelf);
+        Assert.Equal((hints + DialogGetMoreHints.HintsPerVideo, 1), (ImageStateManager.State.HintsAvailable, granted));
+        Assert.Single(EngineObject.FindObjectsOfType<DialogGetMoreHints>(includeInactive: true));
     }
 
     /// <summary>The coloring scene's hint button and dialogs on a canvas over the picture.</summary>
@@ -154,7 +195,7 @@ public sealed class HintTests
         }
 
         public TController DialogController<TController, TDialog>()
-            where TController : RewardedVideoDialogController<TController>, new()
+            where TController : AbstractPopupController<TController>, new()
             where TDialog : AbstractRewardedVideoDialog, new()
         {
             var template = SceneObject.CreateTemplate<RectTransform>(typeof(TDialog).Name);
@@ -162,10 +203,18 @@ public sealed class HintTests
             watch.AddComponent<Image>();
             var watchButton = watch.AddComponent<Button>();
             var description = Box("Description", template.Transform).AddComponent<Text>();
+            var close = Box("Close", template.Transform);
+            close.AddComponent<Image>();
+            var closeButton = close.AddComponent<Button>();
+            var background = Box("Background", template.Transform);
+            background.AddComponent<Image>();
+            var backgroundButton = background.AddComponent<Button>();
             template.AddComponent<TDialog>(d =>
             {
                 d.ButtonWatchVideo = watchButton;
                 d.WatchVideoDescription = description;
+                d.CloseButton = closeButton;
+                d.Background = backgroundButton;
             });
             return new SceneObject(typeof(TController).Name).AddComponent<TController>(c =>
             {

@@ -1,4 +1,5 @@
 using Huebook.App;
+using Huebook.Engine;
 using Huebook.Network;
 
 namespace Huebook.Tests.Network;
@@ -70,6 +71,36 @@ public sealed class CachingStrategyTests : IDisposable
         Assert.Equal([expected], second.Texts);
         Assert.Equal(1, net.Server.CountAll);
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(CacheFile(path))!, "*.tmp"));
+    }
+
+    public static TheoryData<CachingStrategy, bool, bool, LogLevel> CacheMissCases => new()
+    {
+        // strategy, a folder where the cache file belongs, server up, level of the cache read's line
+        { CachingStrategy.LocalFirst, false, true, LogLevel.Info },
+        { CachingStrategy.LocalFirst, true, true, LogLevel.Warning },
+        { CachingStrategy.RemoteFirst, false, false, LogLevel.Info },
+        { CachingStrategy.RemoteFirst, true, false, LogLevel.Warning },
+    };
+
+    [Theory]
+    [MemberData(nameof(CacheMissCases))]
+    public void A_cache_file_not_written_yet_is_an_expected_miss_while_anything_unreadable_there_is_a_warning(
+        CachingStrategy strategy, bool folderInTheWay, bool serverUp, LogLevel level)
+    {
+        const string path = "/doc/miss.json";
+        if (folderInTheWay) Directory.CreateDirectory(CacheFile(path));
+        if (!serverUp) net.StopServer();
+
+        var outcome = Fetch(path, strategy);
+
+        Assert.Equal(serverUp ? 0 : 1, outcome.Errors);
+        lock (net.App.Lines)
+        {
+            var cacheLines = net.App.Lines.Where(l => l.message.Contains("cache @\"" + CacheFile(path) + "\" error:", StringComparison.Ordinal));
+            Assert.Equal([level], cacheLines.Select(l => l.level));
+            // Both sides failing is still the caller's error.
+            Assert.Equal(serverUp ? 0 : 2, net.App.Lines.Count(l => l.level == LogLevel.Error && l.message.StartsWith("WebAssetLoader.CompleteRequest:", StringComparison.Ordinal)));
+        }
     }
 
     [Fact]
