@@ -79,7 +79,9 @@ public sealed class CatalogueBuildTests : IDisposable
         Assert.Equal(3, library.Pages.Count);
         Assert.Equal([1u, 2u, 3u], library.Books.Get("Shapes")!.pagesIDs);
 
-        var index = JsonObjectSerializer.FromJson<ContentUpdateIndex>(File.ReadAllText(Path.Combine(server, "content_update.json")));
+        // read the way the app reads it at start-up
+        ApplicationLoader.OnContentUpdateIndexLoaded(File.ReadAllText(Path.Combine(server, "content_update.json")));
+        var index = ApplicationLoader.Updates;
         Assert.Equal("http://127.0.0.1:9/content", index.ServerContentUrl);
         Assert.Equal(["http://127.0.0.1:9/chunks/shapes.json", "http://127.0.0.1:9/chunks/extra.json", "http://127.0.0.1:9/chunks/stickers-7.json"], index.ContentUpdates);
         foreach (var address in index.ContentUpdates)

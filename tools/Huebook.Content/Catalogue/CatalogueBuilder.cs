@@ -2,20 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Clipper2Lib;
+using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content.Pictures;
 using Huebook.Engine;
 using Huebook.Geometry;
 
 namespace Huebook.Content.Catalogue;
-
-/// <summary>The content-update index the app reads first: where common content lies and which chunks to fetch.</summary>
-[Serializable]
-public sealed class ContentUpdateIndex
-{
-    public string ServerContentUrl = "";
-    public List<string> ContentUpdates = new();
-}
 
 public sealed class CatalogueReport
 {
@@ -199,7 +192,8 @@ public sealed class CatalogueBuilder
     private void WriteServer(string folder, IReadOnlyDictionary<string, byte[]> documents, CatalogueReport report)
     {
         string serverUrl = ServerUrl;
-        var index = new ContentUpdateIndex { ServerContentUrl = serverUrl + CONTENT_FOLDER };
+        // the app's own index type, so the two cannot drift apart
+        var index = new ApplicationContentUpdates { ServerContentUrl = serverUrl + CONTENT_FOLDER };
         var written = new HashSet<string>(StringComparer.Ordinal);
         var builtinAliases = description.books.Where(b => b.builtin).Select(b => b.alias).ToHashSet(StringComparer.Ordinal);
 
