@@ -32,6 +32,7 @@ public sealed class CatalogueBuildTests : IDisposable
             {
               "serverUrl": "http://127.0.0.1:9/",
               "minRegions": 10,
+              "collageColors": 4,
               "books": [
                 { "id": 301, "alias": "Shapes", "sortPriority": 5, "builtin": true, "cover": "shapes-hex", "pages": [
                   { "id": 1, "alias": "shapes-dots", "importer": "svg", "source": "art/dots.svg" },
@@ -107,6 +108,11 @@ public sealed class CatalogueBuildTests : IDisposable
         var preview = shapes.LoadAsset<Texture2D>("shapes-dots.preview")!;
         Assert.Equal((512, 512), (preview.width, preview.height));
         Assert.NotNull(shapes.LoadAsset<Texture2D>("cover"));
+
+        // a collage keeps to the catalogue's number of colours; other pages keep theirs
+        var collage = AssetBundle.LoadFromFile(Path.Combine(server, "content", "pictures", "extra-collage"))!.LoadAsset<ImageAssetWithNumbers>("extra-collage")!;
+        Assert.Equal(1 + 4, collage.Palette.PaletteMaterials.Count);
+        Assert.Empty(PictureChecks.Check(collage));
 
         var stickers = AssetBundle.LoadFromFile(Path.Combine(server, "content", "stickers", "pack-7"))!;
         Assert.NotEmpty(stickers.LoadAsset<StickerGeometryAsset>("ring.geometry")!.Geometry.Triangles);

@@ -98,7 +98,7 @@ public sealed class CatalogueBuilder
         foreach (var book in description.books)
             foreach (var page in book.pages)
             {
-                var result = PageBuilder.Build(page, sourceRoot);
+                var result = PageBuilder.Build(page, sourceRoot, description.collageColors);
                 built[page.alias] = result;
                 report.Pages.Add((book.alias, page.alias, book.builtin, result.Regions, result.Colors));
                 var problems = result.Picture switch
