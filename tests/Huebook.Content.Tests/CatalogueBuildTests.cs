@@ -120,6 +120,27 @@ public sealed class CatalogueBuildTests : IDisposable
     }
 
     [Fact]
+    public void The_listing_reads_back_what_the_build_reports_and_names_a_missing_picture()
+    {
+        var report = Build("one");
+        string builtin = Path.Combine(root, "one", "builtin"), server = Path.Combine(root, "one", "server");
+        var problems = new List<string>();
+
+        var books = CatalogueListing.Read(builtin, server, problems);
+
+        Assert.Empty(problems);
+        var expected = CatalogueListing.FromReport(report);
+        Assert.Equal(expected.Select(b => (b.Book, b.Builtin)), books.Select(b => (b.Book, b.Builtin)));
+        for (int i = 0; i < books.Count; i++) Assert.Equal(expected[i].Pictures, books[i].Pictures);
+        Assert.Equal(["Shapes (built-in): 3 pictures, regions 65 100 " + expected[0].Pictures[2].Regions, "Shapes (server): 1 pictures, regions " + expected[1].Pictures[0].Regions],
+            CatalogueListing.Lines(books).Take(2));
+
+        File.Delete(Path.Combine(server, "content", "pictures", "extra-collage"));
+        CatalogueListing.Read(builtin, server, problems);
+        Assert.Equal(["book Extra: page extra-collage has no picture at pictures/extra-collage/extra-collage"], problems);
+    }
+
+    [Fact]
     public void Descriptions_with_clashes_or_sources_outside_their_folder_are_refused()
     {
         string src = Path.Combine(root, "src");
