@@ -32,6 +32,7 @@ public sealed class CatalogueBuildTests : IDisposable
             {
               "serverUrl": "http://127.0.0.1:9/",
               "minRegions": 10,
+              "collageColors": 4,
               "books": [
                 { "id": 301, "alias": "Shapes", "sortPriority": 5, "builtin": true, "cover": "shapes-hex", "pages": [
                   { "id": 1, "alias": "shapes-dots", "importer": "svg", "source": "art/dots.svg" },
@@ -79,7 +80,9 @@ public sealed class CatalogueBuildTests : IDisposable
         Assert.Equal(3, library.Pages.Count);
         Assert.Equal([1u, 2u, 3u], library.Books.Get("Shapes")!.pagesIDs);
 
-        var index = JsonObjectSerializer.FromJson<ContentUpdateIndex>(File.ReadAllText(Path.Combine(server, "content_update.json")));
+        // read the way the app reads it at start-up
+        ApplicationLoader.OnContentUpdateIndexLoaded(File.ReadAllText(Path.Combine(server, "content_update.json")));
+        var index = ApplicationLoader.Updates;
         Assert.Equal("http://127.0.0.1:9/content", index.ServerContentUrl);
         Assert.Equal(["http://127.0.0.1:9/chunks/shapes.json", "http://127.0.0.1:9/chunks/extra.json", "http://127.0.0.1:9/chunks/stickers-7.json"], index.ContentUpdates);
         foreach (var address in index.ContentUpdates)
@@ -106,9 +109,35 @@ public sealed class CatalogueBuildTests : IDisposable
         Assert.Equal((512, 512), (preview.width, preview.height));
         Assert.NotNull(shapes.LoadAsset<Texture2D>("cover"));
 
+        // a collage keeps to the catalogue's number of colours; other pages keep theirs
+        var collage = AssetBundle.LoadFromFile(Path.Combine(server, "content", "pictures", "extra-collage"))!.LoadAsset<ImageAssetWithNumbers>("extra-collage")!;
+        Assert.Equal(1 + 4, collage.Palette.PaletteMaterials.Count);
+        Assert.Empty(PictureChecks.Check(collage));
+
         var stickers = AssetBundle.LoadFromFile(Path.Combine(server, "content", "stickers", "pack-7"))!;
         Assert.NotEmpty(stickers.LoadAsset<StickerGeometryAsset>("ring.geometry")!.Geometry.Triangles);
         Assert.NotNull(stickers.LoadAsset<Sprite>("ring.sprite"));
+    }
+
+    [Fact]
+    public void The_listing_reads_back_what_the_build_reports_and_names_a_missing_picture()
+    {
+        var report = Build("one");
+        string builtin = Path.Combine(root, "one", "builtin"), server = Path.Combine(root, "one", "server");
+        var problems = new List<string>();
+
+        var books = CatalogueListing.Read(builtin, server, problems);
+
+        Assert.Empty(problems);
+        var expected = CatalogueListing.FromReport(report);
+        Assert.Equal(expected.Select(b => (b.Book, b.Builtin)), books.Select(b => (b.Book, b.Builtin)));
+        for (int i = 0; i < books.Count; i++) Assert.Equal(expected[i].Pictures, books[i].Pictures);
+        Assert.Equal(["Shapes (built-in): 3 pictures, regions 65 100 " + expected[0].Pictures[2].Regions, "Shapes (server): 1 pictures, regions " + expected[1].Pictures[0].Regions],
+            CatalogueListing.Lines(books).Take(2));
+
+        File.Delete(Path.Combine(server, "content", "pictures", "extra-collage"));
+        CatalogueListing.Read(builtin, server, problems);
+        Assert.Equal(["book Extra: page extra-collage has no picture at pictures/extra-collage/extra-collage"], problems);
     }
 
     [Fact]

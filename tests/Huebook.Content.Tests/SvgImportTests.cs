@@ -96,6 +96,35 @@ public class SvgImportTests
         Assert.Equal(50 + 0.008, model.Regions.Single(r => r.ColorId == 2).Area, 5);
     }
 
+    private static readonly Color32 Crimson = new(224, 0, 32, 255);
+
+    /// <summary>Stripes of red, crimson (near red, yet too far to be the same colour), blue and green, left to right.</summary>
+    public static TheoryData<int, int[], Color32[], int[]> Shortened => new()
+    {
+        { 0, [40, 10, 30, 20], [Red, Crimson, Blue, Green], [1, 2, 3, 4] },
+        { 4, [40, 10, 30, 20], [Red, Crimson, Blue, Green], [1, 2, 3, 4] },
+        // the nearest two share a number and show the colour of the larger area
+        { 3, [40, 10, 30, 20], [Red, Blue, Green], [1, 1, 2, 3] },
+        { 3, [10, 40, 30, 20], [Crimson, Blue, Green], [1, 1, 2, 3] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shortened))]
+    public void A_palette_longer_than_allowed_joins_its_nearest_colours_and_keeps_every_region(int maxColors, int[] widths, Color32[] palette, int[] ids)
+    {
+        var body = new StringBuilder();
+        string[] fills = ["#ff0000", "#e00020", "#0000ff", "#008000"];
+        for (int i = 0, x = 0; i < 4; x += widths[i], i++) body.Append($"""<rect x="{x}" y="0" width="{widths[i]}" height="100" fill="{fills[i]}"/>""");
+        var options = new SvgImportOptions();
+        options.Regions.MaxColors = maxColors;
+
+        var model = SvgImporter.Import(Svg(body.ToString()), options);
+
+        Assert.Equal(palette, model.Palette);
+        Assert.Equal(ids, model.Regions.OrderBy(r => r.LabelPosition.X).Select(r => r.ColorId));
+        Assert.Empty(PictureChecks.Check(PictureAssets.ToNumbered(model)));
+    }
+
     public static TheoryData<string, double> Shapes => new()
     {
         // area in picture units (drawing units / 10, squared)

@@ -8,5 +8,6 @@ root.Subcommands.Add(CheckCommand.Create());
 root.Subcommands.Add(GenerateCommand.Create());
 root.Subcommands.Add(PreviewCommand.Create());
 root.Subcommands.Add(BuildCommand.Create());
+root.Subcommands.Add(ListCommand.Create());
 root.Subcommands.Add(ServeCommand.Create());
 return root.Parse(args).Invoke();

@@ -2,20 +2,13 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Clipper2Lib;
+using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content.Pictures;
 using Huebook.Engine;
 using Huebook.Geometry;
 
 namespace Huebook.Content.Catalogue;
-
-/// <summary>The content-update index the app reads first: where common content lies and which chunks to fetch.</summary>
-[Serializable]
-public sealed class ContentUpdateIndex
-{
-    public string ServerContentUrl = "";
-    public List<string> ContentUpdates = new();
-}
 
 public sealed class CatalogueReport
 {
@@ -105,7 +98,7 @@ public sealed class CatalogueBuilder
         foreach (var book in description.books)
             foreach (var page in book.pages)
             {
-                var result = PageBuilder.Build(page, sourceRoot);
+                var result = PageBuilder.Build(page, sourceRoot, description.collageColors);
                 built[page.alias] = result;
                 report.Pages.Add((book.alias, page.alias, book.builtin, result.Regions, result.Colors));
                 var problems = result.Picture switch
@@ -199,7 +192,8 @@ public sealed class CatalogueBuilder
     private void WriteServer(string folder, IReadOnlyDictionary<string, byte[]> documents, CatalogueReport report)
     {
         string serverUrl = ServerUrl;
-        var index = new ContentUpdateIndex { ServerContentUrl = serverUrl + CONTENT_FOLDER };
+        // the app's own index type, so the two cannot drift apart
+        var index = new ApplicationContentUpdates { ServerContentUrl = serverUrl + CONTENT_FOLDER };
         var written = new HashSet<string>(StringComparer.Ordinal);
         var builtinAliases = description.books.Where(b => b.builtin).Select(b => b.alias).ToHashSet(StringComparer.Ordinal);
 

@@ -12,6 +12,9 @@ public sealed class CatalogueDescription
     public string serverUrl = "http://127.0.0.1:8080/";
     /// <summary>Fewest regions a page may have; a picture with fewer is too plain for the catalogue.</summary>
     public int minRegions = 50;
+    /// <summary>Most palette colours of a collage page that sets no <see cref="PageDescription.maxColors"/>:
+    /// several drawings together bring too many paints to pick from otherwise.</summary>
+    public int collageColors = 12;
     public List<BookDescription> books = new();
     public List<StickerPackDescription> stickerPacks = new();
     /// <summary>Folder, relative to the catalogue's, of the server's other documents (remote settings,
@@ -70,6 +73,9 @@ public sealed class PageDescription
     public int colors = 6;
     /// <summary>Smallest region, as a fraction of the picture's size squared; 0 keeps the default.</summary>
     public double minArea;
+    /// <summary>Most palette colours of an svg, generate or collage page; nearer colours beyond it share a number. 0: the catalogue's default
+    /// for collages, no limit for the other importers.</summary>
+    public int maxColors;
 }
 
 [Serializable]

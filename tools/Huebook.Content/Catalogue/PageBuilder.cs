@@ -24,10 +24,12 @@ public static class PageBuilder
 {
     public const float PICTURE_SIZE = 10;
 
-    public static BuiltPage Build(PageDescription page, string sourceRoot)
+    /// <param name="collageColors">Most palette colours of a collage page that sets none itself; 0 for no limit.</param>
+    public static BuiltPage Build(PageDescription page, string sourceRoot, int collageColors = 0)
     {
         var regionOptions = new RegionOptions();
         if (page.minArea > 0) regionOptions.MinAreaFraction = page.minArea;
+        regionOptions.MaxColors = page.maxColors > 0 ? page.maxColors : page.importer == "collage" ? Math.Max(0, collageColors) : 0;
         switch (page.importer)
         {
             case "svg":

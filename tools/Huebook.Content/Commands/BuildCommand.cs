@@ -52,10 +52,9 @@ public static class BuildCommand
             if (code != 0 || report == null) return 1;
             foreach (var p in report.Problems) Log.Error(p);
             if (report.Problems.Count > 0) return 1;
-            var table = new Table().AddColumns("book", "page", "where", "regions", "colours");
-            foreach (var (book, page, isBuiltin, regions, colors) in report.Pages)
-                table.AddRow(book, page, isBuiltin ? "built-in" : "server", regions.ToString(), colors.ToString());
-            AnsiConsole.Write(table);
+            var books = CatalogueListing.FromReport(report);
+            ListCommand.WriteTable(books);
+            foreach (var line in CatalogueListing.Lines(books)) Console.WriteLine(line);
             AnsiConsole.MarkupLineInterpolated($"{report.Pages.Count} pictures, {report.Files.Count} files written");
             return 0;
         });

@@ -9,6 +9,12 @@ public sealed class RegionOptions
 {
     /// <summary>Fill colours closer than this (straight-line distance of the 8-bit channels) become one palette colour.</summary>
     public double ColorMergeDistance = 12;
+    /// <summary>
+    /// Most palette colours a picture may have; 0 for no limit. Beyond it the nearest colours (by perceived
+    /// difference) share one number and the colour of the larger area. Their regions stay apart, so every
+    /// line of the drawing is kept; only the number of paints to pick from shrinks.
+    /// </summary>
+    public int MaxColors;
     /// <summary>Smallest region area, as a fraction of the square of the picture's size; smaller regions join a neighbour.</summary>
     public double MinAreaFraction = 1e-4;
     /// <summary>Smallest room around a label, as a fraction of the picture's size; narrower regions join a neighbour.</summary>
@@ -95,12 +101,20 @@ public static class RegionBuilder
         MergeSmall(work, minArea, minClearance, size, model.Warnings);
 
         // palette ids in order of first appearance, counting only colours that kept a region
-        var used = new SortedSet<int>(work.Where(w => w.Alive).Select(w => w.Cluster));
+        var used = new SortedSet<int>(work.Where(w => w.Alive).Select(w => w.Cluster)).ToList();
+        var usedAreas = used.Select(c => work.Where(w => w.Alive && w.Cluster == c).Sum(w => w.Area)).ToList();
+        var paintedAs = GroupColors(used.Select(c => clusters[c]).ToList(), usedAreas, options.MaxColors);
         var idOf = new Dictionary<int, int>();
-        foreach (var c in used)
+        var idOfShown = new Dictionary<int, int>();
+        for (int k = 0; k < used.Count; k++)
         {
-            idOf[c] = model.Palette.Count + 1;
-            model.Palette.Add(clusters[c]);
+            int shown = paintedAs[k];
+            if (!idOfShown.TryGetValue(shown, out int id))
+            {
+                id = idOfShown[shown] = model.Palette.Count + 1;
+                model.Palette.Add(clusters[used[shown]]);
+            }
+            idOf[used[k]] = id;
         }
 
         foreach (var w in work)
@@ -146,6 +160,60 @@ public static class RegionBuilder
 
         model.Contour = ContourBuilder.Build(model.Regions, model.LineWidth);
         return model;
+    }
+
+    /// <summary>
+    /// Which colour each colour is painted as (an index into <paramref name="colors"/>): itself, or, after
+    /// joining the nearest two groups until at most <paramref name="maxColors"/> are left, the colour of the
+    /// largest area in its group. Ties go to the earlier colour, so the result depends on the input alone.
+    /// </summary>
+    public static int[] GroupColors(IReadOnlyList<Color32> colors, IReadOnlyList<double> areas, int maxColors)
+    {
+        var paintedAs = Enumerable.Range(0, colors.Count).ToArray();
+        if (maxColors <= 0 || colors.Count <= maxColors) return paintedAs;
+        var lab = colors.Select(ToLab).ToArray();
+        // each group: its members and the member whose colour it shows
+        var groups = Enumerable.Range(0, colors.Count).Select(c => (members: new List<int> { c }, shown: c)).ToList();
+        while (groups.Count > maxColors)
+        {
+            int bi = 0, bj = 1;
+            double best = double.MaxValue;
+            for (int i = 0; i < groups.Count; i++)
+                for (int j = i + 1; j < groups.Count; j++)
+                {
+                    double d = Vector3.DistanceSquared(lab[groups[i].shown], lab[groups[j].shown]);
+                    if (d < best)
+                    {
+                        best = d;
+                        (bi, bj) = (i, j);
+                    }
+                }
+            var (a, b) = (groups[bi], groups[bj]);
+            double areaA = a.members.Sum(m => areas[m]), areaB = b.members.Sum(m => areas[m]);
+            a.members.AddRange(b.members);
+            groups[bi] = (a.members, areaB > areaA ? b.shown : a.shown);
+            groups.RemoveAt(bj);
+        }
+        foreach (var (members, shown) in groups)
+            foreach (var m in members) paintedAs[m] = shown;
+        return paintedAs;
+    }
+
+    /// <summary>CIE L*a*b* (D65) of an sRGB colour: straight-line distances there follow perceived differences.</summary>
+    public static Vector3 ToLab(Color32 c)
+    {
+        static double Linear(byte v)
+        {
+            double x = v / 255.0;
+            return x <= 0.04045 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4);
+        }
+        static double F(double t) => t > 216.0 / 24389 ? Math.Cbrt(t) : (24389.0 / 27 * t + 16) / 116;
+        double r = Linear(c.r), g = Linear(c.g), b = Linear(c.b);
+        double x = (0.4124 * r + 0.3576 * g + 0.1805 * b) / 0.95047;
+        double y = 0.2126 * r + 0.7152 * g + 0.0722 * b;
+        double z = (0.0193 * r + 0.1192 * g + 0.9505 * b) / 1.08883;
+        double fx = F(x), fy = F(y), fz = F(z);
+        return new Vector3((float)(116 * fy - 16), (float)(500 * (fx - fy)), (float)(200 * (fy - fz)));
     }
 
     private static int ClusterOf(List<Color32> clusters, Color32 color, double distance)

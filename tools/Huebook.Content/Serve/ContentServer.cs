@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.FileProviders.Physical;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Huebook.Content.Serve;
@@ -52,6 +53,9 @@ public sealed class ContentServer : IAsyncDisposable
         var log = options.RequestLog ?? (line => Log.Info(line));
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root, WebRootPath = root });
         builder.Logging.ClearProviders();
+        // The host's console lifetime would take SIGINT and SIGTERM for itself and only raise a stop request
+        // nobody waits for, so the process would keep serving; whoever runs the server decides when it stops.
+        builder.Services.AddSingleton<IHostLifetime, CallerStopsLifetime>();
         builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, options.Port));
         var app = builder.Build();
         var random = new Random(options.Seed);
@@ -135,4 +139,12 @@ public sealed class ContentServer : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
     }
+}
+
+/// <summary>A host lifetime that listens to no signals: the server runs until its owner stops it.</summary>
+internal sealed class CallerStopsLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }
