@@ -23,6 +23,12 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
     public Transform? GroupSelectorsContainer;
     public Transform? ColorSelectorContainer;
 
+    /// <summary>
+    /// Serves palettes through the customisable manager and offers the custom group's button, through which
+    /// the user makes colours of their own.
+    /// </summary>
+    public bool CustomColors;
+
     protected readonly Dictionary<int, AbstractUIColoringToolSelector> groupSelectors = new();
     protected readonly Dictionary<int, AbstractUIColoringToolSelector> colorSelectorMap = new();
     protected IPaletteManager? palette;
@@ -82,7 +88,23 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
 
     public override void UpdatePalette(IImagePalette? newPalette)
     {
-        PaletteProvider.InitMaterials(newPalette);
+        if (!CustomColors || newPalette is null)
+        {
+            PaletteProvider.InitMaterials(newPalette);
+        }
+        else
+        {
+            try
+            {
+                PaletteProvider.SetManager(new PaletteManagerCustomizable(newPalette));
+            }
+            catch (ArgumentException e)
+            {
+                // Without groups or with unknown material kinds there is no room for custom colours.
+                DebugLog.LogWarning($"ComplexPaletteBuilder: the palette takes no custom colours ({e.Message}); it is shown as it is.");
+                PaletteProvider.InitMaterials(newPalette);
+            }
+        }
         Build();
     }
 
@@ -119,6 +141,7 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
             foreach (var group in groups.Values)
                 if (group.ID >= 0) BuildGroupSelector(group);
         }
+        if (CustomColors && palette is PaletteManagerCustomizable) BuildCustomGroupSelector();
         BuildColorSelectors(activeGroup);
         OnColorSelected(activeColor);
     }
