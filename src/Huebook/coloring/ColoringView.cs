@@ -325,11 +325,23 @@ public class ColoringView : AbstractColoringView
         if (Picture is ICanBeStarted startable) startable.Started = true;
         ShowCompletedImageUIIfNeeded();
         yield return WaitForEndOfFrame.Instance;
+        // The paged palette selected its colour before the progress redrew the cells: a pixel picture
+        // highlights the selected number's cells again.
+        if (Picture is PixelImage && ColorSelectorWidget is ComplexPaletteBuilder paged && IsAlive(paged))
+            paged.OnColorSelected(paged.GetActiveColor());
         UpdateFillButton();
         PreloaderWidget?.SetVisibility(false);
-        loaded = true;
         if (Hint is not null && IsAlive(Hint)) Hint.UpdateCounter();
-        if (Fill is not null && IsAlive(Fill)) Fill.UpdateCounter();
+        if (Fill is not null && IsAlive(Fill) && Fill.SceneObject.ActiveInHierarchy)
+        {
+            // The button has just appeared: its counter's pulse takes its resting size at the end of its first
+            // frame, and a pulse started before would keep the counter at no size.
+            var pulse = Fill.AnimatedCounter;
+            for (int frames = 0; frames < 5 && pulse is not null && IsAlive(pulse) && pulse.DefaultSize == Vector2.Zero; frames++)
+                yield return null;
+            if (IsAlive(Fill)) Fill.UpdateCounter();
+        }
+        loaded = true;
         if (OpenColorCustomisationOnLoad) GameManager.OnColorCustomisationRequested(0);
     }
 

@@ -134,7 +134,8 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
         var groups = palette.Groups;
         if (groups is null)
         {
-            DebugLog.LogError("ComplexPaletteBuilder: the palette has no groups; only its colours are shown.");
+            DebugLog.LogWarning("ComplexPaletteBuilder: the palette has no groups; only its colours are shown.");
+            activeColor = palette.PaletteMaterials.FirstOrDefault(m => m.ID != 0)?.ID ?? 0;
         }
         else
         {
@@ -189,9 +190,12 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
     {
         var group = palette?.GetGroup(groupID);
         int lastID = 0;
-        if (group is not null)
+        // A palette without groups (a picture's own) shows all its colours on one page; 0 is "no colour" there.
+        IEnumerable<PaletteMaterial>? entries = group?.Materials.Values
+            ?? (palette is { Groups: null } ungrouped ? ungrouped.PaletteMaterials.Where(m => m.ID != 0) : null);
+        if (entries is not null)
         {
-            foreach (var entry in group.Materials.Values)
+            foreach (var entry in entries)
             {
                 var selector = Create(ColorSelectorTemplate, ColorSelectorContainer, $"Color_{entry.ID}");
                 if (selector is null) return;

@@ -162,6 +162,9 @@ public static class ColoringScene
         }
         // Fills are for pixel pictures: the view shows this button once the picture is known to be one.
         var fill = FillButton(tools, colors);
+        // Off from the start, not switched off in the first frame: its counter's pulse learns its resting size
+        // in the first frame it is shown.
+        fill.SceneObject.SetActive(false);
         compact.Add((RectTransform)fill.Transform, COUNTER_BUTTON_COMPACT_WIDTH);
         var stickers = PillButton("Stickers", tools, 124f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Sticker, "Stickers");
         compact.Add((RectTransform)stickers.Transform);

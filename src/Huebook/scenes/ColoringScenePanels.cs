@@ -66,9 +66,9 @@ internal static class ColoringScenePanels
         var ringBox = Stretch(Rect("Ring", pickerBox));
         ringBox.SceneObject.AddComponent<HueRingGraphic>(g => g.InnerRadius = 0.8f);
         var ring = ringBox.SceneObject.AddComponent<ColorPickerRingH>(r => r.width = 0.8f);
-        // The triangle's corners touch the ring's inner edge.
-        float inner = size * 0.8f;
-        var triBox = Place(Rect("Triangle", pickerBox), new Vector2(0.5f, 0.5f), new Vector2(inner * 0.866f, inner * 0.75f), new Vector2(0f, inner * 0.125f));
+        // The triangle is drawn inside the circle its square rectangle encloses: the ring's inner edge, less a gap.
+        float inner = size * 0.8f - 8f;
+        var triBox = Place(Rect("Triangle", pickerBox), new Vector2(0.5f, 0.5f), new Vector2(inner, inner));
         triBox.SceneObject.AddComponent<SVTriangleGraphic>();
         var triangle = triBox.SceneObject.AddComponent<ColorPickerTriangleSV>();
         var cursorSV = Cursor("Cursor SV", pickerBox, 18f);

@@ -27,31 +27,41 @@ public sealed class ColoringSceneToolsTests
 
     public static TheoryData<string, bool> PageKinds => new()
     {
-        { "numbered", false },
-        { "pixel", true },
+        { GameManager.GAME_SCENE_NAME_NUMBERS, false },
+        { GameManager.GAME_SCENE_NAME_NUMBERS, true },
+        { GameManager.GAME_SCENE_NAME_FREE, false },
+        { GameManager.GAME_SCENE_NAME_FREE, true },
     };
 
     [Theory]
     [MemberData(nameof(PageKinds))]
-    public void The_page_kind_stored_in_its_bundle_picks_the_picture_and_only_pixel_pictures_show_the_fill_button(string kind, bool pixel)
+    public void The_page_kind_stored_in_its_bundle_picks_the_picture_and_only_pixel_pictures_show_the_fill_button(string sceneName, bool pixel)
     {
         using var scene = new ColoringViewFixture(picture: pixel ? PixelRig.FromRows(PIXELS) : ColoringRig.Grid());
-        var view = scene.Open();
+        var view = scene.Open(sceneName);
+        bool numbered = sceneName == GameManager.GAME_SCENE_NAME_NUMBERS;
 
         Assert.Equal(pixel, view.Picture is PixelImage);
-        Assert.Equal(!pixel, view.Picture is ImageNumbered);
-        Assert.Same(scene.Page, view.Picture!.CurrentPage);
+        Assert.Equal(!pixel && numbered, view.Picture is ImageNumbered);
+        Assert.Equal(!pixel && !numbered, view.Picture!.GetType() == typeof(Huebook.Coloring.Image));
+        Assert.Same(scene.Page, view.Picture.CurrentPage);
         Assert.Equal(pixel ? 12 : 9, view.Picture.RegionsCount);
         Assert.Equal(pixel, view.Fill!.SceneObject.ActiveInHierarchy);
-        Assert.True(scene.Button("Stickers").SceneObject.ActiveInHierarchy, kind);
+        Assert.True(scene.Button("Stickers").SceneObject.ActiveInHierarchy);
+        if (!pixel) return;
         // The camera frames the pixel picture (4 x 3 cells) in the area between header and palette bar.
-        if (pixel)
-        {
-            var area = scene.Camera.pixelRect;
-            var centre = scene.Camera.WorldToScreenPoint(new Vector3(2f, 1.5f, 0));
-            Assert.Equal(area.center.X, centre.X, 0.5f);
-            Assert.Equal(area.center.Y, centre.Y, 0.5f);
-        }
+        var area = scene.Camera.pixelRect;
+        var centre = scene.Camera.WorldToScreenPoint(new Vector3(2f, 1.5f, 0));
+        Assert.Equal(area.center.X, centre.X, 0.5f);
+        Assert.Equal(area.center.Y, centre.Y, 0.5f);
+        // Pixel pictures are coloured by their numbers in either scene: the palette is the picture's own and
+        // the selected number's cells are highlighted.
+        var picture = (PixelImage)view.Picture;
+        var widget = view.ColorSelectorWidget!;
+        Assert.Equal([1, 2, 3], widget.ColorSelectors.Select(c => c.ID).Order());
+        int selected = widget.GetActiveColor();
+        Assert.All(picture.RegionsIndex.GetAllByColor(selected), c =>
+            Assert.Same(picture.RegionHighlightMaterial, c.GetComponent<ColorfulMesh>()!.Renderer.sharedMaterial));
     }
 
     [Fact]
@@ -153,6 +163,46 @@ public sealed class ColoringSceneToolsTests
             Environment.SetEnvironmentVariable(ColoringScene.OPEN_CUSTOMISATION_VARIABLE, null);
         }
     }
+
+    [Theory]
+    [InlineData(GameManager.GAME_SCENE_NAME_NUMBERS)]
+    [InlineData(GameManager.GAME_SCENE_NAME_FREE)]
+    public void The_stickers_button_swaps_the_palette_for_the_sticker_panel_and_back_with_the_sticker_tool(string sceneName)
+    {
+        using var scene = new ColoringViewFixture();
+        Huebook.Content.Library.AddChunkFromJSON("{\"Stickers\":[" + Sticker(4, 2) + "," + Sticker(6, 2) + "," + Sticker(8, 3) + "]}");
+        StickerWizard.Instance.Update();
+        var view = scene.Open(sceneName);
+        scene.Host.RunFrames(2); // the header's buttons appeared with the picture; they are laid out on the next frame
+        var palette = (RectTransform)view.ColorSelectorWidget!.Transform;
+        var panel = EngineObject.FindObjectOfType<ComplexStickerSelector>()!;
+        var panelRect = (RectTransform)panel.Transform;
+        float paletteHeight = palette.Rect.height;
+        Assert.True(paletteHeight > 0f);
+        Assert.Equal(0f, panelRect.Rect.height);
+        Assert.Equal([2, 3], panel.StickerPackSelectors.Keys);
+
+        scene.Press("Stickers");
+        scene.Host.RunFrames(2);
+        Assert.True(ColoringToolManager.IsToolActive(ColoringTool.Sticker));
+        Assert.Equal(0f, palette.Rect.height);
+        Assert.True(panelRect.Rect.height > 0f);
+        Assert.True(panel.GetComponent<Canvas>()!.Enabled);
+        Assert.Equal([4, 6], panel.StickerSelectors.Keys);
+        // A tap on the picture with the sticker tool places nothing and colours nothing.
+        scene.Tap(0);
+        Assert.True(scene.Logged("Adding sticker @"));
+        Assert.Equal(0, view.Picture!.GetRegion(0)!.Material);
+
+        scene.Press("Stickers");
+        scene.Host.RunFrames(2);
+        Assert.True(ColoringToolManager.IsToolActive(ColoringTool.Coloring));
+        Assert.Equal(paletteHeight, palette.Rect.height, 0.5f);
+        Assert.Equal(0f, panelRect.Rect.height);
+    }
+
+    private static string Sticker(uint id, int pack) =>
+        $"{{\"id\":{id},\"packId\":{pack},\"sprite\":{{\"BundleName\":\"stickers\",\"ResourceName\":\"s{id}\"}}}}";
 
     [Theory]
     [InlineData(GameManager.GAME_SCENE_NAME_NUMBERS, 600, true)]
