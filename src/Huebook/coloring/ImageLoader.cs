@@ -58,15 +58,14 @@ public class ImageLoader : Component
             }
         }
         initialized = true;
-        if (page is null)
+        if (page is null) Image.LoadPage(null);
+        else
         {
-            Image.LoadPage(null);
-            return;
+            // Asked for as any picture asset, the bundle reads the record type it stored; the picture then asks
+            // for its own type and gets the same record from the bundle's cache.
+            var requested = page;
+            requested.LoadImageDataAsync<IImageAsset>(asset => OnPageKindKnown(requested, asset));
         }
-        // Asked for as any picture asset, the bundle reads the record type it stored; the picture then asks
-        // for its own type and gets the same record from the bundle's cache.
-        var requested = page;
-        requested.LoadImageDataAsync<IImageAsset>(asset => OnPageKindKnown(requested, asset));
         DebugLog.LogFormat("ImageStarter.Init: {0}", sw.ElapsedMilliseconds);
     }
 

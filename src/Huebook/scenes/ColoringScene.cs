@@ -13,11 +13,14 @@ using UiImage = Huebook.Engine.UI.Image;
 namespace Huebook.Scenes;
 
 /// <summary>
-/// The two coloring scenes: "color_by_numbers" with the numbered picture, hints and a progress bar, and
-/// "color" with the free picture, undo and the colour picker. Both hold the picture with its loader, the
+/// The two coloring scenes: "color_by_numbers" with the numbered picture, hints, a progress bar and the
+/// palette bar of the picture's colours, and "color" with the free picture, undo, the colour picker and the
+/// paged palette with the user's own colours and their customisation dialog. A page whose bundle holds a pixel
+/// picture opens as one in either scene, with the fill button. Both hold the picture with its loader, the
 /// picture camera with its input sources and rescaler, the preview camera, the splash, the header with the
-/// scene's buttons above the picture, the palette bar below it, the loading screen, the congratulations and
-/// the dialogs for more hints and fills.
+/// scene's buttons above the picture (compact in a narrow window), the palette and the sticker panel below it
+/// (the stickers button switches between them), the loading screen, the congratulations and the dialogs for
+/// more hints and fills.
 /// </summary>
 public static class ColoringScene
 {
@@ -138,7 +141,7 @@ public static class ColoringScene
         HintBehaviour? hint = null;
         ButtonColorPickerBehaviour? picker = null;
         SceneObject? undoButton = null;
-        var compact = header.SceneObject.AddComponent<CompactHeader>();
+        var compact = header.SceneObject.AddComponent<NarrowWindowLayout>();
         compact.Add((RectTransform)back.Transform);
         if (numbered)
         {
@@ -373,6 +376,7 @@ public static class ColoringScene
         sparkles.SceneObject.SetActive(false);
         var card = Place(Rect("Card", root), new Vector2(0.5f, 1f), new Vector2(620f, CONGRATULATIONS_HEIGHT - 24f), new Vector2(0f, -CONGRATULATIONS_HEIGHT * 0.5f));
         Fill(card, colors.Card, ColoringSceneArt.Panel, raycast: true);
+        root.SceneObject.AddComponent<NarrowWindowLayout>().AddStretching(card, 12f);
         card.SceneObject.AddComponent<Shadow>(s =>
         {
             s.EffectColor = new Color(0f, 0f, 0f, 0.12f);
@@ -434,6 +438,7 @@ public static class ColoringScene
 
         var card = Place(Rect("Card", root), new Vector2(0.5f, 0.5f), new Vector2(440f, 236f));
         Fill(card, colors.Card, ColoringSceneArt.Panel, raycast: true);
+        root.SceneObject.AddComponent<NarrowWindowLayout>().AddStretching(card, 12f);
         Label(Place(Rect("Title", card), new Vector2(0.5f, 1f), new Vector2(380f, 36f), new Vector2(0f, -40f)), title, 26, colors.Text);
         var description = Label(Place(Rect("Description", card), new Vector2(0.5f, 1f), new Vector2(380f, 56f), new Vector2(0f, -96f)), "", 17, colors.TextMuted);
         description.HorizontalOverflow = HorizontalWrapMode.Wrap;

@@ -142,16 +142,17 @@ internal static class ColoringSceneUi
 }
 
 /// <summary>
-/// Keeps the header inside a narrow window: below <see cref="COMPACT_BELOW"/> screen pixels the pill buttons
-/// lose their labels and become round icon buttons (buttons with a badge keep room for it) and the progress
-/// bar takes whatever width is left between them.
+/// Keeps a row of pill buttons and fixed-size panels inside a narrow window: below <see cref="COMPACT_BELOW"/>
+/// screen pixels the buttons lose their labels and become round icon buttons (buttons with a badge keep room
+/// for it), and the fixed-size parts (the progress bar, the congratulations card) stretch across their parent
+/// instead, less a margin.
 /// </summary>
-public sealed class CompactHeader : Component
+public sealed class NarrowWindowLayout : Component
 {
     public const int COMPACT_BELOW = 700;
 
     private readonly List<(RectTransform button, float full, float compact)> buttons = new();
-    private readonly List<(RectTransform bar, Vector2 size)> bars = new();
+    private readonly List<(RectTransform bar, Vector2 size, float margin)> bars = new();
     private bool? isCompact;
 
     public bool IsCompact => isCompact ?? false;
@@ -163,10 +164,10 @@ public sealed class CompactHeader : Component
         isCompact = null;
     }
 
-    /// <summary>A fixed-size bar placed in the middle of its parent; compact it stretches across the parent.</summary>
-    public void AddStretching(RectTransform bar)
+    /// <summary>A fixed-size part placed on its parent's vertical middle line; compact it stretches across the parent.</summary>
+    public void AddStretching(RectTransform bar, float margin = 8f)
     {
-        bars.Add((bar, bar.SizeDelta));
+        bars.Add((bar, bar.SizeDelta, margin));
         isCompact = null;
     }
 
@@ -200,18 +201,20 @@ public sealed class CompactHeader : Component
                 icon.AnchoredPosition = new Vector2(x, icon.AnchoredPosition.Y);
             }
         }
-        foreach (var (bar, size) in bars)
+        foreach (var (bar, size, margin) in bars)
         {
             if (bar is null || bar.IsDestroyed) continue;
+            // The vertical anchor stays: only the horizontal extent changes.
+            float y = bar.AnchorMin.Y;
             if (compact)
             {
-                bar.AnchorMin = new Vector2(0f, 0.5f);
-                bar.AnchorMax = new Vector2(1f, 0.5f);
-                bar.SizeDelta = new Vector2(-16f, size.Y);
+                bar.AnchorMin = new Vector2(0f, y);
+                bar.AnchorMax = new Vector2(1f, y);
+                bar.SizeDelta = new Vector2(-2f * margin, size.Y);
             }
             else
             {
-                bar.AnchorMin = bar.AnchorMax = new Vector2(0.5f, 0.5f);
+                bar.AnchorMin = bar.AnchorMax = new Vector2(0.5f, y);
                 bar.SizeDelta = size;
             }
         }

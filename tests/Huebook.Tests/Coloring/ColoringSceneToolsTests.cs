@@ -228,11 +228,17 @@ public sealed class ColoringSceneToolsTests
         }
         for (int i = 1; i < boxes.Count; i++)
             Assert.True(boxes[i].box.x >= boxes[i - 1].box.xMax - 0.5f, $"{boxes[i - 1].Name} and {boxes[i].Name} overlap");
-        Assert.Equal(compact, view.HeaderPanel.GetComponent<CompactHeader>()!.IsCompact);
+        Assert.Equal(compact, view.HeaderPanel.GetComponent<NarrowWindowLayout>()!.IsCompact);
         // Compact buttons keep their icons and drop their labels.
         var back = view.HeaderPanel.Transform.Find("Back")!;
         Assert.Equal(!compact, back.Find("Label")!.SceneObject.ActiveInHierarchy);
         Assert.True(back.Find("Icon")!.SceneObject.ActiveInHierarchy);
+
+        // The congratulations card that replaces the header fits as well.
+        view.ShowImageCompletion(false);
+        scene.Host.RunFrames(2);
+        var card = ScreenBox((RectTransform)SceneObject.Find("Congratulations/Card")!.Transform);
+        Assert.True(card.x >= -0.5f && card.xMax <= width + 0.5f, $"the card at {card} in a window {width} wide");
     }
 
     [Fact]
@@ -240,7 +246,7 @@ public sealed class ColoringSceneToolsTests
     {
         using var scene = new ColoringViewFixture();
         var view = scene.Open();
-        var header = view.HeaderPanel!.GetComponent<CompactHeader>()!;
+        var header = view.HeaderPanel!.GetComponent<NarrowWindowLayout>()!;
         var restart = (RectTransform)scene.Button("Restart").Transform;
         float wide = ScreenBox(restart).width;
 
