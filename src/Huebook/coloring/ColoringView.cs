@@ -177,10 +177,12 @@ public abstract class AbstractColoringView : Component
                 DebugLog.LogWarning($"{GetType().Name}: {e.Message}");
             }
         }
-        ImagePalette = ColoringByNumbers
+        // Pixel pictures are coloured by their numbers in either scene.
+        ImagePalette = ColoringByNumbers || image is PixelImage
             ? (image.ImageData as IImageAssetWithPalette)?.Palette
             : ApplicationSettingsProvider.Palette;
-        var bar = PaletteBuilder.Active;
+        AbstractColorSelectionWidget? bar = PaletteBuilder.Active;
+        if (bar is null && ColorSelectorWidget is not null && IsAlive(ColorSelectorWidget)) bar = ColorSelectorWidget;
         if (bar is not null) bar.UpdatePalette(ImagePalette);
         // Without a palette bar the regions still need the picture's colours.
         else PaletteProvider.InitMaterials(ImagePalette);
@@ -204,6 +206,9 @@ public abstract class AbstractColoringView : Component
 /// </summary>
 public class ColoringView : AbstractColoringView
 {
+    /// <summary>Visibility condition of the fill button: fills are for pixel pictures only.</summary>
+    public const string PIXEL_PICTURE_KEY = "PIXEL_PICTURE";
+
     public GameScenePreloaderWidget? PreloaderWidget;
     public SceneObject? HeaderPanel;
     public AbstractCongratulationsWidget? CongratulationsScreen;
@@ -211,7 +216,12 @@ public class ColoringView : AbstractColoringView
     public ButtonFillBehaviour? Fill;
     public ButtonColorPickerBehaviour? ColorPicker;
 
+    /// <summary>A development aid: the colour customisation dialog opens as soon as the picture is ready.</summary>
+    public bool OpenColorCustomisationOnLoad;
+
     private bool loaded;
+    private ImageLoader? watchedLoader;
+    private Action<AbstractImage>? onImageReplaced;
     private int screenWidth;
     private int screenHeight;
     private Routine? refit;
@@ -225,11 +235,42 @@ public class ColoringView : AbstractColoringView
     protected override void Awake()
     {
         base.Awake();
-        if (Hint is not null && IsAlive(Hint))
+        ConnectHint();
+        if (ImageLoader is not null && IsAlive(ImageLoader))
         {
-            if (Picture is IImageWithIndex withIndex) Hint.Image = withIndex;
-            Hint.Rescaler = CameraRescaler;
+            onImageReplaced ??= OnImageReplaced;
+            watchedLoader = ImageLoader;
+            watchedLoader.ImageReplaced += onImageReplaced;
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (watchedLoader is not null && onImageReplaced is not null) watchedLoader.ImageReplaced -= onImageReplaced;
+        watchedLoader = null;
+        base.OnDestroy();
+    }
+
+    private void ConnectHint()
+    {
+        if (Hint is null || !IsAlive(Hint)) return;
+        if (Picture is IImageWithIndex withIndex) Hint.Image = withIndex;
+        Hint.Rescaler = CameraRescaler;
+    }
+
+    /// <summary>The page turned out to need another kind of picture: the camera and the buttons follow it.</summary>
+    private void OnImageReplaced(AbstractImage replacement)
+    {
+        Unsubscribe();
+        Subscribe();
+        ConnectHint();
+    }
+
+    /// <summary>Shows the fill button exactly when the picture is a pixel picture.</summary>
+    private void UpdateFillButton()
+    {
+        if (Fill is null || !IsAlive(Fill)) return;
+        VisibilityConditionManager.UpdateCriteria(Fill.SceneObject, PIXEL_PICTURE_KEY, Picture is PixelImage);
     }
 
     protected override void Start()
@@ -240,6 +281,7 @@ public class ColoringView : AbstractColoringView
         ImageLoader?.Load();
         if (ColorPicker is not null && IsAlive(ColorPicker))
             VisibilityConditionManager.UpdateCriteria(ColorPicker.SceneObject, ColoringToolColorPicker.VISIBILITY_CONDITION_KEY, ColoringToolColorPicker.Enabled);
+        UpdateFillButton();
         PreloaderWidget?.SetVisibility(true);
         ColoringToolManager.Reset();
     }
@@ -283,9 +325,24 @@ public class ColoringView : AbstractColoringView
         if (Picture is ICanBeStarted startable) startable.Started = true;
         ShowCompletedImageUIIfNeeded();
         yield return WaitForEndOfFrame.Instance;
+        // The paged palette selected its colour before the progress redrew the cells: a pixel picture
+        // highlights the selected number's cells again.
+        if (Picture is PixelImage && ColorSelectorWidget is ComplexPaletteBuilder paged && IsAlive(paged))
+            paged.OnColorSelected(paged.GetActiveColor());
+        UpdateFillButton();
         PreloaderWidget?.SetVisibility(false);
-        loaded = true;
         if (Hint is not null && IsAlive(Hint)) Hint.UpdateCounter();
+        if (Fill is not null && IsAlive(Fill) && Fill.SceneObject.ActiveInHierarchy)
+        {
+            // The button has just appeared: its counter's pulse takes its resting size at the end of its first
+            // frame, and a pulse started before would keep the counter at no size.
+            var pulse = Fill.AnimatedCounter;
+            for (int frames = 0; frames < 5 && pulse is not null && IsAlive(pulse) && pulse.DefaultSize == Vector2.Zero; frames++)
+                yield return null;
+            if (IsAlive(Fill)) Fill.UpdateCounter();
+        }
+        loaded = true;
+        if (OpenColorCustomisationOnLoad) GameManager.OnColorCustomisationRequested(0);
     }
 
     public override void OnImageCompleted()

@@ -5,11 +5,20 @@ using Huebook.Engine;
 
 namespace Huebook.Coloring;
 
-/// <summary>Starts the load of the page the user selected, once per scene.</summary>
+/// <summary>
+/// Starts the load of the page the user selected, once per scene. The kind of picture follows the record
+/// type the page's bundle stored: a pixel-art page gets a <see cref="PixelImage"/> in place of the scene's
+/// default picture, set up by <see cref="PixelImageSetup"/>.
+/// </summary>
 public class ImageLoader : Component
 {
     protected AbstractImage? image;
     protected bool initialized;
+
+    /// <summary>Gives a pixel picture made for a pixel page what the scene gives its default picture.</summary>
+    public Action<PixelImage>? PixelImageSetup;
+
+    private Action<AbstractImage> imageReplaced = EventHelper.Empty<Action<AbstractImage>>();
 
     /// <summary>The picture of the same object; one of this build's mode is added when there is none.</summary>
     public AbstractImage Image => image ??= FindOrAddImage();
@@ -17,6 +26,13 @@ public class ImageLoader : Component
     public IImageAsset? ImageData => Image.ImageData;
 
     public bool Initialized => initialized;
+
+    /// <summary>Raised with the new picture when the page needed another kind than the scene's default.</summary>
+    public event Action<AbstractImage> ImageReplaced
+    {
+        add => EventHelper.Subscribe(ref imageReplaced, value);
+        remove => EventHelper.Unsubscribe(ref imageReplaced, value);
+    }
 
     protected override void Awake() => image ??= FindOrAddImage();
 
@@ -41,13 +57,42 @@ public class ImageLoader : Component
                 break;
             }
         }
-        Image.LoadPage(page);
-        DebugLog.LogFormat("ImageStarter.Init: {0}", sw.ElapsedMilliseconds);
         initialized = true;
+        if (page is null) Image.LoadPage(null);
+        else
+        {
+            // Asked for as any picture asset, the bundle reads the record type it stored; the picture then asks
+            // for its own type and gets the same record from the bundle's cache.
+            var requested = page;
+            requested.LoadImageDataAsync<IImageAsset>(asset => OnPageKindKnown(requested, asset));
+        }
+        DebugLog.LogFormat("ImageStarter.Init: {0}", sw.ElapsedMilliseconds);
     }
 
     /// <summary>Loads the page without the other steps of <see cref="Load"/>.</summary>
     public void LoadImage(Page page) => Image.LoadPage(page);
+
+    private void OnPageKindKnown(Page page, IImageAsset? asset)
+    {
+        if (IsDestroyed) return;
+        if (asset is IPixelImageAsset && Image is not PixelImage) ReplaceImage(CreatePixelImage());
+        // A record of unknown type is tried as the default kind; a failure there shows the error state.
+        Image.LoadPage(page);
+    }
+
+    private PixelImage CreatePixelImage()
+    {
+        var old = Image;
+        DebugLog.LogFormat("ImageLoader: {0} holds a pixel picture; {1} makes way for a pixel picture.", SceneObject.Name, old.GetType().Name);
+        DestroyImmediate(old);
+        return SceneObject.AddComponent<PagePixelImage>(p => PixelImageSetup?.Invoke(p));
+    }
+
+    private void ReplaceImage(AbstractImage replacement)
+    {
+        image = replacement;
+        imageReplaced(replacement);
+    }
 
     private AbstractImage FindOrAddImage()
     {
@@ -56,5 +101,21 @@ public class ImageLoader : Component
         return ApplicationSettingsProvider.ColoringByNumbers
             ? SceneObject.AddComponent<ImageNumbered>()
             : SceneObject.AddComponent<Image>();
+    }
+}
+
+/// <summary>A pixel picture opened from a page: it asks the page's bundle for a pixel asset.</summary>
+public class PagePixelImage : PixelImage
+{
+    public override void LoadPage(Page? page)
+    {
+        if (page is null)
+        {
+            base.LoadPage(null);
+            return;
+        }
+        currentPage = page;
+        pageIsReady = false;
+        page.LoadImageDataAsync<PixelImageAsset>(LoadAssetAsync);
     }
 }

@@ -13,13 +13,22 @@ public static class MaterialManager
         EngineLifecycle.RuntimeReset += () => active = 0;
     }
 
-    /// <summary>Material id of the selected colour; written values are kept within the current palette's entries.</summary>
+    /// <summary>
+    /// Material id of the selected colour; written values are kept within the current palette's entries, and
+    /// a negative id stays when it names one of the user's custom colours.
+    /// </summary>
     public static int Active
     {
         get => active;
         set
         {
-            int last = PaletteProvider.Palette.PaletteMaterials.Count - 1;
+            var palette = PaletteProvider.Palette;
+            if (value < 0 && palette is PaletteManagerCustomizable custom && custom.CustomMaterials.ContainsKey(value))
+            {
+                active = value;
+                return;
+            }
+            int last = palette.PaletteMaterials.Count - 1;
             active = Math.Clamp(value, 0, Math.Max(0, last));
         }
     }

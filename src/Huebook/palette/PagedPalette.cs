@@ -23,6 +23,12 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
     public Transform? GroupSelectorsContainer;
     public Transform? ColorSelectorContainer;
 
+    /// <summary>
+    /// Serves palettes through the customisable manager and offers the custom group's button, through which
+    /// the user makes colours of their own.
+    /// </summary>
+    public bool CustomColors;
+
     protected readonly Dictionary<int, AbstractUIColoringToolSelector> groupSelectors = new();
     protected readonly Dictionary<int, AbstractUIColoringToolSelector> colorSelectorMap = new();
     protected IPaletteManager? palette;
@@ -82,7 +88,23 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
 
     public override void UpdatePalette(IImagePalette? newPalette)
     {
-        PaletteProvider.InitMaterials(newPalette);
+        if (!CustomColors || newPalette is null)
+        {
+            PaletteProvider.InitMaterials(newPalette);
+        }
+        else
+        {
+            try
+            {
+                PaletteProvider.SetManager(new PaletteManagerCustomizable(newPalette));
+            }
+            catch (ArgumentException e)
+            {
+                // Without groups or with unknown material kinds there is no room for custom colours.
+                DebugLog.LogWarning($"ComplexPaletteBuilder: the palette takes no custom colours ({e.Message}); it is shown as it is.");
+                PaletteProvider.InitMaterials(newPalette);
+            }
+        }
         Build();
     }
 
@@ -112,13 +134,15 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
         var groups = palette.Groups;
         if (groups is null)
         {
-            DebugLog.LogError("ComplexPaletteBuilder: the palette has no groups; only its colours are shown.");
+            DebugLog.LogWarning("ComplexPaletteBuilder: the palette has no groups; only its colours are shown.");
+            activeColor = palette.PaletteMaterials.FirstOrDefault(m => m.ID != 0)?.ID ?? 0;
         }
         else
         {
             foreach (var group in groups.Values)
                 if (group.ID >= 0) BuildGroupSelector(group);
         }
+        if (CustomColors && palette is PaletteManagerCustomizable) BuildCustomGroupSelector();
         BuildColorSelectors(activeGroup);
         OnColorSelected(activeColor);
     }
@@ -166,9 +190,12 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
     {
         var group = palette?.GetGroup(groupID);
         int lastID = 0;
-        if (group is not null)
+        // A palette without groups (a picture's own) shows all its colours on one page; 0 is "no colour" there.
+        IEnumerable<PaletteMaterial>? entries = group?.Materials.Values
+            ?? (palette is { Groups: null } ungrouped ? ungrouped.PaletteMaterials.Where(m => m.ID != 0) : null);
+        if (entries is not null)
         {
-            foreach (var entry in group.Materials.Values)
+            foreach (var entry in entries)
             {
                 var selector = Create(ColorSelectorTemplate, ColorSelectorContainer, $"Color_{entry.ID}");
                 if (selector is null) return;

@@ -13,11 +13,14 @@ using UiImage = Huebook.Engine.UI.Image;
 namespace Huebook.Scenes;
 
 /// <summary>
-/// The two coloring scenes: "color_by_numbers" with the numbered picture, hints and a progress bar, and
-/// "color" with the free picture, undo and the colour picker. Both hold the picture with its loader, the
+/// The two coloring scenes: "color_by_numbers" with the numbered picture, hints, a progress bar and the
+/// palette bar of the picture's colours, and "color" with the free picture, undo, the colour picker and the
+/// paged palette with the user's own colours and their customisation dialog. A page whose bundle holds a pixel
+/// picture opens as one in either scene, with the fill button. Both hold the picture with its loader, the
 /// picture camera with its input sources and rescaler, the preview camera, the splash, the header with the
-/// scene's buttons above the picture, the palette bar below it, the loading screen, the congratulations and
-/// the dialogs for more hints and fills.
+/// scene's buttons above the picture (compact in a narrow window), the palette and the sticker panel below it
+/// (the stickers button switches between them), the loading screen, the congratulations and the dialogs for
+/// more hints and fills.
 /// </summary>
 public static class ColoringScene
 {
@@ -25,6 +28,12 @@ public static class ColoringScene
     public const float CONGRATULATIONS_HEIGHT = 180f;
     public const float CAMERA_DEPTH = -10f;
     public const float CLIP_DEPTH = 100f;
+
+    /// <summary>
+    /// A development aid: with this environment variable set to "1" the free scene opens the colour
+    /// customisation dialog as soon as its picture is ready.
+    /// </summary>
+    public const string OPEN_CUSTOMISATION_VARIABLE = "HUEBOOK_OPEN_COLOR_CUSTOMISATION";
 
     public static void BuildNumbers(Scene scene) => Build(numbered: true);
 
@@ -76,8 +85,9 @@ public static class ColoringScene
 
         var pictureObject = new SceneObject("Picture");
         var contour = owned.Add(new Engine.Material(Shader.VertexColor) { Name = "Contour", color = new Color(0.2f, 0.22f, 0.25f, 1f) });
+        var highlight = owned.Add(HighlightMaterial());
         AbstractImage picture = numbered
-            ? pictureObject.AddComponent<ImageNumbered>(i => i.RegionHighlightMaterial = owned.Add(HighlightMaterial()))
+            ? pictureObject.AddComponent<ImageNumbered>(i => i.RegionHighlightMaterial = highlight)
             : pictureObject.AddComponent<Coloring.Image>();
         picture.ContourMaterial = contour;
         picture.SplashEffectEmitter = splash;
@@ -131,9 +141,12 @@ public static class ColoringScene
         HintBehaviour? hint = null;
         ButtonColorPickerBehaviour? picker = null;
         SceneObject? undoButton = null;
+        var compact = header.SceneObject.AddComponent<NarrowWindowLayout>();
+        compact.Add((RectTransform)back.Transform);
         if (numbered)
         {
             hint = HintButton(tools, colors);
+            compact.Add((RectTransform)hint.Transform, COUNTER_BUTTON_COMPACT_WIDTH);
         }
         else
         {
@@ -147,13 +160,25 @@ public static class ColoringScene
                 u.ColorDisabled = ColorSchemeCode.ACCENT_LIGHT;
             });
             picker = PickerButton(tools, colors);
+            compact.Add((RectTransform)undo.Transform);
+            compact.Add((RectTransform)picker.Transform);
         }
+        // Fills are for pixel pictures: the view shows this button once the picture is known to be one.
+        var fill = FillButton(tools, colors);
+        // Off from the start, not switched off in the first frame: its counter's pulse learns its resting size
+        // in the first frame it is shown.
+        fill.SceneObject.SetActive(false);
+        compact.Add((RectTransform)fill.Transform, COUNTER_BUTTON_COMPACT_WIDTH);
+        var stickers = PillButton("Stickers", tools, 124f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Sticker, "Stickers");
+        compact.Add((RectTransform)stickers.Transform);
         var restart = PillButton("Restart", tools, 114f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Restart, "Restart");
         restart.SceneObject.AddComponent<ButtonRestartBehaviour>();
         var save = PillButton("Save", tools, 96f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Save, "Save");
         save.SceneObject.AddComponent<ButtonSaveBehaviour>();
         var share = PillButton("Share", tools, 104f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Share, "Share");
         share.SceneObject.AddComponent<ButtonShareBehaviour>();
+        foreach (var b in new[] { restart, save, share }) compact.Add((RectTransform)b.Transform);
+        if (progress is not null) compact.AddStretching((RectTransform)progress.Transform.Parent!);
 
         var reserved = Rect("Congratulations Space", layout);
         Preferred(reserved, height: CONGRATULATIONS_HEIGHT);
@@ -165,7 +190,12 @@ public static class ColoringScene
         Preferred(pictureArea, flexibleHeight: 1f);
         rescaler.FOVRestrictor = pictureArea.SceneObject.AddComponent<ScreenCoordinatesProvider>();
 
-        var bar = PaletteBarView.Create(layout);
+        AbstractColorSelectionWidget bar = numbered
+            ? PaletteBarView.Create(layout)
+            : ColoringScenePanels.PagedPalette(layout, owned, colors.Canvas, colors.ButtonInk);
+        ColoringScenePanels.PanelCanvas(bar.SceneObject, shown: true);
+        var stickerPanel = ColoringScenePanels.StickerPanel(layout, owned, colors.Canvas, colors.ButtonSoft);
+        stickers.SceneObject.AddComponent<ButtonSwitchCanvasBehaviour>(b => b.SwitchableElements = [bar.SceneObject, stickerPanel]);
         // The advertising banner lies over the bottom of the screen while it shows; the layout keeps that room free.
         var bannerSpace = Rect("Banner Space", layout);
         Preferred(bannerSpace, height: 0f);
@@ -176,16 +206,26 @@ public static class ColoringScene
             numberedPicture.ColorSelectorWidget = bar;
             numberedPicture.ProgressWidget = progress;
         }
+        // A page whose bundle holds a pixel picture gets one in place of the scene's picture.
+        loader.PixelImageSetup = p =>
+        {
+            p.ContourMaterial = contour;
+            p.SplashEffectEmitter = splash;
+            p.RegionHighlightMaterial = highlight;
+            p.ColorSelectorWidget = bar;
+            p.ProgressWidget = progress;
+        };
 
         // The hint button stays: it only reads, and its counter pulse needs its size from the first frames.
-        var waiting = new List<SceneObject> { restart.SceneObject, save.SceneObject, share.SceneObject };
+        var waiting = new List<SceneObject> { fill.SceneObject, stickers.SceneObject, restart.SceneObject, save.SceneObject, share.SceneObject };
         if (undoButton is not null) waiting.Add(undoButton);
         if (picker is not null) waiting.Add(picker.SceneObject);
         var preloader = LoadingScreen(ui, colors, waiting);
 
         // ---- over the UI ----
         var congratulations = Congratulations(colors, space);
-        Dialogs(colors, owned);
+        var dialogs = Dialogs(colors, owned);
+        if (!numbered) ColoringScenePanels.CustomisationDialog(dialogs, owned, colors.Card, colors.Text, colors.Header, colors.ButtonSoft);
 
         new SceneObject("Coloring View").AddComponent<ColoringView>(v =>
         {
@@ -197,7 +237,9 @@ public static class ColoringScene
             v.HeaderPanel = header.SceneObject;
             v.CongratulationsScreen = congratulations;
             v.Hint = hint;
+            v.Fill = fill;
             v.ColorPicker = picker;
+            v.OpenColorCustomisationOnLoad = !numbered && Environment.GetEnvironmentVariable(OPEN_CUSTOMISATION_VARIABLE) == "1";
         });
     }
 
@@ -246,6 +288,33 @@ public static class ColoringScene
             h.AvailableHintsCounter = counter;
             h.HintProgress = progressRing;
             h.AnimatedCounter = pulse;
+        });
+    }
+
+    /// <summary>The fill tool: its icon, and a badge with the fills left ("AD" without: a video gives one).</summary>
+    private static ButtonFillBehaviour FillButton(RectTransform tools, Palette colors)
+    {
+        var button = PillButton("Fill", tools, 112f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Fill, "Fill");
+        var rect = (RectTransform)button.Transform;
+        var badge = Place(Rect("Badge", rect), new Vector2(1f, 0.5f), new Vector2(26f, 26f), new Vector2(-22f, 0f));
+        Fill(badge, colors.Header, ColoringSceneArt.Disc);
+        var counter = Label(Stretch(Rect("Count", badge)), "", 12, colors.ButtonFill);
+        var pulse = badge.SceneObject.AddComponent<NotificationAnimation>();
+        var label = rect.Find("Label") as RectTransform;
+        if (label is not null) label.OffsetMax = new Vector2(-38f, label.OffsetMax.Y);
+        var background = button.SceneObject.AddComponent<SwitchableBackgroundColor>(s => s.Code = ColorSchemeCode.TEXT_LIGHT);
+        var ink = rect.Find("Icon")!.SceneObject.AddComponent<SwitchableBackgroundColor>(s => s.Code = ColorSchemeCode.ACCENT_DARK);
+        return button.SceneObject.AddComponent<ButtonFillBehaviour>(f =>
+        {
+            f.BackgroundImage = background;
+            f.IconImage = ink;
+            // As the colour picker: a white pill with a dark icon, the other way round while the tool is on.
+            f.NormalBackgroundColor = ColorSchemeCode.TEXT_LIGHT;
+            f.ActiveBackgroundColor = ColorSchemeCode.ACCENT_LIGHT;
+            f.NormalIconColor = ColorSchemeCode.ACCENT_DARK;
+            f.ActiveIconColor = ColorSchemeCode.TEXT_DARK;
+            f.AvailableHintsCounter = counter;
+            f.AnimatedCounter = pulse;
         });
     }
 
@@ -307,6 +376,7 @@ public static class ColoringScene
         sparkles.SceneObject.SetActive(false);
         var card = Place(Rect("Card", root), new Vector2(0.5f, 1f), new Vector2(620f, CONGRATULATIONS_HEIGHT - 24f), new Vector2(0f, -CONGRATULATIONS_HEIGHT * 0.5f));
         Fill(card, colors.Card, ColoringSceneArt.Panel, raycast: true);
+        root.SceneObject.AddComponent<NarrowWindowLayout>().AddStretching(card, 12f);
         card.SceneObject.AddComponent<Shadow>(s =>
         {
             s.EffectColor = new Color(0f, 0f, 0f, 0.12f);
@@ -339,7 +409,7 @@ public static class ColoringScene
         });
     }
 
-    private static void Dialogs(Palette colors, OwnedSceneAssets owned)
+    private static RectTransform Dialogs(Palette colors, OwnedSceneAssets owned)
     {
         var root = Canvas("Dialogs", 20);
         var hints = DialogTemplate<DialogGetMoreHints>("More Hints", "More hints", colors, owned);
@@ -354,6 +424,7 @@ public static class ColoringScene
             c.PopupTemplate = fills;
             c.PopupContainer = root;
         });
+        return root;
     }
 
     /// <summary>A dialog over a dimmed screen: a title, what one video gives, and the buttons to watch or to close.</summary>
@@ -367,6 +438,7 @@ public static class ColoringScene
 
         var card = Place(Rect("Card", root), new Vector2(0.5f, 0.5f), new Vector2(440f, 236f));
         Fill(card, colors.Card, ColoringSceneArt.Panel, raycast: true);
+        root.SceneObject.AddComponent<NarrowWindowLayout>().AddStretching(card, 12f);
         Label(Place(Rect("Title", card), new Vector2(0.5f, 1f), new Vector2(380f, 36f), new Vector2(0f, -40f)), title, 26, colors.Text);
         var description = Label(Place(Rect("Description", card), new Vector2(0.5f, 1f), new Vector2(380f, 56f), new Vector2(0f, -96f)), "", 17, colors.TextMuted);
         description.HorizontalOverflow = HorizontalWrapMode.Wrap;

@@ -17,6 +17,8 @@ public enum ColoringIcon
     Undo,
     Picker,
     Close,
+    Fill,
+    Sticker,
 }
 
 /// <summary>
@@ -117,6 +119,11 @@ public static class ColoringSceneArt
                 Strokes(w, (0.52f, 0.2f, 0.36f, 0.2f))),
             ColoringIcon.Hint => Union(Ring2(0.5f, 0.58f, 0.22f, w), Strokes(w, (0.42f, 0.26f, 0.58f, 0.26f), (0.44f, 0.16f, 0.56f, 0.16f))),
             ColoringIcon.Picker => Union(Strokes(w * 1.4f, (0.6f, 0.6f, 0.3f, 0.3f)), Strokes(w * 0.7f, (0.3f, 0.3f, 0.2f, 0.2f)), Dot(0.72f, 0.72f, 0.14f)),
+            // A drop being poured.
+            ColoringIcon.Fill => Union(Dot(0.5f, 0.36f, 0.2f), Strokes(w * 2.2f, (0.5f, 0.74f, 0.5f, 0.5f)), Strokes(w * 1.6f, (0.5f, 0.8f, 0.42f, 0.52f), (0.5f, 0.8f, 0.58f, 0.52f))),
+            // A square sheet with a turned-up corner.
+            ColoringIcon.Sticker => Strokes(w, (0.22f, 0.22f, 0.78f, 0.22f), (0.78f, 0.22f, 0.78f, 0.56f), (0.78f, 0.56f, 0.56f, 0.78f),
+                (0.56f, 0.78f, 0.22f, 0.78f), (0.22f, 0.78f, 0.22f, 0.22f), (0.56f, 0.78f, 0.56f, 0.56f), (0.56f, 0.56f, 0.78f, 0.56f)),
             _ => (_, _) => 0f,
         };
     }

@@ -23,13 +23,14 @@ internal sealed class ColoringViewFixture : IDisposable
     private readonly Func<string, string[], bool> savedLauncher = AppInfo.LinkLauncher;
     private readonly string? savedPictures = Environment.GetEnvironmentVariable(DeviceFiles.PICTURES_VARIABLE);
 
-    public ColoringViewFixture(bool withBundle = true)
+    /// <param name="picture">What the page's bundle holds; the 3 x 3 grid when not given.</param>
+    public ColoringViewFixture(bool withBundle = true, object? picture = null, int width = 1280, int height = 800)
     {
         app = new TestApp();
         Streaming = Path.Combine(app.DataPath, "streaming");
         Pictures = Path.Combine(app.DataPath, "Pictures");
         Directory.CreateDirectory(Streaming);
-        Host = new HeadlessHost(new HostOptions { Width = 1280, Height = 800 });
+        Host = new HeadlessHost(new HostOptions { Width = width, Height = height });
         AppInfo.Configure(new AppOptions { DataPath = app.DataPath, StreamingAssetsPath = Streaming, DevelopmentBuild = true });
         Environment.SetEnvironmentVariable(DeviceFiles.PICTURES_VARIABLE, Pictures);
         AppInfo.LinkLauncher = (program, arguments) =>
@@ -40,7 +41,7 @@ internal sealed class ColoringViewFixture : IDisposable
         if (withBundle)
         {
             var builder = new AssetBundleBuilder();
-            builder.AddData("grid", ColoringRig.Grid());
+            builder.AddData("grid", picture ?? ColoringRig.Grid());
             Assert.True(builder.WriteToFile(Path.Combine(Streaming, URLManager.COMMON_BUNDLE_FOLDER, BUNDLE)));
         }
         Page = new Page(PAGE_ID, "grid", BUNDLE, 0);
@@ -90,7 +91,8 @@ internal sealed class ColoringViewFixture : IDisposable
     /// <summary>Selects a colour in the palette bar, as a click on its swatch does.</summary>
     public void Select(int color)
     {
-        Huebook.Palette.PaletteBuilder.Active!.ChangeActiveColor(color);
+        if (Huebook.Palette.PaletteBuilder.Active is { } bar) bar.ChangeActiveColor(color);
+        else EngineObject.FindObjectOfType<Huebook.Palette.ComplexPaletteBuilder>()!.OnColorSelected(color);
         Host.RunFrame();
     }
 

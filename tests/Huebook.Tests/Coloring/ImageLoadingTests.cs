@@ -47,7 +47,7 @@ public sealed class ImageLoadingTests
     {
         { "no bundle", null },
         { "no such asset", b => b.AddData("another", ColoringRig.Grid()) },
-        { "a pixel picture", b => b.AddData("grid", new PixelImageAsset(2, 2)) },
+        { "a record that is no picture", b => b.AddData("grid", new StickerGeometryAsset()) },
         { "a text", b => b.AddText("grid", "{\"regions\":[{\"id\":") },
     };
 

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Huebook.Coloring;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.Palette;
+using Huebook.UI;
+using static Huebook.Scenes.ColoringSceneUi;
+using UiImage = Huebook.Engine.UI.Image;
+
+namespace Huebook.Scenes;
+
+/// <summary>
+/// The coloring scene's panels below the picture and their dialogs: the paged palette of the free scene with
+/// its custom colours, the colour customisation dialog and the sticker panel.
+/// </summary>
+internal static class ColoringScenePanels
+{
+    public const float PAGED_PALETTE_HEIGHT = 132f;
+    public const float GROUP_SWATCH = 40f;
+    public const float COLOR_SWATCH = 56f;
+    public const float STICKER_PANEL_HEIGHT = 112f;
+
+    /// <summary>Groups in a row along the top, the selected group's colours in a row below; custom colours included.</summary>
+    public static ComplexPaletteBuilder PagedPalette(RectTransform layout, OwnedSceneAssets owned, Color background, Color ink)
+    {
+        var root = Rect("PagedPalette", layout);
+        Preferred(root, height: PAGED_PALETTE_HEIGHT);
+        Fill(root, background, raycast: true);
+        root.SceneObject.AddComponent<AnimatedLayoutElement>();
+        PanelCanvas(root.SceneObject, shown: true);
+
+        var groups = Row("Groups", root, top: 8f, height: GROUP_SWATCH + 8f, spacing: 8f);
+        var colors = Row("Colors", root, top: GROUP_SWATCH + 20f, height: COLOR_SWATCH + 16f, spacing: 10f);
+
+        var group = owned.Add(Swatch("Group Swatch", GROUP_SWATCH, null));
+        var color = owned.Add(Swatch("Color Swatch", COLOR_SWATCH, null));
+        var customGroup = owned.Add(Swatch("Custom Group Swatch", GROUP_SWATCH, ("My", ink)));
+        var newColor = owned.Add(Swatch("New Color Swatch", COLOR_SWATCH, ("+", ink), custom: true));
+        return root.SceneObject.AddComponent<ComplexPaletteBuilder>(b =>
+        {
+            b.GroupSelectorTemplate = group;
+            b.CustomGroupSelectorTemplate = customGroup;
+            b.ColorSelectorTemplate = color;
+            b.CustomColorSelectorTemplate = newColor;
+            b.GroupSelectorsContainer = groups;
+            b.ColorSelectorContainer = colors;
+            b.CustomColors = true;
+        });
+    }
+
+    /// <summary>The dialog in which the user makes a colour: hue ring, saturation–value triangle, material kinds, Apply and Delete.</summary>
+    public static ColorCustomisationController CustomisationDialog(Transform container, OwnedSceneAssets owned, Color card, Color text, Color accent, Color soft)
+    {
+        var template = owned.Add(SceneObject.CreateTemplate<RectTransform>("Color Customisation"));
+        var root = Stretch((RectTransform)template.Transform);
+        var dim = Stretch(Rect("Background", root));
+        Fill(dim, new Color(0.08f, 0.1f, 0.12f, 0.45f), raycast: true);
+        var backgroundButton = dim.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None);
+
+        var panel = Place(Rect("Card", root), new Vector2(0.5f, 0.5f), new Vector2(420f, 500f));
+        Fill(panel, card, ColoringSceneArt.Panel, raycast: true);
+        Label(Place(Rect("Title", panel), new Vector2(0.5f, 1f), new Vector2(360f, 36f), new Vector2(0f, -32f)), "Your colour", 24, text);
+
+        const float size = 260f;
+        var pickerBox = Place(Rect("Picker", panel), new Vector2(0.5f, 1f), new Vector2(size, size), new Vector2(0f, -62f - size * 0.5f));
+        var ringBox = Stretch(Rect("Ring", pickerBox));
+        ringBox.SceneObject.AddComponent<HueRingGraphic>(g => g.InnerRadius = 0.8f);
+        var ring = ringBox.SceneObject.AddComponent<ColorPickerRingH>(r => r.width = 0.8f);
+        // The triangle is drawn inside the circle its square rectangle encloses: the ring's inner edge, less a gap.
+        float inner = size * 0.8f - 8f;
+        var triBox = Place(Rect("Triangle", pickerBox), new Vector2(0.5f, 0.5f), new Vector2(inner, inner));
+        triBox.SceneObject.AddComponent<SVTriangleGraphic>();
+        var triangle = triBox.SceneObject.AddComponent<ColorPickerTriangleSV>();
+        var cursorSV = Cursor("Cursor SV", pickerBox, 18f);
+        var cursorH = Cursor("Cursor H", pickerBox, 22f);
+        var picker = pickerBox.SceneObject.AddComponent<ColorPickerHSV>(p =>
+        {
+            p.HRing = ring;
+            p.SVTriangle = triangle;
+            p.CursorSV = cursorSV;
+            p.CursorH = cursorH;
+            p.hRingWidth = 0.8f;
+        });
+        // The picker takes drags and clicks over its whole square.
+        pickerBox.SceneObject.AddComponent<UiImage>(i => i.Color = Color.clear);
+
+        var kinds = Place(Rect("Materials", panel), new Vector2(0.5f, 0f), new Vector2(380f, 84f), new Vector2(0f, 130f));
+        kinds.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = 10f;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildControlWidth = false;
+            g.ChildControlHeight = false;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+        });
+        var toggles = kinds.SceneObject.AddComponent<ToggleGroup>();
+        var kindTemplate = owned.Add(MaterialToggle(accent));
+        var materials = kinds.SceneObject.AddComponent<ColorPickerMaterial>(m =>
+        {
+            m.SelectorTemplate = kindTemplate;
+            m.toggleGroup = toggles;
+            m.container = kinds;
+        });
+
+        var apply = PillButton("Apply", panel, 150f, accent, card, null, "Apply");
+        Place((RectTransform)apply.Transform, new Vector2(0.5f, 0f), new Vector2(150f, BUTTON_HEIGHT), new Vector2(-84f, 44f));
+        var delete = PillButton("Delete", panel, 150f, soft, text, null, "Delete");
+        Place((RectTransform)delete.Transform, new Vector2(0.5f, 0f), new Vector2(150f, BUTTON_HEIGHT), new Vector2(84f, 44f));
+
+        template.AddComponent<DialogColorCustomisation>(d =>
+        {
+            d.Background = backgroundButton;
+            d.ApplyButton = apply;
+            d.DeleteButton = delete;
+            d.ColorCustomisation = picker;
+            d.MaterialCustomisation = materials;
+        });
+        return new SceneObject("Color Customisation Controller").AddComponent<ColorCustomisationController>(c =>
+        {
+            c.PopupTemplate = template;
+            c.PopupContainer = container;
+        });
+    }
+
+    /// <summary>Sticker packs along the top, the shown pack's stickers below; hidden until the panel switch shows it.</summary>
+    public static SceneObject StickerPanel(RectTransform layout, OwnedSceneAssets owned, Color background, Color selected)
+    {
+        var root = Rect("Stickers", layout);
+        Preferred(root, height: STICKER_PANEL_HEIGHT);
+        Fill(root, background, raycast: true);
+        PanelCanvas(root.SceneObject, shown: false);
+        root.SceneObject.AddComponent<AnimatedLayoutElement>();
+        var packs = Row("Packs", root, top: 6f, height: 44f, spacing: 8f);
+        var stickers = Row("Sticker Icons", root, top: 52f, height: 56f, spacing: 8f);
+        var packTemplate = owned.Add(StickerIcon("Pack Icon", 40f, selected));
+        var stickerTemplate = owned.Add(StickerIcon("Sticker Icon", 52f, selected));
+        root.SceneObject.AddComponent<ComplexStickerSelector>(s =>
+        {
+            s.GroupItemIconTemplate = packTemplate;
+            s.SingleItemIconTemplate = stickerTemplate;
+            s.StickerPacksContainer = packs;
+            s.StickersContainer = stickers;
+        });
+        return root.SceneObject;
+    }
+
+    /// <summary>
+    /// The canvas by which the panel switch shows one panel below the picture at a time. It draws as part of
+    /// the scene's UI; a panel switched off has no height in the layout, so nothing of it shows.
+    /// </summary>
+    public static void PanelCanvas(SceneObject panel, bool shown)
+    {
+        if (panel.GetComponent<Engine.UI.Canvas>() is { } existing)
+        {
+            existing.Enabled = shown;
+            return;
+        }
+        panel.AddComponent<Engine.UI.Canvas>(c => c.Enabled = shown);
+    }
+
+    private static RectTransform Row(string name, RectTransform parent, float top, float height, float spacing)
+    {
+        var row = Rect(name, parent);
+        row.AnchorMin = new Vector2(0f, 1f);
+        row.AnchorMax = Vector2.One;
+        row.Pivot = new Vector2(0.5f, 1f);
+        row.AnchoredPosition = new Vector2(0f, -top);
+        row.SizeDelta = new Vector2(0f, height);
+        row.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Padding = new RectOffset(12, 12, 0, 0);
+            g.Spacing = spacing;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildControlWidth = false;
+            g.ChildControlHeight = false;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+        });
+        return row;
+    }
+
+    /// <summary>A round colour button; a custom one keeps its own look (the "new colour" button).</summary>
+    private static SceneObject Swatch(string name, float size, (string text, Color ink)? label, bool custom = false)
+    {
+        var template = SceneObject.CreateTemplate<RectTransform>(name);
+        var rect = (RectTransform)template.Transform;
+        rect.SizeDelta = new Vector2(size, size);
+        var image = template.AddComponent<UiImage>(i =>
+        {
+            i.Sprite = ColoringSceneArt.Disc;
+            i.Color = custom ? new Color(1f, 1f, 1f, 1f) : Color.white;
+            i.RaycastTarget = true;
+        });
+        template.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = image;
+            b.Transition = SelectableTransition.None;
+        });
+        if (custom) template.AddComponent<RectCustomColorSelector>();
+        else template.AddComponent<RectColorSelector>(s => s.SelectedScaleFactor = new Vector3(1.18f, 1.18f, 1f));
+        if (label is { } l) Label(Stretch(Rect("Label", rect)), l.text, (int)(size * 0.4f), l.ink);
+        return template;
+    }
+
+    private static ColorPickerIndicator Cursor(string name, RectTransform parent, float size)
+    {
+        var rect = Place(Rect(name, parent), new Vector2(0.5f, 0.5f), new Vector2(size, size));
+        var ring = Fill(rect, Color.white, ColoringSceneArt.Ring);
+        rect.SceneObject.AddComponent<Outline>(o => o.EffectColor = new Color(0f, 0f, 0f, 0.35f));
+        return rect.SceneObject.AddComponent<ColorPickerIndicator>(c => c.Indicator = ring);
+    }
+
+    private static SceneObject MaterialToggle(Color outlineColor)
+    {
+        var template = SceneObject.CreateTemplate<RectTransform>("Material Kind");
+        var rect = (RectTransform)template.Transform;
+        rect.SizeDelta = new Vector2(60f, 60f);
+        var outline = template.AddComponent<UiImage>(i =>
+        {
+            i.Sprite = ColoringSceneArt.Disc;
+            i.Color = outlineColor;
+            i.RaycastTarget = true;
+        });
+        var inner = Place(Rect("Inner", rect), new Vector2(0.5f, 0.5f), new Vector2(60f, 60f));
+        var image = Fill(inner, Color.white, ColoringSceneArt.Disc);
+        var toggle = template.AddComponent<Toggle>(t => t.TargetGraphic = outline);
+        template.AddComponent<ColorPickerMaterialSelector>(s =>
+        {
+            s.image = image;
+            s.outline = outline;
+            s.innerRect = inner;
+            s.toggle = toggle;
+        });
+        return template;
+    }
+
+    private static SceneObject StickerIcon(string name, float size, Color selected)
+    {
+        var template = SceneObject.CreateTemplate<RectTransform>(name);
+        var rect = (RectTransform)template.Transform;
+        rect.SizeDelta = new Vector2(size, size);
+        var background = template.AddComponent<UiImage>(i =>
+        {
+            i.Sprite = ColoringSceneArt.Panel;
+            i.Type = ImageType.Sliced;
+            i.Color = new Color(1f, 1f, 1f, 1f);
+            i.RaycastTarget = true;
+        });
+        template.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = background;
+            b.Colors = ButtonColors with { SelectedColor = selected };
+        });
+        var icon = Place(Rect("Icon", rect), new Vector2(0.5f, 0.5f), new Vector2(size - 8f, size - 8f));
+        var iconImage = Fill(icon, Color.white);
+        template.AddComponent<StickerSelector>(s => s.ColorSprite = iconImage);
+        return template;
+    }
+}
