@@ -54,6 +54,7 @@ public class GalleryScrollBenchmarks
         AppInfo.Configure(new AppOptions { DataPath = data.FullName, StreamingAssetsPath = streaming, DevelopmentBuild = false });
         Preferences.Reset();
         Log.ConsoleEnabled = false;
+        Huebook.Program.ConfigureRuntime();
         host = new HeadlessHost();
         host.Resize(1280, 800);
 
@@ -80,8 +81,6 @@ public class GalleryScrollBenchmarks
         // The scaler lays the grid out a moment after its first frame; the bundle opens on a worker.
         RunUntil(() => grid.ScrollRectItem!.OnValueChanged.ListenerCount > 0, "the grid was not placed");
         RunUntil(() => grid.DisplayedPageItems.OfType<UIPageItem>().Any(t => t.PageCover!.Sprite is not null), "no preview arrived");
-        // A tile loads its preview while its row is at most a + 1 rows from the scroll position's row.
-        WindowPreviews = 2 * (2 * (grid.RowsOnScreen() + 1) + 1);
     }
 
     [GlobalCleanup]
@@ -112,7 +111,7 @@ public class GalleryScrollBenchmarks
     {
         var scroll = grid.ScrollRectItem!;
         var clock = new Stopwatch();
-        int most = 0;
+        int most = 0, window = 0;
         for (int f = 1; f <= Frames; f++)
         {
             clock.Restart();
@@ -120,11 +119,13 @@ public class GalleryScrollBenchmarks
             host.RunFrame();
             frameMs[f - 1] = clock.Elapsed.TotalMilliseconds;
             most = Math.Max(most, CountLivePreviews());
+            window = Math.Max(window, CountWindow());
         }
         lock (FrameTimesMs)
         {
             FrameTimesMs.Add((double[])frameMs.Clone());
             MostLivePreviews.Add(most);
+            WindowPreviews = Math.Max(WindowPreviews, window);
         }
         return most;
     }
@@ -142,6 +143,17 @@ public class GalleryScrollBenchmarks
             if (w.TryGetTarget(out var t) && EngineObject.IsAlive(t)) live++;
         }
         return live;
+    }
+
+    // Tiles inside their visibility range: the ones allowed to hold a preview.
+    private int CountWindow()
+    {
+        int n = 0;
+        foreach (var item in grid.DisplayedPageItems)
+        {
+            if (item.IsVisible) n++;
+        }
+        return n;
     }
 
     private void RunUntil(Func<bool> condition, string what)
@@ -255,7 +267,7 @@ public sealed class LivePreviewsColumn : IColumn
     public int PriorityInCategory => 1;
     public bool IsNumeric => true;
     public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Most preview textures alive at the end of a frame (max over all runs) / tiles in the visibility window";
+    public string Legend => "Most preview textures alive at the end of a frame (max over all runs) / most tiles inside the visibility window";
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
     public bool IsAvailable(Summary summary) => true;
 

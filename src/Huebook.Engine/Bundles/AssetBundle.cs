@@ -342,6 +342,21 @@ public sealed class AssetBundle : EngineObject
         }
     }
 
+    /// <summary>True when the texture or sprite named <paramref name="name"/> is decoded and kept, so a load returns at once.</summary>
+    public bool IsAssetLoaded(string name)
+    {
+        if (unloaded || name is null || !byName.TryGetValue(name, out var a)) return false;
+        lock (cacheGate)
+        {
+            return a.Kind switch
+            {
+                AssetBundleAssetKind.Texture => textures.ContainsKey(a.entry),
+                AssetBundleAssetKind.Sprite => sprites.ContainsKey(a.name),
+                _ => false,
+            };
+        }
+    }
+
     /// <summary>
     /// Destroys the texture or sprite loaded under <paramref name="name"/> and forgets it, while the bundle
     /// stays open; the next load decodes it again. A texture that a sprite still loaded from this bundle

@@ -229,7 +229,7 @@ public sealed class MonoResourceLoader : AbstractMonoSingleton<MonoResourceLoade
                         break;
                     }
                 }
-                else if (typeof(T) == typeof(Texture2D) && Instance is { } loader)
+                else if (typeof(T) == typeof(Texture2D) && bundle.Contains(resource.ResourceName) && !bundle.IsAssetLoaded(resource.ResourceName) && Instance is { } loader)
                 {
                     // Decoding an image takes milliseconds: it is done on a worker so that a scrolling
                     // gallery keeps its frame rate, and handed over on a later frame.
