@@ -17,7 +17,7 @@ namespace Huebook.UiTests;
 /// The catalogue names its server by the address it was built for; the JSON documents are answered with
 /// that address replaced by this server's, so everything they point at comes from here.
 /// </summary>
-internal sealed class CatalogueServer : IAsyncDisposable
+internal sealed class CatalogueServer : IDisposable
 {
     public const string BUILT_FOR = "http://127.0.0.1:8080/";
 
@@ -111,9 +111,9 @@ internal sealed class CatalogueServer : IAsyncDisposable
         return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
     }
 
-    public async ValueTask DisposeAsync()
+    public void Dispose() => Task.Run(async () =>
     {
         await app.StopAsync();
         await app.DisposeAsync();
-    }
+    }).GetAwaiter().GetResult();
 }

@@ -38,7 +38,8 @@ public sealed class ServerContentWindowTests
     private static string ResourcesFor(string data, string serverUrl)
     {
         string copy = Path.Combine(data, "Resources");
-        CopyDirectory(AppInfo.ResourcesPath, copy);
+        // The shipped folder itself: an earlier test may have left the app configured with another one.
+        CopyDirectory(Path.Combine(AppContext.BaseDirectory, "Resources"), copy);
         string settings = Path.Combine(copy, "settings.txt");
         string text = File.ReadAllText(settings);
         Assert.Contains(CatalogueServer.BUILT_FOR, text);
@@ -86,6 +87,7 @@ public sealed class ServerContentWindowTests
         var server = new CatalogueServer(catalogue);
         server.Rewrites["/settings/external_settings.json"] = CreativesOnly;
         var logged = new ConcurrentQueue<string>();
+        string previousData = AppInfo.DataPath, previousStreaming = AppInfo.StreamingAssetsPath;
         Action<LogLevel, string> listen = (_, message) => logged.Enqueue(message);
         try
         {
@@ -120,7 +122,7 @@ public sealed class ServerContentWindowTests
             Assert.True(server.Served.Any(s => s.StartsWith("/content/previews/", StringComparison.Ordinal)), "no preview bundle came from the server");
 
             // The cross-promotion tile at the third place, with its image from the server.
-            var promo = Assert.Single(grid.DisplayedPageItems.OfType<UICrossPromoItem>().Where(t => t.SiblingIndex == 2));
+            var promo = Assert.Single(grid.DisplayedPageItems.OfType<UICrossPromoItem>(), t => t.SiblingIndex == 2);
             Assert.True(RunUntil(host, () => promo.OfferCover!.Sprite is not null), "the cross-promotion tile has no image");
             Assert.Equal("Huebook Pixels", promo.Offer!.Name);
             Assert.True(server.WasServed("/crosspromo/images/pixels_tile.png"));
@@ -158,7 +160,9 @@ public sealed class ServerContentWindowTests
         finally
         {
             Log.MessageLogged -= listen;
-            Task.Run(() => server.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+            server.Dispose();
+            // Later tests read the shipped resources again, not the copy deleted here.
+            AppInfo.Configure(new AppOptions { DataPath = previousData, StreamingAssetsPath = previousStreaming });
             Preferences.Reset();
             try
             {

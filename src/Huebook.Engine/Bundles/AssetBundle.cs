@@ -360,7 +360,8 @@ public sealed class AssetBundle : EngineObject
     /// <summary>
     /// Destroys the texture or sprite loaded under <paramref name="name"/> and forgets it, while the bundle
     /// stays open; the next load decodes it again. A texture that a sprite still loaded from this bundle
-    /// draws on is kept. Returns true when something was released.
+    /// draws on is kept; a sprite takes its texture along only when no texture asset of the bundle names that
+    /// image (that one is released by its own name). Returns true when something was released.
     /// </summary>
     public bool UnloadAsset(string name)
     {
@@ -379,7 +380,8 @@ public sealed class AssetBundle : EngineObject
                     break;
                 }
             }
-            if (!drawnOn && textures.Remove(a.entry, out var texture)) released.Add(texture);
+            bool namedTexture = a.Kind == AssetBundleAssetKind.Sprite && assets.Any(x => x.Kind == AssetBundleAssetKind.Texture && x.entry == a.entry);
+            if (!drawnOn && !namedTexture && textures.Remove(a.entry, out var texture)) released.Add(texture);
         }
         foreach (var o in released) Destroy(o);
         return released.Count > 0;
