@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
@@ -36,6 +37,8 @@ public class GalleryScrollBenchmarks
 
     // One entry per scroll, the warm-up scroll first.
     internal static readonly List<double[]> FrameTimesMs = new();
+    // The main thread's own processor time per frame: the machine's other work left out.
+    internal static readonly List<double[]> FrameCpuMs = new();
     internal static readonly List<int> MostLivePreviews = new();
     internal static int WindowPreviews;
 
@@ -43,6 +46,7 @@ public class GalleryScrollBenchmarks
     private HeadlessHost host = null!;
     private GridBuilder grid = null!;
     private readonly double[] frameMs = new double[Frames];
+    private readonly double[] cpuMs = new double[Frames];
     private readonly List<WeakReference<Texture2D>> seen = new();
     private readonly HashSet<Texture2D> seenSet = new(ReferenceEqualityComparer.Instance);
 
@@ -54,7 +58,6 @@ public class GalleryScrollBenchmarks
         AppInfo.Configure(new AppOptions { DataPath = data.FullName, StreamingAssetsPath = streaming, DevelopmentBuild = false });
         Preferences.Reset();
         Log.ConsoleEnabled = false;
-        Huebook.Program.ConfigureRuntime();
         host = new HeadlessHost();
         host.Resize(1280, 800);
 
@@ -114,20 +117,42 @@ public class GalleryScrollBenchmarks
         int most = 0, window = 0;
         for (int f = 1; f <= Frames; f++)
         {
+            double cpu = ThreadCpuMs();
             clock.Restart();
             scroll.VerticalNormalizedPosition = 1f - f / (float)Frames;
             host.RunFrame();
             frameMs[f - 1] = clock.Elapsed.TotalMilliseconds;
+            cpuMs[f - 1] = ThreadCpuMs() - cpu;
             most = Math.Max(most, CountLivePreviews());
             window = Math.Max(window, CountWindow());
         }
         lock (FrameTimesMs)
         {
             FrameTimesMs.Add((double[])frameMs.Clone());
+            FrameCpuMs.Add((double[])cpuMs.Clone());
             MostLivePreviews.Add(most);
             WindowPreviews = Math.Max(WindowPreviews, window);
         }
         return most;
+    }
+
+    private const int CLOCK_THREAD_CPUTIME_ID = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    // Processor time of the calling thread; NaN where the clock is not offered.
+    private static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux()) return double.NaN;
+        return ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
     }
 
     // Every preview texture a tile has shown during the scroll and that still exists, wherever it is held.
@@ -223,21 +248,26 @@ public sealed class GalleryScrollConfig : ManualConfig
             .WithIterationCount(5)
             .WithInvocationCount(1)
             .WithUnrollFactor(1));
-        AddColumn(new ScrollFrameColumn(), new LivePreviewsColumn());
+        AddColumn(new ScrollFrameColumn(wall: true), new ScrollFrameColumn(wall: false), new LivePreviewsColumn());
     }
 }
 
-/// <summary>Frame times of the measured scrolls (the warm-up one, which meets code not yet compiled, left out).</summary>
-public sealed class ScrollFrameColumn : IColumn
+/// <summary>
+/// Frame times of the measured scrolls (the warm-up one, which meets code not yet compiled, left out): by the
+/// wall clock, or as the main thread's own processor time, which leaves out waiting for a busy machine.
+/// </summary>
+public sealed class ScrollFrameColumn(bool wall) : IColumn
 {
-    public string Id => nameof(ScrollFrameColumn);
-    public string ColumnName => "Frames";
+    public string Id => nameof(ScrollFrameColumn) + (wall ? "Wall" : "Cpu");
+    public string ColumnName => wall ? "Frames" : "Main thread CPU";
     public bool AlwaysShow => true;
     public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
+    public int PriorityInCategory => wall ? 0 : 1;
     public bool IsNumeric => true;
     public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Headless frame times of the measured scrolls: 99th percentile, longest, and the frames over the 16.7 ms budget";
+    public string Legend => wall
+        ? "Headless frame times of the measured scrolls: 99th percentile, longest, and the frames over the 16.7 ms budget"
+        : "The main thread's processor time per frame of the measured scrolls: 99th percentile, longest, and the frames over 16.7 ms";
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
     public bool IsAvailable(Summary summary) => true;
 
@@ -245,9 +275,10 @@ public sealed class ScrollFrameColumn : IColumn
     {
         lock (GalleryScrollBenchmarks.FrameTimesMs)
         {
-            var all = GalleryScrollBenchmarks.FrameTimesMs;
+            var all = wall ? GalleryScrollBenchmarks.FrameTimesMs : GalleryScrollBenchmarks.FrameCpuMs;
             if (all.Count < 2) return "-";
             var sorted = all.Skip(1).SelectMany(x => x).OrderBy(x => x).ToArray();
+            if (double.IsNaN(sorted[^1])) return "n/a";
             int over = sorted.Count(x => x > GalleryScrollBenchmarks.FrameBudgetMs);
             return string.Format(CultureInfo.InvariantCulture, "p99 {0:0.0} ms, max {1:0.0} ms, {2} of {3} over 16.7 ms",
                 sorted[(int)(sorted.Length * 0.99)], sorted[^1], over, sorted.Length);

@@ -40,7 +40,6 @@ public static class Program
 
     private static int Run(CommandLine cl)
     {
-        ConfigureRuntime();
         AppInfo.Configure(AppOptions.Parse(cl.EngineArgs));
         Log.OpenFile();
         Log.Info($"{AppInfo.ProductName} {AppInfo.Version} on {AppInfo.Platform}, data in {AppInfo.DataPath}");
@@ -54,12 +53,6 @@ public static class Program
             Log.CloseFile();
         }
     }
-
-    /// <summary>
-    /// Full collections run in the background instead of stopping the frame loop: decoding previews while the
-    /// gallery scrolls makes large short-lived buffers, and blocking collections of them cost whole frames.
-    /// </summary>
-    public static void ConfigureRuntime() => System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
 
     private static int RunHost(CommandLine cl)
     {
