@@ -342,6 +342,51 @@ public sealed class AssetBundle : EngineObject
         }
     }
 
+    /// <summary>True when the texture or sprite named <paramref name="name"/> is decoded and kept, so a load returns at once.</summary>
+    public bool IsAssetLoaded(string name)
+    {
+        if (unloaded || name is null || !byName.TryGetValue(name, out var a)) return false;
+        lock (cacheGate)
+        {
+            return a.Kind switch
+            {
+                AssetBundleAssetKind.Texture => textures.ContainsKey(a.entry),
+                AssetBundleAssetKind.Sprite => sprites.ContainsKey(a.name),
+                _ => false,
+            };
+        }
+    }
+
+    /// <summary>
+    /// Destroys the texture or sprite loaded under <paramref name="name"/> and forgets it, while the bundle
+    /// stays open; the next load decodes it again. A texture that a sprite still loaded from this bundle
+    /// draws on is kept; a sprite takes its texture along only when no texture asset of the bundle names that
+    /// image (that one is released by its own name). Returns true when something was released.
+    /// </summary>
+    public bool UnloadAsset(string name)
+    {
+        if (unloaded || name is null || !byName.TryGetValue(name, out var a)) return false;
+        if (a.Kind is not (AssetBundleAssetKind.Texture or AssetBundleAssetKind.Sprite)) return false;
+        var released = new List<EngineObject>(2);
+        lock (cacheGate)
+        {
+            if (a.Kind == AssetBundleAssetKind.Sprite && sprites.Remove(a.name, out var sprite)) released.Add(sprite);
+            bool drawnOn = false;
+            foreach (var s in sprites.Values)
+            {
+                if (byName.TryGetValue(s.Name, out var other) && other.entry == a.entry)
+                {
+                    drawnOn = true;
+                    break;
+                }
+            }
+            bool namedTexture = a.Kind == AssetBundleAssetKind.Sprite && assets.Any(x => x.Kind == AssetBundleAssetKind.Texture && x.entry == a.entry);
+            if (!drawnOn && !namedTexture && textures.Remove(a.entry, out var texture)) released.Add(texture);
+        }
+        foreach (var o in released) Destroy(o);
+        return released.Count > 0;
+    }
+
     internal override void DestroyNow()
     {
         Unload(false);

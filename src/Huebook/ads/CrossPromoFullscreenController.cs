@@ -12,6 +12,8 @@ public sealed class CrossPromoFullscreenController : AbstractAdsController
     /// <summary>The creative this controller prepared last, or null.</summary>
     public CrossPromoCreative? Creative { get; private set; }
 
+    private bool showing;
+
     public override string Alias => "crosspromo";
 
     public override bool Available => ExternalSettingsProvider.CrossPromoCreativesEnabled && CrossPromoCreativeManager.HasCreatives;
@@ -30,6 +32,8 @@ public sealed class CrossPromoFullscreenController : AbstractAdsController
         var behaviour = FullscreenCreativeBehaviour.FindOrCreate();
         behaviour.AdReady -= OnAdReady;
         behaviour.AdReady += OnAdReady;
+        behaviour.AdFailed -= OnAdFailed;
+        behaviour.AdFailed += OnAdFailed;
         Creative = CrossPromoCreativeManager.Random();
         behaviour.Creative = Creative;
     }
@@ -38,10 +42,12 @@ public sealed class CrossPromoFullscreenController : AbstractAdsController
     {
         base.Show(placement, onCompleted, onCancelled, onFailed);
         var behaviour = FullscreenCreativeBehaviour.FindOrCreate();
-        if (behaviour.Creative is null) RequestNewAd();
-        behaviour.Show();
         behaviour.AdClick += CreativeClicked;
         behaviour.AdClose += CreativeClosed;
+        showing = true;
+        if (behaviour.Creative is null) RequestNewAd();
+        // The image may have failed at once (nothing to show): the display has ended already.
+        if (showing) behaviour.Show();
     }
 
     public override void ReportEvent(string action, string adsType, string image, string package)
@@ -56,15 +62,34 @@ public sealed class CrossPromoFullscreenController : AbstractAdsController
         Ready = true;
     }
 
+    // The creative's image cannot be had: the request ends without an ad, and a display waiting for the image
+    // ends as failed instead of leaving an empty panel up.
+    private void OnAdFailed()
+    {
+        DebugLog.LogWarningFormat("{0}: the creative's image failed to load", myType);
+        IsRequestInProgress = false;
+        Ready = false;
+        AdError();
+        if (!showing) return;
+        EndDisplay();
+        TaskFailed(true);
+    }
+
     private void CreativeClicked() => ReportEvent(CustomEvent.AD_CLICK, CustomEvent.GetAdType(Placement), "", "");
 
     private void CreativeClosed()
     {
+        EndDisplay();
+        TaskCompleted(true);
+        AdDisplayed();
+    }
+
+    private void EndDisplay()
+    {
+        showing = false;
         var behaviour = FullscreenCreativeBehaviour.FindOrCreate();
         behaviour.AdClick -= CreativeClicked;
         behaviour.AdClose -= CreativeClosed;
         behaviour.Creative = null;
-        TaskCompleted(true);
-        AdDisplayed();
     }
 }

@@ -38,6 +38,7 @@ public sealed class FullscreenCreativeBehaviour : Component
     private Action adClick = EventHelper.Empty<Action>();
     private Action adClose = EventHelper.Empty<Action>();
     private Action adReady = EventHelper.Empty<Action>();
+    private Action adFailed = EventHelper.Empty<Action>();
 
     static FullscreenCreativeBehaviour()
     {
@@ -64,6 +65,13 @@ public sealed class FullscreenCreativeBehaviour : Component
     {
         add => EventHelper.Subscribe(ref adReady, value);
         remove => EventHelper.Unsubscribe(ref adReady, value);
+    }
+
+    /// <summary>Raised when the current creative's image cannot be had (neither built in, nor cached, nor downloadable).</summary>
+    public event Action AdFailed
+    {
+        add => EventHelper.Subscribe(ref adFailed, value);
+        remove => EventHelper.Unsubscribe(ref adFailed, value);
     }
 
     /// <summary>The image of the current creative is in place.</summary>
@@ -175,6 +183,7 @@ public sealed class FullscreenCreativeBehaviour : Component
         if (wanted.creativeUrl.Length == 0)
         {
             DebugLog.LogWarning($"FullscreenCreativeBehaviour.LoadTexture: the creative \"{wanted.name}\" has no image.");
+            adFailed();
             return;
         }
         MonoTextureLoader.Load(wanted.creativeUrl, texture =>
@@ -183,7 +192,12 @@ public sealed class FullscreenCreativeBehaviour : Component
             if (!ReferenceEquals(creative, wanted) || IsDestroyed) return;
             ReleaseTexture();
             SetTexture(texture);
-        }, cacheFirst: true);
+        }, cacheFirst: true, failed: error =>
+        {
+            if (!ReferenceEquals(creative, wanted) || IsDestroyed) return;
+            DebugLog.LogWarning($"FullscreenCreativeBehaviour.LoadTexture: the image of the creative \"{wanted.name}\" cannot be loaded ({error}).");
+            adFailed();
+        });
     }
 
     /// <summary>Shows the texture in the panel and announces that the creative is ready.</summary>

@@ -101,7 +101,23 @@ public sealed class MonoResourceLoader : AbstractMonoSingleton<MonoResourceLoade
         {
             if (!reference.Resources.Contains(path)) continue;
             reference.Resources.Remove(path);
-            if (reference.Resources.Count == 0 && !bundleLoadQueue.ContainsKey(url)) UnloadBundle(url, true);
+            if (reference.Resources.Count == 0 && !bundleLoadQueue.ContainsKey(url))
+            {
+                UnloadBundle(url, true);
+            }
+            else
+            {
+                // A bundle of many previews stays open while any of them is shown: the released image goes
+                // now, or scrolling a long book would keep every preview it passed in memory.
+                try
+                {
+                    reference.Bundle?.UnloadAsset(resource.ResourceName);
+                }
+                catch (Exception e)
+                {
+                    DebugLog.LogException(e);
+                }
+            }
             return;
         }
     }
@@ -213,6 +229,14 @@ public sealed class MonoResourceLoader : AbstractMonoSingleton<MonoResourceLoade
                         break;
                     }
                 }
+                else if (typeof(T) == typeof(Texture2D) && bundle.Contains(resource.ResourceName) && !bundle.IsAssetLoaded(resource.ResourceName) && Instance is { } loader)
+                {
+                    // Decoding an image takes milliseconds: it is done on a worker so that a scrolling
+                    // gallery keeps its frame rate, and handed over on a later frame.
+                    reference.Resources.Add(resource.ResourcePath);
+                    loader.StartRoutine(DeliverDecoded(reference, bundle.LoadAssetAsync<T>(resource.ResourceName), resource, callback));
+                    return;
+                }
                 else
                 {
                     asset = bundle.LoadAsset<T>(resource.ResourceName);
@@ -223,6 +247,21 @@ public sealed class MonoResourceLoader : AbstractMonoSingleton<MonoResourceLoade
                 DebugLog.LogException(e);
             }
             reference.Resources.Add(resource.ResourcePath);
+        }
+        Call(callback, asset);
+    }
+
+    private static IEnumerator DeliverDecoded<T>(AssetBundleReference reference, AssetBundleRequest request, ResourceLocation resource, Action<T?> callback) where T : class
+    {
+        yield return request;
+        var asset = request.asset as T;
+        bool open = loadedBundles.TryGetValue(reference.URL, out var current) && ReferenceEquals(current, reference);
+        if (!open || !reference.Resources.Contains(resource.ResourcePath))
+        {
+            // Released while it was decoded (the tile scrolled away or was reused): nobody will release it
+            // again, so it goes at once instead of being handed over.
+            if (open) reference.Bundle?.UnloadAsset(resource.ResourceName);
+            yield break;
         }
         Call(callback, asset);
     }

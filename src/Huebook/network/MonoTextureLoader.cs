@@ -8,11 +8,13 @@ namespace Huebook.Network;
 public sealed class TextureLoaderTask
 {
     private Action<Texture2D> loadComplete = EventHelper.Empty<Action<Texture2D>>();
+    private Action<string> loadFailed = EventHelper.Empty<Action<string>>();
 
-    public TextureLoaderTask(string url, Action<Texture2D>? callback)
+    public TextureLoaderTask(string url, Action<Texture2D>? callback, Action<string>? failed = null)
     {
         URL = url;
         if (callback is not null) LoadComplete += callback;
+        if (failed is not null) LoadFailed += failed;
     }
 
     public string URL { get; }
@@ -23,14 +25,26 @@ public sealed class TextureLoaderTask
         remove => EventHelper.Unsubscribe(ref loadComplete, value);
     }
 
-    /// <summary>Calls every waiting callback in the order added; a failing one is logged and the rest still run.</summary>
-    public void OnLoadComplete(Texture2D texture)
+    /// <summary>Called with the error text when neither the cache nor the server gave a picture.</summary>
+    public event Action<string> LoadFailed
     {
-        foreach (var d in loadComplete.GetInvocationList())
+        add => EventHelper.Subscribe(ref loadFailed, value);
+        remove => EventHelper.Unsubscribe(ref loadFailed, value);
+    }
+
+    /// <summary>Calls every waiting callback in the order added; a failing one is logged and the rest still run.</summary>
+    public void OnLoadComplete(Texture2D texture) => CallAll(loadComplete, texture);
+
+    /// <summary>Tells every caller that asked for a failure notice, in the order added.</summary>
+    public void OnLoadFailed(string error) => CallAll(loadFailed, error);
+
+    private static void CallAll<T>(Action<T> handlers, T value)
+    {
+        foreach (var d in handlers.GetInvocationList())
         {
             try
             {
-                ((Action<Texture2D>)d)(texture);
+                ((Action<T>)d)(value);
             }
             catch (Exception e)
             {
@@ -60,9 +74,22 @@ public sealed class MonoTextureLoader : AbstractMonoSingleton<MonoTextureLoader>
 
     /// <summary>Delivers the texture of <paramref name="url"/> to <paramref name="callback"/>: at once when it is
     /// loaded, else when it arrives. <paramref name="cacheFirst"/> reads the web cache before the network.</summary>
-    public static void Load(string url, Action<Texture2D> callback, bool cacheFirst)
+    public static void Load(string url, Action<Texture2D> callback, bool cacheFirst) => Load(url, callback, cacheFirst, null);
+
+    /// <summary>
+    /// As <see cref="Load(string, Action{Texture2D}, bool)"/>; when neither the cache nor the server gives a
+    /// picture (no answer, an error status, or bytes that are no image), <paramref name="failed"/> is called
+    /// with the error text instead, so a caller waiting for the image can give up on it. A later load tries again.
+    /// </summary>
+    public static void Load(string url, Action<Texture2D> callback, bool cacheFirst, Action<string>? failed)
     {
         using var sample = PerformanceLogger.Instance.Sample("MonoTextureLoader.Load");
+        if (string.IsNullOrEmpty(url))
+        {
+            DebugLog.LogWarning("MonoTextureLoader.Load: no address");
+            Fail(failed, "no address");
+            return;
+        }
         if (loadedTextures.TryGetValue(url, out var loaded) && EngineObject.IsAlive(loaded))
         {
             Deliver(callback, loaded);
@@ -71,11 +98,14 @@ public sealed class MonoTextureLoader : AbstractMonoSingleton<MonoTextureLoader>
         if (textureLoadQueue.TryGetValue(url, out var waiting))
         {
             if (callback is not null) waiting.LoadComplete += callback;
+            if (failed is not null) waiting.LoadFailed += failed;
             return;
         }
-        var task = new TextureLoaderTask(url, callback);
+        var task = new TextureLoaderTask(url, callback, failed);
         textureLoadQueue[url] = task;
-        WebAssetLoader.Request(url, HttpMethod.Get)
+        bool delivered = false;
+        string? error = null;
+        var request = WebAssetLoader.Request(url, HttpMethod.Get)
             .AssetType(WebAssetContentType.Texture)
             .Caching(cacheFirst ? CachingStrategy.LocalFirst : CachingStrategy.RemoteFirst, URLManager.GetCacheLocationFromUrl)
             .OnTextureReceived(texture =>
@@ -87,14 +117,25 @@ public sealed class MonoTextureLoader : AbstractMonoSingleton<MonoTextureLoader>
                     texture = existing;
                 }
                 loadedTextures[url] = texture;
+                delivered = true;
                 task.OnLoadComplete(texture);
             })
-            .OnError(www => DebugLog.LogWarning("WWW download error " + www.Error + " @ " + url))
+            .OnError(www =>
+            {
+                error = www.Error ?? "unknown error";
+                DebugLog.LogWarning("WWW download error " + www.Error + " @ " + url);
+            })
             .OnCompleted(() =>
             {
                 if (textureLoadQueue.TryGetValue(url, out var current) && ReferenceEquals(current, task)) textureLoadQueue.Remove(url);
-            })
-            .Run();
+                // Out of the queue first, so a caller that asks again from its failure handler starts a new download.
+                if (!delivered) task.OnLoadFailed(error ?? "no picture received");
+            });
+        if (request.Run() is null)
+        {
+            textureLoadQueue.Remove(url);
+            task.OnLoadFailed("the web loader is gone");
+        }
     }
 
     /// <summary>Removes the texture from memory and destroys it.</summary>
@@ -111,6 +152,19 @@ public sealed class MonoTextureLoader : AbstractMonoSingleton<MonoTextureLoader>
     public static void UnloadAllTexture()
     {
         foreach (string url in loadedTextures.Keys.ToArray()) UnloadTexture(url);
+    }
+
+    private static void Fail(Action<string>? failed, string error)
+    {
+        if (failed is null) return;
+        try
+        {
+            failed(error);
+        }
+        catch (Exception e)
+        {
+            DebugLog.LogException(e);
+        }
     }
 
     private static void Deliver(Action<Texture2D>? callback, Texture2D texture)

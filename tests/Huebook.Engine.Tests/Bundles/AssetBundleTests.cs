@@ -120,6 +120,43 @@ public sealed class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void Unloading_one_image_of_an_open_bundle_destroys_it_unless_a_loaded_sprite_draws_on_it()
+    {
+        var b = Sample();
+        Assert.True(b.AddTexture("single", Png(2, 2, 40)));
+        var bundle = AssetBundle.LoadFromMemory(b.Build())!;
+        var single = bundle.LoadAsset<Texture2D>("single")!;
+        var atlas = bundle.LoadAsset<Texture2D>("atlas")!;
+        var left = bundle.LoadAsset<Sprite>("left")!;
+        var picture = bundle.LoadAsset<StoredRecord>("picture")!;
+        Assert.True(bundle.IsAssetLoaded("single"));
+
+        Assert.True(bundle.UnloadAsset("single"));
+        Assert.True(single.IsDestroyed);
+        Assert.False(bundle.IsAssetLoaded("single"));
+        var again = bundle.LoadAsset<Texture2D>("single")!;
+        Assert.NotSame(single, again);
+        Assert.False(again.IsDestroyed);
+
+        // The atlas stays while a sprite cut from it is loaded; the sprite goes alone, the atlas being an asset of its own.
+        Assert.False(bundle.UnloadAsset("atlas"));
+        Assert.False(atlas.IsDestroyed);
+        Assert.True(bundle.UnloadAsset("left"));
+        Assert.True(left.IsDestroyed);
+        Assert.False(atlas.IsDestroyed);
+        Assert.True(bundle.UnloadAsset("atlas"));
+        Assert.True(atlas.IsDestroyed);
+
+        // Only images are released this way, and nothing after the bundle is closed.
+        Assert.False(bundle.UnloadAsset("picture"));
+        Assert.False(bundle.UnloadAsset("missing"));
+        Assert.False(picture.IsDestroyed);
+        bundle.Unload(false);
+        Assert.False(bundle.UnloadAsset("single"));
+        Assert.False(again.IsDestroyed);
+    }
+
+    [Fact]
     public void The_asynchronous_path_opens_a_file_and_decodes_on_workers()
     {
         string path = temp.File("sample.bundle");

@@ -207,6 +207,61 @@ public sealed class CrossPromoCreativeTests : IDisposable
             "adsclick crosspromo interstitial mandalas_fullscreen.png app.huebook.mandalas"], statistics.Ads);
     }
 
+    // Only the creative that downloads its image is left, and its address gives no picture.
+    private CrossPromoFullscreenController PrepareBroken(string imageServer)
+    {
+        ads.Start("{\"ae\":true,\"dve\":true,\"cpfe\":true}");
+        NativeDevice.Plugin = new InstalledPackages("app.huebook.mandalas");
+        ads.Server.Documents["/crosspromo/images/pixels_fullscreen.png"] = "GIF89a but not really";
+        CrossPromoCreativeManager.LoadConfig(AdsTestApp.Fixture("creatives.json", ads.Server.Url(imageServer)));
+        ads.Init();
+        return AdsTestApp.Controller<CrossPromoFullscreenController>(AdPlacement.Interstitial);
+    }
+
+    [Theory]
+    [InlineData("/doc")]
+    [InlineData("/status/404")]
+    public void A_creative_whose_image_cannot_be_loaded_ends_the_request_and_interstitials_complete_at_once(string imageServer)
+    {
+        var cross = PrepareBroken(imageServer);
+        Assert.True(cross.IsRequestInProgress);
+
+        Assert.True(ads.RunUntil(() => !cross.IsRequestInProgress), "the request stayed in progress");
+        Assert.False(cross.IsReady());
+        Assert.True(ads.Logged("the image of the creative \"Huebook Pixels\" cannot be loaded"));
+        int completed = 0;
+        AdsManager.ShowInterstitial(() => completed++);
+        Assert.Equal(1, completed);
+        Assert.False(FullscreenCreativeBehaviour.Instance!.IsShown);
+
+        // Asked again (the interstitial's fallback did so), the download is tried once more and ends the same way.
+        Assert.True(cross.IsRequestInProgress);
+        int served = ads.Server.CountAll;
+        Assert.True(ads.RunUntil(() => !cross.IsRequestInProgress));
+        Assert.True(ads.Server.CountAll > served);
+        Assert.Empty(statistics.Ads);
+    }
+
+    [Fact]
+    public void A_creative_shown_before_its_image_fails_closes_its_panel_and_reports_the_display_failed()
+    {
+        var cross = PrepareBroken("/doc");
+        var ended = new List<string>();
+
+        cross.Show(AdPlacement.Rewarded, () => ended.Add("completed"), () => ended.Add("cancelled"), () => ended.Add("failed"));
+        var behaviour = FullscreenCreativeBehaviour.Instance!;
+        Assert.True(behaviour.IsShown);
+        Assert.False(AdsManager.IsBannerVisible);
+
+        Assert.True(ads.RunUntil(() => ended.Count > 0), "the display never ended");
+        ads.RunFrames(5);
+        Assert.Equal(["failed"], ended);
+        Assert.False(behaviour.IsShown);
+        Assert.Null(behaviour.Creative);
+        Assert.Null(cross.DisplayTask);
+        Assert.True(AdsManager.IsBannerVisible);
+    }
+
     [Fact]
     public void Disabled_creatives_and_creatives_of_installed_applications_are_never_shown()
     {

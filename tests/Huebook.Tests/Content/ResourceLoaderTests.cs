@@ -57,8 +57,9 @@ public sealed class ResourceLoaderTests : IDisposable
         MonoResourceLoader.LoadAsync<Sprite>(new ResourceLocation("icon", BUNDLE), BundlePathResolver.AsCommonContent, s => calls.Add(s));
 
         Assert.True(RunUntil(() => calls.Count == 2));
-        var texture = Assert.IsType<Texture2D>(calls[0]);
-        var sprite = Assert.IsType<Sprite>(calls[1]);
+        // An image still to be decoded is handed over after the decoding, so the order of arrival is open.
+        var texture = Assert.Single(calls.OfType<Texture2D>());
+        var sprite = Assert.Single(calls.OfType<Sprite>());
         Assert.Equal(4, texture.width);
         Assert.Same(texture, sprite.texture);
         Assert.Equal(1, server.Count("/content/" + BUNDLE));
@@ -89,25 +90,56 @@ public sealed class ResourceLoaderTests : IDisposable
             MonoResourceLoader.UnloadResource(a);
         });
         MonoResourceLoader.LoadAsync<Texture2D>(missing, BundlePathResolver.AsCommonContent, t => (missingCalled, missingAsset) = (true, t));
-        Assert.True(RunUntil(() => missingCalled));
-        Assert.NotNull(first);
+        Assert.True(RunUntil(() => missingCalled && first is not null));
         Assert.Null(missingAsset);
         Assert.True(MonoResourceLoader.IsBundleLoaded(Url()));
 
+        // Released while the bundle stays open: its image goes at once.
+        Assert.True(first!.IsDestroyed);
+
+        var released = first;
+        first = null;
         MonoResourceLoader.LoadAsync<Texture2D>(a, BundlePathResolver.AsCommonContent, t => first = t);
         MonoResourceLoader.LoadAsync<Texture2D>(b, BundlePathResolver.AsCommonContent, t => second = t);
+        Assert.True(RunUntil(() => first is not null && second is not null));
+        Assert.NotSame(released, first);
         MonoResourceLoader.UnloadResource(missing);
         MonoResourceLoader.UnloadResource(a);
         Assert.True(MonoResourceLoader.IsBundleLoaded(Url()));
-        Assert.False(first!.IsDestroyed);
+        Assert.True(first!.IsDestroyed);
+        Assert.False(second!.IsDestroyed);
 
         MonoResourceLoader.UnloadResource(b);
 
         Assert.False(MonoResourceLoader.IsBundleLoaded(Url()));
         Assert.True(app.Logged("UNLOADED BUNDLE: " + Url()));
-        Assert.True(first.IsDestroyed);
-        Assert.True(second!.IsDestroyed);
+        Assert.True(second.IsDestroyed);
         Assert.Equal(1, server.Count("/content/" + BUNDLE));
+    }
+
+    [Fact]
+    public void An_image_released_while_it_is_decoded_is_dropped_instead_of_handed_over()
+    {
+        var a = new ResourceLocation("preview_a", BUNDLE);
+        var b = new ResourceLocation("preview_b", BUNDLE);
+        Texture2D? held = null;
+        MonoResourceLoader.LoadAsync<Texture2D>(b, BundlePathResolver.AsCommonContent, t => held = t);
+        Assert.True(RunUntil(() => held is not null));
+        int calls = 0;
+
+        MonoResourceLoader.LoadAsync<Texture2D>(a, BundlePathResolver.AsCommonContent, _ => calls++);
+        MonoResourceLoader.UnloadResource(a);
+        for (int i = 0; i < 30; i++)
+        {
+            app.Host.RunFrame();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(0, calls);
+        var bundle = MonoResourceLoader.loadedBundles[Url()].Bundle!;
+        Assert.False(bundle.IsAssetLoaded("preview_a"));
+        Assert.Equal([BUNDLE + "/preview_b"], MonoResourceLoader.loadedBundles[Url()].Resources);
+        Assert.False(held!.IsDestroyed);
     }
 
     [Theory]

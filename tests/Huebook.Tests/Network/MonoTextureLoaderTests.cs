@@ -67,6 +67,59 @@ public sealed class MonoTextureLoaderTests : IDisposable
         Assert.True(net.Logged(" @ " + url));
     }
 
+    // address on the test server; cache first
+    [Theory]
+    [InlineData("/doc/creative/broken.png", true)]
+    [InlineData("/doc/creative/broken.png", false)]
+    [InlineData("/status/404/creative/missing.png", true)]
+    [InlineData("/reset/creative/cut.png", false)]
+    public void A_picture_that_cannot_be_had_tells_every_waiting_caller_once_and_a_later_load_tries_again(string path, bool cacheFirst)
+    {
+        string url = net.Server.Url(path);
+        net.Server.Documents["/creative/broken.png"] = "these bytes are no picture";
+        var heard = new List<string>();
+        int textures = 0;
+
+        MonoTextureLoader.Load(url, _ => textures++, cacheFirst, e => heard.Add("first: " + e));
+        MonoTextureLoader.Load(url, _ => textures++, cacheFirst, e => heard.Add("second: " + e));
+        MonoTextureLoader.Load(url, _ => textures++, cacheFirst);
+
+        Assert.True(net.RunUntil(() => heard.Count == 2));
+        net.RunFrames(5);
+        Assert.Equal(2, heard.Count);
+        Assert.StartsWith("first: ", heard[0]);
+        Assert.StartsWith("second: ", heard[1]);
+        Assert.All(heard, h => Assert.True(h.Length > "second: ".Length));
+        Assert.Equal(0, textures);
+        Assert.Empty(MonoTextureLoader.textureLoadQueue);
+        Assert.Empty(MonoTextureLoader.loadedTextures);
+        int served = net.Server.CountAll;
+
+        bool again = false;
+        MonoTextureLoader.Load(url, _ => textures++, cacheFirst, _ => again = true);
+        Assert.True(net.RunUntil(() => again));
+        Assert.True(net.Server.CountAll > served);
+    }
+
+    [Fact]
+    public void A_picture_read_from_the_cache_or_downloaded_never_reports_a_failure()
+    {
+        string url = net.Server.Url("/image/6x4/creative.png");
+        var failures = new List<string>();
+        Texture2D? first = null, second = null;
+
+        // The first load misses the cache and downloads; the second reads the cache.
+        MonoTextureLoader.Load(url, t => first = t, cacheFirst: true, failures.Add);
+        Assert.True(net.RunUntil(() => first is not null));
+        MonoTextureLoader.UnloadTexture(url);
+        MonoTextureLoader.Load(url, t => second = t, cacheFirst: true, failures.Add);
+        Assert.True(net.RunUntil(() => second is not null));
+        net.RunFrames(5);
+
+        Assert.Empty(failures);
+        Assert.Equal(1, net.Server.CountAll);
+    }
+
     [Fact]
     public void Unloading_an_unknown_address_only_logs()
     {
