@@ -21,7 +21,9 @@ public sealed class EndToEndTests
         return dir!.FullName;
     }
 
-    // The shipped resources with ads switched off, so no interstitial stands between the picture and the gallery.
+    // The shipped resources with ads switched off, so no interstitial stands between the picture and the gallery,
+    // and the server addresses on a port nothing listens on, so a content server left running on the machine
+    // cannot change what the test sees.
     private static string ResourcesWithoutAds(string data)
     {
         string shipped = AppInfo.ResourcesPath;
@@ -31,7 +33,8 @@ public sealed class EndToEndTests
         var document = JsonNode.Parse(lines[1])!.AsObject();
         document["admobEnabled"] = false;
         document["zanSDKEnabled"] = false;
-        File.WriteAllText(Path.Combine(copy, "settings.txt"), lines[0] + "\n" + document.ToJsonString());
+        string text = document.ToJsonString().Replace("http://127.0.0.1:8080/", "http://127.0.0.1:9/");
+        File.WriteAllText(Path.Combine(copy, "settings.txt"), lines[0] + "\n" + text);
         return copy;
     }
 
