@@ -290,7 +290,8 @@ public class ColoringView : AbstractColoringView
     {
         if (Input.GetKeyDown(KeyCode.Escape))
         {
-            ReturnToMainMenu();
+            // An open dialog (more hints, more fills) closes first; the next press leaves the picture.
+            if (!Huebook.UI.AbstractPopupWindow.CloseTopmost()) ReturnToMainMenu();
             return;
         }
         if (Screen.Width != screenWidth || Screen.Height != screenHeight)

@@ -26,6 +26,23 @@ public abstract class AbstractPopupWindow : Component
     }
 
     public virtual void OnPopupClosed() => popupClosed();
+
+    /// <summary>
+    /// Closes the latest popup window that is shown, as its close button would; false when none is shown. The
+    /// back key closes an open window before it does anything else.
+    /// </summary>
+    public static bool CloseTopmost()
+    {
+        var windows = EngineObject.FindObjectsOfType<AbstractPopupWindow>();
+        for (int i = windows.Count - 1; i >= 0; i--)
+        {
+            var window = windows[i];
+            if (window.IsDestroyed || !window.SceneObject.ActiveInHierarchy) continue;
+            window.OnPopupClosed();
+            return true;
+        }
+        return false;
+    }
 }
 
 /// <summary>

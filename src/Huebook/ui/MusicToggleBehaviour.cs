@@ -25,6 +25,16 @@ public sealed class MusicToggleBehaviour : Component
         musicButton?.OnValueChanged.AddListener(OnMusicToggled);
     }
 
+    // The settings screen switches the same music: follow it so both controls always agree.
+    protected override void LateUpdate()
+    {
+        if (musicButton is null || MusicManager.Instance is not { } music) return;
+        bool playing = music.Playing;
+        if (musicButton.IsOn == playing) return;
+        musicButton.SetIsOnWithoutNotify(playing);
+        UpdateSprite(playing);
+    }
+
     private void OnMusicToggled(bool isOn)
     {
         MusicManager.Instance?.Toggle(isOn);

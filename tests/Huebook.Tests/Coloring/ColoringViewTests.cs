@@ -271,6 +271,15 @@ public sealed class ColoringViewTests
         Assert.Equal("Watch a short video to get 2 more hints for this picture.", dialog.WatchVideoDescription!.Value);
         scene.Press("Close");
         Assert.False(dialog.SceneObject.ActiveSelf);
+
+        // The back key closes the dialog before it leaves the picture.
+        scene.Press("Hint");
+        Assert.True(dialog.SceneObject.ActiveInHierarchy);
+        scene.Host.Key(KeyCode.Escape);
+        scene.Host.Play();
+        scene.Host.RunFrame();
+        Assert.False(dialog.SceneObject.ActiveSelf);
+        Assert.Equal(GameManager.GAME_SCENE_NAME_NUMBERS, SceneManager.ActiveScene.Name);
     }
 
     [Fact]

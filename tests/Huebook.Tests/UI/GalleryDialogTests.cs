@@ -181,6 +181,19 @@ public sealed class GalleryDialogTests
         Assert.Equal(!playing, music.Playing);
         Assert.Equal(!playing ? 1 : 0, Preferences.GetInt(MusicManager.MUSIC_ON_KEY));
         Assert.Same(!playing ? toggle.SpriteMusicOn : toggle.SpriteMusicOff, image.Sprite);
+
+        // The settings screen switches the same music back: the header follows, and one click then switches it again.
+        SettingsScreenController.ActiveController!.Toggle();
+        fx.Host.RunFrames(2);
+        fx.Click(SettingsScreenController.ActiveController.SettingsScreen!.MusicToggle!);
+        fx.Host.RunFrame();
+        Assert.Equal(playing, music.Playing);
+        Assert.Equal(playing, toggle.MusicButton!.IsOn);
+        Assert.Same(playing ? toggle.SpriteMusicOn : toggle.SpriteMusicOff, image.Sprite);
+        SettingsScreenController.ActiveController.Toggle();
+        fx.Host.RunFrame();
+        fx.Click(toggle);
+        Assert.Equal(!playing, music.Playing);
     }
 
     [Fact]

@@ -118,14 +118,22 @@ public sealed class GalleryHeaderTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_leaves_the_application()
+    public void The_back_key_closes_the_open_settings_screen_first_and_then_leaves_the_application()
     {
         fx.AddPages(1, 2);
         fx.LoadMenu();
+        SettingsScreenController.ActiveController!.Toggle();
+        fx.Host.RunFrames(2);
+        var settings = SettingsScreenController.ActiveController.SettingsScreen!.SceneObject;
+        Assert.True(settings.ActiveInHierarchy);
 
         fx.Host.Key(KeyCode.Escape);
         fx.Host.Play();
+        Assert.False(settings.ActiveInHierarchy);
+        Assert.False(AppInfo.IsQuitting);
 
+        fx.Host.Key(KeyCode.Escape);
+        fx.Host.Play();
         Assert.True(AppInfo.IsQuitting);
     }
 }
