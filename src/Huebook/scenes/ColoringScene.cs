@@ -65,7 +65,12 @@ public static class ColoringScene
 
         var controls = new SceneObject("Camera Controls");
         controls.AddComponent<CameraControlTouch>(c => c.ActiveCamera = controllable);
-        controls.AddComponent<CameraControlMouse>(c => c.ActiveCamera = controllable);
+        controls.AddComponent<CameraControlMouse>(c =>
+        {
+            c.ActiveCamera = controllable;
+            // On a desktop the wheel turned away from the user brings the picture closer.
+            c.ZoomSpeed = -1f;
+        });
 
         var previewObject = new SceneObject("Preview Camera");
         previewObject.Transform.Position = new Vector3(0f, 0f, CAMERA_DEPTH);

@@ -249,6 +249,24 @@ public sealed class ColoringViewTests
     }
 
     [Fact]
+    public void The_wheel_turned_away_from_the_user_zooms_in_and_towards_the_user_zooms_out()
+    {
+        using var scene = new ColoringViewFixture();
+        scene.Open();
+        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        float fitted = scene.Camera.orthographicSize;
+
+        scene.Host.Wheel(1f, centre);
+        scene.Host.RunFrames(30);
+        float closer = scene.Camera.orthographicSize;
+        Assert.True(closer < fitted, $"wheel forward: {fitted} -> {closer}");
+
+        scene.Host.Wheel(-1f, centre);
+        scene.Host.RunFrames(30);
+        Assert.True(scene.Camera.orthographicSize > closer, $"wheel back: {closer} -> {scene.Camera.orthographicSize}");
+    }
+
+    [Fact]
     public void The_hint_button_brings_an_unfinished_region_into_view_and_without_hints_offers_the_video_dialog()
     {
         using var scene = new ColoringViewFixture();
