@@ -180,8 +180,15 @@ public static class AppInfo
             Log.Warning($"AppInfo.OpenURL: refused \"{ForLog(url)}\": {reason}");
             return false;
         }
-        return Launch(url);
+        if (Launch(url)) return true;
+        // Nothing on this machine opens links: the user can still paste it into a browser.
+        bool copied = Clipboard.SetText(url);
+        Toast.Show(copied ? LinkCopiedMessage : $"{NoBrowserMessage} {url}", Toast.LongSeconds);
+        return false;
     }
+
+    public const string NoBrowserMessage = "No browser could be opened.";
+    public const string LinkCopiedMessage = "No browser could be opened; the link was copied to the clipboard.";
 
     /// <summary>Opens an existing directory in the system's file manager.</summary>
     public static bool OpenFolder(string path)

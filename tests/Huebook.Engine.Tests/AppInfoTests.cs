@@ -84,20 +84,23 @@ public class AppInfoTests : IDisposable
     }
 
     [Fact]
-    public void MissingLauncherProgramIsLoggedNotThrown()
+    public void MissingLauncherProgramIsLoggedNotThrownAndTheUserIsToldWhereTheLinkLeads()
     {
         AppInfo.LinkLauncher = originalLauncher;
         string? path = Environment.GetEnvironmentVariable("PATH");
-        Environment.SetEnvironmentVariable("PATH", dir.Path); // no launcher in an empty folder
+        Environment.SetEnvironmentVariable("PATH", dir.Path); // no launcher and no clipboard tool in an empty folder
+        Toast.Clear();
         try
         {
             using var log = new LogCapture();
 
             Assert.False(AppInfo.OpenURL("https://example.com"));
-            Assert.Single(log.Of(LogLevel.Warning));
+            Assert.Contains(log.Of(LogLevel.Warning), line => line.Contains("xdg-open") || line.Contains("could not start"));
+            Assert.Equal($"{AppInfo.NoBrowserMessage} https://example.com", Toast.Current!.Value.Message);
         }
         finally
         {
+            Toast.Clear();
             Environment.SetEnvironmentVariable("PATH", path);
         }
     }
