@@ -33,8 +33,11 @@ public class PixelImportTests
         Assert.Equal([(0, 0, 1), (1, 1, 2), (2, 2, 2), (3, 3, 2), (4, 5, 1)], asset.Regions.Select(r => (r.ID, r.Position, r.PredefinedMaterialID)));
         Assert.Equal(new Vector2Int(2, 1), asset.Regions[4].Coordinates);
         Assert.All(asset.Regions, r => Assert.Equal(3, r.OwnerWidth));
-        // uncoloured cells are pale greys, light enough for a black number
-        Assert.All(asset.Regions, r => Assert.True(r.DesaturatedColor.r == r.DesaturatedColor.g && r.DesaturatedColor.g == r.DesaturatedColor.b && r.DesaturatedColor.r >= 178));
+        // uncoloured cells are greys light enough for a dark number, and colours of equal brightness but
+        // different lightness (pure red and pure blue) still look different
+        Assert.All(asset.Regions, r => Assert.True(r.DesaturatedColor.r == r.DesaturatedColor.g && r.DesaturatedColor.g == r.DesaturatedColor.b && r.DesaturatedColor.r >= 140));
+        var greyOf = asset.Regions.GroupBy(r => r.PredefinedMaterialID).ToDictionary(g => g.Key, g => g.First().DesaturatedColor.r);
+        Assert.True(greyOf[2] - greyOf[1] >= 15, $"red {greyOf[2]} and blue {greyOf[1]} are too close");
         Assert.Empty(PictureChecks.Check(asset));
     }
 

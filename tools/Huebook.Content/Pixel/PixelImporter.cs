@@ -66,6 +66,14 @@ public static class PixelImporter
         return asset;
     }
 
-    /// <summary>Grey at the colour's brightness, lifted into the light third so a black number stays readable.</summary>
-    public static Color32 Pale(Color32 color) => Color32Utils.Desaturate(color, v => 0.7f + 0.3f * v, 0f);
+    /// <summary>
+    /// Grey at the colour's perceived lightness, kept in the light half so a dark number stays readable. Lightness,
+    /// not the brightest channel: pure red, yellow and blue all have full brightness and would all turn white.
+    /// </summary>
+    public static Color32 Pale(Color32 color)
+    {
+        float luma = (0.299f * color.r + 0.587f * color.g + 0.114f * color.b) / 255f;
+        byte grey = (byte)MathF.Round(255f * (0.55f + 0.4f * luma));
+        return new Color32(grey, grey, grey, color.a);
+    }
 }
