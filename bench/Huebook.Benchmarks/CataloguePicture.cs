@@ -129,8 +129,9 @@ internal sealed class CataloguePicture : IDisposable
 
     private static string RepositoryRoot()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "content-src", "catalogue.json"))) return dir.FullName;
-        throw new DirectoryNotFoundException("content-src/catalogue.json not found above " + AppContext.BaseDirectory);
+        foreach (string start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "content-src", "catalogue.json"))) return dir.FullName;
+        throw new DirectoryNotFoundException("content-src/catalogue.json not found above " + AppContext.BaseDirectory + " or the current folder");
     }
 }
