@@ -8,10 +8,11 @@ using Huebook.Palette;
 namespace Huebook.Benchmarks;
 
 /// <summary>
-/// The largest catalogue picture (over 2,000 regions) in the numbered coloring scene, headless at 1280 x 800:
-/// from the scene switch (which calls LoadPage) until the loading screen is hidden (target 0.5 s); and saving the
-/// progress with the 1,024-pixel preview capture and its JPEG (target 150 ms).
-/// dotnet run -c Release --project bench/Huebook.Benchmarks -- --filter '*NumberedPictureOpenSave*'
+/// The largest catalogue picture (over 2,000 regions) in the numbered coloring scene at 1280 x 800: from the scene
+/// switch (which calls LoadPage) until the loading screen is hidden (target 0.5 s headless); and saving the progress
+/// with the 1,024-pixel preview capture and its JPEG (target 150 ms). <see cref="Window"/> true runs the same in the
+/// window, where the preview is drawn by the GPU as in the app (headless it is drawn by the software rasteriser).
+/// The window cases need a display: xvfb-run -a dotnet run -c Release --project bench/Huebook.Benchmarks -- --filter '*NumberedPictureOpenSave*'
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
@@ -19,10 +20,13 @@ public class NumberedPictureOpenSaveBenchmarks
 {
     private CataloguePicture app = null!;
 
+    [Params(false, true)]
+    public bool Window;
+
     [GlobalSetup]
     public void Setup()
     {
-        app = new CataloguePicture(window: false);
+        app = new CataloguePicture(Window);
         var view = app.Open();
         Console.WriteLine($"// {app.Alias}: {app.Picture.TotalRegions} regions, loaded = {view.IsLoaded}");
         app.Close();
@@ -122,6 +126,14 @@ public class TapToColourBenchmark
         host.Tap(targets[next++].at);
         host.RunFrame();
         host.RunFrame();
+    }
+
+    // Every tap of the iteration must have coloured its region, or the figure would be of missed taps.
+    [IterationCleanup(Target = nameof(TapOneRegion))]
+    public void CheckTaps()
+    {
+        for (int i = 0; i < next; i++)
+            if (!targets[i].region.Finished) throw new InvalidOperationException($"tap {i} missed its region");
     }
 
     [GlobalCleanup]

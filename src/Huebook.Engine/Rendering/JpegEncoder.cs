@@ -9,8 +9,8 @@ namespace Huebook.Engine;
 /// </summary>
 internal static class JpegEncoder
 {
-    /// <summary>Block rows per band: 128 pixel rows, eight bands for a 1,024-pixel preview.</summary>
-    internal const int BAND_BLOCK_ROWS = 16;
+    /// <summary>Block rows per band: 64 pixel rows, sixteen bands for a 1,024-pixel preview.</summary>
+    internal const int BAND_BLOCK_ROWS = 8;
 
     private static readonly byte[] Zigzag = MakeZigzag();
 
@@ -201,6 +201,8 @@ internal static class JpegEncoder
 
     private sealed class BandJob(Color32[] pixels, int width, int height, bool bottomUp, float[] lumaDivisors, float[] chromaDivisors, int bandRows, int blockRows)
     {
+        // Fully optimised from the first call: the first save of a session should not wait for the JIT's later tier.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public (byte[] data, int length) EncodeBand(int index)
         {
             int firstRow = index * bandRows, lastRow = Math.Min(blockRows, firstRow + bandRows);
@@ -223,17 +225,19 @@ internal static class JpegEncoder
         }
 
         // The 8 x 8 pixels from (x0, y0) counted from the top, edges repeated, as level-shifted YCbCr.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void LoadBlock(int x0, int y0, Span<float> y, Span<float> cb, Span<float> cr)
         {
+            bool inside = x0 + 8 <= width;
             for (int r = 0; r < 8; r++)
             {
                 int top = Math.Min(y0 + r, height - 1);
-                int rowStart = (bottomUp ? height - 1 - top : top) * width;
-                for (int c = 0; c < 8; c++)
+                var line = pixels.AsSpan((bottomUp ? height - 1 - top : top) * width, width);
+                int i = r * 8;
+                for (int c = 0; c < 8; c++, i++)
                 {
-                    var p = pixels[rowStart + Math.Min(x0 + c, width - 1)];
+                    var p = line[inside ? x0 + c : Math.Min(x0 + c, width - 1)];
                     float red = p.r, green = p.g, blue = p.b;
-                    int i = r * 8 + c;
                     y[i] = 0.299f * red + 0.587f * green + 0.114f * blue - 128f;
                     cb[i] = -0.168736f * red - 0.331264f * green + 0.5f * blue;
                     cr[i] = 0.5f * red - 0.418688f * green - 0.081312f * blue;
@@ -242,6 +246,7 @@ internal static class JpegEncoder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int EncodeBlock(ref BitWriter writer, Span<float> block, float[] divisors, int previousDc, HuffmanTable dc, HuffmanTable ac)
     {
         ForwardDct(block);
@@ -290,6 +295,7 @@ internal static class JpegEncoder
     private static int Amplitude(int v, int size) => (v < 0 ? v - 1 : v) & ((1 << size) - 1);
 
     /// <summary>Separable fast 8 x 8 DCT in place; each output still carries the scale of <see cref="AanScale"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void ForwardDct(Span<float> d)
     {
         for (int row = 0; row < 64; row += 8) Dct8(d, row, 1);
