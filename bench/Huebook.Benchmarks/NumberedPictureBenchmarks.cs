@@ -142,7 +142,7 @@ public class TapToColourBenchmark
 
 /// <summary>
 /// Panning and zooming the largest catalogue picture in the numbered coloring scene in the 1280 x 800 window, as the
-/// mouse does it (drag steps and wheel steps through the controllable camera), with the whole scene UI drawn.
+/// input sources do it (drag steps, pinch and wheel zoom through the controllable camera), with the whole scene UI drawn.
 /// Target 60 frames a second and 0 bytes allocated per frame; the peak working set with the picture open (target
 /// 300 MB) is printed at the end.
 /// Needs a display: xvfb-run -a dotnet run -c Release --project bench/Huebook.Benchmarks -- --filter '*NumberedPicturePanZoom*'
@@ -155,6 +155,7 @@ public class NumberedPicturePanZoomBenchmark
     private CataloguePicture app = null!;
     private Huebook.CameraControl.ControllableCamera camera = null!;
     private int step;
+    private bool zoomingIn = true;
 
     [GlobalSetup]
     public void Setup()
@@ -176,12 +177,19 @@ public class NumberedPicturePanZoomBenchmark
         app.Host.RunFrame();
     }
 
+    /// <summary>A pinch: the size changes by about 2 % a frame, in to a quarter of the whole view and out again.</summary>
     [Benchmark]
-    public void ZoomFrame()
+    public void PinchZoomFrame() => ZoomFrame(0.1f);
+
+    /// <summary>A whole wheel step on every frame (about 20 % of the size): the hardest case for the cached layer.</summary>
+    [Benchmark]
+    public void WheelZoomFrame() => ZoomFrame(1f);
+
+    private void ZoomFrame(float step)
     {
-        // In and out by wheel steps around a point off the centre.
-        float delta = (step++ / 15 % 2 == 0) ? -1f : 1f;
-        camera.OnZoom(new Vector2(500, 350), delta);
+        if (camera.Size <= camera.MaxSize / 4f) zoomingIn = false;
+        else if (camera.Size >= camera.MaxSize * 0.999f) zoomingIn = true;
+        camera.OnZoom(new Vector2(500, 350), zoomingIn ? -step : step);
         app.Host.RunFrame();
     }
 
