@@ -274,7 +274,8 @@ internal sealed class StaticLayerCache
         // draws them over it.
         var texts = sr.texts;
         bool zooming = vppuX != lastViewPpuX || vppuY != lastViewPpuY;
-        if (texts.ChangedCount >= TextWaveChanges || (texts.ChangedCount > 1 && (zooming || (valid && CoversMuch(texts.ChangedBounds)))))
+        // The texts appearing with a new image are no wave: they go straight into it.
+        if (valid && (texts.ChangedCount >= TextWaveChanges || (texts.ChangedCount > 1 && (zooming || CoversMuch(texts.ChangedBounds)))))
             framesSinceTextWave = 0;
         else if (framesSinceTextWave < TextSettleFrames) framesSinceTextWave++;
 
