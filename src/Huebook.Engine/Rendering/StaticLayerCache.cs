@@ -36,6 +36,17 @@ internal sealed class LayerChanges
         Add(lo.X, lo.Y, hi.X, hi.Y);
     }
 
+    /// <summary>A text's area: only caches whose image holds the texts need it redrawn.</summary>
+    public void AddText(in Bounds b)
+    {
+        var lo = b.min;
+        var hi = b.max;
+        for (int i = 0; i < caches.Count; i++)
+        {
+            if (caches[i].HoldsTexts) caches[i].MarkDirty(lo.X, lo.Y, hi.X, hi.Y);
+        }
+    }
+
     public void InvalidateAll()
     {
         for (int i = 0; i < caches.Count; i++) caches[i].Invalidate();
@@ -44,7 +55,8 @@ internal sealed class LayerChanges
 
 /// <summary>
 /// The cached image of one screen camera's static layer: the static batches that draw together in the camera's order
-/// (and the world texts, when nothing drawn one by one lies over them), rendered into a texture on the camera's own
+/// (and the world texts, when nothing drawn one by one lies over them and they are not fading all at once), rendered
+/// into a texture on the camera's own
 /// pixel grid and drawn each frame as one textured quad while the camera only pans, or zooms by less than
 /// <see cref="MaxMagnification"/>. The image covers the content around the view, up to <see cref="Margin"/> of the
 /// view's size past each side. Areas whose drawing changed (recolours, moved or removed regions, texts changing colour)
@@ -72,6 +84,17 @@ internal sealed class StaticLayerCache
     internal const int AutoOffTriangles = 4096;
 
     internal const int MaxTextureSize = 8192;
+
+    /// <summary>Texts changing in one frame that make a wave (a zoom fading the numbers in or out).</summary>
+    internal const int TextWaveChanges = 64;
+
+    /// <summary>Part of the image under the changed texts of one frame that makes a wave.</summary>
+    internal const float TextWaveArea = 0.25f;
+
+    /// <summary>Frames without a wave before the texts go back into the image.</summary>
+    internal const int TextSettleFrames = 30;
+
+    private int framesSinceTextWave = TextSettleFrames;
 
     internal const byte Below = 0, Cached = 1, Above = 2;
 
@@ -187,6 +210,12 @@ internal sealed class StaticLayerCache
         _ => false,
     };
 
+    private bool CoversMuch(in Bounds b)
+    {
+        float w = MathF.Min(b.max.X, maxX) - MathF.Max(b.min.X, minX), h = MathF.Min(b.max.Y, maxY) - MathF.Max(b.min.Y, minY);
+        return w > 0 && h > 0 && w * h >= TextWaveArea * (maxX - minX) * (maxY - minY);
+    }
+
     private static bool Unrotated(Camera cam)
     {
         var q = cam.Transform.Rotation;
@@ -239,6 +268,16 @@ internal sealed class StaticLayerCache
             if (fbo != 0 || valid) Release();
             return false;
         }
+
+        // Texts fading as the view zooms change a few at a time all over the picture, and each frame's patch would
+        // redraw nearly every batch under them; while such waves go on the texts stay out of the image and the camera
+        // draws them over it.
+        var texts = sr.texts;
+        bool zooming = vppuX != lastViewPpuX || vppuY != lastViewPpuY;
+        // The texts appearing with a new image are no wave: they go straight into it.
+        if (valid && (texts.ChangedCount >= TextWaveChanges || (texts.ChangedCount > 1 && (zooming || CoversMuch(texts.ChangedBounds)))))
+            framesSinceTextWave = 0;
+        else if (framesSinceTextWave < TextSettleFrames) framesSinceTextWave++;
 
         bool relayout = !valid || stale || generation != GpuContext.Generation || pos.Z != camZ
                         || cam.nearClipPlane != near || cam.farClipPlane != far || cam.cullingMask != mask;
@@ -505,7 +544,7 @@ internal sealed class StaticLayerCache
                 if (scene[j].Chunk is { } ch) Classify(ch, Above);
             }
         }
-        HoldsTexts = !above;
+        HoldsTexts = !above && framesSinceTextWave >= TextSettleFrames;
         sig = (sig ^ (HoldsTexts ? 1UL : 2UL)) * 1099511628211UL;
         // Nothing may keep references to this frame's items.
         Array.Clear(scene, 0, sceneCount);

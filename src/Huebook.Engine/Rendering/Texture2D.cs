@@ -175,26 +175,7 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>JPEG of the pixels (alpha dropped) at a quality of 1..100.</summary>
-    public byte[] EncodeToJPG(int quality = 75)
-    {
-        quality = System.Math.Clamp(quality, 1, 100);
-        var rgb = new byte[w * h * 3];
-        for (int y = 0; y < h; y++)
-        {
-            int src = (h - 1 - y) * w;
-            int dst = y * w * 3;
-            for (int x = 0; x < w; x++)
-            {
-                var c = pixels[src + x];
-                rgb[dst++] = c.r;
-                rgb[dst++] = c.g;
-                rgb[dst++] = c.b;
-            }
-        }
-        using var ms = new MemoryStream();
-        new ImageWriter().WriteJpg(rgb, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlue, ms, quality);
-        return ms.ToArray();
-    }
+    public byte[] EncodeToJPG(int quality = 75) => JpegEncoder.Encode(pixels, w, h, bottomUp: true, quality);
 
     internal static void FromTopDownRgba(byte[] rgba, Color32[] dest, int w, int h)
     {

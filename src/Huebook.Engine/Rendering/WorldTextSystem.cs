@@ -17,6 +17,11 @@ internal sealed class WorldTextSystem
     /// <summary>Told the world area of every text whose drawing changed.</summary>
     public LayerChanges? Changes;
 
+    /// <summary>Texts whose drawing changed in the last <see cref="TrackChanges"/>, and the box of their old and new areas.</summary>
+    public int ChangedCount;
+    public Bounds ChangedBounds;
+    private bool changedAny;
+
     /// <summary>Box of every drawn text after the last <see cref="TrackChanges"/>; <see cref="AnyDrawn"/> says whether there is one.</summary>
     public Bounds DrawnBounds;
     public bool AnyDrawn;
@@ -47,7 +52,7 @@ internal sealed class WorldTextSystem
     {
         int i = t.registryIndex;
         if (i < 0) return;
-        if (t.trackedKey != 0) Changes?.Add(t.trackedBounds);
+        if (t.trackedKey != 0) Changes?.AddText(t.trackedBounds);
         t.trackedKey = 0;
         int last = texts.Count - 1;
         texts[i] = texts[last];
@@ -114,6 +119,8 @@ internal sealed class WorldTextSystem
     public void TrackChanges()
     {
         AnyDrawn = false;
+        ChangedCount = 0;
+        changedAny = false;
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
@@ -133,14 +140,20 @@ internal sealed class WorldTextSystem
                 }
             }
             if (key == t.trackedKey) continue;
-            if (Changes is { } log)
-            {
-                if (t.trackedKey != 0) log.Add(t.trackedBounds);
-                if (key != 0) log.Add(t.worldBounds);
-            }
+            if (t.trackedKey != 0) NoteChange(t.trackedBounds);
+            if (key != 0) NoteChange(t.worldBounds);
+            ChangedCount++;
             t.trackedKey = key;
             t.trackedBounds = t.worldBounds;
         }
+    }
+
+    private void NoteChange(in Bounds area)
+    {
+        Changes?.AddText(area);
+        if (changedAny) ChangedBounds.Encapsulate(area);
+        else ChangedBounds = area;
+        changedAny = true;
     }
 
     /// <summary>Culls the texts for one owner's area and rewrites its streams whose visible texts changed.</summary>

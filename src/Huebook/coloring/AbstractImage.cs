@@ -304,8 +304,10 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
         regions.Clear();
         meshRenderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         meshRenderer.sharedMaterial = ContourMaterial;
-        // The outline drawing lies over the regions.
+        // The outline drawing lies over the regions. It never moves, so it joins the static layer: drawn one by one
+        // it cost a large picture's tens of thousands of outline triangles on every frame of a pan.
         meshRenderer.sortingOrder = 1;
+        meshRenderer.isStatic = true;
         if (asset is IImageAssetWithMesh withMesh)
         {
             var old = contourMesh;

@@ -14,10 +14,12 @@ public sealed class NotificationAnimation : Component
     private RectTransform? myRect;
     private float animationProgress;
     private Vector2 defaultSize;
+    private bool defaultSizeTaken;
 
     public float AnimationProgress => animationProgress;
 
-    /// <summary>The element's size at rest, taken at the end of its first frame.</summary>
+    /// <summary>The element's size at rest, taken at the end of its first frame (or of the frame of the first
+    /// <see cref="Play"/>, when that comes earlier).</summary>
     public Vector2 DefaultSize => defaultSize;
 
     public static float DefaultCurve(float progress) => 1f + 0.25f * MathF.Sin(MathF.PI * Math.Clamp(progress, 0f, 1f));
@@ -29,7 +31,15 @@ public sealed class NotificationAnimation : Component
     private IEnumerator TakeDefaultSize()
     {
         yield return WaitForEndOfFrame.Instance;
-        if (myRect is not null) defaultSize = myRect.Rect.size;
+        MeasureDefaultSize();
+    }
+
+    // Taken once: a later measure would catch the element in mid-pulse.
+    private void MeasureDefaultSize()
+    {
+        if (defaultSizeTaken || myRect is null) return;
+        defaultSize = myRect.Rect.size;
+        defaultSizeTaken = true;
     }
 
     /// <summary>Plays the pulse over <paramref name="animationLength"/> seconds; an inactive element only rewinds.</summary>
@@ -42,6 +52,13 @@ public sealed class NotificationAnimation : Component
 
     private IEnumerator Animate(float animationLength)
     {
+        if (!defaultSizeTaken)
+        {
+            // Played before the rest size is known: scaling a zero size would collapse the element. Layout has run
+            // by the end of this frame and the pulse has not touched the size yet, so measure it then.
+            yield return WaitForEndOfFrame.Instance;
+            MeasureDefaultSize();
+        }
         while (true)
         {
             float step = animationLength > 0f ? GameTime.DeltaTime / animationLength : 1f;

@@ -112,4 +112,32 @@ public class LayoutElementsTests
         Assert.True(ui.Host.RunUntil(() => pulse.AnimationProgress >= 1f, 120));
         Assert.Equal(new Vector2(80, 40), rt.Rect.size);
     }
+
+    // A counter pulsed in the frame it is made (or shown) has not been measured yet; it must not collapse.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pulse_played_before_the_first_frame_measures_the_rest_size_first(bool shownJustNow)
+    {
+        using var ui = new UiFixture();
+        var rt = ui.Box("Counter", 0, 0, 40, 20);
+        if (shownJustNow)
+        {
+            rt.SceneObject.SetActive(false);
+            ui.Frame(2);
+        }
+        var pulse = rt.SceneObject.AddComponent<NotificationAnimation>(a => a.Curve = p => 1f + p);
+        if (shownJustNow) rt.SceneObject.SetActive(true);
+
+        pulse.Play(0.8f);
+        ui.Frame();
+        Assert.Equal(new Vector2(40, 20), pulse.DefaultSize);
+        Assert.InRange(rt.Rect.width, 40f, 48f);
+
+        Assert.True(ui.Host.RunUntil(() => pulse.AnimationProgress >= 1f, 120));
+        Assert.Equal(new Vector2(80, 40), rt.Rect.size);
+        // Its own first-frame measure comes after the pulse has started and must not take the swollen size.
+        ui.Frame(2);
+        Assert.Equal(new Vector2(40, 20), pulse.DefaultSize);
+    }
 }

@@ -210,6 +210,46 @@ public class LayerCacheTests
         AssertAlike(cached, direct, w, h, 0.9999, change);
     }
 
+    // A zoom fades numbers all over the picture a few at a time; patching the image under them every frame would
+    // redraw nearly all of it each time.
+    [Fact]
+    public void TextsFadingAllOverThePictureAreDrawnOverTheImageUntilTheyRest()
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
+        var p = Build(overlay: false);
+        p.Camera.staticLayerCache = LayerCacheMode.Always;
+        host.RunFrames(Settle);
+        Assert.Equal(0, RenderStats.Labels);
+        long redraws = RenderStats.LayerRedraws, patches = RenderStats.LayerPatches;
+
+        // Two labels at opposite corners change each frame, as with a slow fade.
+        Color32[] cached = [];
+        for (int frame = 1; frame <= 12; frame++)
+        {
+            var fade = new Color(0.1f, 0.1f, 0.1f, 1f - frame * 0.05f);
+            p.Labels[0].color = fade;
+            p.Labels[^1].color = fade;
+            cached = host.RenderAndReadBack(out _, out _);
+            Assert.Equal(p.Labels.Count, RenderStats.Labels);
+        }
+        // One redraw takes the texts out of the image; no patches follow while they keep changing.
+        Assert.Equal(redraws + 1, RenderStats.LayerRedraws);
+        Assert.Equal(patches, RenderStats.LayerPatches);
+        Assert.Equal(1, RenderStats.CachedLayers);
+        AssertAlike(cached, DirectFrame(host, p.Camera), 320, 200, 0.9999, "fading");
+
+        // At rest the texts go back into the image with one more redraw (the direct frame above made one of its own).
+        host.RunFrame();
+        long rested = RenderStats.LayerRedraws;
+        host.RunFrames(40); // past the half second the image waits for the texts to rest
+        Assert.Equal(0, RenderStats.Labels);
+        Assert.Equal(rested + 1, RenderStats.LayerRedraws);
+        // A single change is patched as before.
+        p.Labels[5].color = new Color(0.1f, 0.1f, 0.1f, 0.5f);
+        host.RunFrame();
+        Assert.Equal(patches + 1, RenderStats.LayerPatches);
+    }
+
     [Fact]
     public void ZoomingWithinTheBandReusesTheImageThenRedrawsItSharpOnceTheZoomRests()
     {
