@@ -42,6 +42,11 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
     /// <summary>Cells by position (x + y × width).</summary>
     public readonly Dictionary<int, PixelRegion> RegionsByPositions = new();
 
+    // The cells of RegionsByPositions that lie in the grid, as one array: a fill looks up every cell and its
+    // eight neighbours, and an array of references costs far fewer cache misses than the hash map.
+    private PixelRegion?[] cellGrid = Array.Empty<PixelRegion?>();
+    private int cellGridCount;
+
     /// <summary>Counts progress towards earned hints; none when no hint counter is installed.</summary>
     public readonly IImageHintCounter? HintHelper = ColoringServices.HintCounterFactory?.Invoke();
 
@@ -279,6 +284,7 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
         if (!IsPositionValidForRecolor(position, materialID)) return 0;
         var color = PaletteProvider.GetColor(materialID);
         int size = Width > 0 && Height > 0 ? Width * Height : 0;
+        var grid = CellGrid(size);
         // Whether each cell can take the material, looked up once per cell: a cell is reached from up to eight
         // neighbours, and the look-up touches the cell's object, which a large fill cannot keep in cache.
         if (fillState.Length < size) fillState = new byte[size];
@@ -293,7 +299,7 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
             // A cell pushed twice (reached from two neighbours) is coloured by whichever comes first.
             bool inGrid = (uint)p < (uint)size;
             if (!(inGrid ? CanFill(p, materialID) : IsPositionValidForRecolor(p, materialID))) continue;
-            var cell = RegionsByPositions[p];
+            var cell = inGrid ? grid[p]! : RegionsByPositions[p];
             cell.SetMaterial(cell.TargetMaterial);
             SaveState((int)cell.ID, materialID, color);
             count++;
@@ -314,7 +320,8 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
         byte s = fillState[position];
         if (s == FillUnknown)
         {
-            s = IsPositionValidForRecolor(position, materialID) ? FillOpen : FillClosed;
+            var cell = cellGrid[position];
+            s = cell is not null && !cell.Finished && cell.TargetMaterial == materialID ? FillOpen : FillClosed;
             fillState[position] = s;
         }
         return s == FillOpen;
@@ -355,6 +362,18 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
         var result = new List<int>(8);
         GetNeighborsForPosition(position, materialID, result);
         return result;
+    }
+
+    /// <summary>The grid of cells by position for a picture of <paramref name="size"/> cells, brought in line with <see cref="RegionsByPositions"/>.</summary>
+    private PixelRegion?[] CellGrid(int size)
+    {
+        if (cellGrid.Length == size && cellGridCount == RegionsByPositions.Count) return cellGrid;
+        if (cellGrid.Length != size) cellGrid = new PixelRegion?[size];
+        else Array.Clear(cellGrid);
+        cellGridCount = RegionsByPositions.Count;
+        foreach (var (position, cell) in RegionsByPositions)
+            if ((uint)position < (uint)size) cellGrid[position] = cell;
+        return cellGrid;
     }
 
     public bool IsPositionValidForRecolor(int position, int materialID) =>
@@ -411,6 +430,10 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
     {
         RegionsIndex.Clear();
         RegionsByPositions.Clear();
+        int size = Width > 0 && Height > 0 ? Width * Height : 0;
+        if (cellGrid.Length != size) cellGrid = new PixelRegion?[size];
+        else Array.Clear(cellGrid);
+        cellGridCount = 0;
         CompletedRegions = 0;
         TotalRegions = 0;
         base.LoadImageState();
@@ -443,7 +466,15 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
             TotalRegions = totalRegions + 1;
             if (cell.Finished) CompletedRegions = completedRegions + 1;
         }
-        if (!RegionsByPositions.TryAdd(cell.Position, cell))
+        if (RegionsByPositions.TryAdd(cell.Position, cell))
+        {
+            if (cellGridCount == RegionsByPositions.Count - 1)
+            {
+                if ((uint)cell.Position < (uint)cellGrid.Length) cellGrid[cell.Position] = cell;
+                cellGridCount++;
+            }
+        }
+        else
             DebugLog.LogErrorFormat("PixelImage: cells {0} and {1} share position {2}; only the first is reachable by position.",
                 RegionsByPositions[cell.Position].ID, cell.ID, cell.Position);
     }
