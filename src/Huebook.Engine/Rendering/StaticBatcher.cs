@@ -30,9 +30,36 @@ internal sealed class StaticBatcher
         public int Index;
         // The renderer's override version the batched colours were written with: a change of it alone needs no mesh read.
         public int OverrideVersion;
-        // The only slot of a renderer with one submesh (nearly all), saving a list walk on every recolour.
+        // The only slot of a renderer with one submesh (nearly all) and a copy of where it lies, kept in step with
+        // it: a recolour then reads the entry alone, which was just in cache for the renderer's checks.
         public Slot? Single;
+        public Placement Only;
         public bool Removed;
+    }
+
+    /// <summary>Where a slot's vertices lie and what a recolour needs to tint them.</summary>
+    internal struct Placement
+    {
+        public Chunk Chunk;
+        public Material Material;
+        public int VertexStart, VertexCount;
+        public float MinX, MinY, MaxX, MaxY;
+        public Color32 Base;
+        public bool UniformBase;
+
+        public Placement(Slot s)
+        {
+            Chunk = s.Chunk;
+            Material = s.Material;
+            VertexStart = s.VertexStart;
+            VertexCount = s.VertexCount;
+            MinX = s.MinX;
+            MinY = s.MinY;
+            MaxX = s.MaxX;
+            MaxY = s.MaxY;
+            Base = s.Base;
+            UniformBase = s.UniformBase;
+        }
     }
 
     internal sealed class Slot
@@ -206,23 +233,22 @@ internal sealed class StaticBatcher
     /// <summary>Rewrites the entry's batched colours from the chunk's untinted copy with the renderer's current tint.</summary>
     private void WriteTint(Entry e)
     {
-        var single = e.Single;
-        if (single is not null)
+        if (e.Single is not null)
         {
-            if (single.Alive) WriteTint(single);
+            WriteTint(in e.Only, e.Renderer);
             return;
         }
         var slots = e.Slots;
         for (int k = 0; k < slots.Count; k++)
         {
-            if (slots[k].Alive) WriteTint(slots[k]);
+            if (slots[k].Alive) WriteTint(new Placement(slots[k]), e.Renderer);
         }
     }
 
-    private void WriteTint(Slot s)
+    private void WriteTint(in Placement s, MeshRenderer r)
     {
         Changes?.Add(s.MinX, s.MinY, s.MaxX, s.MaxY);
-        var tint = s.Entry.Renderer.TintFor(s.Material);
+        var tint = r.TintFor(s.Material);
         var ch = s.Chunk;
         var colors = ch.Arrays.Colors.AsSpan(s.VertexStart, s.VertexCount);
         if (s.UniformBase) colors.Fill(Tinted(s.Base, tint));
@@ -343,6 +369,7 @@ internal sealed class StaticBatcher
         }
         s.UniformBase = uniform;
         s.Base = first;
+        KeepPlacement(s);
         s.Chunk.ColorRanges.Add(s.VertexStart, s.VertexCount);
         RenderStats.ColorVerticesWritten += s.VertexCount;
     }
@@ -494,6 +521,13 @@ internal sealed class StaticBatcher
         Changes?.Add(minX, minY, maxX, maxY);
         e.Slots.Add(slot);
         e.Single = e.Slots.Count == 1 ? slot : null;
+        KeepPlacement(slot);
+    }
+
+    /// <summary>Copies a changed slot into its entry when it is the entry's only one.</summary>
+    private static void KeepPlacement(Slot s)
+    {
+        if (s.Entry.Single == s) s.Entry.Only = new Placement(s);
     }
 
     /// <summary>Collapses the entry's triangles onto one vertex so they draw nothing, and forgets its slots.</summary>
@@ -512,6 +546,7 @@ internal sealed class StaticBatcher
         }
         e.Slots.Clear();
         e.Single = null;
+        e.Only = default;
     }
 
     private static void Compact(Chunk ch)
@@ -531,6 +566,7 @@ internal sealed class StaticBatcher
             for (int k = 0; k < s.IndexCount; k++) a.Indices[ix + k] = (ushort)(a.Indices[s.IndexStart + k] - shift);
             s.VertexStart = v;
             s.IndexStart = ix;
+            KeepPlacement(s);
             for (int k = 0; k < s.VertexCount; k++)
             {
                 var p = a.Position(v + k);
@@ -662,6 +698,7 @@ internal sealed class StaticBatcher
                 s.Chunk = chunk;
                 s.VertexStart = v;
                 s.IndexStart = ix;
+                KeepPlacement(s);
                 chunk.Slots.Add(s);
                 var lo = new Vector3(s.MinX, s.MinY, s.Z);
                 var hi = new Vector3(s.MaxX, s.MaxY, s.Z);

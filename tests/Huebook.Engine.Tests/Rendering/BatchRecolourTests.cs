@@ -47,6 +47,9 @@ public class BatchRecolourTests
         var chunk = SceneRenderer.Instance.batcher.groupList[0].Chunks[0];
         host.RunFrames(StaticBatcher.QuietSyncsBeforeReorder + 2);
         Assert.False(SceneRenderer.Instance.batcher.groupList[0].Unordered);
+        regions[50].colorOverride = new Color(1f, 0.5f, 0.25f, 1f);
+        regions[51].colorOverride = new Color(0.25f, 0.5f, 1f, 1f);
+        AssertBatched(regions, material);
 
         // More than half of the vertices die: the chunk compacts at the next sync.
         foreach (var r in regions.Take(35)) EngineObject.Destroy(r.SceneObject);
