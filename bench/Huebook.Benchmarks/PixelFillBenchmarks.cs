@@ -71,6 +71,10 @@ public class PixelFillBenchmarks
         return image.CompletedRegions;
     }
 
+    /// <summary>A frame of the loaded picture in which nothing changes: it must allocate nothing.</summary>
+    [Benchmark]
+    public void FrameWithoutChanges() => host.RunFrame();
+
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 

@@ -6,7 +6,11 @@ namespace Huebook.Engine;
 /// Merges static renderers into shared vertex buffers, one group per (material, layer, sorting order), each
 /// split into chunks of at most 65,535 vertices. Positions are baked in world space and colours baked as
 /// vertex colour x (colour override or material colour), so a chunk is one draw call with a white tint.
-/// A recolour rewrites only the renderer's own vertex range; a renderer that moves, changes mesh or leaves
+/// A recolour rewrites only the renderer's own vertex range, at once: each chunk keeps its renderers' untinted
+/// mesh colours beside the tinted ones, so a new colour override is written from data the chunk already holds
+/// while the renderer is still in cache (a fill of thousands of regions would otherwise chase every renderer,
+/// its slots and its mesh again at the next sync). A change of the mesh's own colours is read back from the
+/// mesh at the next sync. A renderer that moves, changes mesh or leaves
 /// has its triangles collapsed in place and (if still there) is appended again; chunks compact themselves
 /// once more than half of their vertices are dead.
 /// </summary>
@@ -24,6 +28,38 @@ internal sealed class StaticBatcher
         public bool ColorQueued;
         public bool Dynamic; // too big for a batch: drawn one by one
         public int Index;
+        // The renderer's override version the batched colours were written with: a change of it alone needs no mesh read.
+        public int OverrideVersion;
+        // The only slot of a renderer with one submesh (nearly all) and a copy of where it lies, kept in step with
+        // it: a recolour then reads the entry alone, which was just in cache for the renderer's checks.
+        public Slot? Single;
+        public Placement Only;
+        public bool Removed;
+    }
+
+    /// <summary>Where a slot's vertices lie and what a recolour needs to tint them.</summary>
+    internal struct Placement
+    {
+        public Chunk Chunk;
+        public Material Material;
+        public int VertexStart, VertexCount;
+        public float MinX, MinY, MaxX, MaxY;
+        public Color32 Base;
+        public bool UniformBase;
+
+        public Placement(Slot s)
+        {
+            Chunk = s.Chunk;
+            Material = s.Material;
+            VertexStart = s.VertexStart;
+            VertexCount = s.VertexCount;
+            MinX = s.MinX;
+            MinY = s.MinY;
+            MaxX = s.MaxX;
+            MaxY = s.MaxY;
+            Base = s.Base;
+            UniformBase = s.UniformBase;
+        }
     }
 
     internal sealed class Slot
@@ -38,6 +74,9 @@ internal sealed class StaticBatcher
         public float MinX, MinY, MaxX, MaxY, Z;
         public int Sequence;
         public uint MortonKey;
+        // Set when every vertex has the same mesh colour (the usual region): a recolour then reads no per-vertex copy.
+        public bool UniformBase;
+        public Color32 Base;
     }
 
     internal sealed class Group
@@ -55,6 +94,8 @@ internal sealed class StaticBatcher
         public readonly int Id = Interlocked.Increment(ref nextId);
         public Group Group = null!;
         public VertexArrays Arrays = new(256, 384);
+        // The untinted mesh colour of every vertex, parallel to Arrays.Colors.
+        public Color32[] BaseColors = new Color32[256];
         public int RunCount;
         public readonly int[] RunStarts = new int[MaxRuns];
         public readonly int[] RunEnds = new int[MaxRuns];
@@ -149,6 +190,7 @@ internal sealed class StaticBatcher
     {
         var e = r.batchEntry;
         if (e is null) return;
+        e.Removed = true;
         RemoveSlots(e);
         e.Mesh?.RemoveBatchUser(r);
         e.Mesh = null;
@@ -170,12 +212,53 @@ internal sealed class StaticBatcher
         rebuildQueue.Add(e);
     }
 
+    /// <summary>
+    /// The renderer's colour override or its mesh's vertex colours changed. A new override is written into the
+    /// batch at once; anything else (and a renderer waiting to be re-batched) is queued for the next sync.
+    /// </summary>
     public void MarkColorDirty(MeshRenderer r)
     {
         var e = r.batchEntry;
         if (e is null || e.ColorQueued) return;
+        if (!e.RebuildQueued && r.overrideVersion != e.OverrideVersion)
+        {
+            e.OverrideVersion = r.overrideVersion;
+            WriteTint(e);
+            return;
+        }
         e.ColorQueued = true;
         colorQueue.Add(e);
+    }
+
+    /// <summary>Rewrites the entry's batched colours from the chunk's untinted copy with the renderer's current tint.</summary>
+    private void WriteTint(Entry e)
+    {
+        if (e.Single is not null)
+        {
+            WriteTint(in e.Only, e.Renderer);
+            return;
+        }
+        var slots = e.Slots;
+        for (int k = 0; k < slots.Count; k++)
+        {
+            if (slots[k].Alive) WriteTint(new Placement(slots[k]), e.Renderer);
+        }
+    }
+
+    private void WriteTint(in Placement s, MeshRenderer r)
+    {
+        Changes?.Add(s.MinX, s.MinY, s.MaxX, s.MaxY);
+        var tint = r.TintFor(s.Material);
+        var ch = s.Chunk;
+        var colors = ch.Arrays.Colors.AsSpan(s.VertexStart, s.VertexCount);
+        if (s.UniformBase) colors.Fill(Tinted(s.Base, tint));
+        else
+        {
+            var bases = ch.BaseColors.AsSpan(s.VertexStart, s.VertexCount);
+            for (int v = 0; v < colors.Length; v++) colors[v] = Tinted(bases[v], tint);
+        }
+        ch.ColorRanges.Add(s.VertexStart, s.VertexCount);
+        RenderStats.ColorVerticesWritten += s.VertexCount;
     }
 
     /// <summary>Brings every batch up to date with its renderers and, with a GPU, uploads what changed.</summary>
@@ -250,13 +333,14 @@ internal sealed class StaticBatcher
         {
             var e = colorQueue[i];
             e.ColorQueued = false;
-            if (e.Renderer.batchEntry == e) RewriteColors(e);
+            if (!e.Removed) RewriteColors(e);
         }
         colorQueue.Clear();
     }
 
     private void RewriteColors(Entry e)
     {
+        e.OverrideVersion = e.Renderer.overrideVersion;
         var slots = e.Slots;
         for (int k = 0; k < slots.Count; k++)
         {
@@ -272,11 +356,25 @@ internal sealed class StaticBatcher
         Changes?.Add(s.MinX, s.MinY, s.MaxX, s.MaxY);
         var tint = e.Renderer.TintFor(s.Material);
         var colors = s.Chunk.Arrays.Colors;
+        var bases = s.Chunk.BaseColors;
         var g = s.Globals;
-        for (int v = 0; v < s.VertexCount; v++) colors[s.VertexStart + v] = Tinted(mesh.ColorAt(g is null ? v : g[v]), tint);
+        bool uniform = true;
+        var first = s.VertexCount > 0 ? mesh.ColorAt(g is null ? 0 : g[0]) : default;
+        for (int v = 0; v < s.VertexCount; v++)
+        {
+            var c = mesh.ColorAt(g is null ? v : g[v]);
+            uniform &= SameColor(c, first);
+            bases[s.VertexStart + v] = c;
+            colors[s.VertexStart + v] = Tinted(c, tint);
+        }
+        s.UniformBase = uniform;
+        s.Base = first;
+        KeepPlacement(s);
         s.Chunk.ColorRanges.Add(s.VertexStart, s.VertexCount);
         RenderStats.ColorVerticesWritten += s.VertexCount;
     }
+
+    private static bool SameColor(Color32 a, Color32 b) => a.r == b.r && a.g == b.g && a.b == b.b && a.a == b.a;
 
     private static Color32 Tinted(Color32 c, Color t) => new(
         (byte)(System.Math.Clamp(c.r * t.r, 0f, 255f) + 0.5f),
@@ -296,6 +394,7 @@ internal sealed class StaticBatcher
         }
         e.TransformVersion = e.Transform.Version;
         e.Layer = e.Object.Layer;
+        e.OverrideVersion = r.overrideVersion;
         bool tooBig = false;
         if (mesh is not null && r.MaterialCount > 0)
         {
@@ -367,17 +466,24 @@ internal sealed class StaticBatcher
             while (vc < needV) vc *= 2;
             while (ic < needI) ic *= 2;
             a.Grow(System.Math.Min(vc, VertexArrays.MaxVertices), (ic + 2) / 3 * 3);
+            if (chunk.BaseColors.Length < a.VertexCapacity) Array.Resize(ref chunk.BaseColors, a.VertexCapacity);
             chunk.FullUpload = true;
         }
 
         var tint = e.Renderer.TintFor(material);
         var verts = mesh.vertices;
+        var bases = chunk.BaseColors;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, z = 0;
+        bool uniform = true;
+        var first = count > 0 ? mesh.ColorAt(globals is null ? 0 : globals[0]) : default;
         for (int v = 0; v < count; v++)
         {
             int g = globals is null ? v : globals[v];
             var p = Vector3.Transform(verts[g], world);
-            a.SetVertex(vStart + v, p, mesh.UvAt(g), Tinted(mesh.ColorAt(g), tint));
+            var c = mesh.ColorAt(g);
+            uniform &= SameColor(c, first);
+            bases[vStart + v] = c;
+            a.SetVertex(vStart + v, p, mesh.UvAt(g), Tinted(c, tint));
             minX = MathF.Min(minX, p.X);
             minY = MathF.Min(minY, p.Y);
             maxX = MathF.Max(maxX, p.X);
@@ -407,12 +513,21 @@ internal sealed class StaticBatcher
             Entry = e, Submesh = submesh, Material = material, Chunk = chunk,
             VertexStart = vStart, VertexCount = count, IndexStart = iStart, IndexCount = tris.Length, Globals = globals, Alive = true,
             MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY, Z = count > 0 ? z / count : 0, Sequence = slotSequence++,
+            UniformBase = uniform, Base = first,
         };
         group.Unordered = true;
         group.QuietSyncs = 0;
         chunk.Slots.Add(slot);
         Changes?.Add(minX, minY, maxX, maxY);
         e.Slots.Add(slot);
+        e.Single = e.Slots.Count == 1 ? slot : null;
+        KeepPlacement(slot);
+    }
+
+    /// <summary>Copies a changed slot into its entry when it is the entry's only one.</summary>
+    private static void KeepPlacement(Slot s)
+    {
+        if (s.Entry.Single == s) s.Entry.Only = new Placement(s);
     }
 
     /// <summary>Collapses the entry's triangles onto one vertex so they draw nothing, and forgets its slots.</summary>
@@ -430,6 +545,8 @@ internal sealed class StaticBatcher
             s.Chunk.DeadVertices += s.VertexCount;
         }
         e.Slots.Clear();
+        e.Single = null;
+        e.Only = default;
     }
 
     private static void Compact(Chunk ch)
@@ -445,9 +562,11 @@ internal sealed class StaticBatcher
             Array.Copy(a.Positions, s.VertexStart * 3, a.Positions, v * 3, s.VertexCount * 3);
             Array.Copy(a.Uvs, s.VertexStart * 2, a.Uvs, v * 2, s.VertexCount * 2);
             Array.Copy(a.Colors, s.VertexStart, a.Colors, v, s.VertexCount);
+            Array.Copy(ch.BaseColors, s.VertexStart, ch.BaseColors, v, s.VertexCount);
             for (int k = 0; k < s.IndexCount; k++) a.Indices[ix + k] = (ushort)(a.Indices[s.IndexStart + k] - shift);
             s.VertexStart = v;
             s.IndexStart = ix;
+            KeepPlacement(s);
             for (int k = 0; k < s.VertexCount; k++)
             {
                 var p = a.Position(v + k);
@@ -543,10 +662,11 @@ internal sealed class StaticBatcher
         all.Sort(spatialOrder);
 
         var old = new List<Chunk>(group.Chunks);
-        var sources = new Dictionary<Slot, VertexArrays>(all.Count);
+        // The arrays themselves: a chunk is reused for the new order and given new arrays as it is refilled.
+        var sources = new Dictionary<Slot, (VertexArrays Arrays, Color32[] Bases)>(all.Count);
         foreach (var ch in old)
         {
-            foreach (var s in ch.Slots) sources[s] = ch.Arrays;
+            foreach (var s in ch.Slots) sources[s] = (ch.Arrays, ch.BaseColors);
             ch.Slots.Clear();
         }
         group.Chunks.Clear();
@@ -562,20 +682,23 @@ internal sealed class StaticBatcher
             }
             var chunk = group.Chunks.Count < old.Count ? old[group.Chunks.Count] : new Chunk { Group = group };
             var a = new VertexArrays(verts, (idx + 2) / 3 * 3);
+            var bases = new Color32[verts];
             int v = 0, ix = 0;
             chunk.HasBounds = false;
             for (int k = next; k < end; k++)
             {
                 var s = all[k];
-                var src = sources[s];
+                var (src, srcBases) = sources[s];
                 Array.Copy(src.Positions, s.VertexStart * 3, a.Positions, v * 3, s.VertexCount * 3);
                 Array.Copy(src.Uvs, s.VertexStart * 2, a.Uvs, v * 2, s.VertexCount * 2);
                 Array.Copy(src.Colors, s.VertexStart, a.Colors, v, s.VertexCount);
+                Array.Copy(srcBases, s.VertexStart, bases, v, s.VertexCount);
                 int shift = v - s.VertexStart;
                 for (int i = 0; i < s.IndexCount; i++) a.Indices[ix + i] = (ushort)(src.Indices[s.IndexStart + i] + shift);
                 s.Chunk = chunk;
                 s.VertexStart = v;
                 s.IndexStart = ix;
+                KeepPlacement(s);
                 chunk.Slots.Add(s);
                 var lo = new Vector3(s.MinX, s.MinY, s.Z);
                 var hi = new Vector3(s.MaxX, s.MaxY, s.Z);
@@ -592,6 +715,7 @@ internal sealed class StaticBatcher
             a.VertexCount = v;
             a.IndexCount = ix;
             chunk.Arrays = a;
+            chunk.BaseColors = bases;
             chunk.DeadVertices = 0;
             chunk.FullUpload = true;
             group.Chunks.Add(chunk);
@@ -697,6 +821,7 @@ internal sealed class StaticBatcher
         }
         foreach (var e in entries)
         {
+            e.Removed = true;
             e.Renderer.batchEntry = null;
             e.Mesh?.RemoveBatchUser(e.Renderer);
         }

@@ -33,38 +33,23 @@ public interface ILoopedSplashEffect
 /// 8-connected area of one number at once. Cells never move, so their renderers are static and batched: a
 /// picture of 128 x 128 cells costs a few draw calls, and colouring a cell rewrites only its vertex colours.
 /// </summary>
-public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
+public class PixelImage : NumberedImage<PixelRegion>
 {
     public const int BRUSH_MODE_DELAY_MS = 400;
-
-    public readonly ImageRegionsIndex<PixelRegion> RegionsIndex = new();
 
     /// <summary>Cells by position (x + y × width).</summary>
     public readonly Dictionary<int, PixelRegion> RegionsByPositions = new();
 
-    /// <summary>Counts progress towards earned hints; none when no hint counter is installed.</summary>
-    public readonly IImageHintCounter? HintHelper = ColoringServices.HintCounterFactory?.Invoke();
-
-    /// <summary>The look of an unfinished cell of the selected colour.</summary>
-    public Engine.Material? RegionHighlightMaterial;
+    // The cells of RegionsByPositions that lie in the grid, as one array: a fill looks up every cell and its
+    // eight neighbours, and an array of references costs far fewer cache misses than the hash map.
+    private PixelRegion?[] cellGrid = Array.Empty<PixelRegion?>();
+    private int cellGridCount;
 
     public Color CommonRegionLabelColor = new(0f, 0f, 0f, 1f);
 
     public Color ActiveRegionLabelColor = new(1f, 1f, 1f, 1f);
 
-    /// <summary>The palette bar.</summary>
-    public IColorSelectionWidget? ColorSelectorWidget;
-
-    /// <summary>The progress bar (optional).</summary>
-    public IProgressDisplay? ProgressWidget;
-
-    protected bool started;
-    protected int completedRegions;
-    protected int totalRegions;
     protected bool brushActive;
-
-    private Action<int, int>? colorSelectedHandler;
-    private IColorSelectionWidget? subscribedWidget;
 
     // Reused by every fill: an area may cover all cells, which recursion could not walk without running out of stack.
     private readonly Stack<int> fillWork = new();
@@ -75,57 +60,8 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
 
     public bool BrushActive => brushActive;
 
-    public bool IsStarted => started;
-
-    public int CompletedRegions
-    {
-        get => completedRegions;
-        set
-        {
-            completedRegions = value;
-            if (HintHelper is not null) HintHelper.CompletedRegions = value;
-        }
-    }
-
-    public int TotalRegions
-    {
-        get => totalRegions;
-        set
-        {
-            totalRegions = value;
-            if (HintHelper is not null) HintHelper.TotalRegions = value;
-        }
-    }
-
-    public virtual bool Started
-    {
-        set => started = value;
-    }
-
-    /// <summary>The share of finished numbered cells; 1 for a picture without any.</summary>
-    public float ProgressFraction => totalRegions > 0 ? (float)completedRegions / totalRegions : 1f;
-
-    protected override void Start()
-    {
-        base.Start();
-        if (ColorSelectorWidget is not null)
-        {
-            colorSelectedHandler ??= ActiveColorChanged;
-            subscribedWidget = ColorSelectorWidget;
-            subscribedWidget.ColorSelected += colorSelectedHandler;
-        }
-        RegionColorChanged += UpdateColorSelectorsAvailability;
-    }
-
     // Progress of pixel pictures is written when the scene is left, not here.
     protected override void OnApplicationPause(bool paused) => DebugLog.LogErrorFormat("OnAppPause: {0}", paused);
-
-    protected override void OnDestroy()
-    {
-        if (subscribedWidget is not null && colorSelectedHandler is not null) subscribedWidget.ColorSelected -= colorSelectedHandler;
-        subscribedWidget = null;
-        base.OnDestroy();
-    }
 
     public override IEnumerator LoadAsset<T>(T? data) where T : class
     {
@@ -147,11 +83,6 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
 
     public override IRegion DecorateObjectWithRegion(SceneObject regionObject) =>
         regionObject.GetComponent<PixelRegion>() ?? regionObject.AddComponent<PixelRegion>();
-
-    public override bool IsRegionRecolorValid(int regionID, int material) =>
-        material != 0 && RegionsIndex.TryToGetByID(regionID, out var region) && material == region!.TargetMaterial;
-
-    public virtual IRegionWithNumber? GetNextUncoloredRegion() => RegionsIndex.GetNextUncolored(MaterialManager.Active);
 
     /// <summary>From (0, 0) to (width, height).</summary>
     public override Bounds GetImageBounds()
@@ -205,17 +136,6 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
         FillFromRegion((int)cell.ID, target);
         SFXManager.Instance?.OnOneOfColorsCompleted();
         if (!brushActive) EmitSplashBurst(PaletteProvider.GetColor(target), position);
-    }
-
-    public override void Do(int regionID, int material, Color color)
-    {
-        if (!IsRegionRecolorValid(regionID, material) || Completed) return;
-        // Colouring a cell again with what it already shows changes nothing and must not count twice.
-        if (RegionsIndex.TryToGetByID(regionID, out var cell) && cell!.Material == material) return;
-        UpdateProgressDelayed();
-        CompletedRegions = completedRegions + 1;
-        HintHelper?.TryToGrantHint();
-        base.Do(regionID, material, color);
     }
 
     /// <summary>A pointer resting on the picture: after <see cref="BRUSH_MODE_DELAY_MS"/> it paints instead of panning.</summary>
@@ -279,6 +199,7 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
         if (!IsPositionValidForRecolor(position, materialID)) return 0;
         var color = PaletteProvider.GetColor(materialID);
         int size = Width > 0 && Height > 0 ? Width * Height : 0;
+        var grid = CellGrid(size);
         // Whether each cell can take the material, looked up once per cell: a cell is reached from up to eight
         // neighbours, and the look-up touches the cell's object, which a large fill cannot keep in cache.
         if (fillState.Length < size) fillState = new byte[size];
@@ -293,7 +214,7 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
             // A cell pushed twice (reached from two neighbours) is coloured by whichever comes first.
             bool inGrid = (uint)p < (uint)size;
             if (!(inGrid ? CanFill(p, materialID) : IsPositionValidForRecolor(p, materialID))) continue;
-            var cell = RegionsByPositions[p];
+            var cell = inGrid ? grid[p]! : RegionsByPositions[p];
             cell.SetMaterial(cell.TargetMaterial);
             SaveState((int)cell.ID, materialID, color);
             count++;
@@ -314,7 +235,8 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
         byte s = fillState[position];
         if (s == FillUnknown)
         {
-            s = IsPositionValidForRecolor(position, materialID) ? FillOpen : FillClosed;
+            var cell = cellGrid[position];
+            s = cell is not null && !cell.Finished && cell.TargetMaterial == materialID ? FillOpen : FillClosed;
             fillState[position] = s;
         }
         return s == FillOpen;
@@ -357,11 +279,23 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
         return result;
     }
 
+    /// <summary>The grid of cells by position for a picture of <paramref name="size"/> cells, brought in line with <see cref="RegionsByPositions"/>.</summary>
+    private PixelRegion?[] CellGrid(int size)
+    {
+        if (cellGrid.Length == size && cellGridCount == RegionsByPositions.Count) return cellGrid;
+        if (cellGrid.Length != size) cellGrid = new PixelRegion?[size];
+        else Array.Clear(cellGrid);
+        cellGridCount = RegionsByPositions.Count;
+        foreach (var (position, cell) in RegionsByPositions)
+            if ((uint)position < (uint)size) cellGrid[position] = cell;
+        return cellGrid;
+    }
+
     public bool IsPositionValidForRecolor(int position, int materialID) =>
         RegionsByPositions.TryGetValue(position, out var cell) && !cell.Finished && cell.TargetMaterial == materialID;
 
     /// <summary>Highlights the new colour's unfinished cells with light numbers and gives the old colour's back their look.</summary>
-    public void ActiveColorChanged(int oldColor, int newColor)
+    public override void ActiveColorChanged(int oldColor, int newColor)
     {
         foreach (var cell in RegionsIndex.GetAllByColor(oldColor))
         {
@@ -377,82 +311,32 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
         }
     }
 
-    /// <summary>Marks the colour's progress in the palette bar and completes the picture when every cell is finished.</summary>
-    public void UpdateColorSelectorsAvailability(int regionID, int material)
-    {
-        if (RegionsIndex.ByColor.TryGetValue(material, out var list))
-        {
-            int n = 0;
-            foreach (var cell in list)
-                if (cell.Finished) n++;
-            int c = list.Count;
-            if (n == c)
-            {
-                ColorSelectorWidget?.MarkColorAsCompleted(material, started, 1f);
-                if (started) SFXManager.Instance?.OnOneOfColorsCompleted();
-            }
-            else
-            {
-                ColorSelectorWidget?.MarkColorAsCompleted(material, true, (float)n / c);
-                if (started) SFXManager.Instance?.OnAreaColored();
-            }
-        }
-        else if (started)
-        {
-            SFXManager.Instance?.OnAreaColored();
-        }
-        if (Completed) return;
-        foreach (var cell in RegionsIndex.ByID.Values)
-            if (!cell.Finished) return;
-        OnImageCompleted();
-    }
-
     public override void LoadImageState()
     {
-        RegionsIndex.Clear();
         RegionsByPositions.Clear();
-        CompletedRegions = 0;
-        TotalRegions = 0;
+        int size = Width > 0 && Height > 0 ? Width * Height : 0;
+        if (cellGrid.Length != size) cellGrid = new PixelRegion?[size];
+        else Array.Clear(cellGrid);
+        cellGridCount = 0;
         base.LoadImageState();
-        foreach (var (target, list) in RegionsIndex.ByColor)
-        {
-            int n = 0;
-            foreach (var cell in list)
-                if (cell.Material == target) n++;
-            ColorSelectorWidget?.MarkColorAsCompleted(target, false, n == list.Count ? 1f : (float)n / list.Count);
-        }
-        HintHelper?.OnImageStateLoaded();
-        UpdateProgressDelayed();
     }
 
-    public override void OnRegionStateLoaded(IRegion? region)
+    /// <summary>Indexes the cell and makes it reachable by its position.</summary>
+    protected override bool IndexRegion(PixelRegion cell)
     {
-        base.OnRegionStateLoaded(region);
-        if (region is not PixelRegion cell) return;
-        try
+        if (!base.IndexRegion(cell)) return false;
+        if (RegionsByPositions.TryAdd(cell.Position, cell))
         {
-            RegionsIndex.AddRegion(cell);
+            if (cellGridCount == RegionsByPositions.Count - 1)
+            {
+                if ((uint)cell.Position < (uint)cellGrid.Length) cellGrid[cell.Position] = cell;
+                cellGridCount++;
+            }
         }
-        catch (ArgumentException e)
-        {
-            DebugLog.LogError($"{GetType().Name}: {e.Message}");
-            return;
-        }
-        if (cell.TargetMaterial != 0)
-        {
-            TotalRegions = totalRegions + 1;
-            if (cell.Finished) CompletedRegions = completedRegions + 1;
-        }
-        if (!RegionsByPositions.TryAdd(cell.Position, cell))
+        else
             DebugLog.LogErrorFormat("PixelImage: cells {0} and {1} share position {2}; only the first is reachable by position.",
                 RegionsByPositions[cell.Position].ID, cell.ID, cell.Position);
-    }
-
-    /// <summary>Sets the progress bar at the end of this frame, with the count reached by then.</summary>
-    protected void UpdateProgressDelayed()
-    {
-        if (ProgressWidget is null || IsDestroyed) return;
-        StartRoutine(ProgressAtEndOfFrame());
+        return true;
     }
 
     private void GetNeighborsForPosition(int position, int materialID, List<int> result)
@@ -480,11 +364,5 @@ public class PixelImage : AbstractImage, IImageWithIndex, ICanBeStarted
         }
         if (y > 0) Add(x, y - 1);
         if (y < Height - 1) Add(x, y + 1);
-    }
-
-    private IEnumerator ProgressAtEndOfFrame()
-    {
-        yield return WaitForEndOfFrame.Instance;
-        if (ProgressWidget is not null) ProgressWidget.Progress = ProgressFraction;
     }
 }

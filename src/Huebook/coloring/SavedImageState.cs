@@ -65,9 +65,14 @@ public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCall
 
     /// <summary>
     /// The working state of every region, by region id (not stored itself). A hash map: a fill records thousands
-    /// of cells at once; the file is sorted by id when it is written.
+    /// of cells at once; the file is sorted by id when it is written. Changed only by this state.
     /// </summary>
     public readonly Dictionary<uint, SavedRegionStateSimple> MaterialsMap = new();
+
+    // The records of MaterialsMap by id as one array (ids run from 0 without gaps): a fill records every cell of a
+    // picture in one frame, and an array look-up misses the cache far less often than the hash map.
+    private SavedRegionStateSimple?[] byID = Array.Empty<SavedRegionStateSimple?>();
+    private int byIDCount = -1;
 
     public int hintsAvailable;
     public bool hintsGranted;
@@ -93,6 +98,7 @@ public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCall
                 MaterialsMap.Add((uint)i, new SavedRegionStateSimple((uint)i, 0));
             }
         }
+        IndexByID();
         GrantHintsAndFills();
     }
 
@@ -170,6 +176,7 @@ public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCall
     public void OnAfterDeserialize()
     {
         MaterialsMap.Clear();
+        byIDCount = -1;
         regions ??= new List<int>();
         colors ??= new List<string>();
         for (int i = 0; i < regions.Count; i++)
@@ -178,6 +185,7 @@ public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCall
             if (record.m < 0 && i < colors.Count) record.Color = Color32Utils.FromHexString(colors[i]);
             MaterialsMap.Add((uint)i, record);
         }
+        IndexByID();
         GrantHintsAndFills();
     }
 
@@ -186,10 +194,29 @@ public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCall
     private SavedRegionStateSimple RecordOf(int regionID)
     {
         if (regionID < 0) throw new ArgumentOutOfRangeException(nameof(regionID), regionID, "Region ids are not negative.");
-        if (MaterialsMap.TryGetValue((uint)regionID, out var record)) return record;
-        for (int i = MaterialsMap.Count; i <= regionID; i++)
-            MaterialsMap.TryAdd((uint)i, new SavedRegionStateSimple((uint)i, 0));
-        return MaterialsMap[(uint)regionID];
+        if (byIDCount == MaterialsMap.Count && regionID < byID.Length && byID[regionID] is { } known && known.r == (uint)regionID) return known;
+        if (!MaterialsMap.TryGetValue((uint)regionID, out var record))
+        {
+            for (int i = MaterialsMap.Count; i <= regionID; i++)
+                MaterialsMap.TryAdd((uint)i, new SavedRegionStateSimple((uint)i, 0));
+            record = MaterialsMap[(uint)regionID];
+        }
+        IndexByID();
+        return record;
+    }
+
+    // Rebuilt whenever the map has changed size since the last look-up.
+    private void IndexByID()
+    {
+        if (byIDCount == MaterialsMap.Count) return;
+        uint top = 0;
+        foreach (var id in MaterialsMap.Keys) top = System.Math.Max(top, id);
+        int length = MaterialsMap.Count == 0 ? 0 : (int)System.Math.Min(top + 1L, MaterialsMap.Count * 2L);
+        if (byID.Length != length) byID = new SavedRegionStateSimple?[length];
+        else Array.Clear(byID);
+        foreach (var (id, record) in MaterialsMap)
+            if (id < (uint)length) byID[id] = record;
+        byIDCount = MaterialsMap.Count;
     }
 }
 

@@ -224,6 +224,47 @@ public sealed class PixelImageTests
         Assert.True(rig.Image.Completed);
     }
 
+    public static TheoryData<string, int[]?, string, int[], int> Reloads => new()
+    {
+        // first picture, cell filled in it (x, y), second picture (rows from the top; '_' has no cell), cell tapped in the second, cells filled
+        { "3.\n.3", null, "..\n33", [0, 0], 2 },             // the same size, other numbers
+        { "333", null, "3_3", [0, 0], 1 },                     // the same size with a gap where a cell was
+        { "3.3", [2, 0], "3_3", [0, 0], 1 },                   // ... after a fill of the first picture
+        { "333\n333\n333", null, "33_33\n33.33", [3, 1], 4 },  // another size
+        { "33.33\n33.33", [4, 1], "3\n3\n.", [0, 2], 2 },     // a narrower picture
+    };
+
+    [Theory]
+    [MemberData(nameof(Reloads))]
+    public void A_fill_after_another_picture_is_loaded_into_the_view_follows_the_new_pictures_cells(string first, int[]? firstFill, string second, int[] tapped, int filled)
+    {
+        using var rig = new PixelRig();
+        rig.Load(PixelRig.FromRows(first));
+        if (firstFill is not null)
+        {
+            // Cells the second picture does not reuse, so that no colour of the first one is left in it.
+            ImageStateManager.State.FillsAvailable = 1;
+            rig.Tools.FillActive = true;
+            rig.Image.OnRegionTouched(rig.Cell(firstFill[0], firstFill[1]), new Vector2(firstFill[0] + 0.5f, firstFill[1] + 0.5f));
+        }
+        var lines = second.Split('\n');
+        int gap = second.Replace("\n", "").IndexOf('_');
+        int width = lines[0].Length, height = lines.Length;
+        (int, int)? skip = gap < 0 ? null : (gap % width, height - 1 - gap / width);
+        rig.Load(PixelRig.Picture(width, height, (x, y) => lines[height - 1 - y][x] is '.' ? 1 : lines[height - 1 - y][x] is '_' ? 0 : lines[height - 1 - y][x] - '0', skip));
+
+        ImageStateManager.State.FillsAvailable = 1;
+        rig.Tools.FillActive = true;
+        var cell = rig.Cell(tapped[0], tapped[1]);
+        rig.Image.OnRegionTouched(cell, new Vector2(tapped[0] + 0.5f, tapped[1] + 0.5f));
+
+        var finished = rig.Image.RegionsIndex.ByID.Values.Where(c => c.Finished).ToList();
+        Assert.Equal(filled, finished.Count);
+        Assert.All(finished, c => Assert.Equal(cell.TargetMaterial, c.TargetMaterial));
+        Assert.Contains(cell, finished);
+        Assert.Equal(filled, rig.Image.CompletedRegions);
+    }
+
     public static TheoryData<int, int, int> HintCases => new()
     {
         // finished before, cells filled, hints earned (the period is 75 for 144 cells)

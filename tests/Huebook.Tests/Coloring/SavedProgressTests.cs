@@ -163,4 +163,20 @@ public sealed class SavedProgressTests
         state.OnBeforeSerialize();
         Assert.Equal([2, -1, -2, 0, 0, 3], state.regions);
     }
+
+    [Fact]
+    public void Changes_after_a_save_is_read_into_a_state_in_use_land_in_the_records_read()
+    {
+        var state = new SavedImageStateSimple();
+        JsonObjectSerializer.FromJsonOverwrite("{\"regions\":[1,2,3],\"colors\":[]}", state);
+        state.UpdateRegion(1, 7);
+        // Read again: as many regions as before, new records.
+        JsonObjectSerializer.FromJsonOverwrite("{\"regions\":[4,5,6],\"colors\":[]}", state);
+        state.UpdateRegion(1, 9);
+        state.UpdateRegion(4, 2);
+
+        Assert.Equal(9, state.GetRegion(1).MaterialID);
+        state.OnBeforeSerialize();
+        Assert.Equal([4, 9, 6, 0, 2], state.regions);
+    }
 }
