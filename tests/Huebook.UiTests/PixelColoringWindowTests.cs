@@ -67,7 +67,7 @@ public sealed class PixelColoringWindowTests
             host.RunFrame();
             var view = EngineObject.FindObjectOfType<ColoringView>()!;
             Assert.True(host.RunUntil(() => view.IsLoaded, 600), "the picture did not load");
-            var picture = Assert.IsType<PagePixelImage>(view.Picture);
+            var picture = Assert.IsType<PixelImage>(view.Picture);
             Assert.True(view.Fill!.SceneObject.ActiveInHierarchy);
             host.RunFrames(5);
 

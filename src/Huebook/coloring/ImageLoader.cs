@@ -85,7 +85,7 @@ public class ImageLoader : Component
         var old = Image;
         DebugLog.LogFormat("ImageLoader: {0} holds a pixel picture; {1} makes way for a pixel picture.", SceneObject.Name, old.GetType().Name);
         DestroyImmediate(old);
-        return SceneObject.AddComponent<PagePixelImage>(p => PixelImageSetup?.Invoke(p));
+        return SceneObject.AddComponent<PixelImage>(p => PixelImageSetup?.Invoke(p));
     }
 
     private void ReplaceImage(AbstractImage replacement)
@@ -101,21 +101,5 @@ public class ImageLoader : Component
         return ApplicationSettingsProvider.ColoringByNumbers
             ? SceneObject.AddComponent<ImageNumbered>()
             : SceneObject.AddComponent<Image>();
-    }
-}
-
-/// <summary>A pixel picture opened from a page: it asks the page's bundle for a pixel asset.</summary>
-public class PagePixelImage : PixelImage
-{
-    public override void LoadPage(Page? page)
-    {
-        if (page is null)
-        {
-            base.LoadPage(null);
-            return;
-        }
-        currentPage = page;
-        pageIsReady = false;
-        page.LoadImageDataAsync<PixelImageAsset>(LoadAssetAsync);
     }
 }

@@ -63,6 +63,19 @@ public class PixelImage : NumberedImage<PixelRegion>
     // Progress of pixel pictures is written when the scene is left, not here.
     protected override void OnApplicationPause(bool paused) => DebugLog.LogErrorFormat("OnAppPause: {0}", paused);
 
+    /// <summary>Loads the page's picture as a pixel asset, the record its bundle stores for a pixel page.</summary>
+    public override void LoadPage(Huebook.Content.Page? page)
+    {
+        if (page is null)
+        {
+            base.LoadPage(null);
+            return;
+        }
+        currentPage = page;
+        pageIsReady = false;
+        page.LoadImageDataAsync<PixelImageAsset>(LoadAssetAsync);
+    }
+
     public override IEnumerator LoadAsset<T>(T? data) where T : class
     {
         // The size is known before the load is announced, so listeners already see it.

@@ -69,7 +69,7 @@ public sealed class ColoringSceneToolsTests
     {
         using var scene = new ColoringViewFixture(picture: PixelRig.FromRows(PIXELS));
         var view = scene.Open();
-        var picture = Assert.IsType<PagePixelImage>(view.Picture);
+        var picture = Assert.IsType<PixelImage>(view.Picture);
         var counter = view.Fill!.AvailableHintsCounter!;
         int fills = ImageStateManager.State.FillsAvailable;
         Assert.True(fills > 0);
