@@ -210,7 +210,17 @@ public class CameraControlMouse : AbstractCameraControl
         {
             RaiseEventZoom(position, ZoomSpeed * wheel);
         }
+        // The keyboard's + and - zoom about the middle of the window, in by + whatever way the wheel turns.
+        int keys = (Input.GetKeyDown(KeyCode.Equals) || Input.GetKeyDown(KeyCode.KeypadPlus) ? 1 : 0)
+            - (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.KeypadMinus) ? 1 : 0);
+        if (keys != 0 && (ActiveCamera is null || ActiveCamera.ZoomEnabled))
+        {
+            RaiseEventZoom(new Vector2(Screen.Width / 2f, Screen.Height / 2f), -keys * KeyZoomStep);
+        }
     }
+
+    /// <summary>The zoom delta of one press of + or -.</summary>
+    public float KeyZoomStep = 1f;
 
     private static bool ApproximatelyZero(float value) => MathF.Abs(value) < 8f * float.Epsilon;
 }

@@ -249,7 +249,7 @@ public sealed class ColoringViewTests
     }
 
     [Fact]
-    public void The_wheel_turned_away_from_the_user_zooms_in_and_towards_the_user_zooms_out()
+    public void The_wheel_turned_away_from_the_user_and_the_plus_key_zoom_in_and_the_other_way_and_minus_zoom_out()
     {
         using var scene = new ColoringViewFixture();
         scene.Open();
@@ -264,6 +264,18 @@ public sealed class ColoringViewTests
         scene.Host.Wheel(-1f, centre);
         scene.Host.RunFrames(30);
         Assert.True(scene.Camera.orthographicSize > closer, $"wheel back: {closer} -> {scene.Camera.orthographicSize}");
+
+        // + and - do the same from the keyboard.
+        float before = scene.Camera.orthographicSize;
+        scene.Host.Key(KeyCode.Equals);
+        scene.Host.Play();
+        scene.Host.RunFrames(30);
+        float zoomedIn = scene.Camera.orthographicSize;
+        Assert.True(zoomedIn < before, $"+: {before} -> {zoomedIn}");
+        scene.Host.Key(KeyCode.Minus);
+        scene.Host.Play();
+        scene.Host.RunFrames(30);
+        Assert.True(scene.Camera.orthographicSize > zoomedIn, $"-: {zoomedIn} -> {scene.Camera.orthographicSize}");
     }
 
     [Fact]
