@@ -447,10 +447,13 @@ public static class ColoringScene
         Label(Place(Rect("Title", card), new Vector2(0.5f, 1f), new Vector2(380f, 36f), new Vector2(0f, -40f)), title, 26, colors.Text);
         var description = Label(Place(Rect("Description", card), new Vector2(0.5f, 1f), new Vector2(380f, 56f), new Vector2(0f, -96f)), "", 17, colors.TextMuted);
         description.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        var watch = PillButton("Watch", card, 176f, colors.Header, colors.ButtonFill, null, "Watch video");
-        Place((RectTransform)watch.Transform, new Vector2(0.5f, 0f), new Vector2(176f, BUTTON_HEIGHT), new Vector2(-96f, 44f));
-        var close = PillButton("Close", card, 150f, colors.ButtonSoft, colors.Text, null, "Not now");
-        Place((RectTransform)close.Transform, new Vector2(0.5f, 0f), new Vector2(150f, BUTTON_HEIGHT), new Vector2(92f, 44f));
+        // Two buttons of one width, the gap between them on the card's centre line.
+        const float buttonWidth = 170f, gap = 20f;
+        float offset = (buttonWidth + gap) / 2f;
+        var watch = PillButton("Watch", card, buttonWidth, colors.Header, colors.ButtonFill, null, "Watch video");
+        Place((RectTransform)watch.Transform, new Vector2(0.5f, 0f), new Vector2(buttonWidth, BUTTON_HEIGHT), new Vector2(-offset, 44f));
+        var close = PillButton("Close", card, buttonWidth, colors.ButtonSoft, colors.Text, null, "Not now");
+        Place((RectTransform)close.Transform, new Vector2(0.5f, 0f), new Vector2(buttonWidth, BUTTON_HEIGHT), new Vector2(offset, 44f));
 
         template.AddComponent<T>(d =>
         {
