@@ -279,7 +279,7 @@ public static class MenuScene
             g.ChildControlHeight = true;
             g.ChildForceExpandHeight = false;
         });
-        var creditsText = Rect("Text", creditsContent).AddText("", 13, InkMuted, TextAnchor.UpperLeft);
+        var creditsText = Rect("Text", creditsContent).AddText("", 14, InkMuted, TextAnchor.UpperLeft);
 
         var version = Rect("Version", card).BottomStrip(24, 18, 28, 28).AddText("", 14, InkMuted, TextAnchor.MiddleCenter);
 
