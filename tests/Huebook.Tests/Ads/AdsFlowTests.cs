@@ -66,9 +66,10 @@ public sealed class AdsFlowTests : IDisposable
         Assert.Equal(1, completed);
         Assert.False(Screen.FullscreenVisible);
         Assert.Equal(double.NegativeInfinity, AdsManager.AdDisplayed);
+        // The "nothing ready" request above fails as well (the network still has no fill); the worker answers it
+        // in its own time, so the fill comes back only once that answer is in.
+        Assert.True(ads.RunUntil(() => ads.CountLogged("Huebook.Ads.AdMobFullscreenController: released") == 2 && !network.IsRequestInProgress));
         HouseAdNetwork.Fill = true;
-        // The failed load of the "nothing ready" request above is followed by one that finds an ad.
-        Assert.True(ads.RunUntil(() => !network.IsRequestInProgress));
         AdsManager.UpdateControllers(AdPlacement.Interstitial)();
         Assert.True(ads.RunUntil(network.IsReady));
         Assert.True(ads.Logged("Huebook.Ads.AdMobFullscreenController: HandleAdLoaded event received"));
