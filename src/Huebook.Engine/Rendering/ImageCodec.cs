@@ -112,7 +112,8 @@ internal static unsafe class ImageCodec
 /// Pixel arrays of destroyed textures, kept for the next texture of the same size. Previews come and go by
 /// the hundred while the gallery scrolls; handing their arrays on spares the collector a large allocation
 /// each. Arrays are matched by exact length (a texture's array is exactly width x height) and the store is
-/// capped, so leaving the gallery keeps at most <see cref="MaxBytes"/> around.
+/// capped at <see cref="MaxBytes"/>; a size nobody has asked for in <see cref="IdleMs"/> is let go at the
+/// next full collection, so leaving the gallery does not keep its arrays for good.
 /// </summary>
 internal static class TexturePixelPool
 {
@@ -121,9 +122,31 @@ internal static class TexturePixelPool
 
     public const long MaxBytes = 32L << 20;
 
-    private static readonly Dictionary<int, Stack<Color32[]>> free = new();
+    public const long IdleMs = 10_000;
+
+    private sealed class Bucket
+    {
+        public readonly Stack<Color32[]> Arrays = new();
+        public long LastUsedMs;
+    }
+
+    private static readonly Dictionary<int, Bucket> free = new();
     private static readonly Lock gate = new();
     private static long heldBytes;
+
+    static TexturePixelPool() => _ = new TrimAfterFullCollection();
+
+    // Unreachable from the start: its finalizer runs after collections and re-arms itself, and once it has
+    // reached the oldest generation that means after each full collection.
+    private sealed class TrimAfterFullCollection
+    {
+        ~TrimAfterFullCollection()
+        {
+            if (Environment.HasShutdownStarted) return;
+            TrimIdle(Environment.TickCount64);
+            GC.ReRegisterForFinalize(this);
+        }
+    }
 
     public static long HeldBytes
     {
@@ -141,7 +164,11 @@ internal static class TexturePixelPool
             Color32[]? kept = null;
             lock (gate)
             {
-                if (free.TryGetValue(length, out var stack) && stack.TryPop(out kept)) heldBytes -= (long)length * 4;
+                if (free.TryGetValue(length, out var bucket))
+                {
+                    bucket.LastUsedMs = Environment.TickCount64;
+                    if (bucket.Arrays.TryPop(out kept)) heldBytes -= (long)length * 4;
+                }
             }
             if (kept is not null)
             {
@@ -160,9 +187,24 @@ internal static class TexturePixelPool
         lock (gate)
         {
             if (heldBytes + (long)length * 4 > MaxBytes) return;
-            if (!free.TryGetValue(length, out var stack)) free[length] = stack = new Stack<Color32[]>();
-            stack.Push(array);
+            if (!free.TryGetValue(length, out var bucket)) free[length] = bucket = new Bucket();
+            bucket.Arrays.Push(array);
+            bucket.LastUsedMs = Environment.TickCount64;
             heldBytes += (long)length * 4;
+        }
+    }
+
+    /// <summary>Drops the arrays of every size not rented or returned since <see cref="IdleMs"/> before <paramref name="nowMs"/>.</summary>
+    public static void TrimIdle(long nowMs)
+    {
+        lock (gate)
+        {
+            foreach (var (length, bucket) in free)
+            {
+                if (nowMs - bucket.LastUsedMs <= IdleMs) continue;
+                heldBytes -= (long)length * 4 * bucket.Arrays.Count;
+                free.Remove(length);
+            }
         }
     }
 

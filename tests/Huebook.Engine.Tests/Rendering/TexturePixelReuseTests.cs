@@ -148,7 +148,22 @@ public class TexturePixelReuseTests
     }
 
     [Fact]
-    public void WorkersDecodingWhileTexturesAreDestroyedNeverShareArrays()
+    public void SizesLeftIdleAreLetGo()
+    {
+        TexturePixelPool.Clear();
+        EngineObject.DestroyImmediate(new Texture2D(256, 256));
+        long start = Environment.TickCount64;
+        TexturePixelPool.TrimIdle(start);
+        Assert.Equal(256 * 256 * 4, TexturePixelPool.HeldBytes);
+
+        EngineObject.DestroyImmediate(new Texture2D(128, 128));
+        TexturePixelPool.TrimIdle(Environment.TickCount64 + TexturePixelPool.IdleMs + 1);
+        Assert.Equal(0, TexturePixelPool.HeldBytes);
+        Assert.All(new Texture2D(256, 256).GetPixels32(), c => Assert.Equal(default, c));
+    }
+
+    [Fact]
+    public async Task WorkersDecodingWhileTexturesAreDestroyedNeverShareArrays()
     {
         // As in the gallery: workers decode previews, the main thread destroys the ones scrolled away.
         TexturePixelPool.Clear();
@@ -180,7 +195,7 @@ public class TexturePixelReuseTests
             if (!t.GetPixels32().AsSpan().SequenceEqual(expected[k])) failures.Enqueue($"worker {k}: pixels changed under a live texture");
             EngineObject.DestroyImmediate(t);
         }
-        all.Wait();
+        await all;
         foreach (var (k, t) in held)
         {
             if (!t.GetPixels32().AsSpan().SequenceEqual(expected[k])) failures.Enqueue($"worker {k}: pixels changed under a live texture");
