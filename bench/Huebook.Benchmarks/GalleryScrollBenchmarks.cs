@@ -370,7 +370,7 @@ public sealed class ScrollGcColumn : IColumn
     public int PriorityInCategory => 2;
     public bool IsNumeric => true;
     public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Worst measured scroll: collections (all, of which gen1 and gen2), their total pause, and bytes allocated on all threads per preview shown";
+    public string Legend => "Worst measured scroll: collections (all, of which gen1 and gen2), their total pause, and bytes allocated on all threads per preview shown; scrolls that showed no preview are counted apart";
     public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
     public bool IsAvailable(Summary summary) => true;
 
@@ -378,12 +378,16 @@ public sealed class ScrollGcColumn : IColumn
     {
         lock (GalleryScrollBenchmarks.FrameTimesMs)
         {
-            var all = GalleryScrollBenchmarks.Collections;
-            if (all.Count < 2) return "-";
-            var worst = all.Skip(1).OrderByDescending(g => g.Gen0 + g.Gen1 + g.Gen2).ThenByDescending(g => g.PauseMs).First();
-            double perPreview = worst.Previews == 0 ? double.NaN : worst.AllocatedBytes / (double)worst.Previews / 1024.0;
-            return string.Format(CultureInfo.InvariantCulture, "{0} GCs ({1} gen1, {2} gen2), pause {3:0} ms, {4:0} KB per preview ({5} previews)",
-                worst.Gen0, worst.Gen1, worst.Gen2, worst.PauseMs, perPreview, worst.Previews);
+            var measured = GalleryScrollBenchmarks.Collections.Skip(1).ToList();
+            // A scroll that showed no preview measured nothing of the decoding: said, and left out.
+            int empty = measured.Count(g => g.Previews == 0);
+            measured.RemoveAll(g => g.Previews == 0);
+            if (measured.Count == 0) return empty == 0 ? "-" : $"no preview shown in {empty} scrolls";
+            var worst = measured.OrderByDescending(g => g.Gen0).ThenByDescending(g => g.PauseMs).First();
+            double perPreview = worst.AllocatedBytes / (double)worst.Previews / 1024.0;
+            return string.Format(CultureInfo.InvariantCulture, "{0} GCs ({1} gen1, {2} gen2), pause {3:0} ms, {4:0} KB per preview ({5} previews){6}",
+                worst.Gen0, worst.Gen1, worst.Gen2, worst.PauseMs, perPreview, worst.Previews,
+                empty == 0 ? "" : $"; {empty} scrolls showed no preview");
         }
     }
 
