@@ -22,8 +22,9 @@ namespace Huebook.Benchmarks;
 /// <summary>
 /// A book of 1,000 pages whose previews are 512 x 512 JPEG images in one built-in bundle, in the menu's grid
 /// at 1280 x 800, scrolled from the top to the bottom in <see cref="Frames"/> frames (ten seconds at 60 frames
-/// per second). The mean is the time of one frame; the columns give the slow frames and the largest number
-/// of preview textures alive at the end of any frame, against the visibility window the grid allows.
+/// per second). The mean is the time of one frame; the columns give the slow frames, the largest number
+/// of preview textures alive at the end of any frame against the visibility window the grid allows, and the
+/// collector's work during a scroll with the bytes allocated (on every thread) per preview loaded.
 /// </summary>
 [Config(typeof(GalleryScrollConfig))]
 public class GalleryScrollBenchmarks
@@ -40,6 +41,7 @@ public class GalleryScrollBenchmarks
     // The main thread's own processor time per frame: the machine's other work left out.
     internal static readonly List<double[]> FrameCpuMs = new();
     internal static readonly List<int> MostLivePreviews = new();
+    internal static readonly List<ScrollGc> Collections = new();
     internal static int WindowPreviews;
 
     private DirectoryInfo data = null!;
@@ -115,6 +117,7 @@ public class GalleryScrollBenchmarks
         var scroll = grid.ScrollRectItem!;
         var clock = new Stopwatch();
         int most = 0, window = 0;
+        var gcBefore = ScrollGc.Now(0);
         for (int f = 1; f <= Frames; f++)
         {
             double cpu = ThreadCpuMs();
@@ -126,8 +129,10 @@ public class GalleryScrollBenchmarks
             most = Math.Max(most, CountLivePreviews());
             window = Math.Max(window, CountWindow());
         }
+        var gc = ScrollGc.Now(seenSet.Count) - gcBefore;
         lock (FrameTimesMs)
         {
+            Collections.Add(gc);
             FrameTimesMs.Add((double[])frameMs.Clone());
             FrameCpuMs.Add((double[])cpuMs.Clone());
             MostLivePreviews.Add(most);
@@ -216,7 +221,7 @@ public class GalleryScrollBenchmarks
     }
 
     // A picture with some detail, so the encoder and the decoder have real work.
-    private static byte[] Picture(int seed)
+    internal static byte[] Picture(int seed)
     {
         var t = new Texture2D(PreviewSide, PreviewSide);
         var pixels = new Color32[PreviewSide * PreviewSide];
@@ -235,6 +240,44 @@ public class GalleryScrollBenchmarks
     }
 }
 
+/// <summary>The collector's counters over one scroll; <see cref="Previews"/> is the number of previews shown.</summary>
+public readonly record struct ScrollGc(int Gen0, int Gen1, int Gen2, double PauseMs, long AllocatedBytes, int Previews)
+{
+    public static ScrollGc Now(int previews) => new(GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2),
+        GC.GetTotalPauseDuration().TotalMilliseconds, GC.GetTotalAllocatedBytes(precise: true), previews);
+
+    public static ScrollGc operator -(ScrollGc a, ScrollGc b) =>
+        new(a.Gen0 - b.Gen0, a.Gen1 - b.Gen1, a.Gen2 - b.Gen2, a.PauseMs - b.PauseMs, a.AllocatedBytes - b.AllocatedBytes, a.Previews - b.Previews);
+}
+
+/// <summary>
+/// One gallery preview (a 512 x 512 JPEG) decoded into a texture that is then released, as a scroll does over
+/// and over: the allocated bytes are what one preview costs the collector.
+/// </summary>
+[MemoryDiagnoser]
+[InProcess]
+public class PreviewDecodeBenchmarks
+{
+    private byte[] jpeg = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Log.ConsoleEnabled = false;
+        jpeg = GalleryScrollBenchmarks.Picture(3);
+    }
+
+    [Benchmark(Description = "Decode a 512x512 JPEG preview into a texture and release it")]
+    public int DecodeAndRelease()
+    {
+        var t = new Texture2D(1, 1) { Name = "preview" };
+        if (!t.LoadImage(jpeg)) throw new InvalidOperationException("not decoded");
+        int side = t.width;
+        EngineObject.DestroyImmediate(t);
+        return side;
+    }
+}
+
 public sealed class GalleryScrollConfig : ManualConfig
 {
     public GalleryScrollConfig()
@@ -248,7 +291,7 @@ public sealed class GalleryScrollConfig : ManualConfig
             .WithIterationCount(5)
             .WithInvocationCount(1)
             .WithUnrollFactor(1));
-        AddColumn(new ScrollFrameColumn(wall: true), new ScrollFrameColumn(wall: false), new LivePreviewsColumn());
+        AddColumn(new ScrollFrameColumn(wall: true), new ScrollFrameColumn(wall: false), new LivePreviewsColumn(), new ScrollGcColumn());
     }
 }
 
@@ -308,6 +351,43 @@ public sealed class LivePreviewsColumn : IColumn
         {
             var all = GalleryScrollBenchmarks.MostLivePreviews;
             return all.Count == 0 ? "-" : $"{all.Max()} / {GalleryScrollBenchmarks.WindowPreviews}";
+        }
+    }
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
+}
+
+/// <summary>
+/// Collections during a measured scroll (the worst scroll: most collections), their total pause, and the bytes
+/// allocated on every thread during it divided by the previews it showed.
+/// </summary>
+public sealed class ScrollGcColumn : IColumn
+{
+    public string Id => nameof(ScrollGcColumn);
+    public string ColumnName => "Collector per scroll";
+    public bool AlwaysShow => true;
+    public ColumnCategory Category => ColumnCategory.Custom;
+    public int PriorityInCategory => 2;
+    public bool IsNumeric => true;
+    public UnitType UnitType => UnitType.Dimensionless;
+    public string Legend => "Worst measured scroll: collections (all, of which gen1 and gen2), their total pause, and bytes allocated on all threads per preview shown; scrolls that showed no preview are counted apart";
+    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
+    public bool IsAvailable(Summary summary) => true;
+
+    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    {
+        lock (GalleryScrollBenchmarks.FrameTimesMs)
+        {
+            var measured = GalleryScrollBenchmarks.Collections.Skip(1).ToList();
+            // A scroll that showed no preview measured nothing of the decoding: said, and left out.
+            int empty = measured.Count(g => g.Previews == 0);
+            measured.RemoveAll(g => g.Previews == 0);
+            if (measured.Count == 0) return empty == 0 ? "-" : $"no preview shown in {empty} scrolls";
+            var worst = measured.OrderByDescending(g => g.Gen0).ThenByDescending(g => g.PauseMs).First();
+            double perPreview = worst.AllocatedBytes / (double)worst.Previews / 1024.0;
+            return string.Format(CultureInfo.InvariantCulture, "{0} GCs ({1} gen1, {2} gen2), pause {3:0} ms, {4:0} KB per preview ({5} previews){6}",
+                worst.Gen0, worst.Gen1, worst.Gen2, worst.PauseMs, perPreview, worst.Previews,
+                empty == 0 ? "" : $"; {empty} scrolls showed no preview");
         }
     }
 

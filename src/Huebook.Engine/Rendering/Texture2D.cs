@@ -1,6 +1,3 @@
-using StbImageSharp;
-using StbImageWriteSharp;
-
 namespace Huebook.Engine;
 
 public enum TextureFormat { RGBA32 = 4 }
@@ -47,7 +44,7 @@ public sealed class Texture2D : Texture
         w = width;
         h = height;
         this.mipChain = mipChain;
-        pixels = new Color32[width * height];
+        pixels = TexturePixelPool.Rent(width * height, clear: true);
         Name = "Texture2D";
     }
 
@@ -130,81 +127,63 @@ public sealed class Texture2D : Texture
         if (width <= 0 || height <= 0) return false;
         w = width;
         h = height;
-        pixels = new Color32[width * height];
+        if (pixels.Length == width * height)
+        {
+            Array.Clear(pixels);
+        }
+        else
+        {
+            TexturePixelPool.Return(pixels);
+            pixels = TexturePixelPool.Rent(width * height, clear: true);
+        }
         version++;
         return true;
     }
 
-    /// <summary>Replaces size and pixels with a decoded PNG or JPEG; false (and a log line) if the data is not an image.</summary>
-    public bool LoadImage(byte[] data, bool markNonReadable = false)
+    /// <summary>
+    /// Replaces size and pixels with a decoded PNG or JPEG; false (and a log line) if the data is not an image,
+    /// leaving the texture as it was. The image is decoded into the texture's own array when the size is
+    /// unchanged, otherwise into one handed on by a destroyed texture.
+    /// </summary>
+    public bool LoadImage(byte[] data, bool markNonReadable = false) => LoadImage(data.AsSpan(), markNonReadable);
+
+    /// <inheritdoc cref="LoadImage(byte[], bool)"/>
+    public bool LoadImage(ReadOnlySpan<byte> data, bool markNonReadable = false)
     {
-        if (data is null || data.Length == 0)
+        if (data.IsEmpty)
         {
             Log.Error($"Texture {Name}: no image data to load.");
             return false;
         }
-        ImageResult img;
+        if (destroyed)
+        {
+            Log.Error($"Texture {Name}: cannot load an image into a destroyed texture.");
+            return false;
+        }
+        Color32[] decoded;
+        int dw, dh;
         try
         {
-            img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            decoded = ImageCodec.Decode(data, pixels, out dw, out dh);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error($"Texture {Name}: could not decode image ({e.Message}).");
             return false;
         }
-        if (img.Width <= 0 || img.Height <= 0 || img.Data.Length < img.Width * img.Height * 4)
-        {
-            Log.Error($"Texture {Name}: decoded image is empty.");
-            return false;
-        }
-        w = img.Width;
-        h = img.Height;
-        pixels = new Color32[w * h];
-        FromTopDownRgba(img.Data, pixels, w, h);
+        var old = pixels;
+        w = dw;
+        h = dh;
+        pixels = decoded;
+        if (!ReferenceEquals(old, decoded)) TexturePixelPool.Return(old);
         version++;
         return true;
     }
 
-    public byte[] EncodeToPNG()
-    {
-        var rgba = ToTopDownRgba(pixels, w, h);
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(rgba, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
-    }
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(pixels, w, h);
 
     /// <summary>JPEG of the pixels (alpha dropped) at a quality of 1..100.</summary>
     public byte[] EncodeToJPG(int quality = 75) => JpegEncoder.Encode(pixels, w, h, bottomUp: true, quality);
-
-    internal static void FromTopDownRgba(byte[] rgba, Color32[] dest, int w, int h)
-    {
-        for (int y = 0; y < h; y++)
-        {
-            int src = (h - 1 - y) * w * 4;
-            int dst = y * w;
-            for (int x = 0; x < w; x++, src += 4) dest[dst + x] = new Color32(rgba[src], rgba[src + 1], rgba[src + 2], rgba[src + 3]);
-        }
-    }
-
-    internal static byte[] ToTopDownRgba(Color32[] px, int w, int h)
-    {
-        var rgba = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
-        {
-            int src = (h - 1 - y) * w;
-            int dst = y * w * 4;
-            for (int x = 0; x < w; x++)
-            {
-                var c = px[src + x];
-                rgba[dst++] = c.r;
-                rgba[dst++] = c.g;
-                rgba[dst++] = c.b;
-                rgba[dst++] = c.a;
-            }
-        }
-        return rgba;
-    }
 
     /// <summary>
     /// Copies pixels of the active render target (<see cref="RenderTexture.active"/>) into this texture at
@@ -245,6 +224,10 @@ public sealed class Texture2D : Texture
     {
         destroyed = true;
         gpu.Release();
+        // Nothing samples a destroyed texture, so its array can serve the next one of the same size.
+        var released = pixels;
+        pixels = [];
+        TexturePixelPool.Return(released);
     }
 }
 

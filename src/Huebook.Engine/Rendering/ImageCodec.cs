@@ -1,0 +1,220 @@
+using System.Buffers;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace Huebook.Engine;
+
+/// <summary>
+/// PNG/JPEG decoding straight into a texture's pixel array (rows flipped to bottom-up on the way) and PNG
+/// encoding through a pooled scratch buffer, so loading a picture leaves no large garbage behind.
+/// </summary>
+internal static unsafe class ImageCodec
+{
+    // The decoder hands back memory from its own native allocator; it must go back through the same one.
+    private static readonly delegate*<void*, void> NativeFree = FindNativeFree();
+
+    private static delegate*<void*, void> FindNativeFree()
+    {
+        var runtime = typeof(ImageResult).Assembly.GetType("StbImageSharp.Hebron.Runtime.CRuntime");
+        var free = runtime?.GetMethod("free", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static, [typeof(void*)]);
+        return free is null ? null : (delegate*<void*, void>)free.MethodHandle.GetFunctionPointer();
+    }
+
+    /// <summary>
+    /// Decodes <paramref name="data"/> into RGBA pixels, rows bottom to top. <paramref name="reuse"/> is taken
+    /// when it has exactly the decoded size, otherwise the array comes from <see cref="TexturePixelPool"/> (and
+    /// <paramref name="reuse"/> stays the caller's to return).
+    /// Throws <see cref="InvalidDataException"/> when the data is not a readable image.
+    /// </summary>
+    public static Color32[] Decode(ReadOnlySpan<byte> data, Color32[]? reuse, out int width, out int height)
+    {
+        if (NativeFree == null) return DecodeManaged(data.ToArray(), reuse, out width, out height);
+        int x, y, comp;
+        byte* rgba;
+        fixed (byte* p = data)
+        {
+            using var stream = new UnmanagedMemoryStream(p, data.Length);
+            var context = new StbImage.stbi__context(stream);
+            rgba = StbImage.stbi__load_and_postprocess_8bit(context, &x, &y, &comp, StbImage.STBI_rgb_alpha);
+        }
+        if (rgba == null) throw new InvalidDataException(StbImage.stbi__g_failure_reason ?? "unknown image format");
+        try
+        {
+            if (x <= 0 || y <= 0) throw new InvalidDataException("the image is empty");
+            var pixels = Take(reuse, x * y);
+            FlipRows(new ReadOnlySpan<byte>(rgba, x * y * 4), pixels, x, y);
+            width = x;
+            height = y;
+            return pixels;
+        }
+        finally
+        {
+            NativeFree(rgba);
+        }
+    }
+
+    // Used only if the decoder's allocator cannot be found: one extra array per load.
+    private static Color32[] DecodeManaged(byte[] data, Color32[]? reuse, out int width, out int height)
+    {
+        ImageResult img;
+        try
+        {
+            img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+        if (img.Width <= 0 || img.Height <= 0 || img.Data.Length < img.Width * img.Height * 4) throw new InvalidDataException("the image is empty");
+        var pixels = Take(reuse, img.Width * img.Height);
+        FlipRows(img.Data, pixels, img.Width, img.Height);
+        width = img.Width;
+        height = img.Height;
+        return pixels;
+    }
+
+    private static Color32[] Take(Color32[]? reuse, int length)
+    {
+        if (reuse is not null && reuse.Length == length) return reuse;
+        return TexturePixelPool.Rent(length, clear: false);
+    }
+
+    /// <summary>Top-down RGBA bytes into bottom-up pixels, a row at a time.</summary>
+    internal static void FlipRows(ReadOnlySpan<byte> topDownRgba, Color32[] dest, int w, int h)
+    {
+        var bytes = MemoryMarshal.AsBytes(dest.AsSpan(0, w * h));
+        int row = w * 4;
+        for (int y = 0; y < h; y++) topDownRgba.Slice((h - 1 - y) * row, row).CopyTo(bytes.Slice(y * row, row));
+    }
+
+    public static byte[] EncodePng(Color32[] pixels, int w, int h)
+    {
+        var rgba = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        try
+        {
+            var bytes = MemoryMarshal.AsBytes(pixels.AsSpan(0, w * h));
+            int row = w * 4;
+            for (int y = 0; y < h; y++) bytes.Slice((h - 1 - y) * row, row).CopyTo(rgba.AsSpan(y * row, row));
+            using var ms = new MemoryStream();
+            new ImageWriter().WritePng(rgba, w, h, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+            return ms.ToArray();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rgba);
+        }
+    }
+}
+
+/// <summary>
+/// Pixel arrays of destroyed textures, kept for the next texture of the same size. Previews come and go by
+/// the hundred while the gallery scrolls; handing their arrays on spares the collector a large allocation
+/// each. Arrays are matched by exact length (a texture's array is exactly width x height) and the store is
+/// capped at <see cref="MaxBytes"/>; a size nobody has asked for in <see cref="IdleMs"/> is let go at the
+/// next full collection, so leaving the gallery does not keep its arrays for good.
+/// </summary>
+internal static class TexturePixelPool
+{
+    /// <summary>Arrays this small are cheap young garbage; keeping them would only hold memory.</summary>
+    public const int MinPixels = 64 * 64;
+
+    public const long MaxBytes = 32L << 20;
+
+    public const long IdleMs = 10_000;
+
+    private sealed class Bucket
+    {
+        public readonly Stack<Color32[]> Arrays = new();
+        public long LastUsedMs;
+    }
+
+    private static readonly Dictionary<int, Bucket> free = new();
+    private static readonly Lock gate = new();
+    private static long heldBytes;
+
+    static TexturePixelPool() => _ = new TrimAfterFullCollection();
+
+    // Unreachable from the start: its finalizer runs after collections and re-arms itself, and once it has
+    // reached the oldest generation that means after each full collection.
+    private sealed class TrimAfterFullCollection
+    {
+        ~TrimAfterFullCollection()
+        {
+            if (Environment.HasShutdownStarted) return;
+            TrimIdle(Environment.TickCount64);
+            GC.ReRegisterForFinalize(this);
+        }
+    }
+
+    public static long HeldBytes
+    {
+        get
+        {
+            lock (gate) return heldBytes;
+        }
+    }
+
+    /// <summary>An array of exactly <paramref name="length"/> pixels; zeroed when <paramref name="clear"/>.</summary>
+    public static Color32[] Rent(int length, bool clear)
+    {
+        if (length >= MinPixels)
+        {
+            Color32[]? kept = null;
+            lock (gate)
+            {
+                if (free.TryGetValue(length, out var bucket))
+                {
+                    bucket.LastUsedMs = Environment.TickCount64;
+                    if (bucket.Arrays.TryPop(out kept)) heldBytes -= (long)length * 4;
+                }
+            }
+            if (kept is not null)
+            {
+                if (clear) Array.Clear(kept);
+                return kept;
+            }
+        }
+        return new Color32[length];
+    }
+
+    /// <summary>Hands an array back; the caller must hold no other reference to it.</summary>
+    public static void Return(Color32[] array)
+    {
+        int length = array.Length;
+        if (length < MinPixels) return;
+        lock (gate)
+        {
+            if (heldBytes + (long)length * 4 > MaxBytes) return;
+            if (!free.TryGetValue(length, out var bucket)) free[length] = bucket = new Bucket();
+            bucket.Arrays.Push(array);
+            bucket.LastUsedMs = Environment.TickCount64;
+            heldBytes += (long)length * 4;
+        }
+    }
+
+    /// <summary>Drops the arrays of every size not rented or returned since <see cref="IdleMs"/> before <paramref name="nowMs"/>.</summary>
+    public static void TrimIdle(long nowMs)
+    {
+        lock (gate)
+        {
+            foreach (var (length, bucket) in free)
+            {
+                if (nowMs - bucket.LastUsedMs <= IdleMs) continue;
+                heldBytes -= (long)length * 4 * bucket.Arrays.Count;
+                free.Remove(length);
+            }
+        }
+    }
+
+    /// <summary>Lets go of every kept array.</summary>
+    public static void Clear()
+    {
+        lock (gate)
+        {
+            free.Clear();
+            heldBytes = 0;
+        }
+    }
+}
