@@ -502,10 +502,19 @@ public sealed class AssetBundle : EngineObject
                     if (textures.ContainsKey(a.entry)) return new Prepared(null, false);
                     if (a.Kind == AssetBundleAssetKind.Sprite && sprites.ContainsKey(a.name)) return new Prepared(null, false);
                 }
-                byte[]? image = Read(a.entry, a.name);
+                // Encoded images pass through a pooled buffer: a preview is often just above the size that puts a
+                // fresh array on the large-object heap, and a scrolling gallery reads hundreds of them.
+                byte[]? image = Read(a.entry, a.name, pooled: true, out int imageLength);
                 if (image is null) return Failure;
-                var texture = Decode(image, a.Kind == AssetBundleAssetKind.Texture ? a.name : Path.GetFileNameWithoutExtension(a.entry), a);
-                return texture is null ? Failure : new Prepared(texture, false);
+                try
+                {
+                    var texture = Decode(image, imageLength, a.Kind == AssetBundleAssetKind.Texture ? a.name : Path.GetFileNameWithoutExtension(a.entry), a);
+                    return texture is null ? Failure : new Prepared(texture, false);
+                }
+                finally
+                {
+                    System.Buffers.ArrayPool<byte>.Shared.Return(image);
+                }
             case AssetBundleAssetKind.Data:
                 var target = DataTypeFor(a, type);
                 if (target is null) return Failure;
@@ -633,13 +642,13 @@ public sealed class AssetBundle : EngineObject
         }
     }
 
-    private Texture2D? Decode(byte[] bytes, string textureName, AssetBundleManifestEntry a)
+    private Texture2D? Decode(byte[] bytes, int length, string textureName, AssetBundleManifestEntry a)
     {
         string where = $"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.name)}\"";
         ImageInfo? info;
         try
         {
-            using var probe = new MemoryStream(bytes, writable: false);
+            using var probe = new MemoryStream(bytes, 0, length, writable: false);
             info = ImageInfo.FromStream(probe);
         }
         catch (Exception e)
@@ -653,7 +662,7 @@ public sealed class AssetBundle : EngineObject
             return null;
         }
         var texture = new Texture2D(1, 1) { Name = textureName };
-        if (!texture.LoadImage(bytes))
+        if (!texture.LoadImage(new ReadOnlySpan<byte>(bytes, 0, length)))
         {
             DestroyImmediate(texture);
             return null;
@@ -661,8 +670,13 @@ public sealed class AssetBundle : EngineObject
         return texture;
     }
 
-    private byte[]? Read(string entryName, string assetName)
+    private byte[]? Read(string entryName, string assetName) => Read(entryName, assetName, pooled: false, out _);
+
+    // A pooled buffer may be longer than the entry; the entry's bytes are the first `length`, and the caller
+    // returns the buffer to the shared pool.
+    private byte[]? Read(string entryName, string assetName, bool pooled, out int length)
     {
+        length = 0;
         lock (archiveGate)
         {
             if (archive is null)
@@ -673,7 +687,7 @@ public sealed class AssetBundle : EngineObject
             if (!entries.TryGetValue(entryName, out var entry)) return null;
             try
             {
-                return ReadEntry(entry, Name);
+                return ReadEntry(entry, Name, pooled, out length);
             }
             catch (Exception e) when (e is InvalidDataException or IOException)
             {
@@ -684,25 +698,38 @@ public sealed class AssetBundle : EngineObject
     }
 
     // The declared size is checked before anything is allocated, and the data must end exactly there.
-    private static byte[]? ReadEntry(ZipArchiveEntry entry, string bundle)
+    private static byte[]? ReadEntry(ZipArchiveEntry entry, string bundle) => ReadEntry(entry, bundle, pooled: false, out _);
+
+    private static byte[]? ReadEntry(ZipArchiveEntry entry, string bundle, bool pooled, out int length)
     {
-        long length = entry.Length;
-        if (length > MaxEntryBytes)
+        length = 0;
+        long declared = entry.Length;
+        if (declared > MaxEntryBytes)
         {
-            Log.Error($"AssetBundle \"{AssetBundleNames.ForLog(bundle)}\": entry \"{AssetBundleNames.ForLog(entry.FullName)}\" of {length} bytes exceeds the limit of {MaxEntryBytes}.");
+            Log.Error($"AssetBundle \"{AssetBundleNames.ForLog(bundle)}\": entry \"{AssetBundleNames.ForLog(entry.FullName)}\" of {declared} bytes exceeds the limit of {MaxEntryBytes}.");
             return null;
         }
-        var buffer = new byte[length];
-        using var s = entry.Open();
+        int size = (int)declared;
+        var buffer = pooled ? System.Buffers.ArrayPool<byte>.Shared.Rent(size) : new byte[size];
         try
         {
-            s.ReadExactly(buffer);
+            using var s = entry.Open();
+            try
+            {
+                s.ReadExactly(buffer, 0, size);
+            }
+            catch (EndOfStreamException)
+            {
+                throw new InvalidDataException("the entry is shorter than recorded");
+            }
+            if (s.ReadByte() != -1) throw new InvalidDataException("the entry is longer than recorded");
         }
-        catch (EndOfStreamException)
+        catch when (pooled)
         {
-            throw new InvalidDataException("the entry is shorter than recorded");
+            System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+            throw;
         }
-        if (s.ReadByte() != -1) throw new InvalidDataException("the entry is longer than recorded");
+        length = size;
         return buffer;
     }
 
