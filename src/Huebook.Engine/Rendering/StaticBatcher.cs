@@ -12,7 +12,8 @@ namespace Huebook.Engine;
 /// its slots and its mesh again at the next sync). A change of the mesh's own colours is read back from the
 /// mesh at the next sync. A renderer that moves, changes mesh or leaves
 /// has its triangles collapsed in place and (if still there) is appended again; chunks compact themselves
-/// once more than half of their vertices are dead.
+/// once more than half of their vertices are dead. A group whose last slot goes, or whose material is destroyed,
+/// is dropped with its arrays and GPU buffers: every picture brings its own materials, so kept groups would pile up.
 /// </summary>
 internal sealed class StaticBatcher
 {
@@ -86,6 +87,9 @@ internal sealed class StaticBatcher
         public readonly List<Chunk> Chunks = new(1);
         public bool Unordered;
         public int QuietSyncs;
+        // Slots still drawn; at 0 the group is dropped at the next sync unless a slot arrives first.
+        public int LiveSlots;
+        public bool EmptyQueued;
     }
 
     internal sealed class Chunk
@@ -163,6 +167,7 @@ internal sealed class StaticBatcher
     internal readonly List<Entry> entries = new();
     private readonly List<Entry> colorQueue = new();
     private readonly List<Entry> rebuildQueue = new();
+    private readonly List<Group> emptyGroups = new();
     private readonly List<int> globalsScratch = new();
     private int[] mapScratch = new int[256];
     private int groupSequence;
@@ -177,6 +182,8 @@ internal sealed class StaticBatcher
     public LayerChanges? Changes;
 
     public int EntryCount => entries.Count;
+
+    public int GroupCount => groupList.Count;
 
     public void Add(MeshRenderer r)
     {
@@ -296,6 +303,11 @@ internal sealed class StaticBatcher
         for (int g = 0; g < groupList.Count; g++)
         {
             var group = groupList[g];
+            if (group.Material.IsDestroyed)
+            {
+                Abandon(group);
+                continue;
+            }
             if (group.Material.Version == group.MaterialVersion) continue;
             group.MaterialVersion = group.Material.Version;
             foreach (var ch in group.Chunks)
@@ -306,6 +318,56 @@ internal sealed class StaticBatcher
                 }
             }
         }
+        DropEmptyGroups();
+    }
+
+    /// <summary>
+    /// Takes every slot out of a group whose material is gone (its renderers draw nothing with it), so the group
+    /// empties and is dropped; a renderer given a new material is re-batched through <see cref="MarkRebuild"/>.
+    /// </summary>
+    private void Abandon(Group group)
+    {
+        foreach (var ch in group.Chunks)
+        {
+            foreach (var s in ch.Slots)
+            {
+                if (!s.Alive) continue;
+                var e = s.Entry;
+                KillSlot(s);
+                e.Slots.Remove(s);
+                e.Single = e.Slots.Count == 1 ? e.Slots[0] : null;
+                e.Only = e.Single is { } only ? new Placement(only) : default;
+            }
+        }
+    }
+
+    /// <summary>Forgets the groups left without slots: their arrays go to the collector, their buffers back to the GPU.</summary>
+    private void DropEmptyGroups()
+    {
+        if (emptyGroups.Count == 0) return;
+        bool any = false;
+        foreach (var group in emptyGroups)
+        {
+            group.EmptyQueued = false;
+            if (group.LiveSlots > 0) continue;
+            foreach (var ch in group.Chunks)
+            {
+                ch.Gpu.Release();
+                ch.Slots.Clear();
+            }
+            group.Chunks.Clear();
+            groups.Remove(new GroupKey(group.Material, group.Layer, group.Order));
+            group.LiveSlots = -1; // marks it for removal from the list below
+            any = true;
+        }
+        emptyGroups.Clear();
+        if (!any) return;
+        int w = 0;
+        for (int g = 0; g < groupList.Count; g++)
+        {
+            if (groupList[g].LiveSlots >= 0) groupList[w++] = groupList[g];
+        }
+        groupList.RemoveRange(w, groupList.Count - w);
     }
 
     /// <summary>Compacts chunks that are mostly dead and sends what changed to the GPU.</summary>
@@ -402,6 +464,8 @@ internal sealed class StaticBatcher
             for (int s = 0; s < mesh.subMeshCount; s++)
             {
                 var material = r.MaterialFor(s)!;
+                // A destroyed material draws nothing; batching it would only bring its group back.
+                if (material.IsDestroyed) continue;
                 var tris = mesh.GetTriangles(s);
                 if (tris.Length == 0) continue;
                 int[]? globals = UsedVertices(mesh, tris);
@@ -517,6 +581,7 @@ internal sealed class StaticBatcher
         };
         group.Unordered = true;
         group.QuietSyncs = 0;
+        group.LiveSlots++;
         chunk.Slots.Add(slot);
         Changes?.Add(minX, minY, maxX, maxY);
         e.Slots.Add(slot);
@@ -535,18 +600,28 @@ internal sealed class StaticBatcher
     {
         foreach (var s in e.Slots)
         {
-            if (!s.Alive) continue;
-            s.Alive = false;
-            Changes?.Add(s.MinX, s.MinY, s.MaxX, s.MaxY);
-            var idx = s.Chunk.Arrays.Indices;
-            ushort v = (ushort)s.VertexStart;
-            Array.Fill(idx, v, s.IndexStart, s.IndexCount);
-            s.Chunk.IndexRanges.Add(s.IndexStart, s.IndexCount);
-            s.Chunk.DeadVertices += s.VertexCount;
+            if (s.Alive) KillSlot(s);
         }
         e.Slots.Clear();
         e.Single = null;
         e.Only = default;
+    }
+
+    private void KillSlot(Slot s)
+    {
+        s.Alive = false;
+        Changes?.Add(s.MinX, s.MinY, s.MaxX, s.MaxY);
+        var idx = s.Chunk.Arrays.Indices;
+        ushort v = (ushort)s.VertexStart;
+        Array.Fill(idx, v, s.IndexStart, s.IndexCount);
+        s.Chunk.IndexRanges.Add(s.IndexStart, s.IndexCount);
+        s.Chunk.DeadVertices += s.VertexCount;
+        var group = s.Chunk.Group;
+        if (--group.LiveSlots == 0 && !group.EmptyQueued)
+        {
+            group.EmptyQueued = true;
+            emptyGroups.Add(group);
+        }
     }
 
     private static void Compact(Chunk ch)
@@ -826,6 +901,7 @@ internal sealed class StaticBatcher
             e.Mesh?.RemoveBatchUser(e.Renderer);
         }
         groups.Clear();
+        emptyGroups.Clear();
         rebuildQueue.Clear();
         groupList.Clear();
         entries.Clear();

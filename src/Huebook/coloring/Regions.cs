@@ -86,9 +86,13 @@ internal static class RegionParts
         owned = null;
     }
 
-    /// <summary>In a coloring scene a material that is neither the number nor the current one is refused.</summary>
+    /// <summary>
+    /// In a coloring scene a material that is neither the number nor the current one is refused. Clearing to 0 is
+    /// always taken: it is how a region is made fresh for a picture (a reused region object would otherwise keep
+    /// the colour it had in the last picture) and how a picture is reset; whether a tap may clear is the picture's call.
+    /// </summary>
     public static bool Refuses(int materialID, int target, int current) =>
-        GameManager.IsGameSceneActive && materialID != target && materialID != current;
+        GameManager.IsGameSceneActive && materialID != 0 && materialID != target && materialID != current;
 
     /// <summary>In a coloring scene the label shows while the region is unfinished; elsewhere it shows the material.</summary>
     public static void UpdateLabel(RegionLabel? label, int material, int target)

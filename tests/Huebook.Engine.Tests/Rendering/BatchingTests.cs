@@ -213,4 +213,56 @@ public class BatchingTests
         Assert.Equal(total, RenderStats.Triangles);
         Assert.Equal(1, RenderStats.DrawCalls);
     }
+
+    public enum Visit { RegionsAndMaterialsDestroyed, RegionsDestroyed, MaterialsDestroyedRegionsReused }
+
+    /// <summary>
+    /// Each visit of a picture brings its own materials. Leaving must take the visit's batch groups with it,
+    /// whether its regions go, its materials go, or the region objects stay to be reused by the next visit.
+    /// </summary>
+    [Theory]
+    [InlineData(Visit.RegionsAndMaterialsDestroyed)]
+    [InlineData(Visit.RegionsDestroyed)]
+    [InlineData(Visit.MaterialsDestroyedRegionsReused)]
+    public void OpeningAndLeavingAPictureAgainLeavesNoMoreBatchGroupsThanOneVisit(Visit how)
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(40, 40);
+        Camera(2f, target);
+        var batcher = SceneRenderer.Instance.batcher;
+        var reused = new List<MeshRenderer>();
+        Color32[]? firstPicture = null;
+        for (int visit = 0; visit < 5; visit++)
+        {
+            var plain = new Material(Shader.Find("Unlit/VertexColor")!);
+            var striped = new Material(Shader.Find("Unlit/Highlight")!);
+            var picture = new SceneObject("Picture");
+            for (int i = 0; i < 16; i++)
+            {
+                var material = i % 4 == 0 ? striped : plain;
+                if (reused.Count > i) reused[i].sharedMaterial = material;
+                else
+                {
+                    var r = Region(Strip(8, new Color32((byte)(i * 15), 100, (byte)(255 - i * 15), 255)), material, new Vector3(i % 4 - 2, i / 4 - 2, 0));
+                    r.Transform.SetParent(picture.Transform, true);
+                    if (i % 3 == 0) r.colorOverride = new Color(1f, 0.5f, 0.5f, 1f);
+                    if (how == Visit.MaterialsDestroyedRegionsReused) reused.Add(r);
+                }
+            }
+            host.RunFrames(StaticBatcher.QuietSyncsBeforeReorder + 1);
+            Assert.Equal(2, batcher.GroupCount);
+            firstPicture ??= (Color32[])target.Cpu.Clone();
+            Assert.Equal(firstPicture, target.Cpu);
+
+            if (how != Visit.MaterialsDestroyedRegionsReused) EngineObject.Destroy(picture);
+            if (how != Visit.RegionsDestroyed)
+            {
+                EngineObject.Destroy(plain);
+                EngineObject.Destroy(striped);
+            }
+            host.RunFrame();
+            Assert.Equal(0, batcher.GroupCount);
+            Assert.All(target.Cpu, c => Assert.Equal(new Color32(0, 0, 0, 255), c));
+        }
+    }
 }

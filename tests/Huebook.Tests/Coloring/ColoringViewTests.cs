@@ -54,6 +54,59 @@ public sealed class ColoringViewTests
     }
 
     [Fact]
+    public void A_second_picture_in_the_view_starts_uncoloured_in_the_reused_regions_and_the_first_ones_progress_comes_back()
+    {
+        using var scene = new ColoringViewFixture(withBundle: false);
+        // The same nine cells with other numbers: reused regions held 1, 2 or 3 of the first picture.
+        int[] otherNumbers = [2, 1, 1, 3, 3, 2, 0, 1, 2];
+        var builder = new AssetBundleBuilder();
+        builder.AddData("grid", ColoringRig.Grid());
+        builder.AddData("other", ColoringRig.Grid(otherNumbers));
+        Assert.True(builder.WriteToFile(Path.Combine(scene.Streaming, URLManager.COMMON_BUNDLE_FOLDER, ColoringRig.BUNDLE)));
+        var other = new Page(ColoringViewFixture.PAGE_ID + 1, "other", ColoringRig.BUNDLE, 0);
+        Library.Pages.Add(other);
+        var view = scene.Open();
+        // As a fresh picture shows them: a region of the selected number highlighted, any other one uncoloured.
+        Assert.Equal(1, MaterialManager.Active);
+        var highlighted = scene.Picture.RegionsIndex.ByID[0].GetMaterialColor();
+        var uncoloured = scene.Picture.RegionsIndex.ByID[2].GetMaterialColor();
+        scene.Select(1);
+        foreach (int r in RegionsOf[1]) scene.Tap(r);
+        scene.Select(2);
+        scene.Tap(1);
+        var firstRegions = scene.Picture.RegionsIndex.ByID.ToDictionary(kv => kv.Key, kv => kv.Value);
+        Assert.Equal(4, scene.Picture.CompletedRegions);
+        // What leaving the picture does.
+        scene.Picture.SaveImageState();
+
+        void Show(Page page)
+        {
+            view.ImageLoader!.LoadImage(page);
+            Assert.True(scene.RunUntil(() => scene.Picture.CurrentPage == page && scene.Picture.PageIsReady));
+            scene.Host.RunFrames(3);
+        }
+
+        Show(other);
+        var regions = scene.Picture.RegionsIndex.ByID;
+        Assert.Equal(9, regions.Count);
+        foreach (var (id, region) in regions)
+        {
+            Assert.Same(firstRegions[id], region);
+            Assert.Equal((otherNumbers[id], 0), (region.TargetMaterial, region.Material));
+            Assert.Equal(otherNumbers[id] == 0, region.Finished);
+            Assert.Equal(!region.Finished, region.Label!.SceneObject.ActiveSelf);
+            Assert.Equal(region.TargetMaterial == MaterialManager.Active ? highlighted : uncoloured, region.GetMaterialColor());
+        }
+        Assert.Equal((0, 8), (scene.Picture.CompletedRegions, scene.Picture.TotalRegions));
+        Assert.False(scene.Picture.Completed);
+
+        Show(scene.Page);
+        Assert.Equal(4, scene.Picture.CompletedRegions);
+        foreach (var (id, region) in scene.Picture.RegionsIndex.ByID)
+            Assert.Equal(id is 0 or 1 or 3 or 6 ? region.TargetMaterial : 0, region.Material);
+    }
+
+    [Fact]
     public void A_new_window_size_fits_the_picture_again_between_header_and_palette()
     {
         using var scene = new ColoringViewFixture();

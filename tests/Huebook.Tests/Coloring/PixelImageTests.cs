@@ -308,4 +308,35 @@ public sealed class PixelImageTests
         Assert.Equal(6, rig.Image.RegionsByPositions.Count);
         Assert.Contains((2, false, 1f), rig.Bar.Marks);
     }
+
+    /// <summary>What a cell shows and counts as: its material, whether it is finished, its colour and look, its label.</summary>
+    private static (int material, bool finished, Color color, string look, bool label) Shown(PixelRegion cell) =>
+        (cell.Material, cell.Finished, cell.GetMaterialColor(), cell.GetComponent<MeshRenderer>()!.sharedMaterial!.Name, cell.Label!.SceneObject.ActiveSelf);
+
+    [Theory]
+    [InlineData("12\n21", "21\n12")] // every reused cell had a colour the new picture also uses
+    [InlineData("12\n21", "33\n33")] // ... or one it does not use
+    [InlineData("123\n312", "21\n12")] // a smaller picture in a larger one's cells
+    public void Cells_reused_by_the_next_picture_start_uncoloured_as_in_a_fresh_view(string first, string second)
+    {
+        Dictionary<int, (int, bool, Color, string, bool)> fresh;
+        using (var alone = new PixelRig())
+        {
+            alone.Load(PixelRig.FromRows(second));
+            fresh = alone.Image.RegionsByPositions.ToDictionary(kv => kv.Key, kv => Shown(kv.Value));
+        }
+
+        using var rig = new PixelRig();
+        rig.Load(PixelRig.FromRows(first));
+        foreach (var cell in rig.Image.RegionsByPositions.Values) rig.Image.Do((int)cell.ID, cell.TargetMaterial, PaletteProvider.GetColor(cell.TargetMaterial));
+        Assert.True(rig.Image.Completed);
+        var firstCells = rig.Image.RegionsByPositions.Values.ToHashSet();
+
+        rig.Load(PixelRig.FromRows(second));
+
+        Assert.Equal(fresh, rig.Image.RegionsByPositions.ToDictionary(kv => kv.Key, kv => Shown(kv.Value)));
+        Assert.Subset(firstCells, rig.Image.RegionsByPositions.Values.ToHashSet());
+        Assert.Equal((0, fresh.Count), (rig.Image.CompletedRegions, rig.Image.TotalRegions));
+        Assert.False(rig.Image.Completed);
+    }
 }
