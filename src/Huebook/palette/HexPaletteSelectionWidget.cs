@@ -23,6 +23,7 @@ public sealed class HexPaletteSelectionWidget : AbstractColorSelectionWidget
     private Canvas? canvas;
     private AnimatedLayoutElement? layoutElement;
     private ColoringToolColorPicker? pickerTool;
+    private Routine? reannounce;
 
     protected override void Awake()
     {
@@ -65,7 +66,18 @@ public sealed class HexPaletteSelectionWidget : AbstractColorSelectionWidget
     public override void UpdatePalette(IImagePalette? newPalette)
     {
         ComplexPaletteBuilder.InstallManager(newPalette, CustomColors, nameof(HexPaletteSelectionWidget));
-        if (Builder is not null && EngineObject.IsAlive(Builder)) Builder.Build(PaletteProvider.Palette);
+        if (Builder is null || !EngineObject.IsAlive(Builder)) return;
+        Builder.Build(PaletteProvider.Palette);
+        // The picture applies its saved progress right after this and redraws its regions: the selection is
+        // announced again once that is done, so a pixel picture highlights the selected number's cells.
+        StopRoutine(reannounce);
+        reannounce = StartRoutine(ReannounceAtEndOfFrame());
+    }
+
+    private IEnumerator ReannounceAtEndOfFrame()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (Builder is not null && EngineObject.IsAlive(Builder)) Builder.ColorSelected(Builder.ActiveColor);
     }
 
     /// <summary>Selects a colour as a click on its hexagon does.</summary>

@@ -139,4 +139,28 @@ public sealed class HexPaletteSceneTests
         Assert.False(ColoringToolManager.IsToolActive(ColoringTool.ColorPicker));
         Assert.Equal(painted, view.Picture!.GetRegion(0)!.Material);
     }
+
+    [Fact]
+    public void A_pixel_page_shows_its_own_numbers_as_one_cluster_and_highlights_the_selected_numbers_cells()
+    {
+        using var scene = new ColoringViewFixture(picture: PixelRig.FromRows("12\n31"));
+        var (view, widget, hex) = OpenFreeWithHex(scene);
+        var picture = Assert.IsType<PixelImage>(view.Picture);
+
+        Assert.Equal([1, 2, 3], hex.ColorSelectors.Keys.Order());
+        Assert.Equal(1, hex.GroupsContainer!.ChildCount);
+        Assert.Null(hex.NewColorSelector);
+        void HighlightedAre(int number)
+        {
+            foreach (var cell in picture.Regions.OfType<PixelRegion>())
+            {
+                bool lit = ReferenceEquals(picture.RegionHighlightMaterial, cell.GetComponent<ColorfulMesh>()!.Renderer.sharedMaterial);
+                Assert.Equal(cell.TargetMaterial == number, lit);
+            }
+        }
+        HighlightedAre(widget.GetActiveColor());
+
+        Press(scene, hex.ColorSelectors[3]);
+        HighlightedAre(3);
+    }
 }
