@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Huebook.Coloring;
 using Huebook.Device;
 using Huebook.Engine;
@@ -20,10 +21,17 @@ public sealed class HexPaletteSelectionWidget : AbstractColorSelectionWidget
     /// <summary>Serves palettes through the customisable manager, so the user's own colours are offered.</summary>
     public bool CustomColors;
 
+    /// <summary>The sideways scroll of the clusters (set in the scene, optional): a selected colour is scrolled into view.</summary>
+    public ScrollRect? Scroll;
+
+    /// <summary>Room kept between a revealed hexagon and the edge of the scroll's view, in UI units.</summary>
+    public float RevealMargin = 16f;
+
     private Canvas? canvas;
     private AnimatedLayoutElement? layoutElement;
     private ColoringToolColorPicker? pickerTool;
     private Routine? reannounce;
+    private Routine? reveal;
 
     protected override void Awake()
     {
@@ -102,6 +110,50 @@ public sealed class HexPaletteSelectionWidget : AbstractColorSelectionWidget
         // A colour chosen in the palette ends a pick with the picker tool, as in the paged palette.
         if (pickerTool is not null) pickerTool.SetToolStatus(false);
         RaiseColorSelected(old, key);
+        // After the layout of this frame: a cluster built just now has no place before it.
+        if (Scroll is not null && IsActiveAndEnabled)
+        {
+            StopRoutine(reveal);
+            reveal = StartRoutine(RevealAtEndOfFrame(key));
+        }
+    }
+
+    private IEnumerator RevealAtEndOfFrame(int colorID)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        Reveal(colorID);
+    }
+
+    /// <summary>Scrolls the clusters the least distance that brings the colour's hexagon inside the view.</summary>
+    public void Reveal(int colorID)
+    {
+        if (Scroll is null || !EngineObject.IsAlive(Scroll) || Scroll.Content is not { } content || Builder is null) return;
+        if (!Builder.ColorSelectors.TryGetValue(colorID, out var selector) || !EngineObject.IsAlive(selector)) return;
+        var view = Scroll.Viewport ?? (RectTransform)Scroll.Transform;
+        var (viewMin, viewMax) = HorizontalExtent(view);
+        var (min, max) = HorizontalExtent((RectTransform)selector.Transform);
+        float scale = content.LossyScale.X;
+        if (scale <= 0f) return;
+        float margin = RevealMargin * scale;
+        float shift = max > viewMax - margin ? viewMax - margin - max
+            : min < viewMin + margin ? viewMin + margin - min
+            : 0f;
+        if (shift == 0f) return;
+        Scroll.StopMovement();
+        content.AnchoredPosition += new Vector2(shift / scale, 0f);
+    }
+
+    private static (float min, float max) HorizontalExtent(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        float min = float.MaxValue, max = float.MinValue;
+        foreach (var c in corners)
+        {
+            min = MathF.Min(min, c.X);
+            max = MathF.Max(max, c.X);
+        }
+        return (min, max);
     }
 
     private void OnColorPicked()

@@ -614,6 +614,7 @@ public class HexColorSelector : AbstractUIColoringToolSelector
             // Drawn above its neighbours.
             Transform.SetAsLastSibling();
             Transform.LocalPosition = new Vector3(1f, 1f, 1f);
+            // Depth keeps scale 1: a flat scale has no inverse, and the selected button could not be clicked again.
             Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
         }
         else

@@ -64,15 +64,34 @@ internal static class ColoringScenePanels
         root.SceneObject.AddComponent<AnimatedLayoutElement>();
         PanelCanvas(root.SceneObject, shown: true);
 
-        var groups = Stretch(Rect("Groups", root), left: 12f, right: 12f, top: 8f, bottom: 8f);
+        // The clusters scroll sideways when they are wider than the window (a narrow one, or many own colours).
+        var viewport = Stretch(Rect("Viewport", root), top: 4f, bottom: 4f);
+        // Invisible, but it takes the drags and the wheel between the hexagons.
+        viewport.SceneObject.AddComponent<UiImage>(i => i.Color = Color.clear);
+        viewport.SceneObject.AddComponent<RectMask2D>();
+        var groups = Rect("Groups", viewport);
+        groups.AnchorMin = Vector2.Zero;
+        groups.AnchorMax = new Vector2(0f, 1f);
+        groups.Pivot = new Vector2(0f, 0.5f);
+        groups.SizeDelta = Vector2.Zero;
         groups.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
+            g.Padding = new RectOffset(12, 12, 0, 0);
             g.Spacing = HEX_GROUP_SPACING;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildAlignment = TextAnchor.MiddleLeft;
             g.ChildControlWidth = true;
             g.ChildControlHeight = true;
             g.ChildForceExpandWidth = false;
             g.ChildForceExpandHeight = false;
+        });
+        groups.SceneObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
+        var scroll = viewport.SceneObject.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = groups;
+            s.Horizontal = true;
+            s.Vertical = false;
+            s.MovementType = MovementType.Elastic;
+            s.ScrollSensitivity = 48f;
         });
 
         var cluster = owned.Add(SceneObject.CreateTemplate<RectTransform>("Hex Group"));
@@ -99,6 +118,7 @@ internal static class ColoringScenePanels
         {
             w.Builder = builder;
             w.CustomColors = true;
+            w.Scroll = scroll;
         });
     }
 

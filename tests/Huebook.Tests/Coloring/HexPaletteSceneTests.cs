@@ -163,4 +163,29 @@ public sealed class HexPaletteSceneTests
         Press(scene, hex.ColorSelectors[3]);
         HighlightedAre(3);
     }
+
+    [Fact]
+    public void In_a_narrow_window_the_clusters_scroll_sideways_and_the_new_colour_hexagon_can_be_reached()
+    {
+        using var scene = new ColoringViewFixture(width: 600, height: 900);
+        var (_, widget, hex) = OpenFreeWithHex(scene);
+        var add = (RectTransform)hex.NewColorSelector!.Transform;
+        Assert.True(RectTransformUtility.ScreenCenter(add).X > 600f);
+
+        float y = RectTransformUtility.ScreenCenter((RectTransform)hex.GroupsContainer!).Y;
+        for (int i = 0; i < 6 && RectTransformUtility.ScreenCenter(add).X > 560f; i++)
+        {
+            scene.Host.Drag(new Vector2(560f, y), new Vector2(60f, y), 10);
+            scene.Host.Play();
+            scene.Host.RunFrames(30);
+        }
+        Assert.InRange(RectTransformUtility.ScreenCenter(add).X, 0f, 580f);
+        int active = widget.GetActiveColor();
+        Press(scene, hex.NewColorSelector);
+
+        // The drags selected nothing; the tap opened the dialog for a new colour.
+        Assert.Equal(active, widget.GetActiveColor());
+        Assert.True(EngineObject.FindObjectOfType<ColorCustomisationController>()!.PopupWindow is { SceneObject.ActiveInHierarchy: true });
+        Assert.Equal(-1, GameManager.Instance!.CustomisedColor);
+    }
 }
