@@ -14,6 +14,8 @@ public static class Program
           --screenshot FILE   write the last frame's back buffer as PNG (with --frames)
           --data-dir DIR      keep saves, caches and logs in DIR (also HUEBOOK_DATA_DIR)
           --dev               development build: print log lines
+          --free-coloring     open pictures in the free coloring scene "color"
+          --free-palette KIND the free scene's palette: paged (default) or hex
           --help              show this text
         """;
 
@@ -68,6 +70,9 @@ public static class Program
         }
         using (host)
         {
+            // After the host: making one resets the runtime, these developer choices with it.
+            App.ApplicationSettingsProvider.FreeColoringForDevelopment = cl.FreeColoring;
+            if (cl.FreePalette is { } palette) Scenes.ColoringScene.FreePalette = palette;
             Scenes.SceneRegistry.RegisterAll();
             host.LoadScene(0);
             if (host is WindowHost window)
@@ -97,7 +102,8 @@ public static class Program
 }
 
 /// <summary>The options of the executable.</summary>
-public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? Screenshot, string? DataDir, bool Dev)
+public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? Screenshot, string? DataDir, bool Dev,
+    bool FreeColoring = false, Scenes.ColoringScene.FreePaletteKind? FreePalette = null)
 {
     /// <summary>The options the engine reads itself (data directory, development build).</summary>
     public string[] EngineArgs
@@ -113,7 +119,8 @@ public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? 
 
     public static CommandLine Parse(string[] args)
     {
-        bool help = false, headless = false, dev = false;
+        bool help = false, headless = false, dev = false, free = false;
+        Scenes.ColoringScene.FreePaletteKind? palette = null;
         int? frames = null;
         string? shot = null, dataDir = null;
         for (int i = 0; i < args.Length; i++)
@@ -141,10 +148,23 @@ public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? 
                 case "--data-dir":
                     dataDir = Next();
                     break;
+                case "--free-coloring":
+                    free = true;
+                    break;
+                case "--free-palette":
+                    palette = ParsePalette(Next());
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
         }
-        return new CommandLine(help, headless, frames, shot, dataDir, dev);
+        return new CommandLine(help, headless, frames, shot, dataDir, dev, free, palette);
     }
+
+    private static Scenes.ColoringScene.FreePaletteKind ParsePalette(string value) => value.ToLowerInvariant() switch
+    {
+        "paged" => Scenes.ColoringScene.FreePaletteKind.Paged,
+        "hex" => Scenes.ColoringScene.FreePaletteKind.Hex,
+        _ => throw new ArgumentException($"--free-palette takes 'paged' or 'hex', not '{value}'."),
+    };
 }

@@ -24,13 +24,18 @@ public sealed class ApplicationSettingsProvider : AbstractSingleton<ApplicationS
     public const string DESKTOP_STORE_LINK = "https://flathub.org/apps/";
 
     private static string rateUsLink = "";
+    private static bool freeColoringForDevelopment;
 
     private readonly ApplicationSettings applicationSettings;
     private ApplicationSoundtrack? soundtrack;
 
     static ApplicationSettingsProvider()
     {
-        EngineLifecycle.RuntimeReset += () => rateUsLink = "";
+        EngineLifecycle.RuntimeReset += () =>
+        {
+            rateUsLink = "";
+            freeColoringForDevelopment = false;
+        };
     }
 
     public ApplicationSettingsProvider()
@@ -56,8 +61,18 @@ public sealed class ApplicationSettingsProvider : AbstractSingleton<ApplicationS
 
     public static ApplicationSettings Current => Instance.applicationSettings;
 
-    /// <summary>Pages open in the numbered coloring scene; constant in this product.</summary>
-    public static bool ColoringByNumbers => true;
+    /// <summary>Pages open in the numbered coloring scene in this product, unless a developer asked for the free one.</summary>
+    public static bool ColoringByNumbers => !freeColoringForDevelopment;
+
+    /// <summary>
+    /// A development aid (the command line's free-coloring option): pages open in the free coloring scene.
+    /// Off again whenever the runtime is reset.
+    /// </summary>
+    public static bool FreeColoringForDevelopment
+    {
+        get => freeColoringForDevelopment;
+        set => freeColoringForDevelopment = value;
+    }
 
     // Phone platforms report themselves; on the desktop only the editor counts as either, and this is a player.
     public static bool IsRunningOnIOS => AppInfo.IsEditor;

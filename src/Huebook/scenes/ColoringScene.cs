@@ -15,7 +15,8 @@ namespace Huebook.Scenes;
 /// <summary>
 /// The two coloring scenes: "color_by_numbers" with the numbered picture, hints, a progress bar and the
 /// palette bar of the picture's colours, and "color" with the free picture, undo, the colour picker and the
-/// paged palette with the user's own colours and their customisation dialog. A page whose bundle holds a pixel
+/// paged palette (or, as a developer option, the hexagonal one) with the user's own colours and their
+/// customisation dialog. A page whose bundle holds a pixel
 /// picture opens as one in either scene, with the fill button. Both hold the picture with its loader, the
 /// picture camera with its input sources and rescaler, the preview camera, the splash, the header with the
 /// scene's buttons above the picture (compact in a narrow window), the palette and the sticker panel below it
@@ -34,6 +35,33 @@ public static class ColoringScene
     /// customisation dialog as soon as its picture is ready.
     /// </summary>
     public const string OPEN_CUSTOMISATION_VARIABLE = "HUEBOOK_OPEN_COLOR_CUSTOMISATION";
+
+    /// <summary>The palettes the free scene can show.</summary>
+    public enum FreePaletteKind
+    {
+        /// <summary>Group buttons above the selected group's colours.</summary>
+        Paged,
+
+        /// <summary>Every group at once as clusters of hexagons.</summary>
+        Hex,
+    }
+
+    private static FreePaletteKind freePalette;
+
+    static ColoringScene()
+    {
+        EngineLifecycle.RuntimeReset += () => freePalette = FreePaletteKind.Paged;
+    }
+
+    /// <summary>
+    /// The palette of the free scene built next: the paged one in this product; a developer picks the hexagonal
+    /// one on the command line. Paged again whenever the runtime is reset.
+    /// </summary>
+    public static FreePaletteKind FreePalette
+    {
+        get => freePalette;
+        set => freePalette = value;
+    }
 
     public static void BuildNumbers(Scene scene) => Build(numbered: true);
 
@@ -197,7 +225,9 @@ public static class ColoringScene
 
         AbstractColorSelectionWidget bar = numbered
             ? PaletteBarView.Create(layout)
-            : ColoringScenePanels.PagedPalette(layout, owned, colors.Canvas, colors.ButtonInk);
+            : freePalette == FreePaletteKind.Hex
+                ? ColoringScenePanels.HexPalette(layout, owned, colors.Canvas, colors.ButtonInk)
+                : ColoringScenePanels.PagedPalette(layout, owned, colors.Canvas, colors.ButtonInk);
         ColoringScenePanels.PanelCanvas(bar.SceneObject, shown: true);
         var stickerPanel = ColoringScenePanels.StickerPanel(layout, owned, colors.Canvas, colors.ButtonSoft);
         stickers.SceneObject.AddComponent<ButtonSwitchCanvasBehaviour>(b => b.SwitchableElements = [bar.SceneObject, stickerPanel]);

@@ -19,6 +19,10 @@ internal static class ColoringScenePanels
     public const float GROUP_SWATCH = 40f;
     public const float COLOR_SWATCH = 56f;
     public const float STICKER_PANEL_HEIGHT = 112f;
+    public const float HEX_PALETTE_HEIGHT = 96f;
+    public const float HEX_RADIUS = 19f;
+    public const float HEX_GROUP_SPACING = 14f;
+    public const float HEX_SELECTED_OUTLINE = 4f;
 
     /// <summary>Groups in a row along the top, the selected group's colours in a row below; custom colours included.</summary>
     public static ComplexPaletteBuilder PagedPalette(RectTransform layout, OwnedSceneAssets owned, Color background, Color ink)
@@ -46,6 +50,110 @@ internal static class ColoringScenePanels
             b.ColorSelectorContainer = colors;
             b.CustomColors = true;
         });
+    }
+
+    /// <summary>
+    /// Every colour group at once, each a honeycomb cluster of two interlocking rows of hexagons, side by side;
+    /// the user's own colours come last, ending in the "new colour" hexagon.
+    /// </summary>
+    public static HexPaletteSelectionWidget HexPalette(RectTransform layout, OwnedSceneAssets owned, Color background, Color ink)
+    {
+        var root = Rect("HexPalette", layout);
+        Preferred(root, height: HEX_PALETTE_HEIGHT);
+        Fill(root, background, raycast: true);
+        root.SceneObject.AddComponent<AnimatedLayoutElement>();
+        PanelCanvas(root.SceneObject, shown: true);
+
+        // The clusters scroll sideways when they are wider than the window (a narrow one, or many own colours).
+        var viewport = Stretch(Rect("Viewport", root), top: 4f, bottom: 4f);
+        // Invisible, but it takes the drags and the wheel between the hexagons.
+        viewport.SceneObject.AddComponent<UiImage>(i => i.Color = Color.clear);
+        viewport.SceneObject.AddComponent<RectMask2D>();
+        var groups = Rect("Groups", viewport);
+        groups.AnchorMin = Vector2.Zero;
+        groups.AnchorMax = new Vector2(0f, 1f);
+        groups.Pivot = new Vector2(0f, 0.5f);
+        groups.SizeDelta = Vector2.Zero;
+        groups.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Padding = new RectOffset(12, 12, 0, 0);
+            g.Spacing = HEX_GROUP_SPACING;
+            g.ChildAlignment = TextAnchor.MiddleLeft;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+        });
+        groups.SceneObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
+        var scroll = viewport.SceneObject.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = groups;
+            s.Horizontal = true;
+            s.Vertical = false;
+            s.MovementType = MovementType.Elastic;
+            s.ScrollSensitivity = 48f;
+        });
+
+        var cluster = owned.Add(SceneObject.CreateTemplate<RectTransform>("Hex Group"));
+        cluster.AddComponent<HexLayoutGroup>(h =>
+        {
+            h.CellRadius = HEX_RADIUS;
+            h.AlignHorizontal = true;
+            h.StartAxis = GridAxis.Horizontal;
+            h.Constraint = GridConstraint.FixedColumnCount;
+            h.ConstraintCount = 3;
+            h.Spacing = new Vector2(2f, 2f);
+        });
+        var color = owned.Add(Hexagon("Hex Color", null));
+        var newColor = owned.Add(Hexagon("Hex New Color", ("+", ink)));
+
+        var builder = root.SceneObject.AddComponent<HexPagePaletteBuilder>(b =>
+        {
+            b.GroupContainerTemplate = cluster;
+            b.ColorSelectorTemplate = color;
+            b.CustomColorSelectorTemplate = newColor;
+            b.GroupsContainer = groups;
+        });
+        return root.SceneObject.AddComponent<HexPaletteSelectionWidget>(w =>
+        {
+            w.Builder = builder;
+            w.CustomColors = true;
+            w.Scroll = scroll;
+        });
+    }
+
+    /// <summary>A hexagonal colour button; with a label it is the "new colour" button, which keeps its own look.</summary>
+    private static SceneObject Hexagon(string name, (string text, Color ink)? label)
+    {
+        var template = SceneObject.CreateTemplate<RectTransform>(name);
+        var hex = template.AddComponent<UIHex>(h =>
+        {
+            h.Color = Color.white;
+            h.RaycastTarget = true;
+        });
+        template.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = hex;
+            b.Transition = SelectableTransition.None;
+        });
+        if (label is { } l)
+        {
+            template.AddComponent<RectCustomColorSelector>();
+            template.AddComponent<NormalizedOutline>(o =>
+            {
+                o.EffectColor = l.ink;
+                o.Radius = 1.5f;
+            });
+            Label(Stretch(Rect("Label", (RectTransform)template.Transform)), l.text, (int)(HEX_RADIUS * 1.1f), l.ink);
+            return template;
+        }
+        template.AddComponent<NormalizedOutline>();
+        template.AddComponent<HexColorSelector>(s =>
+        {
+            s.OutlineNormal = 0f;
+            s.OutlineSelected = HEX_SELECTED_OUTLINE;
+        });
+        return template;
     }
 
     /// <summary>The dialog in which the user makes a colour: hue ring, saturation–value triangle, material kinds, Apply and Delete.</summary>
