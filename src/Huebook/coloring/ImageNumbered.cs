@@ -15,6 +15,13 @@ public class ImageNumbered : NumberedImage<RegionWithNumber>
     public override IRegion DecorateObjectWithRegion(SceneObject regionObject) =>
         regionObject.GetComponent<RegionWithNumber>() ?? regionObject.AddComponent<RegionWithNumber>();
 
+    /// <summary>A picture loaded into this view starts unfinished; its saved progress decides again.</summary>
+    public override void LoadAssetAsync<T>(T? data) where T : class
+    {
+        Completed = false;
+        base.LoadAssetAsync(data);
+    }
+
     /// <summary>The first hit collider of an unfinished region of the selected colour; other taps reach the tools as taps on no region.</summary>
     public override void OnTouchReceived(Collider2D[] hits, Vector3 point)
     {

@@ -107,6 +107,33 @@ public sealed class ColoringViewTests
     }
 
     [Fact]
+    public void A_picture_loaded_into_the_view_after_a_finished_one_is_not_finished_and_takes_taps()
+    {
+        using var scene = new ColoringViewFixture(withBundle: false);
+        var builder = new AssetBundleBuilder();
+        builder.AddData("grid", ColoringRig.Grid());
+        builder.AddData("other", ColoringRig.Grid([2, 1, 1, 3, 3, 2, 0, 1, 2]));
+        Assert.True(builder.WriteToFile(Path.Combine(scene.Streaming, URLManager.COMMON_BUNDLE_FOLDER, ColoringRig.BUNDLE)));
+        var other = new Page(ColoringViewFixture.PAGE_ID + 1, "other", ColoringRig.BUNDLE, 0);
+        Library.Pages.Add(other);
+        var view = scene.Open();
+        foreach (var (color, regions) in RegionsOf)
+        {
+            scene.Select(color);
+            foreach (int r in regions) scene.Tap(r);
+        }
+        Assert.True(scene.Picture.Completed);
+
+        view.ImageLoader!.LoadImage(other);
+        Assert.True(scene.RunUntil(() => scene.Picture.CurrentPage == other && scene.Picture.PageIsReady));
+        scene.Host.RunFrames(3);
+
+        Assert.False(scene.Picture.Completed);
+        scene.Picture.Do(1, 1, Color.white);
+        Assert.Equal(1, scene.Picture.RegionsIndex.ByID[1].Material);
+    }
+
+    [Fact]
     public void A_new_window_size_fits_the_picture_again_between_header_and_palette()
     {
         using var scene = new ColoringViewFixture();
