@@ -17,13 +17,6 @@ public sealed class ColoringWindowTests
     private const int Columns = 5;
     private const int Rows = 4;
 
-    private static string RepoDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) dir = dir.Parent;
-        return dir!.FullName;
-    }
-
     /// <summary>A 5 x 4 grid of unit squares numbered 1 to 4 in diagonal bands.</summary>
     private static ImageDataNumbered Grid()
     {
@@ -57,86 +50,48 @@ public sealed class ColoringWindowTests
     [Fact]
     public void The_coloring_scene_shows_the_header_the_fitted_picture_and_the_palette_bar()
     {
-        var data = Directory.CreateTempSubdirectory("huebook-coloring-");
-        string streaming = Path.Combine(data.FullName, "streaming");
-        try
-        {
-            AppInfo.Configure(new AppOptions { DataPath = data.FullName, StreamingAssetsPath = streaming, DevelopmentBuild = true });
-            Preferences.Reset();
-            using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800, Audio = false });
-            var bundle = new AssetBundleBuilder();
-            bundle.AddData("grid", Grid());
-            Directory.CreateDirectory(Path.Combine(streaming, "Bundles"));
-            File.WriteAllBytes(Path.Combine(streaming, "Bundles", BUNDLE), bundle.Build());
-            Library.Pages.Add(new Page(5, "grid", BUNDLE, 0));
-            GameManager.Instance!.SelectedPageId = 5;
+        using var window = new ColoringWindow(BUNDLE, "grid", Grid(), 5);
+        var host = window.Host;
+        var view = window.Open();
+        // Colour the first band, so the picture shows a colour of its own.
+        var picture = (ImageNumbered)view.Picture!;
+        MaterialManager.Active = 1;
+        foreach (var region in picture.RegionsIndex.GetAllByColor(1)) picture.Do((int)region.ID, 1, PaletteProvider.GetColor(1));
+        host.RunFrames(40);
 
-            SceneRegistry.RegisterAll();
-            host.LoadScene(GameManager.GAME_SCENE_NAME_NUMBERS);
-            host.RunFrame();
-            var view = EngineObject.FindObjectOfType<ColoringView>()!;
-            Assert.True(host.RunUntil(() => view.IsLoaded, 600), "the picture did not load");
-            // Colour the first band, so the picture shows a colour of its own.
-            var picture = (ImageNumbered)view.Picture!;
-            MaterialManager.Active = 1;
-            foreach (var region in picture.RegionsIndex.GetAllByColor(1)) picture.Do((int)region.ID, 1, PaletteProvider.GetColor(1));
-            host.RunFrames(40);
+        var frame = window.Screenshot("coloring-window.png");
+        Color32 At(Vector3 p) => frame.At(p);
+        Color32 AtUi(float x, float yFromTop) => frame.FromTop(x, yFromTop);
 
-            string shot = Path.Combine(RepoDir(), "artifacts", "coloring-window.png");
-            Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
-            host.CaptureNextFrame(shot);
-            host.RunFrame();
-            var px = host.RenderAndReadBack(out int w, out int h);
-            float k = w / 1280f;
-            Color32 At(Vector3 p) => px[(h - 1 - (int)(p.Y * k)) * w + (int)(p.X * k)];
-            Color32 AtUi(float x, float yFromTop) => px[(int)(yFromTop * k) * w + (int)(x * k)];
+        // The header bar across the top in the skin's dark accent.
+        Assert.Equal(new Color32(62, 124, 135, 255), AtUi(640, 8));
+        // The picture is centred in the area between the header and the palette bar and shows its colours.
+        var camera = view.CameraRescaler!.ControllableCamera.Camera;
+        var centre = camera.WorldToScreenPoint(new Vector3(Columns / 2f, Rows / 2f, 0));
+        var area = camera.pixelRect;
+        Assert.Equal(area.x + area.width / 2f, centre.X, 1f);
+        Assert.Equal(area.y + area.height / 2f, centre.Y, 1f);
+        Assert.True(area.yMax <= 800 - ColoringScene.HEADER_HEIGHT + 0.5f && area.y >= PaletteBarView.BAR_HEIGHT - 0.5f);
+        // Region 0 (bottom left, number 1) is coloured; region 2 (number 3) is still white. (Region 1, of the
+        // selected number 2, carries the highlight stripes.)
+        Assert.Equal(new Color32(231, 111, 81, 255), At(camera.WorldToScreenPoint(new Vector3(0.3f, 0.3f, 0))));
+        Assert.Equal(new Color32(255, 255, 255, 255), At(camera.WorldToScreenPoint(new Vector3(2.2f, 0.2f, 0))));
+        // Beside the picture: the picture area's own background, darker than the white regions.
+        var beside = At(new Vector3(area.x + 10, area.y + area.height / 2f, 0));
+        Assert.True(beside.r < 240 && beside.r > 200, $"the background beside the picture is {beside}");
 
-            Assert.True(File.Exists(shot));
-            // The header bar across the top in the skin's dark accent.
-            Assert.Equal(new Color32(62, 124, 135, 255), AtUi(640, 8));
-            // The picture is centred in the area between the header and the palette bar and shows its colours.
-            var camera = view.CameraRescaler!.ControllableCamera.Camera;
-            var centre = camera.WorldToScreenPoint(new Vector3(Columns / 2f, Rows / 2f, 0));
-            var area = camera.pixelRect;
-            Assert.Equal(area.x + area.width / 2f, centre.X, 1f);
-            Assert.Equal(area.y + area.height / 2f, centre.Y, 1f);
-            Assert.True(area.yMax <= 800 - ColoringScene.HEADER_HEIGHT + 0.5f && area.y >= PaletteBarView.BAR_HEIGHT - 0.5f);
-            // Region 0 (bottom left, number 1) is coloured; region 2 (number 3) is still white. (Region 1, of the
-            // selected number 2, carries the highlight stripes.)
-            Assert.Equal(new Color32(231, 111, 81, 255), At(camera.WorldToScreenPoint(new Vector3(0.3f, 0.3f, 0))));
-            Assert.Equal(new Color32(255, 255, 255, 255), At(camera.WorldToScreenPoint(new Vector3(2.2f, 0.2f, 0))));
-            // Beside the picture: the picture area's own background, darker than the white regions.
-            var beside = At(new Vector3(area.x + 10, area.y + area.height / 2f, 0));
-            Assert.True(beside.r < 240 && beside.r > 200, $"the background beside the picture is {beside}");
-
-            // Finished: the card over the top, the picture fitted below it.
-            for (int color = 2; color <= 4; color++)
-                foreach (var region in picture.RegionsIndex.GetAllByColor(color)) picture.Do((int)region.ID, color, PaletteProvider.GetColor(color));
-            host.RunFrames(30);
-            Assert.Equal(1, view.CompletionsShown);
-            string done = Path.Combine(RepoDir(), "artifacts", "coloring-window-finished.png");
-            host.CaptureNextFrame(done);
-            host.RunFrame();
-            px = host.RenderAndReadBack(out w, out h);
-            Assert.True(File.Exists(done));
-            // The card in the skin's background colour, centred at the top.
-            Assert.Equal(new Color32(247, 245, 240, 255), AtUi(640 - 250, 40));
-            area = camera.pixelRect;
-            // Down to the banner, the palette bar folded away.
-            float banner = AdsManager.IsBannerVisible ? AdMobBannerSizeProvider.GetBannerHeightInPx(null) : 0f;
-            Assert.True(area.yMax <= 800 - ColoringScene.CONGRATULATIONS_HEIGHT + 0.5f && area.y <= banner + 0.5f, $"{area}");
-            Assert.Equal(new Color32(244, 162, 97, 255), At(camera.WorldToScreenPoint(new Vector3(1.2f, 0.2f, 0))));
-        }
-        finally
-        {
-            Preferences.Reset();
-            try
-            {
-                data.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        // Finished: the card over the top, the picture fitted below it.
+        for (int color = 2; color <= 4; color++)
+            foreach (var region in picture.RegionsIndex.GetAllByColor(color)) picture.Do((int)region.ID, color, PaletteProvider.GetColor(color));
+        host.RunFrames(30);
+        Assert.Equal(1, view.CompletionsShown);
+        frame = window.Screenshot("coloring-window-finished.png");
+        // The card in the skin's background colour, centred at the top.
+        Assert.Equal(new Color32(247, 245, 240, 255), AtUi(640 - 250, 40));
+        area = camera.pixelRect;
+        // Down to the banner, the palette bar folded away.
+        float banner = AdsManager.IsBannerVisible ? AdMobBannerSizeProvider.GetBannerHeightInPx(null) : 0f;
+        Assert.True(area.yMax <= 800 - ColoringScene.CONGRATULATIONS_HEIGHT + 0.5f && area.y <= banner + 0.5f, $"{area}");
+        Assert.Equal(new Color32(244, 162, 97, 255), At(camera.WorldToScreenPoint(new Vector3(1.2f, 0.2f, 0))));
     }
 }

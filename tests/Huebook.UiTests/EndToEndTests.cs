@@ -14,13 +14,6 @@ namespace Huebook.UiTests;
 /// <summary>The whole app in its window: first start, one picture coloured a little, back, and a second start.</summary>
 public sealed class EndToEndTests
 {
-    private static string RepoDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) dir = dir.Parent;
-        return dir!.FullName;
-    }
-
     // The shipped resources with ads switched off, so no interstitial stands between the picture and the gallery,
     // and the server addresses on a port nothing listens on, so a content server left running on the machine
     // cannot change what the test sees.
@@ -76,7 +69,7 @@ public sealed class EndToEndTests
     public void EndToEnd_a_first_start_colours_three_regions_and_the_page_is_in_progress_after_a_restart()
     {
         var data = Directory.CreateTempSubdirectory("huebook-e2e-");
-        string artifacts = Path.Combine(RepoDir(), "artifacts");
+        string artifacts = Path.Combine(Artifacts.RepoDir(), "artifacts");
         Directory.CreateDirectory(artifacts);
         string resources = ResourcesWithoutAds(data.FullName);
         try

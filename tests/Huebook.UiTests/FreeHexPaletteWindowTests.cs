@@ -14,13 +14,6 @@ public sealed class FreeHexPaletteWindowTests
 {
     private const string BUNDLE = "content.free";
 
-    private static string RepoDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) dir = dir.Parent;
-        return dir!.FullName;
-    }
-
     /// <summary>Three unit squares side by side.</summary>
     private static ImageDataNumbered Strip()
     {
@@ -47,80 +40,46 @@ public sealed class FreeHexPaletteWindowTests
     [Fact]
     public void The_free_scene_draws_the_hexagonal_palette_below_the_picture_and_a_chosen_hexagon_paints_it()
     {
-        var data = Directory.CreateTempSubdirectory("huebook-free-hex-");
-        string streaming = Path.Combine(data.FullName, "streaming");
-        try
+        using var window = new ColoringWindow(BUNDLE, "strip", Strip(), 9);
+        var host = window.Host;
+        // What --free-coloring --free-palette hex set up.
+        ApplicationSettingsProvider.FreeColoringForDevelopment = true;
+        ColoringScene.FreePalette = ColoringScene.FreePaletteKind.Hex;
+        var view = window.Open(() => GameManager.StartGameScene(false));
+        Assert.Equal(GameManager.GAME_SCENE_NAME_FREE, SceneManager.ActiveScene.Name);
+        var widget = Assert.IsType<HexPaletteSelectionWidget>(view.ColorSelectorWidget);
+        var hex = widget.Builder!;
+        var entries = PaletteProvider.SettingsPalette.PaletteMaterials;
+        var chosen = entries[7];
+        widget.Select(chosen.ID);
+        var picture = view.Picture!;
+        picture.Do(1, chosen.ID, PaletteProvider.GetColor(chosen.ID));
+        host.RunFrames(30);
+
+        var frame = window.Screenshot("free-hex-palette.png");
+        Color32 At(Vector2 p) => frame.At(p);
+
+        // Each hexagon of a plain colour shows it at its centre (glitter and the like draw their own pattern),
+        // and the gap between two clusters is the panel's.
+        Assert.True(entries.Count(e => e.ShaderName == entries[0].ShaderName) >= 30);
+        foreach (var entry in entries.Where(e => e.ID != chosen.ID && e.ShaderName == entries[0].ShaderName))
         {
-            AppInfo.Configure(new AppOptions { DataPath = data.FullName, StreamingAssetsPath = streaming, DevelopmentBuild = true });
-            Preferences.Reset();
-            using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800, Audio = false });
-            var bundle = new AssetBundleBuilder();
-            bundle.AddData("strip", Strip());
-            Directory.CreateDirectory(Path.Combine(streaming, "Bundles"));
-            File.WriteAllBytes(Path.Combine(streaming, "Bundles", BUNDLE), bundle.Build());
-            Library.Pages.Add(new Page(9, "strip", BUNDLE, 0));
-            GameManager.Instance!.SelectedPageId = 9;
-            // What --free-coloring --free-palette hex set up.
-            ApplicationSettingsProvider.FreeColoringForDevelopment = true;
-            ColoringScene.FreePalette = ColoringScene.FreePaletteKind.Hex;
-
-            SceneRegistry.RegisterAll();
-            GameManager.StartGameScene(false);
-            host.RunFrame();
-            var view = EngineObject.FindObjectOfType<ColoringView>()!;
-            Assert.True(host.RunUntil(() => view.IsLoaded, 600), "the picture did not load");
-            Assert.Equal(GameManager.GAME_SCENE_NAME_FREE, SceneManager.ActiveScene.Name);
-            var widget = Assert.IsType<HexPaletteSelectionWidget>(view.ColorSelectorWidget);
-            var hex = widget.Builder!;
-            var entries = PaletteProvider.SettingsPalette.PaletteMaterials;
-            var chosen = entries[7];
-            widget.Select(chosen.ID);
-            var picture = view.Picture!;
-            picture.Do(1, chosen.ID, PaletteProvider.GetColor(chosen.ID));
-            host.RunFrames(30);
-
-            string shot = Path.Combine(RepoDir(), "artifacts", "free-hex-palette.png");
-            Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
-            host.CaptureNextFrame(shot);
-            host.RunFrame();
-            var px = host.RenderAndReadBack(out int w, out int h);
-            Assert.True(File.Exists(shot));
-            float k = w / 1280f;
-            Color32 At(Vector2 p) => px[(h - 1 - (int)(p.Y * k)) * w + (int)(p.X * k)];
-
-            // Each hexagon of a plain colour shows it at its centre (glitter and the like draw their own pattern),
-            // and the gap between two clusters is the panel's.
-            Assert.True(entries.Count(e => e.ShaderName == entries[0].ShaderName) >= 30);
-            foreach (var entry in entries.Where(e => e.ID != chosen.ID && e.ShaderName == entries[0].ShaderName))
-            {
-                var centre = RectTransformUtility.ScreenCenter((RectTransform)hex.ColorSelectors[entry.ID].Transform);
-                Assert.True(Near(entry.Color, At(centre)), $"hexagon {entry.ID} at {centre} shows {At(centre)}, not {(Color32)entry.Color}");
-            }
-            var first = (RectTransform)hex.GroupsContainer!.GetChild(0);
-            var second = (RectTransform)hex.GroupsContainer.GetChild(1);
-            var gap = (RectTransformUtility.ScreenCenter(first) + RectTransformUtility.ScreenCenter(second)) / 2f;
-            Assert.Equal(new Color32(247, 245, 240, 255), At(gap));
-            // The painted square in the chosen colour, its neighbours still white.
-            var camera = view.CameraRescaler!.ControllableCamera.Camera;
-            Vector2 Square(int i) { var p = camera.WorldToScreenPoint(new Vector3(i + 0.3f, 0.3f, 0)); return new Vector2(p.X, p.Y); }
-            Assert.True(Near(chosen.Color, At(Square(1))), $"the painted square shows {At(Square(1))}");
-            Assert.Equal(new Color32(255, 255, 255, 255), At(Square(0)));
-            // The picture area ends above the palette.
-            Span<Vector3> corners = stackalloc Vector3[4];
-            ((RectTransform)widget.Transform).GetWorldCorners(corners);
-            Assert.True(camera.pixelRect.y >= corners[1].Y - 0.5f, $"{camera.pixelRect} overlaps the palette up to {corners[1].Y}");
+            var centre = RectTransformUtility.ScreenCenter((RectTransform)hex.ColorSelectors[entry.ID].Transform);
+            Assert.True(Near(entry.Color, At(centre)), $"hexagon {entry.ID} at {centre} shows {At(centre)}, not {(Color32)entry.Color}");
         }
-        finally
-        {
-            Preferences.Reset();
-            try
-            {
-                data.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        var first = (RectTransform)hex.GroupsContainer!.GetChild(0);
+        var second = (RectTransform)hex.GroupsContainer.GetChild(1);
+        var gap = (RectTransformUtility.ScreenCenter(first) + RectTransformUtility.ScreenCenter(second)) / 2f;
+        Assert.Equal(new Color32(247, 245, 240, 255), At(gap));
+        // The painted square in the chosen colour, its neighbours still white.
+        var camera = view.CameraRescaler!.ControllableCamera.Camera;
+        Vector2 Square(int i) { var p = camera.WorldToScreenPoint(new Vector3(i + 0.3f, 0.3f, 0)); return new Vector2(p.X, p.Y); }
+        Assert.True(Near(chosen.Color, At(Square(1))), $"the painted square shows {At(Square(1))}");
+        Assert.Equal(new Color32(255, 255, 255, 255), At(Square(0)));
+        // The picture area ends above the palette.
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)widget.Transform).GetWorldCorners(corners);
+        Assert.True(camera.pixelRect.y >= corners[1].Y - 0.5f, $"{camera.pixelRect} overlaps the palette up to {corners[1].Y}");
     }
 
     private static bool Near(Color expected, Color32 actual)

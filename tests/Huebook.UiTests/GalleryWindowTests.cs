@@ -17,13 +17,6 @@ public sealed class GalleryWindowTests
         new(240, 200, 30, 255), new(150, 60, 200, 255), new(30, 190, 200, 255),
     ];
 
-    private static string RepoDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) dir = dir.Parent;
-        return dir!.FullName;
-    }
-
     private static Texture2D Solid(Color32 c)
     {
         var t = new Texture2D(8, 8);
@@ -82,7 +75,7 @@ public sealed class GalleryWindowTests
                 "previews did not arrive");
             host.RunFrames(20);
 
-            string shot = Path.Combine(RepoDir(), "artifacts", "gallery-window.png");
+            string shot = Path.Combine(Artifacts.RepoDir(), "artifacts", "gallery-window.png");
             Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
             host.CaptureNextFrame(shot);
             host.RunFrame();

@@ -23,13 +23,6 @@ public sealed class PixelColoringWindowTests
         new(42, 157, 143, 255),
     ];
 
-    private static string RepoDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) dir = dir.Parent;
-        return dir!.FullName;
-    }
-
     // A frame of 1s around a field of 2s with a diagonal of 3s from corner to corner.
     private static int NumberAt(int x, int y) =>
         x == 0 || y == 0 || x == Width - 1 || y == Height - 1 ? 1 : x == y + 1 ? 3 : 2;
@@ -48,79 +41,45 @@ public sealed class PixelColoringWindowTests
     [Fact]
     public void A_pixel_page_opens_in_the_coloring_scene_with_the_fill_button_and_a_fill_colours_its_area_on_screen()
     {
-        var data = Directory.CreateTempSubdirectory("huebook-pixels-");
-        string streaming = Path.Combine(data.FullName, "streaming");
-        try
-        {
-            AppInfo.Configure(new AppOptions { DataPath = data.FullName, StreamingAssetsPath = streaming, DevelopmentBuild = true });
-            Preferences.Reset();
-            using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800, Audio = false });
-            var bundle = new AssetBundleBuilder();
-            bundle.AddData("pixels", Picture());
-            Directory.CreateDirectory(Path.Combine(streaming, "Bundles"));
-            File.WriteAllBytes(Path.Combine(streaming, "Bundles", BUNDLE), bundle.Build());
-            Library.Pages.Add(new Page(7, "pixels", BUNDLE, 0));
-            GameManager.Instance!.SelectedPageId = 7;
+        using var window = new ColoringWindow(BUNDLE, "pixels", Picture(), 7);
+        var host = window.Host;
+        var view = window.Open();
+        var picture = Assert.IsType<PixelImage>(view.Picture);
+        Assert.True(view.Fill!.SceneObject.ActiveInHierarchy);
+        host.RunFrames(5);
 
-            SceneRegistry.RegisterAll();
-            host.LoadScene(GameManager.GAME_SCENE_NAME_NUMBERS);
-            host.RunFrame();
-            var view = EngineObject.FindObjectOfType<ColoringView>()!;
-            Assert.True(host.RunUntil(() => view.IsLoaded, 600), "the picture did not load");
-            var picture = Assert.IsType<PixelImage>(view.Picture);
-            Assert.True(view.Fill!.SceneObject.ActiveInHierarchy);
-            host.RunFrames(5);
+        // The frame by taps of its colour, the field of 2s by one fill with colour 1 still selected.
+        PaletteBuilder.Active!.ChangeActiveColor(1);
+        foreach (var cell in picture.RegionsIndex.GetAllByColor(1)) picture.Do((int)cell.ID, 1, PaletteProvider.GetColor(1));
+        int fills = ImageStateManager.State.FillsAvailable;
+        view.Fill.OnButtonClick();
+        Assert.True(ColoringToolManager.IsToolActive(ColoringTool.Fill));
+        picture.OnRegionTouched(picture.RegionsByPositions[1 + 1 * Width], new Vector2(1.5f, 1.5f));
+        Assert.Equal(fills - 1, ImageStateManager.State.FillsAvailable);
+        host.RunFrames(40);
 
-            // The frame by taps of its colour, the field of 2s by one fill with colour 1 still selected.
-            PaletteBuilder.Active!.ChangeActiveColor(1);
-            foreach (var cell in picture.RegionsIndex.GetAllByColor(1)) picture.Do((int)cell.ID, 1, PaletteProvider.GetColor(1));
-            int fills = ImageStateManager.State.FillsAvailable;
-            view.Fill.OnButtonClick();
-            Assert.True(ColoringToolManager.IsToolActive(ColoringTool.Fill));
-            picture.OnRegionTouched(picture.RegionsByPositions[1 + 1 * Width], new Vector2(1.5f, 1.5f));
-            Assert.Equal(fills - 1, ImageStateManager.State.FillsAvailable);
-            host.RunFrames(40);
+        var frame = window.Screenshot("pixel-coloring-window.png");
+        Color32 At(Vector3 p) => frame.At(p);
+        var camera = view.CameraRescaler!.ControllableCamera.Camera;
+        Color32 Cell(int x, int y) => At(camera.WorldToScreenPoint(new Vector3(x + 0.2f, y + 0.2f, 0)));
 
-            string shot = Path.Combine(RepoDir(), "artifacts", "pixel-coloring-window.png");
-            Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
-            host.CaptureNextFrame(shot);
-            host.RunFrame();
-            var px = host.RenderAndReadBack(out int w, out int h);
-            Assert.True(File.Exists(shot));
-            float k = w / 1280f;
-            Color32 At(Vector3 p) => px[(h - 1 - (int)(p.Y * k)) * w + (int)(p.X * k)];
-            var camera = view.CameraRescaler!.ControllableCamera.Camera;
-            Color32 Cell(int x, int y) => At(camera.WorldToScreenPoint(new Vector3(x + 0.2f, y + 0.2f, 0)));
-
-            // Frame and field coloured (the field's two halves meet at corners across the diagonal); the
-            // diagonal of 3s keeps its uncoloured look.
-            Assert.Equal(Colors[1], Cell(0, 0));
-            Assert.Equal(Colors[1], Cell(Width - 1, Height - 1));
-            Assert.Equal(Colors[2], Cell(1, 1));
-            Assert.Equal(Colors[2], Cell(1, 4));
-            Assert.Equal(Colors[2], Cell(5, 1));
-            Assert.False(picture.RegionsByPositions[3 + 2 * Width].Finished);
-            Assert.NotEqual(Colors[3], Cell(3, 2));
-            // The picture is centred in the area between header and palette bar.
-            var area = camera.pixelRect;
-            var centre = camera.WorldToScreenPoint(new Vector3(Width / 2f, Height / 2f, 0));
-            Assert.Equal(area.x + area.width / 2f, centre.X, 1f);
-            Assert.Equal(area.y + area.height / 2f, centre.Y, 1f);
-            // The fill button sits inside the header with the count left.
-            var fillBox = RectTransformUtility.ScreenCenter((RectTransform)view.Fill.Transform);
-            Assert.True(fillBox.Y > 800 - ColoringScene.HEADER_HEIGHT && fillBox.X < 1280);
-            Assert.Equal((fills - 1).ToString(), view.Fill.AvailableHintsCounter!.Value);
-        }
-        finally
-        {
-            Preferences.Reset();
-            try
-            {
-                data.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        // Frame and field coloured (the field's two halves meet at corners across the diagonal); the
+        // diagonal of 3s keeps its uncoloured look.
+        Assert.Equal(Colors[1], Cell(0, 0));
+        Assert.Equal(Colors[1], Cell(Width - 1, Height - 1));
+        Assert.Equal(Colors[2], Cell(1, 1));
+        Assert.Equal(Colors[2], Cell(1, 4));
+        Assert.Equal(Colors[2], Cell(5, 1));
+        Assert.False(picture.RegionsByPositions[3 + 2 * Width].Finished);
+        Assert.NotEqual(Colors[3], Cell(3, 2));
+        // The picture is centred in the area between header and palette bar.
+        var area = camera.pixelRect;
+        var centre = camera.WorldToScreenPoint(new Vector3(Width / 2f, Height / 2f, 0));
+        Assert.Equal(area.x + area.width / 2f, centre.X, 1f);
+        Assert.Equal(area.y + area.height / 2f, centre.Y, 1f);
+        // The fill button sits inside the header with the count left.
+        var fillBox = RectTransformUtility.ScreenCenter((RectTransform)view.Fill.Transform);
+        Assert.True(fillBox.Y > 800 - ColoringScene.HEADER_HEIGHT && fillBox.X < 1280);
+        Assert.Equal((fills - 1).ToString(), view.Fill.AvailableHintsCounter!.Value);
     }
 }

@@ -20,13 +20,6 @@ public sealed class ServerContentWindowTests
     // The catalogue's newest pages that are out by then came out on 20 and 22 December.
     private static readonly DateTimeOffset Today = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
 
-    private static string RepoDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) dir = dir.Parent;
-        return dir!.FullName;
-    }
-
     private static void CopyDirectory(string from, string to)
     {
         Directory.CreateDirectory(to);
@@ -78,7 +71,7 @@ public sealed class ServerContentWindowTests
     [Fact]
     public void The_server_catalogue_fills_the_gallery_and_a_creative_from_the_server_shows_once_per_interval()
     {
-        string repo = RepoDir();
+        string repo = Artifacts.RepoDir();
         string artifacts = Path.Combine(repo, "artifacts");
         string catalogue = CatalogueServer.EnsureCatalogue(repo);
         var oceanPages = JsonNode.Parse(File.ReadAllText(Path.Combine(catalogue, "chunks", "ocean.json")))!["Books"]![0]!["pagesIDs"]!

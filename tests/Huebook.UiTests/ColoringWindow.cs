@@ -1,0 +1,106 @@
+using Huebook.App;
+using Huebook.Coloring;
+using Huebook.Content;
+using Huebook.Engine;
+using Huebook.Scenes;
+
+namespace Huebook.UiTests;
+
+/// <summary>Where screenshots of the window tests go.</summary>
+internal static class Artifacts
+{
+    public static string RepoDir()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) dir = dir.Parent;
+        return dir!.FullName;
+    }
+
+    public static string PathOf(string fileName)
+    {
+        string path = Path.Combine(RepoDir(), "artifacts", fileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return path;
+    }
+}
+
+/// <summary>
+/// A 1280 x 800 window over a fresh data directory with one page of a bundle written for the test, chosen in the
+/// game manager; <see cref="Open"/> starts a coloring scene on it. Disposing closes the window and removes the data.
+/// </summary>
+internal sealed class ColoringWindow : IDisposable
+{
+    public const int Width = 1280;
+    public const int Height = 800;
+
+    private readonly DirectoryInfo data;
+
+    public WindowHost Host { get; }
+
+    public ColoringView View { get; private set; } = null!;
+
+    public ColoringWindow(string bundle, string asset, object picture, uint pageId)
+    {
+        data = Directory.CreateTempSubdirectory("huebook-window-");
+        string streaming = Path.Combine(data.FullName, "streaming");
+        AppInfo.Configure(new AppOptions { DataPath = data.FullName, StreamingAssetsPath = streaming, DevelopmentBuild = true });
+        Preferences.Reset();
+        Host = new WindowHost(new HostOptions { Width = Width, Height = Height, Audio = false });
+        var builder = new AssetBundleBuilder();
+        builder.AddData(asset, picture);
+        Directory.CreateDirectory(Path.Combine(streaming, "Bundles"));
+        File.WriteAllBytes(Path.Combine(streaming, "Bundles", bundle), builder.Build());
+        Library.Pages.Add(new Page(pageId, asset, bundle, 0));
+        GameManager.Instance!.SelectedPageId = (int)pageId;
+        SceneRegistry.RegisterAll();
+    }
+
+    /// <summary>Starts the scene (the numbered one unless told otherwise) and waits until the picture is loaded.</summary>
+    public ColoringView Open(Action? start = null)
+    {
+        if (start is null) Host.LoadScene(GameManager.GAME_SCENE_NAME_NUMBERS);
+        else start();
+        Host.RunFrame();
+        View = EngineObject.FindObjectOfType<ColoringView>()!;
+        Assert.True(Host.RunUntil(() => View.IsLoaded, 600), "the picture did not load");
+        return View;
+    }
+
+    /// <summary>Writes the next frame to artifacts/<paramref name="fileName"/> and reads the frame after it back.</summary>
+    public Frame Screenshot(string fileName)
+    {
+        string path = Artifacts.PathOf(fileName);
+        Host.CaptureNextFrame(path);
+        Host.RunFrame();
+        var px = Host.RenderAndReadBack(out int w, out int h);
+        Assert.True(File.Exists(path));
+        return new Frame(px, w, h);
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Preferences.Reset();
+        try
+        {
+            data.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>Pixels read back from the window, rows from the top; points are in window units with y up.</summary>
+internal readonly record struct Frame(Color32[] Pixels, int W, int H)
+{
+    private float Scale => W / (float)ColoringWindow.Width;
+
+    public Color32 At(float x, float y) => Pixels[(H - 1 - (int)(y * Scale)) * W + (int)(x * Scale)];
+
+    public Color32 At(System.Numerics.Vector3 p) => At(p.X, p.Y);
+
+    public Color32 At(System.Numerics.Vector2 p) => At(p.X, p.Y);
+
+    public Color32 FromTop(float x, float yFromTop) => Pixels[(int)(yFromTop * Scale) * W + (int)(x * Scale)];
+}
