@@ -299,22 +299,15 @@ public sealed class GalleryScrollConfig : ManualConfig
 /// Frame times of the measured scrolls (the warm-up one, which meets code not yet compiled, left out): by the
 /// wall clock, or as the main thread's own processor time, which leaves out waiting for a busy machine.
 /// </summary>
-public sealed class ScrollFrameColumn(bool wall) : IColumn
+public sealed class ScrollFrameColumn(bool wall) : FigureColumn
 {
-    public string Id => nameof(ScrollFrameColumn) + (wall ? "Wall" : "Cpu");
-    public string ColumnName => wall ? "Frames" : "Main thread CPU";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => wall ? 0 : 1;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => wall
+    public override string Id => nameof(ScrollFrameColumn) + (wall ? "Wall" : "Cpu");
+    public override string ColumnName => wall ? "Frames" : "Main thread CPU";
+    public override int PriorityInCategory => wall ? 0 : 1;
+    public override string Legend => wall
         ? "Headless frame times of the measured scrolls: 99th percentile, longest, and the frames over the 16.7 ms budget"
         : "The main thread's processor time per frame of the measured scrolls: 99th percentile, longest, and the frames over 16.7 ms";
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public bool IsAvailable(Summary summary) => true;
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    public override string GetValue(Summary summary, BenchmarkCase benchmarkCase)
     {
         lock (GalleryScrollBenchmarks.FrameTimesMs)
         {
@@ -327,25 +320,15 @@ public sealed class ScrollFrameColumn(bool wall) : IColumn
                 sorted[(int)(sorted.Length * 0.99)], sorted[^1], over, sorted.Length);
         }
     }
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
 }
 
 /// <summary>The most preview textures alive at once during a scroll, against the grid's visibility window.</summary>
-public sealed class LivePreviewsColumn : IColumn
+public sealed class LivePreviewsColumn : FigureColumn
 {
-    public string Id => nameof(LivePreviewsColumn);
-    public string ColumnName => "Live previews";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 1;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Most preview textures alive at the end of a frame (max over all runs) / most tiles inside the visibility window";
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public bool IsAvailable(Summary summary) => true;
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    public override string ColumnName => "Live previews";
+    public override int PriorityInCategory => 1;
+    public override string Legend => "Most preview textures alive at the end of a frame (max over all runs) / most tiles inside the visibility window";
+    public override string GetValue(Summary summary, BenchmarkCase benchmarkCase)
     {
         lock (GalleryScrollBenchmarks.FrameTimesMs)
         {
@@ -353,28 +336,18 @@ public sealed class LivePreviewsColumn : IColumn
             return all.Count == 0 ? "-" : $"{all.Max()} / {GalleryScrollBenchmarks.WindowPreviews}";
         }
     }
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
 }
 
 /// <summary>
 /// Collections during a measured scroll (the worst scroll: most collections), their total pause, and the bytes
 /// allocated on every thread during it divided by the previews it showed.
 /// </summary>
-public sealed class ScrollGcColumn : IColumn
+public sealed class ScrollGcColumn : FigureColumn
 {
-    public string Id => nameof(ScrollGcColumn);
-    public string ColumnName => "Collector per scroll";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 2;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Worst measured scroll: collections (all, of which gen1 and gen2), their total pause, and bytes allocated on all threads per preview shown; scrolls that showed no preview are counted apart";
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public bool IsAvailable(Summary summary) => true;
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    public override string ColumnName => "Collector per scroll";
+    public override int PriorityInCategory => 2;
+    public override string Legend => "Worst measured scroll: collections (all, of which gen1 and gen2), their total pause, and bytes allocated on all threads per preview shown; scrolls that showed no preview are counted apart";
+    public override string GetValue(Summary summary, BenchmarkCase benchmarkCase)
     {
         lock (GalleryScrollBenchmarks.FrameTimesMs)
         {
@@ -390,6 +363,4 @@ public sealed class ScrollGcColumn : IColumn
                 empty == 0 ? "" : $"; {empty} scrolls showed no preview");
         }
     }
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
 }

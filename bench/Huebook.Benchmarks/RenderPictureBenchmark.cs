@@ -79,26 +79,14 @@ public sealed class FramesPerSecondConfig : ManualConfig
 }
 
 /// <summary>Frames per second: one second over the mean time of one call.</summary>
-public sealed class FramesPerSecondColumn : IColumn
+public sealed class FramesPerSecondColumn : FigureColumn
 {
-    public string Id => nameof(FramesPerSecondColumn);
-    public string ColumnName => "Frames/s";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Frames per second (1 s / Mean)";
+    public override string ColumnName => "Frames/s";
+    public override string Legend => "Frames per second (1 s / Mean)";
 
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    public override string GetValue(Summary summary, BenchmarkCase benchmarkCase)
     {
         var stats = summary[benchmarkCase]?.ResultStatistics;
         return stats is null || stats.Mean <= 0 ? "NA" : (1e9 / stats.Mean).ToString("0.0");
     }
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
-
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-
-    public bool IsAvailable(Summary summary) => true;
 }

@@ -182,20 +182,11 @@ public sealed class StartupConfig : ManualConfig
 }
 
 /// <summary>How long after the six-second minimum the menu was asked for, over the measured runs.</summary>
-public sealed class LateByColumn : IColumn
+public sealed class LateByColumn : FigureColumn
 {
-    public string Id => nameof(LateByColumn);
-    public string ColumnName => "After 6 s";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Seconds from the six-second minimum to the menu request (max and median over all runs, warm-up included); the target is at most 0.3 s";
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public bool IsAvailable(Summary summary) => true;
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    public override string ColumnName => "After 6 s";
+    public override string Legend => "Seconds from the six-second minimum to the menu request (max and median over all runs, warm-up included); the target is at most 0.3 s";
+    public override string GetValue(Summary summary, BenchmarkCase benchmarkCase)
     {
         lock (StartupBenchmarks.LateBySeconds)
         {
@@ -205,6 +196,4 @@ public sealed class LateByColumn : IColumn
             return string.Create(CultureInfo.InvariantCulture, $"max {sorted[^1]:0.000} s, median {sorted[sorted.Length / 2]:0.000} s ({all.Count} runs)");
         }
     }
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
 }

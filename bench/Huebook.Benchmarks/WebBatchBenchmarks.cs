@@ -122,20 +122,11 @@ public sealed class WebBatchConfig : ManualConfig
 }
 
 /// <summary>The longest frame of the frame loop while the batch ran, over the measured runs.</summary>
-public sealed class LongestFrameColumn : IColumn
+public sealed class LongestFrameColumn : FigureColumn
 {
-    public string Id => nameof(LongestFrameColumn);
-    public string ColumnName => "Longest frame";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 0;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Longest headless frame while the batch ran (max over all runs, warm-up included), ms";
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public bool IsAvailable(Summary summary) => true;
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    public override string ColumnName => "Longest frame";
+    public override string Legend => "Longest headless frame while the batch ran (max over all runs, warm-up included), ms";
+    public override string GetValue(Summary summary, BenchmarkCase benchmarkCase)
     {
         lock (WebBatchBenchmarks.LongestFramesMs)
         {
@@ -145,31 +136,19 @@ public sealed class LongestFrameColumn : IColumn
             return $"max {sorted[^1]:0.00} ms, median {sorted[sorted.Length / 2]:0.00} ms ({all.Count} runs)";
         }
     }
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
 }
 
 /// <summary>Mean time over the ideal ceil(100 / 9) x 50 ms.</summary>
-public sealed class IdealRatioColumn : IColumn
+public sealed class IdealRatioColumn : FigureColumn
 {
-    public string Id => nameof(IdealRatioColumn);
-    public string ColumnName => "x Ideal";
-    public bool AlwaysShow => true;
-    public ColumnCategory Category => ColumnCategory.Custom;
-    public int PriorityInCategory => 1;
-    public bool IsNumeric => true;
-    public UnitType UnitType => UnitType.Dimensionless;
-    public string Legend => "Mean / (ceil(100 / 9) x 50 ms); the target is at most 1.3";
-    public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-    public bool IsAvailable(Summary summary) => true;
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    public override string ColumnName => "x Ideal";
+    public override int PriorityInCategory => 1;
+    public override string Legend => "Mean / (ceil(100 / 9) x 50 ms); the target is at most 1.3";
+    public override string GetValue(Summary summary, BenchmarkCase benchmarkCase)
     {
         var report = summary[benchmarkCase];
         if (report?.ResultStatistics is null) return "-";
         double idealNs = Math.Ceiling(WebBatchBenchmarks.Documents / (double)WebBatchBenchmarks.Cap) * WebBatchBenchmarks.ServerDelayMs * 1e6;
         return (report.ResultStatistics.Mean / idealNs).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
     }
-
-    public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
 }
