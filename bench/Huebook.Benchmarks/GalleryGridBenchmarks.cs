@@ -40,7 +40,7 @@ internal sealed class GalleryGridRig : IDisposable
     public Book Book { get; }
 
     /// <summary>A grid with an empty pool: the canvas, scroll view and container of the menu, not yet started.</summary>
-    public GridBuilder NewGrid()
+    public static GridBuilder NewGrid()
     {
         var canvas = SceneObject.Create<RectTransform>("Canvas");
         canvas.AddComponent<Canvas>();
@@ -89,7 +89,7 @@ public class GalleryGridBenchmarks
     public void Setup()
     {
         rig = new GalleryGridRig();
-        grid = rig.NewGrid();
+        grid = GalleryGridRig.NewGrid();
         grid.UpdatePages(rig.Book);
         rig.Host.RunFrames(5);
     }
@@ -124,7 +124,7 @@ public class GalleryGridFirstBuildBenchmarks
     public void NewGrid()
     {
         if (grid is not null) EngineObject.DestroyImmediate(grid.SceneObject.Transform.Parent!.SceneObject);
-        grid = rig.NewGrid();
+        grid = GalleryGridRig.NewGrid();
     }
 
     [Benchmark]

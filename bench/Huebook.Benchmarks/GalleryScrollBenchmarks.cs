@@ -81,7 +81,7 @@ public class GalleryScrollBenchmarks
         Directory.CreateDirectory(Path.Combine(streaming, "Bundles"));
         File.WriteAllBytes(Path.Combine(streaming, "Bundles", BUNDLE), bundle.Build());
 
-        grid = NewGrid();
+        grid = GalleryGridRig.NewGrid();
         grid.UpdatePages(book);
         // The scaler lays the grid out a moment after its first frame; the bundle opens on a worker.
         RunUntil(() => grid.ScrollRectItem!.OnValueChanged.ListenerCount > 0, "the grid was not placed");
@@ -194,30 +194,6 @@ public class GalleryScrollBenchmarks
             Thread.Sleep(1);
         }
         if (!condition()) throw new InvalidOperationException(what);
-    }
-
-    private GridBuilder NewGrid()
-    {
-        var canvas = SceneObject.Create<RectTransform>("Canvas");
-        canvas.AddComponent<Canvas>();
-        var area = (RectTransform)SceneObject.Create<RectTransform>("Grid", canvas.Transform).Transform;
-        area.AnchorMin = Vector2.Zero;
-        area.AnchorMax = Vector2.One;
-        area.SizeDelta = Vector2.Zero;
-        var (scroll, viewport, content) = MenuSceneKit.ScrollView(area, vertical: true);
-        content.SceneObject.AddComponent<GridLayoutGroup>(g =>
-        {
-            g.Constraint = GridConstraint.FixedColumnCount;
-            g.ConstraintCount = 2;
-        });
-        content.SceneObject.AddComponent<GridAutoScaler>(s => s.RootElement = viewport);
-        var template = MenuScene.BuildPageItemTemplate();
-        return area.SceneObject.AddComponent<GridBuilder>(b =>
-        {
-            b.PageItemTemplate = template;
-            b.Container = content;
-            b.ScrollRectItem = scroll;
-        });
     }
 
     // A picture with some detail, so the encoder and the decoder have real work.

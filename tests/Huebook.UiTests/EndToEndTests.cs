@@ -38,16 +38,8 @@ public sealed class EndToEndTests
         foreach (string dir in Directory.GetDirectories(from)) CopyDirectory(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
-    // Bundles and previews load on worker threads: the frames wait a little, bounded by count, not time.
-    private static bool RunUntil(WindowHost host, Func<bool> condition, int maxFrames = 1200)
-    {
-        for (int i = 0; i < maxFrames && !condition(); i++)
-        {
-            host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    // Bundles and previews load on worker threads: wait for them frame by frame, bounded by count, not time.
+    private static bool RunUntil(WindowHost host, Func<bool> condition, int maxFrames = 1200) => host.RunUntil(condition, maxFrames);
 
     private static GridBuilder? Grid() =>
         EngineObject.FindObjectOfType<GridBuilder>() is { IsActiveAndEnabled: true } grid ? grid : null;

@@ -53,15 +53,7 @@ public sealed class ServerContentWindowTests
         return root.ToJsonString();
     }
 
-    private static bool RunUntil(WindowHost host, Func<bool> condition, int maxFrames = 1500)
-    {
-        for (int i = 0; i < maxFrames && !condition(); i++)
-        {
-            host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    private static bool RunUntil(WindowHost host, Func<bool> condition, int maxFrames = 1500) => host.RunUntil(condition, maxFrames);
 
     private static GridBuilder? Grid() =>
         EngineObject.FindObjectOfType<GridBuilder>() is { IsActiveAndEnabled: true } grid ? grid : null;
