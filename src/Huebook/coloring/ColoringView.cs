@@ -290,8 +290,9 @@ public class ColoringView : AbstractColoringView
     {
         if (Input.GetKeyDown(KeyCode.Escape))
         {
-            // An open dialog (more hints, more fills) closes first; the next press leaves the picture.
-            if (!Huebook.UI.AbstractPopupWindow.CloseTopmost()) ReturnToMainMenu();
+            // An open ad or dialog (more hints, more fills, colour customisation) closes first; the next press
+            // leaves the picture.
+            if (!Huebook.UI.BackKey.CloseOverlay()) ReturnToMainMenu();
             return;
         }
         if (Screen.Width != screenWidth || Screen.Height != screenHeight)

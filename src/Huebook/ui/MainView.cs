@@ -5,7 +5,7 @@ namespace Huebook.UI;
 
 /// <summary>
 /// The root of the menu scene: covers the menu while a scene loads, leaves the application on the back key
-/// (Escape; an open popup window is closed first) and sends the user through the start scene again when the content is due for an update.
+/// (Escape; an open ad or dialog is closed first) and sends the user through the start scene again when the content is due for an update.
 /// </summary>
 public sealed class MainView : Component
 {
@@ -29,7 +29,7 @@ public sealed class MainView : Component
     protected override void Update()
     {
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
-        if (AbstractPopupWindow.CloseTopmost()) return;
+        if (BackKey.CloseOverlay()) return;
         AppInfo.Quit();
     }
 

@@ -157,6 +157,13 @@ public sealed class ColoringSceneToolsTests
             scene.Host.RunFrame();
             var dialog = EngineObject.FindObjectOfType<ColorCustomisationController>()!.PopupWindow;
             Assert.True(dialog is { SceneObject.ActiveInHierarchy: true, Initialized: true });
+
+            // The back key closes the dialog and stays in the picture.
+            scene.Host.Key(KeyCode.Escape);
+            scene.Host.Play();
+            scene.Host.RunFrame();
+            Assert.False(dialog!.SceneObject.ActiveInHierarchy);
+            Assert.Equal(GameManager.GAME_SCENE_NAME_FREE, SceneManager.ActiveScene.Name);
         }
         finally
         {

@@ -118,6 +118,24 @@ public sealed class GalleryHeaderTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_closes_a_full_screen_ad_as_its_close_button_would_and_the_application_stays()
+    {
+        fx.AddPages(1, 2);
+        fx.LoadMenu();
+        int closed = 0;
+        var screen = Huebook.Ads.HouseAdScreen.Prepare();
+        screen.ShowFullscreen(Resources.LoadBytes("Ads/HouseInterstitial", ".png")!, 0f, () => closed++, null, null);
+        Assert.True(screen.FullscreenVisible);
+
+        fx.Host.Key(KeyCode.Escape);
+        fx.Host.Play();
+
+        Assert.False(screen.FullscreenVisible);
+        Assert.Equal(1, closed);
+        Assert.False(AppInfo.IsQuitting);
+    }
+
+    [Fact]
     public void The_back_key_closes_the_open_settings_screen_first_and_then_leaves_the_application()
     {
         fx.AddPages(1, 2);

@@ -1,0 +1,34 @@
+using Huebook.Ads;
+using Huebook.Engine;
+using Huebook.Palette;
+
+namespace Huebook.UI;
+
+/// <summary>
+/// What the back key (Escape) closes before it leaves a screen: a full-screen ad, then the latest open dialog,
+/// each as its own close button would.
+/// </summary>
+public static class BackKey
+{
+    /// <summary>Closes the topmost thing open over the screen; false when nothing was open.</summary>
+    public static bool CloseOverlay()
+    {
+        if (HouseAdScreen.Current is { FullscreenVisible: true } house)
+        {
+            house.Close();
+            return true;
+        }
+        if (FullscreenCreativeBehaviour.Instance is { IsShown: true } creative)
+        {
+            creative.Hide();
+            return true;
+        }
+        foreach (var dialog in EngineObject.FindObjectsOfType<DialogColorCustomisation>())
+        {
+            if (dialog.IsDestroyed || !dialog.SceneObject.ActiveInHierarchy) continue;
+            dialog.Close();
+            return true;
+        }
+        return AbstractPopupWindow.CloseTopmost();
+    }
+}
