@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Huebook.Engine;
 
 namespace Huebook;
@@ -56,6 +57,13 @@ public static class Program
         }
     }
 
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Log.Info($"{context.Signal} received: quitting.");
+        AppInfo.Quit();
+    }
+
     private static int RunHost(CommandLine cl)
     {
         EngineHost host;
@@ -68,6 +76,11 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        // A session that ends (logout, shutdown, Ctrl+C, kill) asks first: leave the frame loop, so the
+        // host shuts down in order and an open picture keeps its progress.
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var hangUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnStopSignal);
         using (host)
         {
             // After the host: making one resets the runtime, these developer choices with it.

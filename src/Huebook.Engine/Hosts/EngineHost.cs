@@ -18,7 +18,7 @@ public abstract class EngineHost : IDisposable
 {
     private static EngineHost? current;
     protected readonly RawInput raw = new();
-    private bool quitting;
+    private volatile bool quitting; // set from a signal handler too
     private bool disposed;
 
     public static EngineHost? Current => current;

@@ -145,6 +145,9 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
         if (paused) SaveImageState();
     }
 
+    // Closing the window ends the application without a pause first: the progress is kept as on a pause.
+    protected override void OnApplicationQuit() => SaveImageState();
+
     protected override void OnDestroy()
     {
         if (saveOnLeave is not null && !GameManager.Destroyed) GameManager.ColoringSceneLeave -= saveOnLeave;

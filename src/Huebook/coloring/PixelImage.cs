@@ -61,7 +61,12 @@ public class PixelImage : NumberedImage<PixelRegion>
     public bool BrushActive => brushActive;
 
     // Progress of pixel pictures is written when the scene is left, not here.
-    protected override void OnApplicationPause(bool paused) => DebugLog.LogErrorFormat("OnAppPause: {0}", paused);
+    protected override void OnApplicationPause(bool paused)
+    {
+        DebugLog.LogErrorFormat("OnAppPause: {0}", paused);
+        // A pause may be the last the application sees, so a pixel picture keeps its progress as a numbered one does.
+        base.OnApplicationPause(paused);
+    }
 
     /// <summary>Loads the page's picture as a pixel asset, the record its bundle stores for a pixel page.</summary>
     public override void LoadPage(Huebook.Content.Page? page)

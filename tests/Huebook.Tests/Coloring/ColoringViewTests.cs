@@ -134,6 +134,21 @@ public sealed class ColoringViewTests
     }
 
     [Fact]
+    public void Quitting_with_a_picture_open_keeps_its_progress_and_preview()
+    {
+        using var scene = new ColoringViewFixture();
+        scene.Open();
+        scene.Select(1);
+        scene.Tap(0);
+
+        scene.Host.Shutdown();
+
+        Assert.True(ImageStateManager.TryRead(File.ReadAllBytes(ImageStateManager.GetSaveGamePath(scene.Page)), out var saved, out _));
+        Assert.Equal(1, saved!.GetRegion(0).MaterialID);
+        Assert.True(File.Exists(ImageStateManager.GetPreviewPath(scene.Page)));
+    }
+
+    [Fact]
     public void A_new_window_size_fits_the_picture_again_between_header_and_palette()
     {
         using var scene = new ColoringViewFixture();
