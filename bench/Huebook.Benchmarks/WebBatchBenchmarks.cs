@@ -11,12 +11,6 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Huebook.Engine;
 using Huebook.Network;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Huebook.Benchmarks;
 
