@@ -6,24 +6,6 @@ using Huebook.Scenes;
 
 namespace Huebook.UiTests;
 
-/// <summary>Where screenshots of the window tests go.</summary>
-internal static class Artifacts
-{
-    public static string RepoDir()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) dir = dir.Parent;
-        return dir!.FullName;
-    }
-
-    public static string PathOf(string fileName)
-    {
-        string path = Path.Combine(RepoDir(), "artifacts", fileName);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        return path;
-    }
-}
-
 /// <summary>
 /// A 1280 x 800 window over a fresh data directory with one page of a bundle written for the test, chosen in the
 /// game manager; <see cref="Open"/> starts a coloring scene on it. Disposing closes the window and removes the data.
@@ -89,18 +71,4 @@ internal sealed class ColoringWindow : IDisposable
         {
         }
     }
-}
-
-/// <summary>Pixels read back from the window, rows from the top; points are in window units with y up.</summary>
-internal readonly record struct Frame(Color32[] Pixels, int W, int H)
-{
-    private float Scale => W / (float)ColoringWindow.Width;
-
-    public Color32 At(float x, float y) => Pixels[(H - 1 - (int)(y * Scale)) * W + (int)(x * Scale)];
-
-    public Color32 At(System.Numerics.Vector3 p) => At(p.X, p.Y);
-
-    public Color32 At(System.Numerics.Vector2 p) => At(p.X, p.Y);
-
-    public Color32 FromTop(float x, float yFromTop) => Pixels[(int)(yFromTop * Scale) * W + (int)(x * Scale)];
 }

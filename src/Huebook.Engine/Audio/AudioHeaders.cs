@@ -2,10 +2,6 @@ using System.Buffers.Binary;
 
 namespace Huebook.Engine;
 
-internal enum AudioFileKind { Wav, Ogg }
-
-internal readonly record struct AudioFileInfo(AudioFileKind Kind, int Channels, int Frequency, long Frames);
-
 /// <summary>
 /// Reads what a clip needs to know (channels, rate, length) from the headers of a WAV or Ogg Vorbis file
 /// without decoding the sound, so loading a soundtrack costs next to nothing and works without a device.

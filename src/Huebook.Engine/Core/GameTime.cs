@@ -2,46 +2,6 @@ using System.Diagnostics;
 
 namespace Huebook.Engine;
 
-/// <summary>A source of seconds. Everything in the engine reads time through one of these.</summary>
-public interface IClock
-{
-    double Now { get; }
-}
-
-/// <summary>Wall-clock seconds since the clock was made.</summary>
-public sealed class RealClock : IClock
-{
-    private readonly Stopwatch watch = Stopwatch.StartNew();
-    public double Now => watch.Elapsed.TotalSeconds;
-}
-
-/// <summary>Seconds that pass only when told to; the headless host steps it once per frame.</summary>
-public sealed class VirtualClock : IClock
-{
-    private long steps;
-    private double baseTime;
-    private double step;
-
-    public VirtualClock(double fixedStep = 1.0 / 60.0) => step = fixedStep;
-
-    public double FixedStep
-    {
-        get => step;
-        set { baseTime = Now; steps = 0; step = value; }
-    }
-
-    // Kept as base + count * step so long runs do not accumulate rounding error.
-    public double Now => baseTime + steps * step;
-
-    public void StepFrame() => steps++;
-
-    public void Advance(double seconds)
-    {
-        baseTime = Now + seconds;
-        steps = 0;
-    }
-}
-
 /// <summary>Frame timing, read by all application logic.</summary>
 public static class GameTime
 {
@@ -98,53 +58,5 @@ public static class GameTime
         unscaledFrameTime += unscaledDeltaTime;
         scaledTime += deltaTime;
         FrameCount++;
-    }
-}
-
-/// <summary>A stopwatch on the engine clock, so that timed application logic behaves the same in both hosts.</summary>
-public sealed class GameStopwatch
-{
-    private double startedAt;
-    private double accumulated;
-    private bool running;
-
-    public static GameStopwatch StartNew()
-    {
-        var s = new GameStopwatch();
-        s.Start();
-        return s;
-    }
-
-    public bool IsRunning => running;
-
-    public double ElapsedSeconds => accumulated + (running ? GameTime.RealtimeSinceStartupAsDouble - startedAt : 0);
-    public long ElapsedMilliseconds => (long)(ElapsedSeconds * 1000.0);
-    public TimeSpan Elapsed => TimeSpan.FromSeconds(ElapsedSeconds);
-
-    public void Start()
-    {
-        if (running) return;
-        startedAt = GameTime.RealtimeSinceStartupAsDouble;
-        running = true;
-    }
-
-    public void Stop()
-    {
-        if (!running) return;
-        accumulated += GameTime.RealtimeSinceStartupAsDouble - startedAt;
-        running = false;
-    }
-
-    public void Reset()
-    {
-        accumulated = 0;
-        running = false;
-    }
-
-    public void Restart()
-    {
-        accumulated = 0;
-        running = false;
-        Start();
     }
 }

@@ -1,19 +1,5 @@
 namespace Huebook.Engine;
 
-/// <summary>Draws one frame of the loaded scenes. The window host calls it between begin and end of drawing.</summary>
-public interface IFrameRenderer
-{
-    /// <param name="gpu">False in the headless host: keep state up to date but draw nothing.</param>
-    void RenderFrame(bool gpu);
-}
-
-/// <summary>Draws on top of the scene cameras (user interface, toasts), in ascending order.</summary>
-public interface IOverlayRenderer
-{
-    int OverlayOrder { get; }
-    void RenderOverlay(bool gpu);
-}
-
 public static class RenderPipeline
 {
     private static readonly List<IOverlayRenderer> overlays = new();

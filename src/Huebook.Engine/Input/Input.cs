@@ -2,61 +2,6 @@ using System.Numerics;
 
 namespace Huebook.Engine;
 
-public enum KeyCode
-{
-    None = 0,
-    Escape, Space, Return, Backspace, Tab, Delete, Insert, Home, End, PageUp, PageDown,
-    LeftArrow, RightArrow, UpArrow, DownArrow,
-    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
-    Plus, Minus, Equals, KeypadPlus, KeypadMinus,
-    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
-    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
-    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    Count,
-}
-
-public enum TouchPhase
-{
-    Began,
-    Moved,
-    Stationary,
-    Ended,
-    Canceled,
-}
-
-/// <summary>One finger on the screen during this frame (screen pixels, origin bottom-left).</summary>
-public struct Touch
-{
-    public int fingerId;
-    public Vector2 position;
-    public Vector2 deltaPosition;
-    public TouchPhase phase;
-    public int tapCount;
-}
-
-/// <summary>What a host read from its devices for one frame.</summary>
-public sealed class RawInput
-{
-    public Vector2 MousePosition;
-    public readonly bool[] MouseButtons = new bool[3];
-    public Vector2 Wheel;
-    public readonly bool[] Keys = new bool[(int)KeyCode.Count];
-    /// <summary>Fingers down this frame: id and position.</summary>
-    public readonly List<(int id, Vector2 position)> Fingers = new();
-    public bool MousePresent = true;
-
-    public void CopyFrom(RawInput o)
-    {
-        MousePosition = o.MousePosition;
-        Array.Copy(o.MouseButtons, MouseButtons, MouseButtons.Length);
-        Wheel = o.Wheel;
-        Array.Copy(o.Keys, Keys, Keys.Length);
-        Fingers.Clear();
-        Fingers.AddRange(o.Fingers);
-        MousePresent = o.MousePresent;
-    }
-}
-
 /// <summary>Input as the application sees it: levels, edges and touches with phases, fixed for the frame.</summary>
 public static class Input
 {
@@ -179,39 +124,5 @@ public static class Input
     {
         for (int i = 0; i < count; i++) if (list[i].fingerId == id) return i;
         return -1;
-    }
-}
-
-public enum DeviceOrientation
-{
-    Unknown,
-    Portrait,
-    PortraitUpsideDown,
-    LandscapeLeft,
-    LandscapeRight,
-    FaceUp,
-    FaceDown,
-}
-
-/// <summary>The drawing surface: the window, or the virtual screen of the headless host.</summary>
-public static class Screen
-{
-    public static int Width { get; internal set; } = 1280;
-    public static int Height { get; internal set; } = 800;
-
-    /// <summary>Dots per inch of the monitor; 96 when it cannot be told.</summary>
-    public static float Dpi { get; internal set; } = 96f;
-
-    /// <summary>The part of the screen not covered by system decorations; the whole window here.</summary>
-    public static Rect SafeArea => new(0, 0, Width, Height);
-
-    /// <summary>A desktop has no sensor: the window's shape decides.</summary>
-    public static DeviceOrientation DeviceOrientation => Width >= Height ? DeviceOrientation.LandscapeLeft : DeviceOrientation.Portrait;
-
-    internal static void Set(int width, int height, float dpi)
-    {
-        Width = System.Math.Max(1, width);
-        Height = System.Math.Max(1, height);
-        Dpi = dpi > 0 ? dpi : 96f;
     }
 }

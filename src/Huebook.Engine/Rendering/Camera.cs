@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Huebook.Engine;
 
-public enum CameraClearFlags
-{
-    /// <summary>Fill the viewport with <see cref="Camera.backgroundColor"/> first.</summary>
-    SolidColor = 1,
-    /// <summary>Keep what is already there (there is no depth buffer to clear).</summary>
-    Depth = 2,
-    Nothing = 3,
-}
-
 /// <summary>
 /// Orthographic camera looking along its +z axis, placed and rotated by its transform (scale is ignored).
 /// It shows <see cref="orthographicSize"/> world units above and below its centre in the part of the screen (or of

@@ -2,14 +2,6 @@ using System.Numerics;
 
 namespace Huebook.Engine;
 
-public enum ParticleEmitterMode
-{
-    /// <summary>Each Play emits <see cref="ParticleEmitter.burstCount"/> particles at once.</summary>
-    Burst,
-    /// <summary>Emits <see cref="ParticleEmitter.rate"/> particles per second until stopped.</summary>
-    Loop,
-}
-
 /// <summary>
 /// A simple emitter of square (or textured) particles at the object's position, moving in world space in the
 /// xy plane. Simulated in Update on the game clock, so it behaves the same with and without a window.

@@ -1,16 +1,5 @@
 namespace Huebook.Engine;
 
-/// <summary>What a built-in shader computes; the software rasteriser follows the same formulas.</summary>
-internal enum ShaderKind
-{
-    /// <summary>vertex colour x _Color</summary>
-    VertexColor,
-    /// <summary>texture x vertex colour x _Color</summary>
-    Textured,
-    /// <summary>texture x vertex colour x _Color, with diagonal stripes of _StripeColor mixed in</summary>
-    Highlight,
-}
-
 /// <summary>
 /// A built-in unlit shader found by name. Names: "Unlit/VertexColor", "Unlit/Texture" (also "Unlit/Transparent",
 /// "Sprites/Default", "UI/Default") and "Unlit/Highlight" (diagonal stripes, readable without telling colours apart:

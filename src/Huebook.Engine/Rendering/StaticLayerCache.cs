@@ -3,56 +3,6 @@ using RL = Raylib_cs;
 
 namespace Huebook.Engine;
 
-/// <summary>Whether a screen camera keeps its static batches, with the world texts over them, in a cached image.</summary>
-public enum LayerCacheMode
-{
-    /// <summary>Batches are drawn every frame.</summary>
-    Off,
-
-    /// <summary>
-    /// Cached while the view holds enough batched triangles that drawing them costs more than one textured quad;
-    /// a view zoomed in far draws them directly (culling keeps that cheap).
-    /// </summary>
-    Auto,
-
-    /// <summary>Cached whatever the view holds.</summary>
-    Always,
-}
-
-/// <summary>Hands the world areas whose drawing changed (batched slots, texts) to every cache that holds a picture.</summary>
-internal sealed class LayerChanges
-{
-    internal readonly List<StaticLayerCache> caches = new(2);
-
-    public void Add(float minX, float minY, float maxX, float maxY)
-    {
-        for (int i = 0; i < caches.Count; i++) caches[i].MarkDirty(minX, minY, maxX, maxY);
-    }
-
-    public void Add(in Bounds b)
-    {
-        var lo = b.min;
-        var hi = b.max;
-        Add(lo.X, lo.Y, hi.X, hi.Y);
-    }
-
-    /// <summary>A text's area: only caches whose image holds the texts need it redrawn.</summary>
-    public void AddText(in Bounds b)
-    {
-        var lo = b.min;
-        var hi = b.max;
-        for (int i = 0; i < caches.Count; i++)
-        {
-            if (caches[i].HoldsTexts) caches[i].MarkDirty(lo.X, lo.Y, hi.X, hi.Y);
-        }
-    }
-
-    public void InvalidateAll()
-    {
-        for (int i = 0; i < caches.Count; i++) caches[i].Invalidate();
-    }
-}
-
 /// <summary>
 /// The cached image of one screen camera's static layer: the static batches that draw together in the camera's order
 /// (and the world texts, when nothing drawn one by one lies over them and they are not fading all at once), rendered

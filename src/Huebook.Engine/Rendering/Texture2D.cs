@@ -1,26 +1,5 @@
 namespace Huebook.Engine;
 
-public enum TextureFormat { RGBA32 = 4 }
-
-public enum FilterMode { Point = 0, Bilinear = 1, Trilinear = 2 }
-
-public enum TextureWrapMode { Repeat = 0, Clamp = 1 }
-
-/// <summary>Anything a material can sample: a texture with pixels or a render target.</summary>
-public abstract class Texture : EngineObject
-{
-    public abstract int width { get; }
-    public abstract int height { get; }
-    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
-    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
-
-    /// <summary>The pixels the software rasteriser samples (rows bottom to top).</summary>
-    internal abstract Color32[] CpuPixels { get; }
-
-    /// <summary>The GPU texture id to bind, uploading first if needed; 0 when there is none.</summary>
-    internal abstract uint GpuId();
-}
-
 /// <summary>
 /// An RGBA32 texture whose pixels live on the CPU; row 0 is the bottom row. <see cref="Apply"/> marks the
 /// pixels for upload, which happens when a window host first draws with the texture.
@@ -228,48 +207,5 @@ public sealed class Texture2D : Texture
         var released = pixels;
         pixels = [];
         TexturePixelPool.Return(released);
-    }
-}
-
-internal static class TextureSampler
-{
-    private static int Wrap(int i, int n, TextureWrapMode mode)
-    {
-        if (mode == TextureWrapMode.Repeat)
-        {
-            i %= n;
-            return i < 0 ? i + n : i;
-        }
-        return i < 0 ? 0 : (i >= n ? n - 1 : i);
-    }
-
-    public static Color32 Nearest(Color32[] px, int w, int h, TextureWrapMode mode, float u, float v)
-    {
-        int x = Wrap((int)MathF.Floor(u * w), w, mode);
-        int y = Wrap((int)MathF.Floor(v * h), h, mode);
-        return px[y * w + x];
-    }
-
-    public static Color Bilinear(Color32[] px, int w, int h, TextureWrapMode mode, float u, float v)
-    {
-        float fx = u * w - 0.5f;
-        float fy = v * h - 0.5f;
-        int x0 = (int)MathF.Floor(fx);
-        int y0 = (int)MathF.Floor(fy);
-        float tx = fx - x0;
-        float ty = fy - y0;
-        int xa = Wrap(x0, w, mode), xb = Wrap(x0 + 1, w, mode);
-        int ya = Wrap(y0, h, mode), yb = Wrap(y0 + 1, h, mode);
-        var c00 = px[ya * w + xa];
-        var c10 = px[ya * w + xb];
-        var c01 = px[yb * w + xa];
-        var c11 = px[yb * w + xb];
-        float w00 = (1 - tx) * (1 - ty), w10 = tx * (1 - ty), w01 = (1 - tx) * ty, w11 = tx * ty;
-        const float k = 1f / 255f;
-        return new Color(
-            (c00.r * w00 + c10.r * w10 + c01.r * w01 + c11.r * w11) * k,
-            (c00.g * w00 + c10.g * w10 + c01.g * w01 + c11.g * w11) * k,
-            (c00.b * w00 + c10.b * w10 + c01.b * w01 + c11.b * w11) * k,
-            (c00.a * w00 + c10.a * w10 + c01.a * w01 + c11.a * w11) * k);
     }
 }

@@ -2,10 +2,6 @@ using System.Numerics;
 
 namespace Huebook.Engine;
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
-
-public enum TextAlignment { Left, Center, Right }
-
 /// <summary>
 /// Text placed in the world (region numbers). A line is characterSize x fontSize / 10 world units high
 /// (fontSize 0 means the font's own size); the block is placed around the transform's origin by

@@ -2,38 +2,6 @@ using System.Numerics;
 
 namespace Huebook.Engine.UI;
 
-public enum ImageType
-{
-    /// <summary>The sprite stretched over the rectangle.</summary>
-    Simple = 0,
-    /// <summary>Nine slices: corners keep their size, edges stretch along one axis, the centre along both (sprite border).</summary>
-    Sliced = 1,
-    /// <summary>Only a part of the sprite, given by the fill method and amount.</summary>
-    Filled = 3,
-}
-
-public enum FillMethod
-{
-    Horizontal = 0,
-    Vertical = 1,
-    /// <summary>A quarter circle swept about a corner (origins: <see cref="Origin90"/>).</summary>
-    Radial90 = 2,
-    /// <summary>A half circle swept about an edge's middle (origins: <see cref="Origin180"/>).</summary>
-    Radial180 = 3,
-    /// <summary>A full circle swept about the centre (origins: <see cref="Origin360"/>).</summary>
-    Radial360 = 4,
-}
-
-public enum OriginHorizontal { Left = 0, Right = 1 }
-
-public enum OriginVertical { Bottom = 0, Top = 1 }
-
-public enum Origin90 { BottomLeft = 0, TopLeft = 1, TopRight = 2, BottomRight = 3 }
-
-public enum Origin180 { Bottom = 0, Left = 1, Top = 2, Right = 3 }
-
-public enum Origin360 { Bottom = 0, Right = 1, Top = 2, Left = 3 }
-
 /// <summary>Shows a sprite (or a plain colour) in its rectangle, tinted by <see cref="Graphic.Color"/>.</summary>
 public class Image : Graphic, ILayoutElement
 {

@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Huebook.Engine.UI;
 
-public enum MovementType
-{
-    /// <summary>The content can be moved anywhere.</summary>
-    Unrestricted = 0,
-    /// <summary>The content can be pulled past its edges and springs back.</summary>
-    Elastic = 1,
-    /// <summary>The content stops at its edges.</summary>
-    Clamped = 2,
-}
-
 /// <summary>
 /// Moves a content rectangle inside a viewport with pointer drags and the wheel, keeps moving after a release
 /// (inertia, slowed by <see cref="DecelerationRate"/> per second) and keeps the content inside the viewport

@@ -2,28 +2,6 @@ using System.Numerics;
 
 namespace Huebook.Engine.UI;
 
-internal struct DrawItem
-{
-    public Graphic Graphic;
-    /// <summary>Product of the canvas group alphas above the graphic.</summary>
-    public float Alpha;
-    /// <summary>Index into the canvas's clip rectangles, -1 when nothing clips.</summary>
-    public int Clip;
-}
-
-/// <summary>The canvases that share one sorting order, drawn as one overlay in the order they were enabled.</summary>
-internal sealed class CanvasLayer : IOverlayRenderer
-{
-    public CanvasLayer(int order) => Order = order;
-
-    public int Order { get; }
-    public readonly List<Canvas> Canvases = new(2);
-
-    public int OverlayOrder => Order;
-
-    public void RenderOverlay(bool gpu) => UiSystem.RenderLayer(this, gpu);
-}
-
 /// <summary>
 /// Bookkeeping of the canvases: which ones draw by themselves and in what order, pending layout, the draw list of
 /// each canvas (graphics in hierarchy order with their group alpha and clip) and hit tests over it.

@@ -4,27 +4,6 @@ using System.Text;
 
 namespace Huebook.Engine;
 
-public enum WebRequestResult
-{
-    InProgress,
-    Success,
-    /// <summary>No answer: the host could not be reached, the connection broke, the time-out passed or the request was aborted.</summary>
-    ConnectionError,
-    /// <summary>The server answered with an error status (or kept redirecting).</summary>
-    ProtocolError,
-    /// <summary>The answer arrived but could not be turned into what was asked for (image, bundle).</summary>
-    DataProcessingError,
-}
-
-/// <summary>What a request turns its answer into.</summary>
-public enum WebDownloadKind
-{
-    Buffer,
-    Texture,
-    AssetBundle,
-    AudioClip,
-}
-
 /// <summary>
 /// One transfer by address: http(s) through the shared client, or a local file for file addresses.
 /// The transfer and any decoding run on worker threads; <see cref="IsDone"/> turns true only when the main

@@ -6,15 +6,6 @@ using Huebook.Geometry;
 
 namespace Huebook.Ads;
 
-/// <summary>A banner source: one banner view that is requested, shown, hidden and torn down.</summary>
-public interface IBannerController
-{
-    void RequestBanner();
-    void ShowBanner();
-    void HideBanner();
-    void Destroy();
-}
-
 /// <summary>
 /// The banner of the mobile ads network at the bottom of the screen. It remembers whether the banner should
 /// be hidden, so a view made later (after an orientation change) keeps that state.

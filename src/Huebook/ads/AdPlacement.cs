@@ -8,9 +8,3 @@ public enum AdPlacement
     Interstitial = 2,
     Rewarded = 3,
 }
-
-/// <summary>An item with a relative chance of being drawn.</summary>
-public interface IHaveWeight
-{
-    double Weight { get; }
-}

@@ -76,9 +76,3 @@ public static class AdsMainThread
         }
     }
 }
-
-/// <summary>Runs the callbacks posted to <see cref="AdsMainThread"/> once per frame.</summary>
-public sealed class AdsMainThreadDispatcher : AbstractMonoSingleton<AdsMainThreadDispatcher>
-{
-    protected override void Update() => AdsMainThread.Drain();
-}

@@ -1,11 +1,5 @@
 namespace Huebook.Ads;
 
-/// <summary>A handler of an ad's life (displayed, failed, cancelled, completed).</summary>
-public delegate void AdLifecycleEvent();
-
-/// <summary>A handler told whether something was switched on or off (the banner's visibility).</summary>
-public delegate void AdLifecycleToggleEvent(bool isOn);
-
 /// <summary>One ad source behind the common face the mediation and the ads manager work with.</summary>
 public interface IAdsController
 {

@@ -86,11 +86,3 @@ public sealed partial class ApplicationSettings
         return GENERATED_WARNING + "\n" + JsonObjectSerializer.ToJson(settings, prettyPrint: false);
     }
 }
-
-/// <summary>The playlist of background music: names of audio clips in the resources.</summary>
-public sealed class ApplicationSoundtrack
-{
-    [SerializeField] private List<string> tracks = new();
-
-    public IReadOnlyList<string> Tracks => tracks ?? (tracks = new List<string>());
-}

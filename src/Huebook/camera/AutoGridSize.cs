@@ -3,14 +3,6 @@ using Huebook.Engine.UI;
 
 namespace Huebook.CameraControl;
 
-/// <summary>How <see cref="AutoGridSize"/> fits a row of cells to its width.</summary>
-public enum AutoGridSizeStrategy
-{
-    CELL_SIZE = 0,
-    SPACING = 1,
-    EQUAL = 2,
-}
-
 /// <summary>Spreads the cells of a one-row grid evenly over the grid's width.</summary>
 public sealed class AutoGridSize : Component
 {

@@ -5,32 +5,6 @@ using Huebook.Palette;
 
 namespace Huebook.CameraControl;
 
-/// <summary>A numbered region as the automatic colouring sees it.</summary>
-public interface IAutoResolvableRegion
-{
-    /// <summary>The region's number: the material id that belongs in it.</summary>
-    int TargetMaterial { get; }
-
-    /// <summary>The region shows its target material.</summary>
-    bool Finished { get; }
-}
-
-/// <summary>What the automatic colouring needs from a picture.</summary>
-public interface IAutoResolvableImage
-{
-    /// <summary>Number of region records in the picture's asset; region ids run from 0 to this minus one.</summary>
-    int RegionCount { get; }
-
-    /// <summary>The colour currently selected for colouring.</summary>
-    int ActiveMaterial { get; }
-
-    /// <summary>The region with this id when it carries a number, else null.</summary>
-    IAutoResolvableRegion? GetNumberedRegion(int regionID);
-
-    /// <summary>The picture's normal colouring operation.</summary>
-    void Do(int regionID, int material, Color color);
-}
-
 /// <summary>
 /// A development aid that colours the remaining regions of the selected colour one by one. It is built in only
 /// with the AUTORESOLVER_ENABLED symbol; otherwise its per-frame update does nothing.

@@ -5,12 +5,6 @@ using Huebook.Engine;
 
 namespace Huebook.CameraControl;
 
-/// <summary>Gives the screen rectangle, in pixels from the bottom-left, that a UI element covers.</summary>
-public interface IScreenCoordinatesProvider
-{
-    Rect GetScreenCoordinates();
-}
-
 /// <summary>
 /// Fits the coloring camera to the picture: limits its viewport to the part of the screen the picture may use,
 /// makes the size that shows the whole picture (with a margin) its maximum size and the picture its pan bounds,

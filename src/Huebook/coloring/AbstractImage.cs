@@ -11,32 +11,6 @@ using Huebook.Geometry;
 
 namespace Huebook.Coloring;
 
-public delegate void ImageLoadedCallback(bool success);
-
-public delegate void RegionColorChangedEvent(int region, int color);
-
-public delegate void ImageCompletedEvent();
-
-/// <summary>A picture as the coloring view sees it.</summary>
-public interface IImage
-{
-    event ImageLoadedCallback OnImageDataLoaded;
-
-    event RegionColorChangedEvent RegionColorChanged;
-}
-
-/// <summary>A picture whose numbered regions can be searched (hints).</summary>
-public interface IImageWithIndex
-{
-    IRegionWithNumber? GetNextUncoloredRegion();
-}
-
-/// <summary>A picture told when the scene has finished loading and the user is at work.</summary>
-public interface ICanBeStarted
-{
-    bool Started { set; }
-}
-
 /// <summary>
 /// The picture at the centre of a coloring scene. It loads a page's picture asset, creates one region
 /// object per region record over several frames, reports when it is ready, takes taps from the picture

@@ -7,24 +7,6 @@ using Huebook.Palette;
 
 namespace Huebook.Coloring;
 
-/// <summary>The fill tool as a pixel picture talks to it.</summary>
-public interface IColoringFillTool
-{
-    bool IsFillToolActive { get; }
-
-    /// <summary>Set while a fill is worked out, so that a second tap does not start another.</summary>
-    bool FillInProgress { get; set; }
-
-    /// <summary>Switches the fill tool over (the picture switches it off after one fill).</summary>
-    void ToggleFillTool();
-}
-
-/// <summary>A splash that can stop the looped emission the brush started.</summary>
-public interface ILoopedSplashEffect
-{
-    void StopLoopedEmission();
-}
-
 /// <summary>
 /// The pixel-art picture coloured by numbers: every coloured cell is a unit-square region numbered with its
 /// material. Besides the numbered mode's highlight, progress, marks, hints and completion it has label colours

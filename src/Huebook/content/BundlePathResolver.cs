@@ -4,9 +4,6 @@ using Huebook.Engine;
 
 namespace Huebook.Content;
 
-/// <summary>Turns a bundle name into the address the bundle is loaded from; null when there is none.</summary>
-public delegate string? BundlePathResolverMethod(string content);
-
 /// <summary>
 /// Where bundles are: built-in ones in the packaged folder "Bundles", common content under the content
 /// server's address. Bundle names come from downloaded documents, so a name that could leave its base

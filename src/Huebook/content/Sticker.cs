@@ -56,31 +56,3 @@ public sealed class Sticker : IHaveID<uint>, ISerializationCallbackReceiver
         sprite ??= new ResourceLocation();
     }
 }
-
-public interface IStickerPack
-{
-    int ID { get; }
-    List<Sticker> Stickers { get; }
-}
-
-/// <summary>The stickers grouped by pack; built at run time, never stored.</summary>
-public sealed class StickerPack : IStickerPack
-{
-    public StickerPack(int id)
-    {
-        ID = id;
-    }
-
-    public int ID { get; }
-
-    public List<Sticker> Stickers { get; } = new();
-}
-
-/// <summary>The sticker catalogue as the coloring tools see it.</summary>
-public interface IStickerCollection
-{
-    List<Sticker> Stickers { get; }
-    Sticker? GetSticker(int id);
-    Dictionary<int, IStickerPack> StickerPacks { get; }
-    IStickerPack? GetStickerPack(int id);
-}

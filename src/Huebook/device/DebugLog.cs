@@ -5,14 +5,6 @@ using Huebook.Engine;
 
 namespace Huebook.Device;
 
-/// <summary>Silences the log lines of one class when given false.</summary>
-[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct, Inherited = false)]
-public sealed class LogsEnabledAttribute : Attribute
-{
-    public LogsEnabledAttribute(bool enabled) => Enabled = enabled;
-    public bool Enabled { get; }
-}
-
 /// <summary>
 /// The application's log. Lines go to the console only in development builds (or when enabled), and can
 /// be silenced per class. Warnings, errors and exceptions always reach the log file in the data

@@ -4,14 +4,6 @@ using Huebook.Engine;
 
 namespace Huebook.Device;
 
-/// <summary>Renders the open picture into a square texture (the coloring scene's preview camera).</summary>
-public interface IPreviewCapture
-{
-    /// <summary>A <paramref name="previewSize"/> × <paramref name="previewSize"/> capture; may be a texture reused by
-    /// the next capture of the same size.</summary>
-    Texture2D CapturePreview(int previewSize);
-}
-
 /// <summary>
 /// Turns the current picture into a square JPEG with the watermark in its bottom-right corner and saves it to
 /// the device gallery or hands it to the share sheet.

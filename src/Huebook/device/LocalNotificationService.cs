@@ -5,49 +5,6 @@ using Huebook.Engine;
 
 namespace Huebook.Device;
 
-/// <summary>One notification waiting for its time. Times are local wall-clock times.</summary>
-public sealed class LocalNotification
-{
-    public const string TIME_FORMAT = "yyyy-MM-dd'T'HH:mm:ss";
-
-    /// <summary>A notification scheduled with the id of a waiting one replaces it.</summary>
-    public int id;
-    public string channel = "";
-    public string title = "";
-    public string text = "";
-    public string fireTime = "";
-    public string largeIcon = "";
-    public string smallIcon = "";
-    public string intentData = "";
-
-    /// <summary>When it is shown; the minimum date when the stored text is unreadable (shown at once).</summary>
-    public DateTime FireTime
-    {
-        get => DateTime.TryParseExact(fireTime, TIME_FORMAT, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : DateTime.MinValue;
-        set => fireTime = value.ToString(TIME_FORMAT, CultureInfo.InvariantCulture);
-    }
-
-    public override string ToString() => $"notification {id} \"{title}\" at {fireTime}";
-}
-
-/// <summary>A notification channel: how the notifications sent on it are presented.</summary>
-public sealed class NotificationChannel
-{
-    /// <summary>Importance levels of the phone platform.</summary>
-    public const int IMPORTANCE_MIN = 1, IMPORTANCE_LOW = 2, IMPORTANCE_DEFAULT = 3, IMPORTANCE_HIGH = 4;
-
-    public string id = "";
-    public string name = "";
-    public int importance = IMPORTANCE_DEFAULT;
-    public string description = "";
-}
-
-/// <summary>The stored form of the waiting notifications.</summary>
-public sealed class ScheduledNotifications
-{
-    public List<LocalNotification> notifications = new();
-}
-
 /// <summary>
 /// The desktop's local-notification service. Scheduled notifications are kept in a file in the data
 /// directory, so they survive a restart, and are shown when their time has come while the application runs:

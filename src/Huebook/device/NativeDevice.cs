@@ -2,41 +2,6 @@ using Huebook.App;
 
 namespace Huebook.Device;
 
-/// <summary>Screen position of a toast, with the values of the phone platform's gravity flags; combine with |.</summary>
-public enum Gravity
-{
-    NO_GRAVITY = 0,
-    CENTER_HORIZONTAL = 1,
-    LEFT = 3,
-    RIGHT = 5,
-    CENTER_VERTICAL = 16,
-    CENTER = 17,
-    TOP = 48,
-    BOTTOM = 80,
-}
-
-public enum ToastLength
-{
-    SHORT = 0,
-    LONG = 1,
-}
-
-/// <summary>The device-support component behind <see cref="NativeDevice"/>: one method per plugin call.</summary>
-public interface IDeviceSupportPlugin
-{
-    bool IsPackageInstalled(string packageName);
-
-    void LaunchOrInstall(string packageName);
-
-    void LaunchOrInstall(string packageName, string payload);
-
-    /// <summary>Copies a picture into the device gallery album <paramref name="destination"/>; the saved
-    /// file's path, or the empty string on failure.</summary>
-    string SaveMedia(string source, string destination);
-
-    void ShowToast(string message, int gravity, int length);
-}
-
 /// <summary>
 /// The bridge to the device-support component: checking and launching other applications, copying pictures
 /// into the gallery and showing toasts. On the desktop the component is <see cref="DesktopDeviceSupport"/>.

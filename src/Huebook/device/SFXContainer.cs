@@ -48,9 +48,3 @@ public sealed class SFXContainer
         return clip;
     }
 }
-
-/// <summary>The effect clips configured in the start scene; the start-up hands them to the effects manager.</summary>
-public sealed class SFXSettings : Component
-{
-    public SFXContainer SfxContainer = new();
-}

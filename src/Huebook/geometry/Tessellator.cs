@@ -5,8 +5,6 @@ using Huebook.Engine;
 
 namespace Huebook.Geometry;
 
-public enum WindingRule { EvenOdd, NonZero }
-
 /// <summary>
 /// Polygon tessellator: contours go in as they are (no reorientation), triangles come out. Overlaps and
 /// crossings are resolved by a union under the winding rule; the result is split into counter-clockwise

@@ -3,22 +3,6 @@ using Huebook.Engine;
 
 namespace Huebook.Palette;
 
-/// <summary>Something a region can be drawn with: an engine material and its colour.</summary>
-public interface IColoringMaterial
-{
-    Material Material { get; }
-    Color Color { get; set; }
-}
-
-/// <summary>A palette entry: a coloring material with its material id, group and UI preview.</summary>
-public interface IPaletteMaterial : IColoringMaterial
-{
-    int ID { get; set; }
-    int GroupID { get; set; }
-    Material? PreviewMaterial { get; }
-    Shader? Shader { get; }
-}
-
 /// <summary>
 /// One palette entry: a colour plus a material kind (shader, main texture, UI preview). The entry builds its
 /// engine objects lazily and owns them; the colour is kept as 8-bit RGBA and written as colour text.

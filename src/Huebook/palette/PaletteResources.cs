@@ -4,17 +4,6 @@ using Huebook.Engine;
 namespace Huebook.Palette;
 
 /// <summary>
-/// A material stored as a resource document: its shader name, colour text and main texture resource path.
-/// </summary>
-[Serializable]
-public sealed class MaterialResource
-{
-    public string shader = "";
-    public string color = "#ffffff";
-    public string mainTexture = "";
-}
-
-/// <summary>
 /// Textures and materials of the palette's material kinds, read from the resources once per path and shared:
 /// every palette entry of a kind draws with the same texture and preview material.
 /// </summary>

@@ -6,21 +6,6 @@ using Huebook.UI;
 
 namespace Huebook.Scenes;
 
-/// <summary>Icons of the coloring scene's buttons.</summary>
-public enum ColoringIcon
-{
-    Back,
-    Hint,
-    Restart,
-    Save,
-    Share,
-    Undo,
-    Picker,
-    Close,
-    Fill,
-    Sticker,
-}
-
 /// <summary>
 /// The artwork of the coloring scene, drawn in code: white shapes with smooth edges that the UI tints, a
 /// rounded panel that stretches to any size, and the button icons. Each is drawn once per run.

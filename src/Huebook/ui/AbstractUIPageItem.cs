@@ -7,13 +7,6 @@ using Huebook.Geometry;
 
 namespace Huebook.UI;
 
-public interface IUIPageItem
-{
-    void Init(Page? newPage);
-
-    void UpdateState();
-}
-
 /// <summary>
 /// A gallery tile that shows one page's preview and opens the page when tapped. The preview is loaded while
 /// the tile is near the visible part of the grid and released when it scrolls far away.

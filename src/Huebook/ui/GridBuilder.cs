@@ -8,9 +8,6 @@ using Huebook.Engine.UI;
 
 namespace Huebook.UI;
 
-/// <summary>Builds the grid from pages in display order and the number of pages the source had (future pictures included).</summary>
-public delegate void GridBuilderStrategy(IReadOnlyList<Page> pages, int pageCount);
-
 /// <summary>
 /// The gallery grid of the menu scene: one tile per available page of the chosen book, newest first, two per
 /// row, with cross-promotion tiles mixed in at regular positions when there are offers. Tiles come from pools;

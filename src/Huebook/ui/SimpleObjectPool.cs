@@ -3,12 +3,6 @@ using Huebook.Engine;
 
 namespace Huebook.UI;
 
-/// <summary>A pooled object's component: told when its object goes back to the pool.</summary>
-public interface ISimpleObjectPoolItem
-{
-    void Release();
-}
-
 /// <summary>
 /// Objects copied from one template and reused: freed objects are kept inactive and handed out again,
 /// the most recently freed first, so the gallery creates objects only when a book needs more tiles

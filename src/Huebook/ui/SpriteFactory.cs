@@ -4,13 +4,6 @@ using Huebook.Engine;
 
 namespace Huebook.UI;
 
-public enum SpriteShape
-{
-    FilledCircle = 0,
-    Circle = 1,
-    Squircle = 2,
-}
-
 /// <summary>
 /// Draws simple white shapes into a texture's pixels. The pixels are written back to the texture but not
 /// uploaded; call Apply on the texture to show them.

@@ -4,23 +4,6 @@ using Huebook.Engine;
 
 namespace Huebook.UI;
 
-/// <summary>The named conditions recorded for one scene object; the object is shown only while all of them hold.</summary>
-public sealed class VisibilityConditionsSet : Dictionary<string, bool>
-{
-    public VisibilityConditionsSet() : base(StringComparer.Ordinal)
-    {
-    }
-
-    public bool AllHold
-    {
-        get
-        {
-            foreach (var v in Values) if (!v) return false;
-            return true;
-        }
-    }
-}
-
 /// <summary>
 /// Shows a scene object only while every named condition registered for it holds, so that several owners
 /// (the loading screen, the colour picker switch) can each hide the same object without undoing each other.

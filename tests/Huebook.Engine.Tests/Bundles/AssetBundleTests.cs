@@ -4,21 +4,6 @@ using System.Text;
 
 namespace Huebook.Engine.Tests.Bundles;
 
-public class StoredRecord : DataAsset
-{
-    public int width;
-    public List<int> regions = new();
-
-    [NonSerialized] public int enabledCount;
-
-    protected internal override void OnEnable() => enabledCount++;
-}
-
-public sealed class StoredRecordWithNumbers : StoredRecord
-{
-    public string palette = "";
-}
-
 public sealed class AssetBundleTests : IDisposable
 {
     private readonly TempDirectory temp = new();

@@ -3,12 +3,6 @@ using Huebook.Engine;
 
 namespace Huebook.Engine.Tests.Core;
 
-internal sealed class Runner : Component
-{
-    public List<string> Journal = new();
-    protected internal override void LateUpdate() => Journal.Add($"late@{GameTime.FrameCount}");
-}
-
 public sealed class RoutineTests : IDisposable
 {
     private readonly HeadlessHost host = new();

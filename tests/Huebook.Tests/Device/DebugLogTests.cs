@@ -3,28 +3,6 @@ using Huebook.Engine;
 
 namespace Huebook.Tests.Device;
 
-[LogsEnabled(false)]
-internal sealed class QuietWorker
-{
-    public void Work()
-    {
-        DebugLog.Log("quiet info");
-        DebugLog.LogWarning("quiet warning");
-    }
-
-    // Nested and generated classes log as the class they are written in.
-    public void WorkInLambda() => new Action(() => DebugLog.Log("quiet lambda"))();
-}
-
-internal sealed class ChattyWorker
-{
-    public void Work()
-    {
-        DebugLog.Log("chatty info");
-        DebugLog.LogWarningFormat("chatty {0} of {1}", 1, 2);
-    }
-}
-
 public sealed class DebugLogTests : IDisposable
 {
     private readonly TestApp app;

@@ -10,13 +10,6 @@ using Huebook.Geometry;
 
 namespace Huebook.Content.Catalogue;
 
-public sealed class CatalogueReport
-{
-    public List<(string book, string page, bool builtin, int regions, int colors)> Pages = new();
-    public List<string> Files = new();
-    public List<string> Problems = new();
-}
-
 /// <summary>
 /// Builds the whole catalogue from its description: the built-in part (three repository files and one
 /// "content."-named bundle per built-in book) and the server part (the content-update index, one library

@@ -4,15 +4,6 @@ using Huebook.Engine;
 
 namespace Huebook.Content.Catalogue;
 
-/// <summary>One picture of a listed book: its page alias, regions and palette colours.</summary>
-public readonly record struct ListedPicture(string Page, int Regions, int Colors);
-
-/// <summary>A book as it ships: built in or on the server (a server book may add pages to a built-in book of its alias).</summary>
-public sealed record ListedBook(string Book, bool Builtin, IReadOnlyList<ListedPicture> Pictures)
-{
-    public string Where => Builtin ? "built-in" : "server";
-}
-
 /// <summary>
 /// The books of a built catalogue with their pictures' region counts, read back from the built folders
 /// through the app's own readers (repositories, the content-update index, library chunks, bundles), so the

@@ -8,17 +8,6 @@ using Huebook.Engine;
 
 namespace Huebook.Content.Catalogue;
 
-/// <summary>One built page: its picture record, gallery preview and finished render.</summary>
-public sealed class BuiltPage
-{
-    public required PageDescription Description;
-    public required DataAsset Picture;
-    public int Regions;
-    public int Colors;
-    public byte[] Preview = [];
-    public byte[] Finished = [];
-}
-
 /// <summary>Makes a page's picture from its description: an imported drawing or pixel image, a generated picture or a collage.</summary>
 public static class PageBuilder
 {

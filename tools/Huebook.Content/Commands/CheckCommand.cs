@@ -7,8 +7,6 @@ using Spectre.Console;
 
 namespace Huebook.Content.Commands;
 
-public enum PictureKind { None, Numbered, Pixel }
-
 /// <summary>Runs the author's checks over picture assets: JSON records or every picture inside bundles.</summary>
 public static class CheckCommand
 {

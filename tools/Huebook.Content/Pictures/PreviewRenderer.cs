@@ -5,14 +5,6 @@ using Huebook.Geometry;
 
 namespace Huebook.Content.Pictures;
 
-public enum PreviewStyle
-{
-    /// <summary>The picture as the user first sees it: blank regions, the outline drawing, the numbers that show at the fitted view.</summary>
-    Uncoloured,
-    /// <summary>Every region in its own colour, with the outline drawing: a finished picture, for book covers.</summary>
-    Coloured,
-}
-
 /// <summary>
 /// Renders pictures into JPEG images with the engine's CPU rasteriser: a headless engine, one mesh
 /// renderer per region, the outline drawing above them and the numbers as world texts, through an

@@ -2,14 +2,6 @@ using Huebook.Content.Svg;
 
 namespace Huebook.Content.Pictures;
 
-public sealed class SvgImportOptions
-{
-    /// <summary>The larger side of the picture, in picture units.</summary>
-    public float Size = 10;
-    public SvgReadOptions Read = new();
-    public RegionOptions Regions = new();
-}
-
 /// <summary>A flat-colour drawing made into a numbered picture.</summary>
 public static class SvgImporter
 {

@@ -6,14 +6,6 @@ using StbImageSharp;
 
 namespace Huebook.Content.Pixel;
 
-public sealed class PixelImportOptions
-{
-    /// <summary>Pixels with less alpha than this are transparent and get no cell.</summary>
-    public byte AlphaThreshold = 128;
-    /// <summary>Largest side accepted; pixel pictures are small by nature.</summary>
-    public int MaxSide = 256;
-}
-
 /// <summary>
 /// Pixel art made into a pixel picture: one cell per opaque pixel (y up: the image's bottom row is row 0),
 /// a palette of its distinct colours in order of first appearance, and for every cell a pale grey of its

@@ -5,19 +5,6 @@ using Huebook.Palette;
 
 namespace Huebook.Content.Procedural;
 
-public sealed class GeneratorOptions
-{
-    public int Seed = 1;
-    /// <summary>Side of the square picture, in picture units.</summary>
-    public float Size = 10;
-    /// <summary>Tilings: tiles across; stained glass: number of cells; mandalas: rings.</summary>
-    public int Count = 8;
-    /// <summary>Mandalas: how many times the pattern repeats around the centre.</summary>
-    public int Symmetry = 8;
-    /// <summary>Number of palette colours to draw from.</summary>
-    public int Colors = 6;
-}
-
 /// <summary>
 /// Pictures made in code: mandalas, regular tilings and stained glass. Each is a list of painted shapes in
 /// paint order, numbered by the same region builder as drawings. The same options give the same picture.

@@ -14,20 +14,6 @@ using Microsoft.Extensions.Logging;
 
 namespace Huebook.Content.Serve;
 
-public sealed class ContentServerOptions
-{
-    /// <summary>Port on 127.0.0.1; 0 takes a free one.</summary>
-    public int Port;
-    /// <summary>Delay before every answer, to play a slow network.</summary>
-    public int LatencyMs;
-    /// <summary>Share of requests (0..1) answered with 503, to play a bad network.</summary>
-    public double FailRate;
-    /// <summary>Seed of the failure draws, so a run can be repeated.</summary>
-    public int Seed = 1;
-    /// <summary>Where each request is logged; the engine log when not given.</summary>
-    public Action<string>? RequestLog;
-}
-
 /// <summary>
 /// Serves a folder over HTTP on the loopback address: files with Last-Modified and ETag, conditional
 /// requests (304), HEAD and byte ranges. Nothing outside the folder is reachable, hidden files are not
@@ -139,12 +125,4 @@ public sealed class ContentServer : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
     }
-}
-
-/// <summary>A host lifetime that listens to no signals: the server runs until its owner stops it.</summary>
-internal sealed class CallerStopsLifetime : IHostLifetime
-{
-    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
-
-    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -2,21 +2,6 @@ using Clipper2Lib;
 
 namespace Huebook.Content.Svg;
 
-/// <summary>One flattened piece of a path: its points in order and whether it was closed by a close command.</summary>
-public sealed class SubPath
-{
-    public PathD Points = new();
-    public bool Closed;
-
-    public SubPath() { }
-
-    public SubPath(PathD points, bool closed)
-    {
-        Points = points;
-        Closed = closed;
-    }
-}
-
 /// <summary>
 /// Path data of every command (lines, cubic and quadratic curves with their smooth forms, elliptical arcs)
 /// turned into polylines whose distance from the true curve stays below a tolerance.

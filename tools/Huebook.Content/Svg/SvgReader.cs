@@ -6,43 +6,6 @@ using Huebook.Engine;
 
 namespace Huebook.Content.Svg;
 
-public enum StrokeJoin { Miter, Round, Bevel }
-public enum StrokeCap { Butt, Round, Square }
-
-/// <summary>One painted element of a drawing, flattened into document coordinates (y down, as drawn).</summary>
-public sealed class SvgItem
-{
-    public List<SubPath> Paths = new();
-    /// <summary>Fill colour, or null when the element is not filled (or too transparent to count).</summary>
-    public Color32? Fill;
-    public FillRule FillRule = FillRule.NonZero;
-    public Color32? Stroke;
-    /// <summary>Stroke width in document units (the element's width times its transform's scale).</summary>
-    public double StrokeWidth = 1;
-    public StrokeJoin Join = StrokeJoin.Miter;
-    public StrokeCap Cap = StrokeCap.Butt;
-    public double MiterLimit = 4;
-    /// <summary>Clip areas that all apply (each a union of outlines in document coordinates).</summary>
-    public List<PathsD> Clips = new();
-    /// <summary>Where the element came from, for log lines.</summary>
-    public string Source = "";
-}
-
-public sealed class SvgDrawing
-{
-    public double X, Y, Width, Height;
-    public List<SvgItem> Items = new();
-    public List<string> Warnings = new();
-}
-
-public sealed class SvgReadOptions
-{
-    /// <summary>Largest distance between a curve and its polyline, as a fraction of the drawing's larger side.</summary>
-    public double Tolerance = 1.0 / 2000;
-    /// <summary>Fills and strokes whose effective opacity is below this are left out; the rest count as opaque.</summary>
-    public double OpacityThreshold = 0.5;
-}
-
 /// <summary>
 /// Reads flat-colour drawings: paths, basic shapes, groups with transforms, use/defs, clip paths, simple
 /// class styles, inherited fill and stroke properties. Gradients count as the mean of their stops; text,

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+using System.Net;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Reports;
+using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Huebook.Engine;
+using Huebook.Network;
+using Microsoft.AspNetCore.Builder;
+
+namespace Huebook.Benchmarks;
+
+/// <summary>The longest frame of the frame loop while the batch ran, over the measured runs.</summary>
+public sealed class LongestFrameColumn : FigureColumn
+{
+    public override string ColumnName => "Longest frame";
+    public override string Legend => "Longest headless frame while the batch ran (max over all runs, warm-up included), ms";
+    public override string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+    {
+        lock (WebBatchBenchmarks.LongestFramesMs)
+        {
+            var all = WebBatchBenchmarks.LongestFramesMs;
+            if (all.Count == 0) return "-";
+            var sorted = all.OrderBy(x => x).ToArray();
+            return $"max {sorted[^1]:0.00} ms, median {sorted[sorted.Length / 2]:0.00} ms ({all.Count} runs)";
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Huebook.Coloring;
+using Huebook.Engine;
+using Huebook.Palette;
+
+namespace Huebook.Benchmarks;
+
+/// <summary>
+/// Panning and zooming the largest catalogue picture in the numbered coloring scene in the 1280 x 800 window, as the
+/// input sources do it (drag steps, pinch and wheel zoom through the controllable camera), with the whole scene UI drawn.
+/// Target 60 frames a second and 0 bytes allocated per frame; the peak working set with the picture open (target
+/// 300 MB) is printed at the end.
+/// Needs a display: xvfb-run -a dotnet run -c Release --project bench/Huebook.Benchmarks -- --filter '*NumberedPicturePanZoom*'
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(FramesPerSecondConfig))]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 5, iterationCount: 15)]
+public class NumberedPicturePanZoomBenchmark
+{
+    private CataloguePicture app = null!;
+    private Huebook.CameraControl.ControllableCamera camera = null!;
+    private int step;
+    private bool zoomingIn = true;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        app = new CataloguePicture(window: true);
+        app.Open();
+        camera = app.View!.CameraRescaler!.ControllableCamera;
+        app.Host.RunFrames(5);
+        Console.WriteLine($"// {app.Alias}: {app.Picture.TotalRegions} regions; {RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles, {RenderStats.Labels} labels");
+    }
+
+    [Benchmark]
+    public void PanFrame()
+    {
+        // Back and forth over a fifth of the screen, eight pixels a frame.
+        float dx = (step++ / 20 % 2 == 0) ? 8f : -8f;
+        var from = new Vector2(640, 400);
+        camera.TranslateScreen(from, from + new Vector2(dx, dx * 0.5f));
+        app.Host.RunFrame();
+    }
+
+    /// <summary>A pinch: the size changes by about 2 % a frame, in to a quarter of the whole view and out again.</summary>
+    [Benchmark]
+    public void PinchZoomFrame() => ZoomFrame(0.1f);
+
+    /// <summary>A whole wheel step on every frame (about 20 % of the size): the hardest case for the cached layer.</summary>
+    [Benchmark]
+    public void WheelZoomFrame() => ZoomFrame(1f);
+
+    private void ZoomFrame(float step)
+    {
+        if (camera.Size <= camera.MaxSize / 4f) zoomingIn = false;
+        else if (camera.Size >= camera.MaxSize * 0.999f) zoomingIn = true;
+        camera.OnZoom(new Vector2(500, 350), zoomingIn ? -step : step);
+        app.Host.RunFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine($"// last frame: {RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles, {RenderStats.Labels} labels; " +
+                          $"peak working set {CataloguePicture.PeakWorkingSetMB()} MB");
+        app.Dispose();
+    }
+}

@@ -1,0 +1,5 @@
+using System.Buffers.Binary;
+
+namespace Huebook.Engine;
+
+internal enum AudioFileKind { Wav, Ogg }

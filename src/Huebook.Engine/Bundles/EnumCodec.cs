@@ -1,0 +1,24 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Huebook.Engine.Json;
+
+namespace Huebook.Engine.Binary;
+
+internal sealed class EnumCodec<T, TUnderlying>(Kind underlying) : Codec<T> where T : struct, Enum where TUnderlying : unmanaged
+{
+    public override Kind Kind => Kind.Enum;
+    public override Kind Underlying { get; } = underlying;
+    public override bool Accepts(SchemaRef stored) => stored.Kind == Kind.Enum && stored.Underlying == Underlying;
+    public override void Write(BinWriter w, T value, int depth) => w.Value(Unsafe.As<T, TUnderlying>(ref value));
+
+    public override T Read(ref BinReader r, SchemaRef stored, ReadContext context)
+    {
+        var raw = r.Value<TUnderlying>();
+        return Unsafe.As<TUnderlying, T>(ref raw);
+    }
+}

@@ -1,0 +1,9 @@
+using System.Collections;
+
+namespace Huebook.Engine;
+
+/// <summary>Base of waits that decide for themselves each frame whether to keep waiting.</summary>
+public abstract class CustomYieldInstruction
+{
+    public abstract bool KeepWaiting { get; }
+}

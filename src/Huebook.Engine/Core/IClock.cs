@@ -1,0 +1,9 @@
+using System.Diagnostics;
+
+namespace Huebook.Engine;
+
+/// <summary>A source of seconds. Everything in the engine reads time through one of these.</summary>
+public interface IClock
+{
+    double Now { get; }
+}

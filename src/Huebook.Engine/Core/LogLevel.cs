@@ -1,0 +1,11 @@
+using System.Text;
+
+namespace Huebook.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

@@ -1,0 +1,10 @@
+using System.Diagnostics;
+
+namespace Huebook.Engine;
+
+/// <summary>Wall-clock seconds since the clock was made.</summary>
+public sealed class RealClock : IClock
+{
+    private readonly Stopwatch watch = Stopwatch.StartNew();
+    public double Now => watch.Elapsed.TotalSeconds;
+}

@@ -1,0 +1,9 @@
+using System.Collections;
+
+namespace Huebook.Engine;
+
+/// <summary>Resumes after this frame has been rendered.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}

@@ -1,0 +1,10 @@
+using System.Collections;
+
+namespace Huebook.Engine;
+
+/// <summary>Waits a number of seconds of scaled frame time. One instance may be reused for many waits.</summary>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}

@@ -1,0 +1,10 @@
+using System.Collections;
+
+namespace Huebook.Engine;
+
+/// <summary>Resumes on the first frame the condition holds (checked once per frame).</summary>
+public sealed class WaitUntil
+{
+    public WaitUntil(Func<bool> condition) => Condition = condition;
+    public Func<bool> Condition { get; }
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Huebook.Engine;
+
+/// <summary>Device state driven by tests.</summary>
+public sealed class ScriptedInput
+{
+    private readonly RawInput state = new();
+    private readonly Dictionary<int, Vector2> fingers = new();
+
+    public Vector2 MousePosition
+    {
+        get => state.MousePosition;
+        set => state.MousePosition = value;
+    }
+
+    /// <summary>Wheel movement reported for the next frame only.</summary>
+    public Vector2 WheelOnce { get; set; }
+
+    public void SetButton(int button, bool down) => state.MouseButtons[button] = down;
+    public void SetKey(KeyCode key, bool down) => state.Keys[(int)key] = down;
+    public void FingerDown(int id, Vector2 p) => fingers[id] = p;
+    public void FingerMove(int id, Vector2 p) => fingers[id] = p;
+    public void FingerUp(int id) => fingers.Remove(id);
+    public void ReleaseAll()
+    {
+        Array.Clear(state.MouseButtons);
+        Array.Clear(state.Keys);
+        fingers.Clear();
+    }
+
+    /// <summary>Whether scripted fingers are reported as touches (off: only the mouse is seen).</summary>
+    public bool TouchesEnabled { get; set; }
+
+    internal void WriteTo(RawInput raw)
+    {
+        raw.CopyFrom(state);
+        raw.Wheel = WheelOnce;
+        WheelOnce = Vector2.Zero;
+        raw.Fingers.Clear();
+        if (TouchesEnabled)
+        {
+            foreach (var (id, p) in fingers) raw.Fingers.Add((id, p));
+        }
+    }
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Huebook.Engine;
+
+public enum DeviceOrientation
+{
+    Unknown,
+    Portrait,
+    PortraitUpsideDown,
+    LandscapeLeft,
+    LandscapeRight,
+    FaceUp,
+    FaceDown,
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Huebook.Engine;
+
+/// <summary>What a host read from its devices for one frame.</summary>
+public sealed class RawInput
+{
+    public Vector2 MousePosition;
+    public readonly bool[] MouseButtons = new bool[3];
+    public Vector2 Wheel;
+    public readonly bool[] Keys = new bool[(int)KeyCode.Count];
+    /// <summary>Fingers down this frame: id and position.</summary>
+    public readonly List<(int id, Vector2 position)> Fingers = new();
+    public bool MousePresent = true;
+
+    public void CopyFrom(RawInput o)
+    {
+        MousePosition = o.MousePosition;
+        Array.Copy(o.MouseButtons, MouseButtons, MouseButtons.Length);
+        Wheel = o.Wheel;
+        Array.Copy(o.Keys, Keys, Keys.Length);
+        Fingers.Clear();
+        Fingers.AddRange(o.Fingers);
+        MousePresent = o.MousePresent;
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Huebook.Engine;
+
+/// <summary>The drawing surface: the window, or the virtual screen of the headless host.</summary>
+public static class Screen
+{
+    public static int Width { get; internal set; } = 1280;
+    public static int Height { get; internal set; } = 800;
+
+    /// <summary>Dots per inch of the monitor; 96 when it cannot be told.</summary>
+    public static float Dpi { get; internal set; } = 96f;
+
+    /// <summary>The part of the screen not covered by system decorations; the whole window here.</summary>
+    public static Rect SafeArea => new(0, 0, Width, Height);
+
+    /// <summary>A desktop has no sensor: the window's shape decides.</summary>
+    public static DeviceOrientation DeviceOrientation => Width >= Height ? DeviceOrientation.LandscapeLeft : DeviceOrientation.Portrait;
+
+    internal static void Set(int width, int height, float dpi)
+    {
+        Width = System.Math.Max(1, width);
+        Height = System.Math.Max(1, height);
+        Dpi = dpi > 0 ? dpi : 96f;
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Huebook.Engine.Json;
+
+internal sealed class ColorHandler : JsonHandler<Color>
+{
+    public override Color Read(ref Utf8JsonReader reader, string field)
+    {
+        Span<float> v = stackalloc float[4];
+        v.Clear();
+        FloatMembers.Read(ref reader, field, FloatMembers.Rgba, v);
+        return new Color(v[0], v[1], v[2], v[3]);
+    }
+
+    public override void Write(Utf8JsonWriter writer, Color value, WriteState state)
+    {
+        writer.WriteStartObject();
+        JsonNumbers.WriteSingle(writer, FloatMembers.R, value.r);
+        JsonNumbers.WriteSingle(writer, FloatMembers.G, value.g);
+        JsonNumbers.WriteSingle(writer, FloatMembers.B, value.b);
+        JsonNumbers.WriteSingle(writer, FloatMembers.A, value.a);
+        writer.WriteEndObject();
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Huebook.Engine.Json;
+
+internal sealed class Vector4Handler : JsonHandler<Vector4>
+{
+    public override Vector4 Read(ref Utf8JsonReader reader, string field)
+    {
+        Span<float> v = stackalloc float[4];
+        v.Clear();
+        FloatMembers.Read(ref reader, field, FloatMembers.Xyzw, v);
+        return new Vector4(v[0], v[1], v[2], v[3]);
+    }
+
+    public override void Write(Utf8JsonWriter writer, Vector4 value, WriteState state)
+    {
+        writer.WriteStartObject();
+        JsonNumbers.WriteSingle(writer, FloatMembers.X, value.X);
+        JsonNumbers.WriteSingle(writer, FloatMembers.Y, value.Y);
+        JsonNumbers.WriteSingle(writer, FloatMembers.Z, value.Z);
+        JsonNumbers.WriteSingle(writer, FloatMembers.W, value.W);
+        writer.WriteEndObject();
+    }
+}

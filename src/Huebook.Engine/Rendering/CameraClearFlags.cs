@@ -1,0 +1,12 @@
+using System.Numerics;
+
+namespace Huebook.Engine;
+
+public enum CameraClearFlags
+{
+    /// <summary>Fill the viewport with <see cref="Camera.backgroundColor"/> first.</summary>
+    SolidColor = 1,
+    /// <summary>Keep what is already there (there is no depth buffer to clear).</summary>
+    Depth = 2,
+    Nothing = 3,
+}

@@ -1,0 +1,3 @@
+namespace Huebook.Engine;
+
+public enum FilterMode { Point = 0, Bilinear = 1, Trilinear = 2 }

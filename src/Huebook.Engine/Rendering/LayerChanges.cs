@@ -1,0 +1,38 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Huebook.Engine;
+
+/// <summary>Hands the world areas whose drawing changed (batched slots, texts) to every cache that holds a picture.</summary>
+internal sealed class LayerChanges
+{
+    internal readonly List<StaticLayerCache> caches = new(2);
+
+    public void Add(float minX, float minY, float maxX, float maxY)
+    {
+        for (int i = 0; i < caches.Count; i++) caches[i].MarkDirty(minX, minY, maxX, maxY);
+    }
+
+    public void Add(in Bounds b)
+    {
+        var lo = b.min;
+        var hi = b.max;
+        Add(lo.X, lo.Y, hi.X, hi.Y);
+    }
+
+    /// <summary>A text's area: only caches whose image holds the texts need it redrawn.</summary>
+    public void AddText(in Bounds b)
+    {
+        var lo = b.min;
+        var hi = b.max;
+        for (int i = 0; i < caches.Count; i++)
+        {
+            if (caches[i].HoldsTexts) caches[i].MarkDirty(lo.X, lo.Y, hi.X, hi.Y);
+        }
+    }
+
+    public void InvalidateAll()
+    {
+        for (int i = 0; i < caches.Count; i++) caches[i].Invalidate();
+    }
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Huebook.Engine;
+
+public enum TextAlignment { Left, Center, Right }

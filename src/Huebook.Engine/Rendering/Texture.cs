@@ -1,0 +1,16 @@
+namespace Huebook.Engine;
+
+/// <summary>Anything a material can sample: a texture with pixels or a render target.</summary>
+public abstract class Texture : EngineObject
+{
+    public abstract int width { get; }
+    public abstract int height { get; }
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
+
+    /// <summary>The pixels the software rasteriser samples (rows bottom to top).</summary>
+    internal abstract Color32[] CpuPixels { get; }
+
+    /// <summary>The GPU texture id to bind, uploading first if needed; 0 when there is none.</summary>
+    internal abstract uint GpuId();
+}

@@ -1,0 +1,3 @@
+namespace Huebook.Engine;
+
+public enum TextureFormat { RGBA32 = 4 }

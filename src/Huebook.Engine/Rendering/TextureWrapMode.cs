@@ -1,0 +1,3 @@
+namespace Huebook.Engine;
+
+public enum TextureWrapMode { Repeat = 0, Clamp = 1 }

@@ -1,0 +1,58 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Huebook.Engine;
+
+/// <summary>
+/// CPU arrays of one GPU vertex buffer (positions, texture coordinates, colours, 16-bit indices). Capacity is
+/// fixed per instance; at most <see cref="MaxVertices"/> vertices because raylib meshes index with 16 bits.
+/// </summary>
+internal sealed class VertexArrays
+{
+    public const int MaxVertices = 65535;
+
+    public float[] Positions;
+    public float[] Uvs;
+    public Color32[] Colors;
+    public ushort[] Indices;
+    public int VertexCount;
+    public int IndexCount;
+
+    public VertexArrays(int vertexCapacity, int indexCapacity)
+    {
+        vertexCapacity = System.Math.Max(vertexCapacity, 3);
+        indexCapacity = System.Math.Max(indexCapacity, 3);
+        Positions = new float[vertexCapacity * 3];
+        Uvs = new float[vertexCapacity * 2];
+        Colors = new Color32[vertexCapacity];
+        Indices = new ushort[indexCapacity];
+    }
+
+    public int VertexCapacity => Colors.Length;
+    public int IndexCapacity => Indices.Length;
+
+    public void SetVertex(int i, Vector3 p, Vector2 uv, Color32 c)
+    {
+        Positions[i * 3] = p.X;
+        Positions[i * 3 + 1] = p.Y;
+        Positions[i * 3 + 2] = p.Z;
+        Uvs[i * 2] = uv.X;
+        Uvs[i * 2 + 1] = uv.Y;
+        Colors[i] = c;
+    }
+
+    public Vector3 Position(int i) => new(Positions[i * 3], Positions[i * 3 + 1], Positions[i * 3 + 2]);
+    public Vector2 Uv(int i) => new(Uvs[i * 2], Uvs[i * 2 + 1]);
+
+    /// <summary>Grows the arrays keeping their content (CPU only; the GPU copy must be re-uploaded).</summary>
+    public void Grow(int vertexCapacity, int indexCapacity)
+    {
+        if (vertexCapacity > VertexCapacity)
+        {
+            Array.Resize(ref Positions, vertexCapacity * 3);
+            Array.Resize(ref Uvs, vertexCapacity * 2);
+            Array.Resize(ref Colors, vertexCapacity);
+        }
+        if (indexCapacity > IndexCapacity) Array.Resize(ref Indices, indexCapacity);
+    }
+}

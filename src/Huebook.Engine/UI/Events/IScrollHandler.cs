@@ -1,0 +1,7 @@
+namespace Huebook.Engine.UI;
+
+/// <summary>Mouse wheel over the element.</summary>
+public interface IScrollHandler : IEventSystemHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

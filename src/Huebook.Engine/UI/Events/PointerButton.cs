@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Huebook.Engine.UI;
+
+public enum PointerButton
+{
+    Left = 0,
+    Right = 1,
+    Middle = 2,
+}

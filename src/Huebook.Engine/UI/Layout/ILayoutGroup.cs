@@ -1,0 +1,6 @@
+namespace Huebook.Engine.UI;
+
+/// <summary>A controller that places the children of its object.</summary>
+public interface ILayoutGroup : ILayoutController
+{
+}

@@ -1,0 +1,6 @@
+namespace Huebook.Engine.UI;
+
+/// <summary>A controller that sizes its own object; it runs before the groups on the same object.</summary>
+public interface ILayoutSelfController : ILayoutController
+{
+}

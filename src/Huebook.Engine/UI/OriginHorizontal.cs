@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Huebook.Engine.UI;
+
+public enum OriginHorizontal { Left = 0, Right = 1 }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Huebook.Engine.UI;
+
+public enum OriginVertical { Bottom = 0, Top = 1 }

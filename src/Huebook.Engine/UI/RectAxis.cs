@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Huebook.Engine.UI;
+
+public enum RectAxis
+{
+    Horizontal = 0,
+    Vertical = 1,
+}

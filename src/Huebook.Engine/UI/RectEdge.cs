@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Huebook.Engine.UI;
+
+public enum RectEdge
+{
+    Left = 0,
+    Right = 1,
+    Top = 2,
+    Bottom = 3,
+}

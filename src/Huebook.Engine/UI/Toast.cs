@@ -1,0 +1,244 @@
+using System.Numerics;
+using RL = Raylib_cs;
+
+namespace Huebook.Engine;
+
+/// <summary>
+/// Short messages shown one after another over everything else: a rounded dark box with white text that fades
+/// in, stays for its duration and fades out. Timing follows the engine's unscaled clock, so it works (and can
+/// be checked) in the headless host too, where nothing is drawn.
+/// </summary>
+public static class Toast
+{
+    public const float ShortSeconds = 2f;
+    public const float LongSeconds = 3.5f;
+    public const float FadeSeconds = 0.25f;
+
+    /// <summary>Messages waiting behind the one on screen; more are dropped with a log line.</summary>
+    public const int MaxQueued = 8;
+
+    /// <summary>Above every other overlay.</summary>
+    public const int Order = int.MaxValue;
+
+    private const float BaseTextPixels = 18f;
+
+    private sealed class Entry
+    {
+        public required string Message;
+        public required double Duration;
+        public required double QueuedAt;
+        public required ToastAlignment Horizontal;
+        public required ToastAlignment Vertical;
+        public double Start = -1;
+    }
+
+    private static readonly LinkedList<Entry> queue = new();
+    private static readonly Overlay overlay = new();
+
+    static Toast()
+    {
+        EngineLifecycle.RuntimeReset += () =>
+        {
+            // A new host restarts the clock; times of the old one mean nothing any more.
+            queue.Clear();
+            Font = null;
+        };
+    }
+
+    /// <summary>Font of the text; raylib's built-in font when null.</summary>
+    public static Font? Font { get; set; }
+
+    /// <summary>The toast showing now, or null.</summary>
+    public static ToastState? Current
+    {
+        get
+        {
+            double now = GameTime.UnscaledTimeAsDouble;
+            Advance(now);
+            var head = queue.First?.Value;
+            if (head is null) return null;
+            return new ToastState(head.Message, AlphaAt(head, now), head.Horizontal, head.Vertical);
+        }
+    }
+
+    /// <summary>Messages waiting behind the current one.</summary>
+    public static int QueuedCount
+    {
+        get
+        {
+            Advance(GameTime.UnscaledTimeAsDouble);
+            return System.Math.Max(0, queue.Count - 1);
+        }
+    }
+
+    /// <summary>Queues a message for <paramref name="seconds"/>; it shows once the ones before it are done.</summary>
+    public static void Show(string message, float seconds = ShortSeconds,
+        ToastAlignment horizontal = ToastAlignment.Center, ToastAlignment vertical = ToastAlignment.End)
+    {
+        if (string.IsNullOrWhiteSpace(message)) return;
+        if (!(seconds > 0f) || float.IsInfinity(seconds)) seconds = ShortSeconds;
+        RenderPipeline.AddOverlay(overlay);
+        double now = GameTime.UnscaledTimeAsDouble;
+        Advance(now);
+        if (queue.Count > MaxQueued)
+        {
+            Log.Warning($"Toast: {queue.Count - 1} messages are waiting; \"{ForLog(message)}\" is dropped.");
+            return;
+        }
+        queue.AddLast(new Entry
+        {
+            Message = message,
+            Duration = seconds,
+            QueuedAt = now,
+            Horizontal = horizontal,
+            Vertical = vertical,
+        });
+        Advance(now);
+    }
+
+    /// <summary>Removes the current and all waiting messages.</summary>
+    public static void Clear() => queue.Clear();
+
+    // Each message starts when the one before it ended (or when it was queued, if later), so the sequence
+    // does not depend on the frame rate.
+    private static void Advance(double now)
+    {
+        while (queue.First is { } node)
+        {
+            var head = node.Value;
+            if (head.Start < 0) head.Start = head.QueuedAt;
+            double end = head.Start + head.Duration;
+            if (now < end) return;
+            queue.RemoveFirst();
+            if (queue.First is { } next) next.Value.Start = System.Math.Max(end, next.Value.QueuedAt);
+        }
+    }
+
+    private static float AlphaAt(Entry e, double now)
+    {
+        double fade = System.Math.Min(FadeSeconds, e.Duration / 2);
+        double t = now - e.Start;
+        double a = System.Math.Min(t / fade, (e.Start + e.Duration - now) / fade);
+        return (float)System.Math.Clamp(a, 0, 1);
+    }
+
+    private static string ForLog(string text)
+    {
+        var chars = text.ToCharArray();
+        for (int i = 0; i < chars.Length; i++) if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
+
+    private sealed class Overlay : IOverlayRenderer
+    {
+        public int OverlayOrder => Order;
+
+        public void RenderOverlay(bool gpu)
+        {
+            var state = Current;
+            if (!gpu || state is not { } s || s.Alpha <= 0f) return;
+            Draw(s);
+        }
+    }
+
+    private static void Draw(ToastState s)
+    {
+        float scale = System.Math.Max(0.5f, Screen.Dpi / 96f);
+        float textSize = MathF.Round(BaseTextPixels * scale);
+        float padX = 20f * scale, padY = 12f * scale;
+        float marginX = 24f * scale, marginY = 64f * scale;
+        float maxText = System.Math.Max(40f, Screen.Width * 0.8f - 2 * padX);
+        var font = Font is { } f && EngineObject.IsAlive(f) ? f : null;
+
+        var lines = Wrap(s.Message, maxText, w => Measure(font, w, textSize));
+        float lineHeight = textSize * 1.25f;
+        float textWidth = 0;
+        foreach (var line in lines) textWidth = System.Math.Max(textWidth, Measure(font, line, textSize));
+        float boxW = textWidth + 2 * padX;
+        float boxH = lines.Count * lineHeight + 2 * padY;
+        // Raylib's screen origin is the top-left corner.
+        float x = s.Horizontal switch
+        {
+            ToastAlignment.Start => marginX,
+            ToastAlignment.End => Screen.Width - marginX - boxW,
+            _ => (Screen.Width - boxW) / 2f,
+        };
+        float y = s.Vertical switch
+        {
+            ToastAlignment.Start => marginY,
+            ToastAlignment.Center => (Screen.Height - boxH) / 2f,
+            _ => Screen.Height - marginY - boxH,
+        };
+        byte boxAlpha = (byte)MathF.Round(210 * s.Alpha);
+        byte textAlpha = (byte)MathF.Round(255 * s.Alpha);
+        RL.Raylib.DrawRectangleRounded(new RL.Rectangle(x, y, boxW, boxH), 0.6f, 12, new RL.Color((byte)32, (byte)32, (byte)36, boxAlpha));
+        var white = new RL.Color((byte)255, (byte)255, (byte)255, textAlpha);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            float lineWidth = Measure(font, lines[i], textSize);
+            float lx = x + (boxW - lineWidth) / 2f;
+            float ly = y + padY + i * lineHeight + (lineHeight - textSize) / 2f;
+            if (font is null) RL.Raylib.DrawText(lines[i], (int)MathF.Round(lx), (int)MathF.Round(ly), (int)textSize, white);
+            else DrawWithFont(font, lines[i], lx, ly, textSize, white);
+        }
+        // Flushed here so that a read-back of this frame (screenshots) already holds the toast.
+        RL.Rlgl.DrawRenderBatchActive();
+    }
+
+    private static float Measure(Font? font, string text, float size) =>
+        font is null ? RL.Raylib.MeasureText(text, (int)size) : font.MeasureString(text, size).X;
+
+    // Glyph quads from the font's atlas. The atlas rows run bottom to top, so each source rectangle is
+    // flipped (a negative height) to come out upright.
+    private static void DrawWithFont(Font font, string text, float x, float top, float size, RL.Color tint)
+    {
+        var atlas = font.texture;
+        uint id = atlas.GpuId();
+        if (id == 0) return;
+        var rl = new RL.Texture2D { Id = id, Width = atlas.width, Height = atlas.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        float scale = size / font.fontSize;
+        float pen = x;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
+            ref readonly var g = ref font.Glyph(cp);
+            if (g.size.X > 0 && g.size.Y > 0)
+            {
+                var source = new RL.Rectangle(
+                    g.uvMin.X * atlas.width,
+                    g.uvMin.Y * atlas.height,
+                    (g.uvMax.X - g.uvMin.X) * atlas.width,
+                    -(g.uvMax.Y - g.uvMin.Y) * atlas.height);
+                var dest = new RL.Rectangle(pen + g.offset.X * scale, top + g.offset.Y * scale, g.size.X * scale, g.size.Y * scale);
+                RL.Raylib.DrawTexturePro(rl, source, dest, Vector2.Zero, 0f, tint);
+            }
+            pen += g.advance * scale;
+        }
+    }
+
+    // Greedy word wrap; a single word wider than the line stays whole on its own line.
+    private static List<string> Wrap(string message, float maxWidth, Func<string, float> measure)
+    {
+        var result = new List<string>();
+        foreach (string paragraph in message.Replace("\r\n", "\n").Split('\n'))
+        {
+            string line = "";
+            foreach (string word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && measure(candidate) > maxWidth)
+                {
+                    result.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = candidate;
+                }
+            }
+            result.Add(line);
+        }
+        return result;
+    }
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Huebook.Engine.UI;
+
+public enum VerticalWrapMode
+{
+    /// <summary>Only the lines that fit the height are shown.</summary>
+    Truncate = 0,
+    Overflow = 1,
+}

@@ -1,0 +1,72 @@
+using System.Runtime.InteropServices;
+using Huebook.Engine;
+
+namespace Huebook;
+
+/// <summary>The options of the executable.</summary>
+public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? Screenshot, string? DataDir, bool Dev,
+    bool FreeColoring = false, Scenes.ColoringScene.FreePaletteKind? FreePalette = null)
+{
+    /// <summary>The options the engine reads itself (data directory, development build).</summary>
+    public string[] EngineArgs
+    {
+        get
+        {
+            var list = new List<string>();
+            if (DataDir is not null) list.AddRange(new[] { "--data-dir", DataDir });
+            if (Dev) list.Add("--dev");
+            return list.ToArray();
+        }
+    }
+
+    public static CommandLine Parse(string[] args)
+    {
+        bool help = false, headless = false, dev = false, free = false;
+        Scenes.ColoringScene.FreePaletteKind? palette = null;
+        int? frames = null;
+        string? shot = null, dataDir = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            switch (args[i])
+            {
+                case "--help" or "-h" or "-?":
+                    help = true;
+                    break;
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--dev":
+                    dev = true;
+                    break;
+                case "--frames":
+                    var v = Next();
+                    if (!int.TryParse(v, out var n) || n < 1) throw new ArgumentException($"--frames takes a positive whole number, not '{v}'.");
+                    frames = n;
+                    break;
+                case "--screenshot":
+                    shot = Next();
+                    break;
+                case "--data-dir":
+                    dataDir = Next();
+                    break;
+                case "--free-coloring":
+                    free = true;
+                    break;
+                case "--free-palette":
+                    palette = ParsePalette(Next());
+                    break;
+                default:
+                    throw new ArgumentException($"Unknown option '{args[i]}'.");
+            }
+        }
+        return new CommandLine(help, headless, frames, shot, dataDir, dev, free, palette);
+    }
+
+    private static Scenes.ColoringScene.FreePaletteKind ParsePalette(string value) => value.ToLowerInvariant() switch
+    {
+        "paged" => Scenes.ColoringScene.FreePaletteKind.Paged,
+        "hex" => Scenes.ColoringScene.FreePaletteKind.Hex,
+        _ => throw new ArgumentException($"--free-palette takes 'paged' or 'hex', not '{value}'."),
+    };
+}

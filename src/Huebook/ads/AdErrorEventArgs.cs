@@ -1,0 +1,14 @@
+using System.Collections.Concurrent;
+using Huebook.Engine;
+using Huebook.Geometry;
+
+namespace Huebook.Ads;
+
+public sealed class AdErrorEventArgs : EventArgs
+{
+    public AdErrorEventArgs(string message) => Message = message ?? "";
+
+    public string Message { get; }
+
+    public override string ToString() => Message;
+}

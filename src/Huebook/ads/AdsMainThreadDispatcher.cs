@@ -1,0 +1,12 @@
+using System.Collections.Concurrent;
+using Huebook.App;
+using Huebook.Device;
+using Huebook.Engine;
+
+namespace Huebook.Ads;
+
+/// <summary>Runs the callbacks posted to <see cref="AdsMainThread"/> once per frame.</summary>
+public sealed class AdsMainThreadDispatcher : AbstractMonoSingleton<AdsMainThreadDispatcher>
+{
+    protected override void Update() => AdsMainThread.Drain();
+}

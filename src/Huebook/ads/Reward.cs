@@ -1,0 +1,17 @@
+using System.Collections.Concurrent;
+using Huebook.Engine;
+using Huebook.Geometry;
+
+namespace Huebook.Ads;
+
+public sealed class Reward : EventArgs
+{
+    public Reward(double amount, string type)
+    {
+        Amount = amount;
+        Type = type ?? "";
+    }
+
+    public double Amount { get; }
+    public string Type { get; }
+}

@@ -1,0 +1,16 @@
+using Huebook.Engine;
+
+namespace Huebook.App;
+
+/// <summary>A plain singleton: made on first use, living as long as the process (or the test host).</summary>
+public abstract class AbstractSingleton<T> where T : AbstractSingleton<T>, new()
+{
+    private static T? instance;
+
+    static AbstractSingleton()
+    {
+        EngineLifecycle.RuntimeReset += () => instance = null;
+    }
+
+    public static T Instance => instance ??= new T();
+}

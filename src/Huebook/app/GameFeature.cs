@@ -1,0 +1,20 @@
+using System.Globalization;
+using System.Reflection;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Engine.Json;
+
+namespace Huebook.App;
+
+/// <summary>The feature registry: hands out the user-properties store.</summary>
+public sealed class GameFeature : AbstractSingleton<GameFeature>
+{
+    public readonly IUserProperties userProperties;
+
+    public GameFeature()
+    {
+        userProperties = new UserPropertiesInPreferences();
+    }
+
+    public static IUserProperties UserProperties => Instance.userProperties;
+}

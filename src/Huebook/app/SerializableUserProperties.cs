@@ -1,0 +1,16 @@
+using System.Globalization;
+using System.Reflection;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Engine.Json;
+
+namespace Huebook.App;
+
+/// <summary>The few facts about the user that survive restarts.</summary>
+[Serializable]
+public sealed class SerializableUserProperties
+{
+    public bool doNotShowRateUsDialog;
+    public int totalImagesPlayed;
+    public bool termsOfUseAccepted;
+}

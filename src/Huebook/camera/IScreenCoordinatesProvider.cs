@@ -1,0 +1,12 @@
+using System.Collections;
+using System.Numerics;
+using Huebook.Device;
+using Huebook.Engine;
+
+namespace Huebook.CameraControl;
+
+/// <summary>Gives the screen rectangle, in pixels from the bottom-left, that a UI element covers.</summary>
+public interface IScreenCoordinatesProvider
+{
+    Rect GetScreenCoordinates();
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Huebook.App;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.Geometry;
+using Huebook.UI;
+using Text = Huebook.Engine.UI.Text;
+using UiImage = Huebook.Engine.UI.Image;
+
+namespace Huebook.Coloring;
+
+/// <summary>What the coloring view shows when the picture is finished.</summary>
+public abstract class AbstractCongratulationsWidget : Component
+{
+    public abstract void Show();
+
+    public abstract void Hide();
+
+    /// <summary>Starts (or leaves out) the decorative animation that goes with showing.</summary>
+    public abstract void ToggleAnimation(bool isVisible);
+}

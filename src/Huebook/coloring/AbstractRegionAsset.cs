@@ -1,0 +1,20 @@
+using System.Numerics;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Geometry;
+using Huebook.Palette;
+
+namespace Huebook.Coloring;
+
+/// <summary>Base of the region records stored inside picture assets: the region id.</summary>
+[Serializable]
+public abstract class AbstractRegionAsset : IRegionAssetWithID
+{
+    [SerializeField] protected int id;
+
+    public virtual int ID
+    {
+        get => id;
+        set => id = value;
+    }
+}

@@ -1,0 +1,37 @@
+using System.Globalization;
+using Huebook.App;
+using Huebook.Content;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.UI;
+using UiImage = Huebook.Engine.UI.Image;
+
+namespace Huebook.Coloring;
+
+/// <summary>Starts the picture over: every colour cleared, the page back in progress, the scene reloaded.</summary>
+public class ButtonRestartBehaviour : AbstractButtonBehaviour
+{
+    public override void OnButtonClick()
+    {
+        SFXManager.Instance?.OnPressCategoryItem();
+        var page = SelectedPage.Get();
+        if (page is not null && !page.Equals(ImageStateManager.State.ParentPage))
+        {
+            // Pressed before this picture's progress was opened: the state in memory belongs to another page,
+            // and resetting it would wipe that picture instead of this one.
+            try
+            {
+                ImageStateManager.CreateOrLoad(page);
+            }
+            catch (IOException e)
+            {
+                DebugLog.LogError($"ButtonRestartBehaviour: {e.Message}; the picture is not restarted.");
+                return;
+            }
+        }
+        ImageStateManager.Reset();
+        if (page is not null) SelectedPage.SetCompleted(page, false);
+        GameManager.StartGameScene(false);
+    }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Huebook.CameraControl;
+using Huebook.Content;
+using Huebook.Engine;
+
+namespace Huebook.Coloring;
+
+/// <summary>The saved progress of the picture being coloured.</summary>
+public interface IImageStateStore
+{
+    /// <summary>Opens the page's saved progress, or starts a new one; throws when a save cannot be read.</summary>
+    void CreateOrLoad(Page page);
+
+    void Update(int regionID, int materialID, Color color);
+
+    /// <summary>The saved material and colour of a region of the open state.</summary>
+    bool TryGetRegion(int regionID, out int materialID, out Color color);
+
+    /// <summary>Captures the preview and writes it with the state.</summary>
+    void SaveWithPreview();
+
+    /// <summary>Clears every region of the open state and writes it.</summary>
+    void Reset();
+}

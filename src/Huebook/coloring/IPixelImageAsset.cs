@@ -1,0 +1,12 @@
+using System.Numerics;
+using Huebook.Geometry;
+using Huebook.Palette;
+
+namespace Huebook.Coloring;
+
+public interface IPixelImageAsset
+{
+    int Width { get; }
+    int Height { get; }
+    Vector2Int Size { get; }
+}

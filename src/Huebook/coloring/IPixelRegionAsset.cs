@@ -1,0 +1,11 @@
+using System.Numerics;
+using Huebook.Geometry;
+using Huebook.Palette;
+
+namespace Huebook.Coloring;
+
+public interface IPixelRegionAsset
+{
+    /// <summary>The cell's position: x + y × width.</summary>
+    int Position { get; }
+}

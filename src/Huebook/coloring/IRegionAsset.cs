@@ -1,0 +1,9 @@
+using System.Numerics;
+using Huebook.Geometry;
+using Huebook.Palette;
+
+namespace Huebook.Coloring;
+
+public interface IRegionAsset : IRegionAssetWithID, IRegionAssetWithMesh
+{
+}

@@ -1,0 +1,11 @@
+using System.Numerics;
+using Huebook.Geometry;
+using Huebook.Palette;
+
+namespace Huebook.Coloring;
+
+public interface IRegionAssetWithID
+{
+    /// <summary>The region id: the record's position in its picture's region list.</summary>
+    int ID { get; set; }
+}

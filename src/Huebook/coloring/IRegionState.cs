@@ -1,0 +1,16 @@
+using System.Numerics;
+using Huebook.Content;
+using Huebook.Engine;
+using Huebook.Palette;
+
+namespace Huebook.Coloring;
+
+/// <summary>The saved state of one region.</summary>
+public interface IRegionState
+{
+    int MaterialID { get; }
+
+    Color Color { get; set; }
+
+    string MaterialProperties { get; }
+}

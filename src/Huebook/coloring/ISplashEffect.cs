@@ -1,0 +1,14 @@
+using System.Numerics;
+using Huebook.CameraControl;
+using Huebook.Content;
+using Huebook.Engine;
+
+namespace Huebook.Coloring;
+
+/// <summary>The splash shown where a region is coloured.</summary>
+public interface ISplashEffect
+{
+    void EmitBurst(Vector3 position, Color color, float cameraScale);
+
+    void StartLoopedEmission(Vector3 position, Color color, float cameraScale);
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Geometry;
+using Huebook.Palette;
+
+namespace Huebook.Coloring;
+
+/// <summary>A vector picture without numbers.</summary>
+[Serializable]
+public class ImageAsset : AbstractImageAsset<RegionAsset>
+{
+    public override void AddRegion(List<int> paths) => AddRegion(paths, BuildRegionMesh(paths));
+
+    public override void AddRegion(List<int> paths, MeshData mesh) => Regions.Add(new RegionAsset(Regions.Count, paths, mesh));
+}

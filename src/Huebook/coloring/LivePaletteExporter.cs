@@ -1,0 +1,23 @@
+using System.Numerics;
+using Huebook.App;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.Geometry;
+using Huebook.UI;
+using Text = Huebook.Engine.UI.Text;
+using UiImage = Huebook.Engine.UI.Image;
+
+namespace Huebook.Coloring;
+
+/// <summary>The colours and picture of an authoring scene, for tools that export a live palette.</summary>
+public class LivePaletteExporter : Component
+{
+    public List<Color> PaletteColors = new();
+
+    protected ImageNumbered? activeImage;
+
+    public ImageNumbered? ActiveImage => activeImage;
+
+    public void Init(ImageNumbered image) => activeImage = image;
+}

@@ -1,0 +1,18 @@
+using System.Globalization;
+using Huebook.App;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.UI;
+
+namespace Huebook.Coloring;
+
+internal static class ToolButtonColors
+{
+    public static void Apply(SwitchableBackgroundColor? target, ColorSchemeCode code)
+    {
+        if (target is null || target.IsDestroyed) return;
+        target.Code = code;
+        target.UpdateColors();
+    }
+}

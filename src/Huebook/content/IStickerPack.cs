@@ -1,0 +1,10 @@
+using Huebook.Coloring;
+using Huebook.Engine;
+
+namespace Huebook.Content;
+
+public interface IStickerPack
+{
+    int ID { get; }
+    List<Sticker> Stickers { get; }
+}

@@ -1,0 +1,8 @@
+using Huebook.Device;
+using Huebook.Engine;
+
+namespace Huebook.Content;
+
+public sealed class RepositoryStorage<T> : SerializableDictionarySortedByID<uint, T> where T : class, IHaveID<uint>
+{
+}

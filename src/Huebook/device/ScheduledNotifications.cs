@@ -1,0 +1,12 @@
+using System.Collections;
+using System.Globalization;
+using Huebook.App;
+using Huebook.Engine;
+
+namespace Huebook.Device;
+
+/// <summary>The stored form of the waiting notifications.</summary>
+public sealed class ScheduledNotifications
+{
+    public List<LocalNotification> notifications = new();
+}

@@ -1,0 +1,9 @@
+using Huebook.App;
+
+namespace Huebook.Device;
+
+public enum ToastLength
+{
+    SHORT = 0,
+    LONG = 1,
+}

@@ -1,0 +1,7 @@
+namespace Huebook.Network;
+
+public enum PostBodyType
+{
+    String = 0,
+    IMultipartFormSectionList = 1,
+}

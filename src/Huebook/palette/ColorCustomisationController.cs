@@ -1,0 +1,50 @@
+using System.Collections;
+using System.Numerics;
+using Huebook.App;
+using Huebook.Coloring;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.Geometry;
+using Huebook.UI;
+using Image = Huebook.Engine.UI.Image;
+
+namespace Huebook.Palette;
+
+/// <summary>Opens the customisation dialog when the game manager is asked to customise a colour.</summary>
+public class ColorCustomisationController : Component
+{
+    public SceneObject? PopupTemplate;
+    public Transform? PopupContainer;
+
+    public DialogColorCustomisation? PopupWindow { get; private set; }
+
+    protected override void Start() => GameManager.ColorCustomisationRequested += OnRequested;
+
+    protected override void OnDestroy()
+    {
+        if (!GameManager.Destroyed) GameManager.ColorCustomisationRequested -= OnRequested;
+    }
+
+    private void OnRequested(int id) => Open();
+
+    public void Open()
+    {
+        if (PopupWindow is null || PopupWindow.IsDestroyed)
+        {
+            if (PopupTemplate is null)
+            {
+                DebugLog.LogError("ColorCustomisationController: no dialog template; the colour cannot be customised.");
+                return;
+            }
+            PopupWindow = EngineObject.Instantiate(PopupTemplate, PopupContainer ?? Transform).GetComponent<DialogColorCustomisation>();
+            if (PopupWindow is null)
+            {
+                DebugLog.LogError("ColorCustomisationController: the dialog template has no customisation dialog.");
+                return;
+            }
+        }
+        PopupWindow.SceneObject.SetActive(true);
+        PopupWindow.OnPopupOpen();
+    }
+}

@@ -1,0 +1,38 @@
+using System.Collections;
+using System.Numerics;
+using Huebook.App;
+using Huebook.Coloring;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.Geometry;
+using Huebook.UI;
+using Image = Huebook.Engine.UI.Image;
+
+namespace Huebook.Palette;
+
+/// <summary>A cursor of the picker.</summary>
+public class ColorPickerIndicator : Component
+{
+    public Image? Indicator;
+
+    protected override void Awake() => Indicator ??= GetComponent<Image>();
+
+    public Vector2 Position
+    {
+        get => (Transform as RectTransform)?.AnchoredPosition ?? Vector2.Zero;
+        set
+        {
+            if (Transform is RectTransform rt) rt.AnchoredPosition = value;
+        }
+    }
+
+    public Color Color
+    {
+        get => Indicator?.Color ?? Color.white;
+        set
+        {
+            if (Indicator is not null && !Indicator.IsDestroyed) Indicator.Color = value;
+        }
+    }
+}

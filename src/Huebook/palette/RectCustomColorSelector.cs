@@ -1,0 +1,33 @@
+using System.Collections;
+using System.Numerics;
+using Huebook.App;
+using Huebook.Coloring;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.UI;
+using Image = Huebook.Engine.UI.Image;
+
+namespace Huebook.Palette;
+
+/// <summary>A square button (the "new custom colour" one) that keeps its own look.</summary>
+public class RectCustomColorSelector : AbstractUIColoringToolSelector
+{
+    public override void SetSelection(bool selectionEnabled) => selected = selectionEnabled;
+
+    public override void SetColor(Color newColor)
+    {
+    }
+
+    public override void SetMaterial(Material? material)
+    {
+    }
+
+    public override void Show()
+    {
+    }
+
+    public override void Hide()
+    {
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.UI;
+
+namespace Huebook.Palette;
+
+/// <summary>
+/// Hover feedback of a palette swatch: it swells a little while the pointer is over it and dips while pressed,
+/// as long as its button takes clicks.
+/// </summary>
+public sealed class SelectorHoverEffect : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+{
+    public const float HOVER_SCALE = 1.1f;
+    public const float PRESS_SCALE = 0.94f;
+
+    /// <summary>The part that swells (not the object the layout places).</summary>
+    public Transform? Target;
+
+    /// <summary>Seconds to reach a new size.</summary>
+    public float Duration = 0.12f;
+
+    private Button? button;
+    private bool over;
+    private bool pressed;
+
+    public float TargetScale => !Usable ? 1f : pressed ? PRESS_SCALE : over ? HOVER_SCALE : 1f;
+
+    private bool Usable => button is null || button.IsInteractable();
+
+    protected override void Awake() => button = GetComponent<Button>();
+
+    public void OnPointerEnter(PointerEventData eventData) => over = true;
+
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        over = false;
+        pressed = false;
+    }
+
+    public void OnPointerDown(PointerEventData eventData) => pressed = eventData.Button == PointerButton.Left;
+
+    public void OnPointerUp(PointerEventData eventData) => pressed = false;
+
+    protected override void Update()
+    {
+        if (Target is null || Target.IsDestroyed) return;
+        float current = Target.LocalScale.X;
+        float goal = TargetScale;
+        if (current == goal) return;
+        float step = Duration > 0f ? GameTime.UnscaledDeltaTime / Duration * MathF.Abs(HOVER_SCALE - PRESS_SCALE) : float.PositiveInfinity;
+        float next = current < goal ? MathF.Min(goal, current + step) : MathF.Max(goal, current - step);
+        Target.LocalScale = new Vector3(next, next, 1f);
+    }
+
+    protected override void OnDisable()
+    {
+        over = false;
+        pressed = false;
+        if (Target is not null && !Target.IsDestroyed) Target.LocalScale = Vector3.One;
+    }
+}

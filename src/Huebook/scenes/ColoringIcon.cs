@@ -1,0 +1,22 @@
+using System.Numerics;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+using Huebook.UI;
+
+namespace Huebook.Scenes;
+
+/// <summary>Icons of the coloring scene's buttons.</summary>
+public enum ColoringIcon
+{
+    Back,
+    Hint,
+    Restart,
+    Save,
+    Share,
+    Undo,
+    Picker,
+    Close,
+    Fill,
+    Sticker,
+}

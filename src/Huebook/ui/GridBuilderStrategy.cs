@@ -1,0 +1,12 @@
+using System.Collections;
+using System.Numerics;
+using Huebook.App;
+using Huebook.Content;
+using Huebook.Device;
+using Huebook.Engine;
+using Huebook.Engine.UI;
+
+namespace Huebook.UI;
+
+/// <summary>Builds the grid from pages in display order and the number of pages the source had (future pictures included).</summary>
+public delegate void GridBuilderStrategy(IReadOnlyList<Page> pages, int pageCount);

@@ -1,0 +1,14 @@
+using Huebook.Engine;
+using Huebook.Engine.UI;
+
+namespace Huebook.UI;
+
+public sealed class NoInternetPopupBehaviour : Component
+{
+    public Button? RetryButton;
+
+    protected override void Awake()
+    {
+        RetryButton?.OnClick.AddListener(MenuFlow.GoToStartScene);
+    }
+}

@@ -1,0 +1,12 @@
+using Huebook.Engine;
+using Huebook.Engine.UI;
+
+namespace Huebook.UI;
+
+/// <summary>The labelled toggle of the pixel coloring screens; it draws exactly like its base.</summary>
+public sealed class ToggleWithLabelForPixels : ToggleWithLabel
+{
+    // Carried for the pixel screens' skins; the drawing uses SpriteOn and SpriteOff.
+    public Sprite? PixelSpriteOn;
+    public Sprite? PixelSpriteOff;
+}

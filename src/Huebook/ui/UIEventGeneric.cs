@@ -1,0 +1,4 @@
+namespace Huebook.UI;
+
+/// <summary>A UI notification without an argument.</summary>
+public delegate void UIEventGeneric();

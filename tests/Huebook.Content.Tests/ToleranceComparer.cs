@@ -1,0 +1,14 @@
+using System.Numerics;
+using System.Text;
+using Huebook.Coloring;
+using Huebook.Content.Pictures;
+using Huebook.Content.Svg;
+using Huebook.Engine;
+
+namespace Huebook.Content.Tests;
+
+internal sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector2>
+{
+    public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector2 v) => 0;
+}

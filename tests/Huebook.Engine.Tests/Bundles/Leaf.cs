@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Huebook.Engine.Tests.Bundles;
+
+public sealed class Leaf
+{
+    public string label = "leaf";
+    public int[] numbers = [];
+}

@@ -1,0 +1,15 @@
+using System.IO.Compression;
+using System.Numerics;
+using System.Text;
+
+namespace Huebook.Engine.Tests.Bundles;
+
+public class StoredRecord : DataAsset
+{
+    public int width;
+    public List<int> regions = new();
+
+    [NonSerialized] public int enabledCount;
+
+    protected internal override void OnEnable() => enabledCount++;
+}

@@ -1,0 +1,10 @@
+using System.Collections;
+using Huebook.Engine;
+
+namespace Huebook.Engine.Tests.Core;
+
+internal sealed class Runner : Component
+{
+    public List<string> Journal = new();
+    protected internal override void LateUpdate() => Journal.Add($"late@{GameTime.FrameCount}");
+}

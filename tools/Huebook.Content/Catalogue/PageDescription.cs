@@ -1,0 +1,30 @@
+namespace Huebook.Content.Catalogue;
+
+[Serializable]
+public sealed class PageDescription
+{
+    public uint id;
+    public string alias = "";
+    /// <summary>Availability date, yyyyMMdd; empty for always.</summary>
+    public string from = "";
+    /// <summary>"svg", "pixel", "generate" or "collage".</summary>
+    public string importer = "svg";
+    /// <summary>svg and pixel: the source file, relative to the catalogue's folder. A pixel page may name an
+    /// SVG, drawn at <see cref="pixels"/> pixels on a side first.</summary>
+    public string source = "";
+    public int pixels = 24;
+    /// <summary>collage: drawings placed in a grid over a generated background.</summary>
+    public List<string> sources = new();
+    public int columns = 2;
+    /// <summary>generate, and the background of a collage: the generator and its settings.</summary>
+    public string kind = "";
+    public int seed = 1;
+    public int count = 8;
+    public int symmetry = 8;
+    public int colors = 6;
+    /// <summary>Smallest region, as a fraction of the picture's size squared; 0 keeps the default.</summary>
+    public double minArea;
+    /// <summary>Most palette colours of an svg, generate or collage page; nearer colours beyond it share a number. 0: the catalogue's default
+    /// for collages, no limit for the other importers.</summary>
+    public int maxColors;
+}

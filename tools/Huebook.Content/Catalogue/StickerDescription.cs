@@ -1,0 +1,9 @@
+namespace Huebook.Content.Catalogue;
+
+[Serializable]
+public sealed class StickerDescription
+{
+    public uint id;
+    public string name = "";
+    public string source = "";
+}
