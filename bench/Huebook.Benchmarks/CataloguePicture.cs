@@ -3,7 +3,10 @@ using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content;
 using Huebook.Content.Catalogue;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
+using Huebook.Engine.Rendering;
 using Huebook.Scenes;
 
 namespace Huebook.Benchmarks;

@@ -1,6 +1,7 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
 
 namespace Huebook.Benchmarks;
 

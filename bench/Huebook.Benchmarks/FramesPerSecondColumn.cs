@@ -1,11 +1,5 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Engines;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using Huebook.Engine;
 
 namespace Huebook.Benchmarks;
 

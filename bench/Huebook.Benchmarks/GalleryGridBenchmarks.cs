@@ -1,11 +1,4 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
-using Huebook.App;
-using Huebook.Content;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.Scenes;
 using Huebook.UI;
 
 namespace Huebook.Benchmarks;

@@ -1,11 +1,6 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Huebook.App;
-using Huebook.Content;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.Scenes;
+using Huebook.Engine.Core;
 using Huebook.UI;
 
 namespace Huebook.Benchmarks;

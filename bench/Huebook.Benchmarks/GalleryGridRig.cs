@@ -1,10 +1,9 @@
 using System.Numerics;
-using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
-using Huebook.App;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Layout;
 using Huebook.Scenes;
 using Huebook.UI;
 

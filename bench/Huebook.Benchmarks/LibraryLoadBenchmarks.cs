@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Huebook.App;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Benchmarks;
 

@@ -1,9 +1,6 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Huebook.Coloring;
-using Huebook.Engine;
-using Huebook.Palette;
 
 namespace Huebook.Benchmarks;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Huebook.Coloring;
-using Huebook.Engine;
-using Huebook.Palette;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Benchmarks;
 

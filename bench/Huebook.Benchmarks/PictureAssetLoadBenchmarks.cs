@@ -1,9 +1,6 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Huebook.Coloring;
-using Huebook.Engine;
-using Huebook.Geometry;
-using Huebook.Palette;
+using Huebook.Engine.Bundles;
 
 namespace Huebook.Benchmarks;
 

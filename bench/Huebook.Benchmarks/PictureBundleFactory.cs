@@ -1,7 +1,7 @@
 using System.Numerics;
-using BenchmarkDotNet.Attributes;
 using Huebook.Coloring;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
 using Huebook.Geometry;
 using Huebook.Palette;
 

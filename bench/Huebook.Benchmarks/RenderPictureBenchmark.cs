@@ -1,11 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
-using Huebook.Engine;
+using Huebook.Engine.Hosts;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Benchmarks;
 

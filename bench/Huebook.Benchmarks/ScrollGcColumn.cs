@@ -1,21 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using System.Runtime.InteropServices;
-using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Engines;
-using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
-using Huebook.App;
-using Huebook.Content;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.Scenes;
-using Huebook.UI;
 
 namespace Huebook.Benchmarks;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Huebook.Coloring;
-using Huebook.Engine;
+using Huebook.Engine.Hosts;
 using Huebook.Palette;
 
 namespace Huebook.Benchmarks;

@@ -1,6 +1,3 @@
-using System.Runtime.InteropServices;
-using Huebook.Engine;
-
 namespace Huebook;
 
 /// <summary>The options of the executable.</summary>

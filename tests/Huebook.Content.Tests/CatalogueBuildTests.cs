@@ -4,7 +4,10 @@ using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content.Catalogue;
 using Huebook.Content.Pictures;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Content.Tests;
 

@@ -1,7 +1,7 @@
 using Huebook.Coloring;
 using Huebook.Content.Pictures;
 using Huebook.Content.Procedural;
-using Huebook.Engine;
+using Huebook.Engine.Json;
 
 namespace Huebook.Content.Tests;
 

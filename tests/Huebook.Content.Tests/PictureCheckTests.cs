@@ -1,7 +1,7 @@
 using System.Numerics;
 using Huebook.Coloring;
 using Huebook.Content.Pictures;
-using Huebook.Engine;
+using Huebook.Engine.Json;
 
 namespace Huebook.Content.Tests;
 

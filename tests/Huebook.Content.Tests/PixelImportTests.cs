@@ -1,7 +1,7 @@
 using Huebook.Coloring;
 using Huebook.Content.Pictures;
 using Huebook.Content.Pixel;
-using Huebook.Engine;
+using Huebook.Engine.Json;
 using StbImageWriteSharp;
 
 namespace Huebook.Content.Tests;

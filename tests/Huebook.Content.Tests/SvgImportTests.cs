@@ -3,7 +3,8 @@ using System.Text;
 using Huebook.Coloring;
 using Huebook.Content.Pictures;
 using Huebook.Content.Svg;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 
 namespace Huebook.Content.Tests;
 

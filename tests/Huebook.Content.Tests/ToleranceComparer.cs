@@ -1,9 +1,4 @@
 using System.Numerics;
-using System.Text;
-using Huebook.Coloring;
-using Huebook.Content.Pictures;
-using Huebook.Content.Svg;
-using Huebook.Engine;
 
 namespace Huebook.Content.Tests;
 

@@ -1,3 +1,6 @@
+using Huebook.Engine.Core;
+using Huebook.Engine.UI;
+
 namespace Huebook.Engine.Tests;
 
 public class AppInfoTests : IDisposable

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 
 namespace Huebook.Engine.Tests;
 

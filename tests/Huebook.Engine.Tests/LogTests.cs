@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Huebook.Engine.Core;
 
 namespace Huebook.Engine.Tests;
 

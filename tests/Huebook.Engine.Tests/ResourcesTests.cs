@@ -1,3 +1,5 @@
+using Huebook.Engine.Core;
+
 namespace Huebook.Engine.Tests;
 
 public class ResourcesTests : IDisposable

@@ -1,5 +1,3 @@
-using Huebook.Engine;
-
 namespace Huebook.Engine.Tests;
 
 /// <summary>A fresh directory under the system's temporary folder, removed on dispose.</summary>

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
 
 namespace Huebook.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
 
 namespace Huebook.UiTests;
 

@@ -1,9 +1,3 @@
-using Huebook.App;
-using Huebook.Coloring;
-using Huebook.Content;
-using Huebook.Engine;
-using Huebook.Scenes;
-
 namespace Huebook.UiTests;
 
 /// <summary>Where screenshots of the window tests go.</summary>

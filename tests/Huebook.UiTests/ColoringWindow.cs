@@ -1,7 +1,9 @@
 using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
 using Huebook.Scenes;
 
 namespace Huebook.UiTests;

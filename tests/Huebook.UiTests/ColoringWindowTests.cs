@@ -1,10 +1,7 @@
 using System.Numerics;
 using Huebook.Ads;
-using Huebook.App;
 using Huebook.Coloring;
-using Huebook.Content;
-using Huebook.Engine;
-using Huebook.Engine.UI;
+using Huebook.Engine.Core;
 using Huebook.Geometry;
 using Huebook.Palette;
 using Huebook.Scenes;

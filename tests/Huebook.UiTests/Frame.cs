@@ -1,8 +1,4 @@
-using Huebook.App;
-using Huebook.Coloring;
-using Huebook.Content;
-using Huebook.Engine;
-using Huebook.Scenes;
+using Huebook.Engine.Core;
 
 namespace Huebook.UiTests;
 

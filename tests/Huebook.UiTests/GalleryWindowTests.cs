@@ -1,6 +1,9 @@
 using Huebook.App;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
 using Huebook.Scenes;
 using Huebook.UI;

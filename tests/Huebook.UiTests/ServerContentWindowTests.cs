@@ -3,9 +3,9 @@ using System.Text.Json.Nodes;
 using Huebook.Ads;
 using Huebook.App;
 using Huebook.Coloring;
-using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
 using Huebook.Scenes;
 using Huebook.UI;
 

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
+using Huebook.Engine.Core;
 using Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Audio;
 
 /// <summary>
 /// A sound loaded from WAV or Ogg Vorbis data. Loading reads only the headers (channels, rate, length), so it

@@ -1,6 +1,7 @@
+using Huebook.Engine.Core;
 using Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Audio;
 
 /// <summary>
 /// The sound output. The window host opens it; the headless host never does. Without it every source keeps

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Audio;
 
 internal readonly record struct AudioFileInfo(AudioFileKind Kind, int Channels, int Frequency, long Frames);

@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Audio;
 
 internal enum AudioFileKind { Wav, Ogg }

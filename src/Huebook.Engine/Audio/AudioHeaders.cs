@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Audio;
 
 /// <summary>
 /// Reads what a clip needs to know (channels, rate, length) from the headers of a WAV or Ogg Vorbis file

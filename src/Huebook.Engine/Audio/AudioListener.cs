@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Audio;
 
 /// <summary>What the user hears of all sources together.</summary>
 public static class AudioListener

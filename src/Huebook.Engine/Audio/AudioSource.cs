@@ -1,6 +1,7 @@
+using Huebook.Engine.Core;
 using Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Audio;
 
 /// <summary>
 /// Plays a clip (play, pause, resume, stop, loop) and one-shot sounds over it. Its state runs on the engine

@@ -1,9 +1,12 @@
 using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.Text;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
+using Huebook.Engine.Rendering;
 using StbImageSharp;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Bundles;
 
 /// <summary>
 /// An open asset bundle: a zip archive whose manifest (<see cref="AssetBundleManifest.FileName"/>) names

@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Bundles;
 
 /// <summary>What an asset of a bundle is made into when it is loaded.</summary>
 public enum AssetBundleAssetKind

@@ -2,8 +2,11 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
+using Huebook.Engine.Rendering;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Bundles;
 
 /// <summary>
 /// Writes asset bundles. The output depends only on what was added: the manifest lists the assets by

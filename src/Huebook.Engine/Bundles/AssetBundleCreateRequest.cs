@@ -1,4 +1,6 @@
-namespace Huebook.Engine;
+using Huebook.Engine.Core;
+
+namespace Huebook.Engine.Bundles;
 
 /// <summary>
 /// A bundle being opened on a worker. <see cref="IsDone"/> turns true only when the main thread looks

@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Bundles;
 
 /// <summary>How a data asset's record is stored.</summary>
 public enum AssetBundleDataFormat

@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Bundles;
 
 /// <summary>The manifest document at the root of every bundle (<see cref="FileName"/>).</summary>
 public sealed class AssetBundleManifest

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Bundles;
 
 /// <summary>One asset named by a bundle's manifest.</summary>
 public sealed class AssetBundleManifestEntry

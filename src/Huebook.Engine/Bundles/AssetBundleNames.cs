@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Bundles;
 
 /// <summary>
 /// The rule for names that become paths: bundle names (joined to a folder or an address) and the entry

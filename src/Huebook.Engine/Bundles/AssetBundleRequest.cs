@@ -1,4 +1,6 @@
-namespace Huebook.Engine;
+using Huebook.Engine.Core;
+
+namespace Huebook.Engine.Bundles;
 
 /// <summary>
 /// An asset being read and decoded on a worker. It is registered with its bundle, and becomes visible,

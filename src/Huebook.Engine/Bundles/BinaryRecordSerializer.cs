@@ -1,7 +1,4 @@
-using Huebook.Engine.Binary;
-using Huebook.Engine.Json;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Bundles;
 
 /// <summary>
 /// The compact stored form of data records: the same fields as the JSON form, chosen by the same rules

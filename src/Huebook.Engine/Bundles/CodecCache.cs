@@ -2,12 +2,10 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Text;
+using Huebook.Engine.Core;
 using Huebook.Engine.Json;
 
-namespace Huebook.Engine.Binary;
+namespace Huebook.Engine.Bundles;
 
 internal static class CodecCache
 {

@@ -1,13 +1,4 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
-using System.Numerics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Text;
-using Huebook.Engine.Json;
-
-namespace Huebook.Engine.Binary;
+namespace Huebook.Engine.Bundles;
 
 internal abstract class Codec<T> : Codec
 {

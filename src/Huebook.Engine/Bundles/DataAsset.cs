@@ -1,4 +1,6 @@
-namespace Huebook.Engine;
+using Huebook.Engine.Core;
+
+namespace Huebook.Engine.Bundles;
 
 /// <summary>
 /// Base of application data records that live as engine assets (pictures, sticker shapes): they carry the

@@ -1,13 +1,6 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
-using System.Numerics;
-using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using System.Text;
-using Huebook.Engine.Json;
 
-namespace Huebook.Engine.Binary;
+namespace Huebook.Engine.Bundles;
 
 internal sealed class EnumCodec<T, TUnderlying>(Kind underlying) : Codec<T> where T : struct, Enum where TUnderlying : unmanaged
 {

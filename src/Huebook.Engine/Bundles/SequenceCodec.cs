@@ -1,13 +1,7 @@
-using System.Collections.Concurrent;
-using System.Linq.Expressions;
-using System.Numerics;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Text;
-using Huebook.Engine.Json;
 
-namespace Huebook.Engine.Binary;
+namespace Huebook.Engine.Bundles;
 
 /// <summary>Arrays and lists share one stored form: a count, then the elements (a block for fixed-size ones).</summary>
 internal abstract class SequenceCodec<TSeq, TElement>(Codec<TElement> element) : Codec<TSeq>

@@ -2,8 +2,9 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Reflection;
 using System.Text;
+using Huebook.Engine.UI;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Facts about the running application: identity, platform and its directories; opening links; quitting.</summary>
 public static class AppInfo

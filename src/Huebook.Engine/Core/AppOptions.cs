@@ -1,9 +1,4 @@
-using System.ComponentModel;
-using System.Diagnostics;
-using System.Reflection;
-using System.Text;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Overrides for the application facts; null members fall back to the defaults.</summary>
 public sealed class AppOptions

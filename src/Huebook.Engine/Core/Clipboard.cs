@@ -1,8 +1,9 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Text;
+using Huebook.Engine.Rendering;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>
 /// Puts text on the system clipboard: through the window while one is open, otherwise through the desktop's

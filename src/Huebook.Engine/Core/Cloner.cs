@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>
 /// Copies an object tree with its components. Fields that point into the copied tree are pointed at the

@@ -1,7 +1,6 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Colour with four float channels in 0..1 (linear values are not assumed anywhere).</summary>
 [Serializable]

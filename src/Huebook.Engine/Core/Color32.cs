@@ -1,7 +1,6 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Colour with four 8-bit channels.</summary>
 [Serializable]

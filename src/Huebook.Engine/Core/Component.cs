@@ -1,7 +1,6 @@
 using System.Collections;
-using System.Reflection;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. Override the handlers you need; the engine calls them in the

@@ -1,7 +1,6 @@
-using System.Collections;
 using System.Reflection;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Which handlers a component type overrides, found once per type.</summary>
 internal sealed class ComponentTypeInfo

@@ -1,6 +1,4 @@
-using System.Collections;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Base of waits that decide for themselves each frame whether to keep waiting.</summary>
 public abstract class CustomYieldInstruction

@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Class-wide state of the application hooks here to start over when a host resets the runtime.</summary>
 public static class EngineLifecycle

@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Base of everything the engine owns: scene objects, components and assets.</summary>
 public abstract class EngineObject

@@ -1,6 +1,6 @@
 using System.Linq.Expressions;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>
 /// Lock-free handler lists for events whose field starts with one do-nothing handler,

@@ -1,6 +1,4 @@
-using System.Diagnostics;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>A stopwatch on the engine clock, so that timed application logic behaves the same in both hosts.</summary>
 public sealed class GameStopwatch

@@ -1,6 +1,4 @@
-using System.Diagnostics;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Frame timing, read by all application logic.</summary>
 public static class GameTime

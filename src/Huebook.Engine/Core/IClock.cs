@@ -1,6 +1,4 @@
-using System.Diagnostics;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>A source of seconds. Everything in the engine reads time through one of these.</summary>
 public interface IClock

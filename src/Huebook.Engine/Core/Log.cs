@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>
 /// The engine log: lines go to stderr and, once opened, to "Logs/huebook.log" in the data directory.

@@ -1,6 +1,4 @@
-using System.Text;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 public enum LogLevel
 {

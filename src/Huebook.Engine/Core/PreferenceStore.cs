@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>
 /// A string-keyed store of strings and 32-bit integers kept in one small JSON file. Changes stay in memory

@@ -1,6 +1,4 @@
-using System.Text.Json;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>The application's stored preferences: "preferences.json" in the data directory.</summary>
 public static class Preferences

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Wall-clock seconds since the clock was made.</summary>
 public sealed class RealClock : IClock

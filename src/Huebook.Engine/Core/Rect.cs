@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Axis-aligned rectangle given by its minimum corner and size (y grows upwards).</summary>
 [Serializable]

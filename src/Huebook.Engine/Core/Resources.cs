@@ -1,6 +1,6 @@
-using System.Text;
+using Huebook.Engine.Json;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>
 /// Built-in resources under <see cref="AppInfo.ResourcesPath"/>, addressed by relative paths without extension

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Routine

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Steps every running routine once per frame according to what it last yielded.</summary>
 public sealed class RoutineScheduler

@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>The one component runtime of the process: lifecycle bookkeeping and the frame phases.</summary>
 internal static class Runtime

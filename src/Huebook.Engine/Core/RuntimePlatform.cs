@@ -1,9 +1,4 @@
-using System.ComponentModel;
-using System.Diagnostics;
-using System.Reflection;
-using System.Text;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 public enum RuntimePlatform
 {

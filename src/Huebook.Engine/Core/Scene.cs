@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>A loaded scene: a set of root objects with a name and a build index.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Progress of a background scene load; yield it from a routine to wait until the switch.</summary>
 public sealed class SceneLoadOperation : CustomYieldInstruction

@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Registers scenes by name and build index and switches between them.</summary>
 public static class SceneManager

@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>A named object in a scene with a transform, an active flag and components.</summary>
 public sealed class SceneObject : EngineObject

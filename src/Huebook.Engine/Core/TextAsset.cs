@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>A resource file's name (without extension) and content.</summary>
 public sealed class TextAsset

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Position, rotation and scale of a scene object relative to its parent.</summary>
 public class Transform : Component

@@ -1,6 +1,4 @@
-using System.Diagnostics;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Seconds that pass only when told to; the headless host steps it once per frame.</summary>
 public sealed class VirtualClock : IClock

@@ -1,6 +1,4 @@
-using System.Collections;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Resumes after this frame has been rendered.</summary>
 public sealed class WaitForEndOfFrame

@@ -1,6 +1,4 @@
-using System.Collections;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Waits a number of seconds of scaled frame time. One instance may be reused for many waits.</summary>
 public sealed class WaitForSeconds

@@ -1,6 +1,4 @@
-using System.Collections;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Waits a number of seconds of unscaled time.</summary>
 public sealed class WaitForSecondsRealtime

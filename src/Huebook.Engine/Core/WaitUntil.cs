@@ -1,6 +1,4 @@
-using System.Collections;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Resumes on the first frame the condition holds (checked once per frame).</summary>
 public sealed class WaitUntil

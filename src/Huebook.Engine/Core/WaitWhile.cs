@@ -1,6 +1,4 @@
-using System.Collections;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Core;
 
 /// <summary>Resumes on the first frame the condition no longer holds.</summary>
 public sealed class WaitWhile

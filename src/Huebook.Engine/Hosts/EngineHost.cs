@@ -1,4 +1,9 @@
-namespace Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
+
+namespace Huebook.Engine.Hosts;
+
+using Input = Huebook.Engine.Input.Input;
 
 /// <summary>Runs the frame loop. Only one host exists at a time; making one resets the runtime.</summary>
 public abstract class EngineHost : IDisposable

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Hosts;
 
 /// <summary>
 /// The frame loop without window, GPU or audio device. Time is virtual: each frame adds the fixed step,

@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Hosts;
 
 public sealed class HostOptions
 {

@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Hosts;
 
 /// <summary>Draws one frame of the loaded scenes. The window host calls it between begin and end of drawing.</summary>
 public interface IFrameRenderer

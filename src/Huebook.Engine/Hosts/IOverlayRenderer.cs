@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Hosts;
 
 /// <summary>Draws on top of the scene cameras (user interface, toasts), in ascending order.</summary>
 public interface IOverlayRenderer

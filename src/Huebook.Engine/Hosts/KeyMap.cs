@@ -1,7 +1,7 @@
-using System.Numerics;
+using Huebook.Engine.Input;
 using Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Hosts;
 
 internal static class KeyMap
 {

@@ -1,8 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Huebook.Engine.Core;
 using Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Hosts;
 
 /// <summary>Process-wide preparation of the native window and graphics libraries, done once before the first window.</summary>
 internal static class NativeGraphics

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Input;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Hosts;
 
 /// <summary>Device state driven by tests.</summary>
 public sealed class ScriptedInput

@@ -1,7 +1,11 @@
 using System.Numerics;
+using Huebook.Engine.Audio;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
+using Huebook.Engine.Rendering;
 using Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Hosts;
 
 /// <summary>The frame loop in a resizable native window, on real time.</summary>
 public sealed class WindowHost : EngineHost

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Input;
 
 /// <summary>Input as the application sees it: levels, edges and touches with phases, fixed for the frame.</summary>
 public static class Input

@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Input;
 
 public enum KeyCode
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Input;
 
 /// <summary>What a host read from its devices for one frame.</summary>
 public sealed class RawInput

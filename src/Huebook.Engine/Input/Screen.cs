@@ -1,6 +1,6 @@
-using System.Numerics;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Input;
 
 /// <summary>The drawing surface: the window, or the virtual screen of the headless host.</summary>
 public static class Screen

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Input;
 
 /// <summary>One finger on the screen during this frame (screen pixels, origin bottom-left).</summary>
 public struct Touch

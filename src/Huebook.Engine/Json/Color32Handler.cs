@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Text.Json;
+using Huebook.Engine.Core;
 
 namespace Huebook.Engine.Json;
 

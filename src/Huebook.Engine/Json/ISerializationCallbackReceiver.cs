@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Json;
 
 /// <summary>
 /// Implemented by records that keep a working form beside their stored fields: the serializer calls

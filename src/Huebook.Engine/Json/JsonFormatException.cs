@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Json;
 
 /// <summary>JSON text that cannot be read into the requested type: malformed, truncated, or a value of the wrong kind.</summary>
 public sealed class JsonFormatException : Exception

@@ -2,9 +2,8 @@ using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Huebook.Engine.Json;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Json;
 
 /// <summary>
 /// Reads and writes objects as JSON by their fields: public instance fields and non-public ones marked

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Huebook.Engine.Json;
 
 /// <summary>Per-call state while writing: nesting depth, so a reference cycle fails cleanly instead of overflowing the stack.</summary>

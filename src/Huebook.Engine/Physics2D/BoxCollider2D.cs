@@ -1,6 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Physics2D;
 
 /// <summary>A rectangle of <see cref="Size"/> centred on <see cref="Offset"/> in local space; it turns and scales with the transform.</summary>
 public sealed class BoxCollider2D : Collider2D

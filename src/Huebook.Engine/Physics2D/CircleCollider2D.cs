@@ -1,6 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Physics2D;
 
 /// <summary>
 /// A disc of <see cref="Radius"/> around <see cref="Offset"/> in local space. It stays round: the world

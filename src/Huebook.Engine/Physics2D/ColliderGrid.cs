@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Physics2D;
 
 /// <summary>
 /// Spatial index of the enabled colliders: a hashed uniform grid whose cell size follows the typical collider

@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Physics2D;
 
 /// <summary>A set of layers, one bit per <see cref="SceneObject.Layer"/> (0 to 31).</summary>
 public struct LayerMask : IEquatable<LayerMask>

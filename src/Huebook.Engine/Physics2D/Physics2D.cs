@@ -1,6 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Physics2D;
 
 /// <summary>
 /// Hit tests against the enabled 2D colliders of the loaded scenes: overlap of a disc or a point, and ray casts

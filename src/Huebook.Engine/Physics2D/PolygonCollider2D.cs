@@ -1,6 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Physics2D;
 
 /// <summary>
 /// A hit area made of several closed outlines in the object's local space. A point is inside when it is

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Physics2D;
 
 /// <summary>
 /// Exact tests against a set of closed outlines stored back to back: path i runs from ends[i-1] (0 for the

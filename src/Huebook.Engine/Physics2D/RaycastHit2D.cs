@@ -1,6 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Physics2D;
 
 /// <summary>One collider met by a ray. The default value (no collider) means "no hit" and converts to false.</summary>
 public readonly struct RaycastHit2D

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>Axis-aligned box given by its centre and half size.</summary>
 [Serializable]

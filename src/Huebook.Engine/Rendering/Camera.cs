@@ -1,6 +1,9 @@
 using System.Numerics;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
+using Huebook.Engine.Input;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// Orthographic camera looking along its +z axis, placed and rotated by its transform (scale is ignored).

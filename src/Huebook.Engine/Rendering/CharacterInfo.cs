@@ -1,7 +1,6 @@
 using System.Numerics;
-using RL = Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>Placement of one glyph in font pixels (at <see cref="Font.fontSize"/>), and its atlas coordinates.</summary>
 public struct CharacterInfo

@@ -1,3 +1,3 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 public enum FilterMode { Point = 0, Bilinear = 1, Trilinear = 2 }

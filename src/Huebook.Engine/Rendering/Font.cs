@@ -1,7 +1,8 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 using RL = Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// A TrueType face rasterised once into a glyph atlas (white with coverage in alpha). Works without a window:

@@ -1,7 +1,7 @@
-using System.Numerics;
+using Huebook.Engine.Core;
 using RL = Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>One vertex array object on the GPU mirroring a <see cref="VertexArrays"/>.</summary>
 internal sealed unsafe class GpuChunk

@@ -1,6 +1,6 @@
-using RL = Raylib_cs;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// Tracks the GL context of the window host. GPU copies of assets are made lazily while a context is open

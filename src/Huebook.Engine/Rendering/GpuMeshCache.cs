@@ -1,7 +1,4 @@
-using System.Numerics;
-using RL = Raylib_cs;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// GPU copy of a mesh for renderers drawn one by one: per submesh, its triangles in pieces of at most

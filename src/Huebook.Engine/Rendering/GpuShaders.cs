@@ -1,7 +1,8 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 using RL = Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>The built-in shader programs on the GPU with their uniform locations.</summary>
 internal static unsafe class GpuShaders

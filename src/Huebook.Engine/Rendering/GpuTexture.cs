@@ -1,6 +1,8 @@
 using RL = Raylib_cs;
 
-namespace Huebook.Engine;
+using Huebook.Engine.Core;
+
+namespace Huebook.Engine.Rendering;
 
 /// <summary>GPU copy of a texture's pixels.</summary>
 internal sealed class GpuTexture

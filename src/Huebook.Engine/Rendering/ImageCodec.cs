@@ -1,10 +1,11 @@
 using System.Buffers;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using Huebook.Engine.Core;
 using StbImageSharp;
 using StbImageWriteSharp;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// PNG/JPEG decoding straight into a texture's pixel array (rows flipped to bottom-up on the way) and PNG

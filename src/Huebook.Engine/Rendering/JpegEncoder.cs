@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// Baseline JPEG writer (8-bit YCbCr, no subsampling, the standard Huffman tables). A preview of a megapixel is

@@ -1,7 +1,4 @@
-using System.Numerics;
-using RL = Raylib_cs;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>Whether a screen camera keeps its static batches, with the world texts over them, in a cached image.</summary>
 public enum LayerCacheMode

@@ -1,7 +1,4 @@
-using System.Numerics;
-using RL = Raylib_cs;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>Hands the world areas whose drawing changed (batched slots, texts) to every cache that holds a picture.</summary>
 internal sealed class LayerChanges

@@ -1,4 +1,6 @@
-namespace Huebook.Engine;
+using Huebook.Engine.Core;
+
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// A shader with its values: colour "_Color" (<see cref="color"/>), main texture "_MainTex" (<see cref="mainTexture"/>),

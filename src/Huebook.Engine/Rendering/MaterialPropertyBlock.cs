@@ -1,6 +1,6 @@
-using System.Numerics;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>Per-renderer values that override the material's; only "_Color" is honoured.</summary>
 public sealed class MaterialPropertyBlock

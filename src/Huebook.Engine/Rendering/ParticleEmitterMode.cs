@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 public enum ParticleEmitterMode
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>The enabled particle emitters, drawn after the world texts of each camera that sees them.</summary>
 internal sealed class ParticleSystemSet

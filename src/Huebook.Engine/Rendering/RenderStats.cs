@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>Counters of the last rendered frame (reset when a frame starts), plus running totals.</summary>
 public static class RenderStats

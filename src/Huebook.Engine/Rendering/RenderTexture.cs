@@ -1,6 +1,8 @@
 using RL = Raylib_cs;
 
-namespace Huebook.Engine;
+using Huebook.Engine.Core;
+
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// A render target cameras can draw into (set <see cref="Camera.targetTexture"/>). In the window host it is a

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
+using Huebook.Engine.Input;
 using RL = Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// The frame renderer: draws every enabled camera (those with a target texture first, then by depth) with the

@@ -1,4 +1,6 @@
-namespace Huebook.Engine;
+using Huebook.Engine.Core;
+
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// A built-in unlit shader found by name. Names: "Unlit/VertexColor", "Unlit/Texture" (also "Unlit/Transparent",

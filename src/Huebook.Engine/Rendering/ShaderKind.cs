@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>What a built-in shader computes; the software rasteriser follows the same formulas.</summary>
 internal enum ShaderKind

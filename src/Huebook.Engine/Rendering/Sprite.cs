@@ -1,6 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>A rectangle of a texture with a pivot and a scale (texture pixels per world unit).</summary>
 public sealed class Sprite : EngineObject

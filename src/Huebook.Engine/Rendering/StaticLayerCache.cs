@@ -1,7 +1,8 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 using RL = Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// The cached image of one screen camera's static layer: the static batches that draw together in the camera's order

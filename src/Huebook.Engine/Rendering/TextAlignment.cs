@@ -1,5 +1,3 @@
-using System.Numerics;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 public enum TextAlignment { Left, Center, Right }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

@@ -1,4 +1,6 @@
-namespace Huebook.Engine;
+using Huebook.Engine.Core;
+
+namespace Huebook.Engine.Rendering;
 
 /// <summary>Anything a material can sample: a texture with pixels or a render target.</summary>
 public abstract class Texture : EngineObject

@@ -1,4 +1,6 @@
-namespace Huebook.Engine;
+using Huebook.Engine.Core;
+
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// An RGBA32 texture whose pixels live on the CPU; row 0 is the bottom row. <see cref="Apply"/> marks the

@@ -1,3 +1,3 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 public enum TextureFormat { RGBA32 = 4 }

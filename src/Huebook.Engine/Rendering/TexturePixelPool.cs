@@ -1,10 +1,6 @@
-using System.Buffers;
-using System.Reflection;
-using System.Runtime.InteropServices;
-using StbImageSharp;
-using StbImageWriteSharp;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// Pixel arrays of destroyed textures, kept for the next texture of the same size. Previews come and go by

@@ -1,3 +1,3 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 public enum TextureWrapMode { Repeat = 0, Clamp = 1 }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using RL = Raylib_cs;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// CPU arrays of one GPU vertex buffer (positions, texture coordinates, colours, 16-bit indices). Capacity is

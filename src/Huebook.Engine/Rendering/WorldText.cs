@@ -1,6 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// Text placed in the world (region numbers). A line is characterSize x fontSize / 10 world units high

@@ -1,3 +1,5 @@
+using Huebook.Engine.UI.Events;
+
 namespace Huebook.Engine.UI;
 
 /// <summary>A control that raises <see cref="OnClick"/> when clicked while usable.</summary>

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
+using Huebook.Engine.UI.Events;
 
 namespace Huebook.Engine.UI;
 

@@ -1,4 +1,4 @@
-using System.Numerics;
+using Huebook.Engine.Hosts;
 
 namespace Huebook.Engine.UI;
 

@@ -1,3 +1,5 @@
+using Huebook.Engine.Core;
+
 namespace Huebook.Engine.UI;
 
 /// <summary>The tint of each state of a control, multiplied by <see cref="ColorMultiplier"/>, reached over <see cref="FadeDuration"/> seconds.</summary>

@@ -1,5 +1,7 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
+using Huebook.Engine.UI.Events;
 
 namespace Huebook.Engine.UI;
 

@@ -1,5 +1,4 @@
-using System.Numerics;
-using System.Runtime.InteropServices;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Engine.UI;
 

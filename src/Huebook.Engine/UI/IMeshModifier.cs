@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Runtime.InteropServices;
-
 namespace Huebook.Engine.UI;
 
 /// <summary>A component that rewrites the mesh of the graphic on its object each time that graphic rebuilds.</summary>

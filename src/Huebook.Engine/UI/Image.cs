@@ -1,4 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
+using Huebook.Engine.UI.Layout;
 
 namespace Huebook.Engine.UI;
 

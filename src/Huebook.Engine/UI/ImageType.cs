@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Huebook.Engine.UI;
 
 public enum ImageType

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Huebook.Engine.UI;
 
 public enum Origin90 { BottomLeft = 0, TopLeft = 1, TopRight = 2, BottomRight = 3 }

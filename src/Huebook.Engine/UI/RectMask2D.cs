@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huebook.Engine.UI.Events;
 
 namespace Huebook.Engine.UI;
 

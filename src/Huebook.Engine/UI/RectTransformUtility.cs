@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 
 namespace Huebook.Engine.UI;
 

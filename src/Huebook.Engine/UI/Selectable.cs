@@ -1,3 +1,6 @@
+using Huebook.Engine.Core;
+using Huebook.Engine.UI.Events;
+
 namespace Huebook.Engine.UI;
 
 /// <summary>

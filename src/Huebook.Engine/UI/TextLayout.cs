@@ -1,4 +1,4 @@
-using System.Numerics;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Engine.UI;
 

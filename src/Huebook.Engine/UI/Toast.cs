@@ -1,7 +1,11 @@
 using System.Numerics;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
+using Huebook.Engine.Input;
+using Huebook.Engine.Rendering;
 using RL = Raylib_cs;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.UI;
 
 /// <summary>
 /// Short messages shown one after another over everything else: a rounded dark box with white text that fades

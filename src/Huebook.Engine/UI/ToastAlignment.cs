@@ -1,7 +1,4 @@
-using System.Numerics;
-using RL = Raylib_cs;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.UI;
 
 /// <summary>Where a toast sits along one screen axis: left or top, centre, right or bottom.</summary>
 public enum ToastAlignment

@@ -1,3 +1,5 @@
+using Huebook.Engine.UI.Events;
+
 namespace Huebook.Engine.UI;
 
 /// <summary>An on/off control. In a <see cref="ToggleGroup"/> at most one is on.</summary>

@@ -1,3 +1,5 @@
+using Huebook.Engine.Core;
+
 namespace Huebook.Engine.UI;
 
 /// <summary>Keeps at most one of its toggles on; with <see cref="AllowSwitchOff"/> false, exactly one once any is.</summary>

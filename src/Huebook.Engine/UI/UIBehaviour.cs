@@ -1,3 +1,5 @@
+using Huebook.Engine.Core;
+
 namespace Huebook.Engine.UI;
 
 /// <summary>Base of the UI components: hooks the rectangle and canvas groups call on the components of their object.</summary>

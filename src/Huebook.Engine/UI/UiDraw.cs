@@ -1,4 +1,6 @@
 using System.Numerics;
+using Huebook.Engine.Input;
+using Huebook.Engine.Rendering;
 using Raylib_cs;
 
 namespace Huebook.Engine.UI;

@@ -1,3 +1,5 @@
+using Huebook.Engine.Core;
+
 namespace Huebook.Engine.UI;
 
 /// <summary>A <see cref="UiEvent"/> that passes a value.</summary>

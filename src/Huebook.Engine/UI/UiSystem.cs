@@ -1,4 +1,8 @@
 using System.Numerics;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
+using Huebook.Engine.UI.Events;
+using Huebook.Engine.UI.Layout;
 
 namespace Huebook.Engine.UI;
 

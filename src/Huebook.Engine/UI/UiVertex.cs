@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
+using Huebook.Engine.Core;
 
 namespace Huebook.Engine.UI;
 

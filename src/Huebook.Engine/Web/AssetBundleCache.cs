@@ -1,7 +1,6 @@
-using System.Security.Cryptography;
-using System.Text;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Web;
 
 /// <summary>
 /// The asset-bundle download cache: the locations bundles are kept in. Downloads are read from any

@@ -1,7 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Web;
 
 /// <summary>
 /// One folder of downloaded asset bundles. Each entry is the bundle's bytes under a name made from its

@@ -1,4 +1,6 @@
-namespace Huebook.Engine;
+using Huebook.Engine.Bundles;
+
+namespace Huebook.Engine.Web;
 
 /// <summary>A downloaded asset bundle: its archive bytes, verified against the expected checksum,
 /// ready to be opened by the bundle loader.</summary>

@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Web;
 
 /// <summary>A downloaded audio file and the format it was asked for.</summary>
 public sealed class AudioClipDownload

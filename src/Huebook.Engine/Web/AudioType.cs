@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Web;
 
 /// <summary>Audio file formats a clip download can be decoded from.</summary>
 public enum AudioType

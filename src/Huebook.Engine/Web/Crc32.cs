@@ -1,4 +1,4 @@
-namespace Huebook.Engine;
+namespace Huebook.Engine.Web;
 
 /// <summary>CRC-32 (the zip and PNG polynomial), used to check downloaded asset bundles.</summary>
 public static class Crc32

@@ -1,6 +1,4 @@
-using System.Text;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Web;
 
 /// <summary>One part of a multipart form body.</summary>
 public interface IMultipartFormSection

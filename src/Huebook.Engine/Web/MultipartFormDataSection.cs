@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Web;
 
 /// <summary>A form field with a text or binary value.</summary>
 public sealed class MultipartFormDataSection : IMultipartFormSection

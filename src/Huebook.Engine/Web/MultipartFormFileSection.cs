@@ -1,6 +1,4 @@
-using System.Text;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Web;
 
 /// <summary>A file upload part.</summary>
 public sealed class MultipartFormFileSection : IMultipartFormSection

@@ -1,8 +1,4 @@
-using System.Net;
-using System.Net.Http.Headers;
-using System.Text;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Web;
 
 /// <summary>What a request turns its answer into.</summary>
 public enum WebDownloadKind

@@ -1,6 +1,7 @@
+using Huebook.Engine.Rendering;
 using StbImageSharp;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Web;
 
 public sealed partial class WebRequest
 {

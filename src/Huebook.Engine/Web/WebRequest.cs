@@ -1,8 +1,8 @@
-using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Web;
 
 /// <summary>
 /// One transfer by address: http(s) through the shared client, or a local file for file addresses.

@@ -1,8 +1,4 @@
-using System.Net;
-using System.Net.Http.Headers;
-using System.Text;
-
-namespace Huebook.Engine;
+namespace Huebook.Engine.Web;
 
 public enum WebRequestResult
 {

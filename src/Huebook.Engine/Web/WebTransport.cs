@@ -1,6 +1,7 @@
 using System.Net;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine;
+namespace Huebook.Engine.Web;
 
 /// <summary>
 /// The one HTTP client of the process and the switch that stops every transfer when the application

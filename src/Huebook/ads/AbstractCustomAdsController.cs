@@ -1,6 +1,3 @@
-using Huebook.App;
-using Huebook.Device;
-
 namespace Huebook.Ads;
 
 /// <summary>Base of the controllers of the custom full-screen ads component.</summary>

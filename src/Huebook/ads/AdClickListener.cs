@@ -1,8 +1,5 @@
-using System.Numerics;
-using Huebook.App;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.Geometry;
+using Huebook.Engine.Core;
+using Huebook.Engine.UI.Events;
 
 namespace Huebook.Ads;
 

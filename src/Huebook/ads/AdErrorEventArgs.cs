@@ -1,7 +1,3 @@
-using System.Collections.Concurrent;
-using Huebook.Engine;
-using Huebook.Geometry;
-
 namespace Huebook.Ads;
 
 public sealed class AdErrorEventArgs : EventArgs

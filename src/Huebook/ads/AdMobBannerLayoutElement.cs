@@ -1,8 +1,6 @@
-using System.Numerics;
-using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
-using Huebook.Geometry;
+using Huebook.Engine.UI.Layout;
 
 namespace Huebook.Ads;
 

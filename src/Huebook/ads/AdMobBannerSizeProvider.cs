@@ -1,6 +1,5 @@
-using System.Numerics;
 using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Input;
 using Huebook.Engine.UI;
 using Huebook.Geometry;
 

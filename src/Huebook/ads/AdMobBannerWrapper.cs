@@ -1,7 +1,8 @@
 using System.Collections;
 using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 using Huebook.Geometry;
 
 namespace Huebook.Ads;

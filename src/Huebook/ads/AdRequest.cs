@@ -1,7 +1,3 @@
-using System.Collections.Concurrent;
-using Huebook.Engine;
-using Huebook.Geometry;
-
 namespace Huebook.Ads;
 
 /// <summary>Nothing to configure: the house network serves every request the same way.</summary>

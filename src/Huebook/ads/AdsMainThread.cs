@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
-using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Ads;
 

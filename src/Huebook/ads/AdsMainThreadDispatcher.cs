@@ -1,7 +1,4 @@
-using System.Collections.Concurrent;
 using Huebook.App;
-using Huebook.Device;
-using Huebook.Engine;
 
 namespace Huebook.Ads;
 

@@ -1,5 +1,4 @@
 using Huebook.App;
-using Huebook.Device;
 
 namespace Huebook.Ads;
 

@@ -1,7 +1,3 @@
-using System.Collections.Concurrent;
-using Huebook.Engine;
-using Huebook.Geometry;
-
 namespace Huebook.Ads;
 
 /// <summary>A banner strip docked to an edge of the screen; it shows once loaded unless hidden.</summary>

@@ -1,6 +1,5 @@
-using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Json;
 
 namespace Huebook.Ads;
 

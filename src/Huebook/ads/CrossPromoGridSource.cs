@@ -1,4 +1,3 @@
-using Huebook.Device;
 using Huebook.UI;
 
 namespace Huebook.Ads;

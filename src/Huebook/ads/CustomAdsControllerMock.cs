@@ -1,6 +1,3 @@
-using Huebook.App;
-using Huebook.Device;
-
 namespace Huebook.Ads;
 
 /// <summary>A source that is always ready and completes at once; for trying the mediation without any ad.</summary>

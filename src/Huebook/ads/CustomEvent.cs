@@ -1,4 +1,3 @@
-using Huebook.App;
 using Huebook.Device;
 
 namespace Huebook.Ads;

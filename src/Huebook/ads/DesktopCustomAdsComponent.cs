@@ -1,5 +1,3 @@
-using Huebook.Engine;
-
 namespace Huebook.Ads;
 
 /// <summary>

@@ -1,5 +1,5 @@
-using System.Collections.Concurrent;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 using Huebook.Geometry;
 
 namespace Huebook.Ads;

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Numerics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
 
 namespace Huebook.Ads;

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
-using Huebook.Engine;
-using Huebook.Geometry;
+using Huebook.Engine.Core;
 
 namespace Huebook.Ads;
 

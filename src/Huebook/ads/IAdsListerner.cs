@@ -1,5 +1,3 @@
-using Huebook.Engine;
-
 namespace Huebook.Ads;
 
 /// <summary>What the custom ads component tells its listener; called on the component's own thread.</summary>

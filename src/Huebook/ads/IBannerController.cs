@@ -1,9 +1,3 @@
-using System.Collections;
-using Huebook.App;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Geometry;
-
 namespace Huebook.Ads;
 
 /// <summary>A banner source: one banner view that is requested, shown, hidden and torn down.</summary>

@@ -1,7 +1,3 @@
-using System.Collections.Concurrent;
-using Huebook.Engine;
-using Huebook.Geometry;
-
 namespace Huebook.Ads;
 
 /// <summary>A single-use full-screen ad: load it once, show it once, then make a new one.</summary>

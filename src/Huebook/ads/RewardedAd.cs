@@ -1,7 +1,3 @@
-using System.Collections.Concurrent;
-using Huebook.Engine;
-using Huebook.Geometry;
-
 namespace Huebook.Ads;
 
 /// <summary>A single-use rewarded ad: it runs for <see cref="HouseAdNetwork.RewardSeconds"/> and may be closed early.</summary>

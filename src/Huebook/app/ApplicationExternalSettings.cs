@@ -1,5 +1,4 @@
 using Huebook.Ads;
-using Huebook.Engine;
 
 namespace Huebook.App;
 

@@ -3,7 +3,9 @@ using Huebook.Ads;
 using Huebook.Coloring;
 using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
+using Huebook.Engine.Web;
 using Huebook.Network;
 
 namespace Huebook.App;

@@ -1,5 +1,4 @@
-using System.Text.RegularExpressions;
-using Huebook.Engine;
+using Huebook.Engine.Json;
 
 namespace Huebook.App;
 

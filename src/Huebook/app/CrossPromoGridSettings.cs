@@ -1,5 +1,4 @@
-using Huebook.Ads;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.App;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Huebook.Ads;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Json;
 using Huebook.Network;
 
 namespace Huebook.App;

@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Reflection;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.Json;
-
 namespace Huebook.App;
 
 /// <summary>The feature registry: hands out the user-properties store.</summary>

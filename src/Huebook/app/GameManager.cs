@@ -2,7 +2,7 @@ using System.Numerics;
 using Huebook.Ads;
 using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.App;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.Json;
 
 namespace Huebook.App;

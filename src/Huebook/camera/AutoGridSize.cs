@@ -1,5 +1,6 @@
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Layout;
 
 namespace Huebook.CameraControl;
 

@@ -1,6 +1,3 @@
-using Huebook.Engine;
-using Huebook.Engine.UI;
-
 namespace Huebook.CameraControl;
 
 /// <summary>How <see cref="AutoGridSize"/> fits a row of cells to its width.</summary>

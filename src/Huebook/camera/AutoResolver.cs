@@ -1,6 +1,6 @@
 using System.Collections;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Palette;
 
 namespace Huebook.CameraControl;

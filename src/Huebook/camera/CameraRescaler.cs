@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.CameraControl;
 

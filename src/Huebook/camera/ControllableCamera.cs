@@ -1,5 +1,8 @@
 using System.Numerics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
+using Huebook.Engine.Physics2D;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.CameraControl;
 

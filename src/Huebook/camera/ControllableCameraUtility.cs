@@ -1,4 +1,5 @@
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 
 namespace Huebook.CameraControl;
 
@@ -14,7 +15,7 @@ public static class ControllableCameraUtility
         {
             MouseEnabled = true;
             TouchEnabled = true;
-            UIPointerTest = Huebook.Engine.UI.UiInput.IsPointerOverUI;
+            UIPointerTest = Huebook.Engine.UI.Events.UiInput.IsPointerOverUI;
         };
     }
 
@@ -30,7 +31,7 @@ public static class ControllableCameraUtility
     /// Answers whether the pointer with the given id (a finger id, or <see cref="MOUSE_FINGER_ID"/>) is over a UI
     /// element: the engine's UI event system unless replaced. Without one nothing is over the UI.
     /// </summary>
-    public static Func<int, bool>? UIPointerTest { get; set; } = Huebook.Engine.UI.UiInput.IsPointerOverUI;
+    public static Func<int, bool>? UIPointerTest { get; set; } = Huebook.Engine.UI.Events.UiInput.IsPointerOverUI;
 
     /// <summary>
     /// Whether any current touch is over a UI element. Where the mouse stands in for the finger the mouse pointer

@@ -1,7 +1,4 @@
-using System.Collections;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Palette;
+using Huebook.Engine.Core;
 
 namespace Huebook.CameraControl;
 

@@ -1,8 +1,3 @@
-using System.Collections;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Palette;
-
 namespace Huebook.CameraControl;
 
 /// <summary>A numbered region as the automatic colouring sees it.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Huebook.Engine;
 
 namespace Huebook.CameraControl;
 

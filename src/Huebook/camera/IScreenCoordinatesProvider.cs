@@ -1,7 +1,4 @@
-using System.Collections;
-using System.Numerics;
-using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.CameraControl;
 

@@ -3,7 +3,8 @@ using System.Numerics;
 using Huebook.App;
 using Huebook.CameraControl;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Physics2D;
 using Huebook.Palette;
 using Huebook.UI;
 
@@ -74,7 +75,7 @@ public abstract class AbstractColoringView : Component
         active = this;
         VisibilityConditionManager.Clear();
         // Region labels and splashes size themselves by this camera.
-        ColoringServices.MainCameraProvider = () => MainCamera ?? Engine.Camera.main?.GetComponent<ControllableCamera>();
+        ColoringServices.MainCameraProvider = () => MainCamera ?? Engine.Rendering.Camera.main?.GetComponent<ControllableCamera>();
     }
 
     protected override void Start()

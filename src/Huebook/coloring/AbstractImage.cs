@@ -1,4 +1,3 @@
-using Huebook.UI;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -6,8 +5,12 @@ using Huebook.App;
 using Huebook.CameraControl;
 using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
+using Huebook.Engine.Physics2D;
+using Huebook.Engine.Rendering;
 using Huebook.Geometry;
+using Huebook.UI;
 
 namespace Huebook.Coloring;
 
@@ -27,7 +30,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
     public const int PREVIEW_SIZE = 1024;
 
     /// <summary>Draws the picture's outline drawing.</summary>
-    public Engine.Material? ContourMaterial;
+    public Engine.Rendering.Material? ContourMaterial;
 
     /// <summary>The splash particle effect, instantiated next to the picture before its first frame.</summary>
     public SceneObject? SplashEffectTemplate;

@@ -1,8 +1,4 @@
-using System.Numerics;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Geometry;
-using Huebook.Palette;
+using Huebook.Engine.Json;
 
 namespace Huebook.Coloring;
 

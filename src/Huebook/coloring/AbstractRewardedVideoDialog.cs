@@ -1,9 +1,7 @@
 using System.Collections;
-using System.Globalization;
 using Huebook.Ads;
-using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 using Huebook.UI;
 

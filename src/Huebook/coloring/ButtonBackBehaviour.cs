@@ -1,11 +1,7 @@
 using System.Globalization;
 using Huebook.App;
-using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.UI;
-using UiImage = Huebook.Engine.UI.Image;
+using Huebook.Engine.Core;
 
 namespace Huebook.Coloring;
 

@@ -1,7 +1,5 @@
-using System.Globalization;
-using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 using Huebook.UI;
 

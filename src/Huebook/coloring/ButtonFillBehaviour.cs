@@ -1,7 +1,7 @@
 using System.Globalization;
 using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 using Huebook.UI;
 

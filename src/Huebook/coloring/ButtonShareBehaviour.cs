@@ -1,11 +1,5 @@
-using System.Globalization;
 using Huebook.App;
-using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.UI;
-using UiImage = Huebook.Engine.UI.Image;
 
 namespace Huebook.Coloring;
 

@@ -1,10 +1,3 @@
-using System.Globalization;
-using Huebook.App;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.UI;
-
 namespace Huebook.Coloring;
 
 /// <summary>Switches the sticker tool on and off.</summary>

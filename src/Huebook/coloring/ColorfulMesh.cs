@@ -1,4 +1,5 @@
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 using Huebook.Palette;
 
 namespace Huebook.Coloring;
@@ -10,7 +11,7 @@ namespace Huebook.Coloring;
 /// </summary>
 public sealed class ColorfulMesh : Component
 {
-    public static readonly string shaderPropertyColor = Engine.Material.ColorProperty;
+    public static readonly string shaderPropertyColor = Engine.Rendering.Material.ColorProperty;
 
     private static MaterialPropertyBlock? materialPropertyBlock;
 
@@ -28,7 +29,7 @@ public sealed class ColorfulMesh : Component
     public MeshRenderer Renderer => EnsureRenderer();
 
     /// <summary>The renderer's material; a material of another name replaces it, and its colour is shown in every case.</summary>
-    public Engine.Material Material
+    public Engine.Rendering.Material Material
     {
         set
         {

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Huebook.CameraControl;
-using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Coloring;
 
@@ -45,5 +43,5 @@ public static class ColoringServices
         }
     }
 
-    private static ControllableCamera? DefaultMainCamera() => Engine.Camera.main?.GetComponent<ControllableCamera>();
+    private static ControllableCamera? DefaultMainCamera() => Engine.Rendering.Camera.main?.GetComponent<ControllableCamera>();
 }

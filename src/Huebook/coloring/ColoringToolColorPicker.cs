@@ -1,8 +1,5 @@
-using System.Numerics;
-using Huebook.App;
-using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Coloring;
 

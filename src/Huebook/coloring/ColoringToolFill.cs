@@ -1,9 +1,3 @@
-using System.Numerics;
-using Huebook.App;
-using Huebook.Content;
-using Huebook.Device;
-using Huebook.Engine;
-
 namespace Huebook.Coloring;
 
 /// <summary>Fills a connected area of one number (pixel pictures); one fill per activation.</summary>

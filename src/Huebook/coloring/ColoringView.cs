@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Huebook.App;
-using Huebook.CameraControl;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 using Huebook.Palette;
 using Huebook.UI;
 

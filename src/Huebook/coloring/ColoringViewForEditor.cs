@@ -1,11 +1,6 @@
 using System.Collections;
-using System.Numerics;
-using Huebook.App;
-using Huebook.CameraControl;
-using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Palette;
-using Huebook.UI;
 
 namespace Huebook.Coloring;
 

@@ -1,7 +1,6 @@
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
-using Huebook.Palette;
 using Huebook.UI;
 
 namespace Huebook.Coloring;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
 using Huebook.Palette;
-using Huebook.UI;
 using UiImage = Huebook.Engine.UI.Image;
 
 namespace Huebook.Coloring;

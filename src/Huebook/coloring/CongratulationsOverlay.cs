@@ -1,9 +1,4 @@
-using System.Numerics;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.Palette;
 using Huebook.UI;
-using UiImage = Huebook.Engine.UI.Image;
 
 namespace Huebook.Coloring;
 

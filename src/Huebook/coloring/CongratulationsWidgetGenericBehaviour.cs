@@ -1,12 +1,6 @@
-using System.Numerics;
-using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
-using Huebook.Geometry;
-using Huebook.UI;
-using Text = Huebook.Engine.UI.Text;
-using UiImage = Huebook.Engine.UI.Image;
 
 namespace Huebook.Coloring;
 

@@ -1,11 +1,5 @@
-using System.Collections;
-using System.Globalization;
-using Huebook.Ads;
 using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.UI;
 
 namespace Huebook.Coloring;
 

@@ -1,6 +1,5 @@
 using Huebook.App;
-using Huebook.Engine;
-using Huebook.Palette;
+using Huebook.Engine.Core;
 
 namespace Huebook.Coloring;
 

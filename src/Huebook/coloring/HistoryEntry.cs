@@ -1,5 +1,4 @@
-using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Palette;
 
 namespace Huebook.Coloring;

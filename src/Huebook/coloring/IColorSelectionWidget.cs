@@ -1,8 +1,3 @@
-using System.Numerics;
-using Huebook.CameraControl;
-using Huebook.Content;
-using Huebook.Engine;
-
 namespace Huebook.Coloring;
 
 /// <summary>The palette bar as the numbered picture talks to it.</summary>

@@ -1,10 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Huebook.App;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Palette;
-
 namespace Huebook.Coloring;
 
 /// <summary>The fill tool as a pixel picture talks to it.</summary>

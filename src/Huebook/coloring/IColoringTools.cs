@@ -1,7 +1,4 @@
 using System.Numerics;
-using Huebook.CameraControl;
-using Huebook.Content;
-using Huebook.Engine;
 
 namespace Huebook.Coloring;
 

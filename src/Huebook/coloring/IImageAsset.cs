@@ -1,7 +1,3 @@
-using System.Numerics;
-using Huebook.Geometry;
-using Huebook.Palette;
-
 namespace Huebook.Coloring;
 
 /// <summary>A picture asset: its region records.</summary>

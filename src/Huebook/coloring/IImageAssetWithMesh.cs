@@ -1,6 +1,4 @@
-using System.Numerics;
 using Huebook.Geometry;
-using Huebook.Palette;
 
 namespace Huebook.Coloring;
 

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Huebook.CameraControl;
-using Huebook.Content;
-using Huebook.Engine;
-
 namespace Huebook.Coloring;
 
 /// <summary>Counts finished regions of a numbered picture towards earned hints.</summary>

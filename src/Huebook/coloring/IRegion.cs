@@ -1,11 +1,6 @@
-using System.Globalization;
-using System.Numerics;
-using Huebook.App;
-using Huebook.CameraControl;
-using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Physics2D;
 using Huebook.Geometry;
-using Huebook.Palette;
 
 namespace Huebook.Coloring;
 
@@ -29,7 +24,7 @@ public interface IRegion
     void SetMaterial(int materialID);
 
     /// <summary>Shows an engine material (a highlight) without changing the material id.</summary>
-    void SetMaterial(Engine.Material material);
+    void SetMaterial(Engine.Rendering.Material material);
 
     void SetMaterialColor(Color color);
 

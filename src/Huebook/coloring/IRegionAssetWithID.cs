@@ -1,7 +1,3 @@
-using System.Numerics;
-using Huebook.Geometry;
-using Huebook.Palette;
-
 namespace Huebook.Coloring;
 
 public interface IRegionAssetWithID

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Huebook.Content;
-using Huebook.Engine;
-using Huebook.Palette;
+using Huebook.Engine.Core;
 
 namespace Huebook.Coloring;
 

@@ -1,11 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Huebook.App;
 using Huebook.CameraControl;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Geometry;
-using Huebook.Palette;
+using Huebook.Engine.Core;
 
 namespace Huebook.Coloring;
 

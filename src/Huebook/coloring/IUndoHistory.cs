@@ -1,7 +1,4 @@
-using System.Numerics;
-using Huebook.CameraControl;
-using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Coloring;
 

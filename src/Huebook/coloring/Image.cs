@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Physics2D;
 using Huebook.Palette;
 
 namespace Huebook.Coloring;

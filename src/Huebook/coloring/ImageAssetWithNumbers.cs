@@ -1,6 +1,6 @@
 using System.Numerics;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Json;
 using Huebook.Geometry;
 using Huebook.Palette;
 

@@ -1,9 +1,3 @@
-using System.Numerics;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Geometry;
-using Huebook.Palette;
-
 namespace Huebook.Coloring;
 
 /// <summary>A stored picture of the numbered kind; behaves exactly as <see cref="ImageAssetWithNumbers"/>.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Physics2D;
 
 namespace Huebook.Coloring;
 

@@ -1,4 +1,4 @@
-using Huebook.Engine;
+using Huebook.Engine.Physics2D;
 
 namespace Huebook.Coloring;
 

@@ -1,7 +1,9 @@
 using Huebook.App;
 using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Coloring;
 

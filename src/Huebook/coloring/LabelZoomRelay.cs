@@ -1,7 +1,5 @@
-using System.Globalization;
-using System.Numerics;
 using Huebook.CameraControl;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Coloring;
 

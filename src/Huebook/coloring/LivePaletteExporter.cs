@@ -1,12 +1,4 @@
-using System.Numerics;
-using Huebook.App;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.Geometry;
-using Huebook.UI;
-using Text = Huebook.Engine.UI.Text;
-using UiImage = Huebook.Engine.UI.Image;
+using Huebook.Engine.Core;
 
 namespace Huebook.Coloring;
 

@@ -1,4 +1,4 @@
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Palette;
 
 namespace Huebook.Coloring;

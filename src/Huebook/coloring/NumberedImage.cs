@@ -1,6 +1,6 @@
 using System.Collections;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Coloring;
 
@@ -18,7 +18,7 @@ public abstract class NumberedImage<TRegion> : AbstractImage, IImageWithIndex, I
     public readonly IImageHintCounter? HintHelper = ColoringServices.HintCounterFactory?.Invoke();
 
     /// <summary>The look of an unfinished region of the selected colour.</summary>
-    public Engine.Material? RegionHighlightMaterial;
+    public Engine.Rendering.Material? RegionHighlightMaterial;
 
     /// <summary>The palette bar.</summary>
     public IColorSelectionWidget? ColorSelectorWidget;

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Physics2D;
+using Huebook.Engine.Rendering;
 using Huebook.Palette;
 
 namespace Huebook.Coloring;

@@ -1,5 +1,7 @@
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 using Huebook.Palette;
 
 namespace Huebook.Coloring;

@@ -1,9 +1,7 @@
-using System.Globalization;
-using System.Numerics;
-using Huebook.App;
-using Huebook.CameraControl;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Physics2D;
+using Huebook.Engine.Rendering;
 using Huebook.Geometry;
 using Huebook.Palette;
 
@@ -114,7 +112,7 @@ public class PixelRegion : Component, IRegion, IRegionWithNumber
         RegionParts.UpdateLabel(label, material, targetMaterial);
     }
 
-    public virtual void SetMaterial(Engine.Material engineMaterial)
+    public virtual void SetMaterial(Engine.Rendering.Material engineMaterial)
     {
         EnsureParts();
         cMesh!.Material = engineMaterial;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 using Huebook.Geometry;
-using Huebook.Palette;
 
 namespace Huebook.Coloring;
 

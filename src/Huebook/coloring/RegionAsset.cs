@@ -1,8 +1,7 @@
 using System.Numerics;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Json;
 using Huebook.Geometry;
-using Huebook.Palette;
 
 namespace Huebook.Coloring;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Json;
 using Huebook.Geometry;
 using Huebook.Palette;
 

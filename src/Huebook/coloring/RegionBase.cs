@@ -1,9 +1,7 @@
-using System.Globalization;
-using System.Numerics;
-using Huebook.App;
-using Huebook.CameraControl;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Physics2D;
+using Huebook.Engine.Rendering;
 using Huebook.Geometry;
 using Huebook.Palette;
 
@@ -101,7 +99,7 @@ public abstract class RegionBase : Component, IRegion
         SetMaterialColor(PaletteProvider.GetColor(materialID));
     }
 
-    public virtual void SetMaterial(Engine.Material engineMaterial)
+    public virtual void SetMaterial(Engine.Rendering.Material engineMaterial)
     {
         EnsureParts();
         cMesh!.Material = engineMaterial;

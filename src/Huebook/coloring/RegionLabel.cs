@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Huebook.CameraControl;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Coloring;
 

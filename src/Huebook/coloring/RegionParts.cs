@@ -1,11 +1,9 @@
 using System.Globalization;
-using System.Numerics;
 using Huebook.App;
-using Huebook.CameraControl;
-using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Physics2D;
+using Huebook.Engine.Rendering;
 using Huebook.Geometry;
-using Huebook.Palette;
 
 namespace Huebook.Coloring;
 

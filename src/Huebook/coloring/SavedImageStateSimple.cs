@@ -1,6 +1,6 @@
-using System.Numerics;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 using Huebook.Palette;
 
 namespace Huebook.Coloring;

@@ -1,8 +1,6 @@
-using System.Numerics;
-using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Json;
 using Huebook.Geometry;
-using Huebook.Palette;
 
 namespace Huebook.Coloring;
 

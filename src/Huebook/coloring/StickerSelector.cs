@@ -1,8 +1,5 @@
 using Huebook.Content;
-using Huebook.Engine;
-using Huebook.Engine.UI;
 using Huebook.Palette;
-using Huebook.UI;
 
 namespace Huebook.Coloring;
 

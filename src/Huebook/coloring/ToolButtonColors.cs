@@ -1,8 +1,3 @@
-using System.Globalization;
-using Huebook.App;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
 using Huebook.UI;
 
 namespace Huebook.Coloring;

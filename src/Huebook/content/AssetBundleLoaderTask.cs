@@ -1,5 +1,3 @@
-using Huebook.Engine;
-
 namespace Huebook.Content;
 
 /// <summary>One running download or opening of a bundle and the handlers waiting for it.</summary>

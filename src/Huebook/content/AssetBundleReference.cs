@@ -1,4 +1,4 @@
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
 
 namespace Huebook.Content;
 

@@ -1,6 +1,7 @@
 using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
 
 namespace Huebook.Content;
 

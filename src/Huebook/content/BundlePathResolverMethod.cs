@@ -1,7 +1,3 @@
-using Huebook.App;
-using Huebook.Device;
-using Huebook.Engine;
-
 namespace Huebook.Content;
 
 /// <summary>Turns a bundle name into the address the bundle is loaded from; null when there is none.</summary>

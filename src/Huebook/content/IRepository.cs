@@ -1,6 +1,3 @@
-using Huebook.Device;
-using Huebook.Engine;
-
 namespace Huebook.Content;
 
 /// <summary>Records of one kind by their 32-bit id.</summary>

@@ -1,6 +1,3 @@
-using Huebook.Coloring;
-using Huebook.Engine;
-
 namespace Huebook.Content;
 
 /// <summary>The sticker catalogue as the coloring tools see it.</summary>

@@ -1,6 +1,3 @@
-using Huebook.Coloring;
-using Huebook.Engine;
-
 namespace Huebook.Content;
 
 public interface IStickerPack

@@ -1,5 +1,6 @@
 using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 
 namespace Huebook.Content;
 

@@ -2,7 +2,8 @@ using System.Globalization;
 using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Json;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Content;
 

@@ -1,6 +1,3 @@
-using Huebook.Device;
-using Huebook.Engine;
-
 namespace Huebook.Content;
 
 /// <summary>The value to store when an update meets a stored record.</summary>

@@ -1,6 +1,3 @@
-using Huebook.Device;
-using Huebook.Engine;
-
 namespace Huebook.Content;
 
 public sealed class RepositoryStorage<T> : SerializableDictionarySortedByID<uint, T> where T : class, IHaveID<uint>

@@ -1,6 +1,3 @@
-using Huebook.Device;
-using Huebook.Engine;
-
 namespace Huebook.Content;
 
 public sealed class SpriteRectRepository : AbstractRepository<SpriteRect>

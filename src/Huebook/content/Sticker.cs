@@ -1,5 +1,6 @@
 using Huebook.Coloring;
-using Huebook.Engine;
+using Huebook.Engine.Json;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Content;
 

@@ -1,6 +1,3 @@
-using Huebook.Coloring;
-using Huebook.Engine;
-
 namespace Huebook.Content;
 
 /// <summary>The stickers grouped by pack; built at run time, never stored.</summary>

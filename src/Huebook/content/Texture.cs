@@ -1,4 +1,4 @@
-using Huebook.Engine;
+using Huebook.Engine.Json;
 
 namespace Huebook.Content;
 

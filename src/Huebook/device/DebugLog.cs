@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Device;
 
@@ -108,11 +108,11 @@ public static class DebugLog
         }
         if (toConsole)
         {
-            Engine.Log.Write(level, message, context);
+            Engine.Core.Log.Write(level, message, context);
         }
         else if (level != LogLevel.Info && !IsSilenced(caller))
         {
-            Engine.Log.WriteToFileOnly(level, message);
+            Engine.Core.Log.WriteToFileOnly(level, message);
         }
     }
 

@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
+using Huebook.Engine.UI;
 
 namespace Huebook.Device;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Device;
 

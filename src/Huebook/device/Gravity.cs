@@ -1,5 +1,3 @@
-using Huebook.App;
-
 namespace Huebook.Device;
 
 /// <summary>Screen position of a toast, with the values of the phone platform's gravity flags; combine with |.</summary>

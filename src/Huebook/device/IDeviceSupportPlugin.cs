@@ -1,5 +1,3 @@
-using Huebook.App;
-
 namespace Huebook.Device;
 
 /// <summary>The device-support component behind <see cref="NativeDevice"/>: one method per plugin call.</summary>

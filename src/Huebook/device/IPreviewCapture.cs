@@ -1,6 +1,4 @@
-using System.Globalization;
-using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Device;
 

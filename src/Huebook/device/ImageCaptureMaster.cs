@@ -1,6 +1,7 @@
 using System.Globalization;
 using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Device;
 

@@ -1,7 +1,4 @@
-using System.Collections;
 using System.Globalization;
-using Huebook.App;
-using Huebook.Engine;
 
 namespace Huebook.Device;
 

@@ -1,7 +1,7 @@
 using System.Collections;
-using System.Globalization;
 using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 
 namespace Huebook.Device;
 

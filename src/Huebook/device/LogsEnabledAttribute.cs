@@ -1,8 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
-using System.Runtime.CompilerServices;
-using Huebook.Engine;
-
 namespace Huebook.Device;
 
 /// <summary>Silences the log lines of one class when given false.</summary>

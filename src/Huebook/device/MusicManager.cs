@@ -1,5 +1,6 @@
 using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Audio;
+using Huebook.Engine.Core;
 
 namespace Huebook.Device;
 

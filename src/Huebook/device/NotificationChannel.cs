@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Huebook.App;
-using Huebook.Engine;
-
 namespace Huebook.Device;
 
 /// <summary>A notification channel: how the notifications sent on it are presented.</summary>

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Huebook.App;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Device;
 

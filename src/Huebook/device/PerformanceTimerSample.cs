@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Text;
-using Huebook.App;
 
 namespace Huebook.Device;
 

@@ -1,8 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Huebook.App;
-using Huebook.Engine;
-
 namespace Huebook.Device;
 
 /// <summary>The stored form of the waiting notifications.</summary>

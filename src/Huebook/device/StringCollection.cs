@@ -1,5 +1,3 @@
-using Huebook.Engine;
-
 namespace Huebook.Device;
 
 /// <summary>The texts of one language that no scene layout holds itself.</summary>

@@ -1,5 +1,3 @@
-using Huebook.App;
-
 namespace Huebook.Device;
 
 public enum ToastLength

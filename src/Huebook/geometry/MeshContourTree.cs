@@ -1,7 +1,6 @@
 using Huebook.Device;
 using System.Numerics;
 using System.Text;
-using Huebook.Engine;
 
 namespace Huebook.Geometry;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 
 namespace Huebook.Geometry;
 

@@ -1,6 +1,5 @@
 using Huebook.Device;
 using System.Numerics;
-using Huebook.Engine;
 
 namespace Huebook.Geometry;
 

@@ -1,7 +1,6 @@
 using Huebook.Device;
 using System.Numerics;
 using Clipper2Lib;
-using Huebook.Engine;
 
 namespace Huebook.Geometry;
 

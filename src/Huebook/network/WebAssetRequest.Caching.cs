@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Web;
 
 namespace Huebook.Network;
 

@@ -1,4 +1,6 @@
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
+using Huebook.Engine.Web;
 
 namespace Huebook.Network;
 

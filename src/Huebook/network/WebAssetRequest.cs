@@ -2,7 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Web;
 
 namespace Huebook.Network;
 

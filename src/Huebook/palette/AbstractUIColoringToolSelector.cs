@@ -1,9 +1,6 @@
-using System.Globalization;
-using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
-using Huebook.Geometry;
-using Huebook.UI;
 
 namespace Huebook.Palette;
 

@@ -1,13 +1,6 @@
-using System.Collections;
-using System.Numerics;
 using Huebook.App;
-using Huebook.Coloring;
 using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.Geometry;
-using Huebook.UI;
-using Image = Huebook.Engine.UI.Image;
+using Huebook.Engine.Core;
 
 namespace Huebook.Palette;
 

@@ -1,13 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Huebook.App;
 using Huebook.Coloring;
-using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Events;
 using Huebook.Geometry;
-using Huebook.UI;
-using Image = Huebook.Engine.UI.Image;
 
 namespace Huebook.Palette;
 

@@ -1,12 +1,7 @@
-using System.Collections;
 using System.Numerics;
-using Huebook.App;
-using Huebook.Coloring;
-using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
-using Huebook.Geometry;
-using Huebook.UI;
 using Image = Huebook.Engine.UI.Image;
 
 namespace Huebook.Palette;

@@ -1,6 +1,5 @@
 using System.Globalization;
-using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 using Huebook.Geometry;
 using Huebook.UI;

@@ -1,9 +1,5 @@
-using System.Globalization;
 using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.Geometry;
-using Huebook.UI;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Palette;
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Huebook.Coloring;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 using Huebook.UI;
 

@@ -1,5 +1,4 @@
-using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Palette;
 

@@ -1,6 +1,8 @@
 using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Palette;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Layout;
 using Huebook.UI;
 
 namespace Huebook.Palette;

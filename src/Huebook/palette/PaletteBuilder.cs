@@ -3,7 +3,7 @@ using System.Globalization;
 using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.UI;
 
 namespace Huebook.Palette;

@@ -1,12 +1,5 @@
-using System.Collections;
-using System.Numerics;
-using Huebook.App;
-using Huebook.Coloring;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.UI;
-using Image = Huebook.Engine.UI.Image;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Palette;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
-using Huebook.UI;
+using Huebook.Engine.UI.Events;
 
 namespace Huebook.Palette;
 

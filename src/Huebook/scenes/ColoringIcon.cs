@@ -1,9 +1,3 @@
-using System.Numerics;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.UI;
-
 namespace Huebook.Scenes;
 
 /// <summary>Icons of the coloring scene's buttons.</summary>

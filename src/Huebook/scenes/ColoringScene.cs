@@ -1,10 +1,11 @@
 using System.Numerics;
 using Huebook.Ads;
-using Huebook.App;
 using Huebook.CameraControl;
 using Huebook.Coloring;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Layout;
 using Huebook.Palette;
 using Huebook.UI;
 using static Huebook.Scenes.ColoringSceneUi;
@@ -78,9 +79,9 @@ public static class ColoringScene
 
         var colors = new Palette();
         var owned = new SceneObject("Scene Assets").AddComponent<OwnedSceneAssets>();
-        var cameraObject = new SceneObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+        var cameraObject = new SceneObject("Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 0f, CAMERA_DEPTH);
-        cameraObject.AddComponent<Engine.Camera>(c =>
+        cameraObject.AddComponent<Engine.Rendering.Camera>(c =>
         {
             c.orthographicSize = 5f;
             c.backgroundColor = colors.PictureBackground;
@@ -102,7 +103,7 @@ public static class ColoringScene
 
         var previewObject = new SceneObject("Preview Camera");
         previewObject.Transform.Position = new Vector3(0f, 0f, CAMERA_DEPTH);
-        previewObject.AddComponent<Engine.Camera>(c => c.backgroundColor = Color.white);
+        previewObject.AddComponent<Engine.Rendering.Camera>(c => c.backgroundColor = Color.white);
         previewObject.AddComponent<PreviewGenerator>();
 
         var splashObject = new SceneObject("Splash");
@@ -117,7 +118,7 @@ public static class ColoringScene
         var splash = splashObject.AddComponent<SplashEffect>();
 
         var pictureObject = new SceneObject("Picture");
-        var contour = owned.Add(new Engine.Material(Shader.VertexColor) { Name = "Contour", color = new Color(0.2f, 0.22f, 0.25f, 1f) });
+        var contour = owned.Add(new Engine.Rendering.Material(Shader.VertexColor) { Name = "Contour", color = new Color(0.2f, 0.22f, 0.25f, 1f) });
         var highlight = owned.Add(HighlightMaterial());
         AbstractImage picture = numbered
             ? pictureObject.AddComponent<ImageNumbered>(i => i.RegionHighlightMaterial = highlight)
@@ -279,11 +280,11 @@ public static class ColoringScene
     }
 
     /// <summary>Unfinished regions of the selected colour: light stripes over white, readable whatever the colour.</summary>
-    private static Engine.Material HighlightMaterial()
+    private static Engine.Rendering.Material HighlightMaterial()
     {
-        var m = new Engine.Material(Shader.Highlight) { Name = "RegionHighlight", color = new Color(0.93f, 0.93f, 0.93f, 1f) };
-        m.SetColor(Engine.Material.StripeColorProperty, new Color(0.25f, 0.3f, 0.33f, 0.35f));
-        m.SetFloat(Engine.Material.StripeWidthProperty, 5f);
+        var m = new Engine.Rendering.Material(Shader.Highlight) { Name = "RegionHighlight", color = new Color(0.93f, 0.93f, 0.93f, 1f) };
+        m.SetColor(Engine.Rendering.Material.StripeColorProperty, new Color(0.25f, 0.3f, 0.33f, 0.35f));
+        m.SetFloat(Engine.Rendering.Material.StripeWidthProperty, 5f);
         return m;
     }
 

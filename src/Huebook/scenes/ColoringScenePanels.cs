@@ -1,7 +1,9 @@
 using System.Numerics;
 using Huebook.Coloring;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Layout;
 using Huebook.Palette;
 using Huebook.UI;
 using static Huebook.Scenes.ColoringSceneUi;

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Layout;
 using Huebook.UI;
 using UiImage = Huebook.Engine.UI.Image;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Layout;
 using Huebook.UI;
 
 namespace Huebook.Scenes;

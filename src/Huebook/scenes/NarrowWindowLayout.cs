@@ -1,8 +1,8 @@
 using System.Numerics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 using Huebook.Engine.UI;
-using Huebook.UI;
-using UiImage = Huebook.Engine.UI.Image;
+using Huebook.Engine.UI.Layout;
 
 namespace Huebook.Scenes;
 

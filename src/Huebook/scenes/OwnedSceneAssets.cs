@@ -1,8 +1,4 @@
-using System.Numerics;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.UI;
-using UiImage = Huebook.Engine.UI.Image;
+using Huebook.Engine.Core;
 
 namespace Huebook.Scenes;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
 
 namespace Huebook.Scenes;

@@ -1,7 +1,8 @@
 using ImageStatePaths = Huebook.Coloring.ImageStatePaths;
 using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
 using Huebook.Geometry;
 

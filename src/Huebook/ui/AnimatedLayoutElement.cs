@@ -1,7 +1,7 @@
 using System.Collections;
 using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
+using Huebook.Engine.Core;
+using Huebook.Engine.UI.Layout;
 
 namespace Huebook.UI;
 

@@ -1,5 +1,5 @@
 using Huebook.Ads;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Palette;
 
 namespace Huebook.UI;

@@ -1,9 +1,3 @@
-using System.Collections;
-using System.Numerics;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-
 namespace Huebook.UI;
 
 /// <summary>What <see cref="ChangeWithSafeZoneBehaviour"/> changes to keep clear of the screen's unsafe edges.</summary>

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Layout;
 
 namespace Huebook.UI;
 

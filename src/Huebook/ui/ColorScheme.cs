@@ -1,5 +1,5 @@
-using Huebook.Engine;
-using Huebook.Palette;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 
 namespace Huebook.UI;
 

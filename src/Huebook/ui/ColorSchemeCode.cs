@@ -1,6 +1,3 @@
-using Huebook.Engine;
-using Huebook.Palette;
-
 namespace Huebook.UI;
 
 /// <summary>The five colours a skin names.</summary>

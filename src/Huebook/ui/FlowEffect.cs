@@ -1,4 +1,4 @@
-using Huebook.Engine;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
 using Huebook.Geometry;
 

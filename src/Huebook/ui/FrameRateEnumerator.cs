@@ -1,5 +1,5 @@
 using System.Collections;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.UI;
 

@@ -1,5 +1,5 @@
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 
 namespace Huebook.UI;

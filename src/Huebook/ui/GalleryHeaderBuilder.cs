@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 
 namespace Huebook.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Huebook.Engine;
-using Huebook.Engine.UI;
+using Huebook.Engine.Core;
 
 namespace Huebook.UI;
 

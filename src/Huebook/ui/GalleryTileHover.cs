@@ -1,6 +1,7 @@
 using System.Numerics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Events;
 
 namespace Huebook.UI;
 

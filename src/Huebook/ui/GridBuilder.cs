@@ -3,7 +3,8 @@ using System.Numerics;
 using Huebook.App;
 using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 using Huebook.Engine.UI;
 
 namespace Huebook.UI;

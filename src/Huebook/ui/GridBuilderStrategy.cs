@@ -1,10 +1,4 @@
-using System.Collections;
-using System.Numerics;
-using Huebook.App;
 using Huebook.Content;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
 
 namespace Huebook.UI;
 

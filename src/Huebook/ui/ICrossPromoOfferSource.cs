@@ -1,5 +1,3 @@
-using Huebook.Device;
-
 namespace Huebook.UI;
 
 /// <summary>Where the gallery takes its cross-promotion offers from.</summary>

@@ -1,6 +1,3 @@
-using Huebook.Device;
-using Huebook.Engine;
-
 namespace Huebook.UI;
 
 /// <summary>A pooled object's component: told when its object goes back to the pool.</summary>

@@ -1,9 +1,4 @@
-using ImageStatePaths = Huebook.Coloring.ImageStatePaths;
 using Huebook.Content;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.Geometry;
 
 namespace Huebook.UI;
 

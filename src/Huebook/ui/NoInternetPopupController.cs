@@ -1,5 +1,4 @@
-using Huebook.Engine;
-using Huebook.Engine.UI;
+using Huebook.Engine.Core;
 
 namespace Huebook.UI;
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 
 namespace Huebook.UI;

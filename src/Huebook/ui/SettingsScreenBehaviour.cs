@@ -1,6 +1,6 @@
 using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 
 namespace Huebook.UI;

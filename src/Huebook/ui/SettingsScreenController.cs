@@ -1,7 +1,5 @@
-using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
+using Huebook.Engine.Core;
 
 namespace Huebook.UI;
 

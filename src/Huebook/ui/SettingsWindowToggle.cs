@@ -1,6 +1,4 @@
-using Huebook.App;
-using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 
 namespace Huebook.UI;

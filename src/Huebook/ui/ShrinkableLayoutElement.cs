@@ -1,6 +1,6 @@
 using System.Collections;
-using Huebook.Engine;
-using Huebook.Engine.UI;
+using Huebook.Engine.Core;
+using Huebook.Engine.UI.Layout;
 
 namespace Huebook.UI;
 

@@ -1,6 +1,7 @@
 using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 
 namespace Huebook.UI;
 

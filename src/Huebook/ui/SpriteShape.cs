@@ -1,7 +1,3 @@
-using System.Numerics;
-using Huebook.Device;
-using Huebook.Engine;
-
 namespace Huebook.UI;
 
 public enum SpriteShape

@@ -1,5 +1,4 @@
-using Huebook.Engine;
-using Huebook.Engine.UI;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
 
 namespace Huebook.UI;

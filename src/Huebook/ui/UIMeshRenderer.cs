@@ -1,5 +1,4 @@
-using System.Numerics;
-using Huebook.Engine;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
 
 namespace Huebook.UI;

@@ -1,6 +1,6 @@
 using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.UI;
 

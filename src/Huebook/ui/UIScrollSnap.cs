@@ -1,7 +1,8 @@
 using System.Numerics;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Events;
 
 namespace Huebook.UI;
 

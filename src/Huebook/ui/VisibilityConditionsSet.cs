@@ -1,7 +1,3 @@
-using Huebook.App;
-using Huebook.Device;
-using Huebook.Engine;
-
 namespace Huebook.UI;
 
 /// <summary>The named conditions recorded for one scene object; the object is shown only while all of them hold.</summary>

@@ -1,7 +1,6 @@
-using System.Buffers.Binary;
-using System.Runtime.CompilerServices;
 using System.Text;
-using Huebook.Engine;
+using Huebook.Engine.Audio;
+using Huebook.Engine.Core;
 
 namespace Huebook.Engine.Tests.Audio;
 

@@ -1,4 +1,6 @@
-using Huebook.Engine;
+using Huebook.Engine.Audio;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
 
 namespace Huebook.Engine.Tests.Audio;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Text;
-using Huebook.Engine;
+using Huebook.Engine.Audio;
 
 namespace Huebook.Engine.Tests.Audio;
 

@@ -1,6 +1,10 @@
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Engine.Tests.Bundles;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 
 namespace Huebook.Engine.Tests.Bundles;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Huebook.Engine.Tests.Bundles;
 
 public sealed class Leaf

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Huebook.Engine.Tests.Bundles;
 
 public enum Shade : short { Light = 1, Dark = -2 }

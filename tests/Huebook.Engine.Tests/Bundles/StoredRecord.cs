@@ -1,6 +1,4 @@
-using System.IO.Compression;
-using System.Numerics;
-using System.Text;
+using Huebook.Engine.Bundles;
 
 namespace Huebook.Engine.Tests.Bundles;
 

@@ -1,7 +1,3 @@
-using System.IO.Compression;
-using System.Numerics;
-using System.Text;
-
 namespace Huebook.Engine.Tests.Bundles;
 
 public sealed class StoredRecordWithNumbers : StoredRecord

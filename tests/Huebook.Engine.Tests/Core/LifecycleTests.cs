@@ -1,5 +1,5 @@
-using System.Collections;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
 
 namespace Huebook.Engine.Tests.Core;
 

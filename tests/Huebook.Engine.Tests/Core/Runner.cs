@@ -1,5 +1,4 @@
-using System.Collections;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Engine.Tests.Core;
 

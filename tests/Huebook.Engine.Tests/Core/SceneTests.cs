@@ -1,4 +1,5 @@
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
 
 namespace Huebook.Engine.Tests.Core;
 

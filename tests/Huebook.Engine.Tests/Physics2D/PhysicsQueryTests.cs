@@ -1,7 +1,11 @@
 using System.Numerics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
+using Huebook.Engine.Physics2D;
 
 namespace Huebook.Engine.Tests.Physics;
+
+using Physics2D = Huebook.Engine.Physics2D.Physics2D;
 
 public sealed class PhysicsQueryTests : IDisposable
 {

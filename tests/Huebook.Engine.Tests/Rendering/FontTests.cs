@@ -1,4 +1,4 @@
-using Huebook.Engine;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Engine.Tests.Rendering;
 

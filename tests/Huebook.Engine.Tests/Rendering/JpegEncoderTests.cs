@@ -1,4 +1,5 @@
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Engine.Tests.Rendering;
 

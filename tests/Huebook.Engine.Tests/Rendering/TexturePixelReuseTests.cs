@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Engine.Tests.Rendering;
 

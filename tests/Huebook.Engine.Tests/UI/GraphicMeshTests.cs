@@ -1,4 +1,6 @@
 using System.Numerics;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.Tests.Rendering;
 using Huebook.Engine.UI;
 

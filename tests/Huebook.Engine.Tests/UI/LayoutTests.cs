@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Layout;
 
 namespace Huebook.Engine.Tests.UI;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Events;
 
 namespace Huebook.Engine.Tests.UI;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 
 namespace Huebook.Engine.Tests.UI;

@@ -1,5 +1,4 @@
 using Huebook.Ads;
-using Huebook.App;
 
 namespace Huebook.Tests.Ads;
 

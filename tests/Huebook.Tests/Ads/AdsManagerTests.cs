@@ -1,6 +1,6 @@
 using Huebook.Ads;
 using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Tests.Ads;
 

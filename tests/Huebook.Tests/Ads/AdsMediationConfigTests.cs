@@ -1,6 +1,5 @@
 using Huebook.Ads;
-using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Json;
 
 namespace Huebook.Tests.Ads;
 

@@ -1,12 +1,4 @@
-using System.Runtime.CompilerServices;
-using System.Text.Json.Nodes;
-using Huebook.Ads;
-using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.Network;
-using Huebook.Tests.Network;
 
 namespace Huebook.Tests.Ads;
 

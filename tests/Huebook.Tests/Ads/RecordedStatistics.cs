@@ -1,4 +1,3 @@
-using Huebook.Ads;
 using Huebook.Device;
 
 namespace Huebook.Tests.Ads;

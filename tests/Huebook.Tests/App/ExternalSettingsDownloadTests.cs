@@ -1,6 +1,4 @@
-using Huebook.Ads;
 using Huebook.App;
-using Huebook.Engine;
 using Huebook.Tests.Network;
 
 namespace Huebook.Tests.App;

@@ -1,7 +1,5 @@
 using Huebook.Ads;
 using Huebook.App;
-using Huebook.Engine;
-using Huebook.Tests.Network;
 
 namespace Huebook.Tests.App;
 

@@ -1,7 +1,7 @@
 using Huebook.Ads;
 using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Tests.App;
 

@@ -2,10 +2,11 @@ using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Huebook.Ads;
 using Huebook.App;
-using Huebook.Content;
 using Huebook.Coloring;
+using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 using Huebook.Scenes;
 using Huebook.Tests.Network;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Huebook.CameraControl;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Layout;
 using Huebook.Tests.UI;
 
 namespace Huebook.Tests.Camera;

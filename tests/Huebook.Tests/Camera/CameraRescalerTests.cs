@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huebook.CameraControl;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 using Huebook.Palette;
 
 namespace Huebook.Tests.Camera;

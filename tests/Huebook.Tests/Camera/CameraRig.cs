@@ -1,6 +1,8 @@
 using System.Numerics;
 using Huebook.CameraControl;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
+using Huebook.Engine.Physics2D;
 
 namespace Huebook.Tests.Camera;
 
@@ -22,7 +24,7 @@ internal sealed class CameraRig : IDisposable
         Host = new HeadlessHost(new HostOptions { Width = Width, Height = Height, Dpi = dpi });
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
-        var engineCamera = cameraObject.AddComponent<Engine.Camera>();
+        var engineCamera = cameraObject.AddComponent<Engine.Rendering.Camera>();
         engineCamera.orthographicSize = 5f;
         Camera = cameraObject.AddComponent<ControllableCamera>();
         var controls = new SceneObject("Camera Controls");

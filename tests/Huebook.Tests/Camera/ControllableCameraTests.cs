@@ -1,6 +1,7 @@
 using System.Numerics;
 using Huebook.CameraControl;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 
 namespace Huebook.Tests.Camera;
 

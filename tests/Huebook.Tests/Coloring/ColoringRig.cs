@@ -3,7 +3,10 @@ using Huebook.App;
 using Huebook.CameraControl;
 using Huebook.Coloring;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
+using Huebook.Engine.Rendering;
 using Huebook.Geometry;
 using Huebook.Palette;
 
@@ -36,21 +39,21 @@ internal sealed class ColoringRig : IDisposable
         Host = new HeadlessHost(new HostOptions { Width = Width, Height = Height });
         AppInfo.Configure(new AppOptions { DataPath = app.DataPath, StreamingAssetsPath = StreamingAssets, DevelopmentBuild = true });
         PaletteProvider.InitMaterials(Palette());
-        Highlight = new Engine.Material(Shader.Highlight) { Name = "RegionHighlight", color = new Color(1, 1, 0, 1) };
+        Highlight = new Engine.Rendering.Material(Shader.Highlight) { Name = "RegionHighlight", color = new Color(1, 1, 0, 1) };
         ImageStateManager.Install();
         History.Install();
         ImageHintHelper.Install();
 
         void Build(Scene scene)
         {
-            var cameraObject = new SceneObject("Main Camera") { Tag = Engine.Camera.MainCameraTag };
+            var cameraObject = new SceneObject("Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
             cameraObject.Transform.Position = new Vector3(1.5f, 1.5f, -10);
-            cameraObject.AddComponent<Engine.Camera>().orthographicSize = 2.5f;
+            cameraObject.AddComponent<Engine.Rendering.Camera>().orthographicSize = 2.5f;
             Camera = cameraObject.AddComponent<ControllableCamera>();
             Rescaler = cameraObject.AddComponent<CameraRescaler>();
             var previewObject = new SceneObject("Preview Camera");
             previewObject.Transform.Position = new Vector3(0, 0, -10);
-            previewObject.AddComponent<Engine.Camera>();
+            previewObject.AddComponent<Engine.Rendering.Camera>();
             Preview = previewObject.AddComponent<PreviewGenerator>();
             var controls = new SceneObject("Camera Controls");
             controls.AddComponent<CameraControlTouch>(c => c.ActiveCamera = Camera);
@@ -84,7 +87,7 @@ internal sealed class ColoringRig : IDisposable
 
     public HeadlessHost Host { get; }
     public string StreamingAssets { get; }
-    public Engine.Material Highlight { get; }
+    public Engine.Rendering.Material Highlight { get; }
     public ControllableCamera Camera { get; private set; } = null!;
     public CameraRescaler Rescaler { get; private set; } = null!;
     public PreviewGenerator Preview { get; private set; } = null!;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Huebook.App;
 using Huebook.Coloring;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 using Huebook.Engine.UI;
 using Huebook.Palette;
 using Huebook.Scenes;

@@ -3,7 +3,9 @@ using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
 using Huebook.Engine.UI;
 using Huebook.Scenes;
 
@@ -64,7 +66,7 @@ internal sealed class ColoringViewFixture : IDisposable
 
     public ColoringView View => EngineObject.FindObjectOfType<ColoringView>()!;
     public ImageNumbered Picture => (ImageNumbered)View.Picture!;
-    public Engine.Camera Camera => View.CameraRescaler!.ControllableCamera.Camera;
+    public Engine.Rendering.Camera Camera => View.CameraRescaler!.ControllableCamera.Camera;
 
     public bool Logged(string fragment) => app.Logged(fragment);
 

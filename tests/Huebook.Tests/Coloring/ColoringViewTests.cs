@@ -1,12 +1,14 @@
 using System.Numerics;
 using Huebook.Ads;
 using Huebook.App;
-using Huebook.CameraControl;
 using Huebook.Coloring;
 using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Layout;
 using Huebook.Scenes;
 
 namespace Huebook.Tests.Coloring;

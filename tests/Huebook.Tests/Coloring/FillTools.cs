@@ -1,8 +1,5 @@
 using System.Numerics;
 using Huebook.Coloring;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.Palette;
 
 namespace Huebook.Tests.Coloring;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Huebook.App;
 using Huebook.Coloring;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 using Huebook.UI;
 using Image = Huebook.Engine.UI.Image;

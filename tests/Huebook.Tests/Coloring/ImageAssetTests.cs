@@ -1,6 +1,9 @@
 using System.Numerics;
 using Huebook.Coloring;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
+using Huebook.Engine.Physics2D;
 using Huebook.Geometry;
 using Huebook.Palette;
 

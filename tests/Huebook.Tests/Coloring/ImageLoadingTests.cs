@@ -1,7 +1,8 @@
 using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
 using Huebook.Palette;
 
 namespace Huebook.Tests.Coloring;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Huebook.Coloring;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.Palette;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
 
 namespace Huebook.Tests.Coloring;
 
@@ -34,7 +33,7 @@ internal sealed class PixelRig : IDisposable
     public HeadlessHost Host => rig.Host;
     public TestPaletteBar Bar => rig.Bar;
     public CameraControl.ControllableCamera Camera => rig.Camera;
-    public Engine.Material Highlight => rig.Highlight;
+    public Engine.Rendering.Material Highlight => rig.Highlight;
     public SplashRecorder Splash { get; }
     public FillTools Tools { get; } = new();
 

@@ -1,9 +1,9 @@
 using System.Text;
 using Huebook.App;
 using Huebook.Coloring;
-using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 using Huebook.Palette;
 using Huebook.Tests.Content;
 

@@ -1,11 +1,5 @@
-using System.Numerics;
-using Huebook.App;
-using Huebook.CameraControl;
 using Huebook.Coloring;
-using Huebook.Content;
-using Huebook.Engine;
-using Huebook.Geometry;
-using Huebook.Palette;
+using Huebook.Engine.Core;
 
 namespace Huebook.Tests.Coloring;
 

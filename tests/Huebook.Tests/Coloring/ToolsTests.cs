@@ -1,10 +1,8 @@
-using System.Numerics;
 using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
-using Huebook.Palette;
 using Huebook.UI;
 
 namespace Huebook.Tests.Coloring;

@@ -1,7 +1,4 @@
-using Huebook.App;
-using Huebook.Coloring;
 using Huebook.Content;
-using Huebook.Engine;
 
 namespace Huebook.Tests.Content;
 

@@ -1,8 +1,3 @@
-using Huebook.App;
-using Huebook.Coloring;
-using Huebook.Content;
-using Huebook.Engine;
-
 namespace Huebook.Tests.Content;
 
 /// <summary>A calendar clock standing still at a chosen local time.</summary>

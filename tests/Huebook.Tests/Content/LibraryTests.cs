@@ -1,6 +1,6 @@
 using Huebook.App;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Tests.Content;
 

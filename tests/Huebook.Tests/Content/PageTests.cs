@@ -1,7 +1,7 @@
 using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Json;
 
 namespace Huebook.Tests.Content;
 

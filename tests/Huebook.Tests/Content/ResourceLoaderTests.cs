@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
+using Huebook.Engine.Web;
 using Huebook.Network;
 
 namespace Huebook.Tests.Content;

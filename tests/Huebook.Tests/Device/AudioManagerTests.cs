@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Audio;
+using Huebook.Engine.Core;
 
 namespace Huebook.Tests.Device;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Huebook.Device;
 using Tmds.DBus.Protocol;
 

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Huebook.Device;
-using Tmds.DBus.Protocol;
 
 namespace Huebook.Tests.Device;
 

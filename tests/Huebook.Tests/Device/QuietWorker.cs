@@ -1,5 +1,4 @@
 using Huebook.Device;
-using Huebook.Engine;
 
 namespace Huebook.Tests.Device;
 

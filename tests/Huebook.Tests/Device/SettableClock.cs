@@ -1,7 +1,3 @@
-using Huebook.App;
-using Huebook.Device;
-using Huebook.Engine;
-
 namespace Huebook.Tests.Device;
 
 /// <summary>A calendar clock that tests move by hand.</summary>

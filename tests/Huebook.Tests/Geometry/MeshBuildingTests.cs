@@ -1,6 +1,6 @@
 using System.Numerics;
 using Clipper2Lib;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Geometry;
 
 namespace Huebook.Tests.Geometry;

@@ -1,4 +1,4 @@
-using Huebook.Engine;
+using Huebook.Engine.Input;
 using Huebook.Geometry;
 
 namespace Huebook.Tests.Geometry;

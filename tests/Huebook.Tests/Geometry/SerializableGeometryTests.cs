@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Reflection;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Geometry;
 
 namespace Huebook.Tests.Geometry;

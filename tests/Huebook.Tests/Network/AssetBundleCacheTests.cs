@@ -1,5 +1,5 @@
 using System.Text;
-using Huebook.Engine;
+using Huebook.Engine.Web;
 
 namespace Huebook.Tests.Network;
 

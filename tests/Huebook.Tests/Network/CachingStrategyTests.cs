@@ -1,5 +1,5 @@
 using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Network;
 
 namespace Huebook.Tests.Network;

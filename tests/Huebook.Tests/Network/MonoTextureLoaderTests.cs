@@ -1,5 +1,5 @@
 using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Rendering;
 using Huebook.Network;
 
 namespace Huebook.Tests.Network;

@@ -1,4 +1,4 @@
-using Huebook.Engine;
+using Huebook.Engine.Hosts;
 
 namespace Huebook.Tests.Network;
 

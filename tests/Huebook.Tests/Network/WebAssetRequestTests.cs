@@ -1,4 +1,6 @@
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
+using Huebook.Engine.Web;
 using Huebook.Network;
 using HttpMethod = Huebook.Network.HttpMethod;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Huebook.App;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 using Huebook.Palette;
 using Huebook.Tests.UI;

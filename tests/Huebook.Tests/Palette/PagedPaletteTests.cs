@@ -1,12 +1,9 @@
-using System.Numerics;
-using Huebook.App;
 using Huebook.Coloring;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 using Huebook.Palette;
 using Huebook.Tests.UI;
 using Huebook.UI;
-using static Huebook.Tests.Palette.PaletteMaterialTests;
 
 namespace Huebook.Tests.Palette;
 

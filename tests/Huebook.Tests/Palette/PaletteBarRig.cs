@@ -1,7 +1,7 @@
-using System.Numerics;
 using Huebook.App;
 using Huebook.Coloring;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
 using Huebook.Engine.UI;
 using Huebook.Palette;
 using Huebook.Tests.Coloring;

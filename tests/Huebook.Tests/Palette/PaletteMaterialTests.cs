@@ -1,4 +1,6 @@
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
+using Huebook.Engine.Rendering;
 using Huebook.Palette;
 
 namespace Huebook.Tests.Palette;

@@ -1,7 +1,6 @@
-using System.Text.Json.Nodes;
 using Huebook.App;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Scenes;
 using Huebook.UI;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Huebook.App;
 using Huebook.Content;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
+using Huebook.Engine.UI.Layout;
 using Huebook.Scenes;
 using Huebook.UI;
 

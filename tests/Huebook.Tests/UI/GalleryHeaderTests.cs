@@ -1,8 +1,8 @@
-using System.Numerics;
 using Huebook.App;
 using Huebook.Content;
 using Huebook.Device;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 using Huebook.Engine.UI;
 using Huebook.UI;
 

@@ -1,5 +1,5 @@
-using Huebook.Engine;
-using Huebook.UI;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Tests.UI;
 

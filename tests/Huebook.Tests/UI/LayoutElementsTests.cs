@@ -1,6 +1,5 @@
 using System.Numerics;
-using Huebook.Engine;
-using Huebook.Engine.UI;
+using Huebook.Engine.UI.Layout;
 using Huebook.UI;
 
 namespace Huebook.Tests.UI;

@@ -1,11 +1,3 @@
-using System.Numerics;
-using System.Text.Json.Nodes;
-using Huebook.App;
-using Huebook.Content;
-using Huebook.Device;
-using Huebook.Engine;
-using Huebook.Engine.UI;
-using Huebook.Scenes;
 using Huebook.UI;
 
 namespace Huebook.Tests.UI;

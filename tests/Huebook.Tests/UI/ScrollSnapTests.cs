@@ -1,5 +1,5 @@
 using System.Numerics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 using Huebook.UI;
 

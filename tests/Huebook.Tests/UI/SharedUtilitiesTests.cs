@@ -1,6 +1,4 @@
-using System.Collections;
-using Huebook.Engine;
-using Huebook.Engine.UI;
+using Huebook.Engine.Core;
 using Huebook.UI;
 
 namespace Huebook.Tests.UI;

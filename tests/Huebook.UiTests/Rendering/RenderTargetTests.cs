@@ -1,5 +1,7 @@
 using System.Numerics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.UiTests.Rendering;
 

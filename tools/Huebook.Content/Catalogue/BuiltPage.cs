@@ -1,10 +1,4 @@
-using Clipper2Lib;
-using Huebook.Coloring;
-using Huebook.Content.Pictures;
-using Huebook.Content.Pixel;
-using Huebook.Content.Procedural;
-using Huebook.Content.Svg;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
 
 namespace Huebook.Content.Catalogue;
 

@@ -5,7 +5,9 @@ using Clipper2Lib;
 using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content.Pictures;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 using Huebook.Geometry;
 
 namespace Huebook.Content.Catalogue;

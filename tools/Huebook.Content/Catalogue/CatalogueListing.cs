@@ -1,6 +1,7 @@
 using Huebook.App;
 using Huebook.Coloring;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Json;
 
 namespace Huebook.Content.Catalogue;
 

@@ -1,13 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
-using Clipper2Lib;
-using Huebook.App;
-using Huebook.Coloring;
-using Huebook.Content.Pictures;
-using Huebook.Engine;
-using Huebook.Geometry;
-
 namespace Huebook.Content.Catalogue;
 
 public sealed class CatalogueReport

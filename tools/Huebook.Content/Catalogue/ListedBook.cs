@@ -1,7 +1,3 @@
-using Huebook.App;
-using Huebook.Coloring;
-using Huebook.Engine;
-
 namespace Huebook.Content.Catalogue;
 
 /// <summary>A book as it ships: built in or on the server (a server book may add pages to a built-in book of its alias).</summary>

@@ -1,7 +1,3 @@
-using Huebook.App;
-using Huebook.Coloring;
-using Huebook.Engine;
-
 namespace Huebook.Content.Catalogue;
 
 /// <summary>One picture of a listed book: its page alias, regions and palette colours.</summary>

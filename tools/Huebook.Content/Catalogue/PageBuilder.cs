@@ -1,10 +1,9 @@
 using Clipper2Lib;
-using Huebook.Coloring;
 using Huebook.Content.Pictures;
 using Huebook.Content.Pixel;
 using Huebook.Content.Procedural;
 using Huebook.Content.Svg;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Content.Catalogue;
 

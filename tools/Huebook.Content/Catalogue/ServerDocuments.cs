@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Rendering;
 using StbImageSharp;
 
 namespace Huebook.Content.Catalogue;

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using Huebook.Content.Catalogue;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Spectre.Console;
 
 namespace Huebook.Content.Commands;

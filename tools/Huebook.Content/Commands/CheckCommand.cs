@@ -1,8 +1,9 @@
 using System.CommandLine;
-using System.Text;
 using Huebook.Coloring;
 using Huebook.Content.Pictures;
-using Huebook.Engine;
+using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 using Spectre.Console;
 
 namespace Huebook.Content.Commands;

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Huebook.Content.Pictures;
 using Huebook.Content.Pixel;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Spectre.Console;
 
 namespace Huebook.Content.Commands;

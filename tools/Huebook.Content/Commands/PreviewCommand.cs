@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Huebook.Coloring;
 using Huebook.Content.Pictures;
-using Huebook.Engine;
+using Huebook.Engine.Json;
 using Spectre.Console;
 
 namespace Huebook.Content.Commands;

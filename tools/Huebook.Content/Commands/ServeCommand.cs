@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Runtime.InteropServices;
 using Huebook.Content.Serve;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Content.Commands;
 

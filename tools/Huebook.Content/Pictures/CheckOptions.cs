@@ -1,8 +1,3 @@
-using System.Numerics;
-using Clipper2Lib;
-using Huebook.Coloring;
-using Huebook.Palette;
-
 namespace Huebook.Content.Pictures;
 
 public sealed class CheckOptions

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Clipper2Lib;
-using Huebook.Engine;
-using Huebook.Geometry;
+using Huebook.Engine.Core;
 
 namespace Huebook.Content.Pictures;
 

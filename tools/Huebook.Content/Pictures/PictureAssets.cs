@@ -1,5 +1,6 @@
 using Huebook.Coloring;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 using Huebook.Geometry;
 using Huebook.Palette;
 

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Clipper2Lib;
-using Huebook.Engine;
-using Huebook.Geometry;
 
 namespace Huebook.Content.Pictures;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Huebook.Coloring;
-using Huebook.Engine;
+using Huebook.Engine.Core;
+using Huebook.Engine.Hosts;
+using Huebook.Engine.Rendering;
 using Huebook.Geometry;
 
 namespace Huebook.Content.Pictures;

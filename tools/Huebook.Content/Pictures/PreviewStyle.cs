@@ -1,8 +1,3 @@
-using System.Numerics;
-using Huebook.Coloring;
-using Huebook.Engine;
-using Huebook.Geometry;
-
 namespace Huebook.Content.Pictures;
 
 public enum PreviewStyle

@@ -1,8 +1,3 @@
-using System.Numerics;
-using Clipper2Lib;
-using Huebook.Engine;
-using Huebook.Geometry;
-
 namespace Huebook.Content.Pictures;
 
 public sealed class RegionOptions

@@ -1,9 +1,3 @@
-using Huebook.Coloring;
-using Huebook.Content.Pictures;
-using Huebook.Engine;
-using Huebook.Palette;
-using StbImageSharp;
-
 namespace Huebook.Content.Pixel;
 
 public sealed class PixelImportOptions

@@ -1,6 +1,6 @@
 using Huebook.Coloring;
 using Huebook.Content.Pictures;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Palette;
 using StbImageSharp;
 

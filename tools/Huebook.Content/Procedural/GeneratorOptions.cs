@@ -1,8 +1,3 @@
-using Clipper2Lib;
-using Huebook.Content.Pictures;
-using Huebook.Engine;
-using Huebook.Palette;
-
 namespace Huebook.Content.Procedural;
 
 public sealed class GeneratorOptions

@@ -1,6 +1,6 @@
 using Clipper2Lib;
 using Huebook.Content.Pictures;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Huebook.Palette;
 
 namespace Huebook.Content.Procedural;

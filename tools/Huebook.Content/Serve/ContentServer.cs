@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;

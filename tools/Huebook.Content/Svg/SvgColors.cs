@@ -1,5 +1,5 @@
 using System.Globalization;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Content.Svg;
 

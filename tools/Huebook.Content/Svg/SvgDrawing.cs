@@ -1,9 +1,3 @@
-using System.Globalization;
-using System.Xml;
-using System.Xml.Linq;
-using Clipper2Lib;
-using Huebook.Engine;
-
 namespace Huebook.Content.Svg;
 
 public sealed class SvgDrawing

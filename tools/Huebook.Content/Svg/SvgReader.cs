@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Xml;
 using System.Xml.Linq;
 using Clipper2Lib;
-using Huebook.Engine;
+using Huebook.Engine.Core;
 
 namespace Huebook.Content.Svg;
 

@@ -1,4 +1,4 @@
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Events;
 
 public interface IBeginDragHandler : IEventSystemHandler
 {

@@ -1,4 +1,4 @@
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Events;
 
 /// <summary>Lets a component on a graphic's object (or above it) refuse hits at some points.</summary>
 public interface ICanvasRaycastFilter

@@ -1,4 +1,4 @@
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Events;
 
 /// <summary>Press and release on the same element without a drag in between.</summary>
 public interface IPointerClickHandler : IEventSystemHandler

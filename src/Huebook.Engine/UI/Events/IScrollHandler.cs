@@ -1,4 +1,4 @@
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Events;
 
 /// <summary>Mouse wheel over the element.</summary>
 public interface IScrollHandler : IEventSystemHandler

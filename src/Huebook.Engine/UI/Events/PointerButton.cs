@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Events;
 
 public enum PointerButton
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Events;
 
 /// <summary>State of one pointer (the mouse or a finger) as the UI events see it.</summary>
 public sealed class PointerEventData

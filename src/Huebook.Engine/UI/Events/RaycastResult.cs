@@ -1,6 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Core;
 
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Events;
 
 /// <summary>The topmost UI element found under a screen point.</summary>
 public struct RaycastResult

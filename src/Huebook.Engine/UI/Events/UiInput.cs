@@ -1,6 +1,10 @@
 using System.Numerics;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Events;
+
+using Input = Huebook.Engine.Input.Input;
 
 /// <summary>
 /// Routes the pointer to the UI, once per frame: the mouse (left button) or, while fingers are down, each touch.

@@ -1,4 +1,4 @@
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Layout;
 
 /// <summary>Sizes its own rectangle to the minimum or preferred size its layout elements report.</summary>
 public sealed class ContentSizeFitter : UIBehaviour, ILayoutSelfController

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Layout;
 
 /// <summary>Places its children in a grid of equal cells.</summary>
 public sealed class GridLayoutGroup : LayoutGroup

@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Layout;
 
 /// <summary>Shared code of the horizontal and vertical groups: a row or column with spacing.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup

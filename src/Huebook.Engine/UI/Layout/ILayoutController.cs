@@ -1,4 +1,4 @@
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Layout;
 
 /// <summary>Something that sets rectangle sizes during layout, widths first, then heights.</summary>
 public interface ILayoutController

@@ -1,4 +1,4 @@
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Layout;
 
 /// <summary>
 /// Something that reports sizes to the layout groups above it. Negative values mean "no opinion"; among the

@@ -1,4 +1,4 @@
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Layout;
 
 /// <summary>A controller that sizes its own object; it runs before the groups on the same object.</summary>
 public interface ILayoutSelfController : ILayoutController

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Huebook.Engine.Rendering;
 
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Layout;
 
 /// <summary>
 /// Base of the groups that place the children of their object. The children taking part are the active ones

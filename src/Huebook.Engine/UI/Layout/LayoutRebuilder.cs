@@ -1,4 +1,4 @@
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Layout;
 
 /// <summary>Asks for or runs layout outside the once-per-frame pass.</summary>
 public static class LayoutRebuilder

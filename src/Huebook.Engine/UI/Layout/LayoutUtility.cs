@@ -1,4 +1,4 @@
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Layout;
 
 /// <summary>Reads the sizes the layout elements of an object report.</summary>
 public static class LayoutUtility

@@ -1,4 +1,4 @@
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Layout;
 
 /// <summary>Padding inside a rectangle, in UI units.</summary>
 [Serializable]

@@ -1,6 +1,4 @@
-using System.Numerics;
-
-namespace Huebook.Engine.UI;
+namespace Huebook.Engine.UI.Layout;
 
 /// <summary>Places its children in a column from top to bottom.</summary>
 public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
