@@ -156,7 +156,7 @@ public class GalleryScrollBenchmarks
     {
         foreach (var item in grid.DisplayedPageItems)
         {
-            if (item is UIPageItem { PageCover.Sprite.texture: { } t } && seenSet.Add(t)) seen.Add(new WeakReference<Texture2D>(t));
+            if (item is UIPageItem { PageCover.Sprite.Texture: { } t } && seenSet.Add(t)) seen.Add(new WeakReference<Texture2D>(t));
         }
         int live = 0;
         foreach (var w in seen)

@@ -37,7 +37,7 @@ internal static class PictureScene
             tris[i * 3 + 1] = i + 1;
             tris[i * 3 + 2] = (i + 1) % triangles + 1;
         }
-        var m = new Mesh { vertices = v };
+        var m = new Mesh { Vertices = v };
         m.SetTriangles(tris, 0);
         m.SetColor(color);
         return m;
@@ -49,8 +49,8 @@ internal static class PictureScene
         camObj.Transform.Position = new Vector3(Side / 2f, Side / 2f, -10);
         var cam = camObj.AddComponent<Camera>(c =>
         {
-            c.orthographicSize = Side / 2f;
-            c.backgroundColor = Color.white;
+            c.OrthographicSize = Side / 2f;
+            c.BackgroundColor = Color.White;
         });
         var material = new Material(Shader.VertexColor) { Name = "Regions" };
         var font = labels ? Font.LoadFromFile(FontPath, 48) : null;
@@ -63,10 +63,10 @@ internal static class PictureScene
                 var go = new SceneObject("Region", root.Transform);
                 go.Transform.Position = new Vector3(x + 0.5f, y + 0.5f, 0);
                 var shade = (byte)random.Next(160, 255);
-                go.AddComponent<MeshFilter>().sharedMesh = Region(trianglesPerRegion, 0.48f, new Color32(shade, shade, shade, 255));
+                go.AddComponent<MeshFilter>().SharedMesh = Region(trianglesPerRegion, 0.48f, new Color32(shade, shade, shade, 255));
                 var r = go.AddComponent<MeshRenderer>();
-                r.sharedMaterial = material;
-                r.isStatic = true;
+                r.SharedMaterial = material;
+                r.IsStatic = true;
                 regions.Add(r);
                 if (font is not null)
                 {
@@ -74,11 +74,11 @@ internal static class PictureScene
                     label.Transform.LocalPosition = Vector3.Zero;
                     label.AddComponent<WorldText>(t =>
                     {
-                        t.font = font;
-                        t.text = (1 + (x * 7 + y * 13) % 99).ToString();
-                        t.characterSize = 0.1f;
-                        t.fontSize = 40;
-                        t.color = new Color(0.2f, 0.2f, 0.2f, 1f);
+                        t.Font = font;
+                        t.Text = (1 + (x * 7 + y * 13) % 99).ToString();
+                        t.CharacterSize = 0.1f;
+                        t.FontSize = 40;
+                        t.Color = new Color(0.2f, 0.2f, 0.2f, 1f);
                     });
                 }
             }

@@ -26,7 +26,7 @@ public class PreviewDecodeBenchmarks
     {
         var t = new Texture2D(1, 1) { Name = "preview" };
         if (!t.LoadImage(jpeg)) throw new InvalidOperationException("not decoded");
-        int side = t.width;
+        int side = t.Width;
         EngineObject.DestroyImmediate(t);
         return side;
     }

@@ -31,10 +31,10 @@ public class RecolorRegionBenchmark
         PictureScene.Build(out var regions, labels: false);
         var go = new SceneObject("Big region");
         go.Transform.Position = new Vector3(50, 50, 0);
-        go.AddComponent<MeshFilter>().sharedMesh = PictureScene.Region(RegionTriangles, 3f, new Color32(255, 255, 255, 255));
+        go.AddComponent<MeshFilter>().SharedMesh = PictureScene.Region(RegionTriangles, 3f, new Color32(255, 255, 255, 255));
         region = go.AddComponent<MeshRenderer>();
-        region.sharedMaterial = regions[0].sharedMaterial;
-        region.isStatic = true;
+        region.SharedMaterial = regions[0].SharedMaterial;
+        region.IsStatic = true;
         host.RunFrames(3);
     }
 
@@ -42,7 +42,7 @@ public class RecolorRegionBenchmark
     public void RecolorOneRegion()
     {
         flip = !flip;
-        region.colorOverride = flip ? new Color(1f, 0.2f, 0.2f, 1f) : new Color(0.2f, 0.2f, 1f, 1f);
+        region.ColorOverride = flip ? new Color(1f, 0.2f, 0.2f, 1f) : new Color(0.2f, 0.2f, 1f, 1f);
         var batcher = SceneRenderer.Instance.batcher;
         batcher.FlushColors();
         batcher.UploadChunks(gpu: true);

@@ -36,8 +36,8 @@ public class RenderPictureBenchmark
     {
         host = new WindowHost(new HostOptions { Width = 1280, Height = 800, TargetFps = 0 });
         camera = PictureScene.Build(out _);
-        camera.staticLayerCache = Cache;
-        if (View == "Zoomed") camera.orthographicSize = PictureScene.Side / 8f;
+        camera.StaticLayerCache = Cache;
+        if (View == "Zoomed") camera.OrthographicSize = PictureScene.Side / 8f;
         host.RunFrames(5);
         Console.WriteLine($"// {View} picture frame ({Cache}): {RenderStats.DrawCalls} draw calls, {RenderStats.Batches} region batches, " +
                           $"{RenderStats.Renderers} single renderers, {RenderStats.Triangles} triangles, {RenderStats.Labels} labels drawn, " +

@@ -45,7 +45,7 @@ public class TapToColourBenchmark
         host.RunFrame();
         var shown = first.ColorfulMesh.MeshColor;
         var wanted = PaletteProvider.GetColor(colour);
-        if (!first.Finished || shown.r != wanted.r || shown.g != wanted.g || shown.b != wanted.b)
+        if (!first.Finished || shown.R != wanted.R || shown.G != wanted.G || shown.B != wanted.B)
             throw new InvalidOperationException("the tapped region does not show its colour after the release frame");
         Console.WriteLine($"// {app.Alias}: {regions.Count} regions, {targets.Count} of colour {colour}; a tap colours its region in the release frame");
     }

@@ -109,7 +109,7 @@ public sealed class CatalogueBuildTests : IDisposable
         Assert.Equal(65, dots.Regions.Count);
         Assert.Equal(100, shapes.LoadAsset<PixelImageAsset>("shapes-tile")!.Regions.Count);
         var preview = shapes.LoadAsset<Texture2D>("shapes-dots.preview")!;
-        Assert.Equal((512, 512), (preview.width, preview.height));
+        Assert.Equal((512, 512), (preview.Width, preview.Height));
         Assert.NotNull(shapes.LoadAsset<Texture2D>("cover"));
 
         // a collage keeps to the catalogue's number of colours; other pages keep theirs
@@ -208,7 +208,7 @@ public sealed class CatalogueBuildTests : IDisposable
             Assert.StartsWith("http://127.0.0.1:9/crosspromo/images/", address);
             var texture = new Texture2D(1, 1);
             Assert.True(texture.LoadImage(File.ReadAllBytes(Path.Combine(server, new Uri(address).AbsolutePath.TrimStart('/')))), address);
-            Assert.Equal((width, height), (texture.width, texture.height));
+            Assert.Equal((width, height), (texture.Width, texture.Height));
         }
 
         CrossPromoManager.LoadConfig(Text("crosspromo/offers.json"));

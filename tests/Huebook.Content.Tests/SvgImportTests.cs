@@ -177,7 +177,7 @@ public class SvgImportTests
     public void Colours_are_read_in_every_form(string text, byte r, byte g, byte b)
     {
         Assert.True(SvgColors.TryParse(text, out var c, out _));
-        Assert.Equal((r, g, b), (c.r, c.g, c.b));
+        Assert.Equal((r, g, b), (c.R, c.G, c.B));
     }
 
     [Fact]

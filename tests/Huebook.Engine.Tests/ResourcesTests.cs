@@ -51,8 +51,8 @@ public class ResourcesTests : IDisposable
         var asset = Resources.LoadText(path);
 
         Assert.NotNull(asset);
-        Assert.Equal(name, asset.name);
-        Assert.Equal(text, asset.text);
+        Assert.Equal(name, asset.Name);
+        Assert.Equal(text, asset.Text);
         Assert.True(Resources.Exists(path));
     }
 
@@ -87,8 +87,8 @@ public class ResourcesTests : IDisposable
     [Fact]
     public void LoadAllReturnsTheFolderSortedByName()
     {
-        Assert.Equal(["a", "b", "c"], Resources.LoadAll("Palettes").Select(a => a.name));
-        Assert.Equal(["A", "B", "C"], Resources.LoadAll("Palettes").Select(a => a.text));
+        Assert.Equal(["a", "b", "c"], Resources.LoadAll("Palettes").Select(a => a.Name));
+        Assert.Equal(["A", "B", "C"], Resources.LoadAll("Palettes").Select(a => a.Text));
         Assert.Empty(Resources.LoadAll("NoSuchFolder"));
     }
 

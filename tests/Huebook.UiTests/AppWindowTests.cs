@@ -44,9 +44,9 @@ public sealed class AppWindowTests
 
         Assert.True(w >= 320 && h >= 200);
         var centre = pixels[(h / 2) * w + w / 2];
-        Assert.InRange(centre.r, 50, 52);
-        Assert.InRange(centre.g, 101, 103);
-        Assert.InRange(centre.b, 152, 154);
+        Assert.InRange(centre.R, 50, 52);
+        Assert.InRange(centre.G, 101, 103);
+        Assert.InRange(centre.B, 152, 154);
         RenderPipeline.BackgroundColor = new Color(0.96f, 0.96f, 0.97f, 1f);
     }
 }

@@ -65,17 +65,17 @@ public sealed class ColoringWindowTests
         // The picture is centred in the area between the header and the palette bar and shows its colours.
         var camera = view.CameraRescaler!.ControllableCamera.Camera;
         var centre = camera.WorldToScreenPoint(new Vector3(Columns / 2f, Rows / 2f, 0));
-        var area = camera.pixelRect;
-        Assert.Equal(area.x + area.width / 2f, centre.X, 1f);
-        Assert.Equal(area.y + area.height / 2f, centre.Y, 1f);
-        Assert.True(area.yMax <= 800 - ColoringScene.HEADER_HEIGHT + 0.5f && area.y >= PaletteBarView.BAR_HEIGHT - 0.5f);
+        var area = camera.PixelRect;
+        Assert.Equal(area.X + area.Width / 2f, centre.X, 1f);
+        Assert.Equal(area.Y + area.Height / 2f, centre.Y, 1f);
+        Assert.True(area.YMax <= 800 - ColoringScene.HEADER_HEIGHT + 0.5f && area.Y >= PaletteBarView.BAR_HEIGHT - 0.5f);
         // Region 0 (bottom left, number 1) is coloured; region 2 (number 3) is still white. (Region 1, of the
         // selected number 2, carries the highlight stripes.)
         Assert.Equal(new Color32(231, 111, 81, 255), At(camera.WorldToScreenPoint(new Vector3(0.3f, 0.3f, 0))));
         Assert.Equal(new Color32(255, 255, 255, 255), At(camera.WorldToScreenPoint(new Vector3(2.2f, 0.2f, 0))));
         // Beside the picture: the picture area's own background, darker than the white regions.
-        var beside = At(new Vector3(area.x + 10, area.y + area.height / 2f, 0));
-        Assert.True(beside.r < 240 && beside.r > 200, $"the background beside the picture is {beside}");
+        var beside = At(new Vector3(area.X + 10, area.Y + area.Height / 2f, 0));
+        Assert.True(beside.R < 240 && beside.R > 200, $"the background beside the picture is {beside}");
 
         // Finished: the card over the top, the picture fitted below it.
         for (int color = 2; color <= 4; color++)
@@ -85,10 +85,10 @@ public sealed class ColoringWindowTests
         frame = window.Screenshot("coloring-window-finished.png");
         // The card in the skin's background colour, centred at the top.
         Assert.Equal(new Color32(247, 245, 240, 255), AtUi(640 - 250, 40));
-        area = camera.pixelRect;
+        area = camera.PixelRect;
         // Down to the banner, the palette bar folded away.
         float banner = AdsManager.IsBannerVisible ? AdMobBannerSizeProvider.GetBannerHeightInPx(null) : 0f;
-        Assert.True(area.yMax <= 800 - ColoringScene.CONGRATULATIONS_HEIGHT + 0.5f && area.y <= banner + 0.5f, $"{area}");
+        Assert.True(area.YMax <= 800 - ColoringScene.CONGRATULATIONS_HEIGHT + 0.5f && area.Y <= banner + 0.5f, $"{area}");
         Assert.Equal(new Color32(244, 162, 97, 255), At(camera.WorldToScreenPoint(new Vector3(1.2f, 0.2f, 0))));
     }
 }

@@ -78,12 +78,12 @@ public sealed class FreeHexPaletteWindowTests
         // The picture area ends above the palette.
         Span<Vector3> corners = stackalloc Vector3[4];
         ((RectTransform)widget.Transform).GetWorldCorners(corners);
-        Assert.True(camera.pixelRect.y >= corners[1].Y - 0.5f, $"{camera.pixelRect} overlaps the palette up to {corners[1].Y}");
+        Assert.True(camera.PixelRect.Y >= corners[1].Y - 0.5f, $"{camera.PixelRect} overlaps the palette up to {corners[1].Y}");
     }
 
     private static bool Near(Color expected, Color32 actual)
     {
         Color32 e = expected;
-        return Math.Abs(e.r - actual.r) <= 2 && Math.Abs(e.g - actual.g) <= 2 && Math.Abs(e.b - actual.b) <= 2;
+        return Math.Abs(e.R - actual.R) <= 2 && Math.Abs(e.G - actual.G) <= 2 && Math.Abs(e.B - actual.B) <= 2;
     }
 }

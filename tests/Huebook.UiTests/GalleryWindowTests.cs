@@ -95,15 +95,15 @@ public sealed class GalleryWindowTests
             // completed page with its mark and the page before it.
             Assert.Equal(new uint[] { 7, 8, 6, 5 }, tiles.Take(4).Select(t => t.ID));
             var boxes = tiles.Take(4).Select(t => RectTransformUtility.WorldRect((RectTransform)t.Transform)).ToList();
-            Assert.Equal(boxes[0].yMin, boxes[1].yMin, 1);
-            Assert.True(boxes[0].xMax < 640 && boxes[1].xMin > 640);
-            Assert.Equal(640f - boxes[0].xMin, boxes[1].xMax - 640f, 1);
-            Assert.Equal(Colours[0], At(boxes[0].center.X / k, boxes[0].center.Y / k));
-            Assert.Equal(new Color32(255, 92, 138, 255), At((boxes[0].xMin + 30) / k, (boxes[0].yMax - 30) / k));
-            Assert.Equal(new Color32(255, 237, 237, 255), At((boxes[1].xMin + 40) / k, boxes[1].center.Y / k));
-            Assert.Equal(Colours[5], At(boxes[2].center.X / k, boxes[2].center.Y / k));
-            Assert.Equal(new Color32(51, 194, 143, 255), At((boxes[2].xMax - 44) / k, (boxes[2].yMin + 56) / k));
-            Assert.Equal(Colours[4], At(boxes[3].center.X / k, boxes[3].center.Y / k));
+            Assert.Equal(boxes[0].YMin, boxes[1].YMin, 1);
+            Assert.True(boxes[0].XMax < 640 && boxes[1].XMin > 640);
+            Assert.Equal(640f - boxes[0].XMin, boxes[1].XMax - 640f, 1);
+            Assert.Equal(Colours[0], At(boxes[0].Center.X / k, boxes[0].Center.Y / k));
+            Assert.Equal(new Color32(255, 92, 138, 255), At((boxes[0].XMin + 30) / k, (boxes[0].YMax - 30) / k));
+            Assert.Equal(new Color32(255, 237, 237, 255), At((boxes[1].XMin + 40) / k, boxes[1].Center.Y / k));
+            Assert.Equal(Colours[5], At(boxes[2].Center.X / k, boxes[2].Center.Y / k));
+            Assert.Equal(new Color32(51, 194, 143, 255), At((boxes[2].XMax - 44) / k, (boxes[2].YMin + 56) / k));
+            Assert.Equal(Colours[4], At(boxes[3].Center.X / k, boxes[3].Center.Y / k));
         }
         finally
         {

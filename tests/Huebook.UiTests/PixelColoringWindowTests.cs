@@ -71,10 +71,10 @@ public sealed class PixelColoringWindowTests
         Assert.False(picture.RegionsByPositions[3 + 2 * Width].Finished);
         Assert.NotEqual(Colors[3], Cell(3, 2));
         // The picture is centred in the area between header and palette bar.
-        var area = camera.pixelRect;
+        var area = camera.PixelRect;
         var centre = camera.WorldToScreenPoint(new Vector3(Width / 2f, Height / 2f, 0));
-        Assert.Equal(area.x + area.width / 2f, centre.X, 1f);
-        Assert.Equal(area.y + area.height / 2f, centre.Y, 1f);
+        Assert.Equal(area.X + area.Width / 2f, centre.X, 1f);
+        Assert.Equal(area.Y + area.Height / 2f, centre.Y, 1f);
         // The fill button sits inside the header with the count left.
         var fillBox = RectTransformUtility.ScreenCenter((RectTransform)view.Fill.Transform);
         Assert.True(fillBox.Y > 800 - ColoringScene.HEADER_HEIGHT && fillBox.X < 1280);

@@ -30,16 +30,16 @@ public sealed class UiCanvasWindowTests
     [Fact]
     public void A_canvas_draws_tinted_boxes_sprites_clipped_content_faded_groups_and_text()
     {
-        RenderPipeline.BackgroundColor = Color.black;
+        RenderPipeline.BackgroundColor = Color.Black;
         try
         {
             using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
             var root = SceneObject.Create<RectTransform>("Canvas").AddComponent<Canvas>().Transform;
 
-            Box("Red", root, 20, 20, 60, 60).SceneObject.AddComponent<Image>(i => i.Color = Color.red);
+            Box("Red", root, 20, 20, 60, 60).SceneObject.AddComponent<Image>(i => i.Color = Color.Red);
 
             // Four texels: red and green along the bottom row, blue and white along the top.
-            var texture = new Texture2D(2, 2) { filterMode = FilterMode.Point, wrapMode = TextureWrapMode.Clamp };
+            var texture = new Texture2D(2, 2) { FilterMode = FilterMode.Point, WrapMode = TextureWrapMode.Clamp };
             texture.SetPixels32([new(255, 0, 0, 255), new(0, 255, 0, 255), new(0, 0, 255, 255), new(255, 255, 255, 255)]);
             texture.Apply();
             var sprite = Sprite.Create(texture, new Rect(0, 0, 2, 2), new Vector2(0.5f, 0.5f))!;
@@ -48,7 +48,7 @@ public sealed class UiCanvasWindowTests
             // Green content half outside its viewport: only the part inside is drawn.
             var viewport = Box("Viewport", root, 180, 20, 60, 60);
             viewport.SceneObject.AddComponent<RectMask2D>();
-            Box("Content", viewport, 30, 0, 60, 60).SceneObject.AddComponent<Image>(i => i.Color = Color.green);
+            Box("Content", viewport, 30, 0, 60, 60).SceneObject.AddComponent<Image>(i => i.Color = Color.Green);
 
             var faded = Box("Faded", root, 20, 110, 60, 60);
             faded.SceneObject.AddComponent<CanvasGroup>(g => g.Alpha = 0.5f);
@@ -77,12 +77,12 @@ public sealed class UiCanvasWindowTests
             Assert.Equal(new Color32(255, 255, 255, 255), At(145, 65));
             Assert.Equal(new Color32(0, 255, 0, 255), At(230, 50));   // content inside the viewport
             Assert.Equal(new Color32(0, 0, 0, 255), At(255, 50));     // content clipped away
-            Assert.InRange(At(50, 140).r, 120, 135);                   // white at half alpha over black
+            Assert.InRange(At(50, 140).R, 120, 135);                   // white at half alpha over black
 
             int lit = 0;
             for (int y = 115; y < 185; y++)
                 for (int x = 105; x < 215; x++)
-                    if (At(x, y).r > 128) lit++;
+                    if (At(x, y).R > 128) lit++;
             Assert.InRange(lit, 300, 110 * 70 / 2);
         }
         finally

@@ -59,7 +59,7 @@ public sealed class AssetBundle : EngineObject
         this.entries = entries;
         this.assets = assets;
         byName = new Dictionary<string, AssetBundleManifestEntry>(StringComparer.Ordinal);
-        foreach (var a in assets) byName[a.name] = a;
+        foreach (var a in assets) byName[a.Name] = a;
     }
 
     /// <summary>True once <see cref="Unload"/> has closed the bundle.</summary>
@@ -182,60 +182,60 @@ public sealed class AssetBundle : EngineObject
         var result = new List<AssetBundleManifestEntry>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         string b = AssetBundleNames.ForLog(bundle);
-        foreach (var a in manifest.assets ?? [])
+        foreach (var a in manifest.Assets ?? [])
         {
             if (a is null) continue;
-            a.name ??= "";
-            a.entry ??= "";
-            a.type ??= "";
-            string n = AssetBundleNames.ForLog(a.name);
-            if (a.name.Length == 0)
+            a.Name ??= "";
+            a.Entry ??= "";
+            a.Type ??= "";
+            string n = AssetBundleNames.ForLog(a.Name);
+            if (a.Name.Length == 0)
             {
                 Log.Warning($"AssetBundle \"{b}\": an asset without a name is ignored.");
                 continue;
             }
-            if (!names.Add(a.name))
+            if (!names.Add(a.Name))
             {
                 Log.Warning($"AssetBundle \"{b}\": duplicate asset \"{n}\" ignored.");
                 continue;
             }
-            if (!AssetBundleManifestEntry.TryParseKind(a.kind, out var kind))
+            if (!AssetBundleManifestEntry.TryParseKind(a.Kind, out var kind))
             {
-                Log.Warning($"AssetBundle \"{b}\": asset \"{n}\" has the unknown kind \"{AssetBundleNames.ForLog(a.kind)}\"; ignored.");
+                Log.Warning($"AssetBundle \"{b}\": asset \"{n}\" has the unknown kind \"{AssetBundleNames.ForLog(a.Kind)}\"; ignored.");
                 continue;
             }
-            if (!AssetBundleNames.Check(a.entry, out string reason))
+            if (!AssetBundleNames.Check(a.Entry, out string reason))
             {
-                Log.Warning($"AssetBundle \"{b}\": asset \"{n}\" refused: entry \"{AssetBundleNames.ForLog(a.entry)}\": {reason}.");
+                Log.Warning($"AssetBundle \"{b}\": asset \"{n}\" refused: entry \"{AssetBundleNames.ForLog(a.Entry)}\": {reason}.");
                 continue;
             }
-            if (!found.ContainsKey(a.entry))
+            if (!found.ContainsKey(a.Entry))
             {
-                Log.Warning($"AssetBundle \"{b}\": asset \"{n}\" ignored: the archive has no entry \"{AssetBundleNames.ForLog(a.entry)}\".");
+                Log.Warning($"AssetBundle \"{b}\": asset \"{n}\" ignored: the archive has no entry \"{AssetBundleNames.ForLog(a.Entry)}\".");
                 continue;
             }
-            if (kind == AssetBundleAssetKind.Sprite && !(a.rect.width > 0 && a.rect.height > 0))
+            if (kind == AssetBundleAssetKind.Sprite && !(a.Rect.Width > 0 && a.Rect.Height > 0))
             {
-                Log.Warning($"AssetBundle \"{b}\": sprite \"{n}\" ignored: its rectangle {a.rect} is empty.");
+                Log.Warning($"AssetBundle \"{b}\": sprite \"{n}\" ignored: its rectangle {a.Rect} is empty.");
                 continue;
             }
             if (kind == AssetBundleAssetKind.Data)
             {
-                switch (a.format ?? "")
+                switch (a.Format ?? "")
                 {
                     case "":
                     case AssetBundleManifestEntry.JsonFormatName:
-                        a.Format = AssetBundleDataFormat.Json;
+                        a.DataFormat = AssetBundleDataFormat.Json;
                         break;
                     case AssetBundleManifestEntry.BinaryFormatName:
-                        a.Format = AssetBundleDataFormat.Binary;
+                        a.DataFormat = AssetBundleDataFormat.Binary;
                         break;
                     default:
-                        Log.Warning($"AssetBundle \"{b}\": data asset \"{n}\" has the unknown format \"{AssetBundleNames.ForLog(a.format)}\"; ignored.");
+                        Log.Warning($"AssetBundle \"{b}\": data asset \"{n}\" has the unknown format \"{AssetBundleNames.ForLog(a.Format)}\"; ignored.");
                         continue;
                 }
             }
-            a.Kind = kind;
+            a.AssetKind = kind;
             result.Add(a);
         }
         return result;
@@ -247,14 +247,14 @@ public sealed class AssetBundle : EngineObject
     public string[] GetAllAssetNames()
     {
         var names = new string[assets.Count];
-        for (int i = 0; i < names.Length; i++) names[i] = assets[i].name;
+        for (int i = 0; i < names.Length; i++) names[i] = assets[i].Name;
         return names;
     }
 
     public bool Contains(string name) => name is not null && byName.ContainsKey(name);
 
     /// <summary>The kind of the named asset, or null when the bundle has none of that name.</summary>
-    public AssetBundleAssetKind? GetAssetKind(string name) => name is not null && byName.TryGetValue(name, out var a) ? a.Kind : null;
+    public AssetBundleAssetKind? GetAssetKind(string name) => name is not null && byName.TryGetValue(name, out var a) ? a.AssetKind : null;
 
     // ---- loading ----
 
@@ -288,9 +288,9 @@ public sealed class AssetBundle : EngineObject
         foreach (var a in assets)
         {
             if (!Compatible(a, typeof(T), warn: false)) continue;
-            if (a.Kind == AssetBundleAssetKind.Data && !IsRawType(typeof(T)) && typeof(T) != typeof(object))
+            if (a.AssetKind == AssetBundleAssetKind.Data && !IsRawType(typeof(T)) && typeof(T) != typeof(object))
             {
-                var stored = FindType(a.type);
+                var stored = FindType(a.Type);
                 if (stored is null || !typeof(T).IsAssignableFrom(stored)) continue;
             }
             if (Finish(a, typeof(T), Prepare(a, typeof(T))) is T asset) result.Add(asset);
@@ -351,10 +351,10 @@ public sealed class AssetBundle : EngineObject
         if (unloaded || name is null || !byName.TryGetValue(name, out var a)) return false;
         lock (cacheGate)
         {
-            return a.Kind switch
+            return a.AssetKind switch
             {
-                AssetBundleAssetKind.Texture => textures.ContainsKey(a.entry),
-                AssetBundleAssetKind.Sprite => sprites.ContainsKey(a.name),
+                AssetBundleAssetKind.Texture => textures.ContainsKey(a.Entry),
+                AssetBundleAssetKind.Sprite => sprites.ContainsKey(a.Name),
                 _ => false,
             };
         }
@@ -369,22 +369,22 @@ public sealed class AssetBundle : EngineObject
     public bool UnloadAsset(string name)
     {
         if (unloaded || name is null || !byName.TryGetValue(name, out var a)) return false;
-        if (a.Kind is not (AssetBundleAssetKind.Texture or AssetBundleAssetKind.Sprite)) return false;
+        if (a.AssetKind is not (AssetBundleAssetKind.Texture or AssetBundleAssetKind.Sprite)) return false;
         var released = new List<EngineObject>(2);
         lock (cacheGate)
         {
-            if (a.Kind == AssetBundleAssetKind.Sprite && sprites.Remove(a.name, out var sprite)) released.Add(sprite);
+            if (a.AssetKind == AssetBundleAssetKind.Sprite && sprites.Remove(a.Name, out var sprite)) released.Add(sprite);
             bool drawnOn = false;
             foreach (var s in sprites.Values)
             {
-                if (byName.TryGetValue(s.Name, out var other) && other.entry == a.entry)
+                if (byName.TryGetValue(s.Name, out var other) && other.Entry == a.Entry)
                 {
                     drawnOn = true;
                     break;
                 }
             }
-            bool namedTexture = a.Kind == AssetBundleAssetKind.Sprite && assets.Any(x => x.Kind == AssetBundleAssetKind.Texture && x.entry == a.entry);
-            if (!drawnOn && !namedTexture && textures.Remove(a.entry, out var texture)) released.Add(texture);
+            bool namedTexture = a.AssetKind == AssetBundleAssetKind.Sprite && assets.Any(x => x.AssetKind == AssetBundleAssetKind.Texture && x.Entry == a.Entry);
+            if (!drawnOn && !namedTexture && textures.Remove(a.Entry, out var texture)) released.Add(texture);
         }
         foreach (var o in released) Destroy(o);
         return released.Count > 0;
@@ -413,7 +413,7 @@ public sealed class AssetBundle : EngineObject
 
     private bool Compatible(AssetBundleManifestEntry a, Type type, bool warn)
     {
-        bool ok = type == typeof(byte[]) || type == typeof(TextAsset) || type == typeof(object) || a.Kind switch
+        bool ok = type == typeof(byte[]) || type == typeof(TextAsset) || type == typeof(object) || a.AssetKind switch
         {
             AssetBundleAssetKind.Texture => type.IsAssignableFrom(typeof(Texture2D)),
             AssetBundleAssetKind.Sprite => type.IsAssignableFrom(typeof(Sprite)),
@@ -422,7 +422,7 @@ public sealed class AssetBundle : EngineObject
             _ => false,
         };
         if (!ok && warn)
-            Log.Warning($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.name)}\" ({AssetBundleManifestEntry.KindName(a.Kind)}) cannot be loaded as {type.Name}.");
+            Log.Warning($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.Name)}\" ({AssetBundleManifestEntry.KindName(a.AssetKind)}) cannot be loaded as {type.Name}.");
         return ok;
     }
 
@@ -431,7 +431,7 @@ public sealed class AssetBundle : EngineObject
     private static Type? DataTypeFor(AssetBundleManifestEntry a, Type requested)
     {
         if (requested == typeof(object)) return null;
-        var stored = FindType(a.type);
+        var stored = FindType(a.Type);
         if (stored is not null)
             return requested.IsAssignableFrom(stored) && !stored.IsAbstract && !stored.IsInterface ? stored : null;
         if (requested.IsAbstract || requested.IsInterface) return null;
@@ -482,36 +482,36 @@ public sealed class AssetBundle : EngineObject
     internal Prepared Prepare(AssetBundleManifestEntry a, Type type)
     {
         if (type == typeof(byte[]) || type == typeof(TextAsset) || type == typeof(string)
-            || (type == typeof(object) && a.Kind is AssetBundleAssetKind.Data or AssetBundleAssetKind.Text))
+            || (type == typeof(object) && a.AssetKind is AssetBundleAssetKind.Data or AssetBundleAssetKind.Text))
         {
-            byte[]? raw = Read(a.entry, a.name);
+            byte[]? raw = Read(a.Entry, a.Name);
             if (raw is null) return Failure;
             if (type == typeof(byte[])) return new Prepared(raw, false);
-            if (a.Kind == AssetBundleAssetKind.Data && a.Format == AssetBundleDataFormat.Binary)
+            if (a.AssetKind == AssetBundleAssetKind.Data && a.DataFormat == AssetBundleDataFormat.Binary)
             {
                 // Binary records are read as text in their JSON form.
                 raw = BinaryAsJson(a, raw);
                 if (raw is null) return Failure;
             }
             if (type == typeof(string)) return new Prepared(Utf8(raw), false);
-            return new Prepared(new TextAsset(a.name, raw), false);
+            return new Prepared(new TextAsset(a.Name, raw), false);
         }
-        switch (a.Kind)
+        switch (a.AssetKind)
         {
             case AssetBundleAssetKind.Texture:
             case AssetBundleAssetKind.Sprite:
                 lock (cacheGate)
                 {
-                    if (textures.ContainsKey(a.entry)) return new Prepared(null, false);
-                    if (a.Kind == AssetBundleAssetKind.Sprite && sprites.ContainsKey(a.name)) return new Prepared(null, false);
+                    if (textures.ContainsKey(a.Entry)) return new Prepared(null, false);
+                    if (a.AssetKind == AssetBundleAssetKind.Sprite && sprites.ContainsKey(a.Name)) return new Prepared(null, false);
                 }
                 // Encoded images pass through a pooled buffer: a preview is often just above the size that puts a
                 // fresh array on the large-object heap, and a scrolling gallery reads hundreds of them.
-                byte[]? image = Read(a.entry, a.name, pooled: true, out int imageLength);
+                byte[]? image = Read(a.Entry, a.Name, pooled: true, out int imageLength);
                 if (image is null) return Failure;
                 try
                 {
-                    var texture = Decode(image, imageLength, a.Kind == AssetBundleAssetKind.Texture ? a.name : Path.GetFileNameWithoutExtension(a.entry), a);
+                    var texture = Decode(image, imageLength, a.AssetKind == AssetBundleAssetKind.Texture ? a.Name : Path.GetFileNameWithoutExtension(a.Entry), a);
                     return texture is null ? Failure : new Prepared(texture, false);
                 }
                 finally
@@ -523,24 +523,24 @@ public sealed class AssetBundle : EngineObject
                 if (target is null) return Failure;
                 lock (cacheGate)
                 {
-                    if (records.ContainsKey((a.name, target))) return new Prepared(null, false);
+                    if (records.ContainsKey((a.Name, target))) return new Prepared(null, false);
                 }
-                byte[]? stored = Read(a.entry, a.name);
+                byte[]? stored = Read(a.Entry, a.Name);
                 if (stored is null) return Failure;
                 try
                 {
-                    return new Prepared(a.Format == AssetBundleDataFormat.Binary
+                    return new Prepared(a.DataFormat == AssetBundleDataFormat.Binary
                         ? BinaryRecordSerializer.FromBytes(stored, target)
                         : JsonObjectSerializer.FromJson(stored, target), false);
                 }
                 catch (Exception e) when (e is JsonFormatException or InvalidDataException)
                 {
-                    Log.Error($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.name)}\" is not a readable {target.Name}: {e.Message}");
+                    Log.Error($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.Name)}\" is not a readable {target.Name}: {e.Message}");
                     return Failure;
                 }
                 catch (ArgumentException e)
                 {
-                    Log.Error($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.name)}\" cannot be read as {target.Name}: {e.Message}");
+                    Log.Error($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.Name)}\" cannot be read as {target.Name}: {e.Message}");
                     return Failure;
                 }
             default:
@@ -552,36 +552,36 @@ public sealed class AssetBundle : EngineObject
     internal object? Finish(AssetBundleManifestEntry a, Type type, Prepared prepared)
     {
         if (prepared.Failed) return null;
-        if (IsRawType(type) || (type == typeof(object) && a.Kind is AssetBundleAssetKind.Data or AssetBundleAssetKind.Text)) return prepared.Value;
+        if (IsRawType(type) || (type == typeof(object) && a.AssetKind is AssetBundleAssetKind.Data or AssetBundleAssetKind.Text)) return prepared.Value;
         if (unloaded)
         {
             if (prepared.Value is EngineObject stray) DestroyImmediate(stray);
             return null;
         }
-        switch (a.Kind)
+        switch (a.AssetKind)
         {
             case AssetBundleAssetKind.Texture:
-                return KeepTexture(a.entry, prepared.Value as Texture2D);
+                return KeepTexture(a.Entry, prepared.Value as Texture2D);
             case AssetBundleAssetKind.Sprite:
                 Sprite? sprite;
-                lock (cacheGate) sprites.TryGetValue(a.name, out sprite);
+                lock (cacheGate) sprites.TryGetValue(a.Name, out sprite);
                 if (sprite is not null)
                 {
                     // A texture decoded meanwhile is kept for the entry (or dropped if one is kept already).
-                    if (prepared.Value is Texture2D extra) KeepTexture(a.entry, extra);
+                    if (prepared.Value is Texture2D extra) KeepTexture(a.Entry, extra);
                     return sprite;
                 }
-                var texture = KeepTexture(a.entry, prepared.Value as Texture2D);
+                var texture = KeepTexture(a.Entry, prepared.Value as Texture2D);
                 if (texture is null) return null;
-                sprite = Sprite.Create(texture, a.rect, a.pivot, a.pixelsPerUnit, a.border);
+                sprite = Sprite.Create(texture, a.Rect, a.Pivot, a.PixelsPerUnit, a.Border);
                 if (sprite is null) return null;
-                sprite.Name = a.name;
-                lock (cacheGate) sprites[a.name] = sprite;
+                sprite.Name = a.Name;
+                lock (cacheGate) sprites[a.Name] = sprite;
                 return sprite;
             case AssetBundleAssetKind.Data:
                 var target = DataTypeFor(a, type);
                 if (target is null) return null;
-                var key = (a.name, target);
+                var key = (a.Name, target);
                 lock (cacheGate)
                 {
                     if (records.TryGetValue(key, out var kept))
@@ -591,7 +591,7 @@ public sealed class AssetBundle : EngineObject
                     }
                 }
                 if (prepared.Value is null) return null;
-                if (prepared.Value is EngineObject named) named.Name = a.name;
+                if (prepared.Value is EngineObject named) named.Name = a.Name;
                 if (prepared.Value is DataAsset data)
                 {
                     try
@@ -613,10 +613,10 @@ public sealed class AssetBundle : EngineObject
     private byte[]? BinaryAsJson(AssetBundleManifestEntry a, byte[] stored)
     {
         // Only data assets are ever made from a name found in a downloaded manifest.
-        var type = FindType(a.type);
+        var type = FindType(a.Type);
         if (type is null || !typeof(DataAsset).IsAssignableFrom(type) || type.IsAbstract)
         {
-            Log.Warning($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.name)}\" is binary data of the unknown type \"{AssetBundleNames.ForLog(a.type)}\"; no text form.");
+            Log.Warning($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.Name)}\" is binary data of the unknown type \"{AssetBundleNames.ForLog(a.Type)}\"; no text form.");
             return null;
         }
         try
@@ -625,7 +625,7 @@ public sealed class AssetBundle : EngineObject
         }
         catch (Exception e) when (e is JsonFormatException or InvalidDataException)
         {
-            Log.Error($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.name)}\" is not a readable {type.Name}: {e.Message}");
+            Log.Error($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.Name)}\" is not a readable {type.Name}: {e.Message}");
             return null;
         }
     }
@@ -647,7 +647,7 @@ public sealed class AssetBundle : EngineObject
 
     private Texture2D? Decode(byte[] bytes, int length, string textureName, AssetBundleManifestEntry a)
     {
-        string where = $"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.name)}\"";
+        string where = $"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.Name)}\"";
         ImageInfo? info;
         try
         {

@@ -57,8 +57,8 @@ public sealed class AssetBundleBuilder
         bool binary = format == AssetBundleDataFormat.Binary;
         if (!Add(name, AssetBundleAssetKind.Data, entry ?? name + (binary ? ".bin" : ".json"), stored, compress: true, record.GetType().FullName ?? ""))
             return false;
-        items[name].Entry.format = binary ? AssetBundleManifestEntry.BinaryFormatName : AssetBundleManifestEntry.JsonFormatName;
-        items[name].Entry.Format = format;
+        items[name].Entry.Format = binary ? AssetBundleManifestEntry.BinaryFormatName : AssetBundleManifestEntry.JsonFormatName;
+        items[name].Entry.DataFormat = format;
         return true;
     }
 
@@ -89,12 +89,12 @@ public sealed class AssetBundleBuilder
     /// <summary>Adds a sprite over the image of the texture asset <paramref name="textureName"/> (added before).</summary>
     public bool AddSprite(string name, string textureName, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
     {
-        if (textureName is null || !items.TryGetValue(textureName, out var texture) || texture.Entry.Kind != AssetBundleAssetKind.Texture)
+        if (textureName is null || !items.TryGetValue(textureName, out var texture) || texture.Entry.AssetKind != AssetBundleAssetKind.Texture)
         {
             Log.Error($"AssetBundleBuilder: sprite \"{AssetBundleNames.ForLog(name)}\" refers to no texture \"{AssetBundleNames.ForLog(textureName)}\".");
             return false;
         }
-        if (!(rect.width > 0 && rect.height > 0))
+        if (!(rect.Width > 0 && rect.Height > 0))
         {
             Log.Error($"AssetBundleBuilder: sprite \"{AssetBundleNames.ForLog(name)}\" has the empty rectangle {rect}.");
             return false;
@@ -104,14 +104,14 @@ public sealed class AssetBundleBuilder
         {
             Entry = new AssetBundleManifestEntry
             {
-                name = name,
-                kind = AssetBundleManifestEntry.KindName(AssetBundleAssetKind.Sprite),
-                entry = texture.Entry.entry,
-                rect = rect,
-                pivot = pivot,
-                pixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 100f,
-                border = border,
-                Kind = AssetBundleAssetKind.Sprite,
+                Name = name,
+                Kind = AssetBundleManifestEntry.KindName(AssetBundleAssetKind.Sprite),
+                Entry = texture.Entry.Entry,
+                Rect = rect,
+                Pivot = pivot,
+                PixelsPerUnit = pixelsPerUnit > 0 ? pixelsPerUnit : 100f,
+                Border = border,
+                AssetKind = AssetBundleAssetKind.Sprite,
             },
         });
         return true;
@@ -201,11 +201,11 @@ public sealed class AssetBundleBuilder
         {
             Entry = new AssetBundleManifestEntry
             {
-                name = name,
-                kind = AssetBundleManifestEntry.KindName(kind),
-                entry = entry,
-                type = type,
-                Kind = kind,
+                Name = name,
+                Kind = AssetBundleManifestEntry.KindName(kind),
+                Entry = entry,
+                Type = type,
+                AssetKind = kind,
             },
         });
         return true;
@@ -229,7 +229,7 @@ public sealed class AssetBundleBuilder
     private void WriteArchive(Stream output)
     {
         var manifest = new AssetBundleManifest();
-        foreach (var item in items.Values) manifest.assets.Add(item.Entry);
+        foreach (var item in items.Values) manifest.Assets.Add(item.Entry);
         using var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true);
         WriteEntry(zip, AssetBundleManifest.FileName, JsonObjectSerializer.ToJsonUtf8(manifest, prettyPrint: true), compress: true);
         foreach (var (entry, (content, compress)) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))

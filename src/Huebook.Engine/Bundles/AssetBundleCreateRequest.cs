@@ -49,5 +49,5 @@ public sealed class AssetBundleCreateRequest : CustomYieldInstruction
     public override bool KeepWaiting => !IsDone;
 
     /// <summary>The opened bundle; null while running and when it could not be opened (logged).</summary>
-    public AssetBundle? assetBundle => IsDone ? result : null;
+    public AssetBundle? AssetBundle => IsDone ? result : null;
 }

@@ -1,3 +1,5 @@
+using Huebook.Engine.Json;
+
 namespace Huebook.Engine.Bundles;
 
 /// <summary>The manifest document at the root of every bundle (<see cref="FileName"/>).</summary>
@@ -6,6 +8,8 @@ public sealed class AssetBundleManifest
     public const string FileName = "manifest.json";
     public const int CurrentFormat = 1;
 
-    public int format = CurrentFormat;
-    public List<AssetBundleManifestEntry> assets = new();
+    [SerializedName("format")]
+    public int Format = CurrentFormat;
+    [SerializedName("assets")]
+    public List<AssetBundleManifestEntry> Assets = new();
 }

@@ -1,31 +1,41 @@
 using System.Numerics;
 using Huebook.Engine.Core;
+using Huebook.Engine.Json;
 
 namespace Huebook.Engine.Bundles;
 
 /// <summary>One asset named by a bundle's manifest.</summary>
 public sealed class AssetBundleManifestEntry
 {
-    public string name = "";
+    [SerializedName("name")]
+    public string Name = "";
     /// <summary>"data", "texture", "sprite" or "text".</summary>
-    public string kind = "";
+    [SerializedName("kind")]
+    public string Kind = "";
     /// <summary>The archive entry holding the asset (the image entry for a sprite).</summary>
-    public string entry = "";
+    [SerializedName("entry")]
+    public string Entry = "";
     /// <summary>Data assets: the full name of the record type that was stored (a hint, never required).</summary>
-    public string type = "";
+    [SerializedName("type")]
+    public string Type = "";
     /// <summary>Data assets: "binary" or "json" (the default when empty).</summary>
-    public string format = "";
+    [SerializedName("format")]
+    public string Format = "";
     /// <summary>Sprites: the rectangle in image pixels, y up.</summary>
-    public Rect rect;
+    [SerializedName("rect")]
+    public Rect Rect;
     /// <summary>Sprites: the normalised pivot.</summary>
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public float pixelsPerUnit = 100f;
+    [SerializedName("pivot")]
+    public Vector2 Pivot = new(0.5f, 0.5f);
+    [SerializedName("pixelsPerUnit")]
+    public float PixelsPerUnit = 100f;
     /// <summary>Sprites: nine-slice borders in pixels (left, bottom, right, top).</summary>
-    public Vector4 border;
+    [SerializedName("border")]
+    public Vector4 Border;
 
     // Parsed from `kind` and `format` when the bundle is opened; not stored.
-    internal AssetBundleAssetKind Kind { get; set; }
-    internal AssetBundleDataFormat Format { get; set; } = AssetBundleDataFormat.Json;
+    internal AssetBundleAssetKind AssetKind { get; set; }
+    internal AssetBundleDataFormat DataFormat { get; set; } = AssetBundleDataFormat.Json;
 
     public const string BinaryFormatName = "binary";
     public const string JsonFormatName = "json";

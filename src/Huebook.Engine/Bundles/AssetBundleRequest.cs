@@ -67,5 +67,5 @@ public sealed class AssetBundleRequest : CustomYieldInstruction
     public override bool KeepWaiting => !IsDone;
 
     /// <summary>The loaded asset; null while running and when it could not be loaded.</summary>
-    public object? asset => IsDone ? result : null;
+    public object? Asset => IsDone ? result : null;
 }

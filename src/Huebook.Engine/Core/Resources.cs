@@ -83,7 +83,7 @@ public static class Resources
         }
         try
         {
-            return JsonObjectSerializer.FromJson<T>(asset.bytes);
+            return JsonObjectSerializer.FromJson<T>(asset.Bytes);
         }
         catch (JsonFormatException e)
         {

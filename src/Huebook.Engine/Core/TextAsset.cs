@@ -9,17 +9,17 @@ public sealed class TextAsset
 
     public TextAsset(string name, byte[] bytes)
     {
-        this.name = name ?? "";
-        this.bytes = bytes ?? [];
+        this.Name = name ?? "";
+        this.Bytes = bytes ?? [];
     }
 
-    public string name { get; }
-    public byte[] bytes { get; }
+    public string Name { get; }
+    public byte[] Bytes { get; }
 
     /// <summary>The content as UTF-8 text, without a byte order mark.</summary>
-    public string text => decoded ??= Decode(bytes);
+    public string Text => decoded ??= Decode(Bytes);
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 
     private static string Decode(byte[] data)
     {

@@ -9,7 +9,7 @@ using Input = Huebook.Engine.Input.Input;
 public abstract class EngineHost : IDisposable
 {
     private static EngineHost? current;
-    protected readonly RawInput raw = new();
+    protected readonly RawInput Raw = new();
     private volatile bool quitting; // set from a signal handler too
     private bool disposed;
 
@@ -50,8 +50,8 @@ public abstract class EngineHost : IDisposable
         if (disposed) throw new ObjectDisposedException(GetType().Name);
         BeforeFrame();
         Runtime.BeginFrame();
-        PollInput(raw);
-        Input.BeginFrame(raw);
+        PollInput(Raw);
+        Input.BeginFrame(Raw);
         Runtime.RunStarts();
         Runtime.RunUpdates();
         Runtime.RunRoutines();

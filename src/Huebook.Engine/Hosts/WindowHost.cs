@@ -113,7 +113,7 @@ public sealed class WindowHost : EngineHost
     {
         Raylib.BeginDrawing();
         var bg = (Color32)RenderPipeline.BackgroundColor;
-        Raylib.ClearBackground(new Raylib_cs.Color(bg.r, bg.g, bg.b, bg.a));
+        Raylib.ClearBackground(new Raylib_cs.Color(bg.R, bg.G, bg.B, bg.A));
         RenderPipeline.RenderAll(gpu: true);
         if (capturePath is not null || captureCallback is not null) Capture();
         Raylib.EndDrawing();

@@ -88,24 +88,24 @@ public static class Input
         for (int i = 0; i < lastTouchCount; i++)
         {
             var old = lastTouches[i];
-            if (old.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
-            if (IndexOf(touches, touchCount, old.fingerId) >= 0) continue;
-            Push(new Touch { fingerId = old.fingerId, position = old.position, phase = TouchPhase.Ended, tapCount = 1 });
+            if (old.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            if (IndexOf(touches, touchCount, old.FingerId) >= 0) continue;
+            Push(new Touch { FingerId = old.FingerId, Position = old.Position, Phase = TouchPhase.Ended, TapCount = 1 });
         }
     }
 
     private static void AddFinger(int id, Vector2 position)
     {
         int last = IndexOf(lastTouches, lastTouchCount, id);
-        var t = new Touch { fingerId = id, position = position, tapCount = 1 };
-        if (last < 0 || lastTouches[last].phase is TouchPhase.Ended or TouchPhase.Canceled)
+        var t = new Touch { FingerId = id, Position = position, TapCount = 1 };
+        if (last < 0 || lastTouches[last].Phase is TouchPhase.Ended or TouchPhase.Canceled)
         {
-            t.phase = TouchPhase.Began;
+            t.Phase = TouchPhase.Began;
         }
         else
         {
-            t.deltaPosition = position - lastTouches[last].position;
-            t.phase = t.deltaPosition == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+            t.DeltaPosition = position - lastTouches[last].Position;
+            t.Phase = t.DeltaPosition == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
         }
         Push(t);
     }
@@ -122,7 +122,7 @@ public static class Input
 
     private static int IndexOf(Touch[] list, int count, int id)
     {
-        for (int i = 0; i < count; i++) if (list[i].fingerId == id) return i;
+        for (int i = 0; i < count; i++) if (list[i].FingerId == id) return i;
         return -1;
     }
 }

@@ -16,10 +16,10 @@ internal sealed class Color32Handler : JsonHandler<Color32>
     public override void Write(Utf8JsonWriter writer, Color32 value, WriteState state)
     {
         writer.WriteStartObject();
-        writer.WriteNumber(FloatMembers.R, value.r);
-        writer.WriteNumber(FloatMembers.G, value.g);
-        writer.WriteNumber(FloatMembers.B, value.b);
-        writer.WriteNumber(FloatMembers.A, value.a);
+        writer.WriteNumber(FloatMembers.R, value.R);
+        writer.WriteNumber(FloatMembers.G, value.G);
+        writer.WriteNumber(FloatMembers.B, value.B);
+        writer.WriteNumber(FloatMembers.A, value.A);
         writer.WriteEndObject();
     }
 }

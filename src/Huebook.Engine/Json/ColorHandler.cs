@@ -16,10 +16,10 @@ internal sealed class ColorHandler : JsonHandler<Color>
     public override void Write(Utf8JsonWriter writer, Color value, WriteState state)
     {
         writer.WriteStartObject();
-        JsonNumbers.WriteSingle(writer, FloatMembers.R, value.r);
-        JsonNumbers.WriteSingle(writer, FloatMembers.G, value.g);
-        JsonNumbers.WriteSingle(writer, FloatMembers.B, value.b);
-        JsonNumbers.WriteSingle(writer, FloatMembers.A, value.a);
+        JsonNumbers.WriteSingle(writer, FloatMembers.R, value.R);
+        JsonNumbers.WriteSingle(writer, FloatMembers.G, value.G);
+        JsonNumbers.WriteSingle(writer, FloatMembers.B, value.B);
+        JsonNumbers.WriteSingle(writer, FloatMembers.A, value.A);
         writer.WriteEndObject();
     }
 }

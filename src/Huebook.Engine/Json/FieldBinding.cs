@@ -10,9 +10,9 @@ internal abstract class FieldBinding
     protected FieldBinding(FieldInfo field)
     {
         Field = field;
-        Name = field.Name;
-        Utf8Name = Encoding.UTF8.GetBytes(field.Name);
-        EncodedName = JsonEncodedText.Encode(field.Name);
+        Name = field.GetCustomAttribute<SerializedNameAttribute>()?.Name ?? field.Name;
+        Utf8Name = Encoding.UTF8.GetBytes(Name);
+        EncodedName = JsonEncodedText.Encode(Name);
     }
 
     public FieldInfo Field { get; }

@@ -16,10 +16,10 @@ internal sealed class RectHandler : JsonHandler<Rect>
     public override void Write(Utf8JsonWriter writer, Rect value, WriteState state)
     {
         writer.WriteStartObject();
-        JsonNumbers.WriteSingle(writer, FloatMembers.X, value.x);
-        JsonNumbers.WriteSingle(writer, FloatMembers.Y, value.y);
-        JsonNumbers.WriteSingle(writer, FloatMembers.Width, value.width);
-        JsonNumbers.WriteSingle(writer, FloatMembers.Height, value.height);
+        JsonNumbers.WriteSingle(writer, FloatMembers.X, value.X);
+        JsonNumbers.WriteSingle(writer, FloatMembers.Y, value.Y);
+        JsonNumbers.WriteSingle(writer, FloatMembers.Width, value.Width);
+        JsonNumbers.WriteSingle(writer, FloatMembers.Height, value.Height);
         writer.WriteEndObject();
     }
 }

@@ -40,7 +40,7 @@ public abstract class Collider2D : Component
     public bool OverlapPoint(Vector2 point)
     {
         if (!EnsureShape()) return false;
-        if (point.X < bounds.x || point.Y < bounds.y || point.X > bounds.x + bounds.width || point.Y > bounds.y + bounds.height) return false;
+        if (point.X < bounds.X || point.Y < bounds.Y || point.X > bounds.X + bounds.Width || point.Y > bounds.Y + bounds.Height) return false;
         return ContainsWorld(point);
     }
 
@@ -49,7 +49,7 @@ public abstract class Collider2D : Component
     {
         if (!EnsureShape() || !float.IsFinite(radius)) return false;
         radius = MathF.Max(0f, radius);
-        if (!BoxTouchesCircle(bounds.x, bounds.y, bounds.x + bounds.width, bounds.y + bounds.height, centre, radius)) return false;
+        if (!BoxTouchesCircle(bounds.X, bounds.Y, bounds.X + bounds.Width, bounds.Y + bounds.Height, centre, radius)) return false;
         return OverlapsCircleWorld(centre, radius);
     }
 
@@ -69,7 +69,7 @@ public abstract class Collider2D : Component
         shapeVersion = t.Version;
         var m = t.LocalToWorldMatrix;
         hasShape = BuildWorldShape(m, out bounds);
-        if (hasShape && !(float.IsFinite(bounds.x) && float.IsFinite(bounds.y) && float.IsFinite(bounds.width) && float.IsFinite(bounds.height)))
+        if (hasShape && !(float.IsFinite(bounds.X) && float.IsFinite(bounds.Y) && float.IsFinite(bounds.Width) && float.IsFinite(bounds.Height)))
         {
             hasShape = false;
             if (!reportedBadShape)

@@ -221,12 +221,12 @@ internal sealed class ColliderGrid
             h = default;
             if (!c.EnsureShape()) continue;
             var b = c.Bounds;
-            h.MinX = b.x;
-            h.MinY = b.y;
-            h.MaxX = b.x + b.width;
-            h.MaxY = b.y + b.height;
+            h.MinX = b.X;
+            h.MinY = b.Y;
+            h.MaxX = b.X + b.Width;
+            h.MaxY = b.Y + b.Height;
             CopyOutlines(id, c);
-            p.LogSize = MathF.Log(MathF.Max(MathF.Max(b.width, b.height), MinSize));
+            p.LogSize = MathF.Log(MathF.Max(MathF.Max(b.Width, b.Height), MinSize));
             p.Sized = true;
             logSum += p.LogSize;
             sized++;

@@ -7,8 +7,8 @@ namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// Orthographic camera looking along its +z axis, placed and rotated by its transform (scale is ignored).
-/// It shows <see cref="orthographicSize"/> world units above and below its centre in the part of the screen (or of
-/// <see cref="targetTexture"/>) given by the normalised <see cref="rect"/>. Screen points are pixels from the
+/// It shows <see cref="OrthographicSize"/> world units above and below its centre in the part of the screen (or of
+/// <see cref="TargetTexture"/>) given by the normalised <see cref="Rect"/>. Screen points are pixels from the
 /// bottom-left corner, y up; their z is the distance along the camera's axis.
 /// </summary>
 public sealed class Camera : Component
@@ -23,14 +23,14 @@ public sealed class Camera : Component
     internal StaticLayerCache? layerCache;
 
     /// <summary>Half the height of the view in world units.</summary>
-    public float orthographicSize
+    public float OrthographicSize
     {
         get => size;
         set => size = value > 1e-6f ? value : 1e-6f;
     }
 
     /// <summary>Always true: only orthographic projection exists here.</summary>
-    public bool orthographic
+    public bool Orthographic
     {
         get => true;
         set
@@ -40,48 +40,48 @@ public sealed class Camera : Component
     }
 
     /// <summary>Part of the target drawn into, in 0..1 of its width and height (from the bottom-left).</summary>
-    public Rect rect
+    public Rect Rect
     {
         get => viewport;
         set
         {
-            float x0 = System.Math.Clamp(value.x, 0f, 1f), y0 = System.Math.Clamp(value.y, 0f, 1f);
-            float x1 = System.Math.Clamp(value.xMax, 0f, 1f), y1 = System.Math.Clamp(value.yMax, 0f, 1f);
+            float x0 = System.Math.Clamp(value.X, 0f, 1f), y0 = System.Math.Clamp(value.Y, 0f, 1f);
+            float x1 = System.Math.Clamp(value.XMax, 0f, 1f), y1 = System.Math.Clamp(value.YMax, 0f, 1f);
             viewport = Rect.MinMaxRect(x0, y0, System.Math.Max(x0, x1), System.Math.Max(y0, y1));
         }
     }
 
     /// <summary>Layers drawn, one bit per <see cref="SceneObject.Layer"/>.</summary>
-    public int cullingMask { get; set; } = -1;
+    public int CullingMask { get; set; } = -1;
 
     /// <summary>Cameras draw in increasing depth; cameras with a target texture draw before those on screen.</summary>
-    public float depth { get; set; }
+    public float Depth { get; set; }
 
-    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
 
-    public Color backgroundColor { get; set; } = RenderPipeline.BackgroundColor;
+    public Color BackgroundColor { get; set; } = RenderPipeline.BackgroundColor;
 
     /// <summary>Draw into this render texture instead of the screen.</summary>
-    public RenderTexture? targetTexture { get; set; }
+    public RenderTexture? TargetTexture { get; set; }
 
     /// <summary>
     /// Whether the static batches (with the world texts over them) are drawn from a cached image while the camera
     /// pans or zooms a little; only for unrotated cameras drawing to the screen in the window host. The image follows
     /// every recolour and text change on the next frame.
     /// </summary>
-    public LayerCacheMode staticLayerCache { get; set; } = LayerCacheMode.Auto;
+    public LayerCacheMode StaticLayerCache { get; set; } = LayerCacheMode.Auto;
 
-    public float nearClipPlane { get; set; } = 0.3f;
-    public float farClipPlane { get; set; } = 1000f;
+    public float NearClipPlane { get; set; } = 0.3f;
+    public float FarClipPlane { get; set; } = 1000f;
 
     /// <summary>Width over height of the viewport; can be forced until <see cref="ResetAspect"/>.</summary>
-    public float aspect
+    public float Aspect
     {
         get
         {
             if (aspectOverride is { } a) return a;
-            var r = pixelRect;
-            return r.height > 0 ? r.width / r.height : 1f;
+            var r = PixelRect;
+            return r.Height > 0 ? r.Width / r.Height : 1f;
         }
         set => aspectOverride = value > 0 ? value : null;
     }
@@ -89,38 +89,38 @@ public sealed class Camera : Component
     public void ResetAspect() => aspectOverride = null;
 
     /// <summary>Size in pixels of what the camera draws into.</summary>
-    public Vector2 TargetSize => targetTexture is { } t ? new Vector2(t.width, t.height) : new Vector2(Screen.Width, Screen.Height);
+    public Vector2 TargetSize => TargetTexture is { } t ? new Vector2(t.Width, t.Height) : new Vector2(Screen.Width, Screen.Height);
 
     /// <summary>The viewport in target pixels.</summary>
-    public Rect pixelRect
+    public Rect PixelRect
     {
         get
         {
             var s = TargetSize;
-            return new Rect(MathF.Round(viewport.x * s.X), MathF.Round(viewport.y * s.Y), MathF.Round(viewport.width * s.X), MathF.Round(viewport.height * s.Y));
+            return new Rect(MathF.Round(viewport.X * s.X), MathF.Round(viewport.Y * s.Y), MathF.Round(viewport.Width * s.X), MathF.Round(viewport.Height * s.Y));
         }
     }
 
-    public int pixelWidth => (int)pixelRect.width;
-    public int pixelHeight => (int)pixelRect.height;
+    public int PixelWidth => (int)PixelRect.Width;
+    public int PixelHeight => (int)PixelRect.Height;
 
     /// <summary>World to camera space: the inverse of the camera's position and rotation.</summary>
-    public Matrix4x4 worldToCameraMatrix
+    public Matrix4x4 WorldToCameraMatrix
     {
         get
         {
-            Matrix4x4.Invert(cameraToWorldMatrix, out var v);
+            Matrix4x4.Invert(CameraToWorldMatrix, out var v);
             return v;
         }
     }
 
-    public Matrix4x4 cameraToWorldMatrix => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+    public Matrix4x4 CameraToWorldMatrix => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
 
     /// <summary>Camera space to clip space (x, y and z in -1..1 inside the view); row vectors.</summary>
-    public Matrix4x4 projectionMatrix => Orthographic(size * aspect, size, nearClipPlane, farClipPlane);
+    public Matrix4x4 ProjectionMatrix => OrthographicProjection(size * Aspect, size, NearClipPlane, FarClipPlane);
 
     /// <summary>Camera space to clip space for a box of the given half width and height between two depths.</summary>
-    internal static Matrix4x4 Orthographic(float halfW, float halfH, float n, float f)
+    internal static Matrix4x4 OrthographicProjection(float halfW, float halfH, float n, float f)
     {
         float depthRange = f - n == 0 ? 1 : f - n;
         return new Matrix4x4(
@@ -131,30 +131,30 @@ public sealed class Camera : Component
     }
 
     /// <summary>World to clip space in one matrix.</summary>
-    public Matrix4x4 ViewProjection => worldToCameraMatrix * projectionMatrix;
+    public Matrix4x4 ViewProjection => WorldToCameraMatrix * ProjectionMatrix;
 
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var c = Vector3.Transform(world, worldToCameraMatrix);
-        return new Vector3(c.X / (2f * size * aspect) + 0.5f, c.Y / (2f * size) + 0.5f, c.Z);
+        var c = Vector3.Transform(world, WorldToCameraMatrix);
+        return new Vector3(c.X / (2f * size * Aspect) + 0.5f, c.Y / (2f * size) + 0.5f, c.Z);
     }
 
     public Vector3 ViewportToWorldPoint(Vector3 viewportPoint)
     {
-        var c = new Vector3((viewportPoint.X - 0.5f) * 2f * size * aspect, (viewportPoint.Y - 0.5f) * 2f * size, viewportPoint.Z);
-        return Vector3.Transform(c, cameraToWorldMatrix);
+        var c = new Vector3((viewportPoint.X - 0.5f) * 2f * size * Aspect, (viewportPoint.Y - 0.5f) * 2f * size, viewportPoint.Z);
+        return Vector3.Transform(c, CameraToWorldMatrix);
     }
 
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
-        var r = pixelRect;
-        return new Vector3(r.width > 0 ? (screen.X - r.x) / r.width : 0, r.height > 0 ? (screen.Y - r.y) / r.height : 0, screen.Z);
+        var r = PixelRect;
+        return new Vector3(r.Width > 0 ? (screen.X - r.X) / r.Width : 0, r.Height > 0 ? (screen.Y - r.Y) / r.Height : 0, screen.Z);
     }
 
     public Vector3 ViewportToScreenPoint(Vector3 viewportPoint)
     {
-        var r = pixelRect;
-        return new Vector3(r.x + viewportPoint.X * r.width, r.y + viewportPoint.Y * r.height, viewportPoint.Z);
+        var r = PixelRect;
+        return new Vector3(r.X + viewportPoint.X * r.Width, r.Y + viewportPoint.Y * r.Height, viewportPoint.Z);
     }
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
@@ -173,16 +173,16 @@ public sealed class Camera : Component
     {
         get
         {
-            var b = new Bounds(ViewportToWorldPoint(new Vector3(0, 0, nearClipPlane)), Vector3.Zero);
-            b.Encapsulate(ViewportToWorldPoint(new Vector3(1, 0, nearClipPlane)));
-            b.Encapsulate(ViewportToWorldPoint(new Vector3(0, 1, farClipPlane)));
-            b.Encapsulate(ViewportToWorldPoint(new Vector3(1, 1, farClipPlane)));
+            var b = new Bounds(ViewportToWorldPoint(new Vector3(0, 0, NearClipPlane)), Vector3.Zero);
+            b.Encapsulate(ViewportToWorldPoint(new Vector3(1, 0, NearClipPlane)));
+            b.Encapsulate(ViewportToWorldPoint(new Vector3(0, 1, FarClipPlane)));
+            b.Encapsulate(ViewportToWorldPoint(new Vector3(1, 1, FarClipPlane)));
             return b;
         }
     }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
-    public static Camera? main
+    public static Camera? Main
     {
         get
         {
@@ -191,14 +191,14 @@ public sealed class Camera : Component
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (c.SceneObject.Tag == MainCameraTag && (best is null || c.depth < best.depth)) best = c;
+                if (c.SceneObject.Tag == MainCameraTag && (best is null || c.Depth < best.Depth)) best = c;
             }
             return best;
         }
     }
 
     /// <summary>All enabled cameras in drawing order.</summary>
-    public static Camera[] allCameras
+    public static Camera[] AllCameras
     {
         get
         {
@@ -207,7 +207,7 @@ public sealed class Camera : Component
         }
     }
 
-    public static int allCamerasCount => SceneRenderer.Instance.cameras.Count;
+    public static int AllCamerasCount => SceneRenderer.Instance.cameras.Count;
 
     /// <summary>Draws this camera now (into its target texture, or the screen), whether enabled or not.</summary>
     public void Render() => SceneRenderer.Instance.RenderOnDemand(this);

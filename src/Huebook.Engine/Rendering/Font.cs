@@ -21,14 +21,14 @@ public sealed class Font : EngineObject
     private Font(string name, int size, CharacterInfo[] glyphs, Texture2D atlas, float ascent)
     {
         Name = name;
-        fontSize = size;
+        FontSize = size;
         this.glyphs = glyphs;
-        texture = atlas;
-        this.ascent = ascent;
+        Texture = atlas;
+        this.Ascent = ascent;
         Array.Fill(direct, -1);
         for (int i = 0; i < glyphs.Length; i++)
         {
-            int cp = glyphs[i].codepoint;
+            int cp = glyphs[i].Codepoint;
             if (cp < 256) direct[cp] = i;
             else others[cp] = i;
         }
@@ -37,18 +37,18 @@ public sealed class Font : EngineObject
     }
 
     /// <summary>Pixel size the glyphs were rasterised at.</summary>
-    public int fontSize { get; }
+    public int FontSize { get; }
 
     /// <summary>Distance between baselines in font pixels.</summary>
-    public float lineHeight => fontSize;
+    public float LineHeight => FontSize;
 
     /// <summary>Distance from the top of a line to the baseline in font pixels.</summary>
-    public float ascent { get; }
+    public float Ascent { get; }
 
     /// <summary>The glyph atlas.</summary>
-    public Texture2D texture { get; }
+    public Texture2D Texture { get; }
 
-    public int characterCount => glyphs.Length;
+    public int CharacterCount => glyphs.Length;
 
     /// <summary>Latin letters, digits and punctuation, Latin-1 and a few typographic signs.</summary>
     public static int[] DefaultCodepoints()
@@ -134,7 +134,7 @@ public sealed class Font : EngineObject
         int atlasH = 16;
         while (atlasH < py + shelf + Padding) atlasH *= 2;
 
-        var atlas = new Texture2D(atlasW, atlasH) { Name = name + " atlas", filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
+        var atlas = new Texture2D(atlasW, atlasH) { Name = name + " atlas", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
         var pixels = atlas.CpuPixels;
         Array.Fill(pixels, new Color32(255, 255, 255, 0));
         var infos = new CharacterInfo[count];
@@ -155,12 +155,12 @@ public sealed class Font : EngineObject
             }
             infos[i] = new CharacterInfo
             {
-                codepoint = g.Value,
-                advance = g.AdvanceX,
-                offset = new Vector2(g.OffsetX, g.OffsetY),
-                size = new Vector2(gw, gh),
-                uvMin = new Vector2(ax / (float)atlasW, (atlasH - ay - gh) / (float)atlasH),
-                uvMax = new Vector2((ax + gw) / (float)atlasW, (atlasH - ay) / (float)atlasH),
+                Codepoint = g.Value,
+                Advance = g.AdvanceX,
+                Offset = new Vector2(g.OffsetX, g.OffsetY),
+                Size = new Vector2(gw, gh),
+                UvMin = new Vector2(ax / (float)atlasW, (atlasH - ay - gh) / (float)atlasH),
+                UvMax = new Vector2((ax + gw) / (float)atlasW, (atlasH - ay) / (float)atlasH),
             };
             // 'H' sits on the baseline: its bottom edge tells where the baseline is.
             if (g.Value == 'H' && gh > 0) ascent = g.OffsetY + gh;
@@ -194,7 +194,7 @@ public sealed class Font : EngineObject
     /// <summary>Width of the widest line and total height, for text drawn <paramref name="size"/> pixels (or units) high.</summary>
     public Vector2 MeasureString(ReadOnlySpan<char> text, float size)
     {
-        float scale = size / fontSize;
+        float scale = size / FontSize;
         float line = 0, widest = 0;
         int lines = text.Length > 0 ? 1 : 0;
         for (int i = 0; i < text.Length; i++)
@@ -209,15 +209,15 @@ public sealed class Font : EngineObject
             }
             int cp = c;
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(c, text[++i]);
-            line += Glyph(cp).advance;
+            line += Glyph(cp).Advance;
         }
         widest = MathF.Max(widest, line);
-        return new Vector2(widest * scale, lines * lineHeight * scale);
+        return new Vector2(widest * scale, lines * LineHeight * scale);
     }
 
     internal override void DestroyNow()
     {
         destroyed = true;
-        EngineObject.DestroyImmediate(texture);
+        EngineObject.DestroyImmediate(Texture);
     }
 }

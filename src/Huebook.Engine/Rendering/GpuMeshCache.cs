@@ -49,11 +49,11 @@ internal sealed class GpuMeshCache
     {
         foreach (var p in Pieces) p.Gpu.Release();
         Pieces.Clear();
-        var verts = mesh.vertices;
+        var verts = mesh.Vertices;
         var map = new int[verts.Length];
         var globals = new List<int>();
         var locals = new List<ushort>();
-        for (int s = 0; s < mesh.subMeshCount; s++)
+        for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var tris = mesh.GetTriangles(s);
             Array.Fill(map, -1);
@@ -83,7 +83,7 @@ internal sealed class GpuMeshCache
     {
         if (locals.Count == 0) return;
         var arrays = new VertexArrays(globals.Count, locals.Count);
-        var verts = mesh.vertices;
+        var verts = mesh.Vertices;
         for (int i = 0; i < globals.Count; i++)
         {
             int g = globals[i];

@@ -58,7 +58,7 @@ internal static unsafe class GpuShaders
         RL.Rlgl.EnableShader(p.Shader.Id);
         // raylib matrices are column-vector: hand it the transpose of our row-vector matrix.
         RL.Rlgl.SetUniformMatrix(p.Mvp, Matrix4x4.Transpose(mvp));
-        var c = new Vector4(tint.r, tint.g, tint.b, tint.a);
+        var c = new Vector4(tint.R, tint.G, tint.B, tint.A);
         RL.Rlgl.SetUniform(p.Color, &c, (int)RL.ShaderUniformDataType.Vec4, 1);
         RL.Rlgl.ActiveTextureSlot(0);
         RL.Rlgl.EnableTexture(textureId != 0 ? textureId : RL.Rlgl.GetTextureIdDefault());
@@ -67,7 +67,7 @@ internal static unsafe class GpuShaders
         if (shader.Kind == ShaderKind.Highlight && material is not null)
         {
             var sc = material.GetColor(Material.StripeColorProperty);
-            var v = new Vector4(sc.r, sc.g, sc.b, sc.a);
+            var v = new Vector4(sc.R, sc.G, sc.B, sc.A);
             RL.Rlgl.SetUniform(p.StripeColor, &v, (int)RL.ShaderUniformDataType.Vec4, 1);
             float wdt = material.GetFloat(Material.StripeWidthProperty);
             RL.Rlgl.SetUniform(p.StripeWidth, &wdt, (int)RL.ShaderUniformDataType.Float, 1);

@@ -238,7 +238,7 @@ internal static class JpegEncoder
                 for (int c = 0; c < 8; c++, i++)
                 {
                     var p = line[inside ? x0 + c : Math.Min(x0 + c, width - 1)];
-                    float red = p.r, green = p.g, blue = p.b;
+                    float red = p.R, green = p.G, blue = p.B;
                     y[i] = 0.299f * red + 0.587f * green + 0.114f * blue - 128f;
                     cb[i] = -0.168736f * red - 0.331264f * green + 0.5f * blue;
                     cr[i] = 0.5f * red - 0.418688f * green - 0.081312f * blue;

@@ -12,16 +12,16 @@ internal sealed class LayerChanges
 
     public void Add(in Bounds b)
     {
-        var lo = b.min;
-        var hi = b.max;
+        var lo = b.Min;
+        var hi = b.Max;
         Add(lo.X, lo.Y, hi.X, hi.Y);
     }
 
     /// <summary>A text's area: only caches whose image holds the texts need it redrawn.</summary>
     public void AddText(in Bounds b)
     {
-        var lo = b.min;
-        var hi = b.max;
+        var lo = b.Min;
+        var hi = b.Max;
         for (int i = 0; i < caches.Count; i++)
         {
             if (caches[i].HoldsTexts) caches[i].MarkDirty(lo.X, lo.Y, hi.X, hi.Y);

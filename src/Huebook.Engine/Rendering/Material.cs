@@ -3,7 +3,7 @@ using Huebook.Engine.Core;
 namespace Huebook.Engine.Rendering;
 
 /// <summary>
-/// A shader with its values: colour "_Color" (<see cref="color"/>), main texture "_MainTex" (<see cref="mainTexture"/>),
+/// A shader with its values: colour "_Color" (<see cref="Color"/>), main texture "_MainTex" (<see cref="MainTexture"/>),
 /// other named colours, floats and textures, and the queue it draws in.
 /// </summary>
 public sealed class Material : EngineObject
@@ -14,7 +14,7 @@ public sealed class Material : EngineObject
     public const string StripeWidthProperty = "_StripeWidth";
 
     private Shader shaderValue;
-    private Color mainColor = Color.white;
+    private Color mainColor = Color.White;
     private Texture? mainTex;
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -25,7 +25,7 @@ public sealed class Material : EngineObject
     public Material(Shader shader)
     {
         shaderValue = shader ?? throw new ArgumentNullException(nameof(shader));
-        Name = shader.name;
+        Name = shader.Name;
         colors[StripeColorProperty] = new Color(0.15f, 0.15f, 0.15f, 0.55f);
         floats[StripeWidthProperty] = 6f;
     }
@@ -46,7 +46,7 @@ public sealed class Material : EngineObject
     /// <summary>Grows whenever a value changes (batches re-bake colours when it does).</summary>
     public int Version => version;
 
-    public Shader shader
+    public Shader Shader
     {
         get => shaderValue;
         set
@@ -58,7 +58,7 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The "_Color" value.</summary>
-    public Color color
+    public Color Color
     {
         get => mainColor;
         set
@@ -70,7 +70,7 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The "_MainTex" value.</summary>
-    public Texture? mainTexture
+    public Texture? MainTexture
     {
         get => mainTex;
         set
@@ -82,9 +82,9 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>Draw order across materials: lower queues draw first; -1 (the default) means the shader's queue.</summary>
-    public int renderQueue
+    public int RenderQueue
     {
-        get => queue >= 0 ? queue : shaderValue.renderQueue;
+        get => queue >= 0 ? queue : shaderValue.RenderQueue;
         set
         {
             if (queue == value) return;
@@ -97,7 +97,7 @@ public sealed class Material : EngineObject
     {
         if (name == ColorProperty)
         {
-            color = value;
+            Color = value;
             return;
         }
         if (colors.TryGetValue(name, out var old) && old == value) return;
@@ -124,7 +124,7 @@ public sealed class Material : EngineObject
     {
         if (name == MainTexProperty)
         {
-            mainTexture = value;
+            MainTexture = value;
             return;
         }
         textures[name] = value;

@@ -7,7 +7,7 @@ public sealed class MaterialPropertyBlock
 {
     internal Color? color;
 
-    public bool isEmpty => color is null;
+    public bool IsEmpty => color is null;
 
     public void SetColor(string name, Color value)
     {

@@ -39,7 +39,7 @@ public sealed class Mesh : EngineObject
         boundsDirty = source.boundsDirty;
     }
 
-    public int vertexCount => vertexArray.Length;
+    public int VertexCount => vertexArray.Length;
 
     /// <summary>Grows whenever positions, texture coordinates or triangles change.</summary>
     public int GeometryVersion => geometryVersion;
@@ -47,7 +47,7 @@ public sealed class Mesh : EngineObject
     /// <summary>Grows whenever the vertex colours change.</summary>
     public int ColorVersion => colorVersion;
 
-    public Vector3[] vertices
+    public Vector3[] Vertices
     {
         get => vertexArray;
         set
@@ -59,7 +59,7 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>Per-vertex colours; an empty array means white everywhere.</summary>
-    public Color32[] colors
+    public Color32[] Colors
     {
         get => colorArray;
         set
@@ -70,7 +70,7 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>Texture coordinates, (0,0) at the bottom-left of the texture; an empty array means all zero.</summary>
-    public Vector2[] uv
+    public Vector2[] Uv
     {
         get => uvArray;
         set
@@ -98,7 +98,7 @@ public sealed class Mesh : EngineObject
         ColorsChanged();
     }
 
-    public int subMeshCount
+    public int SubMeshCount
     {
         get => submeshes.Length;
         set
@@ -113,7 +113,7 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>All triangles of all submeshes; setting it leaves one submesh.</summary>
-    public int[] triangles
+    public int[] Triangles
     {
         get
         {
@@ -172,7 +172,7 @@ public sealed class Mesh : EngineObject
                 return;
             }
         }
-        if (submesh >= submeshes.Length) subMeshCount = submesh + 1;
+        if (submesh >= submeshes.Length) SubMeshCount = submesh + 1;
         submeshes[submesh] = tris;
         boundsDirty = true;
         GeometryChanged();
@@ -191,7 +191,7 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>Box around the vertices, in the mesh's own space.</summary>
-    public Bounds bounds
+    public Bounds Bounds
     {
         get
         {

@@ -9,7 +9,7 @@ public sealed class MeshFilter : Component
     private bool owned;
 
     /// <summary>The mesh as assigned (possibly shared with other filters).</summary>
-    public Mesh? sharedMesh
+    public Mesh? SharedMesh
     {
         get => shared;
         set
@@ -26,7 +26,7 @@ public sealed class MeshFilter : Component
     }
 
     /// <summary>This filter's own mesh: a shared mesh is copied on first access, so edits touch only this object.</summary>
-    public Mesh? mesh
+    public Mesh? Mesh
     {
         get
         {

@@ -5,7 +5,7 @@ namespace Huebook.Engine.Rendering;
 
 /// <summary>
 /// Draws the mesh of the object's <see cref="MeshFilter"/>: submesh i with material i (the last material
-/// for further submeshes). Static renderers (<see cref="isStatic"/>) are merged into batches per material,
+/// for further submeshes). Static renderers (<see cref="IsStatic"/>) are merged into batches per material,
 /// layer and sorting order; colour changes of a batched renderer rewrite only its own vertices.
 /// </summary>
 public sealed class MeshRenderer : Component
@@ -23,7 +23,7 @@ public sealed class MeshRenderer : Component
     internal int sequence;
     internal StaticBatcher.Entry? batchEntry;
 
-    public Material? sharedMaterial
+    public Material? SharedMaterial
     {
         get => mats.Length > 0 ? mats[0] : null;
         set
@@ -35,7 +35,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>This renderer's own material: a shared one is copied on first access.</summary>
-    public Material? material
+    public Material? Material
     {
         get
         {
@@ -47,13 +47,13 @@ public sealed class MeshRenderer : Component
                 instanced = true;
                 SettingsChanged();
             }
-            return sharedMaterial;
+            return SharedMaterial;
         }
-        set => sharedMaterial = value;
+        set => SharedMaterial = value;
     }
 
     /// <summary>One material per submesh (a copy of the array).</summary>
-    public Material[] sharedMaterials
+    public Material[] SharedMaterials
     {
         get => (Material[])mats.Clone();
         set
@@ -82,7 +82,7 @@ public sealed class MeshRenderer : Component
     internal int MaterialCount => mats.Length;
 
     /// <summary>Order among renderers of the same render queue: higher draws later (on top).</summary>
-    public int sortingOrder
+    public int SortingOrder
     {
         get => order;
         set
@@ -94,7 +94,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>Merge into static batches (set before or after enabling; moving a static renderer re-batches it).</summary>
-    public bool isStatic
+    public bool IsStatic
     {
         get => staticFlag;
         set
@@ -107,7 +107,7 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>Colour drawn instead of the material's "_Color"; null uses the material's.</summary>
-    public Color? colorOverride
+    public Color? ColorOverride
     {
         get => overrideColor;
         set
@@ -119,29 +119,29 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    public void SetPropertyBlock(MaterialPropertyBlock? block) => colorOverride = block?.color;
+    public void SetPropertyBlock(MaterialPropertyBlock? block) => ColorOverride = block?.color;
 
     public void GetPropertyBlock(MaterialPropertyBlock block) => block.color = overrideColor;
 
-    internal Color TintFor(Material m) => overrideColor ?? m.color;
+    internal Color TintFor(Material m) => overrideColor ?? m.Color;
 
     internal Mesh? Mesh
     {
         get
         {
             if (filter is null || filter.IsDestroyed) filter = GetComponent<MeshFilter>();
-            var m = filter?.sharedMesh;
+            var m = filter?.SharedMesh;
             return m is not null && !m.IsDestroyed ? m : null;
         }
     }
 
     /// <summary>World-space box of the mesh.</summary>
-    public Bounds bounds
+    public Bounds Bounds
     {
         get
         {
             var m = Mesh;
-            return m is null ? new Bounds(Transform.Position, Vector3.Zero) : m.bounds.Transformed(Transform.LocalToWorldMatrix);
+            return m is null ? new Bounds(Transform.Position, Vector3.Zero) : m.Bounds.Transformed(Transform.LocalToWorldMatrix);
         }
     }
 

@@ -23,33 +23,33 @@ public sealed class ParticleEmitter : Component
     internal int filledFrame = -1;
     internal Bounds bounds;
 
-    public ParticleEmitterMode mode { get; set; } = ParticleEmitterMode.Burst;
-    public int burstCount { get; set; } = 20;
+    public ParticleEmitterMode Mode { get; set; } = ParticleEmitterMode.Burst;
+    public int BurstCount { get; set; } = 20;
     /// <summary>Particles per second in loop mode.</summary>
-    public float rate { get; set; } = 20f;
-    public Color startColor { get; set; } = Color.white;
+    public float Rate { get; set; } = 20f;
+    public Color StartColor { get; set; } = Color.White;
     /// <summary>Fade the alpha to zero over each particle's life.</summary>
-    public bool fadeOut { get; set; } = true;
+    public bool FadeOut { get; set; } = true;
     /// <summary>Edge length in world units at birth and at the end of life.</summary>
-    public float startSize { get; set; } = 0.2f;
-    public float endSize { get; set; } = 0.2f;
+    public float StartSize { get; set; } = 0.2f;
+    public float EndSize { get; set; } = 0.2f;
     /// <summary>World units per second at birth; each particle gets between (1 - speedRandomness) and 1 times it.</summary>
-    public float startSpeed { get; set; } = 2f;
-    public float speedRandomness { get; set; } = 0.5f;
+    public float StartSpeed { get; set; } = 2f;
+    public float SpeedRandomness { get; set; } = 0.5f;
     /// <summary>Seconds a particle lives.</summary>
-    public float lifetime { get; set; } = 1f;
+    public float Lifetime { get; set; } = 1f;
     /// <summary>Direction of emission (xy) and the spread around it in degrees (360: all around).</summary>
-    public Vector2 direction { get; set; } = Vector2.UnitY;
-    public float spreadAngle { get; set; } = 360f;
+    public Vector2 Direction { get; set; } = Vector2.UnitY;
+    public float SpreadAngle { get; set; } = 360f;
     /// <summary>Acceleration in world units per second squared.</summary>
-    public Vector2 gravity { get; set; }
-    public int maxParticles { get; set; } = 1000;
-    public bool playOnEnable { get; set; } = true;
+    public Vector2 Gravity { get; set; }
+    public int MaxParticles { get; set; } = 1000;
+    public bool PlayOnEnable { get; set; } = true;
     /// <summary>Material the quads are drawn with; null uses a soft round dot.</summary>
-    public Material? material { get; set; }
+    public Material? Material { get; set; }
 
     /// <summary>Seed of the emitter's random source (same seed, same particles).</summary>
-    public int seed
+    public int Seed
     {
         get => seedValue;
         set
@@ -59,14 +59,14 @@ public sealed class ParticleEmitter : Component
         }
     }
 
-    public bool isPlaying => playing;
-    public int particleCount => count;
+    public bool IsPlaying => playing;
+    public int ParticleCount => count;
 
     public void Play()
     {
         playing = true;
         pending = 0;
-        if (mode == ParticleEmitterMode.Burst) Emit(burstCount);
+        if (Mode == ParticleEmitterMode.Burst) Emit(BurstCount);
     }
 
     /// <summary>Stops emitting; living particles finish their lives.</summary>
@@ -78,17 +78,17 @@ public sealed class ParticleEmitter : Component
     public void Emit(int n)
     {
         var origin = Transform.Position;
-        float baseAngle = MathF.Atan2(direction.Y, direction.X);
-        float spread = spreadAngle * MathF.PI / 180f;
-        for (int i = 0; i < n && count < maxParticles; i++)
+        float baseAngle = MathF.Atan2(Direction.Y, Direction.X);
+        float spread = SpreadAngle * MathF.PI / 180f;
+        for (int i = 0; i < n && count < MaxParticles; i++)
         {
             if (count == position.Length) Grow();
             float a = baseAngle + ((float)random.NextDouble() - 0.5f) * spread;
-            float speed = startSpeed * (1f - speedRandomness * (float)random.NextDouble());
+            float speed = StartSpeed * (1f - SpeedRandomness * (float)random.NextDouble());
             position[count] = origin;
             velocity[count] = new Vector3(MathF.Cos(a) * speed, MathF.Sin(a) * speed, 0);
             age[count] = 0;
-            life[count] = MathF.Max(lifetime, 1e-3f);
+            life[count] = MathF.Max(Lifetime, 1e-3f);
             count++;
         }
     }
@@ -106,14 +106,14 @@ public sealed class ParticleEmitter : Component
     public void Simulate(float dt)
     {
         if (dt <= 0) return;
-        if (playing && mode == ParticleEmitterMode.Loop)
+        if (playing && Mode == ParticleEmitterMode.Loop)
         {
-            pending += rate * dt;
+            pending += Rate * dt;
             int n = (int)pending;
             pending -= n;
             Emit(n);
         }
-        var g = new Vector3(gravity, 0);
+        var g = new Vector3(Gravity, 0);
         for (int i = 0; i < count;)
         {
             age[i] += dt;
@@ -130,7 +130,7 @@ public sealed class ParticleEmitter : Component
             position[i] += velocity[i] * dt;
             i++;
         }
-        if (playing && mode == ParticleEmitterMode.Burst && count == 0) playing = false;
+        if (playing && Mode == ParticleEmitterMode.Burst && count == 0) playing = false;
     }
 
     /// <summary>Position of a living particle (for tests and effects that follow particles).</summary>
@@ -146,13 +146,13 @@ public sealed class ParticleEmitter : Component
         filledFrame = frame;
         stream.Begin();
         bounds = new Bounds(Transform.Position, Vector3.Zero);
-        var baseColor = startColor;
+        var baseColor = StartColor;
         for (int i = 0; i < count; i++)
         {
             float t = age[i] / life[i];
-            float s = (startSize + (endSize - startSize) * t) * 0.5f;
+            float s = (StartSize + (EndSize - StartSize) * t) * 0.5f;
             var c = baseColor;
-            if (fadeOut) c.a *= 1f - t;
+            if (FadeOut) c.A *= 1f - t;
             var p = position[i];
             var lo = new Vector3(p.X - s, p.Y - s, p.Z);
             var hi = new Vector3(p.X + s, p.Y + s, p.Z);
@@ -166,7 +166,7 @@ public sealed class ParticleEmitter : Component
     {
         SceneRenderer.Install();
         SceneRenderer.Instance.particles.Register(this);
-        if (playOnEnable) Play();
+        if (PlayOnEnable) Play();
     }
 
     protected internal override void OnDisable()

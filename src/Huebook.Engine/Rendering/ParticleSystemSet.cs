@@ -38,7 +38,7 @@ internal sealed class ParticleSystemSet
     {
         if (dotMaterial is { IsDestroyed: false }) return dotMaterial;
         const int n = 32;
-        var tex = new Texture2D(n, n) { Name = "Particle dot", wrapMode = TextureWrapMode.Clamp, filterMode = FilterMode.Bilinear };
+        var tex = new Texture2D(n, n) { Name = "Particle dot", WrapMode = TextureWrapMode.Clamp, FilterMode = FilterMode.Bilinear };
         var px = tex.CpuPixels;
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
@@ -49,18 +49,18 @@ internal sealed class ParticleSystemSet
                 px[y * n + x] = new Color32(255, 255, 255, (byte)(a * 255f + 0.5f));
             }
         tex.Apply();
-        dotMaterial = new Material(Shader.Textured) { mainTexture = tex, Name = "Particles" };
+        dotMaterial = new Material(Shader.Textured) { MainTexture = tex, Name = "Particles" };
         return dotMaterial;
     }
 
     private bool Visible(ParticleEmitter e, Camera cam, in Bounds view)
     {
-        if ((cam.cullingMask & (1 << e.SceneObject.Layer)) == 0 || e.particleCount == 0) return false;
+        if ((cam.CullingMask & (1 << e.SceneObject.Layer)) == 0 || e.ParticleCount == 0) return false;
         e.Fill();
-        var b0 = e.bounds.min;
-        var b1 = e.bounds.max;
-        var a0 = view.min;
-        var a1 = view.max;
+        var b0 = e.bounds.Min;
+        var b1 = e.bounds.Max;
+        var a0 = view.Min;
+        var a1 = view.Max;
         return b0.X <= a1.X && b1.X >= a0.X && b0.Y <= a1.Y && b1.Y >= a0.Y;
     }
 
@@ -80,8 +80,8 @@ internal sealed class ParticleSystemSet
         {
             var e = emitters[i];
             if (!Visible(e, cam, view)) continue;
-            var m = e.material is { IsDestroyed: false } own ? own : Dot();
-            SoftwareRasterizer.SetMaterial(ref state, m, m.color);
+            var m = e.Material is { IsDestroyed: false } own ? own : Dot();
+            SoftwareRasterizer.SetMaterial(ref state, m, m.Color);
             RenderStats.DrawCalls += e.stream.DrawCpu(ref state);
         }
     }
@@ -94,8 +94,8 @@ internal sealed class ParticleSystemSet
             var e = emitters[i];
             if (!Visible(e, cam, view)) continue;
             if (!e.stream.Uploaded) e.stream.Upload();
-            var m = e.material is { IsDestroyed: false } own ? own : Dot();
-            GpuShaders.Begin(m.shader, m, viewProj, m.color, m.shader.SamplesTexture ? m.mainTexture?.GpuId() ?? 0 : 0);
+            var m = e.Material is { IsDestroyed: false } own ? own : Dot();
+            GpuShaders.Begin(m.Shader, m, viewProj, m.Color, m.Shader.SamplesTexture ? m.MainTexture?.GpuId() ?? 0 : 0);
             RenderStats.DrawCalls += e.stream.DrawGpu();
             GpuShaders.End();
         }

@@ -5,7 +5,7 @@ using Huebook.Engine.Core;
 namespace Huebook.Engine.Rendering;
 
 /// <summary>
-/// A render target cameras can draw into (set <see cref="Camera.targetTexture"/>). In the window host it is a
+/// A render target cameras can draw into (set <see cref="Camera.TargetTexture"/>). In the window host it is a
 /// GL framebuffer; without a GPU the software rasteriser draws into its CPU pixels. Row 0 is the bottom row.
 /// </summary>
 public sealed class RenderTexture : Texture
@@ -24,15 +24,15 @@ public sealed class RenderTexture : Texture
         w = width;
         h = height;
         Name = "RenderTexture";
-        filterMode = FilterMode.Bilinear;
-        wrapMode = TextureWrapMode.Clamp;
+        FilterMode = FilterMode.Bilinear;
+        WrapMode = TextureWrapMode.Clamp;
     }
 
-    public override int width => w;
-    public override int height => h;
+    public override int Width => w;
+    public override int Height => h;
 
     /// <summary>The target <see cref="Texture2D.ReadPixels"/> reads from.</summary>
-    public static RenderTexture? active { get; set; }
+    public static RenderTexture? Active { get; set; }
 
     public bool IsCreated() => cpu is not null || targetGeneration == GpuContext.Generation;
 
@@ -113,7 +113,7 @@ public sealed class RenderTexture : Texture
     public void CopyTo(Texture2D destination)
     {
         var px = ReadBack();
-        if (destination.width != w || destination.height != h) destination.Reinitialize(w, h);
+        if (destination.Width != w || destination.Height != h) destination.Reinitialize(w, h);
         destination.SetPixels32(px);
         destination.Apply();
     }
@@ -129,8 +129,8 @@ public sealed class RenderTexture : Texture
             uploadedCpuVersion = cpuVersion;
         }
         var t = target.Texture;
-        RL.Raylib.SetTextureFilter(t, filterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
-        RL.Raylib.SetTextureWrap(t, wrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
+        RL.Raylib.SetTextureFilter(t, FilterMode == FilterMode.Point ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(t, WrapMode == TextureWrapMode.Repeat ? RL.TextureWrap.Repeat : RL.TextureWrap.Clamp);
         return t.Id;
     }
 
@@ -145,7 +145,7 @@ public sealed class RenderTexture : Texture
     internal override void DestroyNow()
     {
         destroyed = true;
-        if (active == this) active = null;
+        if (Active == this) Active = null;
         ReleaseGpu();
     }
 }

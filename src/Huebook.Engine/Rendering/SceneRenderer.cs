@@ -143,7 +143,7 @@ public sealed class SceneRenderer : IFrameRenderer
         if (r.registryIndex >= 0) return;
         r.registryIndex = 0;
         r.sequence = sequence++;
-        if (r.isStatic) batcher.Add(r);
+        if (r.IsStatic) batcher.Add(r);
         else AddDynamic(r);
     }
 
@@ -200,9 +200,9 @@ public sealed class SceneRenderer : IFrameRenderer
 
     private static bool CameraBefore(Camera a, Camera b)
     {
-        bool at = a.targetTexture is not null, bt = b.targetTexture is not null;
+        bool at = a.TargetTexture is not null, bt = b.TargetTexture is not null;
         if (at != bt) return at;
-        if (a.depth != b.depth) return a.depth < b.depth;
+        if (a.Depth != b.Depth) return a.Depth < b.Depth;
         return a.order < b.order;
     }
 
@@ -239,15 +239,15 @@ public sealed class SceneRenderer : IFrameRenderer
             RenderCameraGpu(cam);
             return;
         }
-        if (cam.targetTexture is { } rt && !rt.IsDestroyed)
+        if (cam.TargetTexture is { } rt && !rt.IsDestroyed)
         {
-            RenderCameraCpu(cam, rt.Cpu, rt.width, rt.height);
+            RenderCameraCpu(cam, rt.Cpu, rt.Width, rt.Height);
             rt.CpuWritten();
             return;
         }
         // No pixels to make: count what would be drawn.
-        var pr = cam.pixelRect;
-        if (pr.width <= 0 || pr.height <= 0) return;
+        var pr = cam.PixelRect;
+        if (pr.Width <= 0 || pr.Height <= 0) return;
         batcher.FlushColors();
         Collect(cam);
         for (int i = 0; i < itemCount; i++) CountItem(ref items[i]);
@@ -269,7 +269,7 @@ public sealed class SceneRenderer : IFrameRenderer
         if (tris == 0) return;
         RenderStats.Triangles += tris / 3;
         // Pieces of at most 65,535 vertices each make one call.
-        RenderStats.DrawCalls += System.Math.Max(1, (mesh.vertexCount + VertexArrays.MaxVertices - 1) / VertexArrays.MaxVertices);
+        RenderStats.DrawCalls += System.Math.Max(1, (mesh.VertexCount + VertexArrays.MaxVertices - 1) / VertexArrays.MaxVertices);
         RenderStats.Renderers++;
     }
 
@@ -279,8 +279,8 @@ public sealed class SceneRenderer : IFrameRenderer
     private void Collect(Camera cam, Bounds view)
     {
         itemCount = 0;
-        var worldToCam = cam.worldToCameraMatrix;
-        int mask = cam.cullingMask;
+        var worldToCam = cam.WorldToCameraMatrix;
+        int mask = cam.CullingMask;
         var groups = batcher.groupList;
         // Split the draw-call budget of static batches over the chunks in view.
         int inView = 0;
@@ -307,9 +307,9 @@ public sealed class SceneRenderer : IFrameRenderer
                 if (ch.RunCount == 0) continue;
                 Push(new DrawItem
                 {
-                    Queue = grp.Material.renderQueue,
+                    Queue = grp.Material.RenderQueue,
                     Order = grp.Order,
-                    Depth = Vector3.Transform(ch.Bounds.center, worldToCam).Z,
+                    Depth = Vector3.Transform(ch.Bounds.Center, worldToCam).Z,
                     Sequence = grp.Sequence,
                     Material = grp.Material,
                     Chunk = ch,
@@ -322,17 +322,17 @@ public sealed class SceneRenderer : IFrameRenderer
             if ((mask & (1 << r.SceneObject.Layer)) == 0) continue;
             var mesh = r.Mesh;
             if (mesh is null || r.MaterialCount == 0) continue;
-            var b = mesh.bounds.Transformed(r.Transform.LocalToWorldMatrix);
+            var b = mesh.Bounds.Transformed(r.Transform.LocalToWorldMatrix);
             if (!Overlaps2D(view, b)) continue;
-            float depth = Vector3.Transform(b.center, worldToCam).Z;
-            for (int s = 0; s < mesh.subMeshCount; s++)
+            float depth = Vector3.Transform(b.Center, worldToCam).Z;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var m = r.MaterialFor(s)!;
                 if (m.IsDestroyed) continue;
                 Push(new DrawItem
                 {
-                    Queue = m.renderQueue,
-                    Order = r.sortingOrder,
+                    Queue = m.RenderQueue,
+                    Order = r.SortingOrder,
                     Depth = depth,
                     Sequence = r.sequence,
                     Material = m,
@@ -346,10 +346,10 @@ public sealed class SceneRenderer : IFrameRenderer
 
     private static bool Overlaps2D(Bounds view, Bounds b)
     {
-        var a0 = view.min;
-        var a1 = view.max;
-        var b0 = b.min;
-        var b1 = b.max;
+        var a0 = view.Min;
+        var a1 = view.Max;
+        var b0 = b.Min;
+        var b1 = b.Max;
         return b0.X <= a1.X && b1.X >= a0.X && b0.Y <= a1.Y && b1.Y >= a0.Y;
     }
 
@@ -365,19 +365,19 @@ public sealed class SceneRenderer : IFrameRenderer
     {
         batcher.FlushColors();
         var state = new SoftwareRasterizer.State { Target = pixels, Width = width, Height = height };
-        var pr = cam.pixelRect;
-        int x0 = System.Math.Clamp((int)pr.x, 0, width), y0 = System.Math.Clamp((int)pr.y, 0, height);
-        int x1 = System.Math.Clamp((int)(pr.x + pr.width), 0, width), y1 = System.Math.Clamp((int)(pr.y + pr.height), 0, height);
+        var pr = cam.PixelRect;
+        int x0 = System.Math.Clamp((int)pr.X, 0, width), y0 = System.Math.Clamp((int)pr.Y, 0, height);
+        int x1 = System.Math.Clamp((int)(pr.X + pr.Width), 0, width), y1 = System.Math.Clamp((int)(pr.Y + pr.Height), 0, height);
         if (x1 <= x0 || y1 <= y0) return;
         state.ClipX0 = x0;
         state.ClipY0 = y0;
         state.ClipX1 = x1;
         state.ClipY1 = y1;
-        state.VpX = pr.x;
-        state.VpY = pr.y;
-        state.VpW = pr.width;
-        state.VpH = pr.height;
-        if (cam.clearFlags == CameraClearFlags.SolidColor) SoftwareRasterizer.Fill(pixels, width, x0, y0, x1, y1, cam.backgroundColor);
+        state.VpX = pr.X;
+        state.VpY = pr.Y;
+        state.VpW = pr.Width;
+        state.VpH = pr.Height;
+        if (cam.ClearFlags == CameraClearFlags.SolidColor) SoftwareRasterizer.Fill(pixels, width, x0, y0, x1, y1, cam.BackgroundColor);
         var viewProj = cam.ViewProjection;
         Collect(cam);
         for (int i = 0; i < itemCount; i++)
@@ -386,7 +386,7 @@ public sealed class SceneRenderer : IFrameRenderer
             if (it.Chunk is { } ch)
             {
                 state.Mvp = viewProj;
-                SoftwareRasterizer.SetMaterial(ref state, it.Material, Color.white);
+                SoftwareRasterizer.SetMaterial(ref state, it.Material, Color.White);
                 for (int r = 0; r < ch.RunCount; r++)
                 {
                     SoftwareRasterizer.DrawArrays(ref state, ch.Arrays, ch.RunStarts[r], ch.RunEnds[r] - ch.RunStarts[r], project: r == 0);
@@ -415,18 +415,18 @@ public sealed class SceneRenderer : IFrameRenderer
 
     private unsafe void RenderCameraGpu(Camera cam)
     {
-        var rt = cam.targetTexture;
+        var rt = cam.TargetTexture;
         if (rt is not null && rt.IsDestroyed) return;
-        var pr = cam.pixelRect;
-        if (pr.width <= 0 || pr.height <= 0) return;
+        var pr = cam.PixelRect;
+        if (pr.Width <= 0 || pr.Height <= 0) return;
         RL.Rlgl.DrawRenderBatchActive();
         int fbw, fbh;
         float scaleX = 1f, scaleY = 1f;
         if (rt is not null)
         {
             rt.BeginGpu();
-            fbw = rt.width;
-            fbh = rt.height;
+            fbw = rt.Width;
+            fbh = rt.Height;
         }
         else
         {
@@ -435,16 +435,16 @@ public sealed class SceneRenderer : IFrameRenderer
             if (Screen.Width > 0) scaleX = fbw / (float)Screen.Width;
             if (Screen.Height > 0) scaleY = fbh / (float)Screen.Height;
         }
-        int vx = (int)MathF.Round(pr.x * scaleX), vy = (int)MathF.Round(pr.y * scaleY);
-        int vw = (int)MathF.Round(pr.width * scaleX), vh = (int)MathF.Round(pr.height * scaleY);
+        int vx = (int)MathF.Round(pr.X * scaleX), vy = (int)MathF.Round(pr.Y * scaleY);
+        int vw = (int)MathF.Round(pr.Width * scaleX), vh = (int)MathF.Round(pr.Height * scaleY);
         var viewProj = cam.ViewProjection;
         // A pixel of slack: a frame drawn over a cached image may sit up to half a pixel off the camera's position.
         var view = cam.ViewBounds;
-        if (vh > 0) view.Expand(4f * cam.orthographicSize / vh);
+        if (vh > 0) view.Expand(4f * cam.OrthographicSize / vh);
         Collect(cam, view);
         // The cached image is brought up to date first: it draws into its own framebuffer.
         StaticLayerCache? cache = null;
-        if (rt is null && cam.staticLayerCache != LayerCacheMode.Off)
+        if (rt is null && cam.StaticLayerCache != LayerCacheMode.Off)
         {
             var lc = LayerCacheOf(cam);
             if (lc.Update(this, vw, vh, items, itemCount))
@@ -456,12 +456,12 @@ public sealed class SceneRenderer : IFrameRenderer
         }
         else cam.layerCache?.Release();
 
-        if (cam.clearFlags == CameraClearFlags.SolidColor)
+        if (cam.ClearFlags == CameraClearFlags.SolidColor)
         {
-            Color32 bg = cam.backgroundColor;
+            Color32 bg = cam.BackgroundColor;
             RL.Rlgl.EnableScissorTest();
             RL.Rlgl.Scissor(vx, vy, vw, vh);
-            RL.Rlgl.ClearColor(bg.r, bg.g, bg.b, bg.a);
+            RL.Rlgl.ClearColor(bg.R, bg.G, bg.B, bg.A);
             RL.Rlgl.ClearScreenBuffers();
             RL.Rlgl.DisableScissorTest();
         }
@@ -486,7 +486,7 @@ public sealed class SceneRenderer : IFrameRenderer
                 if (cache.ClassOf(items[i]) == StaticLayerCache.Above) DrawItemGpu(ref items[i], viewProj);
             }
         }
-        if (cache is null || !cache.HoldsTexts) texts.DrawGpu(cam, view, cam.cullingMask, viewProj);
+        if (cache is null || !cache.HoldsTexts) texts.DrawGpu(cam, view, cam.CullingMask, viewProj);
         particles.DrawGpu(cam, viewProj);
 
         RL.Rlgl.EnableBackfaceCulling();
@@ -500,7 +500,7 @@ public sealed class SceneRenderer : IFrameRenderer
         if (it.Chunk is { } ch)
         {
             if (!ch.Gpu.Valid) return;
-            GpuShaders.Begin(m.shader, m, viewProj, Color.white, m.shader.SamplesTexture ? m.mainTexture?.GpuId() ?? 0 : 0);
+            GpuShaders.Begin(m.Shader, m, viewProj, Color.White, m.Shader.SamplesTexture ? m.MainTexture?.GpuId() ?? 0 : 0);
             for (int r = 0; r < ch.RunCount; r++)
             {
                 ch.Gpu.Draw(ch.RunStarts[r], ch.RunEnds[r] - ch.RunStarts[r]);
@@ -515,8 +515,8 @@ public sealed class SceneRenderer : IFrameRenderer
         var mesh = rd.Mesh!;
         mesh.gpu.Sync(mesh, true);
         var mvp = rd.Transform.LocalToWorldMatrix * viewProj;
-        uint tex = m.shader.SamplesTexture ? m.mainTexture?.GpuId() ?? 0 : 0;
-        GpuShaders.Begin(m.shader, m, mvp, rd.TintFor(m), tex);
+        uint tex = m.Shader.SamplesTexture ? m.MainTexture?.GpuId() ?? 0 : 0;
+        GpuShaders.Begin(m.Shader, m, mvp, rd.TintFor(m), tex);
         var pieces = mesh.gpu.Pieces;
         for (int p = 0; p < pieces.Count; p++)
         {

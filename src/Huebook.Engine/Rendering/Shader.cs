@@ -20,15 +20,15 @@ public sealed class Shader
 
     private Shader(string name, ShaderKind kind, int queue)
     {
-        this.name = name;
+        this.Name = name;
         Kind = kind;
-        renderQueue = queue;
+        RenderQueue = queue;
     }
 
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>Queue a new material with this shader starts in (lower draws first).</summary>
-    public int renderQueue { get; }
+    public int RenderQueue { get; }
 
     internal ShaderKind Kind { get; }
 
@@ -36,7 +36,7 @@ public sealed class Shader
 
     private static Shader Register(Shader s, params string[] aliases)
     {
-        byName[s.name] = s;
+        byName[s.Name] = s;
         foreach (var a in aliases) byName[a] = s;
         return s;
     }
@@ -49,7 +49,7 @@ public sealed class Shader
         return null;
     }
 
-    public override string ToString() => name;
+    public override string ToString() => Name;
 
     internal const string VertexSource = """
         #version 330

@@ -63,16 +63,16 @@ public static class SoftwareRasterizer
 
     internal static void SetMaterial(ref State s, Material m, Color tint, Texture? textureOverride = null)
     {
-        s.Kind = m.shader.Kind;
-        s.Tint = new Vector4(tint.r, tint.g, tint.b, tint.a);
-        var tex = textureOverride ?? (m.shader.SamplesTexture ? m.mainTexture : null);
+        s.Kind = m.Shader.Kind;
+        s.Tint = new Vector4(tint.R, tint.G, tint.B, tint.A);
+        var tex = textureOverride ?? (m.Shader.SamplesTexture ? m.MainTexture : null);
         if (tex is not null && s.Kind != ShaderKind.VertexColor && !tex.IsDestroyed)
         {
             s.Tex = tex.CpuPixels;
-            s.TexW = tex.width;
-            s.TexH = tex.height;
-            s.Filter = tex.filterMode;
-            s.Wrap = tex.wrapMode;
+            s.TexW = tex.Width;
+            s.TexH = tex.Height;
+            s.Filter = tex.FilterMode;
+            s.Wrap = tex.WrapMode;
         }
         else
         {
@@ -81,7 +81,7 @@ public static class SoftwareRasterizer
         if (s.Kind == ShaderKind.Highlight)
         {
             var sc = m.GetColor(Material.StripeColorProperty);
-            s.Stripe = new Vector4(sc.r, sc.g, sc.b, sc.a);
+            s.Stripe = new Vector4(sc.R, sc.G, sc.B, sc.A);
             s.StripeWidth = m.GetFloat(Material.StripeWidthProperty);
         }
     }
@@ -111,12 +111,12 @@ public static class SoftwareRasterizer
     /// <summary>Draws triangles of a mesh's submesh (positions in model space, <see cref="State.Mvp"/> to clip space).</summary>
     internal static void DrawMesh(ref State s, Mesh mesh, int submesh)
     {
-        var verts = mesh.vertices;
+        var verts = mesh.Vertices;
         EnsureScratch(verts.Length);
         for (int i = 0; i < verts.Length; i++) Project(ref s, verts[i], i);
         var tris = mesh.GetTriangles(submesh);
-        var colors = mesh.colors;
-        var uvs = mesh.uv;
+        var colors = mesh.Colors;
+        var uvs = mesh.Uv;
         bool hasColors = colors.Length >= verts.Length;
         bool hasUv = uvs.Length >= verts.Length;
         var white = new Color32(255, 255, 255, 255);
@@ -179,9 +179,9 @@ public static class SoftwareRasterizer
         bool inc0 = TopLeft(e0dx, e0dy), inc1 = TopLeft(e1dx, e1dy), inc2 = TopLeft(e2dx, e2dy);
         double inv = 1.0 / area;
 
-        var c0 = new Vector4(ca.r, ca.g, ca.b, ca.a) * (1f / 255f);
-        var c1 = new Vector4(cb.r, cb.g, cb.b, cb.a) * (1f / 255f);
-        var c2 = new Vector4(cc.r, cc.g, cc.b, cc.a) * (1f / 255f);
+        var c0 = new Vector4(ca.R, ca.G, ca.B, ca.A) * (1f / 255f);
+        var c1 = new Vector4(cb.R, cb.G, cb.B, cb.A) * (1f / 255f);
+        var c2 = new Vector4(cc.R, cc.G, cc.B, cc.A) * (1f / 255f);
 
         var target = s.Target;
         int width = s.Width;
@@ -221,12 +221,12 @@ public static class SoftwareRasterizer
             if (s.Filter == FilterMode.Point)
             {
                 var n = TextureSampler.Nearest(tex, s.TexW, s.TexH, s.Wrap, uv.X, uv.Y);
-                t = new Vector4(n.r, n.g, n.b, n.a) * (1f / 255f);
+                t = new Vector4(n.R, n.G, n.B, n.A) * (1f / 255f);
             }
             else
             {
                 var b = TextureSampler.Bilinear(tex, s.TexW, s.TexH, s.Wrap, uv.X, uv.Y);
-                t = new Vector4(b.r, b.g, b.b, b.a);
+                t = new Vector4(b.R, b.G, b.B, b.A);
             }
             c *= t;
         }
@@ -248,7 +248,7 @@ public static class SoftwareRasterizer
         src = Vector4.Clamp(src, Vector4.Zero, Vector4.One);
         float a = src.W, ia = 1f - a;
         const float k = 1f / 255f;
-        var d = new Vector4(dst.r, dst.g, dst.b, dst.a) * k;
+        var d = new Vector4(dst.R, dst.G, dst.B, dst.A) * k;
         var o = src * a + d * ia;
         dst = new Color32(ToByte(o.X), ToByte(o.Y), ToByte(o.Z), ToByte(o.W));
     }

@@ -8,11 +8,11 @@ public sealed class Sprite : EngineObject
 {
     private Sprite(Texture2D texture, Rect rect, Vector2 pivotPixels, float pixelsPerUnit, Vector4 border)
     {
-        this.texture = texture;
-        this.rect = rect;
-        pivot = pivotPixels;
-        this.pixelsPerUnit = pixelsPerUnit;
-        this.border = border;
+        this.Texture = texture;
+        this.Rect = rect;
+        Pivot = pivotPixels;
+        this.PixelsPerUnit = pixelsPerUnit;
+        this.Border = border;
         Name = texture.Name;
     }
 
@@ -27,47 +27,47 @@ public sealed class Sprite : EngineObject
             Log.Error("Sprite.Create: no texture.");
             return null;
         }
-        if (rect.width <= 0 || rect.height <= 0 || rect.x < 0 || rect.y < 0 || rect.xMax > texture.width + 0.001f || rect.yMax > texture.height + 0.001f)
+        if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width + 0.001f || rect.YMax > texture.Height + 0.001f)
         {
-            Log.Error($"Sprite.Create: rectangle {rect} is outside texture {texture.Name} ({texture.width}x{texture.height}).");
+            Log.Error($"Sprite.Create: rectangle {rect} is outside texture {texture.Name} ({texture.Width}x{texture.Height}).");
             return null;
         }
         if (!(pixelsPerUnit > 0)) pixelsPerUnit = 100f;
-        return new Sprite(texture, rect, new Vector2(pivot.X * rect.width, pivot.Y * rect.height), pixelsPerUnit, border);
+        return new Sprite(texture, rect, new Vector2(pivot.X * rect.Width, pivot.Y * rect.Height), pixelsPerUnit, border);
     }
 
-    public Texture2D texture { get; }
+    public Texture2D Texture { get; }
 
     /// <summary>The sprite's rectangle in texture pixels, y up.</summary>
-    public Rect rect { get; }
+    public Rect Rect { get; }
 
-    /// <summary>Same as <see cref="rect"/> (sprites are never packed tighter).</summary>
-    public Rect textureRect => rect;
+    /// <summary>Same as <see cref="Rect"/> (sprites are never packed tighter).</summary>
+    public Rect TextureRect => Rect;
 
     /// <summary>Pivot in pixels from the rectangle's bottom-left corner.</summary>
-    public Vector2 pivot { get; }
+    public Vector2 Pivot { get; }
 
-    public Vector2 normalizedPivot => new(pivot.X / rect.width, pivot.Y / rect.height);
+    public Vector2 NormalizedPivot => new(Pivot.X / Rect.Width, Pivot.Y / Rect.Height);
 
-    public float pixelsPerUnit { get; }
+    public float PixelsPerUnit { get; }
 
     /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
-    public Vector4 border { get; }
+    public Vector4 Border { get; }
 
     /// <summary>Box of the sprite in its own units with the pivot at the origin.</summary>
-    public Bounds bounds
+    public Bounds Bounds
     {
         get
         {
-            var size = new Vector2(rect.width, rect.height) / pixelsPerUnit;
-            var centre = (new Vector2(rect.width, rect.height) * 0.5f - pivot) / pixelsPerUnit;
+            var size = new Vector2(Rect.Width, Rect.Height) / PixelsPerUnit;
+            var centre = (new Vector2(Rect.Width, Rect.Height) * 0.5f - Pivot) / PixelsPerUnit;
             return new Bounds(new Vector3(centre, 0), new Vector3(size, 0));
         }
     }
 
     /// <summary>Normalised texture coordinates of the rectangle: min (bottom-left) and max (top-right).</summary>
-    public Vector2 uvMin => new(rect.x / texture.width, rect.y / texture.height);
-    public Vector2 uvMax => new(rect.xMax / texture.width, rect.yMax / texture.height);
+    public Vector2 UvMin => new(Rect.X / Texture.Width, Rect.Y / Texture.Height);
+    public Vector2 UvMax => new(Rect.XMax / Texture.Width, Rect.YMax / Texture.Height);
 
     internal override void DestroyNow() => destroyed = true;
 }

@@ -437,13 +437,13 @@ internal sealed class StaticBatcher
         RenderStats.ColorVerticesWritten += s.VertexCount;
     }
 
-    private static bool SameColor(Color32 a, Color32 b) => a.r == b.r && a.g == b.g && a.b == b.b && a.a == b.a;
+    private static bool SameColor(Color32 a, Color32 b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     private static Color32 Tinted(Color32 c, Color t) => new(
-        (byte)(System.Math.Clamp(c.r * t.r, 0f, 255f) + 0.5f),
-        (byte)(System.Math.Clamp(c.g * t.g, 0f, 255f) + 0.5f),
-        (byte)(System.Math.Clamp(c.b * t.b, 0f, 255f) + 0.5f),
-        (byte)(System.Math.Clamp(c.a * t.a, 0f, 255f) + 0.5f));
+        (byte)(System.Math.Clamp(c.R * t.R, 0f, 255f) + 0.5f),
+        (byte)(System.Math.Clamp(c.G * t.G, 0f, 255f) + 0.5f),
+        (byte)(System.Math.Clamp(c.B * t.B, 0f, 255f) + 0.5f),
+        (byte)(System.Math.Clamp(c.A * t.A, 0f, 255f) + 0.5f));
 
     private void Build(Entry e)
     {
@@ -462,7 +462,7 @@ internal sealed class StaticBatcher
         if (mesh is not null && r.MaterialCount > 0)
         {
             var world = r.Transform.LocalToWorldMatrix;
-            for (int s = 0; s < mesh.subMeshCount; s++)
+            for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var material = r.MaterialFor(s)!;
                 // A destroyed material draws nothing; batching it would only bring its group back.
@@ -470,7 +470,7 @@ internal sealed class StaticBatcher
                 var tris = mesh.GetTriangles(s);
                 if (tris.Length == 0) continue;
                 int[]? globals = UsedVertices(mesh, tris);
-                int count = globals?.Length ?? mesh.vertexCount;
+                int count = globals?.Length ?? mesh.VertexCount;
                 if (count > VertexArrays.MaxVertices)
                 {
                     tooBig = true;
@@ -490,8 +490,8 @@ internal sealed class StaticBatcher
     /// <summary>The vertices a submesh uses, in first-use order; null when it is simply all of them.</summary>
     private int[]? UsedVertices(Mesh mesh, int[] tris)
     {
-        if (mesh.subMeshCount == 1) return null;
-        int n = mesh.vertexCount;
+        if (mesh.SubMeshCount == 1) return null;
+        int n = mesh.VertexCount;
         if (mapScratch.Length < n) mapScratch = new int[System.Math.Max(n, mapScratch.Length * 2)];
         Array.Fill(mapScratch, -1, 0, n);
         globalsScratch.Clear();
@@ -509,10 +509,10 @@ internal sealed class StaticBatcher
 
     private void Append(Entry e, int submesh, Material material, Mesh mesh, int[] tris, int[]? globals, int count, Matrix4x4 world)
     {
-        var key = new GroupKey(material, e.Layer, e.Renderer.sortingOrder);
+        var key = new GroupKey(material, e.Layer, e.Renderer.SortingOrder);
         if (!groups.TryGetValue(key, out var group))
         {
-            group = new Group { Material = material, MaterialVersion = material.Version, Layer = e.Layer, Order = e.Renderer.sortingOrder, Sequence = groupSequence++ };
+            group = new Group { Material = material, MaterialVersion = material.Version, Layer = e.Layer, Order = e.Renderer.SortingOrder, Sequence = groupSequence++ };
             groups[key] = group;
             groupList.Add(group);
         }
@@ -536,7 +536,7 @@ internal sealed class StaticBatcher
         }
 
         var tint = e.Renderer.TintFor(material);
-        var verts = mesh.vertices;
+        var verts = mesh.Vertices;
         var bases = chunk.BaseColors;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, z = 0;
         bool uniform = true;
@@ -825,10 +825,10 @@ internal sealed class StaticBatcher
     internal static int VisibleRuns(Chunk ch, in Bounds view, Span<int> starts, Span<int> ends, int maxRuns = MaxRuns)
     {
         maxRuns = System.Math.Clamp(maxRuns, 1, MaxRuns);
-        var lo = view.min;
-        var hi = view.max;
-        var b0 = ch.Bounds.min;
-        var b1 = ch.Bounds.max;
+        var lo = view.Min;
+        var hi = view.Max;
+        var b0 = ch.Bounds.Min;
+        var b1 = ch.Bounds.Max;
         if (b0.X >= lo.X && b1.X <= hi.X && b0.Y >= lo.Y && b1.Y <= hi.Y)
         {
             starts[0] = 0;

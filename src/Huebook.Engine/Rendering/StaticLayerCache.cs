@@ -154,16 +154,16 @@ internal sealed class StaticLayerCache
     }
 
     /// <summary>Material looks that do not depend on where on the screen they are drawn, from inputs that tell when they change.</summary>
-    internal static bool Cacheable(Material m) => m.shader.Kind switch
+    internal static bool Cacheable(Material m) => m.Shader.Kind switch
     {
         ShaderKind.VertexColor => true,
-        ShaderKind.Textured => m.mainTexture is null or Texture2D,
+        ShaderKind.Textured => m.MainTexture is null or Texture2D,
         _ => false,
     };
 
     private bool CoversMuch(in Bounds b)
     {
-        float w = MathF.Min(b.max.X, maxX) - MathF.Max(b.min.X, minX), h = MathF.Min(b.max.Y, maxY) - MathF.Max(b.min.Y, minY);
+        float w = MathF.Min(b.Max.X, maxX) - MathF.Max(b.Min.X, minX), h = MathF.Min(b.Max.Y, maxY) - MathF.Max(b.Min.Y, minY);
         return w > 0 && h > 0 && w * h >= TextWaveArea * (maxX - minX) * (maxY - minY);
     }
 
@@ -181,8 +181,8 @@ internal sealed class StaticLayerCache
     internal bool Update(SceneRenderer sr, int vw, int vh, SceneRenderer.DrawItem[] items, int itemCount)
     {
         var cam = camera;
-        var mode = cam.staticLayerCache;
-        if (mode == LayerCacheMode.Off || cam.targetTexture is not null || !GpuContext.Active || vw <= 0 || vh <= 0 || !Unrotated(cam)
+        var mode = cam.StaticLayerCache;
+        if (mode == LayerCacheMode.Off || cam.TargetTexture is not null || !GpuContext.Active || vw <= 0 || vh <= 0 || !Unrotated(cam)
             || (sizeLimit == 0 && sizeLimitGeneration == GpuContext.Generation))
         {
             if (fbo != 0 || valid) Release();
@@ -210,11 +210,11 @@ internal sealed class StaticLayerCache
             sizeLimit = MaxTextureSize;
             sizeLimitGeneration = GpuContext.Generation;
         }
-        float halfH = cam.orthographicSize, halfW = halfH * cam.aspect;
+        float halfH = cam.OrthographicSize, halfW = halfH * cam.Aspect;
         var pos = cam.Transform.Position;
         float vppuX = vw / (2f * halfW), vppuY = vh / (2f * halfH);
         float vx0 = pos.X - halfW, vy0 = pos.Y - halfH, vx1 = pos.X + halfW, vy1 = pos.Y + halfH;
-        if (!Content(sr, cam.cullingMask, out float cx0, out float cy0, out float cx1, out float cy1))
+        if (!Content(sr, cam.CullingMask, out float cx0, out float cy0, out float cx1, out float cy1))
         {
             if (fbo != 0 || valid) Release();
             return false;
@@ -231,7 +231,7 @@ internal sealed class StaticLayerCache
         else if (framesSinceTextWave < TextSettleFrames) framesSinceTextWave++;
 
         bool relayout = !valid || stale || generation != GpuContext.Generation || pos.Z != camZ
-                        || cam.nearClipPlane != near || cam.farClipPlane != far || cam.cullingMask != mask;
+                        || cam.NearClipPlane != near || cam.FarClipPlane != far || cam.CullingMask != mask;
         if (!relayout)
         {
             float rx = vppuX / ppuX, ry = vppuY / ppuY;
@@ -290,9 +290,9 @@ internal sealed class StaticLayerCache
             minY = vy0 + ky0 / vppuY;
             maxY = vy0 + (ky0 + h) / vppuY;
             camZ = pos.Z;
-            near = cam.nearClipPlane;
-            far = cam.farClipPlane;
-            mask = cam.cullingMask;
+            near = cam.NearClipPlane;
+            far = cam.FarClipPlane;
+            mask = cam.CullingMask;
             signature = Compose(sr, minX, minY, maxX, maxY);
             quadDirty = true;
             nearest = true;
@@ -364,8 +364,8 @@ internal sealed class StaticLayerCache
             {
                 var ch = grp.Chunks[c];
                 if (ch.Arrays.IndexCount == 0 || !ch.HasBounds) continue;
-                var lo = ch.Bounds.min;
-                var hi = ch.Bounds.max;
+                var lo = ch.Bounds.Min;
+                var hi = ch.Bounds.Max;
                 x0 = MathF.Min(x0, lo.X);
                 y0 = MathF.Min(y0, lo.Y);
                 x1 = MathF.Max(x1, hi.X);
@@ -375,8 +375,8 @@ internal sealed class StaticLayerCache
         }
         if (sr.texts.AnyDrawn)
         {
-            var lo = sr.texts.DrawnBounds.min;
-            var hi = sr.texts.DrawnBounds.max;
+            var lo = sr.texts.DrawnBounds.Min;
+            var hi = sr.texts.DrawnBounds.Max;
             x0 = MathF.Min(x0, lo.X);
             y0 = MathF.Min(y0, lo.Y);
             x1 = MathF.Max(x1, hi.X);
@@ -388,8 +388,8 @@ internal sealed class StaticLayerCache
 
     private static bool Overlaps(in Bounds b, float x0, float y0, float x1, float y1)
     {
-        var lo = b.min;
-        var hi = b.max;
+        var lo = b.Min;
+        var hi = b.Max;
         return lo.X <= x1 && hi.X >= x0 && lo.Y <= y1 && hi.Y >= y0;
     }
 
@@ -411,8 +411,8 @@ internal sealed class StaticLayerCache
         var cam = camera;
         Stamp = ++stampCounter;
         sceneCount = 0;
-        var worldToCam = cam.worldToCameraMatrix;
-        int layers = cam.cullingMask;
+        var worldToCam = cam.WorldToCameraMatrix;
+        int layers = cam.CullingMask;
         var groups = sr.batcher.groupList;
         for (int g = 0; g < groups.Count; g++)
         {
@@ -424,9 +424,9 @@ internal sealed class StaticLayerCache
                 if (ch.Arrays.IndexCount == 0 || !ch.HasBounds || !Overlaps(ch.Bounds, x0, y0, x1, y1)) continue;
                 Push(new SceneRenderer.DrawItem
                 {
-                    Queue = grp.Material.renderQueue,
+                    Queue = grp.Material.RenderQueue,
                     Order = grp.Order,
-                    Depth = Vector3.Transform(ch.Bounds.center, worldToCam).Z,
+                    Depth = Vector3.Transform(ch.Bounds.Center, worldToCam).Z,
                     Sequence = grp.Sequence,
                     Material = grp.Material,
                     Chunk = ch,
@@ -440,14 +440,14 @@ internal sealed class StaticLayerCache
             if ((layers & (1 << r.SceneObject.Layer)) == 0) continue;
             var mesh = r.Mesh;
             if (mesh is null || r.MaterialCount == 0) continue;
-            var b = mesh.bounds.Transformed(r.Transform.LocalToWorldMatrix);
+            var b = mesh.Bounds.Transformed(r.Transform.LocalToWorldMatrix);
             if (!Overlaps(b, x0, y0, x1, y1)) continue;
-            float depth = Vector3.Transform(b.center, worldToCam).Z;
-            for (int s = 0; s < mesh.subMeshCount; s++)
+            float depth = Vector3.Transform(b.Center, worldToCam).Z;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var m = r.MaterialFor(s)!;
                 if (m.IsDestroyed) continue;
-                Push(new SceneRenderer.DrawItem { Queue = m.renderQueue, Order = r.sortingOrder, Depth = depth, Sequence = r.sequence, Material = m, Renderer = r, Submesh = s });
+                Push(new SceneRenderer.DrawItem { Queue = m.RenderQueue, Order = r.SortingOrder, Depth = depth, Sequence = r.sequence, Material = m, Renderer = r, Submesh = s });
             }
         }
         if (sceneCount > 1) scene.AsSpan(0, sceneCount).Sort(SceneRenderer.Compare);
@@ -512,10 +512,10 @@ internal sealed class StaticLayerCache
     {
         ulong h = (ulong)(uint)ch.Id * 0x9E3779B97F4A7C15UL;
         h = (h ^ (ulong)(uint)m.Version) * 0xBF58476D1CE4E5B9UL;
-        if (m.mainTexture is Texture2D t)
+        if (m.MainTexture is Texture2D t)
         {
             h = (h ^ (ulong)(uint)t.Version) * 0x94D049BB133111EBUL;
-            h = (h ^ (ulong)((int)t.filterMode * 4 + (int)t.wrapMode)) * 0x9E3779B97F4A7C15UL;
+            h = (h ^ (ulong)((int)t.FilterMode * 4 + (int)t.WrapMode)) * 0x9E3779B97F4A7C15UL;
         }
         return h ^ (h >> 31);
     }
@@ -578,7 +578,7 @@ internal sealed class StaticLayerCache
         var area = new Bounds();
         area.SetMinMax(new Vector3(wx0, wy0, camZ + near), new Vector3(wx1, wy1, camZ + far));
         float hw = (maxX - minX) * 0.5f, hh = (maxY - minY) * 0.5f;
-        var viewProj = Matrix4x4.CreateTranslation(-(minX + hw), -(minY + hh), -camZ) * Camera.Orthographic(hw, hh, near, far);
+        var viewProj = Matrix4x4.CreateTranslation(-(minX + hw), -(minY + hh), -camZ) * Camera.OrthographicProjection(hw, hh, near, far);
 
         // Compose has stamped this frame's cached chunks.
         int inArea = 0;
@@ -604,11 +604,11 @@ internal sealed class StaticLayerCache
     /// <summary>Draws the cached batches overlapping the area, in the camera's order.</summary>
     private void DrawCached(SceneRenderer sr, in Bounds area, int runsEach, in Matrix4x4 viewProj)
     {
-        var worldToCam = camera.worldToCameraMatrix;
+        var worldToCam = camera.WorldToCameraMatrix;
         sceneCount = 0;
         var groups = sr.batcher.groupList;
-        var lo = area.min;
-        var hi = area.max;
+        var lo = area.Min;
+        var hi = area.Max;
         for (int g = 0; g < groups.Count; g++)
         {
             var grp = groups[g];
@@ -618,9 +618,9 @@ internal sealed class StaticLayerCache
                 if (ch.LayerStamp != Stamp || ch.LayerClass != Cached || !Overlaps(ch.Bounds, lo.X, lo.Y, hi.X, hi.Y)) continue;
                 Push(new SceneRenderer.DrawItem
                 {
-                    Queue = grp.Material.renderQueue,
+                    Queue = grp.Material.RenderQueue,
                     Order = grp.Order,
-                    Depth = Vector3.Transform(ch.Bounds.center, worldToCam).Z,
+                    Depth = Vector3.Transform(ch.Bounds.Center, worldToCam).Z,
                     Sequence = grp.Sequence,
                     Material = grp.Material,
                     Chunk = ch,
@@ -635,7 +635,7 @@ internal sealed class StaticLayerCache
             if (!ch.Gpu.Valid) continue;
             int runs = StaticBatcher.VisibleRuns(ch, area, runStarts, runEnds, runsEach);
             if (runs == 0) continue;
-            GpuShaders.Begin(m.shader, m, viewProj, Color.white, m.shader.SamplesTexture ? m.mainTexture?.GpuId() ?? 0 : 0);
+            GpuShaders.Begin(m.Shader, m, viewProj, Color.White, m.Shader.SamplesTexture ? m.MainTexture?.GpuId() ?? 0 : 0);
             for (int r = 0; r < runs; r++)
             {
                 ch.Gpu.Draw(runStarts[r], runEnds[r] - runStarts[r]);
@@ -684,7 +684,7 @@ internal sealed class StaticLayerCache
             appliedFilter = filter;
         }
         RL.Rlgl.SetBlendMode(RL.BlendMode.AlphaPremultiply);
-        GpuShaders.Begin(Shader.Textured, null, viewProj, Color.white, texture);
+        GpuShaders.Begin(Shader.Textured, null, viewProj, Color.White, texture);
         quadGpu.Draw(6);
         GpuShaders.End();
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);

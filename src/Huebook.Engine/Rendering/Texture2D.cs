@@ -29,14 +29,14 @@ public sealed class Texture2D : Texture
         Name = "Texture2D";
     }
 
-    public override int width => w;
-    public override int height => h;
-    public TextureFormat format => TextureFormat.RGBA32;
+    public override int Width => w;
+    public override int Height => h;
+    public TextureFormat Format => TextureFormat.RGBA32;
 
     /// <summary>Whether the GPU copy gets a mipmap chain.</summary>
-    public bool mipmap => mipChain;
+    public bool Mipmap => mipChain;
 
-    public int mipmapCount => mipChain ? 1 + (int)System.Math.Floor(System.Math.Log2(System.Math.Max(w, h))) : 1;
+    public int MipmapCount => mipChain ? 1 + (int)System.Math.Floor(System.Math.Log2(System.Math.Max(w, h))) : 1;
 
     /// <summary>Grows with every Apply (or load); tells caches the pixels changed.</summary>
     public int Version => version;
@@ -87,11 +87,11 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Bilinear sample at normalised coordinates ((0,0) bottom-left), as the GPU would filter.</summary>
-    public Color GetPixelBilinear(float u, float v) => TextureSampler.Bilinear(pixels, w, h, wrapMode, u, v);
+    public Color GetPixelBilinear(float u, float v) => TextureSampler.Bilinear(pixels, w, h, WrapMode, u, v);
 
     private int WrapIndex(int i, int n)
     {
-        if (wrapMode == TextureWrapMode.Repeat)
+        if (WrapMode == TextureWrapMode.Repeat)
         {
             i %= n;
             return i < 0 ? i + n : i;
@@ -167,28 +167,28 @@ public sealed class Texture2D : Texture
     public byte[] EncodeToJPG(int quality = 75) => JpegEncoder.Encode(pixels, w, h, bottomUp: true, quality);
 
     /// <summary>
-    /// Copies pixels of the active render target (<see cref="RenderTexture.active"/>) into this texture at
+    /// Copies pixels of the active render target (<see cref="RenderTexture.Active"/>) into this texture at
     /// (destX, destY); the source rectangle is in target pixels with y up. Call Apply afterwards to upload.
     /// </summary>
     public void ReadPixels(Rect source, int destX, int destY, bool recalculateMipMaps = true)
     {
-        var rt = RenderTexture.active;
+        var rt = RenderTexture.Active;
         if (rt is null)
         {
             Log.Error("ReadPixels: no active render texture.");
             return;
         }
         var src = rt.ReadBack();
-        int sx = (int)source.x, sy = (int)source.y, sw = (int)source.width, sh = (int)source.height;
+        int sx = (int)source.X, sy = (int)source.Y, sw = (int)source.Width, sh = (int)source.Height;
         for (int y = 0; y < sh; y++)
         {
             int ty = destY + y, fy = sy + y;
-            if ((uint)ty >= (uint)h || (uint)fy >= (uint)rt.height) continue;
+            if ((uint)ty >= (uint)h || (uint)fy >= (uint)rt.Height) continue;
             for (int x = 0; x < sw; x++)
             {
                 int tx = destX + x, fx = sx + x;
-                if ((uint)tx >= (uint)w || (uint)fx >= (uint)rt.width) continue;
-                pixels[ty * w + tx] = src[fy * rt.width + fx];
+                if ((uint)tx >= (uint)w || (uint)fx >= (uint)rt.Width) continue;
+                pixels[ty * w + tx] = src[fy * rt.Width + fx];
             }
         }
     }
@@ -197,7 +197,7 @@ public sealed class Texture2D : Texture
     {
         if (!GpuContext.Active || destroyed) return 0;
         if (!gpu.Valid || gpu.UploadedVersion != version) gpu.Upload(pixels, w, h, mipChain, version);
-        gpu.ApplySampling(filterMode, wrapMode);
+        gpu.ApplySampling(FilterMode, WrapMode);
         return gpu.Id;
     }
 

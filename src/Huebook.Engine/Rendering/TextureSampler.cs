@@ -38,9 +38,9 @@ internal static class TextureSampler
         float w00 = (1 - tx) * (1 - ty), w10 = tx * (1 - ty), w01 = (1 - tx) * ty, w11 = tx * ty;
         const float k = 1f / 255f;
         return new Color(
-            (c00.r * w00 + c10.r * w10 + c01.r * w01 + c11.r * w11) * k,
-            (c00.g * w00 + c10.g * w10 + c01.g * w01 + c11.g * w11) * k,
-            (c00.b * w00 + c10.b * w10 + c01.b * w01 + c11.b * w11) * k,
-            (c00.a * w00 + c10.a * w10 + c01.a * w01 + c11.a * w11) * k);
+            (c00.R * w00 + c10.R * w10 + c01.R * w01 + c11.R * w11) * k,
+            (c00.G * w00 + c10.G * w10 + c01.G * w01 + c11.G * w11) * k,
+            (c00.B * w00 + c10.B * w10 + c01.B * w01 + c11.B * w11) * k,
+            (c00.A * w00 + c10.A * w10 + c01.A * w01 + c11.A * w11) * k);
     }
 }

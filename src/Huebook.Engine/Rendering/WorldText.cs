@@ -6,7 +6,7 @@ namespace Huebook.Engine.Rendering;
 /// <summary>
 /// Text placed in the world (region numbers). A line is characterSize x fontSize / 10 world units high
 /// (fontSize 0 means the font's own size); the block is placed around the transform's origin by
-/// <see cref="anchor"/>. Glyph quads are laid out once per change and drawn with all other texts of the same
+/// <see cref="Anchor"/>. Glyph quads are laid out once per change and drawn with all other texts of the same
 /// font in a few batched draw calls per camera, after the camera's meshes; texts off a camera's view cost a box test.
 /// </summary>
 public sealed class WorldText : Component
@@ -36,9 +36,9 @@ public sealed class WorldText : Component
     internal Bounds trackedBounds;
 
     /// <summary>Font used by texts that have none of their own.</summary>
-    public static Font? defaultFont { get; set; }
+    public static Font? DefaultFont { get; set; }
 
-    public string text
+    public string Text
     {
         get => value;
         set
@@ -50,7 +50,7 @@ public sealed class WorldText : Component
         }
     }
 
-    public Font? font
+    public Font? Font
     {
         get => fontValue;
         set
@@ -61,9 +61,9 @@ public sealed class WorldText : Component
         }
     }
 
-    internal Font? EffectiveFont => fontValue is { IsDestroyed: false } f ? f : (defaultFont is { IsDestroyed: false } d ? d : null);
+    internal Font? EffectiveFont => fontValue is { IsDestroyed: false } f ? f : (DefaultFont is { IsDestroyed: false } d ? d : null);
 
-    public float characterSize
+    public float CharacterSize
     {
         get => charSize;
         set
@@ -75,7 +75,7 @@ public sealed class WorldText : Component
     }
 
     /// <summary>0 uses the font's own size.</summary>
-    public int fontSize
+    public int FontSize
     {
         get => size;
         set
@@ -86,7 +86,7 @@ public sealed class WorldText : Component
         }
     }
 
-    public TextAnchor anchor
+    public TextAnchor Anchor
     {
         get => anchorValue;
         set
@@ -97,7 +97,7 @@ public sealed class WorldText : Component
         }
     }
 
-    public TextAlignment alignment
+    public TextAlignment Alignment
     {
         get => alignmentValue;
         set
@@ -108,7 +108,7 @@ public sealed class WorldText : Component
         }
     }
 
-    public float lineSpacing
+    public float LineSpacing
     {
         get => spacing;
         set
@@ -120,7 +120,7 @@ public sealed class WorldText : Component
     }
 
     /// <summary>Colour with alpha; fully transparent texts are skipped.</summary>
-    public Color color
+    public Color Color
     {
         get => tint;
         set
@@ -135,7 +135,7 @@ public sealed class WorldText : Component
     internal Color32 Color32 => tint;
 
     /// <summary>World-space box of the laid-out glyphs.</summary>
-    public Bounds bounds
+    public Bounds Bounds
     {
         get
         {
@@ -158,9 +158,9 @@ public sealed class WorldText : Component
         worldBounds = new Bounds(Transform.Position, Vector3.Zero);
         if (f is null || value.Length == 0) return f is not null;
 
-        float lineUnits = charSize * (size > 0 ? size : f.fontSize) * 0.1f;
-        float scale = lineUnits / f.lineHeight;
-        float lineStep = f.lineHeight * spacing;
+        float lineUnits = charSize * (size > 0 ? size : f.FontSize) * 0.1f;
+        float scale = lineUnits / f.LineHeight;
+        float lineStep = f.LineHeight * spacing;
         int lines = 1;
         float widest = 0, lineWidth = 0;
         for (int i = 0; i < value.Length; i++)
@@ -172,10 +172,10 @@ public sealed class WorldText : Component
                 lineWidth = 0;
                 continue;
             }
-            lineWidth += f.Glyph(value[i]).advance;
+            lineWidth += f.Glyph(value[i]).Advance;
         }
         widest = MathF.Max(widest, lineWidth);
-        float blockHeight = f.lineHeight + (lines - 1) * lineStep;
+        float blockHeight = f.LineHeight + (lines - 1) * lineStep;
 
         float ax = anchorValue switch
         {
@@ -206,7 +206,7 @@ public sealed class WorldText : Component
             int end = value.IndexOf('\n', start);
             if (end < 0) end = value.Length;
             float w = 0;
-            for (int i = start; i < end; i++) w += f.Glyph(value[i]).advance;
+            for (int i = start; i < end; i++) w += f.Glyph(value[i]).Advance;
             float pen = left + alignmentValue switch
             {
                 TextAlignment.Left => 0f,
@@ -216,19 +216,19 @@ public sealed class WorldText : Component
             for (int i = start; i < end; i++)
             {
                 ref readonly var g = ref f.Glyph(value[i]);
-                if (g.size.X > 0 && g.size.Y > 0)
+                if (g.Size.X > 0 && g.Size.Y > 0)
                 {
-                    float x0 = (pen + g.offset.X) * scale, x1 = (pen + g.offset.X + g.size.X) * scale;
-                    float y1 = (lineTop - g.offset.Y) * scale, y0 = (lineTop - g.offset.Y - g.size.Y) * scale;
+                    float x0 = (pen + g.Offset.X) * scale, x1 = (pen + g.Offset.X + g.Size.X) * scale;
+                    float y1 = (lineTop - g.Offset.Y) * scale, y0 = (lineTop - g.Offset.Y - g.Size.Y) * scale;
                     int v = quads * 4;
                     corners[v] = Vector3.Transform(new Vector3(x0, y0, 0), world);
                     corners[v + 1] = Vector3.Transform(new Vector3(x1, y0, 0), world);
                     corners[v + 2] = Vector3.Transform(new Vector3(x1, y1, 0), world);
                     corners[v + 3] = Vector3.Transform(new Vector3(x0, y1, 0), world);
-                    uvs[v] = g.uvMin;
-                    uvs[v + 1] = new Vector2(g.uvMax.X, g.uvMin.Y);
-                    uvs[v + 2] = g.uvMax;
-                    uvs[v + 3] = new Vector2(g.uvMin.X, g.uvMax.Y);
+                    uvs[v] = g.UvMin;
+                    uvs[v + 1] = new Vector2(g.UvMax.X, g.UvMin.Y);
+                    uvs[v + 2] = g.UvMax;
+                    uvs[v + 3] = new Vector2(g.UvMin.X, g.UvMax.Y);
                     for (int k = 0; k < 4; k++)
                     {
                         if (first)
@@ -240,7 +240,7 @@ public sealed class WorldText : Component
                     }
                     quads++;
                 }
-                pen += g.advance;
+                pen += g.Advance;
             }
             lineTop -= lineStep;
             start = end + 1;

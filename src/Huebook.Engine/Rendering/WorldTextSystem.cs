@@ -90,7 +90,7 @@ internal sealed class WorldTextSystem
             {
                 s.Owner = owner;
                 s.Font = font;
-                s.Material.mainTexture = font.texture;
+                s.Material.MainTexture = font.Texture;
                 s.Quads.Signature = 0;
                 s.Filled = false;
                 return s;
@@ -100,7 +100,7 @@ internal sealed class WorldTextSystem
         {
             Owner = owner,
             Font = font,
-            Material = new Material(Shader.Textured) { mainTexture = font.texture, Name = "World text" },
+            Material = new Material(Shader.Textured) { MainTexture = font.Texture, Name = "World text" },
         };
         streams.Add(n);
         return n;
@@ -126,13 +126,13 @@ internal sealed class WorldTextSystem
         {
             var t = texts[i];
             ulong key = 0;
-            if (t.EnsureLayout() && t.quads > 0 && t.Color32.a != 0 && t.text.Length > 0)
+            if (t.EnsureLayout() && t.quads > 0 && t.Color32.A != 0 && t.Text.Length > 0)
             {
-                var tex = t.EffectiveFont!.texture;
+                var tex = t.EffectiveFont!.Texture;
                 key = (ulong)(uint)t.version * 1099511628211UL;
                 key = (key ^ (ulong)(uint)t.SceneObject.Layer) * 1099511628211UL;
                 key = (key ^ (ulong)(uint)tex.Version) * 1099511628211UL;
-                key = ((key ^ (ulong)tex.filterMode) * 1099511628211UL) | 1UL;
+                key = ((key ^ (ulong)tex.FilterMode) * 1099511628211UL) | 1UL;
                 if (AnyDrawn) DrawnBounds.Encapsulate(t.worldBounds);
                 else
                 {
@@ -167,7 +167,7 @@ internal sealed class WorldTextSystem
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if ((mask & (1 << t.SceneObject.Layer)) == 0 || t.Color32.a == 0 || t.text.Length == 0) continue;
+            if ((mask & (1 << t.SceneObject.Layer)) == 0 || t.Color32.A == 0 || t.Text.Length == 0) continue;
             if (!t.EnsureLayout() || t.quads == 0 || !Overlaps2D(view, t.worldBounds)) continue;
             t.visibleStamp = now;
             var f = t.EffectiveFont!;
@@ -211,16 +211,16 @@ internal sealed class WorldTextSystem
 
     private static bool Overlaps2D(Bounds view, Bounds b)
     {
-        var a0 = view.min;
-        var a1 = view.max;
-        var b0 = b.min;
-        var b1 = b.max;
+        var a0 = view.Min;
+        var a1 = view.Max;
+        var b0 = b.Min;
+        var b1 = b.Max;
         return b0.X <= a1.X && b1.X >= a0.X && b0.Y <= a1.Y && b1.Y >= a0.Y;
     }
 
     public void CountFor(Camera cam)
     {
-        Prepare(cam, cam.ViewBounds, cam.cullingMask);
+        Prepare(cam, cam.ViewBounds, cam.CullingMask);
         for (int i = 0; i < streams.Count; i++)
         {
             var s = streams[i];
@@ -230,17 +230,17 @@ internal sealed class WorldTextSystem
 
     public void DrawCpu(Camera cam, ref SoftwareRasterizer.State state)
     {
-        Prepare(cam, cam.ViewBounds, cam.cullingMask);
+        Prepare(cam, cam.ViewBounds, cam.CullingMask);
         for (int i = 0; i < streams.Count; i++)
         {
             var s = streams[i];
             if (s.Owner != cam || s.Visible == 0) continue;
-            SoftwareRasterizer.SetMaterial(ref state, s.Material, Color.white);
+            SoftwareRasterizer.SetMaterial(ref state, s.Material, Color.White);
             RenderStats.DrawCalls += s.Quads.DrawCpu(ref state);
         }
     }
 
-    public void DrawGpu(Camera cam, Matrix4x4 viewProj) => DrawGpu(cam, cam.ViewBounds, cam.cullingMask, viewProj);
+    public void DrawGpu(Camera cam, Matrix4x4 viewProj) => DrawGpu(cam, cam.ViewBounds, cam.CullingMask, viewProj);
 
     /// <summary>Draws the texts on <paramref name="mask"/> that overlap <paramref name="area"/> with the owner's own streams.</summary>
     public void DrawGpu(object owner, in Bounds area, int mask, Matrix4x4 viewProj)
@@ -256,7 +256,7 @@ internal sealed class WorldTextSystem
                 s.Generation = GpuContext.Generation;
                 s.UploadedSignature = s.Quads.Signature;
             }
-            GpuShaders.Begin(s.Material.shader, s.Material, viewProj, Color.white, s.Font.texture.GpuId());
+            GpuShaders.Begin(s.Material.Shader, s.Material, viewProj, Color.White, s.Font.Texture.GpuId());
             RenderStats.DrawCalls += s.Quads.DrawGpu();
             GpuShaders.End();
         }

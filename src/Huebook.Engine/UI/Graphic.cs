@@ -15,13 +15,13 @@ public abstract class Graphic : UIBehaviour
     private static readonly VertexHelper sharedHelper = new();
     private static Material? defaultMaterial;
 
-    private Color color = Color.white;
+    private Color color = Color.White;
     private Material? material;
     private UiMesh mesh = new();
     private bool verticesDirty = true;
 
-    private Color tintFrom = Color.white;
-    private Color tintTo = Color.white;
+    private Color tintFrom = Color.White;
+    private Color tintTo = Color.White;
     private float tintStart;
     private float tintDuration;
     private bool tintUnscaled = true;
@@ -72,7 +72,7 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>Texture sampled when drawing; null draws untextured (white).</summary>
-    public virtual Texture? MainTexture => material?.mainTexture;
+    public virtual Texture? MainTexture => material?.MainTexture;
 
     /// <summary>Position in its canvas's draw order, -1 before it was first drawn.</summary>
     public int Depth { get; internal set; } = -1;
@@ -144,10 +144,10 @@ public abstract class Graphic : UIBehaviour
         var r = RectTransform!.Rect;
         Color32 c = color;
         int s = vh.CurrentVertCount;
-        vh.AddVert(new Vector3(r.xMin, r.yMin, 0), c, new Vector2(0, 0));
-        vh.AddVert(new Vector3(r.xMin, r.yMax, 0), c, new Vector2(0, 1));
-        vh.AddVert(new Vector3(r.xMax, r.yMax, 0), c, new Vector2(1, 1));
-        vh.AddVert(new Vector3(r.xMax, r.yMin, 0), c, new Vector2(1, 0));
+        vh.AddVert(new Vector3(r.XMin, r.YMin, 0), c, new Vector2(0, 0));
+        vh.AddVert(new Vector3(r.XMin, r.YMax, 0), c, new Vector2(0, 1));
+        vh.AddVert(new Vector3(r.XMax, r.YMax, 0), c, new Vector2(1, 1));
+        vh.AddVert(new Vector3(r.XMax, r.YMin, 0), c, new Vector2(1, 0));
         vh.AddTriangle(s, s + 1, s + 2);
         vh.AddTriangle(s + 2, s + 3, s);
     }
@@ -173,7 +173,7 @@ public abstract class Graphic : UIBehaviour
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha, bool useRgb = true)
     {
         var from = TintColor;
-        var to = new Color(useRgb ? target.r : from.r, useRgb ? target.g : from.g, useRgb ? target.b : from.b, useAlpha ? target.a : from.a);
+        var to = new Color(useRgb ? target.R : from.R, useRgb ? target.G : from.G, useRgb ? target.B : from.B, useAlpha ? target.A : from.A);
         StartTint(from, to, duration, ignoreTimeScale);
     }
 
@@ -181,7 +181,7 @@ public abstract class Graphic : UIBehaviour
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale)
     {
         var from = TintColor;
-        StartTint(from, new Color(from.r, from.g, from.b, alpha), duration, ignoreTimeScale);
+        StartTint(from, new Color(from.R, from.G, from.B, alpha), duration, ignoreTimeScale);
     }
 
     private void StartTint(Color from, Color to, float duration, bool ignoreTimeScale)

@@ -89,13 +89,13 @@ public class Image : Graphic, ILayoutElement
     {
         get
         {
-            float spritePpu = sprite?.pixelsPerUnit ?? 100f;
+            float spritePpu = sprite?.PixelsPerUnit ?? 100f;
             float reference = Canvas?.ReferencePixelsPerUnit ?? 100f;
             return spritePpu / reference * pixelsPerUnitMultiplier;
         }
     }
 
-    public override Texture? MainTexture => sprite is not null && !sprite.IsDestroyed ? sprite.texture : base.MainTexture;
+    public override Texture? MainTexture => sprite is not null && !sprite.IsDestroyed ? sprite.Texture : base.MainTexture;
 
     private void SetVertices<T>(ref T field, T value)
     {
@@ -110,7 +110,7 @@ public class Image : Graphic, ILayoutElement
         if (sprite is null || RectTransform is not { } rt) return;
         float ppu = PixelsPerUnit;
         rt.AnchorMax = rt.AnchorMin;
-        rt.SizeDelta = new Vector2(sprite.rect.width / ppu, sprite.rect.height / ppu);
+        rt.SizeDelta = new Vector2(sprite.Rect.Width / ppu, sprite.Rect.Height / ppu);
     }
 
     // ---- layout ----
@@ -123,11 +123,11 @@ public class Image : Graphic, ILayoutElement
     {
     }
 
-    public float MinWidth => type == ImageType.Sliced && sprite is not null ? (sprite.border.X + sprite.border.Z) / PixelsPerUnit : 0f;
-    public float PreferredWidth => sprite is null ? 0f : sprite.rect.width / PixelsPerUnit;
+    public float MinWidth => type == ImageType.Sliced && sprite is not null ? (sprite.Border.X + sprite.Border.Z) / PixelsPerUnit : 0f;
+    public float PreferredWidth => sprite is null ? 0f : sprite.Rect.Width / PixelsPerUnit;
     public float FlexibleWidth => -1f;
-    public float MinHeight => type == ImageType.Sliced && sprite is not null ? (sprite.border.Y + sprite.border.W) / PixelsPerUnit : 0f;
-    public float PreferredHeight => sprite is null ? 0f : sprite.rect.height / PixelsPerUnit;
+    public float MinHeight => type == ImageType.Sliced && sprite is not null ? (sprite.Border.Y + sprite.Border.W) / PixelsPerUnit : 0f;
+    public float PreferredHeight => sprite is null ? 0f : sprite.Rect.Height / PixelsPerUnit;
     public float FlexibleHeight => -1f;
     public int LayoutPriority => 0;
 
@@ -137,35 +137,35 @@ public class Image : Graphic, ILayoutElement
     {
         var r = RectTransform!.Rect;
         var s = sprite is not null && !sprite.IsDestroyed ? sprite : null;
-        Vector2 uvMin = s?.uvMin ?? Vector2.Zero, uvMax = s?.uvMax ?? Vector2.One;
+        Vector2 uvMin = s?.UvMin ?? Vector2.Zero, uvMax = s?.UvMax ?? Vector2.One;
         Color32 c = Color;
         switch (type)
         {
-            case ImageType.Sliced when s is not null && s.border != Vector4.Zero:
+            case ImageType.Sliced when s is not null && s.Border != Vector4.Zero:
                 Sliced(vh, r, s, c);
                 break;
             case ImageType.Filled:
                 Filled(vh, r, uvMin, uvMax, c);
                 break;
             default:
-                if (preserveAspect && s is not null) r = AspectRect(r, s.rect.width / s.rect.height);
-                Quad(vh, new Vector2(r.xMin, r.yMin), new Vector2(r.xMax, r.yMax), uvMin, uvMax, c);
+                if (preserveAspect && s is not null) r = AspectRect(r, s.Rect.Width / s.Rect.Height);
+                Quad(vh, new Vector2(r.XMin, r.YMin), new Vector2(r.XMax, r.YMax), uvMin, uvMax, c);
                 break;
         }
     }
 
     private Rect AspectRect(Rect r, float spriteRatio)
     {
-        if (r.width <= 0 || r.height <= 0 || !(spriteRatio > 0)) return r;
+        if (r.Width <= 0 || r.Height <= 0 || !(spriteRatio > 0)) return r;
         var pivot = RectTransform!.Pivot;
-        float rectRatio = r.width / r.height;
+        float rectRatio = r.Width / r.Height;
         if (spriteRatio > rectRatio)
         {
-            float h = r.width / spriteRatio;
-            return new Rect(r.x, r.y + (r.height - h) * pivot.Y, r.width, h);
+            float h = r.Width / spriteRatio;
+            return new Rect(r.X, r.Y + (r.Height - h) * pivot.Y, r.Width, h);
         }
-        float w = r.height * spriteRatio;
-        return new Rect(r.x + (r.width - w) * pivot.X, r.y, w, r.height);
+        float w = r.Height * spriteRatio;
+        return new Rect(r.X + (r.Width - w) * pivot.X, r.Y, w, r.Height);
     }
 
     private static void Quad(VertexHelper vh, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color32 c)
@@ -182,27 +182,27 @@ public class Image : Graphic, ILayoutElement
     private void Sliced(VertexHelper vh, Rect r, Sprite s, Color32 c)
     {
         float ppu = PixelsPerUnit;
-        var b = s.border; // left, bottom, right, top in sprite pixels
+        var b = s.Border; // left, bottom, right, top in sprite pixels
         float l = b.X / ppu, bo = b.Y / ppu, ri = b.Z / ppu, t = b.W / ppu;
         // Borders wider than the rectangle shrink in proportion.
-        if (l + ri > r.width && l + ri > 0)
+        if (l + ri > r.Width && l + ri > 0)
         {
-            float k = r.width / (l + ri);
+            float k = r.Width / (l + ri);
             l *= k;
             ri *= k;
         }
-        if (bo + t > r.height && bo + t > 0)
+        if (bo + t > r.Height && bo + t > 0)
         {
-            float k = r.height / (bo + t);
+            float k = r.Height / (bo + t);
             bo *= k;
             t *= k;
         }
-        Span<float> xs = stackalloc float[] { r.xMin, r.xMin + l, r.xMax - ri, r.xMax };
-        Span<float> ys = stackalloc float[] { r.yMin, r.yMin + bo, r.yMax - t, r.yMax };
-        float tw = s.texture.width, th = s.texture.height;
-        var sr = s.rect;
-        Span<float> us = stackalloc float[] { sr.xMin / tw, (sr.xMin + b.X) / tw, (sr.xMax - b.Z) / tw, sr.xMax / tw };
-        Span<float> vs = stackalloc float[] { sr.yMin / th, (sr.yMin + b.Y) / th, (sr.yMax - b.W) / th, sr.yMax / th };
+        Span<float> xs = stackalloc float[] { r.XMin, r.XMin + l, r.XMax - ri, r.XMax };
+        Span<float> ys = stackalloc float[] { r.YMin, r.YMin + bo, r.YMax - t, r.YMax };
+        float tw = s.Texture.Width, th = s.Texture.Height;
+        var sr = s.Rect;
+        Span<float> us = stackalloc float[] { sr.XMin / tw, (sr.XMin + b.X) / tw, (sr.XMax - b.Z) / tw, sr.XMax / tw };
+        Span<float> vs = stackalloc float[] { sr.YMin / th, (sr.YMin + b.Y) / th, (sr.YMax - b.W) / th, sr.YMax / th };
         for (int x = 0; x < 3; x++)
         {
             for (int y = 0; y < 3; y++)
@@ -217,9 +217,9 @@ public class Image : Graphic, ILayoutElement
     private void Filled(VertexHelper vh, Rect r, Vector2 uvMin, Vector2 uvMax, Color32 c)
     {
         if (fillAmount <= 0f) return;
-        if (preserveAspect && sprite is not null) r = AspectRect(r, sprite.rect.width / sprite.rect.height);
-        var min = new Vector2(r.xMin, r.yMin);
-        var size = new Vector2(r.width, r.height);
+        if (preserveAspect && sprite is not null) r = AspectRect(r, sprite.Rect.Width / sprite.Rect.Height);
+        var min = new Vector2(r.XMin, r.YMin);
+        var size = new Vector2(r.Width, r.Height);
         switch (fillMethod)
         {
             case FillMethod.Horizontal:

@@ -133,7 +133,7 @@ public class RectTransform : Transform
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
     {
         int a = (int)axis;
-        var parentSize = ParentRect().size;
+        var parentSize = ParentRect().Size;
         sizeDelta = UiMath.With(sizeDelta, a, size - UiMath.Get(parentSize, a) * (UiMath.Get(anchorMax, a) - UiMath.Get(anchorMin, a)));
         Recalculate();
     }
@@ -157,10 +157,10 @@ public class RectTransform : Transform
     {
         if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
         var r = Rect;
-        corners[0] = new Vector3(r.xMin, r.yMin, 0);
-        corners[1] = new Vector3(r.xMin, r.yMax, 0);
-        corners[2] = new Vector3(r.xMax, r.yMax, 0);
-        corners[3] = new Vector3(r.xMax, r.yMin, 0);
+        corners[0] = new Vector3(r.XMin, r.YMin, 0);
+        corners[1] = new Vector3(r.XMin, r.YMax, 0);
+        corners[2] = new Vector3(r.XMax, r.YMax, 0);
+        corners[3] = new Vector3(r.XMax, r.YMin, 0);
     }
 
     public void GetLocalCorners(Vector3[] corners) => GetLocalCorners(corners.AsSpan());
@@ -220,11 +220,11 @@ public class RectTransform : Transform
     {
         var parentRect = ParentRect();
         seenParent = Parent;
-        var size = parentRect.size * (anchorMax - anchorMin) + sizeDelta;
+        var size = parentRect.Size * (anchorMax - anchorMin) + sizeDelta;
         var newRect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-        var pos = parentRect.min + parentRect.size * (anchorMin + (anchorMax - anchorMin) * pivot) + anchoredPosition;
-        bool sizeChanged = newRect.width != rect.width || newRect.height != rect.height;
-        bool rectChanged = sizeChanged || newRect.x != rect.x || newRect.y != rect.y;
+        var pos = parentRect.Min + parentRect.Size * (anchorMin + (anchorMax - anchorMin) * pivot) + anchoredPosition;
+        bool sizeChanged = newRect.Width != rect.Width || newRect.Height != rect.Height;
+        bool rectChanged = sizeChanged || newRect.X != rect.X || newRect.Y != rect.Y;
         rect = newRect;
         appliedPosition = pos;
         var lp = LocalPosition;
@@ -261,7 +261,7 @@ public class RectTransform : Transform
         {
             // Moved through the plain transform calls: keep the new place by shifting the anchored position.
             var parentRect = ParentRect();
-            var anchorRef = parentRect.min + parentRect.size * (anchorMin + (anchorMax - anchorMin) * pivot);
+            var anchorRef = parentRect.Min + parentRect.Size * (anchorMin + (anchorMax - anchorMin) * pivot);
             anchoredPosition = new Vector2(lp.X, lp.Y) - anchorRef;
             appliedPosition = new Vector2(lp.X, lp.Y);
         }

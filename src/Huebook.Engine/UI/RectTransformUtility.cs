@@ -32,5 +32,5 @@ public static class RectTransformUtility
     }
 
     /// <summary>The screen point at the centre of the rectangle (where a test would tap it).</summary>
-    public static Vector2 ScreenCenter(RectTransform rect) => WorldRect(rect).center;
+    public static Vector2 ScreenCenter(RectTransform rect) => WorldRect(rect).Center;
 }

@@ -307,7 +307,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             return;
         }
         var vr = view.Rect;
-        viewBounds = new Box { Min = vr.min, Max = vr.max };
+        viewBounds = new Box { Min = vr.Min, Max = vr.Max };
         if (content is null || content.IsDestroyed)
         {
             contentBounds = default;
@@ -316,8 +316,8 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         // Content corners in the viewport's units.
         var toView = content.LocalToWorldMatrix * view.WorldToLocalMatrix;
         var cr = content.Rect;
-        var a = Vector3.Transform(new Vector3(cr.xMin, cr.yMin, 0), toView);
-        var b = Vector3.Transform(new Vector3(cr.xMax, cr.yMax, 0), toView);
+        var a = Vector3.Transform(new Vector3(cr.XMin, cr.YMin, 0), toView);
+        var b = Vector3.Transform(new Vector3(cr.XMax, cr.YMax, 0), toView);
         var min = Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
         var max = Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
         var size = max - min;

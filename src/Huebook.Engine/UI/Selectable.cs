@@ -90,7 +90,7 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         shownState = (SelectionState)(-1);
         if (Transition == SelectableTransition.ColorTint && targetGraphic is not null && !targetGraphic.IsDestroyed)
         {
-            targetGraphic.CrossFadeColor(Color.white, 0f, true, true);
+            targetGraphic.CrossFadeColor(Color.White, 0f, true, true);
         }
     }
 

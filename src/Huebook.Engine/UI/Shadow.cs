@@ -73,7 +73,7 @@ public class Shadow : BaseMeshEffect
             verts.Add(v);
             v.Position += new Vector3(x, y, 0);
             var vc = c;
-            if (useGraphicAlpha) vc.a = (byte)(vc.a * v.Color.a / 255);
+            if (useGraphicAlpha) vc.A = (byte)(vc.A * v.Color.A / 255);
             v.Color = vc;
             verts[i] = v;
         }

@@ -115,7 +115,7 @@ public class Text : Graphic, ILayoutElement
     /// <summary>The font size the last mesh was built with (differs from <see cref="FontSize"/> with best fit).</summary>
     public int ResolvedFontSize => resolvedSize;
 
-    public override Texture? MainTexture => ActiveFont?.texture;
+    public override Texture? MainTexture => ActiveFont?.Texture;
 
     private void SetVertices<T>(ref T field, T v)
     {
@@ -166,7 +166,7 @@ public class Text : Graphic, ILayoutElement
         {
             var f = ActiveFont;
             if (f is null || RectTransform is not { } rt) return 0f;
-            float width = horizontalOverflow == HorizontalWrapMode.Wrap ? rt.Rect.width : float.PositiveInfinity;
+            float width = horizontalOverflow == HorizontalWrapMode.Wrap ? rt.Rect.Width : float.PositiveInfinity;
             int lines = TextLayout.Break(value, f, fontSize, width, TextLayout.Scratch).lines;
             return lines * TextLayout.LineHeight(f, fontSize, lineSpacing);
         }
@@ -181,7 +181,7 @@ public class Text : Graphic, ILayoutElement
         if (f is null || value.Length == 0) return;
         var r = RectTransform!.Rect;
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
-        float maxWidth = wrap ? r.width : float.PositiveInfinity;
+        float maxWidth = wrap ? r.Width : float.PositiveInfinity;
         int size = bestFit ? BestFitSize(f, r) : fontSize;
         resolvedSize = size;
         if (size <= 0) return;
@@ -192,7 +192,7 @@ public class Text : Graphic, ILayoutElement
         int shown = lines.Count;
         if (verticalOverflow == VerticalWrapMode.Truncate && lineHeight > 0)
         {
-            shown = Math.Min(shown, (int)MathF.Floor((r.height + 0.001f) / lineHeight));
+            shown = Math.Min(shown, (int)MathF.Floor((r.Height + 0.001f) / lineHeight));
         }
         if (shown <= 0) return;
 
@@ -200,20 +200,20 @@ public class Text : Graphic, ILayoutElement
         int row = (int)alignment / 3, col = (int)alignment % 3;
         float top = row switch
         {
-            0 => r.yMax,
-            1 => r.yMax - (r.height - block) * 0.5f,
-            _ => r.yMin + block,
+            0 => r.YMax,
+            1 => r.YMax - (r.Height - block) * 0.5f,
+            _ => r.YMin + block,
         };
-        float scale = size / (float)f.fontSize;
+        float scale = size / (float)f.FontSize;
         Color32 c = Color;
         for (int li = 0; li < shown; li++)
         {
             var line = lines[li];
             float x = col switch
             {
-                0 => r.xMin,
-                1 => r.xMin + (r.width - line.Width) * 0.5f,
-                _ => r.xMax - line.Width,
+                0 => r.XMin,
+                1 => r.XMin + (r.Width - line.Width) * 0.5f,
+                _ => r.XMax - line.Width,
             };
             float lineTop = top - li * lineHeight;
             for (int i = line.Start; i < line.End;)
@@ -222,21 +222,21 @@ public class Text : Graphic, ILayoutElement
                 i += len;
                 ref readonly var g = ref f.Glyph(cp);
                 // Blank glyphs (spaces) have an empty image in the atlas: no quad for them.
-                if (g.size.X > 0 && g.size.Y > 0 && !(cp < 0x10000 && char.IsWhiteSpace((char)cp)))
+                if (g.Size.X > 0 && g.Size.Y > 0 && !(cp < 0x10000 && char.IsWhiteSpace((char)cp)))
                 {
-                    float x0 = x + g.offset.X * scale;
-                    float y1 = lineTop - g.offset.Y * scale;
-                    float x1 = x0 + g.size.X * scale;
-                    float y0 = y1 - g.size.Y * scale;
+                    float x0 = x + g.Offset.X * scale;
+                    float y1 = lineTop - g.Offset.Y * scale;
+                    float x1 = x0 + g.Size.X * scale;
+                    float y0 = y1 - g.Size.Y * scale;
                     int s = vh.CurrentVertCount;
-                    vh.AddVert(new Vector3(x0, y0, 0), c, new Vector2(g.uvMin.X, g.uvMin.Y));
-                    vh.AddVert(new Vector3(x0, y1, 0), c, new Vector2(g.uvMin.X, g.uvMax.Y));
-                    vh.AddVert(new Vector3(x1, y1, 0), c, new Vector2(g.uvMax.X, g.uvMax.Y));
-                    vh.AddVert(new Vector3(x1, y0, 0), c, new Vector2(g.uvMax.X, g.uvMin.Y));
+                    vh.AddVert(new Vector3(x0, y0, 0), c, new Vector2(g.UvMin.X, g.UvMin.Y));
+                    vh.AddVert(new Vector3(x0, y1, 0), c, new Vector2(g.UvMin.X, g.UvMax.Y));
+                    vh.AddVert(new Vector3(x1, y1, 0), c, new Vector2(g.UvMax.X, g.UvMax.Y));
+                    vh.AddVert(new Vector3(x1, y0, 0), c, new Vector2(g.UvMax.X, g.UvMin.Y));
                     vh.AddTriangle(s, s + 1, s + 2);
                     vh.AddTriangle(s + 2, s + 3, s);
                 }
-                x += g.advance * scale;
+                x += g.Advance * scale;
             }
         }
     }
@@ -250,8 +250,8 @@ public class Text : Graphic, ILayoutElement
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            var (lines, widest) = TextLayout.Break(value, f, mid, wrap ? r.width : float.PositiveInfinity, TextLayout.Scratch);
-            bool fits = lines * TextLayout.LineHeight(f, mid, lineSpacing) <= r.height + 0.001f && widest <= r.width + 0.001f;
+            var (lines, widest) = TextLayout.Break(value, f, mid, wrap ? r.Width : float.PositiveInfinity, TextLayout.Scratch);
+            bool fits = lines * TextLayout.LineHeight(f, mid, lineSpacing) <= r.Height + 0.001f && widest <= r.Width + 0.001f;
             if (fits)
             {
                 best = mid;

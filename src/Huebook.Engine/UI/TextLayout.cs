@@ -14,7 +14,7 @@ internal static class TextLayout
 
     public static readonly List<Line> Scratch = new(16);
 
-    public static float LineHeight(Font f, float size, float spacing) => f.lineHeight * (size / f.fontSize) * spacing;
+    public static float LineHeight(Font f, float size, float spacing) => f.LineHeight * (size / f.FontSize) * spacing;
 
     public static int CodepointAt(string s, int i, out int length)
     {
@@ -33,8 +33,8 @@ internal static class TextLayout
     {
         lines.Clear();
         if (text.Length == 0 || size <= 0) return (0, 0f);
-        float scale = size / font.fontSize;
-        float space = font.Glyph(' ').advance * scale;
+        float scale = size / font.FontSize;
+        float space = font.Glyph(' ').Advance * scale;
         int lineStart = 0, lastSpace = -1;
         float width = 0f, widthAtSpace = 0f;
         int i = 0;
@@ -50,7 +50,7 @@ internal static class TextLayout
                 lastSpace = -1;
                 continue;
             }
-            float advance = font.Glyph(cp).advance * scale;
+            float advance = font.Glyph(cp).Advance * scale;
             if (width + advance > maxWidth + 0.001f && i > lineStart && cp != ' ')
             {
                 if (lastSpace >= lineStart)
@@ -100,7 +100,7 @@ internal static class TextLayout
         for (int i = start; i < end;)
         {
             int cp = CodepointAt(text, i, out int len);
-            w += font.Glyph(cp).advance * scale;
+            w += font.Glyph(cp).Advance * scale;
             i += len;
         }
         return w;

@@ -196,28 +196,28 @@ public static class Toast
     // flipped (a negative height) to come out upright.
     private static void DrawWithFont(Font font, string text, float x, float top, float size, RL.Color tint)
     {
-        var atlas = font.texture;
+        var atlas = font.Texture;
         uint id = atlas.GpuId();
         if (id == 0) return;
-        var rl = new RL.Texture2D { Id = id, Width = atlas.width, Height = atlas.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-        float scale = size / font.fontSize;
+        var rl = new RL.Texture2D { Id = id, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        float scale = size / font.FontSize;
         float pen = x;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) cp = char.ConvertToUtf32(text[i], text[++i]);
             ref readonly var g = ref font.Glyph(cp);
-            if (g.size.X > 0 && g.size.Y > 0)
+            if (g.Size.X > 0 && g.Size.Y > 0)
             {
                 var source = new RL.Rectangle(
-                    g.uvMin.X * atlas.width,
-                    g.uvMin.Y * atlas.height,
-                    (g.uvMax.X - g.uvMin.X) * atlas.width,
-                    -(g.uvMax.Y - g.uvMin.Y) * atlas.height);
-                var dest = new RL.Rectangle(pen + g.offset.X * scale, top + g.offset.Y * scale, g.size.X * scale, g.size.Y * scale);
+                    g.UvMin.X * atlas.Width,
+                    g.UvMin.Y * atlas.Height,
+                    (g.UvMax.X - g.UvMin.X) * atlas.Width,
+                    -(g.UvMax.Y - g.UvMin.Y) * atlas.Height);
+                var dest = new RL.Rectangle(pen + g.Offset.X * scale, top + g.Offset.Y * scale, g.Size.X * scale, g.Size.Y * scale);
                 RL.Raylib.DrawTexturePro(rl, source, dest, Vector2.Zero, 0f, tint);
             }
-            pen += g.advance * scale;
+            pen += g.Advance * scale;
         }
     }
 

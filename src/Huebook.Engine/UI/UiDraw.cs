@@ -36,8 +36,8 @@ internal static class UiDraw
                 var mesh = g.CachedMesh;
                 if (mesh.IndexCount == 0) continue;
                 var material = g.MaterialForRendering;
-                var tint = g.TintColor * material.color;
-                float alpha = tint.a * item.Alpha;
+                var tint = g.TintColor * material.Color;
+                float alpha = tint.A * item.Alpha;
                 if (alpha <= 0f) continue;
 
                 if (item.Clip != activeClip)
@@ -52,8 +52,8 @@ internal static class UiDraw
                     if (activeClip >= 0)
                     {
                         var r = canvas.clipRects[activeClip];
-                        int x0 = (int)MathF.Round(r.xMin), x1 = (int)MathF.Round(r.xMax);
-                        int y0 = (int)MathF.Round(r.yMin), y1 = (int)MathF.Round(r.yMax);
+                        int x0 = (int)MathF.Round(r.XMin), x1 = (int)MathF.Round(r.XMax);
+                        int y0 = (int)MathF.Round(r.YMin), y1 = (int)MathF.Round(r.YMax);
                         if (x1 <= x0 || y1 <= y0)
                         {
                             clipEmpty = true;
@@ -69,13 +69,13 @@ internal static class UiDraw
                 if (activeClip >= 0 && !RectTransformUtility.WorldRect(rt).Overlaps(canvas.clipRects[activeClip])) continue;
 
                 uint tex = white;
-                var texture = g.MainTexture ?? material.mainTexture;
+                var texture = g.MainTexture ?? material.MainTexture;
                 if (texture is not null && !texture.IsDestroyed)
                 {
                     uint id = texture.GpuId();
                     if (id != 0) tex = id;
                 }
-                Emit(mesh, rt.LocalToWorldMatrix, tex, tint.r, tint.g, tint.b, alpha, screenH);
+                Emit(mesh, rt.LocalToWorldMatrix, tex, tint.R, tint.G, tint.B, alpha, screenH);
             }
         }
         finally
@@ -114,7 +114,7 @@ internal static class UiDraw
     private static void Vertex(in UiVertex v, Matrix4x4 m, float r, float g, float b, float a, int screenH)
     {
         var p = Vector3.Transform(v.Position, m);
-        Rlgl.Color4ub(Scale(v.Color.r, r), Scale(v.Color.g, g), Scale(v.Color.b, b), Scale(v.Color.a, a));
+        Rlgl.Color4ub(Scale(v.Color.R, r), Scale(v.Color.G, g), Scale(v.Color.B, b), Scale(v.Color.A, a));
         Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
         // Screen coordinates grow upwards; raylib's 2D space grows downwards.
         Rlgl.Vertex2f(p.X, screenH - p.Y);

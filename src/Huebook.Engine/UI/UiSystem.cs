@@ -298,8 +298,8 @@ internal static class UiSystem
         if (parentClip >= 0)
         {
             var p = canvas.clipRects[parentClip];
-            float x0 = MathF.Max(r.xMin, p.xMin), y0 = MathF.Max(r.yMin, p.yMin);
-            float x1 = MathF.Min(r.xMax, p.xMax), y1 = MathF.Min(r.yMax, p.yMax);
+            float x0 = MathF.Max(r.XMin, p.XMin), y0 = MathF.Max(r.YMin, p.YMin);
+            float x1 = MathF.Min(r.XMax, p.XMax), y1 = MathF.Min(r.YMax, p.YMax);
             r = Rect.MinMaxRect(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
         }
         canvas.clipRects.Add(r);

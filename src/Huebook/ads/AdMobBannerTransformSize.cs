@@ -15,7 +15,7 @@ public sealed class AdMobBannerTransformSize : Component
     protected override void Awake()
     {
         rect = Transform as RectTransform;
-        height = rect?.Rect.height ?? 0f;
+        height = rect?.Rect.Height ?? 0f;
         AdsManager.BannerVisibilityChanged += Apply;
         attached = true;
     }

@@ -171,7 +171,7 @@ public sealed class FullscreenCreativeBehaviour : Component
     public void LoadTexture()
     {
         textureReady = false;
-        if (CreativeTexture is not null) CreativeTexture.Color = Color.black;
+        if (CreativeTexture is not null) CreativeTexture.Color = Color.Black;
         var wanted = creative;
         if (wanted is null) return;
         if (wanted.localCreativeUrl.Length > 0 && LoadBuiltIn(wanted.localCreativeUrl) is { } builtIn)
@@ -206,9 +206,9 @@ public sealed class FullscreenCreativeBehaviour : Component
     {
         if (CreativeTexture is null || CreativeTexture.IsDestroyed || texture is null || texture.IsDestroyed) return;
         if (sprite is not null) Destroy(sprite);
-        sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
+        sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
         CreativeTexture.Sprite = sprite;
-        CreativeTexture.Color = Color.white;
+        CreativeTexture.Color = Color.White;
         textureReady = true;
         adReady();
     }

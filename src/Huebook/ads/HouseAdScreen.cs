@@ -98,7 +98,7 @@ public sealed class HouseAdScreen : Component
     public Button BannerButton => bannerButton;
 
     /// <summary>The creative shown full screen, or null.</summary>
-    public Texture2D? FullscreenTexture => creativeImage.Sprite?.texture;
+    public Texture2D? FullscreenTexture => creativeImage.Sprite?.Texture;
 
     /// <summary>
     /// Shows a creative over everything. With <paramref name="rewardSeconds"/> above zero, or a reward handler,
@@ -296,14 +296,14 @@ public sealed class HouseAdScreen : Component
             DestroyImmediate(texture);
             return;
         }
-        image.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0.5f, 0.5f));
+        image.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
     }
 
     private static void ClearSprite(Image? image)
     {
         if (image is null || image.IsDestroyed || image.Sprite is not { } sprite) return;
         image.Sprite = null;
-        var texture = sprite.texture;
+        var texture = sprite.Texture;
         Destroy(sprite);
         Destroy(texture);
     }

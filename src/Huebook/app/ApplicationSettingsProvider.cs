@@ -50,7 +50,7 @@ public sealed class ApplicationSettingsProvider : AbstractSingleton<ApplicationS
         }
         try
         {
-            applicationSettings = ApplicationSettings.FromJSON(asset.text);
+            applicationSettings = ApplicationSettings.FromJSON(asset.Text);
         }
         catch (JsonFormatException e)
         {
@@ -149,7 +149,7 @@ public sealed class ApplicationSettingsProvider : AbstractSingleton<ApplicationS
         }
         try
         {
-            return JsonObjectSerializer.FromJson<ApplicationSoundtrack>(asset.text);
+            return JsonObjectSerializer.FromJson<ApplicationSoundtrack>(asset.Text);
         }
         catch (JsonFormatException e)
         {

@@ -42,7 +42,7 @@ public sealed class StartScreen : Component
     {
         const int segments = 12;
         const int samples = 4;
-        var texture = new Texture2D(size, size) { Name = "Huebook mark", filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp };
+        var texture = new Texture2D(size, size) { Name = "Huebook mark", FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp };
         var pixels = new Color32[size * size];
         // Clear pixels are white so filtering does not darken the ring's edge.
         Array.Fill(pixels, new Color32(255, 255, 255, 0));
@@ -71,9 +71,9 @@ public sealed class StartScreen : Component
                         float along = MathF.Min(sector - MathF.Floor(sector), MathF.Ceiling(sector) - sector) * MathF.Tau / segments * distance;
                         if (along < gap) continue;
                         var c = Color32Utils.HSVToRGB(index / (float)segments, 0.62f, 0.95f);
-                        r += c.r;
-                        g += c.g;
-                        b += c.b;
+                        r += c.R;
+                        g += c.G;
+                        b += c.B;
                         covered++;
                     }
                 }

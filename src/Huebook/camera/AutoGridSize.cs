@@ -26,7 +26,7 @@ public sealed class AutoGridSize : Component
         var rect = Transform as RectTransform
             ?? throw new InvalidOperationException($"AutoGridSize on '{SceneObject.Name}' needs a UI rectangle.");
         childCount = Transform.ChildCount;
-        availableWidth = rect.Rect.width - grid.Padding.Left - grid.Padding.Right;
+        availableWidth = rect.Rect.Width - grid.Padding.Left - grid.Padding.Right;
         switch (Strategy)
         {
             case AutoGridSizeStrategy.SPACING:

@@ -23,12 +23,12 @@ public class CameraControlTouch : AbstractCameraControl
     protected override void Update()
     {
         int count = Input.TouchCount;
-        if (count >= 1 && Input.GetTouch(0).phase == TouchPhase.Began) StartTouch(Input.GetTouch(0));
+        if (count >= 1 && Input.GetTouch(0).Phase == TouchPhase.Began) StartTouch(Input.GetTouch(0));
 
         if (touchIsStarted && count == 1 && !zoomGestureStarted)
         {
             var touch = Input.GetTouch(0);
-            if (ControllableCameraUtility.TouchInProgress(touch)) RaiseTouchInProgress(touch.position);
+            if (ControllableCameraUtility.TouchInProgress(touch)) RaiseTouchInProgress(touch.Position);
             else if (ControllableCameraUtility.TouchEnded(touch)) EndTouch(touch);
         }
 
@@ -44,14 +44,14 @@ public class CameraControlTouch : AbstractCameraControl
 
     private void StartTouch(Touch touch)
     {
-        touchIsStarted = !ControllableCameraUtility.IsPointerOverUI(touch.fingerId);
-        if (touchIsStarted) RaiseTouchStart(touch.position);
+        touchIsStarted = !ControllableCameraUtility.IsPointerOverUI(touch.FingerId);
+        if (touchIsStarted) RaiseTouchStart(touch.Position);
     }
 
     private void EndTouch(Touch touch)
     {
         zoomGestureStarted = false;
-        RaiseTouchEnd(touch.position);
+        RaiseTouchEnd(touch.Position);
     }
 
     private void PinchStep(Touch first, Touch second)
@@ -60,11 +60,11 @@ public class CameraControlTouch : AbstractCameraControl
         if (!zoomGestureStarted)
         {
             zoomGestureStarted = true;
-            LastZoomCenter = (first.position + second.position) * 0.5f;
+            LastZoomCenter = (first.Position + second.Position) * 0.5f;
         }
         if (lastTouchPosition.Length < 2) return;
         float before = Vector2.Distance(lastTouchPosition[0], lastTouchPosition[1]);
-        float now = Vector2.Distance(first.position, second.position);
+        float now = Vector2.Distance(first.Position, second.Position);
         // Fingers moving apart zoom in (negative), together zoom out.
         RaiseEventZoom(LastZoomCenter, (before - now) * ZoomSpeed);
     }
@@ -81,7 +81,7 @@ public class CameraControlTouch : AbstractCameraControl
         for (int i = 0; i < Input.TouchCount; i++)
         {
             var touch = Input.GetTouch(i);
-            if (!ControllableCameraUtility.TouchEnded(touch)) lastTouchPosition[k++] = touch.position;
+            if (!ControllableCameraUtility.TouchEnded(touch)) lastTouchPosition[k++] = touch.Position;
         }
     }
 }

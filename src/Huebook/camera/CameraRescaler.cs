@@ -68,14 +68,14 @@ public class CameraRescaler : Component
     {
         float screenWidth = Screen.Width, screenHeight = Screen.Height;
         var pixels = FOVRestrictor?.GetScreenCoordinates() ?? new Rect(0, 0, screenWidth, screenHeight);
-        if (!(pixels.width > 0f && pixels.height > 0f && float.IsFinite(pixels.x) && float.IsFinite(pixels.y) && float.IsFinite(pixels.width) && float.IsFinite(pixels.height)))
+        if (!(pixels.Width > 0f && pixels.Height > 0f && float.IsFinite(pixels.X) && float.IsFinite(pixels.Y) && float.IsFinite(pixels.Width) && float.IsFinite(pixels.Height)))
         {
             // A hidden or collapsed element covers nothing; an empty viewport would show nothing at all.
             DebugLog.LogWarning($"CameraRescaler: the field-of-view rectangle {pixels} is empty or invalid; using the whole screen.");
             pixels = new Rect(0, 0, screenWidth, screenHeight);
         }
-        cameraRect = new Rect(pixels.x / screenWidth, pixels.y / screenHeight, pixels.width / screenWidth, pixels.height / screenHeight);
-        scaleableCamera.rect = cameraRect;
+        cameraRect = new Rect(pixels.X / screenWidth, pixels.Y / screenHeight, pixels.Width / screenWidth, pixels.Height / screenHeight);
+        scaleableCamera.Rect = cameraRect;
     }
 
     /// <summary>
@@ -84,10 +84,10 @@ public class CameraRescaler : Component
     /// </summary>
     public float GetCameraSizeFromBounds(Bounds bounds, float padding)
     {
-        var viewport = scaleableCamera.rect;
-        float aspect = viewport.width * Screen.Width / (viewport.height * Screen.Height);
+        var viewport = scaleableCamera.Rect;
+        float aspect = viewport.Width * Screen.Width / (viewport.Height * Screen.Height);
         if (!(aspect > 0f && float.IsFinite(aspect))) aspect = Screen.Width / (float)Screen.Height;
-        var size = bounds.size;
+        var size = bounds.Size;
         float fitted = 0.5f * (1f + padding) * MathF.Max(size.X / aspect, size.Y);
         if (!float.IsFinite(fitted))
         {
@@ -108,9 +108,9 @@ public class CameraRescaler : Component
         ResetCameraFOV();
         float size = GetCameraSizeFromBounds(bounds, padding);
         // Only the plane position follows the picture: the camera keeps its depth, so the picture stays in its clip range.
-        var centre = OnCameraPlane(bounds.center);
+        var centre = OnCameraPlane(bounds.Center);
         Transform.Position = centre;
-        scaleableCamera.orthographicSize = size;
+        scaleableCamera.OrthographicSize = size;
         defaultCameraSize = size;
         defaultCameraPosition = centre;
         ControllableCamera.TranslationRestrained = true;
@@ -122,7 +122,7 @@ public class CameraRescaler : Component
     /// <summary>Animates the camera over ten frames to <paramref name="targetPosition"/>, sized to show <paramref name="bounds"/>.</summary>
     public void AnimateCameraToPosition(Vector3 targetPosition, Bounds bounds)
     {
-        startCameraSize = scaleableCamera.orthographicSize;
+        startCameraSize = scaleableCamera.OrthographicSize;
         startCameraPosition = Transform.Position;
         float size = GetCameraSizeFromBounds(bounds, TARGET_PADDING);
         // Upper limit last, as in the camera's own zoom: a fitted maximum below the minimum wins.
@@ -136,7 +136,7 @@ public class CameraRescaler : Component
     /// <summary>Animates back to the whole picture; in one step when not <paramref name="animated"/>.</summary>
     public void AnimateCameraToDefaultPosition(bool animated)
     {
-        startCameraSize = scaleableCamera.orthographicSize;
+        startCameraSize = scaleableCamera.OrthographicSize;
         startCameraPosition = Transform.Position;
         Begin(animated ? DEFAULT_ANIMATION_SPEED : 1f, AnimateToDefault());
     }
@@ -176,6 +176,6 @@ public class CameraRescaler : Component
         animationStage += animationSpeed;
         float t = MathF.Min(animationStage, 1f);
         Transform.Position = Vector3.Lerp(startCameraPosition, position, t);
-        scaleableCamera.orthographicSize = startCameraSize + (size - startCameraSize) * t;
+        scaleableCamera.OrthographicSize = startCameraSize + (size - startCameraSize) * t;
     }
 }

@@ -79,8 +79,8 @@ public class ControllableCamera : Component
     /// <summary>The camera's orthographic size: half the visible height in world units.</summary>
     public float Size
     {
-        get => Camera.orthographicSize;
-        set => Camera.orthographicSize = value;
+        get => Camera.OrthographicSize;
+        set => Camera.OrthographicSize = value;
     }
 
     /// <summary>World position of the last tap or screen ray cast.</summary>
@@ -250,7 +250,7 @@ public class ControllableCamera : Component
         if (TranslationRestrained)
         {
             var target = position + direction;
-            var closest = Vector3.Clamp(target, TranslationBounds.min, TranslationBounds.max);
+            var closest = Vector3.Clamp(target, TranslationBounds.Min, TranslationBounds.Max);
             // The limits hold in the picture's plane; the camera keeps its depth.
             closest.Z = target.Z;
             direction = closest - position;
@@ -268,7 +268,7 @@ public class ControllableCamera : Component
     /// </summary>
     public void Zoom(Vector3 center, float deltaScale)
     {
-        if (!Camera.orthographic) throw new NotImplementedException("Only an orthographic camera can zoom.");
+        if (!Camera.Orthographic) throw new NotImplementedException("Only an orthographic camera can zoom.");
         float s = Size;
         float c = s * deltaScale;
         // Upper limit last: a fitted maximum below the minimum (a tiny picture) wins instead of failing.
@@ -282,7 +282,7 @@ public class ControllableCamera : Component
         {
             var n = d / length;
             float m = MathF.Min(length, 1f);
-            Translate(new Vector3(n.X * m * c * Camera.aspect, n.Y * m * c, 0f));
+            Translate(new Vector3(n.X * m * c * Camera.Aspect, n.Y * m * c, 0f));
         }
         queuedZoom = true;
     }

@@ -43,7 +43,7 @@ public static class ControllableCameraUtility
         if (test is null) return false;
         for (int i = 0; i < Input.TouchCount; i++)
         {
-            if (test(Input.GetTouch(i).fingerId)) return true;
+            if (test(Input.GetTouch(i).FingerId)) return true;
         }
         return MouseEnabled && Input.MousePresent && test(MOUSE_FINGER_ID);
     }
@@ -51,7 +51,7 @@ public static class ControllableCameraUtility
     /// <summary>Whether the pointer with this id is over a UI element.</summary>
     public static bool IsPointerOverUI(int pointerId) => UIPointerTest is { } test && test(pointerId);
 
-    public static bool TouchInProgress(Touch touch) => touch.phase is TouchPhase.Moved or TouchPhase.Stationary;
+    public static bool TouchInProgress(Touch touch) => touch.Phase is TouchPhase.Moved or TouchPhase.Stationary;
 
-    public static bool TouchEnded(Touch touch) => touch.phase is TouchPhase.Canceled or TouchPhase.Ended;
+    public static bool TouchEnded(Touch touch) => touch.Phase is TouchPhase.Canceled or TouchPhase.Ended;
 }

@@ -75,7 +75,7 @@ public abstract class AbstractColoringView : Component
         active = this;
         VisibilityConditionManager.Clear();
         // Region labels and splashes size themselves by this camera.
-        ColoringServices.MainCameraProvider = () => MainCamera ?? Engine.Rendering.Camera.main?.GetComponent<ControllableCamera>();
+        ColoringServices.MainCameraProvider = () => MainCamera ?? Engine.Rendering.Camera.Main?.GetComponent<ControllableCamera>();
     }
 
     protected override void Start()

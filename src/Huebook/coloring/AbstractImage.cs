@@ -283,16 +283,16 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
         ImageData = asset;
         regions.Clear();
         meshRenderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
-        meshRenderer.sharedMaterial = ContourMaterial;
+        meshRenderer.SharedMaterial = ContourMaterial;
         // The outline drawing lies over the regions. It never moves, so it joins the static layer: drawn one by one
         // it cost a large picture's tens of thousands of outline triangles on every frame of a pan.
-        meshRenderer.sortingOrder = 1;
-        meshRenderer.isStatic = true;
+        meshRenderer.SortingOrder = 1;
+        meshRenderer.IsStatic = true;
         if (asset is IImageAssetWithMesh withMesh)
         {
             var old = contourMesh;
             contourMesh = withMesh.Contour.ToMesh("Contour");
-            meshFilter!.sharedMesh = contourMesh;
+            meshFilter!.SharedMesh = contourMesh;
             if (old is not null) EngineObject.Destroy(old);
         }
 
@@ -384,15 +384,15 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
     /// <summary>The outline drawing's box, or the box around the colliders of the picture's children.</summary>
     public virtual Bounds GetImageBounds()
     {
-        var mesh = meshFilter?.sharedMesh;
-        if (mesh is not null && EngineObject.IsAlive(mesh) && mesh.vertexCount > 0) return mesh.bounds;
+        var mesh = meshFilter?.SharedMesh;
+        if (mesh is not null && EngineObject.IsAlive(mesh) && mesh.VertexCount > 0) return mesh.Bounds;
         var box = new Bounds(Vector3.Zero, Vector3.Zero);
         foreach (var child in Transform.Children)
         {
             var collider = child.SceneObject.GetComponent<Collider2D>();
             if (collider is null) continue;
             var r = collider.Bounds;
-            box.Encapsulate(new Bounds(new Vector3(r.x + r.width / 2f, r.y + r.height / 2f, 0f), new Vector3(r.width, r.height, 0f)));
+            box.Encapsulate(new Bounds(new Vector3(r.X + r.Width / 2f, r.Y + r.Height / 2f, 0f), new Vector3(r.Width, r.Height, 0f)));
         }
         return box;
     }

@@ -35,9 +35,9 @@ public sealed class ColorfulMesh : Component
         {
             ArgumentNullException.ThrowIfNull(value);
             var renderer = EnsureRenderer();
-            var current = renderer.sharedMaterial;
-            if (current is null || current.Name != value.Name) renderer.sharedMaterial = value;
-            SetMeshMaterialColor(value.color);
+            var current = renderer.SharedMaterial;
+            if (current is null || current.Name != value.Name) renderer.SharedMaterial = value;
+            SetMeshMaterialColor(value.Color);
         }
     }
 
@@ -58,8 +58,8 @@ public sealed class ColorfulMesh : Component
         if (mRenderer is not null) return mRenderer;
         mRenderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         // Regions never move: batched, a picture of thousands of regions costs a few draw calls.
-        mRenderer.isStatic = true;
-        mRenderer.sharedMaterial = PaletteProvider.GetDefaultMaterial();
+        mRenderer.IsStatic = true;
+        mRenderer.SharedMaterial = PaletteProvider.GetDefaultMaterial();
         materialPropertyBlock ??= new MaterialPropertyBlock();
         return mRenderer;
     }

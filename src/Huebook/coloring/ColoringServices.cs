@@ -43,5 +43,5 @@ public static class ColoringServices
         }
     }
 
-    private static ControllableCamera? DefaultMainCamera() => Engine.Rendering.Camera.main?.GetComponent<ControllableCamera>();
+    private static ControllableCamera? DefaultMainCamera() => Engine.Rendering.Camera.Main?.GetComponent<ControllableCamera>();
 }

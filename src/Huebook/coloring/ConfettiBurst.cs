@@ -53,7 +53,7 @@ public sealed class ConfettiBurst : Component
             piece.AnchoredPosition = Vector2.Zero;
             piece.LocalEulerAngles = new Vector3(0, 0, (float)random.NextDouble() * 360f);
             var image = piece.SceneObject.GetComponent<UiImage>()!;
-            image.Color = colors.Count > 0 ? colors[i % colors.Count] : Color.white;
+            image.Color = colors.Count > 0 ? colors[i % colors.Count] : Color.White;
             piece.SceneObject.SetActive(true);
         }
         age = 0f;
@@ -75,7 +75,7 @@ public sealed class ConfettiBurst : Component
             var image = piece.SceneObject.GetComponent<UiImage>()!;
             var c = image.Color;
             // Full colour for the first half, then fading out.
-            image.Color = new Color(c.r, c.g, c.b, t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f);
+            image.Color = new Color(c.R, c.G, c.B, t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f);
             if (age >= Duration) piece.SceneObject.SetActive(false);
         }
     }

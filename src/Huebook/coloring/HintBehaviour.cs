@@ -100,8 +100,8 @@ public class HintBehaviour : AbstractButtonBehaviour
             return null;
         }
         var r = collider.Bounds;
-        var center = new Vector3(r.x + r.width / 2f, r.y + r.height / 2f, 0f);
-        var size = new Vector3(r.width, r.height, 0f);
+        var center = new Vector3(r.X + r.Width / 2f, r.Y + r.Height / 2f, 0f);
+        var size = new Vector3(r.Width, r.Height, 0f);
         if (ApplicationSettingsProvider.ColoringByNumbers) size *= NUMBERED_HINT_AREA_SCALE;
         var box = new Bounds(center, size);
         DebugLog.LogFormat("Hinted Region: {0} @{1}; ignore limit: {2}", region.ID, Format(center), ignoreHintsLimit);

@@ -201,7 +201,7 @@ public sealed class ImageStateManager : AbstractSingleton<ImageStateManager>, II
     bool IImageStateStore.TryGetRegion(int regionID, out int materialID, out Color color)
     {
         materialID = 0;
-        color = Color.clear;
+        color = Color.Clear;
         if (regionID < 0 || !State.TryGetRegion((uint)regionID, out var record) || record is null) return false;
         materialID = record.MaterialID;
         color = record.Color;

@@ -36,7 +36,7 @@ public static class ImageStatePaths
     {
         string path = GetPreviewPath(page);
         byte[] bytes = File.ReadAllBytes(path);
-        var texture = new Texture2D(PREVIEW_SIZE, PREVIEW_SIZE) { filterMode = FilterMode.Trilinear };
+        var texture = new Texture2D(PREVIEW_SIZE, PREVIEW_SIZE) { FilterMode = FilterMode.Trilinear };
         if (texture.LoadImage(bytes)) return texture;
         EngineObject.DestroyImmediate(texture);
         throw new InvalidDataException($"The preview \"{path}\" is not an image.");

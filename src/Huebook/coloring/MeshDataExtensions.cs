@@ -12,16 +12,16 @@ public static class MeshDataExtensions
     {
         ArgumentNullException.ThrowIfNull(data);
         var mesh = new Mesh { Name = name };
-        mesh.vertices = data.Vertices;
-        if (data.Uv.Length == data.Vertices.Length) mesh.uv = data.Uv;
+        mesh.Vertices = data.Vertices;
+        if (data.Uv.Length == data.Vertices.Length) mesh.Uv = data.Uv;
         if (data.Colors is { } colors && colors.Length == data.Vertices.Length)
         {
             var bytes = new Color32[colors.Length];
             for (int i = 0; i < colors.Length; i++) bytes[i] = colors[i];
-            mesh.colors = bytes;
+            mesh.Colors = bytes;
         }
         int count = Math.Max(1, data.SubMeshCount);
-        mesh.subMeshCount = count;
+        mesh.SubMeshCount = count;
         for (int i = 0; i < data.SubMeshCount; i++) mesh.SetTriangles(data.GetTriangles(i), i);
         mesh.RecalculateBounds();
         return mesh;

@@ -73,13 +73,13 @@ public sealed class PreviewGenerator : Component, IPreviewCapture
     public void SetCameraBounds(Bounds bounds)
     {
         if (previewCamera is null) return;
-        previewCamera.aspect = 1f;
-        var center = bounds.center;
+        previewCamera.Aspect = 1f;
+        var center = bounds.Center;
         var position = previewCamera.Transform.Position;
         previewCamera.Transform.Position = new Vector3(center.X, center.Y, position.Z);
-        var size = bounds.size;
+        var size = bounds.Size;
         float half = MathF.Max(MathF.Max(size.X / 2f, size.Y / 2f), MIN_CAMERA_SIZE);
-        previewCamera.orthographicSize = float.IsFinite(half) ? half : MIN_CAMERA_SIZE;
+        previewCamera.OrthographicSize = float.IsFinite(half) ? half : MIN_CAMERA_SIZE;
     }
 
     /// <summary>
@@ -91,7 +91,7 @@ public sealed class PreviewGenerator : Component, IPreviewCapture
         if (previewSize <= 0) throw new ArgumentOutOfRangeException(nameof(previewSize), previewSize, "A preview needs a positive size.");
         if (previewCamera is null || previewCamera.IsDestroyed) throw new InvalidOperationException($"PreviewGenerator on \"{Name}\" has no camera.");
         var target = new RenderTexture(previewSize, previewSize, 32) { Name = "Preview" };
-        var previousActive = RenderTexture.active;
+        var previousActive = RenderTexture.Active;
         // The selected number's stripes belong to the working view, not to the picture: off while it is drawn.
         var picture = AbstractColoringView.Active?.Picture;
         int selected = MaterialManager.Active;
@@ -99,12 +99,12 @@ public sealed class PreviewGenerator : Component, IPreviewCapture
         try
         {
             previewCamera.Enabled = true;
-            previewCamera.targetTexture = target;
+            previewCamera.TargetTexture = target;
             previewCamera.Render();
-            RenderTexture.active = target;
+            RenderTexture.Active = target;
             if (!tempTextures.TryGetValue(previewSize, out var texture) || texture.IsDestroyed)
             {
-                texture = new Texture2D(previewSize, previewSize, TextureFormat.RGBA32, false) { Name = "Preview " + previewSize, filterMode = FilterMode.Trilinear };
+                texture = new Texture2D(previewSize, previewSize, TextureFormat.RGBA32, false) { Name = "Preview " + previewSize, FilterMode = FilterMode.Trilinear };
                 tempTextures[previewSize] = texture;
             }
             texture.ReadPixels(new Rect(0, 0, previewSize, previewSize), 0, 0);
@@ -114,8 +114,8 @@ public sealed class PreviewGenerator : Component, IPreviewCapture
         finally
         {
             SetHighlight(picture, NO_COLOR, selected);
-            RenderTexture.active = previousActive;
-            previewCamera.targetTexture = null;
+            RenderTexture.Active = previousActive;
+            previewCamera.TargetTexture = null;
             previewCamera.Enabled = false;
             target.Release();
             DestroyImmediate(target);

@@ -55,7 +55,7 @@ public abstract class RegionBase : Component, IRegion
         var activeColor = MaterialManager.ActiveColor;
         var shown = cMesh!.MeshColor;
         bool differs = cMesh.MaterialID != a
-            || shown.r != activeColor.r || shown.g != activeColor.g || shown.b != activeColor.b || shown.a != activeColor.a;
+            || shown.R != activeColor.R || shown.G != activeColor.G || shown.B != activeColor.B || shown.A != activeColor.A;
         if (a != 0 && differs) image?.Do((int)ID, a, activeColor);
         else image?.Do((int)ID, 0, PaletteProvider.Palette.DefaultMaterial.Color);
     }

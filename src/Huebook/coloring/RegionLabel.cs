@@ -43,7 +43,7 @@ public sealed class RegionLabel : Component
     public IRegionAssetWithNumber? RegionData => regionData;
 
     /// <summary>The text's character size.</summary>
-    public float Scale => EnsureText().characterSize;
+    public float Scale => EnsureText().CharacterSize;
 
     protected override void Awake() => EnsureText();
 
@@ -52,37 +52,37 @@ public sealed class RegionLabel : Component
         ArgumentNullException.ThrowIfNull(region);
         regionData = region;
         var text = EnsureText();
-        text.color = TEXT_COLOR;
-        text.fontSize = FONT_SIZE;
-        text.text = region.PredefinedMaterialID.ToString(CultureInfo.InvariantCulture);
-        text.anchor = TextAnchor.MiddleCenter;
-        text.characterSize = region.LabelScale;
+        text.Color = TEXT_COLOR;
+        text.FontSize = FONT_SIZE;
+        text.Text = region.PredefinedMaterialID.ToString(CultureInfo.InvariantCulture);
+        text.Anchor = TextAnchor.MiddleCenter;
+        text.CharacterSize = region.LabelScale;
         mTransform!.Position = new Vector3(region.LabelPosition, 0f);
         Subscribe();
     }
 
-    public void SetLabelText(int number) => EnsureText().text = number == 0 ? "" : number.ToString(CultureInfo.InvariantCulture);
+    public void SetLabelText(int number) => EnsureText().Text = number == 0 ? "" : number.ToString(CultureInfo.InvariantCulture);
 
-    public void SetLabelScale(float scale) => EnsureText().characterSize = scale;
+    public void SetLabelScale(float scale) => EnsureText().CharacterSize = scale;
 
     /// <summary>Takes red, green and blue of the colour and keeps the current alpha.</summary>
     public void SetLabelColor(Color color)
     {
         var text = EnsureText();
         Color32 rgb = color;
-        Color32 current = text.color;
-        text.color = new Color32(rgb.r, rgb.g, rgb.b, current.a);
+        Color32 current = text.Color;
+        text.Color = new Color32(rgb.R, rgb.G, rgb.B, current.A);
     }
 
     public void OnCameraZoomChanged(float cameraSize)
     {
         var text = EnsureText();
-        float s = text.characterSize * 256f / cameraSize;
+        float s = text.CharacterSize * 256f / cameraSize;
         if (s > minCharSize || DoNotHide)
         {
             float alpha = DoNotHide ? 1f : Math.Clamp((s - minCharSize) / (maxCharSize - minCharSize) - 1f, 0f, 1f);
-            Color32 current = text.color;
-            text.color = new Color32(current.r, current.g, current.b, (byte)(alpha * 255f));
+            Color32 current = text.Color;
+            text.Color = new Color32(current.R, current.G, current.B, (byte)(alpha * 255f));
             text.Enabled = true;
         }
         else

@@ -37,7 +37,7 @@ internal static class RegionParts
         var mesh = data.ToMesh("Region " + id.ToString(CultureInfo.InvariantCulture));
         var old = owned;
         owned = mesh;
-        filter.sharedMesh = mesh;
+        filter.SharedMesh = mesh;
         if (old is not null) EngineObject.Destroy(old);
     }
 

@@ -27,17 +27,17 @@ public class SplashEffect : Component, ISplashEffect
     public void StopLoopedEmission()
     {
         Particles.Stop();
-        Particles.mode = ParticleEmitterMode.Burst;
+        Particles.Mode = ParticleEmitterMode.Burst;
     }
 
     public void UpdateEmission(Color color, float cameraScale)
     {
         var p = Particles;
         float scale = cameraScale / TargetCameraSize;
-        p.startColor = color;
-        p.startSize = scale * ParticleSize;
-        p.endSize = p.startSize;
-        p.startSpeed = scale * ParticleSpeed;
+        p.StartColor = color;
+        p.StartSize = scale * ParticleSize;
+        p.EndSize = p.StartSize;
+        p.StartSpeed = scale * ParticleSpeed;
     }
 
     public void UpdatePosition(Vector3 position)
@@ -49,13 +49,13 @@ public class SplashEffect : Component, ISplashEffect
     private void Emit(Vector3 position, Color color, float cameraScale, bool looping)
     {
         var p = Particles;
-        if (p.isPlaying) p.Stop();
+        if (p.IsPlaying) p.Stop();
         UpdateEmission(color, cameraScale);
         UpdatePosition(position);
-        p.mode = looping ? ParticleEmitterMode.Loop : ParticleEmitterMode.Burst;
+        p.Mode = looping ? ParticleEmitterMode.Loop : ParticleEmitterMode.Burst;
         p.Play();
     }
 
     private ParticleEmitter Find() =>
-        GetComponent<ParticleEmitter>() ?? SceneObject.AddComponent<ParticleEmitter>(e => e.playOnEnable = false);
+        GetComponent<ParticleEmitter>() ?? SceneObject.AddComponent<ParticleEmitter>(e => e.PlayOnEnable = false);
 }

@@ -15,7 +15,7 @@ public static class JSON
         if (string.IsNullOrEmpty(name)) throw new ArgumentNullException(nameof(name));
         string path = string.IsNullOrEmpty(folder) ? name : folder.TrimEnd('/') + "/" + name;
         var asset = Resources.LoadText(path) ?? throw new FileNotFoundException($"No text asset \"{path}\" in the resources.", path);
-        return JsonObjectSerializer.FromJson<T>(asset.bytes);
+        return JsonObjectSerializer.FromJson<T>(asset.Bytes);
     }
 
     public static T FromFile<T>(string path)

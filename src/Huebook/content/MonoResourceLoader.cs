@@ -164,7 +164,7 @@ public sealed class MonoResourceLoader : AbstractMonoSingleton<MonoResourceLoade
             {
                 var opening = download.OpenAsync();
                 yield return opening;
-                bundle = opening.assetBundle;
+                bundle = opening.AssetBundle;
                 if (bundle is null) error = "not an asset bundle";
             }
             else
@@ -177,7 +177,7 @@ public sealed class MonoResourceLoader : AbstractMonoSingleton<MonoResourceLoade
             string path = Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : url;
             var opening = AssetBundle.LoadFromFileAsync(path);
             yield return opening;
-            bundle = opening.assetBundle;
+            bundle = opening.AssetBundle;
             if (bundle is null) error = File.Exists(path) ? "not an asset bundle" : "no such file";
         }
         Complete(task, bundle, error);
@@ -257,7 +257,7 @@ public sealed class MonoResourceLoader : AbstractMonoSingleton<MonoResourceLoade
     private static IEnumerator DeliverDecoded<T>(AssetBundleReference reference, AssetBundleRequest request, ResourceLocation resource, Action<T?> callback) where T : class
     {
         yield return request;
-        var asset = request.asset as T;
+        var asset = request.Asset as T;
         bool open = loadedBundles.TryGetValue(reference.URL, out var current) && ReferenceEquals(current, reference);
         if (!open || !reference.Resources.Contains(resource.ResourcePath))
         {

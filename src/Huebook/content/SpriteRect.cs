@@ -70,10 +70,10 @@ public sealed class SpriteRect : IHaveID<uint>, ISerializationCallbackReceiver
 
     public void OnBeforeSerialize()
     {
-        xMin = Truncate(rect.x);
-        yMin = Truncate(rect.y);
-        width = Truncate(rect.width);
-        height = Truncate(rect.height);
+        xMin = Truncate(rect.X);
+        yMin = Truncate(rect.Y);
+        width = Truncate(rect.Width);
+        height = Truncate(rect.Height);
     }
 
     public void OnAfterDeserialize() => rect = new Rect(xMin, yMin, width, height);

@@ -109,10 +109,10 @@ public static class ImageCaptureMaster
     {
         ArgumentNullException.ThrowIfNull(capture);
         ArgumentNullException.ThrowIfNull(watermark);
-        int n = capture.width, w = watermark.width;
-        if (w > n || watermark.height > capture.height)
+        int n = capture.Width, w = watermark.Width;
+        if (w > n || watermark.Height > capture.Height)
         {
-            DebugLog.LogWarning($"ImageCaptureMaster.AddWatermark: a {w}x{watermark.height} watermark does not fit a {n}x{capture.height} capture; left out.");
+            DebugLog.LogWarning($"ImageCaptureMaster.AddWatermark: a {w}x{watermark.Height} watermark does not fit a {n}x{capture.Height} capture; left out.");
             return capture;
         }
         var pixels = capture.GetPixels32();
@@ -122,11 +122,11 @@ public static class ImageCaptureMaster
             int target = i % w + i / w * n + (n - w);
             Color mark = marks[i];
             Color under = pixels[target];
-            float a = mark.a;
+            float a = mark.A;
             pixels[target] = new Color(
-                mark.r * a + under.r * (1f - a),
-                mark.g * a + under.g * (1f - a),
-                mark.b * a + under.b * (1f - a),
+                mark.R * a + under.R * (1f - a),
+                mark.G * a + under.G * (1f - a),
+                mark.B * a + under.B * (1f - a),
                 1f);
         }
         capture.SetPixels32(pixels);

@@ -35,7 +35,7 @@ public static class LocalizationHelper
         }
         try
         {
-            strings = JsonObjectSerializer.FromJson<StringCollection>(asset.bytes);
+            strings = JsonObjectSerializer.FromJson<StringCollection>(asset.Bytes);
         }
         catch (JsonFormatException e)
         {

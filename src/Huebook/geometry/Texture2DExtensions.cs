@@ -11,7 +11,7 @@ public static class Texture2DExtensions
     public static readonly Vector2 DefaultPivot = new(0.5f, 0.5f);
 
     /// <summary>A sprite over the whole texture, centred, 100 pixels per unit.</summary>
-    public static Sprite? ToSprite(this Texture2D tex) => CreateSprite(tex, new Rect(0, 0, tex.width, tex.height));
+    public static Sprite? ToSprite(this Texture2D tex) => CreateSprite(tex, new Rect(0, 0, tex.Width, tex.Height));
 
     public static Sprite? CreateSprite(this Texture2D tex, Rect rect) =>
         Sprite.Create(tex, rect, DefaultPivot, 100f);
@@ -22,9 +22,9 @@ public static class Texture2DExtensions
     /// </summary>
     public static Texture2D Rescale(this Texture2D source, int newWidth, int newHeight)
     {
-        source.filterMode = FilterMode.Trilinear;
+        source.FilterMode = FilterMode.Trilinear;
         var src = source.GetPixels32();
-        int sw = source.width, sh = source.height;
+        int sw = source.Width, sh = source.Height;
         var dst = new Color32[newWidth * newHeight];
         float fx = (float)sw / newWidth, fy = (float)sh / newHeight;
         for (int y = 0; y < newHeight; y++)
@@ -54,10 +54,10 @@ public static class Texture2DExtensions
             for (int x = xa; x < xb; x++)
             {
                 var c = px[y * w + x];
-                r += c.r;
-                g += c.g;
-                b += c.b;
-                a += c.a;
+                r += c.R;
+                g += c.G;
+                b += c.B;
+                a += c.A;
                 n++;
             }
         }
@@ -68,7 +68,7 @@ public static class Texture2DExtensions
 
     public static void Fill(this Texture2D src, Color32 color, bool applyNow)
     {
-        var px = new Color32[src.width * src.height];
+        var px = new Color32[src.Width * src.Height];
         Array.Fill(px, color);
         src.SetPixels32(px);
         if (applyNow) src.Apply();
@@ -76,7 +76,7 @@ public static class Texture2DExtensions
 
     public static Texture2D Copy(this Texture2D src)
     {
-        var copy = new Texture2D(src.width, src.height, TextureFormat.RGBA32, src.mipmapCount > 1);
+        var copy = new Texture2D(src.Width, src.Height, TextureFormat.RGBA32, src.MipmapCount > 1);
         copy.SetPixels32(src.GetPixels32());
         copy.Apply();
         return copy;
@@ -88,15 +88,15 @@ public static class Texture2DExtensions
         var d = dest.GetPixels32();
         var s = sticker.GetPixels32();
         int ox = (int)position.X, oy = (int)position.Y;
-        for (int y = 0; y < sticker.height; y++)
+        for (int y = 0; y < sticker.Height; y++)
         {
             int ty = oy + y;
-            if (ty < 0 || ty >= dest.height) continue;
-            for (int x = 0; x < sticker.width; x++)
+            if (ty < 0 || ty >= dest.Height) continue;
+            for (int x = 0; x < sticker.Width; x++)
             {
                 int tx = ox + x;
-                if (tx < 0 || tx >= dest.width) continue;
-                d[ty * dest.width + tx] = s[y * sticker.width + x];
+                if (tx < 0 || tx >= dest.Width) continue;
+                d[ty * dest.Width + tx] = s[y * sticker.Width + x];
             }
         }
         dest.SetPixels32(d);
@@ -113,7 +113,7 @@ public static class Texture2DExtensions
     {
         var px = src.GetPixels32();
         for (int i = 0; i < px.Length; i++) px[i] = f(px[i]);
-        var result = new Texture2D(src.width, src.height, TextureFormat.RGBA32, src.mipmapCount > 1);
+        var result = new Texture2D(src.Width, src.Height, TextureFormat.RGBA32, src.MipmapCount > 1);
         result.SetPixels32(px);
         result.Apply();
         return result;
@@ -135,14 +135,14 @@ public static class Texture2DExtensions
     public static Texture2D Upscale(this Texture2D src, int factor)
     {
         factor = System.Math.Max(1, factor);
-        int w = src.width * factor, h = src.height * factor;
+        int w = src.Width * factor, h = src.Height * factor;
         var s = src.GetPixels32();
         var d = new Color32[w * h];
         for (int j = 0; j < h; j++)
         {
-            for (int i = 0; i < w; i++) d[j * w + i] = s[(j / factor) * src.width + i / factor];
+            for (int i = 0; i < w; i++) d[j * w + i] = s[(j / factor) * src.Width + i / factor];
         }
-        var result = new Texture2D(w, h, TextureFormat.RGBA32, src.mipmapCount > 1);
+        var result = new Texture2D(w, h, TextureFormat.RGBA32, src.MipmapCount > 1);
         result.SetPixels32(d);
         result.Apply();
         return result;

@@ -38,7 +38,7 @@ public static class TexturePacker
     public static Vector2[] Pack(IReadOnlyList<Texture2D> textures, out Texture2D atlas)
     {
         var blocks = new Block[textures.Count];
-        for (int i = 0; i < textures.Count; i++) blocks[i] = new Block(i, textures[i].width, textures[i].height);
+        for (int i = 0; i < textures.Count; i++) blocks[i] = new Block(i, textures[i].Width, textures[i].Height);
         var positions = PackBlocks(blocks, out var size);
         atlas = new Texture2D(size.x, size.y, TextureFormat.RGBA32, false);
         atlas.Clear(false);

@@ -19,9 +19,9 @@ public static class Color32Utils
     {
         Span<char> text = stackalloc char[7];
         text[0] = '#';
-        WriteByte(text[1..], color.r);
-        WriteByte(text[3..], color.g);
-        WriteByte(text[5..], color.b);
+        WriteByte(text[1..], color.R);
+        WriteByte(text[3..], color.G);
+        WriteByte(text[5..], color.B);
         return new string(text);
     }
 
@@ -51,11 +51,11 @@ public static class Color32Utils
     }
 
     /// <summary>The four bytes red, green, blue, alpha.</summary>
-    public static byte[] Color32ToByteArray(Color32 color) => [color.r, color.g, color.b, color.a];
+    public static byte[] Color32ToByteArray(Color32 color) => [color.R, color.G, color.B, color.A];
 
     /// <summary>The colour packed as 0xRRGGBBAA.</summary>
     public static uint ToUnsignedInt(Color32 color) =>
-        ((uint)color.r << 24) | ((uint)color.g << 16) | ((uint)color.b << 8) | color.a;
+        ((uint)color.R << 24) | ((uint)color.G << 16) | ((uint)color.B << 8) | color.A;
 
     /// <summary>The colour of a packed 0xRRGGBBAA number.</summary>
     public static Color32 FromUnsignedInt(uint packed) =>
@@ -65,7 +65,7 @@ public static class Color32Utils
     public static Color32 SetAlpha(Color32 color, float alpha)
     {
         float a = float.IsNaN(alpha) ? 0f : Math.Clamp(alpha, 0f, 1f);
-        color.a = (byte)(a * 255f);
+        color.A = (byte)(a * 255f);
         return color;
     }
 
@@ -73,7 +73,7 @@ public static class Color32Utils
     public static Color32 Desaturate(Color32 color, float saturation)
     {
         RGBToHSV(color, out float h, out float s, out float v);
-        return WithAlpha(HSVToRGB(h, Clamp01(s * saturation), v), color.a);
+        return WithAlpha(HSVToRGB(h, Clamp01(s * saturation), v), color.A);
     }
 
     /// <summary>As <see cref="Desaturate(Color32, float)"/>, with the HSV value replaced by valueFunc(value).</summary>
@@ -81,7 +81,7 @@ public static class Color32Utils
     {
         ArgumentNullException.ThrowIfNull(valueFunc);
         RGBToHSV(color, out float h, out float s, out float v);
-        return WithAlpha(HSVToRGB(h, Clamp01(s * saturation), Clamp01(valueFunc(v))), color.a);
+        return WithAlpha(HSVToRGB(h, Clamp01(s * saturation), Clamp01(valueFunc(v))), color.A);
     }
 
     /// <summary>
@@ -93,7 +93,7 @@ public static class Color32Utils
         if (!(light > 0f) || float.IsInfinity(light))
             throw new ArgumentOutOfRangeException(nameof(light), light, "Lighten needs a finite light above 0.");
         RGBToHSV(color, out float h, out float s, out float v);
-        return WithAlpha(HSVToRGB(h, s, Clamp01(1f - 1f / light + v / light)), color.a);
+        return WithAlpha(HSVToRGB(h, s, Clamp01(1f - 1f / light + v / light)), color.A);
     }
 
     /// <summary>A colour with red, green and blue drawn uniformly from 0..1; alpha too when asked, else opaque.</summary>
@@ -106,7 +106,7 @@ public static class Color32Utils
     /// <summary>Hue, saturation and value (each 0..1) of a colour; hue is 0 for greys.</summary>
     public static void RGBToHSV(Color rgb, out float h, out float s, out float v)
     {
-        float r = rgb.r, g = rgb.g, b = rgb.b;
+        float r = rgb.R, g = rgb.G, b = rgb.B;
         float max = Math.Max(r, Math.Max(g, b));
         float min = Math.Min(r, Math.Min(g, b));
         float delta = max - min;
@@ -150,7 +150,7 @@ public static class Color32Utils
     private static Color32 WithAlpha(Color rgb, byte alpha)
     {
         Color32 c = rgb;
-        c.a = alpha;
+        c.A = alpha;
         return c;
     }
 

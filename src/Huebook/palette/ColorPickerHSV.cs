@@ -24,7 +24,7 @@ public class ColorPickerHSV : Component, IBeginDragHandler, IDragHandler, IEndDr
     /// <summary>Inner radius of the hue ring as a fraction of the outer radius.</summary>
     public float hRingWidth = 0.8f;
 
-    protected Color color = Color.white;
+    protected Color color = Color.White;
     protected float h, s, v;
     protected bool dragStarted;
     protected bool hRingActive;
@@ -101,7 +101,7 @@ public class ColorPickerHSV : Component, IBeginDragHandler, IDragHandler, IEndDr
     {
         if (Transform is not RectTransform rt || !RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, out var local)) return;
         var rect = rt.Rect;
-        hRingActive = IsOnRing(local - rect.center, rect.width, hRingWidth);
+        hRingActive = IsOnRing(local - rect.Center, rect.Width, hRingWidth);
     }
 
     /// <summary>Outside √0.7 of the ring's inner radius counts as the ring.</summary>
@@ -144,14 +144,14 @@ public class ColorPickerHSV : Component, IBeginDragHandler, IDragHandler, IEndDr
     {
         if (CursorSV is null || SVTriangle?.Transform is not RectTransform tri) return;
         var r = tri.Rect;
-        CursorSV.Position = SVCursorPosition(r.center, r.width, r.height, s, v);
+        CursorSV.Position = SVCursorPosition(r.Center, r.Width, r.Height, s, v);
     }
 
     private void MoveHueCursor()
     {
         if (CursorH is null || Transform is not RectTransform rt) return;
         var r = rt.Rect;
-        CursorH.Position = HueCursorPosition(r.center, r.width, hRingWidth, h);
+        CursorH.Position = HueCursorPosition(r.Center, r.Width, hRingWidth, h);
     }
 
     /// <summary>Where the saturation-value cursor sits in a triangle rectangle of size (w, h) centred on c.</summary>

@@ -23,7 +23,7 @@ public class ColorPickerIndicator : Component
 
     public Color Color
     {
-        get => Indicator?.Color ?? Color.white;
+        get => Indicator?.Color ?? Color.White;
         set
         {
             if (Indicator is not null && !Indicator.IsDestroyed) Indicator.Color = value;

@@ -47,6 +47,6 @@ public class ColorPickerRingH : Component
     public void ParseTouch(Vector2 screenPoint)
     {
         if (Transform is not RectTransform rt || !RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, out var local)) return;
-        hChanged(HueAt(local - rt.Rect.center));
+        hChanged(HueAt(local - rt.Rect.Center));
     }
 }

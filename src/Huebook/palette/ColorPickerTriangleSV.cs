@@ -51,15 +51,15 @@ public class ColorPickerTriangleSV : Component
         if (picker is not null && !picker.IsDestroyed && picker.Transform == Transform)
         {
             _ = picker.Mesh;
-            for (int i = 0; i < 3; i++) contour[i] = picker.MeshContour[i] - rect.min;
+            for (int i = 0; i < 3; i++) contour[i] = picker.MeshContour[i] - rect.Min;
         }
         else
         {
-            UITriangle.ComputeContour(new Rect(0f, 0f, rect.width, rect.height), contour);
+            UITriangle.ComputeContour(new Rect(0f, 0f, rect.Width, rect.Height), contour);
         }
-        var p = local - rect.min;
+        var p = local - rect.Min;
         pointerOverPicker = Planimetry.IsPointInPolygon(p, contour);
-        if (TouchToSV(p, rect.width, rect.height, pointerOverPicker, contour, out float sat, out float val))
+        if (TouchToSV(p, rect.Width, rect.Height, pointerOverPicker, contour, out float sat, out float val))
             svChanged(sat, val);
     }
 

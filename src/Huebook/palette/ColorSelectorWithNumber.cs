@@ -83,8 +83,8 @@ public class ColorSelectorWithNumber : ColorSelector
     {
         base.SetColor(newColor);
         Color32Utils.RGBToHSV(newColor, out _, out _, out float value);
-        if (Number is not null && !Number.IsDestroyed) Number.Color = value > DARK_NUMBER_VALUE ? Color.black : Color.white;
-        if (Checkmark is not null && !Checkmark.IsDestroyed) Checkmark.Color = value > DARK_CHECKMARK_VALUE ? DarkCheckmarkColor : Color.white;
+        if (Number is not null && !Number.IsDestroyed) Number.Color = value > DARK_NUMBER_VALUE ? Color.Black : Color.White;
+        if (Checkmark is not null && !Checkmark.IsDestroyed) Checkmark.Color = value > DARK_CHECKMARK_VALUE ? DarkCheckmarkColor : Color.White;
     }
 
     public void SetNumber(int number)

@@ -181,7 +181,7 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
         var selector = Create(CustomGroupSelectorTemplate ?? GroupSelectorTemplate, GroupSelectorsContainer, "Group_Custom");
         if (selector is null) return;
         selector.ID = PaletteManagerCustomizable.CUSTOM_GROUP_ID;
-        selector.SetColor(Color.white);
+        selector.SetColor(Color.White);
         selector.Selected = activeGroup == PaletteManagerCustomizable.CUSTOM_GROUP_ID;
         selector.onClick?.AddListener(() =>
         {
@@ -245,7 +245,7 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
             if (EngineObject.IsAlive(selector)) selector.Selected = id == key;
         if (groupSelectors.TryGetValue(activeGroup, out var groupButton) && EngineObject.IsAlive(groupButton))
         {
-            var tint = activeGroup < 0 ? Color.white
+            var tint = activeGroup < 0 ? Color.White
                 : colorSelectorMap.TryGetValue(key, out var active) ? active.Color : groupButton.Color;
             groupButton.SetColor(tint);
         }

@@ -46,7 +46,7 @@ public class DialogColorCustomisation : Component
     {
         var game = GameManager.Instance;
         int id = game?.CustomisedColor ?? 0;
-        var color = ColorCustomisation?.Color ?? Color.white;
+        var color = ColorCustomisation?.Color ?? Color.White;
         int kind = MaterialCustomisation?.Material ?? 0;
         try
         {

@@ -58,12 +58,12 @@ public class HexColorSelector : AbstractUIColoringToolSelector
     /// <summary>Channel <paramref name="i"/> of <paramref name="a"/> laid over <paramref name="b"/>.</summary>
     public static float AlphaBlend(int i, Color a, Color b)
     {
-        float under = b.a * (1f - a.a);
-        float total = a.a + under;
-        return total == 0f ? 0f : (Channel(a, i) * a.a + Channel(b, i) * under) / total;
+        float under = b.A * (1f - a.A);
+        float total = a.A + under;
+        return total == 0f ? 0f : (Channel(a, i) * a.A + Channel(b, i) * under) / total;
     }
 
-    private static float Channel(Color c, int i) => i switch { 0 => c.r, 1 => c.g, 2 => c.b, 3 => c.a, _ => throw new ArgumentOutOfRangeException(nameof(i)) };
+    private static float Channel(Color c, int i) => i switch { 0 => c.R, 1 => c.G, 2 => c.B, 3 => c.A, _ => throw new ArgumentOutOfRangeException(nameof(i)) };
 
     public override void SetMaterial(Material? material)
     {

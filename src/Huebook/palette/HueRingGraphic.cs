@@ -37,8 +37,8 @@ public sealed class HueRingGraphic : Graphic
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         var rect = RectTransform!.Rect;
-        var c = rect.center;
-        float outer = MathF.Min(rect.width, rect.height) * 0.5f, inner = outer * innerRadius;
+        var c = rect.Center;
+        float outer = MathF.Min(rect.Width, rect.Height) * 0.5f, inner = outer * innerRadius;
         int start = vh.CurrentVertCount;
         for (int i = 0; i <= segments; i++)
         {

@@ -33,7 +33,7 @@ public sealed class ImagePalette : IImagePalette, ISerializationCallbackReceiver
     public Color GetColor(int id)
     {
         var entry = GetMaterial(id) ?? (entries.Count > 0 ? entries[0] : null);
-        return entry?.Color ?? Color.clear;
+        return entry?.Color ?? Color.Clear;
     }
 
     public void OnBeforeSerialize()

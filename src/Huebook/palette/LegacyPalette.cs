@@ -73,7 +73,7 @@ public sealed class LegacyPalette : IImagePalette, ISerializationCallbackReceive
     public Color GetColor(int id)
     {
         var entry = GetMaterial(id) ?? (entries.Count > 0 ? entries[0] : null);
-        return entry?.Color ?? Color.clear;
+        return entry?.Color ?? Color.Clear;
     }
 
     /// <summary>Appends an entry made from an engine material (id 0) to the palette and its group.</summary>
@@ -129,7 +129,7 @@ public sealed class LegacyPalette : IImagePalette, ISerializationCallbackReceive
         }
         try
         {
-            return JsonObjectSerializer.FromJson<LegacyPalette>(asset.bytes);
+            return JsonObjectSerializer.FromJson<LegacyPalette>(asset.Bytes);
         }
         catch (JsonFormatException e)
         {

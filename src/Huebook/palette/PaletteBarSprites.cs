@@ -51,8 +51,8 @@ public static class PaletteBarSprites
         var texture = new Texture2D(TEXTURE_SIZE, TEXTURE_SIZE, TextureFormat.RGBA32, true)
         {
             Name = "PaletteBar_" + name,
-            filterMode = FilterMode.Trilinear,
-            wrapMode = TextureWrapMode.Clamp,
+            FilterMode = FilterMode.Trilinear,
+            WrapMode = TextureWrapMode.Clamp,
         };
         var pixels = new Color32[TEXTURE_SIZE * TEXTURE_SIZE];
         for (int y = 0; y < TEXTURE_SIZE; y++)

@@ -94,7 +94,7 @@ public sealed class PaletteBarView : Component
         viewRect.SizeDelta = new Vector2(0f, -3f);
         viewRect.AnchoredPosition = new Vector2(0f, -1.5f);
         // Invisible, but it takes the drags and the wheel between the swatches.
-        viewport.AddComponent<Image>(i => i.Color = Color.clear);
+        viewport.AddComponent<Image>(i => i.Color = Color.Clear);
         viewport.AddComponent<RectMask2D>();
 
         var content = SceneObject.Create<RectTransform>("Colors", viewport.Transform);
@@ -167,7 +167,7 @@ public sealed class PaletteBarView : Component
         ring.FillAmount = 1f;
         var delimiter = Part("Delimiter", visual, 8f, PaletteBarSprites.Disc, accentDark);
         ((RectTransform)delimiter.Transform).AnchoredPosition = new Vector2(0f, 33f - 2.3f);
-        var disc = Part("Color", visual, 52f, PaletteBarSprites.Disc, Color.white);
+        var disc = Part("Color", visual, 52f, PaletteBarSprites.Disc, Color.White);
         disc.RaycastTarget = true;
         // A faint rim keeps white and pale colours apart from the bar.
         Part("Rim", visual, 53f, PaletteBarSprites.Ring(0.025f), WithAlpha(textDark, 0.22f));
@@ -183,7 +183,7 @@ public sealed class PaletteBarView : Component
             t.VerticalOverflow = VerticalWrapMode.Overflow;
             t.RaycastTarget = false;
         });
-        var check = Part("Checkmark", visual, 34f, PaletteBarSprites.Checkmark, Color.white);
+        var check = Part("Checkmark", visual, 34f, PaletteBarSprites.Checkmark, Color.White);
         check.Enabled = false;
 
         var button = root.AddComponent<Button>(b =>
@@ -266,12 +266,12 @@ public sealed class PaletteBarView : Component
         float unit = MathF.Abs(content.LossyScale.X) > 0f ? MathF.Abs(content.LossyScale.X) : 1f;
         float margin = VISIBLE_MARGIN * unit;
         float shift = 0f;
-        if (box.xMin < view.xMin + margin) shift = view.xMin + margin - box.xMin;
-        else if (box.xMax > view.xMax - margin) shift = view.xMax - margin - box.xMax;
+        if (box.XMin < view.XMin + margin) shift = view.XMin + margin - box.XMin;
+        else if (box.XMax > view.XMax - margin) shift = view.XMax - margin - box.XMax;
         if (shift == 0f) return;
 
         float x = content.AnchoredPosition.X + shift / unit;
-        float lowest = MathF.Min(0f, viewport.Rect.width - content.Rect.width);
+        float lowest = MathF.Min(0f, viewport.Rect.Width - content.Rect.Width);
         glideTarget = Math.Clamp(x, lowest, 0f);
     }
 
@@ -319,7 +319,7 @@ public sealed class PaletteBarView : Component
         rt.AnchoredPosition = Vector2.Zero;
     }
 
-    private static Color WithAlpha(Color c, float alpha) => new(c.r, c.g, c.b, alpha);
+    private static Color WithAlpha(Color c, float alpha) => new(c.R, c.G, c.B, alpha);
 
     private static Color Skin(ColorSchemeCode code, Color32 fallback) =>
         SkinProvider.ColorScheme is { } scheme && scheme.TryGetColor(code, out var c) ? c : fallback;

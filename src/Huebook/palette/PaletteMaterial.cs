@@ -62,7 +62,7 @@ public sealed class PaletteMaterial : IPaletteMaterial, ISerializationCallbackRe
 
     /// <summary>An entry of the engine material's shader and colour.</summary>
     public PaletteMaterial(Material material, int groupID)
-        : this((material ?? throw new ArgumentNullException(nameof(material))).shader.name, material.color, groupID)
+        : this((material ?? throw new ArgumentNullException(nameof(material))).Shader.Name, material.Color, groupID)
     {
     }
 
@@ -223,8 +223,8 @@ public sealed class PaletteMaterial : IPaletteMaterial, ISerializationCallbackRe
         }
         var built = new Material(kind)
         {
-            color = Color32Value,
-            mainTexture = PaletteResources.LoadTexture(STARS_TEXTURE),
+            Color = Color32Value,
+            MainTexture = PaletteResources.LoadTexture(STARS_TEXTURE),
         };
         // Kinds are told apart by material name (the customisable manager pairs entries with prototypes by it).
         if (shaderName.Length > 0) built.Name = shaderName;

@@ -131,7 +131,7 @@ public static class PaletteProvider
         }
         try
         {
-            return JsonObjectSerializer.FromJson<PaletteMaterialPrototypeList>(asset.bytes).GetDictionary();
+            return JsonObjectSerializer.FromJson<PaletteMaterialPrototypeList>(asset.Bytes).GetDictionary();
         }
         catch (Exception e) when (e is JsonFormatException or ArgumentException)
         {

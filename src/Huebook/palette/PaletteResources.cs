@@ -72,7 +72,7 @@ public static class PaletteResources
         MaterialResource record;
         try
         {
-            record = JsonObjectSerializer.FromJson<MaterialResource>(asset.bytes);
+            record = JsonObjectSerializer.FromJson<MaterialResource>(asset.Bytes);
         }
         catch (JsonFormatException e)
         {
@@ -87,9 +87,9 @@ public static class PaletteResources
         }
         return new Material(shader)
         {
-            Name = asset.name,
-            color = Color32Utils.FromHexString(record.color),
-            mainTexture = LoadTexture(record.mainTexture),
+            Name = asset.Name,
+            Color = Color32Utils.FromHexString(record.color),
+            MainTexture = LoadTexture(record.mainTexture),
         };
     }
 }

@@ -49,7 +49,7 @@ public sealed class SVTriangleGraphic : Graphic
             {
                 float wApex = 1f - (float)r / n, wBlack = (float)k / n, wWhite = 1f - wApex - wBlack;
                 var pos = corners[0] * wApex + corners[2] * wWhite + corners[1] * wBlack;
-                var col = new Color(apex.r * wApex + wWhite, apex.g * wApex + wWhite, apex.b * wApex + wWhite, 1f) * Color;
+                var col = new Color(apex.R * wApex + wWhite, apex.G * wApex + wWhite, apex.B * wApex + wWhite, 1f) * Color;
                 vh.AddVert(new Vector3(pos, 0f), col, new Vector2(wBlack, 1f - wApex));
             }
         }

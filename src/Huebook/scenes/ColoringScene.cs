@@ -75,7 +75,7 @@ public static class ColoringScene
         History.Install();
         ImageHintHelper.Install();
         ColoringToolManager.Install();
-        WorldText.defaultFont ??= ColoringSceneArt.NumberFont;
+        WorldText.DefaultFont ??= ColoringSceneArt.NumberFont;
 
         var colors = new Palette();
         var owned = new SceneObject("Scene Assets").AddComponent<OwnedSceneAssets>();
@@ -83,11 +83,11 @@ public static class ColoringScene
         cameraObject.Transform.Position = new Vector3(0f, 0f, CAMERA_DEPTH);
         cameraObject.AddComponent<Engine.Rendering.Camera>(c =>
         {
-            c.orthographicSize = 5f;
-            c.backgroundColor = colors.PictureBackground;
+            c.OrthographicSize = 5f;
+            c.BackgroundColor = colors.PictureBackground;
             // Fitting moves the camera onto the picture's own depth; the clip range must reach both sides of it.
-            c.nearClipPlane = -CLIP_DEPTH;
-            c.farClipPlane = CLIP_DEPTH;
+            c.NearClipPlane = -CLIP_DEPTH;
+            c.FarClipPlane = CLIP_DEPTH;
         });
         var controllable = cameraObject.AddComponent<ControllableCamera>();
         var rescaler = cameraObject.AddComponent<CameraRescaler>();
@@ -103,22 +103,22 @@ public static class ColoringScene
 
         var previewObject = new SceneObject("Preview Camera");
         previewObject.Transform.Position = new Vector3(0f, 0f, CAMERA_DEPTH);
-        previewObject.AddComponent<Engine.Rendering.Camera>(c => c.backgroundColor = Color.white);
+        previewObject.AddComponent<Engine.Rendering.Camera>(c => c.BackgroundColor = Color.White);
         previewObject.AddComponent<PreviewGenerator>();
 
         var splashObject = new SceneObject("Splash");
         splashObject.AddComponent<ParticleEmitter>(p =>
         {
-            p.playOnEnable = false;
-            p.burstCount = 24;
-            p.lifetime = 0.45f;
-            p.speedRandomness = 0.7f;
-            p.fadeOut = true;
+            p.PlayOnEnable = false;
+            p.BurstCount = 24;
+            p.Lifetime = 0.45f;
+            p.SpeedRandomness = 0.7f;
+            p.FadeOut = true;
         });
         var splash = splashObject.AddComponent<SplashEffect>();
 
         var pictureObject = new SceneObject("Picture");
-        var contour = owned.Add(new Engine.Rendering.Material(Shader.VertexColor) { Name = "Contour", color = new Color(0.2f, 0.22f, 0.25f, 1f) });
+        var contour = owned.Add(new Engine.Rendering.Material(Shader.VertexColor) { Name = "Contour", Color = new Color(0.2f, 0.22f, 0.25f, 1f) });
         var highlight = owned.Add(HighlightMaterial());
         AbstractImage picture = numbered
             ? pictureObject.AddComponent<ImageNumbered>(i => i.RegionHighlightMaterial = highlight)
@@ -282,7 +282,7 @@ public static class ColoringScene
     /// <summary>Unfinished regions of the selected colour: light stripes over white, readable whatever the colour.</summary>
     private static Engine.Rendering.Material HighlightMaterial()
     {
-        var m = new Engine.Rendering.Material(Shader.Highlight) { Name = "RegionHighlight", color = new Color(0.93f, 0.93f, 0.93f, 1f) };
+        var m = new Engine.Rendering.Material(Shader.Highlight) { Name = "RegionHighlight", Color = new Color(0.93f, 0.93f, 0.93f, 1f) };
         m.SetColor(Engine.Rendering.Material.StripeColorProperty, new Color(0.25f, 0.3f, 0.33f, 0.35f));
         m.SetFloat(Engine.Rendering.Material.StripeWidthProperty, 5f);
         return m;
@@ -510,8 +510,8 @@ public static class ColoringScene
         public readonly Color ProgressTrack = new(1f, 1f, 1f, 0.22f);
 
         /// <summary>A shade below the skin's background, so a white picture stands out.</summary>
-        public Color PictureBackground => new(Canvas.r * 0.94f, Canvas.g * 0.94f, Canvas.b * 0.94f, 1f);
+        public Color PictureBackground => new(Canvas.R * 0.94f, Canvas.G * 0.94f, Canvas.B * 0.94f, 1f);
 
-        public Color TextMuted => new(Text.r, Text.g, Text.b, 0.72f);
+        public Color TextMuted => new(Text.R, Text.G, Text.B, 0.72f);
     }
 }

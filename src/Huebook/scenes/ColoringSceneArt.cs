@@ -167,8 +167,8 @@ public static class ColoringSceneArt
         var texture = new Texture2D(size, size, TextureFormat.RGBA32, false)
         {
             Name = "ColoringScene_" + name,
-            filterMode = FilterMode.Bilinear,
-            wrapMode = TextureWrapMode.Clamp,
+            FilterMode = FilterMode.Bilinear,
+            WrapMode = TextureWrapMode.Clamp,
         };
         var pixels = new Color32[size * size];
         for (int y = 0; y < size; y++)

@@ -69,7 +69,7 @@ internal static class ColoringScenePanels
         // The clusters scroll sideways when they are wider than the window (a narrow one, or many own colours).
         var viewport = Stretch(Rect("Viewport", root), top: 4f, bottom: 4f);
         // Invisible, but it takes the drags and the wheel between the hexagons.
-        viewport.SceneObject.AddComponent<UiImage>(i => i.Color = Color.clear);
+        viewport.SceneObject.AddComponent<UiImage>(i => i.Color = Color.Clear);
         viewport.SceneObject.AddComponent<RectMask2D>();
         var groups = Rect("Groups", viewport);
         groups.AnchorMin = Vector2.Zero;
@@ -130,7 +130,7 @@ internal static class ColoringScenePanels
         var template = SceneObject.CreateTemplate<RectTransform>(name);
         var hex = template.AddComponent<UIHex>(h =>
         {
-            h.Color = Color.white;
+            h.Color = Color.White;
             h.RaycastTarget = true;
         });
         template.AddComponent<Button>(b =>
@@ -192,7 +192,7 @@ internal static class ColoringScenePanels
             p.hRingWidth = 0.8f;
         });
         // The picker takes drags and clicks over its whole square.
-        pickerBox.SceneObject.AddComponent<UiImage>(i => i.Color = Color.clear);
+        pickerBox.SceneObject.AddComponent<UiImage>(i => i.Color = Color.Clear);
 
         var kinds = Place(Rect("Materials", panel), new Vector2(0.5f, 0f), new Vector2(380f, 84f), new Vector2(0f, 130f));
         kinds.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
@@ -299,7 +299,7 @@ internal static class ColoringScenePanels
         var image = template.AddComponent<UiImage>(i =>
         {
             i.Sprite = ColoringSceneArt.Disc;
-            i.Color = custom ? new Color(1f, 1f, 1f, 1f) : Color.white;
+            i.Color = custom ? new Color(1f, 1f, 1f, 1f) : Color.White;
             i.RaycastTarget = true;
         });
         template.AddComponent<Button>(b =>
@@ -316,7 +316,7 @@ internal static class ColoringScenePanels
     private static ColorPickerIndicator Cursor(string name, RectTransform parent, float size)
     {
         var rect = Place(Rect(name, parent), new Vector2(0.5f, 0.5f), new Vector2(size, size));
-        var ring = Fill(rect, Color.white, ColoringSceneArt.Ring);
+        var ring = Fill(rect, Color.White, ColoringSceneArt.Ring);
         rect.SceneObject.AddComponent<Outline>(o => o.EffectColor = new Color(0f, 0f, 0f, 0.35f));
         return rect.SceneObject.AddComponent<ColorPickerIndicator>(c => c.Indicator = ring);
     }
@@ -333,7 +333,7 @@ internal static class ColoringScenePanels
             i.RaycastTarget = true;
         });
         var inner = Place(Rect("Inner", rect), new Vector2(0.5f, 0.5f), new Vector2(60f, 60f));
-        var image = Fill(inner, Color.white, ColoringSceneArt.Disc);
+        var image = Fill(inner, Color.White, ColoringSceneArt.Disc);
         var toggle = template.AddComponent<Toggle>(t => t.TargetGraphic = outline);
         template.AddComponent<ColorPickerMaterialSelector>(s =>
         {
@@ -363,7 +363,7 @@ internal static class ColoringScenePanels
             b.Colors = ButtonColors with { SelectedColor = selected };
         });
         var icon = Place(Rect("Icon", rect), new Vector2(0.5f, 0.5f), new Vector2(size - 8f, size - 8f));
-        var iconImage = Fill(icon, Color.white);
+        var iconImage = Fill(icon, Color.White);
         template.AddComponent<StickerSelector>(s => s.ColorSprite = iconImage);
         return template;
     }

@@ -60,7 +60,7 @@ internal static class ColoringSceneUi
         rect.SceneObject.AddComponent<UiImage>(i =>
         {
             i.Sprite = sprite;
-            if (sprite is not null && sprite.border != Vector4.Zero) i.Type = ImageType.Sliced;
+            if (sprite is not null && sprite.Border != Vector4.Zero) i.Type = ImageType.Sliced;
             i.Color = color;
             i.RaycastTarget = raycast;
         });

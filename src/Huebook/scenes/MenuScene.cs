@@ -136,7 +136,7 @@ public static class MenuScene
         });
 
         var preloader = Rect("Preloader", root).Stretch();
-        preloader.AddImage(new Color(Background.r, Background.g, Background.b, 0.92f));
+        preloader.AddImage(new Color(Background.R, Background.G, Background.B, 0.92f));
         var preloaderGroup = preloader.SceneObject.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
         Spinner(preloader, 72, Accent);
         Rect("Caption", preloader).At(new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(300, 40))
@@ -199,10 +199,10 @@ public static class MenuScene
 
         var badge = TemplateRect("New").At(new Vector2(0, 1), new Vector2(24, -24), new Vector2(66, 28));
         badge.Panel(NewBadge, 14).RaycastTarget = false;
-        Rect("Caption", badge).Stretch().AddText("NEW", 14, Color.white, TextAnchor.MiddleCenter);
+        Rect("Caption", badge).Stretch().AddText("NEW", 14, Color.White, TextAnchor.MiddleCenter);
 
         var done = TemplateRect("Completed").At(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(40, 40));
-        done.AddImage(Color.white, GallerySprites.CircleWithCheck(Done, new Color32(255, 255, 255, 255))).RaycastTarget = false;
+        done.AddImage(Color.White, GallerySprites.CircleWithCheck(Done, new Color32(255, 255, 255, 255))).RaycastTarget = false;
 
         tile.SceneObject.AddComponent<UIPageItem>(p =>
         {
@@ -248,7 +248,7 @@ public static class MenuScene
             Rect("Caption", row).Stretch(right: 160).AddText(caption, 20, Ink);
             var state = Rect("State", row).At(new Vector2(1, 0.5f), new Vector2(-68, 0), new Vector2(60, 30)).AddText("", 16, InkMuted, TextAnchor.MiddleRight);
             var sw = Rect("Switch", row).At(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(56, 30));
-            sw.ImageToggle(sw.AddImage(Color.white, GallerySprites.Switch(false)), Tints(0.95f, 0.85f));
+            sw.ImageToggle(sw.AddImage(Color.White, GallerySprites.Switch(false)), Tints(0.95f, 0.85f));
             return sw.SceneObject.AddComponent<ToggleWithLabel>(t =>
             {
                 t.SpriteOn = GallerySprites.Switch(true);

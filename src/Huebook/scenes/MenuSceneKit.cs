@@ -148,10 +148,10 @@ internal static class MenuSceneKit
 
     public static ColorBlock Tints(float highlight = 0.9f, float pressed = 0.78f) => new()
     {
-        NormalColor = Color.white,
+        NormalColor = Color.White,
         HighlightedColor = new Color(highlight, highlight, highlight, 1f),
         PressedColor = new Color(pressed, pressed, pressed, 1f),
-        SelectedColor = Color.white,
+        SelectedColor = Color.White,
         DisabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
         ColorMultiplier = 1f,
         FadeDuration = 0.08f,
@@ -162,7 +162,7 @@ internal static class MenuSceneKit
     {
         rt.Panel(filled ? Accent : AccentLight, 12);
         var button = rt.SceneObject.AddComponent<Button>(b => b.Colors = Tints());
-        Rect("Caption", rt).Stretch(8, 8).AddText(caption, fontSize, filled ? Color.white : Accent, TextAnchor.MiddleCenter);
+        Rect("Caption", rt).Stretch(8, 8).AddText(caption, fontSize, filled ? Color.White : Accent, TextAnchor.MiddleCenter);
         return button;
     }
 
@@ -209,7 +209,7 @@ internal static class MenuSceneKit
     public static (RectTransform tile, Button button) TileCard(string name)
     {
         var tile = TemplateRect(name);
-        var background = tile.AddImage(Color.white, GallerySprites.CardWithShadow(), sliced: true);
+        var background = tile.AddImage(Color.White, GallerySprites.CardWithShadow(), sliced: true);
         var button = tile.SceneObject.AddComponent<Button>(b =>
         {
             b.TargetGraphic = background;
@@ -222,7 +222,7 @@ internal static class MenuSceneKit
     /// <summary>The picture of a tile, inside the card's shadow margin, keeping its proportions; taps go to the tile.</summary>
     public static Image TileCover(RectTransform tile, float bottom)
     {
-        var cover = Rect("Cover", tile).Stretch(20, 20, 20, bottom).AddImage(Color.white);
+        var cover = Rect("Cover", tile).Stretch(20, 20, 20, bottom).AddImage(Color.White);
         cover.PreserveAspect = true;
         cover.RaycastTarget = false;
         return cover;

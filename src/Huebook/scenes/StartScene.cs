@@ -123,7 +123,7 @@ public static class StartScene
     {
         if (markSprite is { IsDestroyed: false }) return markSprite;
         var mark = StartScreen.DrawMark(MARK_TEXTURE_SIZE);
-        markSprite = Sprite.Create(mark, new Rect(0, 0, mark.width, mark.height), new Vector2(0.5f, 0.5f));
+        markSprite = Sprite.Create(mark, new Rect(0, 0, mark.Width, mark.Height), new Vector2(0.5f, 0.5f));
         return markSprite;
     }
 

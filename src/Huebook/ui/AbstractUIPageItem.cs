@@ -216,7 +216,7 @@ public abstract class AbstractUIPageItem : AbstractUIGridItem, IUIPageItem
         var sprite = PageCover.Sprite;
         if (sprite is not null)
         {
-            if (destroyTexture && EngineObject.IsAlive(sprite.texture)) EngineObject.Destroy(sprite.texture);
+            if (destroyTexture && EngineObject.IsAlive(sprite.Texture)) EngineObject.Destroy(sprite.Texture);
             DestroySprite(sprite);
         }
         coverPage = null;

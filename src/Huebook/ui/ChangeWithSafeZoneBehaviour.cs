@@ -117,7 +117,7 @@ public sealed class ChangeWithSafeZoneBehaviour : Component
         if (myTransform is null) return;
         float s = Scale;
         var position = myTransform.AnchoredPosition;
-        myTransform.AnchoredPosition = new Vector2(position.X, defaultPosition - (Screen.Height - safeArea.yMax) / s);
+        myTransform.AnchoredPosition = new Vector2(position.X, defaultPosition - (Screen.Height - safeArea.YMax) / s);
     }
 
     private void ChangeLayoutGroupPadding(Rect safeArea)
@@ -127,10 +127,10 @@ public sealed class ChangeWithSafeZoneBehaviour : Component
         if (group is null || myTransform is null) return;
         float s = Scale;
         group.Padding = new RectOffset(
-            (int)(safeArea.xMin / s) + defaultPadding.Left,
-            (int)((Screen.Width - safeArea.xMax) / s) + defaultPadding.Right,
-            defaultPadding.Top + (int)((Screen.Height - safeArea.yMax) / s),
-            defaultPadding.Bottom + (int)(safeArea.yMin / s));
+            (int)(safeArea.XMin / s) + defaultPadding.Left,
+            (int)((Screen.Width - safeArea.XMax) / s) + defaultPadding.Right,
+            defaultPadding.Top + (int)((Screen.Height - safeArea.YMax) / s),
+            defaultPadding.Bottom + (int)(safeArea.YMin / s));
         LayoutRebuilder.ForceRebuildLayoutImmediate(myTransform);
     }
 }

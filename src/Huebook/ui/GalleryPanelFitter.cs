@@ -20,7 +20,7 @@ public sealed class GalleryPanelFitter : UIBehaviour
     public void Fit()
     {
         if (RectTransform is not { } rt || rt.Parent is not RectTransform parent) return;
-        var available = parent.Rect.size - Margin * 2f;
+        var available = parent.Rect.Size - Margin * 2f;
         var size = new Vector2(
             MaxSize.X > 0f ? MathF.Min(MaxSize.X, available.X) : available.X,
             MaxSize.Y > 0f ? MathF.Min(MaxSize.Y, available.Y) : available.Y);

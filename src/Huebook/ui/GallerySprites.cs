@@ -125,7 +125,7 @@ public static class GallerySprites
     }));
 
     /// <summary>A filled circle carrying a check mark, in their own colours (not for tinting).</summary>
-    public static Sprite CircleWithCheck(Color32 fill, Color32 mark) => Get($"circlecheck{fill.r}_{fill.g}_{fill.b}_{mark.r}", () =>
+    public static Sprite CircleWithCheck(Color32 fill, Color32 mark) => Get($"circlecheck{fill.R}_{fill.G}_{fill.B}_{mark.R}", () =>
     {
         const int size = 64;
         var pixels = new Color32[size * size];
@@ -138,7 +138,7 @@ public static class GallerySprites
                 // The check of CheckMark at 60 % of the circle.
                 var q = (p - new Vector2(12.8f, 12.8f)) / 0.6f;
                 float check = Cover((MathF.Min(Segment(q, new(14, 33), new(27, 20)), Segment(q, new(27, 20), new(50, 45))) - 5f) * 0.6f);
-                var c = Blend(new Color32(fill.r, fill.g, fill.b, 0), fill, disc);
+                var c = Blend(new Color32(fill.R, fill.G, fill.B, 0), fill, disc);
                 pixels[y * size + x] = Blend(c, mark, check * disc);
             }
         }
@@ -159,7 +159,7 @@ public static class GallerySprites
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float trackCover = Cover(Segment(p, new(28, 28), new(w - 28, 28)) - 26f);
                 float knobCover = Cover(Vector2.Distance(p, knobCentre) - 21f);
-                var c = Blend(new Color32(track.r, track.g, track.b, 0), track, trackCover);
+                var c = Blend(new Color32(track.R, track.G, track.B, 0), track, trackCover);
                 c = Blend(c, new Color32(255, 255, 255, 255), knobCover);
                 pixels[y * w + x] = c;
             }
@@ -170,16 +170,16 @@ public static class GallerySprites
     private static Color32 Blend(Color32 under, Color32 over, float a)
     {
         if (a <= 0f) return under;
-        float ua = under.a / 255f;
+        float ua = under.A / 255f;
         float outA = a + ua * (1f - a);
         if (outA <= 0f) return new Color32(0, 0, 0, 0);
         byte Ch(byte u, byte o) => (byte)Math.Clamp(MathF.Round((o * a + u * ua * (1f - a)) / outA), 0, 255);
-        return new Color32(Ch(under.r, over.r), Ch(under.g, over.g), Ch(under.b, over.b), (byte)Math.Clamp(MathF.Round(outA * 255f), 0, 255));
+        return new Color32(Ch(under.R, over.R), Ch(under.G, over.G), Ch(under.B, over.B), (byte)Math.Clamp(MathF.Round(outA * 255f), 0, 255));
     }
 
     private static Sprite Get(string key, Func<Sprite> make)
     {
-        if (cache.TryGetValue(key, out var s) && EngineObject.IsAlive(s) && EngineObject.IsAlive(s.texture)) return s;
+        if (cache.TryGetValue(key, out var s) && EngineObject.IsAlive(s) && EngineObject.IsAlive(s.Texture)) return s;
         s = make();
         cache[key] = s;
         return s;
@@ -201,7 +201,7 @@ public static class GallerySprites
 
     private static Sprite FromPixels(string name, int w, int h, Color32[] pixels, Vector4 border)
     {
-        var texture = new Texture2D(w, h) { filterMode = FilterMode.Bilinear, wrapMode = TextureWrapMode.Clamp, Name = "Gallery " + name };
+        var texture = new Texture2D(w, h) { FilterMode = FilterMode.Bilinear, WrapMode = TextureWrapMode.Clamp, Name = "Gallery " + name };
         texture.SetPixels32(pixels);
         texture.Apply();
         var sprite = Sprite.Create(texture, new Rect(0, 0, w, h), new Vector2(0.5f, 0.5f), 100f, border)!;

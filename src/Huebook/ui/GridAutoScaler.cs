@@ -86,7 +86,7 @@ public sealed class GridAutoScaler : UIBehaviour
     private float RootLength()
     {
         var r = RootElement!.Rect;
-        return grid is not null && grid.Constraint == GridConstraint.FixedRowCount ? r.height : r.width;
+        return grid is not null && grid.Constraint == GridConstraint.FixedRowCount ? r.Height : r.Width;
     }
 
     private static bool Approximately(float a, float b) =>

@@ -244,10 +244,10 @@ public sealed class GridBuilder : Component
     {
         float w = Screen.Width, h = Screen.Height;
         var view = ScrollRectItem?.Viewport ?? ScrollRectItem?.RectTransform;
-        if (view is not null && !view.IsDestroyed && view.Rect.width > 0f && view.Rect.height > 0f)
+        if (view is not null && !view.IsDestroyed && view.Rect.Width > 0f && view.Rect.Height > 0f)
         {
-            w = view.Rect.width;
-            h = view.Rect.height;
+            w = view.Rect.Width;
+            h = view.Rect.Height;
         }
         return w > 0f ? (int)MathF.Ceiling(2f * h / w) : 1;
     }

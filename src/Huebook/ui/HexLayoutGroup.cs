@@ -139,7 +139,7 @@ public sealed class HexLayoutGroup : LayoutGroup
                 rows = m_ConstraintCount;
                 break;
             default:
-                float width = RectTransform!.Rect.width;
+                float width = RectTransform!.Rect.Width;
                 int across = Math.Max(1, (int)MathF.Floor((width - Padding.Horizontal + m_Spacing.X + 0.001f) / (cell.X + m_Spacing.X)));
                 rows = (int)MathF.Ceiling(k / (float)across);
                 break;
@@ -201,8 +201,8 @@ public sealed class HexLayoutGroup : LayoutGroup
                 across = (int)MathF.Ceiling(k / (float)down - 0.001f);
                 break;
             default:
-                across = t <= 0f ? int.MaxValue : Math.Max(1, (int)MathF.Floor((rect.width - Padding.Horizontal + sx + 0.001f) / t));
-                down = u <= 0f ? int.MaxValue : Math.Max(1, (int)MathF.Floor((rect.height - Padding.Vertical + sy + 0.001f) / u));
+                across = t <= 0f ? int.MaxValue : Math.Max(1, (int)MathF.Floor((rect.Width - Padding.Horizontal + sx + 0.001f) / t));
+                down = u <= 0f ? int.MaxValue : Math.Max(1, (int)MathF.Floor((rect.Height - Padding.Vertical + sy + 0.001f) / u));
                 break;
         }
         across = Math.Max(1, across);

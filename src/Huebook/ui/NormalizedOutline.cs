@@ -65,7 +65,7 @@ public sealed class NormalizedOutline : BaseMeshEffect
             stream.Add(v);
             v.Position += v.Normal * radius;
             var vc = c;
-            if (useGraphicAlpha) vc.a = (byte)(v.Color.a * c.a / 255);
+            if (useGraphicAlpha) vc.A = (byte)(v.Color.A * c.A / 255);
             v.Color = vc;
             stream[i] = v;
         }

@@ -38,7 +38,7 @@ public sealed class NotificationAnimation : Component
     private void MeasureDefaultSize()
     {
         if (defaultSizeTaken || myRect is null) return;
-        defaultSize = myRect.Rect.size;
+        defaultSize = myRect.Rect.Size;
         defaultSizeTaken = true;
     }
 

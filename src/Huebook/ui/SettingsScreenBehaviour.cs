@@ -119,7 +119,7 @@ public sealed class SettingsScreenBehaviour : AbstractPopupWindow
     {
         try
         {
-            return Resources.LoadText(ATTRIBUTIONS_ASSET)?.text;
+            return Resources.LoadText(ATTRIBUTIONS_ASSET)?.Text;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -47,7 +47,7 @@ public static class SkinProvider
             DebugLog.LogError($"SkinProvider: the skin \"{name}\" is missing from \"{ApplicationSettingsProvider.SKINS_FOLDER}\".");
             return null;
         }
-        return Parse(asset.text, name);
+        return Parse(asset.Text, name);
     }
 
     /// <summary>Reads a skin document; null, with a log line, when it cannot be read.</summary>

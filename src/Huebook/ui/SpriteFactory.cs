@@ -65,7 +65,7 @@ public static class SpriteFactory
                 double dx = i - size.X * 0.5f + shiftX;
                 double dy = j - size.Y * 0.5f + shiftY;
                 bool outside = Math.Pow(Math.Abs(dx), p) + Math.Pow(Math.Abs(dy), p) > limit;
-                pixels[index] = outside ? new Color(0f, 0f, 0f, 0f) : Color.white;
+                pixels[index] = outside ? new Color(0f, 0f, 0f, 0f) : Color.White;
             }
         }
         tex.SetPixels(pixels);
@@ -76,7 +76,7 @@ public static class SpriteFactory
     private static bool Paint(Color[] pixels, int index)
     {
         if ((uint)index >= pixels.Length) return false;
-        pixels[index] = Color.white;
+        pixels[index] = Color.White;
         return true;
     }
 }

@@ -45,7 +45,7 @@ public sealed class SwitchableBackgroundColor : Component
         FindGraphics();
         if (img is not null) activeColor = img.Color;
         if (txt is not null) activeColor = txt.Color;
-        activeOpacity = activeColor.a;
+        activeOpacity = activeColor.A;
         UpdateColors();
     }
 
@@ -57,7 +57,7 @@ public sealed class SwitchableBackgroundColor : Component
         if (!SkinProvider.TryGetColor(Code, out var skin)) return;
         Color c = skin;
         if (activeColor == c && Planimetry.Approximately(activeOpacity, Opacity)) return;
-        var shown = new Color(c.r, c.g, c.b, Opacity);
+        var shown = new Color(c.R, c.G, c.B, Opacity);
         if (img is not null && !img.IsDestroyed) img.Color = shown;
         if (txt is not null && !txt.IsDestroyed) txt.Color = shown;
         activeColor = c;

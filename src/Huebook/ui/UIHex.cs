@@ -55,7 +55,7 @@ public sealed class UIHex : Graphic, ICanvasRaycastFilter
     public static void ComputeContour(Rect rect, bool alignHorizontal, bool regularPolygon, Span<Vector2> points)
     {
         const float s3 = NumericUtilities.Sqrt3;
-        float W = rect.width, H = rect.height;
+        float W = rect.Width, H = rect.Height;
         float w, h;
         if (regularPolygon)
         {
@@ -73,7 +73,7 @@ public sealed class UIHex : Graphic, ICanvasRaycastFilter
             h = MathF.Max(H, W / s3 * 2f);
             w = h * s3 / 2f;
         }
-        var c = rect.center;
+        var c = rect.Center;
         float cx = c.X, cy = c.Y;
         float xMin = cx - w * 0.5f, xMax = cx + w * 0.5f, yMin = cy - h * 0.5f, yMax = cy + h * 0.5f;
         if (alignHorizontal)
@@ -102,7 +102,7 @@ public sealed class UIHex : Graphic, ICanvasRaycastFilter
         var rect = RectTransform!.Rect;
         ComputeContour(rect, alignHorizontal, regularPolygon, meshContour);
         var coordinates = alignHorizontal ? FlatCoordinates : StandingCoordinates;
-        ShapeMesh.AddVertices(vh, rect.center, meshContour, coordinates, 2f, Color);
+        ShapeMesh.AddVertices(vh, rect.Center, meshContour, coordinates, 2f, Color);
         int s = vh.CurrentVertCount - 6;
         vh.AddTriangle(s, s + 1, s + 5);
         vh.AddTriangle(s + 1, s + 2, s + 5);

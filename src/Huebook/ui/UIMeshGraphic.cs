@@ -40,10 +40,10 @@ public sealed class UIMeshGraphic : Graphic
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         if (source is null || source.IsDestroyed) return;
-        var positions = source.vertices;
-        var colors = source.colors;
-        var uv = source.uv;
-        var triangles = source.triangles;
+        var positions = source.Vertices;
+        var colors = source.Colors;
+        var uv = source.Uv;
+        var triangles = source.Triangles;
         Color32 tint = Color;
         bool hasColors = colors.Length == positions.Length;
         bool hasUv = uv.Length == positions.Length;

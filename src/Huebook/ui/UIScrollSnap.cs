@@ -54,7 +54,7 @@ public sealed class UIScrollSnap : UIBehaviour, IBeginDragHandler, IDragHandler,
             return;
         }
         var viewport = scrollRect.Viewport ?? RectTransform;
-        scrollSnapStep = viewport?.Rect.width ?? 0f;
+        scrollSnapStep = viewport?.Rect.Width ?? 0f;
         DebugLog.LogFormat("Viewport width: {0}", scrollSnapStep);
         snaps = 5;
     }

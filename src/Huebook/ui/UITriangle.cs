@@ -23,9 +23,9 @@ public sealed class UITriangle : Graphic, ICanvasRaycastFilter
 
     public static void ComputeContour(Rect rect, Span<Vector2> points)
     {
-        var c = rect.center;
-        float w = rect.width, h = rect.height;
-        points[0] = new Vector2(c.X, rect.yMax);
+        var c = rect.Center;
+        float w = rect.Width, h = rect.Height;
+        points[0] = new Vector2(c.X, rect.YMax);
         points[1] = new Vector2(c.X + w * QuarterSqrt3, c.Y - h / 4f);
         points[2] = new Vector2(c.X - w * QuarterSqrt3, c.Y - h / 4f);
     }
@@ -35,7 +35,7 @@ public sealed class UITriangle : Graphic, ICanvasRaycastFilter
         if (!IsActive()) return;
         var rect = RectTransform!.Rect;
         ComputeContour(rect, meshContour);
-        ShapeMesh.AddVertices(vh, rect.center, meshContour, Coordinates, 1f, Color);
+        ShapeMesh.AddVertices(vh, rect.Center, meshContour, Coordinates, 1f, Color);
         int s = vh.CurrentVertCount - 3;
         vh.AddTriangle(s, s + 1, s + 2);
     }

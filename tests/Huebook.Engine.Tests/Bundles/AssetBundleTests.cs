@@ -71,17 +71,17 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Same(picture, bundle.LoadAsset<StoredRecordWithNumbers>("picture"));
 
         var atlas = bundle.LoadAsset<Texture2D>("atlas")!;
-        Assert.Equal((8, 4), (atlas.width, atlas.height));
+        Assert.Equal((8, 4), (atlas.Width, atlas.Height));
         Assert.Equal(new Color32(200, 2 * 8 + 3, 7, 255), (Color32)atlas.GetPixel(3, 2));
         var sprites = bundle.LoadAllAssets<Sprite>();
         Assert.Equal(["left", "right"], sprites.Select(s => s.Name));
-        Assert.All(sprites, s => Assert.Same(atlas, s.texture));
-        Assert.Equal(new Vector2(2f, 0f), sprites[0].pivot);
-        Assert.Equal(50f, sprites[0].pixelsPerUnit);
-        Assert.Equal(new Rect(4, 0, 4, 4), sprites[1].rect);
+        Assert.All(sprites, s => Assert.Same(atlas, s.Texture));
+        Assert.Equal(new Vector2(2f, 0f), sprites[0].Pivot);
+        Assert.Equal(50f, sprites[0].PixelsPerUnit);
+        Assert.Equal(new Rect(4, 0, 4, 4), sprites[1].Rect);
 
         Assert.Equal("héllo", bundle.LoadAssetText("notes"));
-        Assert.Equal("héllo", bundle.LoadAsset<TextAsset>("notes")!.text);
+        Assert.Equal("héllo", bundle.LoadAsset<TextAsset>("notes")!.Text);
         Assert.Contains("\"width\":5", bundle.LoadAssetText("picture"));
         Assert.Equal(Png(8, 4, 200), bundle.LoadAssetBytes("atlas"));
         Assert.Null(bundle.LoadAsset<Sprite>("picture"));
@@ -151,16 +151,16 @@ public sealed class AssetBundleTests : IDisposable
         string path = temp.File("sample.bundle");
         Assert.True(Sample().WriteToFile(path));
 
-        var bundle = Wait(AssetBundle.LoadFromFileAsync(path)).assetBundle!;
-        var texture = Wait(bundle.LoadAssetAsync<Texture2D>("atlas")).asset;
-        var sprite = (Sprite)Wait(bundle.LoadAssetAsync<Sprite>("right")).asset!;
-        var picture = Wait(bundle.LoadAssetAsync<StoredRecord>("picture")).asset;
+        var bundle = Wait(AssetBundle.LoadFromFileAsync(path)).AssetBundle!;
+        var texture = Wait(bundle.LoadAssetAsync<Texture2D>("atlas")).Asset;
+        var sprite = (Sprite)Wait(bundle.LoadAssetAsync<Sprite>("right")).Asset!;
+        var picture = Wait(bundle.LoadAssetAsync<StoredRecord>("picture")).Asset;
 
-        Assert.Same(texture, sprite.texture);
+        Assert.Same(texture, sprite.Texture);
         Assert.Same(texture, bundle.LoadAsset<Texture2D>("atlas"));
         Assert.Same(picture, bundle.LoadAsset<StoredRecord>("picture"));
-        Assert.Null(Wait(bundle.LoadAssetAsync<Texture2D>("missing")).asset);
-        Assert.Null(Wait(AssetBundle.LoadFromFileAsync(temp.File("absent.bundle"))).assetBundle);
+        Assert.Null(Wait(bundle.LoadAssetAsync<Texture2D>("missing")).Asset);
+        Assert.Null(Wait(AssetBundle.LoadFromFileAsync(temp.File("absent.bundle"))).AssetBundle);
     }
 
     [Fact]
@@ -199,8 +199,8 @@ public sealed class AssetBundleTests : IDisposable
 
         // A crafted archive: its manifest names the hostile entry, which is also in the archive.
         var manifest = new AssetBundleManifest();
-        manifest.assets.Add(new AssetBundleManifestEntry { name = "evil", kind = "text", entry = hostile });
-        manifest.assets.Add(new AssetBundleManifestEntry { name = "good", kind = "text", entry = "good.txt" });
+        manifest.Assets.Add(new AssetBundleManifestEntry { Name = "evil", Kind = "text", Entry = hostile });
+        manifest.Assets.Add(new AssetBundleManifestEntry { Name = "good", Kind = "text", Entry = "good.txt" });
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
         {
@@ -226,7 +226,7 @@ public sealed class AssetBundleTests : IDisposable
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true)) zip.CreateEntry("other.txt");
         var manifest = new AssetBundleManifest();
-        manifest.assets.Add(new AssetBundleManifestEntry { name = "broken", kind = "data", format = "binary", entry = "broken.bin" });
+        manifest.Assets.Add(new AssetBundleManifestEntry { Name = "broken", Kind = "data", Format = "binary", Entry = "broken.bin" });
         using var damaged = new MemoryStream();
         using (var zip = new ZipArchive(damaged, ZipArchiveMode.Create, leaveOpen: true))
         {

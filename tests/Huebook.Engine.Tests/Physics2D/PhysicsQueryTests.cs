@@ -105,7 +105,7 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Same(region, Physics2D.OverlapPoint(new Vector2(99, 3)));
         Assert.Null(Physics2D.OverlapPoint(new Vector2(103, 1)));
         var b = region.Bounds;
-        Assert.Equal(new[] { 98f, 0f, 100f, 4f }, new[] { b.xMin, b.yMin, b.xMax, b.yMax }, (x, y) => MathF.Abs(x - y) < 1e-4f);
+        Assert.Equal(new[] { 98f, 0f, 100f, 4f }, new[] { b.XMin, b.YMin, b.XMax, b.YMax }, (x, y) => MathF.Abs(x - y) < 1e-4f);
 
         parent.Transform.LocalPosition = new Vector3(-50, 0, 0);
         Assert.Null(Physics2D.OverlapPoint(new Vector2(99, 3)));

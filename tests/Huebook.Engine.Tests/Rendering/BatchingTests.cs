@@ -23,7 +23,7 @@ public class BatchingTests
             int[] t = { 0, 1, 2, 0, 2, 3 };
             for (int k = 0; k < 6; k++) tris[q * 6 + k] = q * 4 + t[k];
         }
-        var m = new Mesh { vertices = v };
+        var m = new Mesh { Vertices = v };
         m.SetTriangles(tris, 0);
         m.SetColor(color);
         return m;
@@ -33,10 +33,10 @@ public class BatchingTests
     {
         var go = new SceneObject("Region");
         go.Transform.Position = position;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
         var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
-        r.isStatic = isStatic;
+        r.SharedMaterial = material;
+        r.IsStatic = isStatic;
         return r;
     }
 
@@ -46,9 +46,9 @@ public class BatchingTests
         go.Transform.Position = new Vector3(0, 0, -10);
         return go.AddComponent<Camera>(c =>
         {
-            c.orthographicSize = size;
-            c.targetTexture = target;
-            c.backgroundColor = Color.black;
+            c.OrthographicSize = size;
+            c.TargetTexture = target;
+            c.BackgroundColor = Color.Black;
         });
     }
 
@@ -86,7 +86,7 @@ public class BatchingTests
         long written = RenderStats.ColorVerticesWritten;
         long uploads = RenderStats.BufferUploads;
 
-        regions[2].colorOverride = new Color(1f, 0f, 0f, 1f);
+        regions[2].ColorOverride = new Color(1f, 0f, 0f, 1f);
         host.RunFrame();
 
         var slot = regions[2].batchEntry!.Slots[0];
@@ -100,7 +100,7 @@ public class BatchingTests
 
         // A vertex colour change of the region's own mesh is picked up the same way.
         written = RenderStats.ColorVerticesWritten;
-        regions[4].SceneObject.GetComponent<MeshFilter>()!.sharedMesh!.SetColor(new Color32(0, 255, 0, 255));
+        regions[4].SceneObject.GetComponent<MeshFilter>()!.SharedMesh!.SetColor(new Color32(0, 255, 0, 255));
         host.RunFrame();
         Assert.Equal(40, RenderStats.ColorVerticesWritten - written);
         var s4 = regions[4].batchEntry!.Slots[0];
@@ -108,7 +108,7 @@ public class BatchingTests
 
         // The material's colour tints every region without an override of its own.
         written = RenderStats.ColorVerticesWritten;
-        material.color = new Color(0.5f, 0.5f, 0.5f, 1f);
+        material.Color = new Color(0.5f, 0.5f, 0.5f, 1f);
         host.RunFrame();
         Assert.Equal(200, RenderStats.ColorVerticesWritten - written);
         Assert.Equal(new Color32(0, 128, 0, 255), chunk.Arrays.Colors[s4.VertexStart]);
@@ -130,7 +130,7 @@ public class BatchingTests
         using var host = new HeadlessHost();
         var target = new RenderTexture(40, 40);
         var cam = Camera(2f, target);
-        cam.cullingMask = 1;
+        cam.CullingMask = 1;
         var material = new Material(Shader.Find("Unlit/VertexColor")!);
         var a = Region(Strip(8, new Color32(255, 0, 0, 255)), material, new Vector3(-1.5f, -1.5f, 0));
         var b = Region(Strip(8, new Color32(0, 255, 0, 255)), material, new Vector3(0.5f, 0.5f, 0));
@@ -144,12 +144,12 @@ public class BatchingTests
             case Leave.Move: a.Transform.Position = new Vector3(0.5f, -1.5f, 0); break;
             case Leave.SwapMesh:
                 var moved = Strip(8, new Color32(255, 0, 0, 255));
-                moved.vertices = Array.ConvertAll(moved.vertices, v => v + new Vector3(2f, 0, 0));
-                a.SceneObject.GetComponent<MeshFilter>()!.sharedMesh = moved;
+                moved.Vertices = Array.ConvertAll(moved.Vertices, v => v + new Vector3(2f, 0, 0));
+                a.SceneObject.GetComponent<MeshFilter>()!.SharedMesh = moved;
                 break;
             case Leave.EditMesh:
-                var mesh = a.SceneObject.GetComponent<MeshFilter>()!.sharedMesh!;
-                mesh.vertices = Array.ConvertAll(mesh.vertices, v => v + new Vector3(2f, 0, 0));
+                var mesh = a.SceneObject.GetComponent<MeshFilter>()!.SharedMesh!;
+                mesh.Vertices = Array.ConvertAll(mesh.Vertices, v => v + new Vector3(2f, 0, 0));
                 break;
             case Leave.Disable: a.Enabled = false; break;
             case Leave.Destroy: EngineObject.Destroy(a.SceneObject); break;
@@ -180,7 +180,7 @@ public class BatchingTests
         host.RunFrame();
         Assert.Equal(3, RenderStats.Batches);
         Assert.Equal(4, RenderStats.DrawCalls);
-        cam.cullingMask = ~(1 << 8);
+        cam.CullingMask = ~(1 << 8);
         host.RunFrame();
         Assert.Equal(2, RenderStats.Batches);
     }
@@ -210,7 +210,7 @@ public class BatchingTests
         Assert.True(RenderStats.Triangles < total / 10, $"{RenderStats.Triangles} of {total} triangles drawn");
         Assert.InRange(RenderStats.DrawCalls, 1, StaticBatcher.MaxRuns);
 
-        cam.orthographicSize = 30f;
+        cam.OrthographicSize = 30f;
         host.RunFrame();
         Assert.Equal(total, RenderStats.Triangles);
         Assert.Equal(1, RenderStats.DrawCalls);
@@ -242,12 +242,12 @@ public class BatchingTests
             for (int i = 0; i < 16; i++)
             {
                 var material = i % 4 == 0 ? striped : plain;
-                if (reused.Count > i) reused[i].sharedMaterial = material;
+                if (reused.Count > i) reused[i].SharedMaterial = material;
                 else
                 {
                     var r = Region(Strip(8, new Color32((byte)(i * 15), 100, (byte)(255 - i * 15), 255)), material, new Vector3(i % 4 - 2, i / 4 - 2, 0));
                     r.Transform.SetParent(picture.Transform, true);
-                    if (i % 3 == 0) r.colorOverride = new Color(1f, 0.5f, 0.5f, 1f);
+                    if (i % 3 == 0) r.ColorOverride = new Color(1f, 0.5f, 0.5f, 1f);
                     if (how == Visit.MaterialsDestroyedRegionsReused) reused.Add(r);
                 }
             }

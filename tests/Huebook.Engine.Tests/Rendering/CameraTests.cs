@@ -25,8 +25,8 @@ public class CameraTests
         go.Transform.LocalEulerAngles = new Vector3(0, 0, rotation);
         var cam = go.AddComponent<Camera>(c =>
         {
-            c.orthographicSize = size;
-            c.rect = new Rect(rx, ry, rw, rh);
+            c.OrthographicSize = size;
+            c.Rect = new Rect(rx, ry, rw, rh);
         });
 
         var world = new Vector3(8.25f, -1.5f, 0f);
@@ -36,15 +36,15 @@ public class CameraTests
         Assert.True(Vector3.Distance(world, back) < 1e-3f, $"{world} -> {screen} -> {back}");
 
         // The viewport centre looks at the camera position; its top edge is orthographicSize above (without rotation).
-        var pr = cam.pixelRect;
-        var centre = cam.ScreenToWorldPoint(new Vector3(pr.x + pr.width / 2, pr.y + pr.height / 2, 10));
+        var pr = cam.PixelRect;
+        var centre = cam.ScreenToWorldPoint(new Vector3(pr.X + pr.Width / 2, pr.Y + pr.Height / 2, 10));
         Assert.True(Vector3.Distance(centre, new Vector3(7, -3, 0)) < 1e-3f);
         if (rotation == 0)
         {
             var top = cam.ViewportToWorldPoint(new Vector3(0.5f, 1f, 10));
             Assert.Equal(-3 + size, top.Y, 3);
-            Assert.Equal(pr.width / pr.height, cam.aspect, 4);
-            Assert.Equal(new Vector3(0.5f, 0.5f, 10), cam.ScreenToViewportPoint(new Vector3(pr.x + pr.width / 2, pr.y + pr.height / 2, 10)));
+            Assert.Equal(pr.Width / pr.Height, cam.Aspect, 4);
+            Assert.Equal(new Vector3(0.5f, 0.5f, 10), cam.ScreenToViewportPoint(new Vector3(pr.X + pr.Width / 2, pr.Y + pr.Height / 2, 10)));
         }
     }
 
@@ -52,17 +52,17 @@ public class CameraTests
     public void MainIsTheTaggedCameraAndAllCamerasAreInDrawingOrder()
     {
         using var host = new HeadlessHost();
-        var ui = new SceneObject("UI").AddComponent<Camera>(c => c.depth = 10);
-        var picture = new SceneObject("Picture") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c => c.depth = 0);
+        var ui = new SceneObject("UI").AddComponent<Camera>(c => c.Depth = 10);
+        var picture = new SceneObject("Picture") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c => c.Depth = 0);
         var preview = new SceneObject("Preview").AddComponent<Camera>(c =>
         {
-            c.depth = 5;
-            c.targetTexture = new RenderTexture(64, 64);
+            c.Depth = 5;
+            c.TargetTexture = new RenderTexture(64, 64);
         });
-        Assert.Same(picture, Camera.main);
-        Assert.Equal(new[] { preview, picture, ui }, Camera.allCameras);
+        Assert.Same(picture, Camera.Main);
+        Assert.Equal(new[] { preview, picture, ui }, Camera.AllCameras);
         picture.Enabled = false;
-        Assert.Null(Camera.main);
-        Assert.Equal(2, Camera.allCamerasCount);
+        Assert.Null(Camera.Main);
+        Assert.Equal(2, Camera.AllCamerasCount);
     }
 }

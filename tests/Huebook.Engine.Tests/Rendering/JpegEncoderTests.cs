@@ -30,7 +30,7 @@ public class JpegEncoderTests
     {
         var back = new Texture2D(1, 1);
         Assert.True(back.LoadImage(jpg), "the JPEG does not decode");
-        Assert.Equal((w, h), (back.width, back.height));
+        Assert.Equal((w, h), (back.Width, back.Height));
         return back.GetPixels32();
     }
 
@@ -40,7 +40,7 @@ public class JpegEncoderTests
         int worst = 0;
         for (int i = 0; i < a.Length; i++)
         {
-            foreach (int d in new[] { a[i].r - b[i].r, a[i].g - b[i].g, a[i].b - b[i].b })
+            foreach (int d in new[] { a[i].R - b[i].R, a[i].G - b[i].G, a[i].B - b[i].B })
             {
                 sum += Math.Abs(d);
                 worst = Math.Max(worst, Math.Abs(d));

@@ -10,14 +10,14 @@ public class MeshTests
     {
         var m = new Mesh
         {
-            vertices = new[] { new Vector3(-1, -2, 0), new Vector3(3, 0, 0), new Vector3(0, 5, 1), new Vector3(2, 2, 0) },
+            Vertices = new[] { new Vector3(-1, -2, 0), new Vector3(3, 0, 0), new Vector3(0, 5, 1), new Vector3(2, 2, 0) },
         };
         m.SetTriangles(new[] { 0, 1, 2 }, 0);
         m.SetTriangles(new[] { 1, 3, 2 }, 1);
-        Assert.Equal(2, m.subMeshCount);
-        Assert.Equal(new[] { 0, 1, 2, 1, 3, 2 }, m.triangles);
-        Assert.Equal(new Vector3(-1, -2, 0), m.bounds.min);
-        Assert.Equal(new Vector3(3, 5, 1), m.bounds.max);
+        Assert.Equal(2, m.SubMeshCount);
+        Assert.Equal(new[] { 0, 1, 2, 1, 3, 2 }, m.Triangles);
+        Assert.Equal(new Vector3(-1, -2, 0), m.Bounds.Min);
+        Assert.Equal(new Vector3(3, 5, 1), m.Bounds.Max);
     }
 
     [Theory]
@@ -26,7 +26,7 @@ public class MeshTests
     [InlineData(new[] { 0, -1, 2 })]
     public void BadTriangleListsAreRefused(int[] tris)
     {
-        var m = new Mesh { vertices = new Vector3[3] };
+        var m = new Mesh { Vertices = new Vector3[3] };
         m.SetTriangles(new[] { 0, 1, 2 }, 0);
         m.SetTriangles(tris, 0);
         Assert.Equal(new[] { 0, 1, 2 }, m.GetTriangles(0));

@@ -13,13 +13,13 @@ public class ParticleTests
         go.Transform.Position = at;
         return go.AddComponent<ParticleEmitter>(e =>
         {
-            e.mode = mode;
-            e.burstCount = 30;
-            e.rate = 60f;
-            e.lifetime = 0.5f;
-            e.startSpeed = 2f;
-            e.speedRandomness = 0f;
-            e.startColor = new Color(1f, 0.5f, 0f, 1f);
+            e.Mode = mode;
+            e.BurstCount = 30;
+            e.Rate = 60f;
+            e.Lifetime = 0.5f;
+            e.StartSpeed = 2f;
+            e.SpeedRandomness = 0f;
+            e.StartColor = new Color(1f, 0.5f, 0f, 1f);
         });
     }
 
@@ -29,16 +29,16 @@ public class ParticleTests
         using var host = new HeadlessHost(new HostOptions { FixedStep = 0.05 });
         var e = Emitter(ParticleEmitterMode.Burst, new Vector3(3, 4, 0));
         host.RunFrame();
-        Assert.Equal(30, e.particleCount);
+        Assert.Equal(30, e.ParticleCount);
         host.RunFrames(4); // 0.25 s in: every particle is 0.5 units out at speed 2 (the first frame may have no time step)
-        for (int i = 0; i < e.particleCount; i++)
+        for (int i = 0; i < e.ParticleCount; i++)
         {
             float d = Vector3.Distance(e.GetParticlePosition(i), new Vector3(3, 4, 0));
             Assert.InRange(d, 0.39f, 0.61f);
         }
         host.RunFrames(6);
-        Assert.Equal(0, e.particleCount);
-        Assert.False(e.isPlaying);
+        Assert.Equal(0, e.ParticleCount);
+        Assert.False(e.IsPlaying);
     }
 
     [Fact]
@@ -47,10 +47,10 @@ public class ParticleTests
         using var host = new HeadlessHost(new HostOptions { FixedStep = 0.05 });
         var e = Emitter(ParticleEmitterMode.Loop, Vector3.Zero);
         host.RunFrames(40); // 2 s at 60/s with 0.5 s lives: about 30 alive
-        Assert.InRange(e.particleCount, 27, 33);
+        Assert.InRange(e.ParticleCount, 27, 33);
         e.Stop();
         host.RunFrames(11);
-        Assert.Equal(0, e.particleCount);
+        Assert.Equal(0, e.ParticleCount);
     }
 
     [Fact]
@@ -60,14 +60,14 @@ public class ParticleTests
         var target = new RenderTexture(60, 60);
         var cam = BatchingTests.Camera(3f, target);
         var e = Emitter(ParticleEmitterMode.Burst, new Vector3(1.5f, 1.5f, 0));
-        e.startSize = 0.5f;
+        e.StartSize = 0.5f;
         host.RunFrames(3);
         int lit = 0, farLit = 0;
         for (int y = 0; y < 60; y++)
             for (int x = 0; x < 60; x++)
             {
                 var c = target.Cpu[y * 60 + x];
-                if (c.r < 30) continue;
+                if (c.R < 30) continue;
                 lit++;
                 if (x < 30 || y < 30) farLit++; // the lower-left quarters stay empty
             }

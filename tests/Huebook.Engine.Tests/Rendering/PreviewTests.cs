@@ -17,7 +17,7 @@ public class PreviewTests
         var material = new Material(Shader.Find("Unlit/VertexColor")!);
         var left = BatchingTests.Region(BatchingTests.Strip(8, new Color32(255, 255, 255, 255)), material, new Vector3(-2, -2, 0));
         left.Transform.LocalScale = new Vector3(2, 4, 1);
-        left.colorOverride = new Color(0.8f, 0.1f, 0.1f, 1f);
+        left.ColorOverride = new Color(0.8f, 0.1f, 0.1f, 1f);
         var right = BatchingTests.Region(BatchingTests.Strip(8, new Color32(20, 160, 40, 255)), material, new Vector3(0, -2, 0));
         right.Transform.LocalScale = new Vector3(2, 4, 1);
 
@@ -28,9 +28,9 @@ public class PreviewTests
         Assert.True(decoded.LoadImage(preview.EncodeToJPG(90)));
 
         Color32 l = decoded.GetPixel(8, 16), r = decoded.GetPixel(24, 16);
-        Assert.InRange(l.r, 190, 220);
-        Assert.InRange(l.g, 10, 45);
-        Assert.InRange(r.g, 145, 175);
-        Assert.InRange(r.r, 5, 40);
+        Assert.InRange(l.R, 190, 220);
+        Assert.InRange(l.G, 10, 45);
+        Assert.InRange(r.G, 145, 175);
+        Assert.InRange(r.R, 5, 40);
     }
 }

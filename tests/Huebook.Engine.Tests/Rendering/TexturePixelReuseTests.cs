@@ -48,7 +48,7 @@ public class TexturePixelReuseTests
             _ => Filled(128, 96, Red),
         };
         if (how != "new texture") Assert.True(t.Reinitialize(128, 96));
-        Assert.Equal((128, 96), (t.width, t.height));
+        Assert.Equal((128, 96), (t.Width, t.Height));
         Assert.All(t.GetPixels32(), c => Assert.Equal(default, c));
     }
 
@@ -84,7 +84,7 @@ public class TexturePixelReuseTests
 
         Assert.True(target.LoadImage(png));
 
-        Assert.Equal((160, 96), (target.width, target.height));
+        Assert.Equal((160, 96), (target.Width, target.Height));
         Assert.Equal(source.GetPixels32(), target.GetPixels32());
         Assert.True(target.Version > version);
         // Whatever array the texture gave up must not be one it still uses.
@@ -104,9 +104,9 @@ public class TexturePixelReuseTests
         LeaveDirtyArray(96, 96);
         var back = new Texture2D(1, 1);
         Assert.True(back.LoadImage(source.EncodeToJPG(90)));
-        Assert.True(back.GetPixel(48, 10).r < 0.08f, "bottom row should be black");
-        Assert.True(back.GetPixel(48, 85).r > 0.92f, "top row should be white");
-        Assert.All(back.GetPixels32(), c => Assert.Equal(255, c.a));
+        Assert.True(back.GetPixel(48, 10).R < 0.08f, "bottom row should be black");
+        Assert.True(back.GetPixel(48, 85).R > 0.92f, "top row should be white");
+        Assert.All(back.GetPixels32(), c => Assert.Equal(255, c.A));
     }
 
     public static TheoryData<string, byte[]> BadImages()
@@ -127,7 +127,7 @@ public class TexturePixelReuseTests
         var t = Pattern(128, 128, 5);
         var before = t.GetPixels32();
         Assert.False(t.LoadImage(data), what);
-        Assert.Equal((128, 128), (t.width, t.height));
+        Assert.Equal((128, 128), (t.Width, t.Height));
         Assert.Equal(before, t.GetPixels32());
     }
 

@@ -23,7 +23,7 @@ public class TextureTests
         t.SetPixel(0, 0, new Color32(1, 2, 3, 4)); // bottom-left, translucent
         var back = new Texture2D(1, 1);
         Assert.True(back.LoadImage(t.EncodeToPNG()));
-        Assert.Equal((37, 21), (back.width, back.height));
+        Assert.Equal((37, 21), (back.Width, back.Height));
         Assert.Equal(t.GetPixels32(), back.GetPixels32());
     }
 
@@ -38,16 +38,16 @@ public class TextureTests
         Assert.Equal(0xD8, jpg[1]);
         var back = new Texture2D(1, 1);
         Assert.True(back.LoadImage(jpg));
-        Assert.Equal((64, 48), (back.width, back.height));
+        Assert.Equal((64, 48), (back.Width, back.Height));
         var a = t.GetPixels32();
         var b = back.GetPixels32();
         int worst = 0;
         for (int i = 0; i < a.Length; i++)
         {
-            worst = Math.Max(worst, Math.Abs(a[i].r - b[i].r));
-            worst = Math.Max(worst, Math.Abs(a[i].g - b[i].g));
-            worst = Math.Max(worst, Math.Abs(a[i].b - b[i].b));
-            Assert.Equal(255, b[i].a);
+            worst = Math.Max(worst, Math.Abs(a[i].R - b[i].R));
+            worst = Math.Max(worst, Math.Abs(a[i].G - b[i].G));
+            worst = Math.Max(worst, Math.Abs(a[i].B - b[i].B));
+            Assert.Equal(255, b[i].A);
         }
         Assert.True(worst <= tolerance, $"worst channel error {worst}");
     }
@@ -64,12 +64,12 @@ public class TextureTests
     [Fact]
     public void BilinearSampleMatchesHandComputedMix()
     {
-        var t = new Texture2D(2, 1) { wrapMode = TextureWrapMode.Clamp };
+        var t = new Texture2D(2, 1) { WrapMode = TextureWrapMode.Clamp };
         t.SetPixel(0, 0, new Color(0, 0, 0, 1));
         t.SetPixel(1, 0, new Color(1, 1, 1, 1));
         // u = 0.5 is half way between the two texel centres (0.25 and 0.75).
-        Assert.Equal(0.5f, t.GetPixelBilinear(0.5f, 0.5f).r, 3);
-        Assert.Equal(0f, t.GetPixelBilinear(0.1f, 0.5f).r, 3);
+        Assert.Equal(0.5f, t.GetPixelBilinear(0.5f, 0.5f).R, 3);
+        Assert.Equal(0f, t.GetPixelBilinear(0.1f, 0.5f).R, 3);
     }
 
     [Fact]
@@ -77,9 +77,9 @@ public class TextureTests
     {
         var t = new Texture2D(64, 32);
         var s = Sprite.Create(t, new Rect(0, 0, 64, 32), new Vector2(0f, 0.5f), 32f)!;
-        Assert.Equal(new Vector3(1f, 0f, 0f), s.bounds.center);
-        Assert.Equal(new Vector3(2f, 1f, 0f), s.bounds.size);
-        Assert.Equal(new Vector2(0, 16), s.pivot);
+        Assert.Equal(new Vector3(1f, 0f, 0f), s.Bounds.Center);
+        Assert.Equal(new Vector3(2f, 1f, 0f), s.Bounds.Size);
+        Assert.Equal(new Vector2(0, 16), s.Pivot);
         Assert.Null(Sprite.Create(t, new Rect(32, 0, 64, 32), Vector2.Zero));
     }
 }

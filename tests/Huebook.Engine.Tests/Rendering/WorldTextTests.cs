@@ -16,11 +16,11 @@ public class WorldTextTests
         go.Transform.Position = at;
         return go.AddComponent<WorldText>(t =>
         {
-            t.font = TestFont;
-            t.text = text;
-            t.characterSize = 0.1f;
-            t.fontSize = 40; // a line is 0.4 units high
-            t.color = color;
+            t.Font = TestFont;
+            t.Text = text;
+            t.CharacterSize = 0.1f;
+            t.FontSize = 40; // a line is 0.4 units high
+            t.Color = color;
         });
     }
 
@@ -31,7 +31,7 @@ public class WorldTextTests
         var cam = BatchingTests.Camera(5f); // sees -5..5 on both axes
         for (int y = 0; y < 20; y++)
             for (int x = 0; x < 20; x++)
-                Label((x + y * 20).ToString(), new Vector3(-19 + x * 2, -19 + y * 2, 0), Color.black);
+                Label((x + y * 20).ToString(), new Vector3(-19 + x * 2, -19 + y * 2, 0), Color.Black);
         host.RunFrame();
         // Columns and rows at -5, -3, ..., 5 touch the view: 6 x 6 labels.
         Assert.Equal(36, RenderStats.Labels);
@@ -49,13 +49,13 @@ public class WorldTextTests
         using var host = new HeadlessHost();
         var target = new RenderTexture(100, 100);
         var cam = BatchingTests.Camera(1f, target);
-        cam.backgroundColor = Color.white;
+        cam.BackgroundColor = Color.White;
         var label = Label("88", new Vector3(0.2f, -0.1f, 0), new Color(1f, 0f, 0f, 1f));
         host.RunFrame();
 
-        var b = label.bounds;
-        Assert.True(Math.Abs(b.center.X - 0.2f) < 0.02f, $"centre {b.center}");
-        Assert.True(b.size.Y > 0.2f && b.size.Y < 0.4f && b.size.X > 0.3f, $"size {b.size}");
+        var b = label.Bounds;
+        Assert.True(Math.Abs(b.Center.X - 0.2f) < 0.02f, $"centre {b.Center}");
+        Assert.True(b.Size.Y > 0.2f && b.Size.Y < 0.4f && b.Size.X > 0.3f, $"size {b.Size}");
 
         int red = 0, outside = 0;
         var px = target.Cpu;
@@ -63,14 +63,14 @@ public class WorldTextTests
             for (int x = 0; x < 100; x++)
             {
                 var c = px[y * 100 + x];
-                if (c.r > 200 && c.g < 60) red++;
+                if (c.R > 200 && c.G < 60) red++;
                 var world = new Vector3(-1 + (x + 0.5f) / 50f, -1 + (y + 0.5f) / 50f, 0);
-                if (c != new Color32(255, 255, 255, 255) && !b.Contains(world with { Z = b.center.Z })) outside++;
+                if (c != new Color32(255, 255, 255, 255) && !b.Contains(world with { Z = b.Center.Z })) outside++;
             }
         Assert.True(red > 50, $"{red} red pixels");
         Assert.Equal(0, outside);
 
-        label.color = new Color(1f, 0f, 0f, 0f);
+        label.Color = new Color(1f, 0f, 0f, 0f);
         host.RunFrame();
         Assert.All(target.Cpu, c => Assert.Equal(new Color32(255, 255, 255, 255), c));
     }
@@ -82,19 +82,19 @@ public class WorldTextTests
         var target = new RenderTexture(40, 40);
         BatchingTests.Camera(2f, target);
         var template = SceneObject.CreateTemplate("Region");
-        template.AddComponent<MeshFilter>().sharedMesh = BatchingTests.Strip(8, new Color32(0, 0, 255, 255));
+        template.AddComponent<MeshFilter>().SharedMesh = BatchingTests.Strip(8, new Color32(0, 0, 255, 255));
         var r = template.AddComponent<MeshRenderer>();
-        r.sharedMaterial = new Material(Shader.Find("Unlit/VertexColor")!);
-        r.isStatic = true;
+        r.SharedMaterial = new Material(Shader.Find("Unlit/VertexColor")!);
+        r.IsStatic = true;
         var label = new SceneObject("Label", template.Transform);
         label.AddComponent<WorldText>(t =>
         {
-            t.font = TestFont;
-            t.text = "5";
-            t.characterSize = 0.05f;
-            t.fontSize = 40;
+            t.Font = TestFont;
+            t.Text = "5";
+            t.CharacterSize = 0.05f;
+            t.FontSize = 40;
         });
-        template.AddComponent<ParticleEmitter>(e => e.burstCount = 3);
+        template.AddComponent<ParticleEmitter>(e => e.BurstCount = 3);
 
         var copies = new List<SceneObject>();
         for (int i = 0; i < 3; i++)
@@ -106,8 +106,8 @@ public class WorldTextTests
         host.RunFrame();
         Assert.Equal(3, RenderStats.Labels);
         Assert.Equal(1, RenderStats.Batches);
-        foreach (var c in copies) Assert.Equal(3, c.GetComponent<ParticleEmitter>()!.particleCount);
+        foreach (var c in copies) Assert.Equal(3, c.GetComponent<ParticleEmitter>()!.ParticleCount);
         // Each copy's square is blue at its own place.
-        for (int i = 0; i < 3; i++) Assert.Equal(255, target.Cpu[(int)(1.9f * 10) * 40 + (int)((i + 0.55f) * 10)].b);
+        for (int i = 0; i < 3; i++) Assert.Equal(255, target.Cpu[(int)(1.9f * 10) * 40 + (int)((i + 0.55f) * 10)].B);
     }
 }

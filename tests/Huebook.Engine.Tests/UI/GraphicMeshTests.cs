@@ -155,22 +155,22 @@ public class GraphicMeshTests
         Assert.Equal("onetwothreefour".Length * 4, mesh.VertexCount);
         var r = rt.Rect;
         // Lines are placed by their advances; a glyph's image may reach a little past its advance.
-        Assert.InRange(minX, r.xMin - 2f, r.xMax);
-        Assert.InRange(maxX, r.xMin, r.xMax + 2f);
+        Assert.InRange(minX, r.XMin - 2f, r.XMax);
+        Assert.InRange(maxX, r.XMin, r.XMax + 2f);
         Assert.Equal(40f, text.PreferredHeight, 1); // two lines of 20
         switch (alignment)
         {
             case TextAnchor.UpperLeft:
-                Assert.True(maxY <= r.yMax && maxY > r.yMax - 20, $"top {maxY}");
-                Assert.True(minY > r.yMax - 40, $"bottom {minY}");
+                Assert.True(maxY <= r.YMax && maxY > r.YMax - 20, $"top {maxY}");
+                Assert.True(minY > r.YMax - 40, $"bottom {minY}");
                 break;
             case TextAnchor.MiddleCenter:
-                Assert.Equal((r.xMin + r.xMax) / 2, (minX + maxX) / 2, 0);
+                Assert.Equal((r.XMin + r.XMax) / 2, (minX + maxX) / 2, 0);
                 Assert.InRange((minY + maxY) / 2, -10f, 10f);
                 break;
             default:
-                Assert.InRange(maxX, r.xMax - 2f, r.xMax + 2f);
-                Assert.True(minY >= r.yMin - 6 && minY < r.yMin + 20, $"bottom {minY}");
+                Assert.InRange(maxX, r.XMax - 2f, r.XMax + 2f);
+                Assert.True(minY >= r.YMin - 6 && minY < r.YMin + 20, $"bottom {minY}");
                 break;
         }
     }

@@ -11,7 +11,7 @@ public class LayoutTests
     {
         var g = RectTransformUtility.WorldRect(group);
         var c = RectTransformUtility.WorldRect(child);
-        return new Vector4(c.xMin - g.xMin, g.yMax - c.yMax, c.width, c.height);
+        return new Vector4(c.XMin - g.XMin, g.YMax - c.YMax, c.Width, c.Height);
     }
 
     [Theory]
@@ -62,12 +62,12 @@ public class LayoutTests
         }).ToArray();
         ui.Frame();
 
-        Assert.Equal(new[] { a, b, c }, children.Select(ch => ch.Rect.width));
+        Assert.Equal(new[] { a, b, c }, children.Select(ch => ch.Rect.Width));
         Assert.Equal(0f, Cell(row, children[0]).X);
         Assert.Equal(a, Cell(row, children[1]).X, 3);
         Assert.Equal(a + b, Cell(row, children[2]).X, 3);
         // Across the row every child takes the group's height (forced expansion is on by default there).
-        Assert.All(children, ch => Assert.Equal(40f, ch.Rect.height));
+        Assert.All(children, ch => Assert.Equal(40f, ch.Rect.Height));
     }
 
     [Fact]
@@ -93,18 +93,18 @@ public class LayoutTests
         Item("Floating", ignore: true);
         var second = Item("B");
         ui.Frame();
-        Assert.Equal(10 + 30 + 5 + 30 + 10, column.Rect.height);
+        Assert.Equal(10 + 30 + 5 + 30 + 10, column.Rect.Height);
         Assert.Equal(new Vector4(0, 45, 200, 30), Cell(column, second));
 
         // Nobody tells the group about a new child: it notices on the next frame.
         var third = Item("C");
         ui.Frame();
-        Assert.Equal(10 + 3 * 30 + 2 * 5 + 10, column.Rect.height);
+        Assert.Equal(10 + 3 * 30 + 2 * 5 + 10, column.Rect.Height);
         Assert.Equal(new Vector4(0, 80, 200, 30), Cell(column, third));
 
         first.SceneObject.SetActive(false);
         ui.Frame();
-        Assert.Equal(10 + 2 * 30 + 5 + 10, column.Rect.height);
+        Assert.Equal(10 + 2 * 30 + 5 + 10, column.Rect.Height);
         Assert.Equal(new Vector4(0, 10, 200, 30), Cell(column, second));
     }
 }

@@ -95,7 +95,7 @@ public class PointerRoutingTests
         public bool IsRaycastLocationValid(Vector2 screenPoint)
         {
             var r = RectTransformUtility.WorldRect(RectTransform!);
-            return Vector2.Distance(screenPoint, r.center) <= r.width / 2;
+            return Vector2.Distance(screenPoint, r.Center) <= r.Width / 2;
         }
     }
 

@@ -30,7 +30,7 @@ public class RectTransformTests
 
         panel.SizeDelta = new Vector2(500, 400);
         Assert.Equal(new Rect(110, 70, 460, 340), Corners(stretched));
-        Assert.Equal(new Vector2(460, 340), stretched.Rect.size);
+        Assert.Equal(new Vector2(460, 340), stretched.Rect.Size);
         Assert.Equal(new Rect(540, 390, 50, 50), Corners(badge));
 
         ui.Host.Resize(1024, 768);
@@ -82,12 +82,12 @@ public class RectTransformTests
         ui.Frame();
 
         Assert.Equal(expected, ui.Canvas.ScaleFactor, 4);
-        Assert.Equal(w / expected, ui.Root.Rect.width, 3);
-        Assert.Equal(h / expected, ui.Root.Rect.height, 3);
+        Assert.Equal(w / expected, ui.Root.Rect.Width, 3);
+        Assert.Equal(h / expected, ui.Root.Rect.Height, 3);
         var full = Corners(fill);
-        Assert.Equal(new Vector4(0, 0, w, h), new Vector4(MathF.Round(full.x, 3), MathF.Round(full.y, 3), MathF.Round(full.width, 3), MathF.Round(full.height, 3)));
+        Assert.Equal(new Vector4(0, 0, w, h), new Vector4(MathF.Round(full.X, 3), MathF.Round(full.Y, 3), MathF.Round(full.Width, 3), MathF.Round(full.Height, 3)));
         var b = Corners(box);
-        Assert.Equal(10 * expected, b.x, 3);
-        Assert.Equal(40 * expected, b.height, 3);
+        Assert.Equal(10 * expected, b.X, 3);
+        Assert.Equal(40 * expected, b.Height, 3);
     }
 }

@@ -46,10 +46,10 @@ public sealed class BannerLayoutTests : IDisposable
 
         AdsManager.ShowBanner();
         Assert.Equal((37f, 37f), (element.MinHeight, element.PreferredHeight));
-        Assert.Equal(74f, strip.Rect.height, 3);
+        Assert.Equal(74f, strip.Rect.Height, 3);
 
         AdsManager.HideBanner();
         Assert.Equal((10f, 10f), (element.MinHeight, element.PreferredHeight));
-        Assert.Equal(20f, strip.Rect.height, 3);
+        Assert.Equal(20f, strip.Rect.Height, 3);
     }
 }

@@ -50,7 +50,7 @@ public sealed class CrossPromoCreativeTests : IDisposable
         Assert.Equal(name, cross.Creative!.name);
         Assert.Same(cross.Creative, behaviour.Creative);
         Assert.True(behaviour.TextureReady);
-        Assert.Equal(width, behaviour.CreativeTexture!.Sprite!.texture.width);
+        Assert.Equal(width, behaviour.CreativeTexture!.Sprite!.Texture.Width);
         Assert.Equal(downloads, ads.Server.CountAll - served);
         Assert.False(behaviour.IsShown);
     }

@@ -48,7 +48,7 @@ public sealed class CameraRescalerTests
         rescaler.ResetCamera(picture, 0.2f);
 
         Assert.Equal(new[] { "pan", "zoom", "changed" }, rig.Events);
-        Assert.Equal(new Rect(0, 1 / 6f, 1, 2 / 3f), rig.Camera.Camera.rect);
+        Assert.Equal(new Rect(0, 1 / 6f, 1, 2 / 3f), rig.Camera.Camera.Rect);
         Assert.Equal(3f, rig.Camera.Size, 5); // 0.5 x 1.2 x max(10 / 2, 5)
         // The camera keeps its depth in front of the picture.
         Assert.Equal(new Vector3(3, 2, -10), rig.Position);
@@ -102,7 +102,7 @@ public sealed class CameraRescalerTests
         Assert.Equal(new Vector3(0, 0, -10), rig.Position);
         rig.Host.RunFrame();
         Assert.False(rescaler.IsAnimating);
-        Assert.Equal(rescaler.CameraRect, rig.Camera.Camera.rect);
+        Assert.Equal(rescaler.CameraRect, rig.Camera.Camera.Rect);
     }
 
     /// <summary>Numbered regions held as (number, shown material); ids are list positions.</summary>

@@ -25,7 +25,7 @@ internal sealed class CameraRig : IDisposable
         var cameraObject = new SceneObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0, 0, -10);
         var engineCamera = cameraObject.AddComponent<Engine.Rendering.Camera>();
-        engineCamera.orthographicSize = 5f;
+        engineCamera.OrthographicSize = 5f;
         Camera = cameraObject.AddComponent<ControllableCamera>();
         var controls = new SceneObject("Camera Controls");
         Touch = controls.AddComponent<CameraControlTouch>(c => c.ActiveCamera = Camera);

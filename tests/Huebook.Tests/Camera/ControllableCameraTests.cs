@@ -274,7 +274,7 @@ public sealed class ControllableCameraTests
         if (id == ControllableCameraUtility.MOUSE_FINGER_ID) return Input.MousePosition;
         foreach (var t in Input.Touches)
         {
-            if (t.fingerId == id) return t.position;
+            if (t.FingerId == id) return t.Position;
         }
         return new Vector2(float.MaxValue);
     }

@@ -39,7 +39,7 @@ internal sealed class ColoringRig : IDisposable
         Host = new HeadlessHost(new HostOptions { Width = Width, Height = Height });
         AppInfo.Configure(new AppOptions { DataPath = app.DataPath, StreamingAssetsPath = StreamingAssets, DevelopmentBuild = true });
         PaletteProvider.InitMaterials(Palette());
-        Highlight = new Engine.Rendering.Material(Shader.Highlight) { Name = "RegionHighlight", color = new Color(1, 1, 0, 1) };
+        Highlight = new Engine.Rendering.Material(Shader.Highlight) { Name = "RegionHighlight", Color = new Color(1, 1, 0, 1) };
         ImageStateManager.Install();
         History.Install();
         ImageHintHelper.Install();
@@ -48,7 +48,7 @@ internal sealed class ColoringRig : IDisposable
         {
             var cameraObject = new SceneObject("Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
             cameraObject.Transform.Position = new Vector3(1.5f, 1.5f, -10);
-            cameraObject.AddComponent<Engine.Rendering.Camera>().orthographicSize = 2.5f;
+            cameraObject.AddComponent<Engine.Rendering.Camera>().OrthographicSize = 2.5f;
             Camera = cameraObject.AddComponent<ControllableCamera>();
             Rescaler = cameraObject.AddComponent<CameraRescaler>();
             var previewObject = new SceneObject("Preview Camera");

@@ -51,10 +51,10 @@ public sealed class ColoringSceneToolsTests
         Assert.True(scene.Button("Stickers").SceneObject.ActiveInHierarchy);
         if (!pixel) return;
         // The camera frames the pixel picture (4 x 3 cells) in the area between header and palette bar.
-        var area = scene.Camera.pixelRect;
+        var area = scene.Camera.PixelRect;
         var centre = scene.Camera.WorldToScreenPoint(new Vector3(2f, 1.5f, 0));
-        Assert.Equal(area.center.X, centre.X, 0.5f);
-        Assert.Equal(area.center.Y, centre.Y, 0.5f);
+        Assert.Equal(area.Center.X, centre.X, 0.5f);
+        Assert.Equal(area.Center.Y, centre.Y, 0.5f);
         // Pixel pictures are coloured by their numbers in either scene: the palette is the picture's own and
         // the selected number's cells are highlighted.
         var picture = (PixelImage)view.Picture;
@@ -62,7 +62,7 @@ public sealed class ColoringSceneToolsTests
         Assert.Equal([1, 2, 3], widget.ColorSelectors.Select(c => c.ID).Order());
         int selected = widget.GetActiveColor();
         Assert.All(picture.RegionsIndex.GetAllByColor(selected), c =>
-            Assert.Same(picture.RegionHighlightMaterial, c.GetComponent<ColorfulMesh>()!.Renderer.sharedMaterial));
+            Assert.Same(picture.RegionHighlightMaterial, c.GetComponent<ColorfulMesh>()!.Renderer.SharedMaterial));
     }
 
     [Fact]
@@ -185,16 +185,16 @@ public sealed class ColoringSceneToolsTests
         var palette = (RectTransform)view.ColorSelectorWidget!.Transform;
         var panel = EngineObject.FindObjectOfType<ComplexStickerSelector>()!;
         var panelRect = (RectTransform)panel.Transform;
-        float paletteHeight = palette.Rect.height;
+        float paletteHeight = palette.Rect.Height;
         Assert.True(paletteHeight > 0f);
-        Assert.Equal(0f, panelRect.Rect.height);
+        Assert.Equal(0f, panelRect.Rect.Height);
         Assert.Equal([2, 3], panel.StickerPackSelectors.Keys);
 
         scene.Press("Stickers");
         scene.Host.RunFrames(2);
         Assert.True(ColoringToolManager.IsToolActive(ColoringTool.Sticker));
-        Assert.Equal(0f, palette.Rect.height);
-        Assert.True(panelRect.Rect.height > 0f);
+        Assert.Equal(0f, palette.Rect.Height);
+        Assert.True(panelRect.Rect.Height > 0f);
         Assert.True(panel.GetComponent<Canvas>()!.Enabled);
         Assert.Equal([4, 6], panel.StickerSelectors.Keys);
         // A tap on the picture with the sticker tool places nothing and colours nothing.
@@ -205,8 +205,8 @@ public sealed class ColoringSceneToolsTests
         scene.Press("Stickers");
         scene.Host.RunFrames(2);
         Assert.True(ColoringToolManager.IsToolActive(ColoringTool.Coloring));
-        Assert.Equal(paletteHeight, palette.Rect.height, 0.5f);
-        Assert.Equal(0f, panelRect.Rect.height);
+        Assert.Equal(paletteHeight, palette.Rect.Height, 0.5f);
+        Assert.Equal(0f, panelRect.Rect.Height);
     }
 
     private static string Sticker(uint id, int pack) =>
@@ -225,17 +225,17 @@ public sealed class ColoringSceneToolsTests
         var boxes = view.HeaderPanel!.GetComponentsInChildren<Button>()
             .Where(b => b.SceneObject.ActiveInHierarchy)
             .Select(b => (b.SceneObject.Name, box: ScreenBox((RectTransform)b.Transform)))
-            .OrderBy(b => b.box.x)
+            .OrderBy(b => b.box.X)
             .ToList();
         Assert.True(boxes.Count >= 6, string.Join(", ", boxes.Select(b => b.Name)));
         Assert.Contains(boxes, b => b.Name == "Fill");
         foreach (var (name, box) in boxes)
         {
-            Assert.True(box.x >= -0.5f && box.xMax <= width + 0.5f, $"{name} at {box} in a window {width} wide");
-            Assert.True(box.y >= 900 - ColoringScene.HEADER_HEIGHT - 0.5f, $"{name} at {box} is below the header");
+            Assert.True(box.X >= -0.5f && box.XMax <= width + 0.5f, $"{name} at {box} in a window {width} wide");
+            Assert.True(box.Y >= 900 - ColoringScene.HEADER_HEIGHT - 0.5f, $"{name} at {box} is below the header");
         }
         for (int i = 1; i < boxes.Count; i++)
-            Assert.True(boxes[i].box.x >= boxes[i - 1].box.xMax - 0.5f, $"{boxes[i - 1].Name} and {boxes[i].Name} overlap");
+            Assert.True(boxes[i].box.X >= boxes[i - 1].box.XMax - 0.5f, $"{boxes[i - 1].Name} and {boxes[i].Name} overlap");
         Assert.Equal(compact, view.HeaderPanel.GetComponent<NarrowWindowLayout>()!.IsCompact);
         // Compact buttons keep their icons and drop their labels.
         var back = view.HeaderPanel.Transform.Find("Back")!;
@@ -246,7 +246,7 @@ public sealed class ColoringSceneToolsTests
         view.ShowImageCompletion(false);
         scene.Host.RunFrames(2);
         var card = ScreenBox((RectTransform)SceneObject.Find("Congratulations/Card")!.Transform);
-        Assert.True(card.x >= -0.5f && card.xMax <= width + 0.5f, $"the card at {card} in a window {width} wide");
+        Assert.True(card.X >= -0.5f && card.XMax <= width + 0.5f, $"the card at {card} in a window {width} wide");
     }
 
     [Fact]
@@ -256,17 +256,17 @@ public sealed class ColoringSceneToolsTests
         var view = scene.Open();
         var header = view.HeaderPanel!.GetComponent<NarrowWindowLayout>()!;
         var restart = (RectTransform)scene.Button("Restart").Transform;
-        float wide = ScreenBox(restart).width;
+        float wide = ScreenBox(restart).Width;
 
         scene.Host.Resize(640, 900);
         scene.Host.RunFrames(3);
         Assert.True(header.IsCompact);
-        Assert.Equal(ColoringSceneUi.BUTTON_HEIGHT, ScreenBox(restart).width, 0.5f); // round: as wide as high
+        Assert.Equal(ColoringSceneUi.BUTTON_HEIGHT, ScreenBox(restart).Width, 0.5f); // round: as wide as high
 
         scene.Host.Resize(1280, 800);
         scene.Host.RunFrames(3);
         Assert.False(header.IsCompact);
-        Assert.Equal(wide, ScreenBox(restart).width, 0.5f);
+        Assert.Equal(wide, ScreenBox(restart).Width, 0.5f);
     }
 
     private static Rect ScreenBox(RectTransform rect)

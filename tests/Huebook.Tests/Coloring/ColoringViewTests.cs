@@ -45,14 +45,14 @@ public sealed class ColoringViewTests
         // Centred in the picture area: below the 64-unit header, above the 96-unit palette bar and the banner.
         float banner = AdsManager.IsBannerVisible ? AdMobBannerSizeProvider.GetBannerHeightInPx(null) : 0f;
         Assert.True(banner > 0f, "the banner of the built-in ads is shown in the coloring scene");
-        var area = scene.Camera.pixelRect;
+        var area = scene.Camera.PixelRect;
         Assert.Equal(new Rect(0, 96 + banner, 1280, 800 - 64 - 96 - banner), area);
         var low = scene.Camera.WorldToScreenPoint(Vector3.Zero);
         var high = scene.Camera.WorldToScreenPoint(new Vector3(3, 3, 0));
-        Assert.Equal(area.center.X, (low.X + high.X) / 2f, 0.5f);
-        Assert.Equal(area.center.Y, (low.Y + high.Y) / 2f, 0.5f);
+        Assert.Equal(area.Center.X, (low.X + high.X) / 2f, 0.5f);
+        Assert.Equal(area.Center.Y, (low.Y + high.Y) / 2f, 0.5f);
         // The picture's height is 1 / 1.2 of the area's: the fit leaves a margin of 0.2.
-        Assert.Equal(area.height / 1.2f, high.Y - low.Y, 0.5f);
+        Assert.Equal(area.Height / 1.2f, high.Y - low.Y, 0.5f);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class ColoringViewTests
         scene.Host.RunFrames(3);
 
         Assert.False(scene.Picture.Completed);
-        scene.Picture.Do(1, 1, Color.white);
+        scene.Picture.Do(1, 1, Color.White);
         Assert.Equal(1, scene.Picture.RegionsIndex.ByID[1].Material);
     }
 
@@ -161,13 +161,13 @@ public sealed class ColoringViewTests
         scene.Host.RunFrames(3);
 
         float banner = AdsManager.IsBannerVisible ? AdMobBannerSizeProvider.GetBannerHeightInPx(null) : 0f;
-        var area = scene.Camera.pixelRect;
+        var area = scene.Camera.PixelRect;
         Assert.Equal(new Rect(0, 96 + banner, 600, 1000 - 64 - 96 - banner), area);
         var low = scene.Camera.WorldToScreenPoint(Vector3.Zero);
         var high = scene.Camera.WorldToScreenPoint(new Vector3(3, 3, 0));
         // Now the width limits the fit.
-        Assert.Equal(area.width / 1.2f, high.X - low.X, 0.5f);
-        Assert.Equal(area.center.Y, (low.Y + high.Y) / 2f, 0.5f);
+        Assert.Equal(area.Width / 1.2f, high.X - low.X, 0.5f);
+        Assert.Equal(area.Center.Y, (low.Y + high.Y) / 2f, 0.5f);
         Assert.NotEqual(before, view.CameraRescaler.DefaultCameraSize);
     }
 
@@ -202,9 +202,9 @@ public sealed class ColoringViewTests
         scene.Tap(0);
         // Each colouring splashes in the colour, sized to the zoom.
         var splash = EngineObject.FindObjectOfType<SplashEffect>()!.Particles;
-        Assert.True(splash.particleCount > 0);
-        Assert.Equal(Huebook.Palette.PaletteProvider.GetColor(1), splash.startColor);
-        Assert.Equal(scene.Camera.orthographicSize / 24f * 0.5f, splash.startSize, 5);
+        Assert.True(splash.ParticleCount > 0);
+        Assert.Equal(Huebook.Palette.PaletteProvider.GetColor(1), splash.StartColor);
+        Assert.Equal(scene.Camera.OrthographicSize / 24f * 0.5f, splash.StartSize, 5);
         scene.Tap(3);
         // A region of another number takes nothing.
         scene.Tap(1);
@@ -246,8 +246,8 @@ public sealed class ColoringViewTests
         Assert.Contains("\"completed\":true", File.ReadAllText(URLManager.LocalPageRepository));
         // The whole picture is in view again, below the card.
         Assert.False(view.CameraRescaler!.IsAnimating);
-        Assert.Equal(view.CameraRescaler.DefaultCameraSize, scene.Camera.orthographicSize, 4);
-        Assert.True(scene.Camera.pixelRect.yMax <= 800 - ColoringScene.CONGRATULATIONS_HEIGHT + 0.5f);
+        Assert.Equal(view.CameraRescaler.DefaultCameraSize, scene.Camera.OrthographicSize, 4);
+        Assert.True(scene.Camera.PixelRect.YMax <= 800 - ColoringScene.CONGRATULATIONS_HEIGHT + 0.5f);
     }
 
     [Theory]
@@ -351,28 +351,28 @@ public sealed class ColoringViewTests
         using var scene = new ColoringViewFixture();
         scene.Open();
         var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
-        float fitted = scene.Camera.orthographicSize;
+        float fitted = scene.Camera.OrthographicSize;
 
         scene.Host.Wheel(1f, centre);
         scene.Host.RunFrames(30);
-        float closer = scene.Camera.orthographicSize;
+        float closer = scene.Camera.OrthographicSize;
         Assert.True(closer < fitted, $"wheel forward: {fitted} -> {closer}");
 
         scene.Host.Wheel(-1f, centre);
         scene.Host.RunFrames(30);
-        Assert.True(scene.Camera.orthographicSize > closer, $"wheel back: {closer} -> {scene.Camera.orthographicSize}");
+        Assert.True(scene.Camera.OrthographicSize > closer, $"wheel back: {closer} -> {scene.Camera.OrthographicSize}");
 
         // + and - do the same from the keyboard.
-        float before = scene.Camera.orthographicSize;
+        float before = scene.Camera.OrthographicSize;
         scene.Host.Key(KeyCode.Equals);
         scene.Host.Play();
         scene.Host.RunFrames(30);
-        float zoomedIn = scene.Camera.orthographicSize;
+        float zoomedIn = scene.Camera.OrthographicSize;
         Assert.True(zoomedIn < before, $"+: {before} -> {zoomedIn}");
         scene.Host.Key(KeyCode.Minus);
         scene.Host.Play();
         scene.Host.RunFrames(30);
-        Assert.True(scene.Camera.orthographicSize > zoomedIn, $"-: {zoomedIn} -> {scene.Camera.orthographicSize}");
+        Assert.True(scene.Camera.OrthographicSize > zoomedIn, $"-: {zoomedIn} -> {scene.Camera.OrthographicSize}");
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public sealed class HexPaletteSceneTests
         {
             foreach (var cell in picture.Regions.OfType<PixelRegion>())
             {
-                bool lit = ReferenceEquals(picture.RegionHighlightMaterial, cell.GetComponent<ColorfulMesh>()!.Renderer.sharedMaterial);
+                bool lit = ReferenceEquals(picture.RegionHighlightMaterial, cell.GetComponent<ColorfulMesh>()!.Renderer.SharedMaterial);
                 Assert.Equal(cell.TargetMaterial == number, lit);
             }
         }

@@ -29,11 +29,11 @@ public sealed class NumberedImageTests
             Assert.Same(region, index.ByCollider[region.Collider]);
             Assert.Equal(ColoringRig.GridNumbers[id], region.TargetMaterial);
             Assert.True(region.Collider.OverlapPoint(new Vector2(id % 3 + 0.5f, id / 3 + 0.5f)));
-            Assert.True(region.GetComponent<MeshRenderer>()!.isStatic);
+            Assert.True(region.GetComponent<MeshRenderer>()!.IsStatic);
             Assert.Equal("INNER_MESH_" + id + "_LABEL", region.LabelTransform!.SceneObject.Name);
             Assert.Equal(5, region.LabelTransform.SceneObject.Layer);
             Assert.Equal(new Vector3(id % 3 + 0.5f, id / 3 + 0.5f, 0), region.LabelTransform.Position);
-            Assert.Equal(ColoringRig.GridNumbers[id].ToString(), region.Label!.TextMesh.text);
+            Assert.Equal(ColoringRig.GridNumbers[id].ToString(), region.Label!.TextMesh.Text);
         }
         // The region numbered 0 needs no colour: finished from the start, its label hidden, not counted.
         Assert.True(rig.Region(8).Finished);
@@ -72,7 +72,7 @@ public sealed class NumberedImageTests
             var region = rig.Region(id);
             Assert.Equal(ColoringRig.GridNumbers[id], region.Material);
             Assert.True(region.LabelTransform!.SceneObject.ActiveSelf);
-            Assert.Equal(id == 8 ? "" : ColoringRig.GridNumbers[id].ToString(), region.Label!.TextMesh.text);
+            Assert.Equal(id == 8 ? "" : ColoringRig.GridNumbers[id].ToString(), region.Label!.TextMesh.Text);
         }
         Assert.False(ImageStateManager.IsAnyStatePresent);
         rig.Host.SetPaused(true);
@@ -86,7 +86,7 @@ public sealed class NumberedImageTests
         rig.Load();
         rig.Bar.Select(1);
         rig.Tap(0); // region 0 is finished with colour 1
-        Material? MaterialOf(int id) => rig.Region(id).GetComponent<MeshRenderer>()!.sharedMaterial;
+        Material? MaterialOf(int id) => rig.Region(id).GetComponent<MeshRenderer>()!.SharedMaterial;
 
         Assert.Equal([rig.Highlight, rig.Highlight], new[] { 3, 6 }.Select(MaterialOf));
         Assert.NotSame(rig.Highlight, MaterialOf(0));
@@ -135,7 +135,7 @@ public sealed class NumberedImageTests
             Assert.Equal([(tapped, selected)], changes);
             Assert.Equal(selected, region.Material);
             Assert.Equal(PaletteProvider.GetColor(selected), region.GetMaterialColor());
-            Assert.Equal(PaletteProvider.GetMaterial(selected).Name, region.GetComponent<MeshRenderer>()!.sharedMaterial!.Name);
+            Assert.Equal(PaletteProvider.GetMaterial(selected).Name, region.GetComponent<MeshRenderer>()!.SharedMaterial!.Name);
             Assert.False(region.LabelTransform!.SceneObject.ActiveSelf);
             Assert.True(rig.Logged($"DO: {tapped} {selected}"));
             // Tapping the finished region again changes nothing and is not counted twice.
@@ -163,7 +163,7 @@ public sealed class NumberedImageTests
         rig.Bar.Select(1);
         rig.Tap(0);
         var target = new RenderTexture(400, 300);
-        rig.Camera.Camera.targetTexture = target;
+        rig.Camera.Camera.TargetTexture = target;
 
         rig.Camera.Camera.Render();
 
@@ -171,8 +171,8 @@ public sealed class NumberedImageTests
         Color32 At(float x, float y) => target.ReadBack()[(int)((y - 1.5f) * 60 + 150) * 400 + (int)((x - 1.5f) * 60 + 200)];
         var filled = At(0.2f, 0.2f);
         var uncoloured = At(1.2f, 0.2f);
-        Assert.True(filled.r > 100 && filled.g < 40 && filled.b < 40, filled.ToString());
-        Assert.True(uncoloured.r > 150 && uncoloured.r == uncoloured.g && uncoloured.g == uncoloured.b, uncoloured.ToString());
+        Assert.True(filled.R > 100 && filled.G < 40 && filled.B < 40, filled.ToString());
+        Assert.True(uncoloured.R > 150 && uncoloured.R == uncoloured.G && uncoloured.G == uncoloured.B, uncoloured.ToString());
     }
 
     [Fact]
@@ -256,8 +256,8 @@ public sealed class NumberedImageTests
         {
             var text = rig.Region(id).Label!.TextMesh;
             Assert.Equal(drawn, text.Enabled);
-            if (drawn) Assert.Equal(alpha, ((Color32)text.color).a);
-            Assert.Equal(new Color32(26, 26, 26, 0), ((Color32)text.color) with { a = 0 });
+            if (drawn) Assert.Equal(alpha, ((Color32)text.Color).A);
+            Assert.Equal(new Color32(26, 26, 26, 0), ((Color32)text.Color) with { A = 0 });
         }
     }
 

@@ -24,9 +24,9 @@ public sealed class PixelImageTests
         var cell = image.RegionsByPositions[2 + 1 * 4];
         Assert.Equal(1 + (2 + 1) % 3, cell.TargetMaterial);
         Assert.True(cell.Collider.OverlapPoint(new Vector2(2.5f, 1.5f)));
-        Assert.True(cell.GetComponent<MeshRenderer>()!.isStatic);
+        Assert.True(cell.GetComponent<MeshRenderer>()!.IsStatic);
         var bounds = image.GetImageBounds();
-        Assert.Equal((Vector3.Zero, new Vector3(4, 3, 0)), (bounds.min, bounds.max));
+        Assert.Equal((Vector3.Zero, new Vector3(4, 3, 0)), (bounds.Min, bounds.Max));
     }
 
     [Fact]
@@ -40,8 +40,8 @@ public sealed class PixelImageTests
         rig.Bar.Select(1);
         var one = rig.Cell(0, 1);
         var two = rig.Cell(1, 1);
-        Assert.Same(rig.Highlight, one.GetComponent<MeshRenderer>()!.sharedMaterial);
-        Assert.Equal(rig.Image.ActiveRegionLabelColor with { a = 0 }, one.Label!.TextMesh.color with { a = 0 });
+        Assert.Same(rig.Highlight, one.GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.Equal(rig.Image.ActiveRegionLabelColor with { A = 0 }, one.Label!.TextMesh.Color with { A = 0 });
 
         rig.TapCell(1, 1); // numbered 2 while 1 is selected
         rig.TapCell(0, 1);
@@ -51,8 +51,8 @@ public sealed class PixelImageTests
         Assert.False(two.Finished);
         Assert.Equal(1, rig.Splash.Bursts);
         rig.Bar.Select(2);
-        Assert.Equal(rig.Image.CommonRegionLabelColor with { a = 0 }, rig.Cell(0, 0).Label!.TextMesh.color with { a = 0 });
-        Assert.Equal(rig.Image.ActiveRegionLabelColor with { a = 0 }, two.Label!.TextMesh.color with { a = 0 });
+        Assert.Equal(rig.Image.CommonRegionLabelColor with { A = 0 }, rig.Cell(0, 0).Label!.TextMesh.Color with { A = 0 });
+        Assert.Equal(rig.Image.ActiveRegionLabelColor with { A = 0 }, two.Label!.TextMesh.Color with { A = 0 });
     }
 
     [Fact]
@@ -312,7 +312,7 @@ public sealed class PixelImageTests
 
     /// <summary>What a cell shows and counts as: its material, whether it is finished, its colour and look, its label.</summary>
     private static (int material, bool finished, Color color, string look, bool label) Shown(PixelRegion cell) =>
-        (cell.Material, cell.Finished, cell.GetMaterialColor(), cell.GetComponent<MeshRenderer>()!.sharedMaterial!.Name, cell.Label!.SceneObject.ActiveSelf);
+        (cell.Material, cell.Finished, cell.GetMaterialColor(), cell.GetComponent<MeshRenderer>()!.SharedMaterial!.Name, cell.Label!.SceneObject.ActiveSelf);
 
     [Theory]
     [InlineData("12\n21", "21\n12")] // every reused cell had a colour the new picture also uses

@@ -109,18 +109,18 @@ public sealed class SavedProgressTests
         rig.Host.SetPaused(true);
 
         var preview = ImageStateManager.LoadPagePreview(page);
-        Assert.Equal((1024, 1024), (preview.width, preview.height));
+        Assert.Equal((1024, 1024), (preview.Width, preview.Height));
         // The preview camera frames the 3 x 3 picture: region 0 is the bottom-left third, region 4 the middle.
         Color32 filled = preview.GetPixel(60, 60), uncoloured = preview.GetPixel(409, 409);
-        Assert.True(filled.r > 120 && filled.g < 40 && filled.b < 40, filled.ToString());
-        Assert.True(uncoloured.r > 150 && Math.Abs(uncoloured.r - uncoloured.g) < 4 && Math.Abs(uncoloured.g - uncoloured.b) < 4, uncoloured.ToString());
+        Assert.True(filled.R > 120 && filled.G < 40 && filled.B < 40, filled.ToString());
+        Assert.True(uncoloured.R > 150 && Math.Abs(uncoloured.R - uncoloured.G) < 4 && Math.Abs(uncoloured.G - uncoloured.B) < 4, uncoloured.ToString());
 
         // One texture per size, reused by every capture.
         var capture = rig.Preview.CapturePreview(64);
         Assert.Same(capture, rig.Preview.CapturePreview(64));
         ImageStateManager.Save(capture);
         Assert.Equal(now, ImageStateManager.GetSaveGameDate(page));
-        Assert.Equal((64, 64), (ImageStateManager.LoadPagePreview(page).width, ImageStateManager.LoadPagePreview(page).height));
+        Assert.Equal((64, 64), (ImageStateManager.LoadPagePreview(page).Width, ImageStateManager.LoadPagePreview(page).Height));
 
         ImageStateManager.State.HintsAvailable = 0;
         ImageStateManager.Reset();

@@ -62,7 +62,7 @@ public sealed class ContentLoadingTests : IDisposable
 
         page.LoadPreviewAsync(t => catalogue = t);
         RunUntil(() => catalogue is not null);
-        Assert.Equal(4, catalogue!.width);
+        Assert.Equal(4, catalogue!.Width);
         Assert.True(MonoResourceLoader.IsBundleLoaded(bundleFile));
         Assert.False(page.UnloadPreview());
         Assert.False(MonoResourceLoader.IsBundleLoaded(bundleFile));
@@ -74,8 +74,8 @@ public sealed class ContentLoadingTests : IDisposable
         page.LoadPreviewAsync(t => own = t);
 
         Assert.NotNull(own); // read from disk at once
-        Assert.Equal(8, own!.width);
-        Assert.Equal(FilterMode.Trilinear, own.filterMode);
+        Assert.Equal(8, own!.Width);
+        Assert.Equal(FilterMode.Trilinear, own.FilterMode);
         Assert.True(page.UnloadPreview());
         Assert.Empty(server.Arrivals);
     }
@@ -98,7 +98,7 @@ public sealed class ContentLoadingTests : IDisposable
         Texture2D? cover = null;
         Library.Books.Get(30)!.LoadPreviewAsync(t => cover = t);
         RunUntil(() => cover is not null);
-        Assert.Equal(16, cover!.width);
+        Assert.Equal(16, cover!.Width);
 
         var rect = Library.Sprites.Get(2)!;
         Sprite? first = null, second = null;
@@ -107,7 +107,7 @@ public sealed class ContentLoadingTests : IDisposable
         rect.LoadSpriteAsync(s => second = s);
 
         Assert.Same(first, second);
-        Assert.Equal(new Rect(8, 0, 8, 8), first!.rect);
+        Assert.Equal(new Rect(8, 0, 8, 8), first!.Rect);
         Assert.Equal(1, server.Count("/content/" + SERVER));
 
         bool called = false;

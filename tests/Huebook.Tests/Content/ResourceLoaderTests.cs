@@ -63,8 +63,8 @@ public sealed class ResourceLoaderTests : IDisposable
         // An image still to be decoded is handed over after the decoding, so the order of arrival is open.
         var texture = Assert.Single(calls.OfType<Texture2D>());
         var sprite = Assert.Single(calls.OfType<Sprite>());
-        Assert.Equal(4, texture.width);
-        Assert.Same(texture, sprite.texture);
+        Assert.Equal(4, texture.Width);
+        Assert.Same(texture, sprite.Texture);
         Assert.Equal(1, server.Count("/content/" + BUNDLE));
         Assert.True(MonoResourceLoader.IsBundleLoaded(Url()));
         Assert.Empty(MonoResourceLoader.bundleLoadQueue);
@@ -187,7 +187,7 @@ public sealed class ResourceLoaderTests : IDisposable
             return called;
         }));
 
-        Assert.Equal(3, texture!.width);
+        Assert.Equal(3, texture!.Width);
         Assert.False(webUsed);
         Assert.Empty(server.Arrivals);
         Assert.True(MonoResourceLoader.IsBundleLoaded(Path.Combine(packaged, "Bundles", "content.pictures")));

@@ -20,18 +20,18 @@ public sealed class ImageCaptureTests : IDisposable
     }
 
     private static bool Near(Color32 a, Color32 b, int tolerance) =>
-        Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 
     // The watermark's dark pill lies over the middle of its 256 x 64 corner: that pixel must be darker than
     // the paper, while the middle of the picture keeps the paper's colour.
     private static void AssertWatermarked(Texture2D picture)
     {
-        Assert.Equal(ImageCaptureMaster.CAPTURE_SIZE, picture.width);
-        Assert.Equal(ImageCaptureMaster.CAPTURE_SIZE, picture.height);
-        int n = picture.width;
+        Assert.Equal(ImageCaptureMaster.CAPTURE_SIZE, picture.Width);
+        Assert.Equal(ImageCaptureMaster.CAPTURE_SIZE, picture.Height);
+        int n = picture.Width;
         Assert.True(Near(picture.GetPixel(n / 2, n / 2), Paper, 6));
         Color32 corner = picture.GetPixel(n - 128 - 100, 32 - 20);
-        Assert.True(corner.r < Paper.r - 30 && corner.g < Paper.g - 30, $"no watermark in the corner: {corner}");
+        Assert.True(corner.R < Paper.R - 30 && corner.G < Paper.G - 30, $"no watermark in the corner: {corner}");
     }
 
     [Fact]
@@ -71,14 +71,14 @@ public sealed class ImageCaptureTests : IDisposable
                     continue;
                 }
                 var mark = marks[y * W + x - (N - W)];
-                float a = mark.a / 255f;
+                float a = mark.A / 255f;
                 var expected = new Color32(
-                    (byte)Math.Round((mark.r * a + before.r * (1 - a))),
-                    (byte)Math.Round((mark.g * a + before.g * (1 - a))),
-                    (byte)Math.Round((mark.b * a + before.b * (1 - a))),
+                    (byte)Math.Round((mark.R * a + before.R * (1 - a))),
+                    (byte)Math.Round((mark.G * a + before.G * (1 - a))),
+                    (byte)Math.Round((mark.B * a + before.B * (1 - a))),
                     255);
-                if (!Near(after, expected, 1) || after.a != 255) Assert.Fail($"pixel ({x}, {y}) is {after}, expected {expected}");
-                if (mark.a == 0 && (after.r != before.r || after.g != before.g || after.b != before.b))
+                if (!Near(after, expected, 1) || after.A != 255) Assert.Fail($"pixel ({x}, {y}) is {after}, expected {expected}");
+                if (mark.A == 0 && (after.R != before.R || after.G != before.G || after.B != before.B))
                     Assert.Fail($"a transparent watermark pixel changed ({x}, {y})");
             }
         }

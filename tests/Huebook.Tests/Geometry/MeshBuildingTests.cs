@@ -63,9 +63,9 @@ public class MeshBuildingTests
         var scaled = MeshUtils.BuildMesh([Rect(0, 0, 3, 2)], new Vector2(0.5f, 2));
         Assert.Equal(scaled.Vertices.Select(v => new Vector2(v.X * 0.5f, v.Y * 2)), scaled.Uv);
 
-        var red = MeshUtils.BuildMesh([Rect(0, 0, 1, 1)], Color.red);
+        var red = MeshUtils.BuildMesh([Rect(0, 0, 1, 1)], Color.Red);
         Assert.Equal(red.Vertices.Length, red.Colors!.Length);
-        Assert.All(red.Colors, c => Assert.Equal(Color.red, c));
+        Assert.All(red.Colors, c => Assert.Equal(Color.Red, c));
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public sealed class TextureUtilitiesTests
         var positions = TexturePacker.Pack(textures, out var atlas);
 
         Assert.Equal(new[] { new Vector2(0, 0), new Vector2(64, 0), new Vector2(0, 64), new Vector2(64, 64) }, positions);
-        Assert.Equal((128, 128), (atlas.width, atlas.height));
+        Assert.Equal((128, 128), (atlas.Width, atlas.Height));
         Assert.Equal(textures[3].GetPixel(0, 0), atlas.GetPixel(100, 100));
         Assert.Equal(textures[0].GetPixel(0, 0), atlas.GetPixel(63, 63));
     }
@@ -45,7 +45,7 @@ public sealed class TextureUtilitiesTests
         for (int i = 0; i < blocks.Length; i++)
         {
             var a = new Rect(pos[i].X, pos[i].Y, blocks[i].X, blocks[i].Y);
-            Assert.True(a.xMax <= size.x && a.yMax <= size.y);
+            Assert.True(a.XMax <= size.x && a.YMax <= size.y);
             for (int j = i + 1; j < blocks.Length; j++)
             {
                 Assert.False(a.Overlaps(new Rect(pos[j].X, pos[j].Y, blocks[j].X, blocks[j].Y)), $"{i} overlaps {j}");
@@ -82,7 +82,7 @@ public sealed class TextureUtilitiesTests
 
         var big = src.Upscale(2);
 
-        Assert.Equal((4, 2), (big.width, big.height));
+        Assert.Equal((4, 2), (big.Width, big.Height));
         var px = big.GetPixels32();
         Assert.All(new[] { px[0], px[1], px[4], px[5] }, c => Assert.Equal(new Color32(10, 20, 30, 255), c));
         Assert.Equal(new Color32(200, 100, 0, 255), px[3]);
@@ -102,7 +102,7 @@ public sealed class TextureUtilitiesTests
         Assert.Equal(new Color32(0, 0, 0, 255), small[0]);
         Assert.Equal(new Color32(200, 200, 200, 255), small[1]);
         var one = src.Rescale(1, 1).GetPixels32()[0];
-        Assert.Equal(100, one.r);
+        Assert.Equal(100, one.R);
     }
 
     [Fact]

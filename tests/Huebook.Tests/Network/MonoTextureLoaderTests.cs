@@ -47,7 +47,7 @@ public sealed class MonoTextureLoaderTests : IDisposable
         MonoTextureLoader.Load(url, t => reread = t, cacheFirst: true);
 
         Assert.True(net.RunUntil(() => reread is not null));
-        Assert.Equal((2, 2), (reread!.width, reread.height));
+        Assert.Equal((2, 2), (reread!.Width, reread.Height));
         Assert.Equal(1, net.Server.CountAll);
     }
 

@@ -248,7 +248,7 @@ public sealed class WebAssetRequestTests : IDisposable
 
         Assert.True(net.RunUntil(() => texture is not null));
         Assert.NotNull(bytes);
-        Assert.Equal((4, 3), (texture!.width, texture.height));
+        Assert.Equal((4, 3), (texture!.Width, texture.Height));
         Assert.Equal(new Color32(200, 10, 8, 255), (Color32)texture.GetPixel(0, 2)); // rows keep their places through the file
         Assert.Equal(new Color32(200, 10, 3, 255), (Color32)texture.GetPixel(3, 0));
     }

@@ -129,7 +129,7 @@ public sealed class Color32UtilsTests : IDisposable
     [Fact]
     public void A_random_colour_is_opaque_unless_alpha_is_randomised_too()
     {
-        for (int i = 0; i < 8; i++) Assert.Equal(255, Color32Utils.CreateRandom(false).a);
-        Assert.Contains(Enumerable.Range(0, 16), _ => Color32Utils.CreateRandom(true).a != 255);
+        for (int i = 0; i < 8; i++) Assert.Equal(255, Color32Utils.CreateRandom(false).A);
+        Assert.Contains(Enumerable.Range(0, 16), _ => Color32Utils.CreateRandom(true).A != 255);
     }
 }

@@ -62,10 +62,10 @@ public sealed class PagedPaletteTests
         hex.Selected = true;
 
         var outline = box.SceneObject.GetComponent<NormalizedOutline>()!.EffectColor;
-        Assert.Equal(0.6f, outline.r, 5);
-        Assert.Equal(0.7f, outline.g, 5);
-        Assert.Equal(0.8f, outline.b, 5);
-        Assert.Equal(1f, outline.a);
+        Assert.Equal(0.6f, outline.R, 5);
+        Assert.Equal(0.7f, outline.G, 5);
+        Assert.Equal(0.8f, outline.B, 5);
+        Assert.Equal(1f, outline.A);
         Assert.Equal(20f, box.SceneObject.GetComponent<NormalizedOutline>()!.Radius);
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 1f), box.SceneObject.GetComponent<UIHex>()!.Color);
     }

@@ -168,8 +168,8 @@ public sealed class PaletteBarTests
 
         selector.Color = new Color(value * 0.5f, value, value * 0.2f, 1f);
 
-        Assert.Equal(blackNumber ? Color.black : Color.white, selector.Number!.Color);
-        Assert.Equal(darkCheck ? new Color(0.31f, 0.086f, 0.29f, 1f) : Color.white, selector.Checkmark!.Color);
+        Assert.Equal(blackNumber ? Color.Black : Color.White, selector.Number!.Color);
+        Assert.Equal(darkCheck ? new Color(0.31f, 0.086f, 0.29f, 1f) : Color.White, selector.Checkmark!.Color);
     }
 
     [Fact]
@@ -180,9 +180,9 @@ public sealed class PaletteBarTests
         rig.Host.RunFrames(2);
         var content = rig.Bar.PaletteContainer as RectTransform;
         var viewport = rig.View.Scroll!.RectTransform!;
-        bool Visible(int id) => RectTransformUtility.WorldRect(viewport).Contains(RectTransformUtility.WorldRect(rig.Rect(id)).min)
-            && RectTransformUtility.WorldRect(viewport).Contains(RectTransformUtility.WorldRect(rig.Rect(id)).max);
-        Assert.Equal(20 * 72 + 19 * 6 + 24, content!.Rect.width, 1);
+        bool Visible(int id) => RectTransformUtility.WorldRect(viewport).Contains(RectTransformUtility.WorldRect(rig.Rect(id)).Min)
+            && RectTransformUtility.WorldRect(viewport).Contains(RectTransformUtility.WorldRect(rig.Rect(id)).Max);
+        Assert.Equal(20 * 72 + 19 * 6 + 24, content!.Rect.Width, 1);
         Assert.True(Visible(1));
         Assert.False(Visible(20));
         var overBar = new Vector2(200, 40);
@@ -230,12 +230,12 @@ public sealed class PaletteBarTests
         Assert.Equal(1f, Visual(3).LocalScale.X, 3);
 
         var bar = (RectTransform)rig.Bar.Transform;
-        Assert.Equal(PaletteBarView.BAR_HEIGHT, bar.Rect.height, 1);
+        Assert.Equal(PaletteBarView.BAR_HEIGHT, bar.Rect.Height, 1);
         rig.Bar.Hide(true);
         rig.Host.RunFrames(15);
-        Assert.Equal(0f, bar.Rect.height, 1);
+        Assert.Equal(0f, bar.Rect.Height, 1);
         rig.Bar.Show();
         rig.Host.RunFrames(2);
-        Assert.Equal(PaletteBarView.BAR_HEIGHT, bar.Rect.height, 1);
+        Assert.Equal(PaletteBarView.BAR_HEIGHT, bar.Rect.Height, 1);
     }
 }

@@ -66,10 +66,10 @@ public sealed class PaletteManagerTests : IDisposable
         var palette = Sample();
         PaletteProvider.InitMaterials(palette);
 
-        palette.GetMaterial(9)!.Color = Color.red;
+        palette.GetMaterial(9)!.Color = Color.Red;
 
         Assert.Equal((Color)new Color32(9, 9, 9, 255), PaletteProvider.GetColor(9));
-        Assert.Equal(Color.red, PaletteProvider.GetMaterial(9).color);
+        Assert.Equal(Color.Red, PaletteProvider.GetMaterial(9).Color);
     }
 
     [Fact]
@@ -120,8 +120,8 @@ public sealed class PaletteManagerTests : IDisposable
     {
         PaletteProvider.InitMaterials(Sample());
 
-        PaletteProvider.AddCustomColor(Color.red, 1, 0);
-        PaletteProvider.ChangeCustomColor(-1, Color.red);
+        PaletteProvider.AddCustomColor(Color.Red, 1, 0);
+        PaletteProvider.ChangeCustomColor(-1, Color.Red);
         PaletteProvider.RemoveCustomColor(-1);
 
         Assert.Equal(PaletteProvider.GetColor(5), PaletteProvider.GetColor(-1));

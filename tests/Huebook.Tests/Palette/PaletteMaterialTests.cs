@@ -36,17 +36,17 @@ public sealed class PaletteMaterialTests : IDisposable
 
         var first = entry.Material;
         Assert.Same(first, entry.Material);
-        Assert.Same(Shader.Textured, first.shader);
+        Assert.Same(Shader.Textured, first.Shader);
         Assert.Equal("Unlit/Texture", first.Name);
-        Assert.Equal((Color)new Color32(10, 20, 30, 255), first.color);
-        Assert.Equal(128, first.mainTexture!.width); // the stars texture of the resources
+        Assert.Equal((Color)new Color32(10, 20, 30, 255), first.Color);
+        Assert.Equal(128, first.MainTexture!.Width); // the stars texture of the resources
 
         entry.Color = new Color32(200, 0, 0, 255);
 
         var second = entry.Material;
         Assert.NotSame(first, second);
-        Assert.Equal((Color)new Color32(200, 0, 0, 255), second.color);
-        Assert.Same(first.mainTexture, second.mainTexture);
+        Assert.Equal((Color)new Color32(200, 0, 0, 255), second.Color);
+        Assert.Same(first.MainTexture, second.MainTexture);
         Assert.Equal("#c80000", ColourTextOf(entry));
     }
 
@@ -63,7 +63,7 @@ public sealed class PaletteMaterialTests : IDisposable
         var entry = JsonObjectSerializer.FromJson<PaletteMaterial>(Entry(3, 0, shader: "Unlit/NoSuchShader"));
 
         Assert.Null(entry.Shader);
-        Assert.Same(Shader.Textured, entry.Material.shader);
+        Assert.Same(Shader.Textured, entry.Material.Shader);
         Assert.True(app.Logged("no shader \"Unlit/NoSuchShader\""));
     }
 
@@ -74,9 +74,9 @@ public sealed class PaletteMaterialTests : IDisposable
         var missing = new PaletteMaterial("Unlit/VertexColor", new Color32(1, 2, 3, 255), 0, 2, "Materials/NoSuchPreview");
 
         Assert.Equal("UIPlain", plain.PreviewMaterial!.Name);
-        Assert.Null(plain.PreviewMaterial.mainTexture);
+        Assert.Null(plain.PreviewMaterial.MainTexture);
         Assert.Equal("UIStarshine", PaletteMaterial.DefaultMaterial.PreviewMaterial!.Name);
-        Assert.NotNull(PaletteMaterial.DefaultMaterial.PreviewMaterial.mainTexture);
+        Assert.NotNull(PaletteMaterial.DefaultMaterial.PreviewMaterial.MainTexture);
         Assert.Same(PaletteMaterial.DefaultMaterial.PreviewMaterial, missing.PreviewMaterial);
         Assert.True(app.Logged("no material \"Materials/NoSuchPreview\""));
     }
@@ -153,10 +153,10 @@ public sealed class PaletteMaterialTests : IDisposable
         var palette = Legacy(Entry(1, 0), Entry(2, 0));
         var before = palette.Materials[1];
 
-        palette.PaletteMaterials[1].Color = Color.red;
+        palette.PaletteMaterials[1].Color = Color.Red;
 
         Assert.NotSame(before, palette.Materials[1]);
-        Assert.Equal(Color.red, palette.Materials[1].color);
+        Assert.Equal(Color.Red, palette.Materials[1].Color);
     }
 
     [Fact]

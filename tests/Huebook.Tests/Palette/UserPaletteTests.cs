@@ -62,7 +62,7 @@ public sealed class UserPaletteTests : IDisposable
         var glitter = manager.GetMaterial(-2);
 
         Assert.Equal((-2, -1, "Unlit/Texture"), (glitter.ID, glitter.GroupID, glitter.ShaderName));
-        Assert.Equal((Color)Green, glitter.Material.color);
+        Assert.Equal((Color)Green, glitter.Material.Color);
         Assert.Same(manager.GetMaterial(1), manager.MaterialsMap[1]); // palette ids stay the palette's
         Assert.Same(manager.DefaultMaterial, manager.GetMaterial(-9));
     }

@@ -159,7 +159,7 @@ public sealed class GalleryDialogTests
         Assert.True(screen.VoiceToggle!.SceneObject.ActiveSelf);
         Assert.Equal(ApplicationSettingsProvider.Current.VersionLabel, screen.VersionLabel!.Value);
         Assert.Contains("DejaVu Sans", screen.AttributionsText!.Value);
-        Assert.Equal(Resources.LoadText(SettingsScreenBehaviour.ATTRIBUTIONS_ASSET)!.text, screen.AttributionsText.Value);
+        Assert.Equal(Resources.LoadText(SettingsScreenBehaviour.ATTRIBUTIONS_ASSET)!.Text, screen.AttributionsText.Value);
         Assert.False(screen.InstagramLinkButton!.SceneObject.ActiveSelf); // the shipped settings name no account
     }
 

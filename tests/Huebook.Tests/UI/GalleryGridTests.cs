@@ -112,7 +112,7 @@ public sealed class GalleryGridTests : IDisposable
         Assert.Equal(new[] { 2, 13 }, offers.Select(o => o.SiblingIndex));
 
         fx.RunUntil(() => offers[0].OfferCover!.Sprite is not null, "the offer image did not arrive");
-        Assert.Equal(32, offers[0].OfferCover!.Sprite!.texture.width);
+        Assert.Equal(32, offers[0].OfferCover!.Sprite!.Texture.Width);
         Assert.False(offers[0].NoPictureText!.SceneObject.ActiveSelf);
         Assert.Null(offers[1].OfferCover!.Sprite); // out of view
         Assert.True(offers[1].NoPictureText!.SceneObject.ActiveSelf);
@@ -273,16 +273,16 @@ public sealed class GalleryGridTests : IDisposable
 
         var layout = grid.Container!.SceneObject.GetComponent<GridLayoutGroup>()!;
         var viewport = grid.ScrollRectItem!.Viewport!.Rect;
-        Assert.Equal(column, viewport.width, 1);
+        Assert.Equal(column, viewport.Width, 1);
         // Two square cells take 1 / 1.1 of the width, the rest is three equal gaps.
         Assert.Equal(column / 2f / 1.1f, layout.CellSize.X, 1);
         Assert.Equal(layout.CellSize.X, layout.CellSize.Y);
         Assert.Equal((column - 2 * layout.CellSize.X) / 3f, layout.Spacing.X, 1);
         var first = RectTransformUtility.WorldRect((RectTransform)grid.DisplayedPageItems[0].Transform);
         var second = RectTransformUtility.WorldRect((RectTransform)grid.DisplayedPageItems[1].Transform);
-        Assert.Equal(width / 2f - first.xMin, second.xMax - width / 2f, 1); // centred
-        Assert.Equal(first.yMin, second.yMin, 1);
-        Assert.Equal(grid.RowsOnScreen(), (int)MathF.Ceiling(2f * viewport.height / viewport.width));
+        Assert.Equal(width / 2f - first.XMin, second.XMax - width / 2f, 1); // centred
+        Assert.Equal(first.YMin, second.YMin, 1);
+        Assert.Equal(grid.RowsOnScreen(), (int)MathF.Ceiling(2f * viewport.Height / viewport.Width));
         // The visibility windows follow the new rows.
         int a = grid.RowsOnScreen();
         Assert.Equal((10 / 2 + a + 1) / 15f, grid.DisplayedPageItems[10].maxVisiblePosition, 4);

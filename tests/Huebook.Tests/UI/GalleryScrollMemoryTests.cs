@@ -29,7 +29,7 @@ public sealed class GalleryScrollMemoryTests : IDisposable
             Thread.Sleep(1);
             foreach (var t in tiles)
             {
-                if (t.PageCover!.Sprite?.texture is { } texture) seen.Add(texture);
+                if (t.PageCover!.Sprite?.Texture is { } texture) seen.Add(texture);
             }
             // Previews alive anywhere (the bundle's own store included), against the tiles in the window now.
             int live = seen.Count(EngineObject.IsAlive);
@@ -44,6 +44,6 @@ public sealed class GalleryScrollMemoryTests : IDisposable
         Assert.True(seen.Count >= 80, $"only {seen.Count} previews were shown");
         Assert.InRange(most, 1, widest);
         Assert.True(widest <= 24, $"a window of {widest} tiles");
-        Assert.All(seen.Where(EngineObject.IsAlive), t => Assert.Contains(tiles, tile => ReferenceEquals(tile.PageCover!.Sprite?.texture, t)));
+        Assert.All(seen.Where(EngineObject.IsAlive), t => Assert.Contains(tiles, tile => ReferenceEquals(tile.PageCover!.Sprite?.Texture, t)));
     }
 }

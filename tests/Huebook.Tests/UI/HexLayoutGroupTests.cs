@@ -56,7 +56,7 @@ public class HexLayoutGroupTests
         {
             var c = children[i];
             Assert.Equal(new Vector2(0, 1), c.AnchorMin);
-            Assert.Equal(cell, c.Rect.size);
+            Assert.Equal(cell, c.Rect.Size);
             Assert.Equal(leftTop[2 * i], c.AnchoredPosition.X - cell.X * 0.5f, 3);
             Assert.Equal(leftTop[2 * i + 1], -c.AnchoredPosition.Y - cell.Y * 0.5f, 3);
         }

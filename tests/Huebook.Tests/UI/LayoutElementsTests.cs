@@ -102,14 +102,14 @@ public class LayoutElementsTests
         Assert.Equal(0f, pulse.AnimationProgress);
         rt.SceneObject.SetActive(true);
         ui.Frame(5);
-        Assert.Equal(new Vector2(40, 20), rt.Rect.size);
+        Assert.Equal(new Vector2(40, 20), rt.Rect.Size);
 
         pulse.Play(0.8f);
         float first = pulse.AnimationProgress;
         Assert.InRange(first, 0.001f, 0.1f);
-        Assert.Equal(40f * (1f + first), rt.Rect.width, 3);
+        Assert.Equal(40f * (1f + first), rt.Rect.Width, 3);
         Assert.True(ui.Host.RunUntil(() => pulse.AnimationProgress >= 1f, 120));
-        Assert.Equal(new Vector2(80, 40), rt.Rect.size);
+        Assert.Equal(new Vector2(80, 40), rt.Rect.Size);
     }
 
     // A counter pulsed in the frame it is made (or shown) has not been measured yet; it must not collapse.
@@ -131,10 +131,10 @@ public class LayoutElementsTests
         pulse.Play(0.8f);
         ui.Frame();
         Assert.Equal(new Vector2(40, 20), pulse.DefaultSize);
-        Assert.InRange(rt.Rect.width, 40f, 48f);
+        Assert.InRange(rt.Rect.Width, 40f, 48f);
 
         Assert.True(ui.Host.RunUntil(() => pulse.AnimationProgress >= 1f, 120));
-        Assert.Equal(new Vector2(80, 40), rt.Rect.size);
+        Assert.Equal(new Vector2(80, 40), rt.Rect.Size);
         // Its own first-frame measure comes after the pulse has started and must not take the swollen size.
         ui.Frame(2);
         Assert.Equal(new Vector2(40, 20), pulse.DefaultSize);

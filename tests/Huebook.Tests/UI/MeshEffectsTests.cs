@@ -55,7 +55,7 @@ public class MeshEffectsTests
         }
 
         outline.UseGraphicAlpha = false;
-        Assert.Equal(128, hex.Mesh.Vertices[0].Color.a);
+        Assert.Equal(128, hex.Mesh.Vertices[0].Color.A);
     }
 
     [Theory]

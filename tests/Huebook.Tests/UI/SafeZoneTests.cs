@@ -55,6 +55,6 @@ public class SafeZoneTests
         var p = group.Padding;
         Assert.Equal((padLeft, padRight, padTop, padBottom), (p.Left, p.Right, p.Top, p.Bottom));
         // The layout was rebuilt with the new padding at once.
-        Assert.Equal(640f - padLeft - padRight, child.Rect.width, 3);
+        Assert.Equal(640f - padLeft - padRight, child.Rect.Width, 3);
     }
 }

@@ -144,7 +144,7 @@ public class SkinTests
 
         Assert.NotNull(scheme);
         Assert.Equal(Enum.GetValues<ColorSchemeCode>().Order(), scheme.Colors.Keys.Order());
-        static float Luma(Color32 c) => (0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b) / 255f;
+        static float Luma(Color32 c) => (0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B) / 255f;
         Assert.True(Luma(scheme[ColorSchemeCode.BG]) > 0.85f);
         Assert.True(Luma(scheme[ColorSchemeCode.TEXT_DARK]) < 0.35f);
         Assert.True(Luma(scheme[ColorSchemeCode.TEXT_LIGHT]) > 0.85f);

@@ -9,7 +9,7 @@ public class BatchWindowTests
 {
     private static Mesh Square(Color32 c)
     {
-        var m = new Mesh { vertices = new[] { new Vector3(0, 0, 0), new Vector3(0.9f, 0, 0), new Vector3(0.9f, 0.9f, 0), new Vector3(0, 0.9f, 0) } };
+        var m = new Mesh { Vertices = new[] { new Vector3(0, 0, 0), new Vector3(0.9f, 0, 0), new Vector3(0.9f, 0.9f, 0), new Vector3(0, 0.9f, 0) } };
         m.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
         m.SetColor(c);
         return m;
@@ -19,7 +19,7 @@ public class BatchWindowTests
     public void RecolourMovesAndRemovalsReachTheGpuWithoutReuploadingTheBatch()
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
-        var cam = TriangleWindowTests.MakeCamera(5f, Color.black);
+        var cam = TriangleWindowTests.MakeCamera(5f, Color.Black);
         var material = new Material(Shader.Find("Unlit/VertexColor")!);
         var regions = new List<MeshRenderer>();
         for (int y = -4; y < 4; y++)
@@ -27,10 +27,10 @@ public class BatchWindowTests
             {
                 var go = new SceneObject($"R{x},{y}");
                 go.Transform.Position = new Vector3(x, y, 0);
-                go.AddComponent<MeshFilter>().sharedMesh = Square(new Color32(255, 255, 255, 255));
+                go.AddComponent<MeshFilter>().SharedMesh = Square(new Color32(255, 255, 255, 255));
                 var r = go.AddComponent<MeshRenderer>();
-                r.sharedMaterial = material;
-                r.isStatic = true;
+                r.SharedMaterial = material;
+                r.IsStatic = true;
                 regions.Add(r);
             }
 
@@ -48,7 +48,7 @@ public class BatchWindowTests
         var neighbour = regions.Find(r => r.Name == "R1,0")!;
         var gone = regions.Find(r => r.Name == "R-3,-2")!;
         var moved = regions.Find(r => r.Name == "R2,2")!;
-        target.colorOverride = new Color(0f, 0f, 1f, 1f);
+        target.ColorOverride = new Color(0f, 0f, 1f, 1f);
         gone.Enabled = false;
         moved.Transform.Position = new Vector3(-7.95f, 3.1f, 0);
         var px = host.RenderAndReadBack(out int w, out int h);

@@ -29,7 +29,7 @@ public class LayerCacheTests
             tris[i * 3 + 1] = i + 1;
             tris[i * 3 + 2] = (i + 1) % triangles + 1;
         }
-        var m = new Mesh { vertices = v };
+        var m = new Mesh { Vertices = v };
         m.SetTriangles(tris, 0);
         m.SetColor(color);
         return m;
@@ -39,11 +39,11 @@ public class LayerCacheTests
     {
         var go = new SceneObject(name);
         go.Transform.Position = position;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
         var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
-        r.sortingOrder = order;
-        r.isStatic = isStatic;
+        r.SharedMaterial = material;
+        r.SortingOrder = order;
+        r.IsStatic = isStatic;
         return r;
     }
 
@@ -55,8 +55,8 @@ public class LayerCacheTests
     {
         var p = new Picture { Camera = TriangleWindowTests.MakeCamera(5f, new Color(0.2f, 0.25f, 0.3f, 1f)) };
         p.Material = new Material(Shader.Find("Unlit/VertexColor")!);
-        var highlight = new Material(Shader.Find("Unlit/Highlight")!) { color = new Color(0.9f, 0.8f, 0.3f, 1f) };
-        var paper = new Material(Shader.Find("Unlit/VertexColor")!) { color = new Color(0.96f, 0.94f, 0.86f, 1f) };
+        var highlight = new Material(Shader.Find("Unlit/Highlight")!) { Color = new Color(0.9f, 0.8f, 0.3f, 1f) };
+        var paper = new Material(Shader.Find("Unlit/VertexColor")!) { Color = new Color(0.96f, 0.94f, 0.86f, 1f) };
         Add("Paper", Fan(4, columns * 0.75f, new Color32(255, 255, 255, 255)), paper, Vector3.Zero, isStatic: false, order: -1);
         var font = Font.LoadFromFile(Path.Combine(AppContext.BaseDirectory, "Resources", "Fonts", "DejaVuSans.ttf"), 48)!;
         var random = new Random(3);
@@ -73,16 +73,16 @@ public class LayerCacheTests
                 label.Transform.LocalPosition = Vector3.Zero;
                 p.Labels.Add(label.AddComponent<WorldText>(t =>
                 {
-                    t.font = font;
-                    t.text = (1 + (x * 7 + y * 13) % 99).ToString();
-                    t.characterSize = cell * 0.15f;
-                    t.fontSize = 40;
-                    t.color = new Color(0.1f, 0.1f, 0.1f, 1f);
+                    t.Font = font;
+                    t.Text = (1 + (x * 7 + y * 13) % 99).ToString();
+                    t.CharacterSize = cell * 0.15f;
+                    t.FontSize = 40;
+                    t.Color = new Color(0.1f, 0.1f, 0.1f, 1f);
                 }));
             }
         if (overlay)
         {
-            var glass = new Material(Shader.Find("Unlit/VertexColor")!) { color = new Color(0.3f, 0.5f, 1f, 0.45f) };
+            var glass = new Material(Shader.Find("Unlit/VertexColor")!) { Color = new Color(0.3f, 0.5f, 1f, 0.45f) };
             Add("Glass", Fan(4, 2.5f, new Color32(255, 255, 255, 255)), glass, new Vector3(3f, -1f, 0), isStatic: false, order: 5);
         }
         return p;
@@ -92,7 +92,7 @@ public class LayerCacheTests
     private const int Settle = 4;
 
     private static int Difference(Color32 a, Color32 b) =>
-        Math.Max(Math.Abs(a.r - b.r), Math.Max(Math.Abs(a.g - b.g), Math.Abs(a.b - b.b)));
+        Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
 
     /// <summary>
     /// Asserts that at least <paramref name="least"/> of the pixels are within <paramref name="tolerance"/>/255 of each
@@ -114,7 +114,7 @@ public class LayerCacheTests
             Directory.CreateDirectory("artifacts");
             var diff = new Color32[cached.Length];
             for (int i = 0; i < diff.Length; i++)
-                diff[i] = Difference(cached[i], direct[i]) > tolerance ? new Color32(255, 0, 0, 255) : new Color32((byte)(direct[i].r / 4), (byte)(direct[i].g / 4), (byte)(direct[i].b / 4), 255);
+                diff[i] = Difference(cached[i], direct[i]) > tolerance ? new Color32(255, 0, 0, 255) : new Color32((byte)(direct[i].R / 4), (byte)(direct[i].G / 4), (byte)(direct[i].B / 4), 255);
             foreach (var (kind, px) in new[] { ("cached", cached), ("direct", direct), ("diff", diff) })
             {
                 // Read-back rows run top to bottom; textures bottom to top.
@@ -130,11 +130,11 @@ public class LayerCacheTests
 
     private static Color32[] DirectFrame(WindowHost host, Camera cam)
     {
-        var mode = cam.staticLayerCache;
-        cam.staticLayerCache = LayerCacheMode.Off;
+        var mode = cam.StaticLayerCache;
+        cam.StaticLayerCache = LayerCacheMode.Off;
         var px = host.RenderAndReadBack(out _, out _);
         Assert.Equal(0, RenderStats.CachedLayers);
-        cam.staticLayerCache = mode;
+        cam.StaticLayerCache = mode;
         return px;
     }
 
@@ -153,11 +153,11 @@ public class LayerCacheTests
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay);
-        p.Camera.staticLayerCache = LayerCacheMode.Always;
+        p.Camera.StaticLayerCache = LayerCacheMode.Always;
         host.RunFrames(Settle);
         long redraws = RenderStats.LayerRedraws;
         var start = p.Camera.Transform.Position;
-        float unitsPerPixel = 2f * p.Camera.orthographicSize / Screen.Height;
+        float unitsPerPixel = 2f * p.Camera.OrthographicSize / Screen.Height;
 
         p.Camera.Transform.Position = start + new Vector3(panPixelsX, panPixelsY, 0) * unitsPerPixel;
         var cached = host.RenderAndReadBack(out int w, out int h);
@@ -180,7 +180,7 @@ public class LayerCacheTests
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false);
-        p.Camera.staticLayerCache = LayerCacheMode.Always;
+        p.Camera.StaticLayerCache = LayerCacheMode.Always;
         host.RunFrames(Settle);
         var before = host.RenderAndReadBack(out int w, out int h);
         long redraws = RenderStats.LayerRedraws, patches = RenderStats.LayerPatches;
@@ -188,11 +188,11 @@ public class LayerCacheTests
         var region = p.Regions[30];
         switch (change)
         {
-            case "recolour": region.colorOverride = new Color(0.9f, 0.1f, 0.2f, 1f); break;
-            case "material colour": p.Material.color = new Color(0.5f, 1f, 0.5f, 1f); break;
-            case "label fade": foreach (var l in p.Labels) l.color = new Color(0.1f, 0.1f, 0.1f, 0.5f); break;
+            case "recolour": region.ColorOverride = new Color(0.9f, 0.1f, 0.2f, 1f); break;
+            case "material colour": p.Material.Color = new Color(0.5f, 1f, 0.5f, 1f); break;
+            case "label fade": foreach (var l in p.Labels) l.Color = new Color(0.1f, 0.1f, 0.1f, 0.5f); break;
             case "label hidden": p.Labels[30].SceneObject.SetActive(false); break;
-            case "label text": p.Labels[30].text = "88"; break;
+            case "label text": p.Labels[30].Text = "88"; break;
             case "region moved": region.Transform.Position += new Vector3(0.3f, 0.2f, 0); break;
             case "region removed": region.SceneObject.SetActive(false); break;
             case "region added": Add("New", Fan(5, 0.3f, new Color32(20, 200, 40, 255)), p.Material, new Vector3(-7.6f, 4.6f, 0), isStatic: true); break;
@@ -220,7 +220,7 @@ public class LayerCacheTests
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false);
-        p.Camera.staticLayerCache = LayerCacheMode.Always;
+        p.Camera.StaticLayerCache = LayerCacheMode.Always;
         host.RunFrames(Settle);
         Assert.Equal(0, RenderStats.Labels);
         long redraws = RenderStats.LayerRedraws, patches = RenderStats.LayerPatches;
@@ -230,8 +230,8 @@ public class LayerCacheTests
         for (int frame = 1; frame <= 12; frame++)
         {
             var fade = new Color(0.1f, 0.1f, 0.1f, 1f - frame * 0.05f);
-            p.Labels[0].color = fade;
-            p.Labels[^1].color = fade;
+            p.Labels[0].Color = fade;
+            p.Labels[^1].Color = fade;
             cached = host.RenderAndReadBack(out _, out _);
             Assert.Equal(p.Labels.Count, RenderStats.Labels);
         }
@@ -248,7 +248,7 @@ public class LayerCacheTests
         Assert.Equal(0, RenderStats.Labels);
         Assert.Equal(rested + 1, RenderStats.LayerRedraws);
         // A single change is patched as before.
-        p.Labels[5].color = new Color(0.1f, 0.1f, 0.1f, 0.5f);
+        p.Labels[5].Color = new Color(0.1f, 0.1f, 0.1f, 0.5f);
         host.RunFrame();
         Assert.Equal(patches + 1, RenderStats.LayerPatches);
     }
@@ -258,11 +258,11 @@ public class LayerCacheTests
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false, labels: false);
-        p.Camera.staticLayerCache = LayerCacheMode.Always;
+        p.Camera.StaticLayerCache = LayerCacheMode.Always;
         host.RunFrames(Settle);
         long redraws = RenderStats.LayerRedraws;
 
-        p.Camera.orthographicSize = 5f / 1.1f;
+        p.Camera.OrthographicSize = 5f / 1.1f;
         var stretched = host.RenderAndReadBack(out int w, out int h);
         Assert.Equal(1, RenderStats.CachedLayers);
         Assert.Equal(redraws, RenderStats.LayerRedraws);
@@ -273,7 +273,7 @@ public class LayerCacheTests
         // The stretched image is softer, but every region is where it belongs.
         foreach (var r in p.Regions)
         {
-            if (r.sharedMaterial != p.Material) continue;
+            if (r.SharedMaterial != p.Material) continue;
             var s = p.Camera.WorldToScreenPoint(r.Transform.Position);
             int i = (h - 1 - (int)s.Y) * w + (int)s.X;
             Assert.True(Difference(direct[i], stretched[i]) <= 2, $"{r.Name}: {stretched[i]} instead of {direct[i]}");
@@ -281,7 +281,7 @@ public class LayerCacheTests
 
         // Past the band the image is redrawn at once.
         redraws = RenderStats.LayerRedraws;
-        p.Camera.orthographicSize /= 1.5f;
+        p.Camera.OrthographicSize /= 1.5f;
         host.RenderAndReadBack(out _, out _);
         Assert.Equal(redraws + 1, RenderStats.LayerRedraws);
     }
@@ -291,13 +291,13 @@ public class LayerCacheTests
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false, columns: 40, rows: 24, triangles: 14);
-        Assert.Equal(LayerCacheMode.Auto, p.Camera.staticLayerCache);
+        Assert.Equal(LayerCacheMode.Auto, p.Camera.StaticLayerCache);
         host.RunFrames(Settle);
         var whole = host.RenderAndReadBack(out int w, out int h);
         Assert.Equal(1, RenderStats.CachedLayers);
         AssertAlike(whole, DirectFrame(host, p.Camera), w, h, 0.9999, "auto-whole");
 
-        p.Camera.orthographicSize = 0.6f;
+        p.Camera.OrthographicSize = 0.6f;
         var far = host.RenderAndReadBack(out _, out _);
         Assert.Equal(0, RenderStats.CachedLayers);
         AssertAlike(far, DirectFrame(host, p.Camera), w, h, 1.0, "auto-far");
@@ -309,8 +309,8 @@ public class LayerCacheTests
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false);
         var target = new RenderTexture(160, 100);
-        p.Camera.targetTexture = target;
-        p.Camera.staticLayerCache = LayerCacheMode.Always;
+        p.Camera.TargetTexture = target;
+        p.Camera.StaticLayerCache = LayerCacheMode.Always;
         host.RunFrame();
         Assert.Equal(0, RenderStats.CachedLayers);
         Assert.Equal(p.Labels.Count, RenderStats.Labels);

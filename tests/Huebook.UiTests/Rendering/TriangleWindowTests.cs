@@ -14,19 +14,19 @@ public class TriangleWindowTests
         go.Transform.Position = new Vector3(0, 0, -10);
         return go.AddComponent<Camera>(c =>
         {
-            c.orthographicSize = size;
-            c.backgroundColor = background;
+            c.OrthographicSize = size;
+            c.BackgroundColor = background;
         });
     }
 
     internal static MeshRenderer MakeTriangle(Vector3 a, Vector3 b, Vector3 c, Color32 color, Material material)
     {
-        var mesh = new Mesh { vertices = new[] { a, b, c }, colors = new[] { color, color, color } };
+        var mesh = new Mesh { Vertices = new[] { a, b, c }, Colors = new[] { color, color, color } };
         mesh.SetTriangles(new[] { 0, 1, 2 }, 0);
         var go = new SceneObject("Triangle");
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
         var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterial = material;
+        r.SharedMaterial = material;
         return r;
     }
 
@@ -35,7 +35,7 @@ public class TriangleWindowTests
 
     private static void Near(Color32 expected, Color32 actual, int tolerance = 2)
     {
-        Assert.True(Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance,
+        Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance,
             $"expected {expected}, got {actual}");
     }
 
@@ -45,7 +45,7 @@ public class TriangleWindowTests
     public void ColouredTriangleShowsAtItsCentreAndNotOutside(bool clockwise)
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
-        var cam = MakeCamera(5f, Color.black);
+        var cam = MakeCamera(5f, Color.Black);
         Vector3 a = new(-3, -3, 0), b = new(3, -3, 0), c = new(0, 4, 0);
         if (clockwise) (b, c) = (c, b);
         MakeTriangle(a, b, c, new Color32(220, 40, 30, 255), new Material(Shader.Find("Unlit/VertexColor")!));
@@ -63,10 +63,10 @@ public class TriangleWindowTests
     public void ColourOverrideAndViewportRectApply()
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
-        var cam = MakeCamera(5f, Color.white);
-        cam.rect = new Rect(0.5f, 0f, 0.5f, 1f); // right half only
+        var cam = MakeCamera(5f, Color.White);
+        cam.Rect = new Rect(0.5f, 0f, 0.5f, 1f); // right half only
         var r = MakeTriangle(new(-3, -3, 0), new(3, -3, 0), new(0, 4, 0), new Color32(255, 255, 255, 255), new Material(Shader.Find("Unlit/VertexColor")!));
-        r.colorOverride = new Color(0f, 0f, 1f, 1f);
+        r.ColorOverride = new Color(0f, 0f, 1f, 1f);
         RenderPipeline.BackgroundColor = new Color(0f, 1f, 0f, 1f);
 
         var px = host.RenderAndReadBack(out int w, out int h);

@@ -25,7 +25,7 @@ public static class PictureAssets
         for (int i = 0; i < colors.Count; i++)
         {
             var c = colors[i];
-            entries.Add(new PaletteMaterial(PLAIN_SHADER, new Color32(c.r, c.g, c.b, 255), 0, i + 1, PLAIN_PREVIEW));
+            entries.Add(new PaletteMaterial(PLAIN_SHADER, new Color32(c.R, c.G, c.B, 255), 0, i + 1, PLAIN_PREVIEW));
         }
         return new ImagePalette(entries);
     }

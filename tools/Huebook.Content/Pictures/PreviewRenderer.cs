@@ -33,18 +33,18 @@ public static class PreviewRenderer
         {
             var mesh = ToMesh(region.RegionMesh);
             var renderer = Add($"Region {region.ID}", mesh, material, 0);
-            renderer.colorOverride = style == PreviewStyle.Coloured ? palette.GetColor(region.PredefinedMaterialID) : (Color)Background;
+            renderer.ColorOverride = style == PreviewStyle.Coloured ? palette.GetColor(region.PredefinedMaterialID) : (Color)Background;
         }
         if (outline)
         {
             var contour = Add("Contour", ToMesh(picture.Contour), material, 10);
-            contour.colorOverride = (Color)Outline;
+            contour.ColorOverride = (Color)Outline;
         }
 
         if (style == PreviewStyle.Uncoloured)
         {
             // numbers fade in with their apparent size at the fitted view, as in the coloring scene
-            float fitted = 0.5f * (1 + FIT_PADDING) * MathF.Max(bounds.width, bounds.height);
+            float fitted = 0.5f * (1 + FIT_PADDING) * MathF.Max(bounds.Width, bounds.Height);
             var font = LabelFont();
             foreach (var region in picture.Regions)
             {
@@ -56,12 +56,12 @@ public static class PreviewRenderer
                 label.Transform.Position = new Vector3(region.LabelPosition, 0);
                 label.AddComponent<WorldText>(t =>
                 {
-                    t.font = font;
-                    t.text = region.PredefinedMaterialID.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                    t.characterSize = region.LabelScale;
-                    t.fontSize = 256;
-                    t.anchor = TextAnchor.MiddleCenter;
-                    t.color = new Color(0.1f, 0.1f, 0.1f, alpha);
+                    t.Font = font;
+                    t.Text = region.PredefinedMaterialID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                    t.CharacterSize = region.LabelScale;
+                    t.FontSize = 256;
+                    t.Anchor = TextAnchor.MiddleCenter;
+                    t.Color = new Color(0.1f, 0.1f, 0.1f, alpha);
                 });
             }
         }
@@ -89,7 +89,7 @@ public static class PreviewRenderer
             for (int k = 0; k < 4; k++) colors.Add(color);
             triangles.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
         }
-        var mesh = new Mesh { vertices = vertices.ToArray(), colors = colors.ToArray() };
+        var mesh = new Mesh { Vertices = vertices.ToArray(), Colors = colors.ToArray() };
         mesh.SetTriangles(triangles.ToArray(), 0);
         Add("Cells", mesh, material, 0);
         return Shoot(new Rect(0, 0, picture.Width, picture.Height), size, quality, png, false);
@@ -110,13 +110,13 @@ public static class PreviewRenderer
     {
         var target = new RenderTexture(size, size);
         var go = new SceneObject("Preview camera");
-        go.Transform.Position = new Vector3(bounds.x + bounds.width / 2, bounds.y + bounds.height / 2, -10);
+        go.Transform.Position = new Vector3(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2, -10);
         var camera = go.AddComponent<Camera>(c =>
         {
             // a small margin so the outline at the picture's edge is not cut (none for pixel art made from a drawing)
-            c.orthographicSize = MathF.Max(bounds.width, bounds.height) / 2 * (transparent ? 1f : 1.02f);
-            c.targetTexture = target;
-            c.backgroundColor = transparent ? new Color(1, 1, 1, 0) : (Color)Background;
+            c.OrthographicSize = MathF.Max(bounds.Width, bounds.Height) / 2 * (transparent ? 1f : 1.02f);
+            c.TargetTexture = target;
+            c.BackgroundColor = transparent ? new Color(1, 1, 1, 0) : (Color)Background;
         });
         camera.Enabled = false;
         camera.Render();
@@ -128,10 +128,10 @@ public static class PreviewRenderer
     private static MeshRenderer Add(string name, Mesh mesh, Material material, int order)
     {
         var go = new SceneObject(name);
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshFilter>().SharedMesh = mesh;
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = material;
-        renderer.sortingOrder = order;
+        renderer.SharedMaterial = material;
+        renderer.SortingOrder = order;
         return renderer;
     }
 
@@ -139,7 +139,7 @@ public static class PreviewRenderer
     {
         var white = new Color32[data.Vertices.Length];
         Array.Fill(white, new Color32(255, 255, 255, 255));
-        var mesh = new Mesh { vertices = data.Vertices, colors = white };
+        var mesh = new Mesh { Vertices = data.Vertices, Colors = white };
         for (int k = 0; k < data.SubMeshCount; k++) mesh.SetTriangles(data.GetTriangles(k), k);
         return mesh;
     }

@@ -186,7 +186,7 @@ public static class RegionBuilder
             return x <= 0.04045 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4);
         }
         static double F(double t) => t > 216.0 / 24389 ? Math.Cbrt(t) : (24389.0 / 27 * t + 16) / 116;
-        double r = Linear(c.r), g = Linear(c.g), b = Linear(c.b);
+        double r = Linear(c.R), g = Linear(c.G), b = Linear(c.B);
         double x = (0.4124 * r + 0.3576 * g + 0.1805 * b) / 0.95047;
         double y = 0.2126 * r + 0.7152 * g + 0.0722 * b;
         double z = (0.0193 * r + 0.1192 * g + 0.9505 * b) / 1.08883;
@@ -199,10 +199,10 @@ public static class RegionBuilder
         for (int i = 0; i < clusters.Count; i++)
         {
             var c = clusters[i];
-            double dr = c.r - color.r, dg = c.g - color.g, db = c.b - color.b;
+            double dr = c.R - color.R, dg = c.G - color.G, db = c.B - color.B;
             if (dr * dr + dg * dg + db * db <= distance * distance) return i;
         }
-        clusters.Add(new Color32(color.r, color.g, color.b, 255));
+        clusters.Add(new Color32(color.R, color.G, color.B, 255));
         return clusters.Count - 1;
     }
 

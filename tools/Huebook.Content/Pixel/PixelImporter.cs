@@ -64,8 +64,8 @@ public static class PixelImporter
     /// </summary>
     public static Color32 Pale(Color32 color)
     {
-        float luma = (0.299f * color.r + 0.587f * color.g + 0.114f * color.b) / 255f;
+        float luma = (0.299f * color.R + 0.587f * color.G + 0.114f * color.B) / 255f;
         byte grey = (byte)MathF.Round(255f * (0.55f + 0.4f * luma));
-        return new Color32(grey, grey, grey, color.a);
+        return new Color32(grey, grey, grey, color.A);
     }
 }

@@ -39,7 +39,7 @@ public static class Generators
             float s = 0.35f + 0.6f * (float)random.NextDouble();
             float v = 0.55f + 0.45f * (float)random.NextDouble();
             Color32 c = Color32Utils.HSVToRGB(h, s, v);
-            c.a = 255;
+            c.A = 255;
             // keep colours well apart so none of them merges with another
             if (colors.All(o => Distance(o, c) > 60)) colors.Add(c);
         }
@@ -49,7 +49,7 @@ public static class Generators
 
     private static double Distance(Color32 a, Color32 b)
     {
-        double dr = a.r - b.r, dg = a.g - b.g, db = a.b - b.b;
+        double dr = a.R - b.R, dg = a.G - b.G, db = a.B - b.B;
         return Math.Sqrt(dr * dr + dg * dg + db * db);
     }
 

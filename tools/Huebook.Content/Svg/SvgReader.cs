@@ -322,9 +322,9 @@ public static class SvgReader
                 if (!none) Warn($"unreadable colour \"{v}\"; left out");
                 return null;
             }
-            double opacity = style.Opacity * ownOpacity * (color.a / 255.0);
+            double opacity = style.Opacity * ownOpacity * (color.A / 255.0);
             if (opacity < options.OpacityThreshold) return null;
-            color.a = 255;
+            color.A = 255;
             return color;
         }
 
@@ -344,7 +344,7 @@ public static class SvgReader
                     {
                         var d = Declarations(s);
                         if (!SvgColors.TryParse(Str(d, "stop-color", "black"), out var c, out _)) continue;
-                        r += c.r; gr += c.g; b += c.b; n++;
+                        r += c.R; gr += c.G; b += c.B; n++;
                     }
                     if (n == 0) return false;
                     color = new Color32((byte)Math.Round(r / n), (byte)Math.Round(gr / n), (byte)Math.Round(b / n), 255);

@@ -75,7 +75,7 @@ public static class UiInput
         {
             for (int i = 0; i < all.Length; i++)
             {
-                if (RaycastTopmost(all[i].position).IsValid) return true;
+                if (RaycastTopmost(all[i].Position).IsValid) return true;
             }
             return false;
         }
@@ -89,7 +89,7 @@ public static class UiInput
         var all = Input.Touches;
         for (int i = 0; i < all.Length; i++)
         {
-            if (all[i].fingerId == pointerId) return RaycastTopmost(all[i].position).IsValid;
+            if (all[i].FingerId == pointerId) return RaycastTopmost(all[i].Position).IsValid;
         }
         return false;
     }
@@ -224,16 +224,16 @@ public static class UiInput
 
     private static void ProcessTouch(in Touch touch)
     {
-        if (!touches.TryGetValue(touch.fingerId, out var d))
+        if (!touches.TryGetValue(touch.FingerId, out var d))
         {
-            d = new PointerEventData { PointerId = touch.fingerId };
-            touches[touch.fingerId] = d;
+            d = new PointerEventData { PointerId = touch.FingerId };
+            touches[touch.FingerId] = d;
         }
         d.Reset();
-        bool pressed = touch.phase == TouchPhase.Began;
-        bool released = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
-        d.Position = touch.position;
-        d.Delta = pressed ? Vector2.Zero : touch.deltaPosition;
+        bool pressed = touch.Phase == TouchPhase.Began;
+        bool released = touch.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+        d.Position = touch.Position;
+        d.Delta = pressed ? Vector2.Zero : touch.DeltaPosition;
         d.ScrollDelta = Vector2.Zero;
         d.Button = PointerButton.Left;
         UiSystem.RaycastTopmost(d.Position, out var hit);
@@ -260,7 +260,7 @@ public static class UiInput
         foreach (var id in touches.Keys)
         {
             bool seen = false;
-            for (int i = 0; i < all.Length; i++) seen |= all[i].fingerId == id;
+            for (int i = 0; i < all.Length; i++) seen |= all[i].FingerId == id;
             if (!seen) staleTouches.Add(id);
         }
         foreach (var id in staleTouches)

@@ -95,7 +95,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         }
         else
         {
-            float width = RectTransform!.Rect.width;
+            float width = RectTransform!.Rect.Width;
             int across = Math.Max(1, (int)MathF.Floor((width - Padding.Horizontal + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
             minRows = (int)MathF.Ceiling(count / (float)across);
         }
@@ -139,9 +139,9 @@ public sealed class GridLayoutGroup : LayoutGroup
         else
         {
             across = cellSize.X + spacing.X <= 0f ? int.MaxValue
-                : Math.Max(1, (int)MathF.Floor((rect.width - Padding.Horizontal + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
+                : Math.Max(1, (int)MathF.Floor((rect.Width - Padding.Horizontal + spacing.X + 0.001f) / (cellSize.X + spacing.X)));
             down = cellSize.Y + spacing.Y <= 0f ? int.MaxValue
-                : Math.Max(1, (int)MathF.Floor((rect.height - Padding.Vertical + spacing.Y + 0.001f) / (cellSize.Y + spacing.Y)));
+                : Math.Max(1, (int)MathF.Floor((rect.Height - Padding.Vertical + spacing.Y + 0.001f) / (cellSize.Y + spacing.Y)));
         }
         across = Math.Max(1, across);
         down = Math.Max(1, down);

@@ -82,7 +82,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected void SetChildrenAlongAxis(int axis, bool isVertical)
     {
-        float size = UiMath.Get(RectTransform!.Rect.size, axis);
+        float size = UiMath.Get(RectTransform!.Rect.Size, axis);
         bool controlSize = axis == 0 ? childControlWidth : childControlHeight;
         bool forceExpand = axis == 0 ? childForceExpandWidth : childForceExpandHeight;
         float alignment = GetAlignmentOnAxis(axis);
@@ -105,7 +105,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 }
                 else
                 {
-                    float offsetInCell = (required - UiMath.Get(child.Rect.size, axis)) * alignment;
+                    float offsetInCell = (required - UiMath.Get(child.Rect.Size, axis)) * alignment;
                     SetChildAlongAxis(child, axis, start + offsetInCell);
                 }
             }
@@ -137,7 +137,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             }
             else
             {
-                float offsetInCell = (childSize - UiMath.Get(child.Rect.size, axis)) * alignment;
+                float offsetInCell = (childSize - UiMath.Get(child.Rect.Size, axis)) * alignment;
                 SetChildAlongAxis(child, axis, pos + offsetInCell);
             }
             pos += childSize + spacing;
@@ -149,7 +149,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         if (!controlSize)
         {
-            min = UiMath.Get(child.Rect.size, axis);
+            min = UiMath.Get(child.Rect.Size, axis);
             preferred = min;
             flexible = 0f;
         }

@@ -82,7 +82,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     protected float GetStartOffset(int axis, float requiredSpaceWithoutPadding)
     {
         float required = requiredSpaceWithoutPadding + (axis == 0 ? padding.Horizontal : padding.Vertical);
-        float available = UiMath.Get(RectTransform!.Rect.size, axis);
+        float available = UiMath.Get(RectTransform!.Rect.Size, axis);
         float surplus = available - required;
         return (axis == 0 ? padding.Left : padding.Top) + surplus * GetAlignmentOnAxis(axis);
     }
@@ -97,7 +97,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
 
     /// <summary>Places a child keeping its current size.</summary>
     protected static void SetChildAlongAxis(RectTransform child, int axis, float pos) =>
-        SetChildAlongAxis(child, axis, pos, UiMath.Get(child.Rect.size, axis));
+        SetChildAlongAxis(child, axis, pos, UiMath.Get(child.Rect.Size, axis));
 
     protected void SetDirty() => UiSystem.MarkLayoutDirty();
 
