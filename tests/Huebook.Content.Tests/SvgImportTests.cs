@@ -13,7 +13,7 @@ public class SvgImportTests
     internal static string Svg(string body, string viewBox = "0 0 100 100") =>
         $"""<svg xmlns="http://www.w3.org/2000/svg" xmlns:xlink="http://www.w3.org/1999/xlink" viewBox="{viewBox}">{body}</svg>""";
 
-    private static readonly Color32 Red = new(255, 0, 0, 255), Blue = new(0, 0, 255, 255), Green = new(0, 128, 0, 255);
+    private static readonly Color32 red = new(255, 0, 0, 255), blue = new(0, 0, 255, 255), green = new(0, 128, 0, 255);
 
     [Fact]
     public void A_bar_painted_across_another_cuts_it_into_two_regions_of_its_colour()
@@ -23,7 +23,7 @@ public class SvgImportTests
             <rect x="40" y="0" width="20" height="100" fill="blue"/>
             """));
 
-        Assert.Equal([Red, Blue], model.Palette);
+        Assert.Equal([red, blue], model.Palette);
         Assert.Equal(3, model.Regions.Count);
         // 100 drawing units become 10 picture units; y points up
         var reds = model.Regions.Where(r => r.ColorId == 1).OrderBy(r => r.LabelPosition.X).ToList();
@@ -42,7 +42,7 @@ public class SvgImportTests
             <rect x="45" y="45" width="10" height="10" fill="green"/>
             """));
 
-        Assert.Equal([Green], model.Palette);
+        Assert.Equal([green], model.Palette);
         Assert.Equal(2, model.Regions.Count);
         var ring = model.Regions.Single(r => r.Holes.Count == 1);
         Assert.Equal(64 - 16, ring.Area, 3);
@@ -74,7 +74,7 @@ public class SvgImportTests
             <rect x="0" y="50" width="100" height="50" fill="rgb(0, 0, 255)"/>
             """));
 
-        Assert.Equal([Red, Blue], model.Palette);
+        Assert.Equal([red, blue], model.Palette);
         Assert.Equal(50, Assert.Single(model.Regions, r => r.ColorId == 1).Area, 3);
     }
 
@@ -91,22 +91,22 @@ public class SvgImportTests
             <rect x="20" y="49.8" width="4" height="0.8" fill="green"/>
             """), options);
 
-        Assert.Equal([Red, Blue], model.Palette);
+        Assert.Equal([red, blue], model.Palette);
         Assert.Equal(2, model.Regions.Count);
         Assert.Equal(50 - 0.008, model.Regions.Single(r => r.ColorId == 1).Area, 5);
         Assert.Equal(50 + 0.008, model.Regions.Single(r => r.ColorId == 2).Area, 5);
     }
 
-    private static readonly Color32 Crimson = new(224, 0, 32, 255);
+    private static readonly Color32 crimson = new(224, 0, 32, 255);
 
     /// <summary>Stripes of red, crimson (near red, yet too far to be the same colour), blue and green, left to right.</summary>
     public static TheoryData<int, int[], Color32[], int[]> Shortened => new()
     {
-        { 0, [40, 10, 30, 20], [Red, Crimson, Blue, Green], [1, 2, 3, 4] },
-        { 4, [40, 10, 30, 20], [Red, Crimson, Blue, Green], [1, 2, 3, 4] },
+        { 0, [40, 10, 30, 20], [red, crimson, blue, green], [1, 2, 3, 4] },
+        { 4, [40, 10, 30, 20], [red, crimson, blue, green], [1, 2, 3, 4] },
         // the nearest two share a number and show the colour of the larger area
-        { 3, [40, 10, 30, 20], [Red, Blue, Green], [1, 1, 2, 3] },
-        { 3, [10, 40, 30, 20], [Crimson, Blue, Green], [1, 1, 2, 3] },
+        { 3, [40, 10, 30, 20], [red, blue, green], [1, 1, 2, 3] },
+        { 3, [10, 40, 30, 20], [crimson, blue, green], [1, 1, 2, 3] },
     };
 
     [Theory]
@@ -190,7 +190,7 @@ public class SvgImportTests
             <rect y="50" width="100" height="50" fill="url(#g)"/>
             """));
 
-        Assert.Equal([Red, Blue, new Color32(128, 0, 128, 255)], model.Palette);
+        Assert.Equal([red, blue, new Color32(128, 0, 128, 255)], model.Palette);
         Assert.Contains(model.Warnings, w => w.Contains("gradients"));
     }
 

@@ -14,7 +14,7 @@ public sealed class GalleryWindowTests
 {
     private const string BUNDLE = "content.gallery";
 
-    private static readonly Color32[] Colours =
+    private static readonly Color32[] colours =
     [
         new(220, 40, 40, 255), new(40, 170, 60, 255), new(40, 80, 220, 255),
         new(240, 200, 30, 255), new(150, 60, 200, 255), new(30, 190, 200, 255),
@@ -40,12 +40,12 @@ public sealed class GalleryWindowTests
             using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800, Audio = false });
 
             var bundle = new AssetBundleBuilder();
-            for (int i = 0; i < Colours.Length; i++) bundle.AddTexture("preview_" + (i + 1), Solid(Colours[i]));
+            for (int i = 0; i < colours.Length; i++) bundle.AddTexture("preview_" + (i + 1), Solid(colours[i]));
             Directory.CreateDirectory(Path.Combine(streaming, "Bundles"));
             File.WriteAllBytes(Path.Combine(streaming, "Bundles", BUNDLE), bundle.Build());
 
             var animals = new Book(40, "Animals");
-            for (uint id = 1; id <= Colours.Length; id++)
+            for (uint id = 1; id <= colours.Length; id++)
             {
                 // Older pages first in the book: the gallery shows the newest first.
                 var page = new Page(id, "picture_" + id, BUNDLE, "page" + id, id) { from = $"2024010{id}" };
@@ -98,12 +98,12 @@ public sealed class GalleryWindowTests
             Assert.Equal(boxes[0].YMin, boxes[1].YMin, 1);
             Assert.True(boxes[0].XMax < 640 && boxes[1].XMin > 640);
             Assert.Equal(640f - boxes[0].XMin, boxes[1].XMax - 640f, 1);
-            Assert.Equal(Colours[0], At(boxes[0].Center.X / k, boxes[0].Center.Y / k));
+            Assert.Equal(colours[0], At(boxes[0].Center.X / k, boxes[0].Center.Y / k));
             Assert.Equal(new Color32(255, 92, 138, 255), At((boxes[0].XMin + 30) / k, (boxes[0].YMax - 30) / k));
             Assert.Equal(new Color32(255, 237, 237, 255), At((boxes[1].XMin + 40) / k, boxes[1].Center.Y / k));
-            Assert.Equal(Colours[5], At(boxes[2].Center.X / k, boxes[2].Center.Y / k));
+            Assert.Equal(colours[5], At(boxes[2].Center.X / k, boxes[2].Center.Y / k));
             Assert.Equal(new Color32(51, 194, 143, 255), At((boxes[2].XMax - 44) / k, (boxes[2].YMin + 56) / k));
-            Assert.Equal(Colours[4], At(boxes[3].Center.X / k, boxes[3].Center.Y / k));
+            Assert.Equal(colours[4], At(boxes[3].Center.X / k, boxes[3].Center.Y / k));
         }
         finally
         {

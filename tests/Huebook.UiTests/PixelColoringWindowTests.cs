@@ -13,7 +13,7 @@ public sealed class PixelColoringWindowTests
     private const int Width = 8;
     private const int Height = 6;
 
-    private static readonly Color32[] Colors =
+    private static readonly Color32[] colors =
     [
         new(255, 255, 255, 255),
         new(231, 111, 81, 255),
@@ -27,7 +27,7 @@ public sealed class PixelColoringWindowTests
 
     private static PixelImageAsset Picture()
     {
-        var palette = new ImagePalette(Colors.Select((c, i) => new PaletteMaterial("Unlit/VertexColor", c, 0, i, "")).ToList());
+        var palette = new ImagePalette(colors.Select((c, i) => new PaletteMaterial("Unlit/VertexColor", c, 0, i, "")).ToList());
         var picture = new PixelImageAsset(Width, Height);
         using (ImageAuthoring.OpenEditor()) picture.SetPalette(palette);
         for (int y = 0; y < Height; y++)
@@ -63,13 +63,13 @@ public sealed class PixelColoringWindowTests
 
         // Frame and field coloured (the field's two halves meet at corners across the diagonal); the
         // diagonal of 3s keeps its uncoloured look.
-        Assert.Equal(Colors[1], Cell(0, 0));
-        Assert.Equal(Colors[1], Cell(Width - 1, Height - 1));
-        Assert.Equal(Colors[2], Cell(1, 1));
-        Assert.Equal(Colors[2], Cell(1, 4));
-        Assert.Equal(Colors[2], Cell(5, 1));
+        Assert.Equal(colors[1], Cell(0, 0));
+        Assert.Equal(colors[1], Cell(Width - 1, Height - 1));
+        Assert.Equal(colors[2], Cell(1, 1));
+        Assert.Equal(colors[2], Cell(1, 4));
+        Assert.Equal(colors[2], Cell(5, 1));
         Assert.False(picture.RegionsByPositions[3 + 2 * Width].Finished);
-        Assert.NotEqual(Colors[3], Cell(3, 2));
+        Assert.NotEqual(colors[3], Cell(3, 2));
         // The picture is centred in the area between header and palette bar.
         var area = camera.PixelRect;
         var centre = camera.WorldToScreenPoint(new Vector3(Width / 2f, Height / 2f, 0));

@@ -18,7 +18,7 @@ namespace Huebook.UiTests;
 public sealed class ServerContentWindowTests
 {
     // The catalogue's newest pages that are out by then came out on 20 and 22 December.
-    private static readonly DateTimeOffset Today = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset today = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
 
     private static void CopyDirectory(string from, string to)
     {
@@ -80,7 +80,7 @@ public sealed class ServerContentWindowTests
             Preferences.Reset();
             using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800, Audio = false });
             Log.MessageLogged += listen;
-            LocalClock.Provider = new FixedClock(Today);
+            LocalClock.Provider = new FixedClock(today);
             // The other promoted application counts as installed: the one creative left downloads its image.
             NativeDevice.Plugin = new InstalledApplications("app.huebook.mandalas");
             GameFeature.UserProperties.TermsOfUseAccepted = true;

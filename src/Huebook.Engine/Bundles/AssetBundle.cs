@@ -22,7 +22,7 @@ public sealed class AssetBundle : EngineObject
     /// <summary>Images wider or taller than this are refused before their pixels are allocated.</summary>
     public const int MaxTextureSide = 16384;
 
-    private static readonly object OpenGate = new();
+    private static readonly object openGate = new();
     private static readonly List<AssetBundle> open = new();
     private static readonly ConcurrentDictionary<string, Type?> typesByName = new(StringComparer.Ordinal);
 
@@ -45,7 +45,7 @@ public sealed class AssetBundle : EngineObject
         EngineLifecycle.RuntimeReset += () =>
         {
             AssetBundle[] left;
-            lock (OpenGate) left = open.ToArray();
+            lock (openGate) left = open.ToArray();
             foreach (var b in left) b.Unload(false);
         };
     }
@@ -68,7 +68,7 @@ public sealed class AssetBundle : EngineObject
     /// <summary>Bundles opened and not yet unloaded.</summary>
     public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles()
     {
-        lock (OpenGate) return open.ToArray();
+        lock (openGate) return open.ToArray();
     }
 
     // ---- opening ----
@@ -166,7 +166,7 @@ public sealed class AssetBundle : EngineObject
             }
             var assets = CheckManifest(manifest, found, name);
             var bundle = new AssetBundle(name, zip, source, found, assets);
-            lock (OpenGate) open.Add(bundle);
+            lock (openGate) open.Add(bundle);
             return bundle;
         }
         catch (Exception e) when (e is InvalidDataException or IOException)
@@ -330,7 +330,7 @@ public sealed class AssetBundle : EngineObject
             archive = null;
             stream = null;
         }
-        lock (OpenGate) open.Remove(this);
+        lock (openGate) open.Remove(this);
         List<EngineObject> owned;
         lock (cacheGate)
         {
@@ -476,7 +476,7 @@ public sealed class AssetBundle : EngineObject
         public bool Failed { get; }
     }
 
-    private static readonly Prepared Failure = new(null, true);
+    private static readonly Prepared failure = new(null, true);
 
     // Reads and decodes; safe on a worker. Registration with the bundle happens in Finish.
     internal Prepared Prepare(AssetBundleManifestEntry a, Type type)
@@ -485,13 +485,13 @@ public sealed class AssetBundle : EngineObject
             || (type == typeof(object) && a.AssetKind is AssetBundleAssetKind.Data or AssetBundleAssetKind.Text))
         {
             byte[]? raw = Read(a.Entry, a.Name);
-            if (raw is null) return Failure;
+            if (raw is null) return failure;
             if (type == typeof(byte[])) return new Prepared(raw, false);
             if (a.AssetKind == AssetBundleAssetKind.Data && a.DataFormat == AssetBundleDataFormat.Binary)
             {
                 // Binary records are read as text in their JSON form.
                 raw = BinaryAsJson(a, raw);
-                if (raw is null) return Failure;
+                if (raw is null) return failure;
             }
             if (type == typeof(string)) return new Prepared(Utf8(raw), false);
             return new Prepared(new TextAsset(a.Name, raw), false);
@@ -508,11 +508,11 @@ public sealed class AssetBundle : EngineObject
                 // Encoded images pass through a pooled buffer: a preview is often just above the size that puts a
                 // fresh array on the large-object heap, and a scrolling gallery reads hundreds of them.
                 byte[]? image = Read(a.Entry, a.Name, pooled: true, out int imageLength);
-                if (image is null) return Failure;
+                if (image is null) return failure;
                 try
                 {
                     var texture = Decode(image, imageLength, a.AssetKind == AssetBundleAssetKind.Texture ? a.Name : Path.GetFileNameWithoutExtension(a.Entry), a);
-                    return texture is null ? Failure : new Prepared(texture, false);
+                    return texture is null ? failure : new Prepared(texture, false);
                 }
                 finally
                 {
@@ -520,13 +520,13 @@ public sealed class AssetBundle : EngineObject
                 }
             case AssetBundleAssetKind.Data:
                 var target = DataTypeFor(a, type);
-                if (target is null) return Failure;
+                if (target is null) return failure;
                 lock (cacheGate)
                 {
                     if (records.ContainsKey((a.Name, target))) return new Prepared(null, false);
                 }
                 byte[]? stored = Read(a.Entry, a.Name);
-                if (stored is null) return Failure;
+                if (stored is null) return failure;
                 try
                 {
                     return new Prepared(a.DataFormat == AssetBundleDataFormat.Binary
@@ -536,15 +536,15 @@ public sealed class AssetBundle : EngineObject
                 catch (Exception e) when (e is JsonFormatException or InvalidDataException)
                 {
                     Log.Error($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.Name)}\" is not a readable {target.Name}: {e.Message}");
-                    return Failure;
+                    return failure;
                 }
                 catch (ArgumentException e)
                 {
                     Log.Error($"AssetBundle \"{AssetBundleNames.ForLog(Name)}\": asset \"{AssetBundleNames.ForLog(a.Name)}\" cannot be read as {target.Name}: {e.Message}");
-                    return Failure;
+                    return failure;
                 }
             default:
-                return Failure;
+                return failure;
         }
     }
 

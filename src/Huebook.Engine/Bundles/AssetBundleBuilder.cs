@@ -248,8 +248,8 @@ public sealed class AssetBundleBuilder
     // The archive records which system wrote each entry; one fixed value keeps bundles identical across systems.
     private static void NormaliseWriter(byte[] zip)
     {
-        const int EndRecordSize = 22;
-        for (int end = zip.Length - EndRecordSize; end >= 0 && end >= zip.Length - EndRecordSize - 0xFFFF; end--)
+        const int endRecordSize = 22;
+        for (int end = zip.Length - endRecordSize; end >= 0 && end >= zip.Length - endRecordSize - 0xFFFF; end--)
         {
             if (BinaryPrimitives.ReadUInt32LittleEndian(zip.AsSpan(end)) != 0x06054b50) continue;
             uint size = BinaryPrimitives.ReadUInt32LittleEndian(zip.AsSpan(end + 12));

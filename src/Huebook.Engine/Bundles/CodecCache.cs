@@ -9,8 +9,8 @@ namespace Huebook.Engine.Bundles;
 
 internal static class CodecCache
 {
-    private static readonly ConcurrentDictionary<Type, Codec?> Codecs = new();
-    private static readonly object BuildLock = new();
+    private static readonly ConcurrentDictionary<Type, Codec?> codecs = new();
+    private static readonly object buildLock = new();
 
     static CodecCache()
     {
@@ -35,26 +35,26 @@ internal static class CodecCache
         Add(new UnmanagedCodec<Rect>(Kind.Rect));
     }
 
-    private static void Add(Codec codec) => Codecs[codec.Type] = codec;
+    private static void Add(Codec codec) => codecs[codec.Type] = codec;
 
     public static Codec? Get(Type type)
     {
-        if (Codecs.TryGetValue(type, out var codec)) return codec;
-        lock (BuildLock)
+        if (codecs.TryGetValue(type, out var codec)) return codec;
+        lock (buildLock)
         {
-            if (Codecs.TryGetValue(type, out codec)) return codec;
+            if (codecs.TryGetValue(type, out codec)) return codec;
             var building = new Dictionary<Type, Codec?>();
             var records = new List<Action>();
             codec = Build(type, building, records);
             foreach (var complete in records) complete();
-            foreach (var (t, c) in building) Codecs[t] = c;
+            foreach (var (t, c) in building) codecs[t] = c;
             return codec;
         }
     }
 
     private static Codec? Resolve(Type type, Dictionary<Type, Codec?> building, List<Action> records)
     {
-        if (Codecs.TryGetValue(type, out var codec)) return codec;
+        if (codecs.TryGetValue(type, out var codec)) return codec;
         if (building.TryGetValue(type, out codec)) return codec;
         return Build(type, building, records);
     }

@@ -4,7 +4,7 @@ namespace Huebook.Engine.Bundles;
 
 internal sealed class RecordCodec<T> : Codec<T>, IRecordCodec
 {
-    private static readonly bool IsCallbackReceiver = typeof(ISerializationCallbackReceiver).IsAssignableFrom(typeof(T));
+    private static readonly bool isCallbackReceiver = typeof(ISerializationCallbackReceiver).IsAssignableFrom(typeof(T));
     private IRecordHandler handler = null!;
     private FieldAccess[] fields = [];
     private string[] names = [];
@@ -62,7 +62,7 @@ internal sealed class RecordCodec<T> : Codec<T>, IRecordCodec
             }
             source = handler.CreateInstance(); // a missing nested record is stored as a default one, as in JSON
         }
-        if (IsCallbackReceiver) ((ISerializationCallbackReceiver)source).OnBeforeSerialize();
+        if (isCallbackReceiver) ((ISerializationCallbackReceiver)source).OnBeforeSerialize();
         w.Byte(1);
         foreach (var f in fields) f.Write(w, source, depth);
     }

@@ -13,7 +13,7 @@ public static class AppInfo
     public const string Identifier = "app.huebook.desktop";
     public static bool IsEditor => false;
 
-    private static readonly object Gate = new();
+    private static readonly object gate = new();
     private static AppOptions? options;
     private static string? dataPath;
     private static string? temporaryCachePath;
@@ -49,7 +49,7 @@ public static class AppInfo
     public static void Configure(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        lock (Gate)
+        lock (gate)
         {
             AppInfo.options = options;
             dataPath = null;
@@ -63,7 +63,7 @@ public static class AppInfo
     {
         get
         {
-            lock (Gate)
+            lock (gate)
                 return developmentBuild ??= Options.DevelopmentBuild ?? IsDebugBuild(Assembly.GetEntryAssembly());
         }
     }
@@ -73,7 +73,7 @@ public static class AppInfo
     {
         get
         {
-            lock (Gate)
+            lock (gate)
             {
                 if (dataPath is not null) return dataPath;
                 string path = Path.GetFullPath(Options.DataPath ?? DefaultDataPath());
@@ -88,7 +88,7 @@ public static class AppInfo
     {
         get
         {
-            lock (Gate) return Path.GetFullPath(Options.StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
+            lock (gate) return Path.GetFullPath(Options.StreamingAssetsPath ?? Path.Combine(AppContext.BaseDirectory, "StreamingAssets"));
         }
     }
 
@@ -97,7 +97,7 @@ public static class AppInfo
     {
         get
         {
-            lock (Gate) return Path.GetFullPath(Options.ResourcesPath ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
+            lock (gate) return Path.GetFullPath(Options.ResourcesPath ?? Path.Combine(AppContext.BaseDirectory, "Resources"));
         }
     }
 
@@ -106,7 +106,7 @@ public static class AppInfo
     {
         get
         {
-            lock (Gate)
+            lock (gate)
             {
                 if (temporaryCachePath is not null) return temporaryCachePath;
                 string path = Path.GetFullPath(Options.TemporaryCachePath
@@ -157,7 +157,7 @@ public static class AppInfo
     /// <summary>Asks the host to end the application; raised once per run.</summary>
     public static void Quit()
     {
-        lock (Gate)
+        lock (gate)
         {
             if (isQuitting) return;
             isQuitting = true;

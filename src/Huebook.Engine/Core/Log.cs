@@ -14,7 +14,7 @@ public static class Log
     /// <summary>The log file is rotated (one previous file, "huebook.log.1") before it would grow past this size.</summary>
     public const long MaxFileBytes = 1024 * 1024;
 
-    private static readonly object Gate = new();
+    private static readonly object gate = new();
     private static Action<LogLevel, string> messageLogged = EventHelper.Empty<Action<LogLevel, string>>();
     private static FileStream? file;
     private static string? filePath;
@@ -32,7 +32,7 @@ public static class Log
     /// <summary>Path of the open log file, or null when no file is being written.</summary>
     public static string? FilePath
     {
-        get { lock (Gate) return file is null ? null : filePath; }
+        get { lock (gate) return file is null ? null : filePath; }
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -50,7 +50,7 @@ public static class Log
         message ??= "";
         string text = context is null ? message : $"{message} ({context})";
         string line = $"[{DateTime.Now:HH:mm:ss.fff}] {LevelName(level)} {text}";
-        lock (Gate)
+        lock (gate)
         {
             if (ConsoleEnabled && console)
             {
@@ -75,7 +75,7 @@ public static class Log
     /// <summary>Starts writing to "huebook.log" in <paramref name="directory"/>, appending to an existing file.</summary>
     public static bool OpenFile(string directory)
     {
-        lock (Gate)
+        lock (gate)
         {
             CloseFileLocked();
             try
@@ -95,7 +95,7 @@ public static class Log
 
     public static void Flush()
     {
-        lock (Gate)
+        lock (gate)
         {
             try
             {
@@ -111,7 +111,7 @@ public static class Log
 
     public static void CloseFile()
     {
-        lock (Gate) CloseFileLocked();
+        lock (gate) CloseFileLocked();
     }
 
     private static void CloseFileLocked()

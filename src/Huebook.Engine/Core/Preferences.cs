@@ -5,21 +5,21 @@ public static class Preferences
 {
     public const string FileName = "preferences.json";
 
-    private static readonly object Gate = new();
+    private static readonly object gate = new();
     private static PreferenceStore? store;
 
     public static PreferenceStore Store
     {
         get
         {
-            lock (Gate) return store ??= new PreferenceStore(Path.Combine(AppInfo.DataPath, FileName));
+            lock (gate) return store ??= new PreferenceStore(Path.Combine(AppInfo.DataPath, FileName));
         }
     }
 
     /// <summary>Forgets the current store without saving it; the next use opens the file under the current data directory.</summary>
     public static void Reset()
     {
-        lock (Gate) store = null;
+        lock (gate) store = null;
     }
 
     public static bool HasKey(string key) => Store.HasKey(key);

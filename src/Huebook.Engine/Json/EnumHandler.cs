@@ -6,11 +6,11 @@ namespace Huebook.Engine.Json;
 /// <summary>Enums are stored as their underlying integer.</summary>
 internal sealed class EnumHandler<T> : JsonHandler<T> where T : struct, Enum
 {
-    private static readonly TypeCode Code = Type.GetTypeCode(Enum.GetUnderlyingType(typeof(T)));
+    private static readonly TypeCode code = Type.GetTypeCode(Enum.GetUnderlyingType(typeof(T)));
 
     public override T Read(ref Utf8JsonReader reader, string field)
     {
-        switch (Code)
+        switch (code)
         {
             case TypeCode.SByte: { var v = (sbyte)JsonNumbers.ReadInteger(ref reader, field, sbyte.MinValue, sbyte.MaxValue, "an enum value"); return Unsafe.As<sbyte, T>(ref v); }
             case TypeCode.Byte: { var v = (byte)JsonNumbers.ReadInteger(ref reader, field, byte.MinValue, byte.MaxValue, "an enum value"); return Unsafe.As<byte, T>(ref v); }
@@ -25,7 +25,7 @@ internal sealed class EnumHandler<T> : JsonHandler<T> where T : struct, Enum
 
     public override void Write(Utf8JsonWriter writer, T value, WriteState state)
     {
-        switch (Code)
+        switch (code)
         {
             case TypeCode.SByte: writer.WriteNumberValue(Unsafe.As<T, sbyte>(ref value)); break;
             case TypeCode.Byte: writer.WriteNumberValue(Unsafe.As<T, byte>(ref value)); break;

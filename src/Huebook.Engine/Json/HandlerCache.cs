@@ -5,8 +5,8 @@ namespace Huebook.Engine.Json;
 /// <summary>Finds or builds the handler of a type once; later look-ups are a dictionary read.</summary>
 internal static class HandlerCache
 {
-    private static readonly ConcurrentDictionary<Type, JsonHandler?> Handlers = new();
-    private static readonly object BuildLock = new();
+    private static readonly ConcurrentDictionary<Type, JsonHandler?> handlers = new();
+    private static readonly object buildLock = new();
 
     static HandlerCache()
     {
@@ -31,22 +31,22 @@ internal static class HandlerCache
         Add(new RectHandler());
     }
 
-    private static void Add(JsonHandler handler) => Handlers[handler.Type] = handler;
+    private static void Add(JsonHandler handler) => handlers[handler.Type] = handler;
 
     /// <summary>The handler of <paramref name="type"/>, or null when values of that type are not stored.</summary>
     public static JsonHandler? Get(Type type)
     {
-        if (Handlers.TryGetValue(type, out var handler)) return handler;
-        lock (BuildLock)
+        if (handlers.TryGetValue(type, out var handler)) return handler;
+        lock (buildLock)
         {
-            if (Handlers.TryGetValue(type, out handler)) return handler;
+            if (handlers.TryGetValue(type, out handler)) return handler;
             // Handlers under construction are published together once all of them are complete,
             // so other threads never see a half-built record handler.
             var building = new Dictionary<Type, JsonHandler?>();
             var records = new List<IRecordHandler>();
             handler = Build(type, building, records);
             foreach (var record in records) record.Complete();
-            foreach (var (t, h) in building) Handlers[t] = h;
+            foreach (var (t, h) in building) handlers[t] = h;
             return handler;
         }
     }
@@ -55,7 +55,7 @@ internal static class HandlerCache
 
     private static JsonHandler? Resolve(Type type, Dictionary<Type, JsonHandler?> building, List<IRecordHandler> records)
     {
-        if (Handlers.TryGetValue(type, out var handler)) return handler;
+        if (handlers.TryGetValue(type, out var handler)) return handler;
         if (building.TryGetValue(type, out handler)) return handler;
         return Build(type, building, records);
     }

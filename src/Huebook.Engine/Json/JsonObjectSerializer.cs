@@ -13,13 +13,13 @@ namespace Huebook.Engine.Json;
 /// </summary>
 public static class JsonObjectSerializer
 {
-    private static readonly JsonWriterOptions CompactOptions = new()
+    private static readonly JsonWriterOptions compactOptions = new()
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, // stored text stays readable: no \u escapes for '+', '<' or accents
         SkipValidation = true,
     };
 
-    private static readonly JsonWriterOptions IndentedOptions = new()
+    private static readonly JsonWriterOptions indentedOptions = new()
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         SkipValidation = true,
@@ -27,7 +27,7 @@ public static class JsonObjectSerializer
         IndentSize = 4,
     };
 
-    private static readonly JsonReaderOptions ReaderOptions = new()
+    private static readonly JsonReaderOptions readerOptions = new()
     {
         CommentHandling = JsonCommentHandling.Disallow,
         MaxDepth = WriteState.MaxDepth,
@@ -70,7 +70,7 @@ public static class JsonObjectSerializer
         ArgumentNullException.ThrowIfNull(obj);
         var handler = RecordFor(obj.GetType());
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, prettyPrint ? IndentedOptions : CompactOptions))
+        using (var writer = new Utf8JsonWriter(buffer, prettyPrint ? indentedOptions : compactOptions))
             handler.WriteObject(writer, obj, new WriteState());
         return buffer;
     }
@@ -101,7 +101,7 @@ public static class JsonObjectSerializer
     {
         if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
         string what = handler.Type.Name;
-        var reader = new Utf8JsonReader(utf8, ReaderOptions);
+        var reader = new Utf8JsonReader(utf8, readerOptions);
         try
         {
             if (!reader.Read())

@@ -8,7 +8,7 @@ namespace Huebook.Engine.Json;
 /// <summary>A class or struct stored as a JSON object of its fields.</summary>
 internal sealed class RecordHandler<T> : JsonHandler<T>, IRecordHandler
 {
-    private static readonly bool IsCallbackReceiver = typeof(ISerializationCallbackReceiver).IsAssignableFrom(typeof(T));
+    private static readonly bool isCallbackReceiver = typeof(ISerializationCallbackReceiver).IsAssignableFrom(typeof(T));
     private FieldBinding[] fields = [];
     private Func<object> factory = null!;
     private bool writeNullAsNull;
@@ -132,7 +132,7 @@ internal sealed class RecordHandler<T> : JsonHandler<T>, IRecordHandler
 
     public void AfterRead(object target)
     {
-        if (IsCallbackReceiver) ((ISerializationCallbackReceiver)target).OnAfterDeserialize();
+        if (isCallbackReceiver) ((ISerializationCallbackReceiver)target).OnAfterDeserialize();
     }
 
     public override void Write(Utf8JsonWriter writer, T value, WriteState state)
@@ -154,7 +154,7 @@ internal sealed class RecordHandler<T> : JsonHandler<T>, IRecordHandler
     {
         if (++state.Depth > WriteState.MaxDepth)
             throw new JsonFormatException($"Objects nested deeper than {WriteState.MaxDepth} levels in {typeof(T).Name} (a reference cycle?).");
-        if (IsCallbackReceiver) ((ISerializationCallbackReceiver)source).OnBeforeSerialize();
+        if (isCallbackReceiver) ((ISerializationCallbackReceiver)source).OnBeforeSerialize();
         writer.WriteStartObject();
         foreach (var field in fields)
             field.WriteFrom(source, writer, state);

@@ -14,7 +14,7 @@ namespace Huebook.Engine.Rendering;
 internal static unsafe class ImageCodec
 {
     // The decoder hands back memory from its own native allocator; it must go back through the same one.
-    private static readonly delegate*<void*, void> NativeFree = FindNativeFree();
+    private static readonly delegate*<void*, void> nativeFree = FindNativeFree();
 
     private static delegate*<void*, void> FindNativeFree()
     {
@@ -31,7 +31,7 @@ internal static unsafe class ImageCodec
     /// </summary>
     public static Color32[] Decode(ReadOnlySpan<byte> data, Color32[]? reuse, out int width, out int height)
     {
-        if (NativeFree == null) return DecodeManaged(data.ToArray(), reuse, out width, out height);
+        if (nativeFree == null) return DecodeManaged(data.ToArray(), reuse, out width, out height);
         int x, y, comp;
         byte* rgba;
         fixed (byte* p = data)
@@ -52,7 +52,7 @@ internal static unsafe class ImageCodec
         }
         finally
         {
-            NativeFree(rgba);
+            nativeFree(rgba);
         }
     }
 

@@ -13,12 +13,12 @@ internal static class JpegEncoder
     /// <summary>Block rows per band: 64 pixel rows, sixteen bands for a 1,024-pixel preview.</summary>
     internal const int BAND_BLOCK_ROWS = 8;
 
-    private static readonly byte[] Zigzag = MakeZigzag();
+    private static readonly byte[] zigzag = MakeZigzag();
 
     // Scale of the separable fast DCT's output per frequency: cos(k pi / 16) * sqrt(2), 1 for k = 0.
-    private static readonly float[] AanScale = { 1f, 1.387039845f, 1.306562965f, 1.175875602f, 1f, 0.785694958f, 0.541196100f, 0.275899379f };
+    private static readonly float[] aanScale = { 1f, 1.387039845f, 1.306562965f, 1.175875602f, 1f, 0.785694958f, 0.541196100f, 0.275899379f };
 
-    private static readonly byte[] LuminanceQuant =
+    private static readonly byte[] luminanceQuant =
     {
         16, 11, 10, 16, 24, 40, 51, 61, 12, 12, 14, 19, 26, 58, 60, 55,
         14, 13, 16, 24, 40, 57, 69, 56, 14, 17, 22, 29, 51, 87, 80, 62,
@@ -26,7 +26,7 @@ internal static class JpegEncoder
         49, 64, 78, 87, 103, 121, 120, 101, 72, 92, 95, 98, 112, 100, 103, 99,
     };
 
-    private static readonly byte[] ChrominanceQuant =
+    private static readonly byte[] chrominanceQuant =
     {
         17, 18, 24, 47, 99, 99, 99, 99, 18, 21, 26, 66, 99, 99, 99, 99,
         24, 26, 56, 99, 99, 99, 99, 99, 47, 66, 99, 99, 99, 99, 99, 99,
@@ -70,10 +70,10 @@ internal static class JpegEncoder
         0xf9, 0xfa,
     };
 
-    private static readonly HuffmanTable DcLuminance = new(DcLuminanceBits, DcValues);
-    private static readonly HuffmanTable DcChrominance = new(DcChrominanceBits, DcValues);
-    private static readonly HuffmanTable AcLuminance = new(AcLuminanceBits, AcLuminanceValues);
-    private static readonly HuffmanTable AcChrominance = new(AcChrominanceBits, AcChrominanceValues);
+    private static readonly HuffmanTable dcLuminance = new(DcLuminanceBits, DcValues);
+    private static readonly HuffmanTable dcChrominance = new(DcChrominanceBits, DcValues);
+    private static readonly HuffmanTable acLuminance = new(AcLuminanceBits, AcLuminanceValues);
+    private static readonly HuffmanTable acChrominance = new(AcChrominanceBits, AcChrominanceValues);
 
     /// <summary>Encodes RGB of <paramref name="pixels"/> (row 0 at the bottom when <paramref name="bottomUp"/>).</summary>
     public static byte[] Encode(Color32[] pixels, int width, int height, bool bottomUp, int quality, int bandBlockRows = BAND_BLOCK_ROWS)
@@ -82,8 +82,8 @@ internal static class JpegEncoder
             throw new ArgumentOutOfRangeException(nameof(width), $"A JPEG image is 1 to 65,535 pixels a side, not {width} x {height}.");
         if (pixels.Length < width * height) throw new ArgumentException("Fewer pixels than the size needs.", nameof(pixels));
         quality = Math.Clamp(quality, 1, 100);
-        var lumaQuant = ScaledQuant(LuminanceQuant, quality);
-        var chromaQuant = ScaledQuant(ChrominanceQuant, quality);
+        var lumaQuant = ScaledQuant(luminanceQuant, quality);
+        var chromaQuant = ScaledQuant(chrominanceQuant, quality);
         var lumaDivisors = Divisors(lumaQuant);
         var chromaDivisors = Divisors(chromaQuant);
 
@@ -132,7 +132,7 @@ internal static class JpegEncoder
         var result = new float[64];
         for (int row = 0; row < 8; row++)
             for (int col = 0; col < 8; col++)
-                result[row * 8 + col] = 1f / (quant[row * 8 + col] * AanScale[row] * AanScale[col] * 8f);
+                result[row * 8 + col] = 1f / (quant[row * 8 + col] * aanScale[row] * aanScale[col] * 8f);
         return result;
     }
 
@@ -159,9 +159,9 @@ internal static class JpegEncoder
         s.Write([0xFF, 0xE0, 0, 16, (byte)'J', (byte)'F', (byte)'I', (byte)'F', 0, 1, 1, 0, 0, 1, 0, 1, 0, 0]);
         s.Write([0xFF, 0xDB, 0, 132]);
         s.WriteByte(0);
-        for (int i = 0; i < 64; i++) s.WriteByte(lumaQuant[Zigzag[i]]);
+        for (int i = 0; i < 64; i++) s.WriteByte(lumaQuant[zigzag[i]]);
         s.WriteByte(1);
-        for (int i = 0; i < 64; i++) s.WriteByte(chromaQuant[Zigzag[i]]);
+        for (int i = 0; i < 64; i++) s.WriteByte(chromaQuant[zigzag[i]]);
         s.Write([0xFF, 0xC0, 0, 17, 8, (byte)(height >> 8), (byte)height, (byte)(width >> 8), (byte)width, 3, 1, 0x11, 0, 2, 0x11, 1, 3, 0x11, 1]);
         WriteHuffman(s, 0x00, DcLuminanceBits, DcValues);
         WriteHuffman(s, 0x10, AcLuminanceBits, AcLuminanceValues);
@@ -216,9 +216,9 @@ internal static class JpegEncoder
                 for (int col = 0; col < blocksAcross; col++)
                 {
                     LoadBlock(col * 8, row * 8, y, cb, cr);
-                    dcY = EncodeBlock(ref writer, y, lumaDivisors, dcY, DcLuminance, AcLuminance);
-                    dcCb = EncodeBlock(ref writer, cb, chromaDivisors, dcCb, DcChrominance, AcChrominance);
-                    dcCr = EncodeBlock(ref writer, cr, chromaDivisors, dcCr, DcChrominance, AcChrominance);
+                    dcY = EncodeBlock(ref writer, y, lumaDivisors, dcY, dcLuminance, acLuminance);
+                    dcCb = EncodeBlock(ref writer, cb, chromaDivisors, dcCb, dcChrominance, acChrominance);
+                    dcCr = EncodeBlock(ref writer, cr, chromaDivisors, dcCr, dcChrominance, acChrominance);
                 }
             }
             writer.Flush();
@@ -254,7 +254,7 @@ internal static class JpegEncoder
         Span<int> q = stackalloc int[64];
         for (int i = 0; i < 64; i++)
         {
-            int natural = Zigzag[i];
+            int natural = zigzag[i];
             // Baseline codes carry at most 11 bits for the DC difference and 10 for an AC value.
             q[i] = Math.Clamp((int)MathF.Round(block[natural] * divisors[natural]), -1023, 1023);
         }
@@ -295,7 +295,7 @@ internal static class JpegEncoder
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Amplitude(int v, int size) => (v < 0 ? v - 1 : v) & ((1 << size) - 1);
 
-    /// <summary>Separable fast 8 x 8 DCT in place; each output still carries the scale of <see cref="AanScale"/>.</summary>
+    /// <summary>Separable fast 8 x 8 DCT in place; each output still carries the scale of <see cref="aanScale"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void ForwardDct(Span<float> d)
     {

@@ -12,7 +12,7 @@ public static class AssetBundleCache
     /// cache, whose paths come from addresses and so are percent-encoded.</summary>
     public const string DefaultFolderName = "Bundle Cache";
 
-    private static readonly object Gate = new();
+    private static readonly object gate = new();
     private static readonly List<AssetBundleCacheLocation> locations = new();
     private static AssetBundleCacheLocation? current;
 
@@ -20,7 +20,7 @@ public static class AssetBundleCache
     {
         EngineLifecycle.RuntimeReset += () =>
         {
-            lock (Gate)
+            lock (gate)
             {
                 locations.Clear();
                 current = null;
@@ -33,7 +33,7 @@ public static class AssetBundleCache
     {
         get
         {
-            lock (Gate)
+            lock (gate)
             {
                 EnsureDefault();
                 return current!;
@@ -42,7 +42,7 @@ public static class AssetBundleCache
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            lock (Gate)
+            lock (gate)
             {
                 EnsureDefault();
                 if (!locations.Contains(value)) locations.Add(value);
@@ -54,7 +54,7 @@ public static class AssetBundleCache
     /// <summary>The paths of every cache location, in the order they were added (the default first).</summary>
     public static IReadOnlyList<string> GetCachePaths()
     {
-        lock (Gate)
+        lock (gate)
         {
             EnsureDefault();
             return locations.Select(l => l.Path).ToArray();
@@ -65,7 +65,7 @@ public static class AssetBundleCache
     public static AssetBundleCacheLocation? GetCacheByPath(string path)
     {
         string full = Path.GetFullPath(path);
-        lock (Gate)
+        lock (gate)
         {
             EnsureDefault();
             return locations.FirstOrDefault(l => string.Equals(l.Path, full, StringComparison.Ordinal));
@@ -76,7 +76,7 @@ public static class AssetBundleCache
     public static AssetBundleCacheLocation AddCache(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        lock (Gate)
+        lock (gate)
         {
             EnsureDefault();
             string full = Path.GetFullPath(path);
@@ -91,7 +91,7 @@ public static class AssetBundleCache
     internal static bool TryRead(string url, uint version, uint crc, out byte[] bytes)
     {
         AssetBundleCacheLocation[] all;
-        lock (Gate)
+        lock (gate)
         {
             EnsureDefault();
             all = locations.ToArray();
@@ -110,7 +110,7 @@ public static class AssetBundleCache
     public static void Remove(string url, uint version)
     {
         AssetBundleCacheLocation[] all;
-        lock (Gate)
+        lock (gate)
         {
             EnsureDefault();
             all = locations.ToArray();

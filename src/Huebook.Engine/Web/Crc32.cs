@@ -3,12 +3,12 @@ namespace Huebook.Engine.Web;
 /// <summary>CRC-32 (the zip and PNG polynomial), used to check downloaded asset bundles.</summary>
 public static class Crc32
 {
-    private static readonly uint[] Table = BuildTable();
+    private static readonly uint[] table = BuildTable();
 
     public static uint Compute(ReadOnlySpan<byte> data)
     {
         uint crc = 0xFFFFFFFFu;
-        foreach (byte b in data) crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        foreach (byte b in data) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return ~crc;
     }
 

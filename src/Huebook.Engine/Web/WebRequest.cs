@@ -210,7 +210,7 @@ public sealed partial class WebRequest : CustomYieldInstruction, IDisposable
     /// <summary>The HTTP status of the answer; 0 before an answer and for file addresses.</summary>
     public long ResponseCode => IsDone ? responseCode : 0;
 
-    public IReadOnlyDictionary<string, string> ResponseHeaders => IsDone ? responseHeaders : EmptyHeaders;
+    public IReadOnlyDictionary<string, string> ResponseHeaders => IsDone ? responseHeaders : emptyHeaders;
 
     public string? GetResponseHeader(string name) => ResponseHeaders.TryGetValue(name, out var v) ? v : null;
 
@@ -463,7 +463,7 @@ public sealed partial class WebRequest : CustomYieldInstruction, IDisposable
 
     // ---- helpers ----
 
-    private static readonly IReadOnlyDictionary<string, string> EmptyHeaders = new Dictionary<string, string>();
+    private static readonly IReadOnlyDictionary<string, string> emptyHeaders = new Dictionary<string, string>();
 
     private static Uri ParseAddress(string url)
     {

@@ -15,7 +15,7 @@ public static class WebTransport
     /// <summary>Time allowed for opening a connection, whatever the request's own time-out.</summary>
     public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(30);
 
-    private static readonly object Gate = new();
+    private static readonly object gate = new();
     private static CancellationTokenSource stopAll = new();
     private static int inFlight;
 
@@ -52,7 +52,7 @@ public static class WebTransport
     public static void CancelAll()
     {
         CancellationTokenSource old;
-        lock (Gate)
+        lock (gate)
         {
             old = stopAll;
             stopAll = new CancellationTokenSource();
@@ -72,7 +72,7 @@ public static class WebTransport
     {
         get
         {
-            lock (Gate) return stopAll.Token;
+            lock (gate) return stopAll.Token;
         }
     }
 

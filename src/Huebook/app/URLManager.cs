@@ -20,7 +20,7 @@ public static class URLManager
     public const string USER_PALETTE_CONFIG_PATH = "UserPalette.json";
 
     // Only used to read the path of a relative address; scheme and host never matter.
-    private static readonly Uri RelativeBase = new("http://localhost/");
+    private static readonly Uri relativeBase = new("http://localhost/");
 
     private static Paths? paths;
 
@@ -184,7 +184,7 @@ public static class URLManager
     {
         ArgumentNullException.ThrowIfNull(address);
         if (Uri.TryCreate(address, UriKind.Absolute, out var absolute)) return absolute;
-        return new Uri(RelativeBase, address);
+        return new Uri(relativeBase, address);
     }
 
     // The path segments of an address as written: after the authority, before query and fragment, split at

@@ -19,8 +19,8 @@ public static class DBusNotifications
     /// <summary>Urgency levels of the notification protocol.</summary>
     public const byte URGENCY_LOW = 0, URGENCY_NORMAL = 1, URGENCY_CRITICAL = 2;
 
-    private static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(10);
-    private static readonly SemaphoreSlim Gate = new(1, 1);
+    private static readonly TimeSpan callTimeout = TimeSpan.FromSeconds(10);
+    private static readonly SemaphoreSlim gate = new(1, 1);
     private static DBusConnection? connection;
     private static string? connectedAddress;
     private static bool bodyMarkup;
@@ -48,7 +48,7 @@ public static class DBusNotifications
     {
         ArgumentNullException.ThrowIfNull(notification);
         string address = SessionBusAddress ?? throw new InvalidOperationException("There is no session bus.");
-        await Gate.WaitAsync().ConfigureAwait(false);
+        await gate.WaitAsync().ConfigureAwait(false);
         try
         {
             var bus = await ConnectAsync(address).ConfigureAwait(false);
@@ -58,7 +58,7 @@ public static class DBusNotifications
                 // Servers that read markup in the body need its special characters escaped.
                 string body = bodyMarkup ? EscapeMarkup(notification.text) : notification.text;
                 return await bus.CallMethodAsync(CreateNotify(bus, notification, body, urgency),
-                    static (Message m, object? _) => m.GetBodyReader().ReadUInt32()).WaitAsync(CallTimeout).ConfigureAwait(false);
+                    static (Message m, object? _) => m.GetBodyReader().ReadUInt32()).WaitAsync(callTimeout).ConfigureAwait(false);
             }
             catch (Exception e) when (e is not DBusErrorReplyException)
             {
@@ -69,7 +69,7 @@ public static class DBusNotifications
         }
         finally
         {
-            Gate.Release();
+            gate.Release();
         }
     }
 
@@ -80,7 +80,7 @@ public static class DBusNotifications
         var bus = new DBusConnection(address);
         try
         {
-            await bus.ConnectAsync().AsTask().WaitAsync(CallTimeout).ConfigureAwait(false);
+            await bus.ConnectAsync().AsTask().WaitAsync(callTimeout).ConfigureAwait(false);
         }
         catch
         {
@@ -101,7 +101,7 @@ public static class DBusNotifications
         try
         {
             string[] capabilities = await bus.CallMethodAsync(CreateGetCapabilities(bus),
-                static (Message m, object? _) => m.GetBodyReader().ReadArrayOfString()).WaitAsync(CallTimeout).ConfigureAwait(false);
+                static (Message m, object? _) => m.GetBodyReader().ReadArrayOfString()).WaitAsync(callTimeout).ConfigureAwait(false);
             bodyMarkup = capabilities.Contains("body-markup");
             capabilitiesKnown = true;
         }
@@ -157,14 +157,14 @@ public static class DBusNotifications
 
     private static async Task DropConnectionAsync()
     {
-        await Gate.WaitAsync().ConfigureAwait(false);
+        await gate.WaitAsync().ConfigureAwait(false);
         try
         {
             Drop();
         }
         finally
         {
-            Gate.Release();
+            gate.Release();
         }
     }
 }

@@ -71,11 +71,11 @@ public static class ColoringSceneArt
     /// <summary>A rounded rectangle for sliced images: the corners keep their size, the middle stretches.</summary>
     public static Sprite Panel => Get("panel", PANEL_SIZE, (x, y) => RoundedBox(x, y, PANEL_SIZE, PANEL_RADIUS), new Vector4(PANEL_RADIUS));
 
-    public static Sprite Disc => Get("disc", ICON_SIZE, (x, y) => Coverage(ICON_SIZE * 0.5f - 1f - Vector2.Distance(new Vector2(x, y), Centre)));
+    public static Sprite Disc => Get("disc", ICON_SIZE, (x, y) => Coverage(ICON_SIZE * 0.5f - 1f - Vector2.Distance(new Vector2(x, y), centre)));
 
     public static Sprite Ring => Get("ring", ICON_SIZE, (x, y) =>
     {
-        float d = Vector2.Distance(new Vector2(x, y), Centre);
+        float d = Vector2.Distance(new Vector2(x, y), centre);
         float outer = ICON_SIZE * 0.5f - 1f;
         return Coverage(MathF.Min(outer - d, d - (outer - 6f)));
     });
@@ -85,7 +85,7 @@ public static class ColoringSceneArt
     /// <summary>Skin colour of the code, or the fallback when the skin cannot be read.</summary>
     public static Color32 Skin(ColorSchemeCode code, Color32 fallback) => SkinProvider.TryGetColor(code, out var c) ? c : fallback;
 
-    private static readonly Vector2 Centre = new(ICON_SIZE * 0.5f);
+    private static readonly Vector2 centre = new(ICON_SIZE * 0.5f);
 
     // Icons in unit coordinates (0..1, y up), stroked with round ends.
     private static Func<float, float, float> Shape(ColoringIcon icon)

@@ -12,12 +12,14 @@ namespace Huebook.UI;
 /// </summary>
 public sealed class HexLayoutGroup : LayoutGroup
 {
+#pragma warning disable IDE1006 // the stored field names of this layout group
     private GridCorner m_StartCorner = GridCorner.UpperLeft;
     private GridAxis m_StartAxis = GridAxis.Horizontal;
     private float m_CellSize = 50f;
     private Vector2 m_Spacing;
     private GridConstraint m_Constraint = GridConstraint.Flexible;
     private int m_ConstraintCount = 2;
+#pragma warning restore IDE1006
     private bool alignHorizontal = true;
 
     private Vector2 cachedCellSize;

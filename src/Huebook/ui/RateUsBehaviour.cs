@@ -12,22 +12,22 @@ public sealed class RateUsBehaviour : Component
     public Button? DoNotShowCheck;
     public SceneObject? CheckBoxMark;
 
-    private UIEventGeneric RateUsAccepted = EventHelper.Empty<UIEventGeneric>();
-    private UIEventGeneric RateUsRejected = EventHelper.Empty<UIEventGeneric>();
+    private UIEventGeneric rateUsAccepted = EventHelper.Empty<UIEventGeneric>();
+    private UIEventGeneric rateUsRejected = EventHelper.Empty<UIEventGeneric>();
     private bool doNotShowAgain;
 
     public bool DoNotShowAgain => doNotShowAgain;
 
     public event UIEventGeneric OnRateUsAccepted
     {
-        add => EventHelper.Subscribe(ref RateUsAccepted, value);
-        remove => EventHelper.Unsubscribe(ref RateUsAccepted, value);
+        add => EventHelper.Subscribe(ref rateUsAccepted, value);
+        remove => EventHelper.Unsubscribe(ref rateUsAccepted, value);
     }
 
     public event UIEventGeneric OnRateUsRejected
     {
-        add => EventHelper.Subscribe(ref RateUsRejected, value);
-        remove => EventHelper.Unsubscribe(ref RateUsRejected, value);
+        add => EventHelper.Subscribe(ref rateUsRejected, value);
+        remove => EventHelper.Unsubscribe(ref rateUsRejected, value);
     }
 
     protected override void Awake()
@@ -51,10 +51,10 @@ public sealed class RateUsBehaviour : Component
         doNotShowAgain = true;
         GameFeature.UserProperties.DoNotShowRateUsDialog = true;
         AppInfo.OpenURL(ApplicationSettingsProvider.RateUsLink);
-        RateUsAccepted();
+        rateUsAccepted();
     }
 
-    public void Close() => RateUsRejected();
+    public void Close() => rateUsRejected();
 
     private void UpdateMark()
     {

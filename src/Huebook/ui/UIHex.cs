@@ -12,10 +12,10 @@ namespace Huebook.UI;
 /// </summary>
 public sealed class UIHex : Graphic, ICanvasRaycastFilter
 {
-    private static readonly Vector2[] FlatCoordinates =
+    private static readonly Vector2[] flatCoordinates =
         [new(0f, 0.5f), new(0.25f, 1f), new(0.75f, 1f), new(1f, 0.5f), new(0.75f, 0f), new(0.25f, 0f)];
 
-    private static readonly Vector2[] StandingCoordinates =
+    private static readonly Vector2[] standingCoordinates =
         [new(0.5f, 1f), new(1f, 0.75f), new(1f, 0.25f), new(0.5f, 0f), new(0f, 0.25f), new(0f, 0.75f)];
 
     private bool alignHorizontal = true;
@@ -55,22 +55,22 @@ public sealed class UIHex : Graphic, ICanvasRaycastFilter
     public static void ComputeContour(Rect rect, bool alignHorizontal, bool regularPolygon, Span<Vector2> points)
     {
         const float s3 = NumericUtilities.Sqrt3;
-        float W = rect.Width, H = rect.Height;
+        float rectW = rect.Width, rectH = rect.Height;
         float w, h;
         if (regularPolygon)
         {
-            float r = alignHorizontal ? MathF.Min(H / s3, W * 0.5f) : MathF.Min(W / s3, H * 0.5f);
+            float r = alignHorizontal ? MathF.Min(rectH / s3, rectW * 0.5f) : MathF.Min(rectW / s3, rectH * 0.5f);
             w = alignHorizontal ? 2f * r : s3 * r;
             h = alignHorizontal ? s3 * r : 2f * r;
         }
         else if (alignHorizontal)
         {
-            w = MathF.Max(W, H / s3 * 2f);
+            w = MathF.Max(rectW, rectH / s3 * 2f);
             h = w * s3 / 2f;
         }
         else
         {
-            h = MathF.Max(H, W / s3 * 2f);
+            h = MathF.Max(rectH, rectW / s3 * 2f);
             w = h * s3 / 2f;
         }
         var c = rect.Center;
@@ -101,7 +101,7 @@ public sealed class UIHex : Graphic, ICanvasRaycastFilter
         if (!IsActive()) return;
         var rect = RectTransform!.Rect;
         ComputeContour(rect, alignHorizontal, regularPolygon, meshContour);
-        var coordinates = alignHorizontal ? FlatCoordinates : StandingCoordinates;
+        var coordinates = alignHorizontal ? flatCoordinates : standingCoordinates;
         ShapeMesh.AddVertices(vh, rect.Center, meshContour, coordinates, 2f, Color);
         int s = vh.CurrentVertCount - 6;
         vh.AddTriangle(s, s + 1, s + 5);

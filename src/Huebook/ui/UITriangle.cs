@@ -14,7 +14,7 @@ public sealed class UITriangle : Graphic, ICanvasRaycastFilter
 {
     private const float QuarterSqrt3 = NumericUtilities.Sqrt3 / 4f;
 
-    private static readonly Vector2[] Coordinates = [new(0.5f, 1f), new(0.5f + QuarterSqrt3, 0.25f), new(0.5f - QuarterSqrt3, 0.25f)];
+    private static readonly Vector2[] coordinates = [new(0.5f, 1f), new(0.5f + QuarterSqrt3, 0.25f), new(0.5f - QuarterSqrt3, 0.25f)];
 
     private readonly Vector2[] meshContour = new Vector2[3];
 
@@ -35,7 +35,7 @@ public sealed class UITriangle : Graphic, ICanvasRaycastFilter
         if (!IsActive()) return;
         var rect = RectTransform!.Rect;
         ComputeContour(rect, meshContour);
-        ShapeMesh.AddVertices(vh, rect.Center, meshContour, Coordinates, 1f, Color);
+        ShapeMesh.AddVertices(vh, rect.Center, meshContour, coordinates, 1f, Color);
         int s = vh.CurrentVertCount - 3;
         vh.AddTriangle(s, s + 1, s + 2);
     }

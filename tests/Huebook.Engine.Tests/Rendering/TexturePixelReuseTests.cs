@@ -7,7 +7,7 @@ namespace Huebook.Engine.Tests.Rendering;
 /// <summary>Textures hand their pixel arrays on when destroyed; no texture may see another's pixels.</summary>
 public class TexturePixelReuseTests
 {
-    private static readonly Color32 Red = new(255, 0, 0, 255);
+    private static readonly Color32 red = new(255, 0, 0, 255);
 
     private static Texture2D Filled(int w, int h, Color32 c)
     {
@@ -31,7 +31,7 @@ public class TexturePixelReuseTests
     }
 
     // Puts an array of w x h pixels, all red, in the pool.
-    private static void LeaveDirtyArray(int w, int h) => EngineObject.DestroyImmediate(Filled(w, h, Red));
+    private static void LeaveDirtyArray(int w, int h) => EngineObject.DestroyImmediate(Filled(w, h, red));
 
     [Theory]
     [InlineData("new texture")]
@@ -45,7 +45,7 @@ public class TexturePixelReuseTests
         {
             "new texture" => new Texture2D(128, 96),
             "reinitialized to a released size" => new Texture2D(64, 64),
-            _ => Filled(128, 96, Red),
+            _ => Filled(128, 96, red),
         };
         if (how != "new texture") Assert.True(t.Reinitialize(128, 96));
         Assert.Equal((128, 96), (t.Width, t.Height));
@@ -56,15 +56,15 @@ public class TexturePixelReuseTests
     public void ReleasedArrayGoesToOneTextureOnlyEvenWhenDestroyedTwice()
     {
         TexturePixelPool.Clear();
-        var a = Filled(128, 128, Red);
+        var a = Filled(128, 128, red);
         EngineObject.DestroyImmediate(a);
         EngineObject.DestroyImmediate(a);
         Assert.False(a.LoadImage(Pattern(128, 128, 1).EncodeToPNG()));
         var b = new Texture2D(128, 128);
         var c = new Texture2D(128, 128);
-        var red = new Color32[128 * 128];
-        Array.Fill(red, Red);
-        b.SetPixels32(red);
+        var redPixels = new Color32[128 * 128];
+        Array.Fill(redPixels, red);
+        b.SetPixels32(redPixels);
         Assert.All(c.GetPixels32(), p => Assert.Equal(default, p));
     }
 
@@ -88,9 +88,9 @@ public class TexturePixelReuseTests
         Assert.Equal(source.GetPixels32(), target.GetPixels32());
         Assert.True(target.Version > version);
         // Whatever array the texture gave up must not be one it still uses.
-        var next = Filled(160, 96, Red);
+        var next = Filled(160, 96, red);
         Assert.Equal(source.GetPixels32(), target.GetPixels32());
-        Assert.All(next.GetPixels32(), c => Assert.Equal(Red, c));
+        Assert.All(next.GetPixels32(), c => Assert.Equal(red, c));
     }
 
     [Fact]

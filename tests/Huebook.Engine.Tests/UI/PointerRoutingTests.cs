@@ -7,7 +7,7 @@ namespace Huebook.Engine.Tests.UI;
 
 public class PointerRoutingTests
 {
-    private static readonly Vector2 Spot = new(150, 150);
+    private static readonly Vector2 spot = new(150, 150);
 
     /// <summary>Counts the clicks of every button by name.</summary>
     private static Dictionary<string, int> Track(params Button[] buttons)
@@ -57,7 +57,7 @@ public class PointerRoutingTests
             }
         }
         var clicks = Track(bottom, top);
-        ui.Host.Tap(Spot);
+        ui.Host.Tap(spot);
         ui.Host.Play();
 
         Assert.Equal($"{expected}x1", Clicked(clicks));
@@ -81,7 +81,7 @@ public class PointerRoutingTests
 
         group.BlocksRaycasts = blocksRaycasts;
         group.Interactable = interactable;
-        ui.Host.Tap(Spot);
+        ui.Host.Tap(spot);
         ui.Host.Play();
 
         Assert.Equal(expected, Clicked(clicks));
@@ -129,7 +129,7 @@ public class PointerRoutingTests
         var clicks = Track(button);
         ui.Host.Input.TouchesEnabled = true;
 
-        ui.Host.Enqueue(i => { i.MousePosition = Spot; i.SetButton(0, true); i.FingerDown(3, Spot); });
+        ui.Host.Enqueue(i => { i.MousePosition = spot; i.SetButton(0, true); i.FingerDown(3, spot); });
         ui.Frame();
         Assert.True(UiInput.IsPointerOverUI());
         Assert.True(UiInput.IsPointerOverUI(3));
@@ -150,7 +150,7 @@ public class PointerRoutingTests
         var decoration = UiScene.Box("Decoration", ui.Root, 300, 300, 100, 100).SceneObject.AddComponent<Image>();
         decoration.RaycastTarget = false;
 
-        ui.Host.Input.MousePosition = Spot;
+        ui.Host.Input.MousePosition = spot;
         ui.Frame();
         Assert.True(UiInput.IsPointerOverUI());
 
@@ -176,7 +176,7 @@ public class PointerRoutingTests
         Settle();
         Assert.Equal(colors.NormalColor, image.TintColor);
 
-        ui.Host.Input.MousePosition = Spot;
+        ui.Host.Input.MousePosition = spot;
         Settle();
         Assert.Equal(colors.HighlightedColor, image.TintColor);
 

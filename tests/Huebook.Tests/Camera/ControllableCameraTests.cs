@@ -7,7 +7,7 @@ namespace Huebook.Tests.Camera;
 
 public sealed class ControllableCameraTests
 {
-    private static readonly Vector2 ScreenCentre = new(CameraRig.Width / 2f, CameraRig.Height / 2f);
+    private static readonly Vector2 screenCentre = new(CameraRig.Width / 2f, CameraRig.Height / 2f);
 
     [Theory]
     [InlineData(400f, 12f, 11f, true)]
@@ -20,7 +20,7 @@ public sealed class ControllableCameraTests
         CameraRig.Box("region", Vector2.Zero, new Vector2(4, 4));
         Assert.Equal(threshold, rig.Camera.TouchTreshold, 4);
 
-        rig.Host.Drag(ScreenCentre, ScreenCentre + new Vector2(moved, 0), frames: 4);
+        rig.Host.Drag(screenCentre, screenCentre + new Vector2(moved, 0), frames: 4);
         rig.Host.Play();
         rig.Host.RunFrame();
 
@@ -55,7 +55,7 @@ public sealed class ControllableCameraTests
         rig.Camera.TranslationRestrained = restrained;
 
         // 600 pixels to the left is 10 world units at size 5.
-        rig.Host.Drag(ScreenCentre + new Vector2(300, 0), ScreenCentre - new Vector2(300, 0), frames: 20);
+        rig.Host.Drag(screenCentre + new Vector2(300, 0), screenCentre - new Vector2(300, 0), frames: 20);
         rig.Host.Play();
         rig.Host.RunFrame();
 
@@ -73,7 +73,7 @@ public sealed class ControllableCameraTests
         using var rig = new CameraRig();
         var zooms = new List<(Vector2 centre, float delta)>();
         rig.Mouse.Zoom += (c, d) => zooms.Add((c, d));
-        var pointer = ScreenCentre + new Vector2(120, 60); // world (2, 1)
+        var pointer = screenCentre + new Vector2(120, 60); // world (2, 1)
 
         rig.Host.Wheel(wheel, pointer);
         rig.Host.Play();
@@ -179,10 +179,10 @@ public sealed class ControllableCameraTests
         using var rig = new CameraRig();
         CameraRig.Box("far", new Vector2(3, 3), new Vector2(1, 1));
 
-        rig.Host.Tap(ScreenCentre);
+        rig.Host.Tap(screenCentre);
         rig.Host.Play();
 
-        Assert.Null(rig.Camera.Raycast2DScreenCircle(ScreenCentre));
+        Assert.Null(rig.Camera.Raycast2DScreenCircle(screenCentre));
         Assert.Empty(rig.Hits);
         Assert.Single(rig.Releases);
     }
@@ -195,7 +195,7 @@ public sealed class ControllableCameraTests
         using var rig = new CameraRig();
         CameraRig.Box("region", Vector2.Zero, new Vector2(40, 40));
         rig.Camera.DragEnabled = dragEnabled;
-        rig.Host.Input.MousePosition = ScreenCentre;
+        rig.Host.Input.MousePosition = screenCentre;
         rig.Host.Input.SetButton(0, true);
         rig.Host.RunFrames(31); // half a second at 60 frames a second
 
@@ -205,7 +205,7 @@ public sealed class ControllableCameraTests
         Assert.Equal(rig.Holds.OrderBy(ms => ms), rig.Holds);
 
         rig.ClearEvents();
-        rig.Host.Input.MousePosition = ScreenCentre + new Vector2(60, 0);
+        rig.Host.Input.MousePosition = screenCentre + new Vector2(60, 0);
         rig.Host.RunFrame();
         rig.Host.Input.SetButton(0, false);
         rig.Host.RunFrame();

@@ -16,7 +16,7 @@ namespace Huebook.Tests.Coloring;
 public sealed class ColoringViewTests
 {
     // The grid's numbers (ColoringRig.GridNumbers): 1 in regions 0, 3, 6; 2 in 1, 4; 3 in 2, 5, 7; region 8 has none.
-    private static readonly Dictionary<int, int[]> RegionsOf = new() { [1] = [0, 3, 6], [2] = [1, 4], [3] = [2, 5, 7] };
+    private static readonly Dictionary<int, int[]> regionsOf = new() { [1] = [0, 3, 6], [2] = [1, 4], [3] = [2, 5, 7] };
 
     [Fact]
     public void The_loading_screen_covers_the_scene_until_the_picture_is_ready_then_the_picture_is_fitted_between_header_and_palette()
@@ -73,7 +73,7 @@ public sealed class ColoringViewTests
         var highlighted = scene.Picture.RegionsIndex.ByID[0].GetMaterialColor();
         var uncoloured = scene.Picture.RegionsIndex.ByID[2].GetMaterialColor();
         scene.Select(1);
-        foreach (int r in RegionsOf[1]) scene.Tap(r);
+        foreach (int r in regionsOf[1]) scene.Tap(r);
         scene.Select(2);
         scene.Tap(1);
         var firstRegions = scene.Picture.RegionsIndex.ByID.ToDictionary(kv => kv.Key, kv => kv.Value);
@@ -119,7 +119,7 @@ public sealed class ColoringViewTests
         var other = new Page(ColoringViewFixture.PAGE_ID + 1, "other", ColoringRig.BUNDLE, 0);
         Library.Pages.Add(other);
         var view = scene.Open();
-        foreach (var (color, regions) in RegionsOf)
+        foreach (var (color, regions) in regionsOf)
         {
             scene.Select(color);
             foreach (int r in regions) scene.Tap(r);
@@ -227,7 +227,7 @@ public sealed class ColoringViewTests
         var confetti = congratulations.animatedObjects.Single();
         Assert.False(congratulations.IsShown);
 
-        foreach (var (color, regions) in RegionsOf)
+        foreach (var (color, regions) in regionsOf)
         {
             scene.Select(color);
             foreach (int region in regions) scene.Tap(region);

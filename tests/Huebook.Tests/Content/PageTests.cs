@@ -7,10 +7,10 @@ namespace Huebook.Tests.Content;
 
 public sealed class PageTests : IDisposable
 {
-    private static readonly DateTime Now = new(2024, 6, 10, 12, 0, 0);
+    private static readonly DateTime now = new(2024, 6, 10, 12, 0, 0);
     private readonly TestApp app = new();
 
-    public PageTests() => LocalClock.Provider = new FixedClock(Now);
+    public PageTests() => LocalClock.Provider = new FixedClock(now);
 
     public void Dispose() => app.Dispose();
 

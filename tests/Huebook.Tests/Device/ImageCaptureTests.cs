@@ -7,7 +7,7 @@ namespace Huebook.Tests.Device;
 
 public sealed class ImageCaptureTests : IDisposable
 {
-    private static readonly Color32 Paper = new(240, 200, 120, 255);
+    private static readonly Color32 paper = new(240, 200, 120, 255);
     private readonly DeviceTestApp device = new(new DateTime(2019, 3, 15, 8, 5, 9));
 
     public void Dispose() => device.Dispose();
@@ -29,9 +29,9 @@ public sealed class ImageCaptureTests : IDisposable
         Assert.Equal(ImageCaptureMaster.CAPTURE_SIZE, picture.Width);
         Assert.Equal(ImageCaptureMaster.CAPTURE_SIZE, picture.Height);
         int n = picture.Width;
-        Assert.True(Near(picture.GetPixel(n / 2, n / 2), Paper, 6));
+        Assert.True(Near(picture.GetPixel(n / 2, n / 2), paper, 6));
         Color32 corner = picture.GetPixel(n - 128 - 100, 32 - 20);
-        Assert.True(corner.R < Paper.R - 30 && corner.G < Paper.G - 30, $"no watermark in the corner: {corner}");
+        Assert.True(corner.R < paper.R - 30 && corner.G < paper.G - 30, $"no watermark in the corner: {corner}");
     }
 
     [Fact]
@@ -44,13 +44,13 @@ public sealed class ImageCaptureTests : IDisposable
     [Fact]
     public void The_watermark_covers_the_bottom_right_corner_blended_by_its_alpha()
     {
-        const int N = 2048, W = 256, H = 64;
-        var capture = new Texture2D(N, N);
-        var under = new Color32[N * N];
+        const int side = 2048, markWidth = 256, markHeight = 64;
+        var capture = new Texture2D(side, side);
+        var under = new Color32[side * side];
         for (int i = 0; i < under.Length; i++) under[i] = new Color32((byte)(i % 251), (byte)(i % 241), 30, 200);
         capture.SetPixels32(under);
-        var watermark = new Texture2D(W, H);
-        var marks = new Color32[W * H];
+        var watermark = new Texture2D(markWidth, markHeight);
+        var marks = new Color32[markWidth * markHeight];
         for (int i = 0; i < marks.Length; i++) marks[i] = new Color32(250, 10, (byte)i, (byte)(i * 37 % 256));
         watermark.SetPixels32(marks);
         int version = capture.Version;
@@ -59,18 +59,18 @@ public sealed class ImageCaptureTests : IDisposable
 
         Assert.True(capture.Version > version);
         var result = capture.GetPixels32();
-        for (int y = 0; y < N; y++)
+        for (int y = 0; y < side; y++)
         {
-            for (int x = 0; x < N; x++)
+            for (int x = 0; x < side; x++)
             {
-                var before = under[y * N + x];
-                var after = result[y * N + x];
-                if (y >= H || x < N - W)
+                var before = under[y * side + x];
+                var after = result[y * side + x];
+                if (y >= markHeight || x < side - markWidth)
                 {
                     if (after != before) Assert.Fail($"pixel ({x}, {y}) outside the corner changed");
                     continue;
                 }
-                var mark = marks[y * W + x - (N - W)];
+                var mark = marks[y * markWidth + x - (side - markWidth)];
                 float a = mark.A / 255f;
                 var expected = new Color32(
                     (byte)Math.Round((mark.R * a + before.R * (1 - a))),
@@ -99,7 +99,7 @@ public sealed class ImageCaptureTests : IDisposable
     [Fact]
     public void Saving_to_the_gallery_writes_a_watermarked_jpeg_there_and_clears_the_temporary_folder()
     {
-        var camera = new SolidCapture(Paper);
+        var camera = new SolidCapture(paper);
         ImageCaptureMaster.PreviewSource = () => camera;
 
         string saved = ImageCaptureMaster.SaveImageToDeviceGallery(ImageCaptureMaster.CAPTURE_SIZE);
@@ -133,7 +133,7 @@ public sealed class ImageCaptureTests : IDisposable
         device.SetVariable("PATH", bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"));
         device.SetVariable("DISPLAY", ":97");
         device.SetVariable("WAYLAND_DISPLAY", null);
-        var camera = new SolidCapture(Paper);
+        var camera = new SolidCapture(paper);
         ImageCaptureMaster.PreviewSource = () => camera;
 
         string shared = ImageCaptureMaster.ShareImage();

@@ -5,8 +5,8 @@ namespace Huebook.Tests.Geometry;
 
 public class PlanimetryTests
 {
-    private static readonly Vector2[] UnitSquare = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
-    private static readonly Vector2[] Triangle = [new(0, 0), new(0.5f, 1), new(1, 0)];
+    private static readonly Vector2[] unitSquare = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+    private static readonly Vector2[] triangle = [new(0, 0), new(0.5f, 1), new(1, 0)];
 
     [Theory]
     [InlineData(0.5f, 0.5f, true)]
@@ -23,7 +23,7 @@ public class PlanimetryTests
     [InlineData(1f, 1f, false)]
     public void Point_in_unit_square_follows_the_upward_ray(float x, float y, bool inside)
     {
-        Assert.Equal(inside, Planimetry.IsPointInPolygon(new Vector2(x, y), UnitSquare));
+        Assert.Equal(inside, Planimetry.IsPointInPolygon(new Vector2(x, y), unitSquare));
     }
 
     [Theory]
@@ -34,7 +34,7 @@ public class PlanimetryTests
     [InlineData(0.25f, 0.51f, false)]
     public void Point_in_triangle_counts_a_vertex_on_the_ray_once(float x, float y, bool inside)
     {
-        Assert.Equal(inside, Planimetry.IsPointInPolygon(new Vector2(x, y), Triangle));
+        Assert.Equal(inside, Planimetry.IsPointInPolygon(new Vector2(x, y), triangle));
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public class PlanimetryTests
     [InlineData(2f, 2f, 3f, 3f, false, 0f, 0f)]
     public void Stretch_and_polygon_returns_the_nearest_crossing(float ox, float oy, float dx, float dy, bool hit, float x, float y)
     {
-        Assert.Equal(hit, Planimetry.TryToIntersectRayAndPolygon(UnitSquare, new Vector2(ox, oy), new Vector2(dx, dy), out var p));
+        Assert.Equal(hit, Planimetry.TryToIntersectRayAndPolygon(unitSquare, new Vector2(ox, oy), new Vector2(dx, dy), out var p));
         Assert.Equal(new Vector2(x, y), p);
     }
 
@@ -94,7 +94,7 @@ public class PlanimetryTests
     [InlineData(0.25f, 0.875f, 0.25f, 1f)]
     public void Nearest_point_on_unit_square(float px, float py, float x, float y)
     {
-        Assert.Equal(new Vector2(x, y), Planimetry.NearestPointOnPolygon(UnitSquare, new Vector2(px, py)));
+        Assert.Equal(new Vector2(x, y), Planimetry.NearestPointOnPolygon(unitSquare, new Vector2(px, py)));
     }
 
     [Fact]

@@ -10,14 +10,14 @@ namespace Huebook.Tests.Palette;
 public sealed class ColorPickerTests
 {
     private const float W = 200f, H = 200f;
-    private static readonly float Q = MathF.Sqrt(3f) / 4f;
+    private static readonly float q = MathF.Sqrt(3f) / 4f;
 
     // (s, v) and where the cursor goes, relative to the triangle's centre in units of its width and height.
     public static TheoryData<float, float, float, float> Points => new()
     {
         { 1f, 1f, 0f, 0.5f },     // apex: the pure hue
-        { 0f, 1f, -Q, -0.25f },   // lower left: white
-        { 0.3f, 0f, Q, -0.25f },  // value 0 is the lower right corner whatever the saturation
+        { 0f, 1f, -q, -0.25f },   // lower left: white
+        { 0.3f, 0f, q, -0.25f },  // value 0 is the lower right corner whatever the saturation
         { 0.5f, 0.5f, MathF.Sqrt(3f) / 16f, -0.0625f },
         { 0.25f, 0.8f, -0.1f * MathF.Sqrt(3f), -0.1f },
     };

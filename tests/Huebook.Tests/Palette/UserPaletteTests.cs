@@ -7,9 +7,9 @@ namespace Huebook.Tests.Palette;
 
 public sealed class UserPaletteTests : IDisposable
 {
-    private static readonly Color32 Red = new(255, 0, 0, 255);
-    private static readonly Color32 Green = new(0, 255, 0, 255);
-    private static readonly Color32 Blue = new(0, 0, 255, 255);
+    private static readonly Color32 red = new(255, 0, 0, 255);
+    private static readonly Color32 green = new(0, 255, 0, 255);
+    private static readonly Color32 blue = new(0, 0, 255, 255);
 
     private readonly TestApp app = new();
 
@@ -41,15 +41,15 @@ public sealed class UserPaletteTests : IDisposable
     [Fact]
     public void A_new_custom_colour_takes_the_next_id_and_is_written_last()
     {
-        var manager = WithColors((Red, 0), (Green, 1));
+        var manager = WithColors((red, 0), (green, 1));
 
-        manager.AddCustomColor(Blue, 3, 0);
+        manager.AddCustomColor(blue, 3, 0);
 
         Assert.Equal("{\"colors\":[\"#ff0000\",\"#00ff00\",\"#0000ff\"],\"materials\":[0,1,3]}", File.ReadAllText(FilePath));
         Assert.Equal([-1, -2, -3], manager.CustomMaterials.Keys);
         Assert.Equal(3, manager.GetSerializableMaterialID(-3));
         Assert.Equal(7, manager.GetSerializableMaterialID(7));
-        Assert.Equal((Color)Blue, manager.GetColor(-3));
+        Assert.Equal((Color)blue, manager.GetColor(-3));
         Assert.Equal([-1, -2, -3], manager.Groups![PaletteManagerCustomizable.CUSTOM_GROUP_ID].Materials.Keys);
         Assert.Empty(Directory.GetFiles(app.DataPath, "*.tmp"));
     }
@@ -57,12 +57,12 @@ public sealed class UserPaletteTests : IDisposable
     [Fact]
     public void A_custom_colour_draws_with_its_own_kind_and_colour()
     {
-        var manager = WithColors((Red, 0), (Green, 1));
+        var manager = WithColors((red, 0), (green, 1));
 
         var glitter = manager.GetMaterial(-2);
 
         Assert.Equal((-2, -1, "Unlit/Texture"), (glitter.ID, glitter.GroupID, glitter.ShaderName));
-        Assert.Equal((Color)Green, glitter.Material.Color);
+        Assert.Equal((Color)green, glitter.Material.Color);
         Assert.Same(manager.GetMaterial(1), manager.MaterialsMap[1]); // palette ids stay the palette's
         Assert.Same(manager.DefaultMaterial, manager.GetMaterial(-9));
     }
@@ -73,7 +73,7 @@ public sealed class UserPaletteTests : IDisposable
     [InlineData(-3, new[] { "#ff0000", "#00ff00" })]
     public void Removing_a_custom_colour_keeps_the_ids_dense(int removed, string[] left)
     {
-        var manager = WithColors((Red, 0), (Green, 1), (Blue, 0));
+        var manager = WithColors((red, 0), (green, 1), (blue, 0));
 
         manager.RemoveCustomColor(removed);
 
@@ -89,11 +89,11 @@ public sealed class UserPaletteTests : IDisposable
     [Fact]
     public void Removing_the_first_of_two_leaves_the_second_as_minus_one()
     {
-        var manager = WithColors((Red, 0), (Green, 1));
+        var manager = WithColors((red, 0), (green, 1));
 
         manager.RemoveCustomColor(-1);
 
-        Assert.Equal((Color)Green, manager.GetColor(-1));
+        Assert.Equal((Color)green, manager.GetColor(-1));
         Assert.Equal(1, manager.GetSerializableMaterialID(-1));
         Assert.Equal("{\"colors\":[\"#00ff00\"],\"materials\":[1]}", File.ReadAllText(FilePath));
     }
@@ -101,7 +101,7 @@ public sealed class UserPaletteTests : IDisposable
     [Fact]
     public void Custom_colours_survive_a_restart()
     {
-        WithColors((Red, 0), (Green, 1)).ChangeCustomColor(-1, new Color32(1, 2, 3, 255));
+        WithColors((red, 0), (green, 1)).ChangeCustomColor(-1, new Color32(1, 2, 3, 255));
         string written = File.ReadAllText(FilePath);
 
         app.Restart();
@@ -109,7 +109,7 @@ public sealed class UserPaletteTests : IDisposable
 
         Assert.Equal([-1, -2], manager.CustomMaterials.Keys);
         Assert.Equal((Color)new Color32(1, 2, 3, 255), manager.GetColor(-1));
-        Assert.Equal((Color)Green, manager.GetColor(-2));
+        Assert.Equal((Color)green, manager.GetColor(-2));
         Assert.Equal("Unlit/Texture", manager.GetMaterial(-2).ShaderName);
         Assert.Equal(1, manager.GetSerializableMaterialID(-2));
         Assert.Equal(written, File.ReadAllText(FilePath));
@@ -122,7 +122,7 @@ public sealed class UserPaletteTests : IDisposable
 
         var manager = new PaletteManagerCustomizable(Sample());
 
-        Assert.Equal(Blue, PaletteManagerCustomizable.UserPalette.Colors[-1]);
+        Assert.Equal(blue, PaletteManagerCustomizable.UserPalette.Colors[-1]);
         Assert.Equal(4, PaletteManagerCustomizable.UserPalette.Materials[-1]);
         Assert.Same(manager.DefaultMaterial, manager.GetCustomMaterialPrototype(-1)); // there is no kind 4
     }
@@ -141,7 +141,7 @@ public sealed class UserPaletteTests : IDisposable
 
         Assert.True(app.Logged("cannot be read"));
         Assert.Empty(manager.CustomMaterials);
-        manager.AddCustomColor(Red, 1, 0);
+        manager.AddCustomColor(red, 1, 0);
         Assert.Equal([-1], manager.CustomMaterials.Keys);
         Assert.Equal("{\"colors\":[\"#ff0000\"],\"materials\":[1]}", File.ReadAllText(FilePath));
     }
@@ -149,28 +149,28 @@ public sealed class UserPaletteTests : IDisposable
     [Fact]
     public void Changing_or_removing_a_colour_the_user_palette_lacks_fails_and_changes_nothing()
     {
-        var manager = WithColors((Red, 0));
+        var manager = WithColors((red, 0));
         string before = File.ReadAllText(FilePath);
 
-        var change = Assert.Throws<ArgumentOutOfRangeException>(() => manager.ChangeCustomColor(-7, Blue));
+        var change = Assert.Throws<ArgumentOutOfRangeException>(() => manager.ChangeCustomColor(-7, blue));
         var remove = Assert.Throws<ArgumentOutOfRangeException>(() => manager.RemoveCustomColor(-7));
 
         Assert.Equal("id", change.ParamName);
         Assert.StartsWith("No custom color with id -7 found", change.Message);
         Assert.StartsWith("No custom color with id -7 found", remove.Message);
         Assert.Equal(before, File.ReadAllText(FilePath));
-        Assert.Equal((Color)Red, manager.GetColor(-1));
+        Assert.Equal((Color)red, manager.GetColor(-1));
     }
 
     [Fact]
     public void Changing_a_colour_reaches_the_file_and_the_custom_entry()
     {
-        var manager = WithColors((Red, 0), (Green, 0));
+        var manager = WithColors((red, 0), (green, 0));
 
-        manager.ChangeCustomColor(-2, Blue);
+        manager.ChangeCustomColor(-2, blue);
 
-        Assert.Equal((Color)Blue, manager.GetColor(-2));
-        Assert.Equal((Color)Blue, manager.Groups![-1].Materials[-2].Color);
+        Assert.Equal((Color)blue, manager.GetColor(-2));
+        Assert.Equal((Color)blue, manager.Groups![-1].Materials[-2].Color);
         Assert.Equal("{\"colors\":[\"#ff0000\",\"#0000ff\"],\"materials\":[0,0]}", File.ReadAllText(FilePath));
     }
 
@@ -179,9 +179,9 @@ public sealed class UserPaletteTests : IDisposable
     [InlineData(-2, "#00ff00", 2)] // the next free id is a new colour
     public void Adding_with_an_id_replaces_it_or_makes_the_next_one(int id, string expectedFirst, int count)
     {
-        var manager = WithColors((Green, 0));
+        var manager = WithColors((green, 0));
 
-        manager.AddCustomColor(id == -1 ? Blue : Green, 1, id);
+        manager.AddCustomColor(id == -1 ? blue : green, 1, id);
 
         Assert.Equal(count, manager.CustomMaterials.Count);
         Assert.Equal(expectedFirst, Color32Utils.ToHexString(manager.GetColor(-1)));
@@ -192,9 +192,9 @@ public sealed class UserPaletteTests : IDisposable
     [InlineData(3)]
     public void Adding_with_an_id_that_would_leave_a_gap_is_refused(int id)
     {
-        var manager = WithColors((Green, 0));
+        var manager = WithColors((green, 0));
 
-        Assert.Throws<ArgumentOutOfRangeException>(() => manager.AddCustomColor(Blue, 1, id));
+        Assert.Throws<ArgumentOutOfRangeException>(() => manager.AddCustomColor(blue, 1, id));
         Assert.Single(manager.CustomMaterials);
     }
 
@@ -212,9 +212,9 @@ public sealed class UserPaletteTests : IDisposable
     {
         PaletteProvider.SetManager(new PaletteManagerCustomizable(Sample()));
 
-        PaletteProvider.AddCustomColor(Red, 1, 0);
+        PaletteProvider.AddCustomColor(red, 1, 0);
 
-        Assert.Equal(Red, (Color32)PaletteProvider.GetColor(-1));
+        Assert.Equal(red, (Color32)PaletteProvider.GetColor(-1));
         Assert.Equal("Unlit/Texture", PaletteProvider.GetMaterial(-1).Name);
         Assert.Equal(1, PaletteProvider.GetSerializableMaterial(-1));
         PaletteProvider.RemoveCustomColor(-1);

@@ -26,7 +26,7 @@ public class SkinTests
     private static string Skin(params (string code, string color)[] entries) =>
         "{\"colors\":[" + string.Join(",", entries.Select(e => $"{{\"code\":\"{e.code}\",\"color\":\"{e.color}\"}}")) + "]}";
 
-    private static readonly string FullSkin = Skin(("BG", "#ff0000"), ("TEXT_DARK", "#000000"), ("TEXT_LIGHT", "#ffffff"), ("ACCENT_DARK", "#004080"), ("ACCENT_LIGHT", "#c0e0ff"));
+    private static readonly string fullSkin = Skin(("BG", "#ff0000"), ("TEXT_DARK", "#000000"), ("TEXT_LIGHT", "#ffffff"), ("ACCENT_DARK", "#004080"), ("ACCENT_LIGHT", "#c0e0ff"));
 
     private static SceneObject Element(UiFixture ui, string name = "Element")
     {
@@ -63,7 +63,7 @@ public class SkinTests
         Assert.True(ui.App.Logged("SkinProvider: the skin \"test\" cannot be read"));
         Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 1f), element.GetComponent<Image>()!.Color);
 
-        WriteSkin(resources, FullSkin);
+        WriteSkin(resources, fullSkin);
         colour.UpdateColors();
         Assert.Equal(new Color(1f, 0f, 0f, 1f), element.GetComponent<Image>()!.Color);
     }
@@ -88,7 +88,7 @@ public class SkinTests
     public void A_background_colour_gives_image_and_text_the_skin_colour_at_its_opacity_once()
     {
         using var ui = new UiFixture();
-        UseSkin(ui, FullSkin);
+        UseSkin(ui, fullSkin);
         var element = Element(ui);
         var text = element.AddComponent<Text>();
         var colour = element.AddComponent<SwitchableBackgroundColor>(c => c.Opacity = 0.5f);
@@ -114,7 +114,7 @@ public class SkinTests
     public void A_toggle_colour_shows_the_active_colour_while_on_and_the_normal_one_while_off(bool toggleColourFirst)
     {
         using var ui = new UiFixture();
-        UseSkin(ui, FullSkin);
+        UseSkin(ui, fullSkin);
         var element = Element(ui);
         var toggle = element.AddComponent<Toggle>(t => t.IsOn = true);
         if (!toggleColourFirst) element.AddComponent<SwitchableBackgroundColor>();

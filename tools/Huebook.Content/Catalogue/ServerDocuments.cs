@@ -27,7 +27,7 @@ public static class ServerDocuments
         "legal/terms.html",
     ];
 
-    private static readonly HashSet<string> TextExtensions = new(StringComparer.OrdinalIgnoreCase) { ".json", ".html", ".txt", ".css" };
+    private static readonly HashSet<string> textExtensions = new(StringComparer.OrdinalIgnoreCase) { ".json", ".html", ".txt", ".css" };
 
     /// <summary>The files to write, by path relative to the server folder ('/'-separated, in ordinal order).</summary>
     public static SortedDictionary<string, byte[]> Prepare(CatalogueDescription description, string sourceRoot, string serverUrl, List<string> problems)
@@ -49,7 +49,7 @@ public static class ServerDocuments
         {
             string relative = Path.GetRelativePath(folder, file).Replace(Path.DirectorySeparatorChar, '/');
             byte[] bytes = File.ReadAllBytes(file);
-            if (TextExtensions.Contains(Path.GetExtension(file)))
+            if (textExtensions.Contains(Path.GetExtension(file)))
                 bytes = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes).Replace("\r\n", "\n").Replace(SERVER_PLACEHOLDER, serverUrl, StringComparison.Ordinal));
             files[relative] = bytes;
         }

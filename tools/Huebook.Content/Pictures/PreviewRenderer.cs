@@ -19,8 +19,8 @@ public static class PreviewRenderer
     /// <summary>What the coloring view adds around a picture when it fits the camera (the labels' visibility depends on it).</summary>
     private const float FIT_PADDING = 0.2f;
     private const float LABEL_MIN_CHAR_SIZE = 0.3f, LABEL_MAX_CHAR_SIZE = 0.4f;
-    private static readonly Color32 Outline = new(26, 26, 26, 255);
-    private static readonly Color32 Background = new(255, 255, 255, 255);
+    private static readonly Color32 outlineColor = new(26, 26, 26, 255);
+    private static readonly Color32 background = new(255, 255, 255, 255);
 
     public static byte[] Render(ImageAssetWithNumbers picture, PreviewStyle style, int size = SIZE, int quality = JPEG_QUALITY, bool png = false,
         bool outline = true, bool transparent = false)
@@ -33,12 +33,12 @@ public static class PreviewRenderer
         {
             var mesh = ToMesh(region.RegionMesh);
             var renderer = Add($"Region {region.ID}", mesh, material, 0);
-            renderer.ColorOverride = style == PreviewStyle.Coloured ? palette.GetColor(region.PredefinedMaterialID) : (Color)Background;
+            renderer.ColorOverride = style == PreviewStyle.Coloured ? palette.GetColor(region.PredefinedMaterialID) : (Color)background;
         }
         if (outline)
         {
             var contour = Add("Contour", ToMesh(picture.Contour), material, 10);
-            contour.ColorOverride = (Color)Outline;
+            contour.ColorOverride = (Color)outlineColor;
         }
 
         if (style == PreviewStyle.Uncoloured)
@@ -116,7 +116,7 @@ public static class PreviewRenderer
             // a small margin so the outline at the picture's edge is not cut (none for pixel art made from a drawing)
             c.OrthographicSize = MathF.Max(bounds.Width, bounds.Height) / 2 * (transparent ? 1f : 1.02f);
             c.TargetTexture = target;
-            c.BackgroundColor = transparent ? new Color(1, 1, 1, 0) : (Color)Background;
+            c.BackgroundColor = transparent ? new Color(1, 1, 1, 0) : (Color)background;
         });
         camera.Enabled = false;
         camera.Render();
