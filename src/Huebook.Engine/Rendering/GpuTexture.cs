@@ -1,6 +1,5 @@
-using RL = Raylib_cs;
-
 using Huebook.Engine.Core;
+using RL = Raylib_cs;
 
 namespace Huebook.Engine.Rendering;
 

@@ -1,6 +1,6 @@
-using Huebook.Device;
 using System.Numerics;
 using System.Text;
+using Huebook.Device;
 
 namespace Huebook.Geometry;
 

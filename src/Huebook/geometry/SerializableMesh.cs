@@ -1,5 +1,5 @@
-using Huebook.Device;
 using System.Numerics;
+using Huebook.Device;
 
 namespace Huebook.Geometry;
 

@@ -1,6 +1,6 @@
-using Huebook.Device;
 using System.Numerics;
 using Clipper2Lib;
+using Huebook.Device;
 
 namespace Huebook.Geometry;
 

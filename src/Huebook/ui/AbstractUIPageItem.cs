@@ -1,10 +1,10 @@
-using ImageStatePaths = Huebook.Coloring.ImageStatePaths;
 using Huebook.Content;
 using Huebook.Device;
 using Huebook.Engine.Core;
 using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
 using Huebook.Geometry;
+using ImageStatePaths = Huebook.Coloring.ImageStatePaths;
 
 namespace Huebook.UI;
 

@@ -21,31 +21,31 @@ public static class PageBuilder
         switch (page.importer)
         {
             case "svg":
-                {
-                    var options = new SvgImportOptions { Size = PICTURE_SIZE, Regions = regionOptions };
-                    return Numbered(page, SvgImporter.ImportFile(SourcePath(sourceRoot, page.source), options));
-                }
+            {
+                var options = new SvgImportOptions { Size = PICTURE_SIZE, Regions = regionOptions };
+                return Numbered(page, SvgImporter.ImportFile(SourcePath(sourceRoot, page.source), options));
+            }
             case "generate":
                 return Numbered(page, Generators.Build(page.kind, GeneratorOptionsOf(page), regionOptions));
             case "collage":
                 return Numbered(page, Collage(page, sourceRoot, regionOptions));
             case "pixel":
+            {
+                string path = SourcePath(sourceRoot, page.source);
+                byte[] png = path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)
+                    ? DrawPixels(path, Math.Clamp(page.pixels, 4, 256))
+                    : File.ReadAllBytes(path);
+                var asset = PixelImporter.Import(png, null, page.source);
+                return new BuiltPage
                 {
-                    string path = SourcePath(sourceRoot, page.source);
-                    byte[] png = path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)
-                        ? DrawPixels(path, Math.Clamp(page.pixels, 4, 256))
-                        : File.ReadAllBytes(path);
-                    var asset = PixelImporter.Import(png, null, page.source);
-                    return new BuiltPage
-                    {
-                        Description = page,
-                        Picture = asset,
-                        Regions = asset.Regions.Count,
-                        Colors = asset.Palette.PaletteMaterials.Count - 1,
-                        Preview = PreviewRenderer.Render(asset, PreviewStyle.Uncoloured),
-                        Finished = PreviewRenderer.Render(asset, PreviewStyle.Coloured),
-                    };
-                }
+                    Description = page,
+                    Picture = asset,
+                    Regions = asset.Regions.Count,
+                    Colors = asset.Palette.PaletteMaterials.Count - 1,
+                    Preview = PreviewRenderer.Render(asset, PreviewStyle.Uncoloured),
+                    Finished = PreviewRenderer.Render(asset, PreviewStyle.Coloured),
+                };
+            }
             default:
                 throw new InvalidDataException($"page \"{page.alias}\": no importer \"{page.importer}\" (svg, pixel, generate, collage)");
         }

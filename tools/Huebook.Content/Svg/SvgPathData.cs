@@ -62,87 +62,87 @@ public static class SvgPathData
             switch (up)
             {
                 case 'M':
-                    {
-                        ok = ReadPoint(ref s, rel, cur, out var p);
-                        if (!ok) break;
-                        Begin(p);
-                        cur = p;
-                        break;
-                    }
+                {
+                    ok = ReadPoint(ref s, rel, cur, out var p);
+                    if (!ok) break;
+                    Begin(p);
+                    cur = p;
+                    break;
+                }
                 case 'L':
-                    {
-                        ok = ReadPoint(ref s, rel, cur, out var p);
-                        if (!ok) break;
-                        LineTo(p);
-                        cur = p;
-                        break;
-                    }
+                {
+                    ok = ReadPoint(ref s, rel, cur, out var p);
+                    if (!ok) break;
+                    LineTo(p);
+                    cur = p;
+                    break;
+                }
                 case 'H':
-                    {
-                        ok = s.TryReadNumber(out double x);
-                        if (!ok) break;
-                        var p = new PointD(rel ? cur.x + x : x, cur.y);
-                        LineTo(p);
-                        cur = p;
-                        break;
-                    }
+                {
+                    ok = s.TryReadNumber(out double x);
+                    if (!ok) break;
+                    var p = new PointD(rel ? cur.x + x : x, cur.y);
+                    LineTo(p);
+                    cur = p;
+                    break;
+                }
                 case 'V':
-                    {
-                        ok = s.TryReadNumber(out double y);
-                        if (!ok) break;
-                        var p = new PointD(cur.x, rel ? cur.y + y : y);
-                        LineTo(p);
-                        cur = p;
-                        break;
-                    }
+                {
+                    ok = s.TryReadNumber(out double y);
+                    if (!ok) break;
+                    var p = new PointD(cur.x, rel ? cur.y + y : y);
+                    LineTo(p);
+                    cur = p;
+                    break;
+                }
                 case 'C':
-                    {
-                        ok = ReadPoint(ref s, rel, cur, out var c1) && ReadPoint(ref s, rel, cur, out var c2) && ReadPoint(ref s, rel, cur, out var p)
-                            && Cubic(cur, c1, c2, p);
-                        break;
-                    }
+                {
+                    ok = ReadPoint(ref s, rel, cur, out var c1) && ReadPoint(ref s, rel, cur, out var c2) && ReadPoint(ref s, rel, cur, out var p)
+                        && Cubic(cur, c1, c2, p);
+                    break;
+                }
                 case 'S':
-                    {
-                        var c1 = char.ToUpperInvariant(lastCmd) is 'C' or 'S' ? Reflect(lastControl, cur) : cur;
-                        ok = ReadPoint(ref s, rel, cur, out var c2) && ReadPoint(ref s, rel, cur, out var p) && Cubic(cur, c1, c2, p);
-                        break;
-                    }
+                {
+                    var c1 = char.ToUpperInvariant(lastCmd) is 'C' or 'S' ? Reflect(lastControl, cur) : cur;
+                    ok = ReadPoint(ref s, rel, cur, out var c2) && ReadPoint(ref s, rel, cur, out var p) && Cubic(cur, c1, c2, p);
+                    break;
+                }
                 case 'Q':
-                    {
-                        ok = ReadPoint(ref s, rel, cur, out var c1) && ReadPoint(ref s, rel, cur, out var p) && Quad(cur, c1, p);
-                        break;
-                    }
+                {
+                    ok = ReadPoint(ref s, rel, cur, out var c1) && ReadPoint(ref s, rel, cur, out var p) && Quad(cur, c1, p);
+                    break;
+                }
                 case 'T':
-                    {
-                        var c1 = char.ToUpperInvariant(lastCmd) is 'Q' or 'T' ? Reflect(lastControl, cur) : cur;
-                        ok = ReadPoint(ref s, rel, cur, out var p) && Quad(cur, c1, p);
-                        break;
-                    }
+                {
+                    var c1 = char.ToUpperInvariant(lastCmd) is 'Q' or 'T' ? Reflect(lastControl, cur) : cur;
+                    ok = ReadPoint(ref s, rel, cur, out var p) && Quad(cur, c1, p);
+                    break;
+                }
                 case 'A':
-                    {
-                        double rx = 0, ry = 0, rot = 0;
-                        bool large = false, sweep = false;
-                        PointD p = default;
-                        ok = s.TryReadNumber(out rx) && s.TryReadNumber(out ry) && s.TryReadNumber(out rot)
-                            && s.TryReadFlag(out large) && s.TryReadFlag(out sweep) && ReadPoint(ref s, rel, cur, out p);
-                        if (!ok) break;
-                        if (current == null) Begin(cur);
-                        Arc(current!.Points, cur, rx, ry, rot, large, sweep, p, tolerance);
-                        cur = p;
-                        lastControl = cur;
-                        break;
-                    }
+                {
+                    double rx = 0, ry = 0, rot = 0;
+                    bool large = false, sweep = false;
+                    PointD p = default;
+                    ok = s.TryReadNumber(out rx) && s.TryReadNumber(out ry) && s.TryReadNumber(out rot)
+                        && s.TryReadFlag(out large) && s.TryReadFlag(out sweep) && ReadPoint(ref s, rel, cur, out p);
+                    if (!ok) break;
+                    if (current == null) Begin(cur);
+                    Arc(current!.Points, cur, rx, ry, rot, large, sweep, p, tolerance);
+                    cur = p;
+                    lastControl = cur;
+                    break;
+                }
                 case 'Z':
+                {
+                    if (current != null)
                     {
-                        if (current != null)
-                        {
-                            current.Closed = true;
-                            result.Add(current);
-                            current = null;
-                        }
-                        cur = start;
-                        break;
+                        current.Closed = true;
+                        result.Add(current);
+                        current = null;
                     }
+                    cur = start;
+                    break;
+                }
                 default:
                     warn?.Invoke($"unknown path command '{cmd}' in \"{Shorten(d)}\"");
                     ok = false;

@@ -231,28 +231,28 @@ public static class SvgReader
                     foreach (var child in e.Elements()) Walk(child, ctm, style, myClips, useDepth);
                     return;
                 case "use":
+                {
+                    var target = Resolve(Href(e));
+                    if (target == null)
                     {
-                        var target = Resolve(Href(e));
-                        if (target == null)
-                        {
-                            Warn($"<use> of a missing element \"{Href(e)}\"");
-                            return;
-                        }
-                        if (useDepth >= MaxUseDepth)
-                        {
-                            Warn("<use> nested too deeply (a reference loop?)");
-                            return;
-                        }
-                        double x = SvgScanner.Length(Attr(e, "x"), 0), y = SvgScanner.Length(Attr(e, "y"), 0);
-                        var useCtm = Affine.Translate(x, y).Then(ctm);
-                        if (target.Name.LocalName == "symbol")
-                        {
-                            var symStyle = Cascade(target, style, out _);
-                            foreach (var child in target.Elements()) Walk(child, useCtm, symStyle, myClips, useDepth + 1);
-                        }
-                        else Walk(target, useCtm, style, myClips, useDepth + 1);
+                        Warn($"<use> of a missing element \"{Href(e)}\"");
                         return;
                     }
+                    if (useDepth >= MaxUseDepth)
+                    {
+                        Warn("<use> nested too deeply (a reference loop?)");
+                        return;
+                    }
+                    double x = SvgScanner.Length(Attr(e, "x"), 0), y = SvgScanner.Length(Attr(e, "y"), 0);
+                    var useCtm = Affine.Translate(x, y).Then(ctm);
+                    if (target.Name.LocalName == "symbol")
+                    {
+                        var symStyle = Cascade(target, style, out _);
+                        foreach (var child in target.Elements()) Walk(child, useCtm, symStyle, myClips, useDepth + 1);
+                    }
+                    else Walk(target, useCtm, style, myClips, useDepth + 1);
+                    return;
+                }
             }
 
             var shape = Geometry(e, tag, decl, ctm);
@@ -420,60 +420,60 @@ public static class SvgReader
                 case "path":
                     return SvgPathData.Parse(decl.GetValueOrDefault("d"), tol, Warn);
                 case "rect":
+                {
+                    double x = L("x", refW), y = L("y", refH), w = L("width", refW), h = L("height", refH);
+                    if (w <= 0 || h <= 0) return null;
+                    bool hasRx = decl.ContainsKey("rx"), hasRy = decl.ContainsKey("ry");
+                    double rx = L("rx", refW), ry = L("ry", refH);
+                    if (hasRx && !hasRy) ry = rx;
+                    if (hasRy && !hasRx) rx = ry;
+                    rx = Math.Clamp(rx, 0, w / 2);
+                    ry = Math.Clamp(ry, 0, h / 2);
+                    var pts = new PathD();
+                    if (rx <= 0 || ry <= 0)
                     {
-                        double x = L("x", refW), y = L("y", refH), w = L("width", refW), h = L("height", refH);
-                        if (w <= 0 || h <= 0) return null;
-                        bool hasRx = decl.ContainsKey("rx"), hasRy = decl.ContainsKey("ry");
-                        double rx = L("rx", refW), ry = L("ry", refH);
-                        if (hasRx && !hasRy) ry = rx;
-                        if (hasRy && !hasRx) rx = ry;
-                        rx = Math.Clamp(rx, 0, w / 2);
-                        ry = Math.Clamp(ry, 0, h / 2);
-                        var pts = new PathD();
-                        if (rx <= 0 || ry <= 0)
-                        {
-                            pts.Add(new PointD(x, y)); pts.Add(new PointD(x + w, y)); pts.Add(new PointD(x + w, y + h)); pts.Add(new PointD(x, y + h));
-                        }
-                        else
-                        {
-                            pts.Add(new PointD(x + rx, y));
-                            pts.Add(new PointD(x + w - rx, y));
-                            SvgPathData.Arc(pts, new PointD(x + w - rx, y), rx, ry, 0, false, true, new PointD(x + w, y + ry), tol);
-                            pts.Add(new PointD(x + w, y + h - ry));
-                            SvgPathData.Arc(pts, new PointD(x + w, y + h - ry), rx, ry, 0, false, true, new PointD(x + w - rx, y + h), tol);
-                            pts.Add(new PointD(x + rx, y + h));
-                            SvgPathData.Arc(pts, new PointD(x + rx, y + h), rx, ry, 0, false, true, new PointD(x, y + h - ry), tol);
-                            pts.Add(new PointD(x, y + ry));
-                            SvgPathData.Arc(pts, new PointD(x, y + ry), rx, ry, 0, false, true, new PointD(x + rx, y), tol);
-                            pts.RemoveAt(pts.Count - 1);
-                        }
-                        return [new SubPath(pts, true)];
+                        pts.Add(new PointD(x, y)); pts.Add(new PointD(x + w, y)); pts.Add(new PointD(x + w, y + h)); pts.Add(new PointD(x, y + h));
                     }
+                    else
+                    {
+                        pts.Add(new PointD(x + rx, y));
+                        pts.Add(new PointD(x + w - rx, y));
+                        SvgPathData.Arc(pts, new PointD(x + w - rx, y), rx, ry, 0, false, true, new PointD(x + w, y + ry), tol);
+                        pts.Add(new PointD(x + w, y + h - ry));
+                        SvgPathData.Arc(pts, new PointD(x + w, y + h - ry), rx, ry, 0, false, true, new PointD(x + w - rx, y + h), tol);
+                        pts.Add(new PointD(x + rx, y + h));
+                        SvgPathData.Arc(pts, new PointD(x + rx, y + h), rx, ry, 0, false, true, new PointD(x, y + h - ry), tol);
+                        pts.Add(new PointD(x, y + ry));
+                        SvgPathData.Arc(pts, new PointD(x, y + ry), rx, ry, 0, false, true, new PointD(x + rx, y), tol);
+                        pts.RemoveAt(pts.Count - 1);
+                    }
+                    return [new SubPath(pts, true)];
+                }
                 case "circle":
-                    {
-                        double r = L("r", refD);
-                        return r > 0 ? [new SubPath(Ellipse(L("cx", refW), L("cy", refH), r, r, tol), true)] : null;
-                    }
+                {
+                    double r = L("r", refD);
+                    return r > 0 ? [new SubPath(Ellipse(L("cx", refW), L("cy", refH), r, r, tol), true)] : null;
+                }
                 case "ellipse":
-                    {
-                        double rx = L("rx", refW), ry = L("ry", refH);
-                        if (decl.ContainsKey("rx") && !decl.ContainsKey("ry")) ry = rx;
-                        if (decl.ContainsKey("ry") && !decl.ContainsKey("rx")) rx = ry;
-                        return rx > 0 && ry > 0 ? [new SubPath(Ellipse(L("cx", refW), L("cy", refH), rx, ry, tol), true)] : null;
-                    }
+                {
+                    double rx = L("rx", refW), ry = L("ry", refH);
+                    if (decl.ContainsKey("rx") && !decl.ContainsKey("ry")) ry = rx;
+                    if (decl.ContainsKey("ry") && !decl.ContainsKey("rx")) rx = ry;
+                    return rx > 0 && ry > 0 ? [new SubPath(Ellipse(L("cx", refW), L("cy", refH), rx, ry, tol), true)] : null;
+                }
                 case "line":
-                    {
-                        var pts = new PathD { new PointD(L("x1", refW), L("y1", refH)), new PointD(L("x2", refW), L("y2", refH)) };
-                        return [new SubPath(pts, false)];
-                    }
+                {
+                    var pts = new PathD { new PointD(L("x1", refW), L("y1", refH)), new PointD(L("x2", refW), L("y2", refH)) };
+                    return [new SubPath(pts, false)];
+                }
                 case "polyline" or "polygon":
-                    {
-                        var n = SvgScanner.Numbers(decl.GetValueOrDefault("points"));
-                        if (n.Count < 4) return null;
-                        var pts = new PathD(n.Count / 2);
-                        for (int i = 0; i + 1 < n.Count; i += 2) pts.Add(new PointD(n[i], n[i + 1]));
-                        return [new SubPath(pts, tag == "polygon")];
-                    }
+                {
+                    var n = SvgScanner.Numbers(decl.GetValueOrDefault("points"));
+                    if (n.Count < 4) return null;
+                    var pts = new PathD(n.Count / 2);
+                    for (int i = 0; i + 1 < n.Count; i += 2) pts.Add(new PointD(n[i], n[i + 1]));
+                    return [new SubPath(pts, tag == "polygon")];
+                }
                 default:
                     Warn($"<{tag}> is not a shape; left out");
                     return null;
