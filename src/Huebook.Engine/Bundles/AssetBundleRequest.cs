@@ -10,8 +10,8 @@ public sealed class AssetBundleRequest : CustomYieldInstruction
 {
     private volatile bool workDone;
     private bool done;
-    private AssetBundle.Prepared prepared;
-    private Func<AssetBundle.Prepared, object?>? finish;
+    private PreparedAsset prepared;
+    private Func<PreparedAsset, object?>? finish;
     private object? result;
 
     private AssetBundleRequest()
@@ -20,7 +20,7 @@ public sealed class AssetBundleRequest : CustomYieldInstruction
 
     internal static AssetBundleRequest Completed(object? asset) => new() { result = asset, done = true, workDone = true };
 
-    internal static AssetBundleRequest Start(Func<AssetBundle.Prepared> prepare, Func<AssetBundle.Prepared, object?> finish)
+    internal static AssetBundleRequest Start(Func<PreparedAsset> prepare, Func<PreparedAsset, object?> finish)
     {
         var request = new AssetBundleRequest { finish = finish };
         _ = Task.Run(() =>
@@ -32,7 +32,7 @@ public sealed class AssetBundleRequest : CustomYieldInstruction
             catch (Exception e)
             {
                 Log.Exception(e);
-                request.prepared = new AssetBundle.Prepared(null, true);
+                request.prepared = new PreparedAsset(null, true);
             }
             finally
             {

@@ -69,89 +69,103 @@ public sealed class GameManager : AbstractMonoSingleton<GameManager>
     /// <summary>A scene is about to load; the payload is its name.</summary>
     public static event Action<string> OnBeforeSceneLoad
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.onBeforeSceneLoad, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.onBeforeSceneLoad, value); }
+        add => Add(static m => ref m.onBeforeSceneLoad, value);
+        remove => Remove(static m => ref m.onBeforeSceneLoad, value);
     }
 
     /// <summary>A scene has loaded and its entry (banner or interstitial) is done.</summary>
     public static event Action SceneLoadComplete
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.onSceneLoadComplete, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.onSceneLoadComplete, value); }
+        add => Add(static m => ref m.onSceneLoadComplete, value);
+        remove => Remove(static m => ref m.onSceneLoadComplete, value);
     }
 
     /// <summary>The active scene changed; previous name, new name.</summary>
     public static event Action<string, string> OnSceneChanged
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.onSceneChanged, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.onSceneChanged, value); }
+        add => Add(static m => ref m.onSceneChanged, value);
+        remove => Remove(static m => ref m.onSceneChanged, value);
     }
 
     public static event Action WelcomeSceneCompleted
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.welcomeSceneCompleted, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.welcomeSceneCompleted, value); }
+        add => Add(static m => ref m.welcomeSceneCompleted, value);
+        remove => Remove(static m => ref m.welcomeSceneCompleted, value);
     }
 
     public static event Action ContentLoadingFailed
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.contentLoadingFailed, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.contentLoadingFailed, value); }
+        add => Add(static m => ref m.contentLoadingFailed, value);
+        remove => Remove(static m => ref m.contentLoadingFailed, value);
     }
 
     public static event Action<bool> AutoResolveToggled
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.autoResolveToggled, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.autoResolveToggled, value); }
+        add => Add(static m => ref m.autoResolveToggled, value);
+        remove => Remove(static m => ref m.autoResolveToggled, value);
     }
 
     public static event Action HintGranted
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.hintGranted, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.hintGranted, value); }
+        add => Add(static m => ref m.hintGranted, value);
+        remove => Remove(static m => ref m.hintGranted, value);
     }
 
     public static event Action<float> HintProgressChanged
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.hintProgressChanged, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.hintProgressChanged, value); }
+        add => Add(static m => ref m.hintProgressChanged, value);
+        remove => Remove(static m => ref m.hintProgressChanged, value);
     }
 
     public static event Action FillGranted
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.fillGranted, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.fillGranted, value); }
+        add => Add(static m => ref m.fillGranted, value);
+        remove => Remove(static m => ref m.fillGranted, value);
     }
 
     public static event Action FillToolUsed
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.fillToolUsed, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.fillToolUsed, value); }
+        add => Add(static m => ref m.fillToolUsed, value);
+        remove => Remove(static m => ref m.fillToolUsed, value);
     }
 
     public static event Action<int> ColorCustomisationRequested
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.colorCustomisationRequested, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.colorCustomisationRequested, value); }
+        add => Add(static m => ref m.colorCustomisationRequested, value);
+        remove => Remove(static m => ref m.colorCustomisationRequested, value);
     }
 
     public static event Action<int> ColorCustomisationDone
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.colorCustomisationDone, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.colorCustomisationDone, value); }
+        add => Add(static m => ref m.colorCustomisationDone, value);
+        remove => Remove(static m => ref m.colorCustomisationDone, value);
     }
 
     public static event Action<int> CustomColorRemoved
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.customColorRemoved, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.customColorRemoved, value); }
+        add => Add(static m => ref m.customColorRemoved, value);
+        remove => Remove(static m => ref m.customColorRemoved, value);
     }
 
     /// <summary>The coloring scene is being left for the menu; the picture saves its state.</summary>
     public static event Action ColoringSceneLeave
     {
-        add { if (Instance is { } m) EventHelper.Subscribe(ref m.coloringSceneLeave, value); }
-        remove { if (awake is { } m) EventHelper.Unsubscribe(ref m.coloringSceneLeave, value); }
+        add => Add(static m => ref m.coloringSceneLeave, value);
+        remove => Remove(static m => ref m.coloringSceneLeave, value);
+    }
+
+    // Handlers are added to the manager, made if need be, and removed only from an awake one, so unsubscribing
+    // during teardown creates nothing.
+    private delegate ref T HandlerField<T>(GameManager manager) where T : Delegate;
+
+    private static void Add<T>(HandlerField<T> field, T handler) where T : Delegate
+    {
+        if (Instance is { } m) EventHelper.Subscribe(ref field(m), handler);
+    }
+
+    private static void Remove<T>(HandlerField<T> field, T handler) where T : Delegate
+    {
+        if (awake is { } m) EventHelper.Unsubscribe(ref field(m), handler);
     }
 
     // ---- scenes ----

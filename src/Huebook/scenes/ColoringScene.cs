@@ -70,15 +70,79 @@ public static class ColoringScene
 
     public static void Build(bool numbered)
     {
-        // The services the pictures reach; a numbered picture takes its hint counter when it is created.
+        InstallServices();
+
+        var colors = new Palette();
+        var owned = new SceneObject("Scene Assets").AddComponent<OwnedSceneAssets>();
+        var rescaler = PictureCamera(colors);
+        PreviewCamera();
+        var picture = Picture(numbered, owned, Splash());
+
+        // ---- screen UI ----
+        var ui = Canvas("Coloring UI", 0);
+        var layout = Stretch(Rect("Layout", ui));
+        layout.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = false;
+        });
+        var header = Header(layout, numbered, colors, picture.Image);
+
+        var reserved = Rect("Congratulations Space", layout);
+        Preferred(reserved, height: CONGRATULATIONS_HEIGHT);
+        // Continues the picture's background up to the top while the card is shown.
+        Fill(reserved, colors.PictureBackground);
+        var space = reserved.SceneObject.AddComponent<AnimatedLayoutElement>();
+
+        var pictureArea = Rect("Picture Area", layout);
+        Preferred(pictureArea, flexibleHeight: 1f);
+        rescaler.FOVRestrictor = pictureArea.SceneObject.AddComponent<ScreenCoordinatesProvider>();
+
+        var bar = Palettes(layout, numbered, colors, owned, header.Stickers);
+        // The advertising banner lies over the bottom of the screen while it shows; the layout keeps that room free.
+        var bannerSpace = Rect("Banner Space", layout);
+        Preferred(bannerSpace, height: 0f);
+        Fill(bannerSpace, colors.Canvas);
+        bannerSpace.SceneObject.AddComponent<AdMobBannerLayoutElement>();
+        Connect(picture, bar, header.Progress);
+        var preloader = LoadingScreen(ui, colors, header.WaitForPicture());
+
+        // ---- over the UI ----
+        var congratulations = Congratulations(colors, space);
+        var dialogs = Dialogs(colors, owned);
+        if (!numbered) ColoringScenePanels.CustomisationDialog(dialogs, owned, colors.Card, colors.Text, colors.Header, colors.ButtonSoft);
+
+        new SceneObject("Coloring View").AddComponent<ColoringView>(v =>
+        {
+            v.ColoringByNumbers = numbered;
+            v.ImageLoader = picture.Loader;
+            v.CameraRescaler = rescaler;
+            v.ColorSelectorWidget = bar;
+            v.PreloaderWidget = preloader;
+            v.HeaderPanel = header.Panel.SceneObject;
+            v.CongratulationsScreen = congratulations;
+            v.Hint = header.Hint;
+            v.Fill = header.Fill;
+            v.ColorPicker = header.Picker;
+            v.OpenColorCustomisationOnLoad = !numbered && Environment.GetEnvironmentVariable(OPEN_CUSTOMISATION_VARIABLE) == "1";
+        });
+    }
+
+    // The services the pictures reach; a numbered picture takes its hint counter when it is created.
+    private static void InstallServices()
+    {
         ImageStateManager.Install();
         History.Install();
         ImageHintHelper.Install();
         ColoringToolManager.Install();
         WorldText.DefaultFont ??= ColoringSceneArt.NumberFont;
+    }
 
-        var colors = new Palette();
-        var owned = new SceneObject("Scene Assets").AddComponent<OwnedSceneAssets>();
+    /// <summary>The camera on the picture, moved by touch and by the mouse, and the rescaler that fits it.</summary>
+    private static CameraRescaler PictureCamera(Palette colors)
+    {
         var cameraObject = new SceneObject("Main Camera") { Tag = Engine.Rendering.Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 0f, CAMERA_DEPTH);
         cameraObject.AddComponent<Engine.Rendering.Camera>(c =>
@@ -100,12 +164,19 @@ public static class ColoringScene
             // On a desktop the wheel turned away from the user brings the picture closer.
             c.ZoomSpeed = -1f;
         });
+        return rescaler;
+    }
 
+    private static void PreviewCamera()
+    {
         var previewObject = new SceneObject("Preview Camera");
         previewObject.Transform.Position = new Vector3(0f, 0f, CAMERA_DEPTH);
         previewObject.AddComponent<Engine.Rendering.Camera>(c => c.BackgroundColor = Color.White);
         previewObject.AddComponent<PreviewGenerator>();
+    }
 
+    private static SplashEffect Splash()
+    {
         var splashObject = new SceneObject("Splash");
         splashObject.AddComponent<ParticleEmitter>(p =>
         {
@@ -115,8 +186,11 @@ public static class ColoringScene
             p.SpeedRandomness = 0.7f;
             p.FadeOut = true;
         });
-        var splash = splashObject.AddComponent<SplashEffect>();
+        return splashObject.AddComponent<SplashEffect>();
+    }
 
+    private static PictureParts Picture(bool numbered, OwnedSceneAssets owned, SplashEffect splash)
+    {
         var pictureObject = new SceneObject("Picture");
         var contour = owned.Add(new Engine.Rendering.Material(Shader.VertexColor) { Name = "Contour", Color = new Color(0.2f, 0.22f, 0.25f, 1f) });
         var highlight = owned.Add(HighlightMaterial());
@@ -126,31 +200,16 @@ public static class ColoringScene
         picture.ContourMaterial = contour;
         picture.SplashEffectEmitter = splash;
         var loader = pictureObject.AddComponent<ImageLoader>();
+        return new PictureParts(picture, loader, contour, highlight, splash);
+    }
 
-        // ---- screen UI ----
-        var ui = Canvas("Coloring UI", 0);
-        var layout = Stretch(Rect("Layout", ui));
-        layout.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
-        {
-            g.ChildControlWidth = true;
-            g.ChildControlHeight = true;
-            g.ChildForceExpandWidth = true;
-            g.ChildForceExpandHeight = false;
-        });
-
+    /// <summary>The bar above the picture: back, the progress (numbered) and the tools, compact in a narrow window.</summary>
+    private static HeaderParts Header(RectTransform layout, bool numbered, Palette colors, AbstractImage picture)
+    {
         var header = Rect("Header", layout);
         Preferred(header, height: HEADER_HEIGHT);
         Fill(header, colors.Header, raycast: true);
-        header.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Padding = new RectOffset(14, 14, 0, 0);
-            g.Spacing = 10f;
-            g.ChildAlignment = TextAnchor.MiddleLeft;
-            g.ChildControlWidth = true;
-            g.ChildControlHeight = false;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
+        Row(header, 10f, TextAnchor.MiddleLeft, new RectOffset(14, 14, 0, 0));
         var back = PillButton("Back", header, 104f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Back, "Back");
         back.SceneObject.AddComponent<ButtonBackBehaviour>();
 
@@ -161,15 +220,7 @@ public static class ColoringScene
 
         var tools = Rect("Tools", header);
         tools.SizeDelta = new Vector2(0f, BUTTON_HEIGHT);
-        tools.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 10f;
-            g.ChildAlignment = TextAnchor.MiddleRight;
-            g.ChildControlWidth = true;
-            g.ChildControlHeight = false;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
+        Row(tools, 10f, TextAnchor.MiddleRight);
         tools.SceneObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
 
         HintBehaviour? hint = null;
@@ -213,17 +264,12 @@ public static class ColoringScene
         share.SceneObject.AddComponent<ButtonShareBehaviour>();
         foreach (var b in new[] { restart, save, share }) compact.Add((RectTransform)b.Transform);
         if (progress is not null) compact.AddStretching((RectTransform)progress.Transform.Parent!);
+        return new HeaderParts(header, progress, hint, picker, undoButton, fill, stickers.SceneObject, restart.SceneObject, save.SceneObject, share.SceneObject);
+    }
 
-        var reserved = Rect("Congratulations Space", layout);
-        Preferred(reserved, height: CONGRATULATIONS_HEIGHT);
-        // Continues the picture's background up to the top while the card is shown.
-        Fill(reserved, colors.PictureBackground);
-        var space = reserved.SceneObject.AddComponent<AnimatedLayoutElement>();
-
-        var pictureArea = Rect("Picture Area", layout);
-        Preferred(pictureArea, flexibleHeight: 1f);
-        rescaler.FOVRestrictor = pictureArea.SceneObject.AddComponent<ScreenCoordinatesProvider>();
-
+    /// <summary>The scene's palette, shown first, and the sticker panel; the stickers button switches between them.</summary>
+    private static AbstractColorSelectionWidget Palettes(RectTransform layout, bool numbered, Palette colors, OwnedSceneAssets owned, SceneObject stickers)
+    {
         AbstractColorSelectionWidget bar = numbered
             ? PaletteBarView.Create(layout)
             : freePalette == FreePaletteKind.Hex
@@ -231,51 +277,40 @@ public static class ColoringScene
                 : ColoringScenePanels.PagedPalette(layout, owned, colors.Canvas, colors.ButtonInk);
         ColoringScenePanels.PanelCanvas(bar.SceneObject, shown: true);
         var stickerPanel = ColoringScenePanels.StickerPanel(layout, owned, colors.Canvas, colors.ButtonSoft);
-        stickers.SceneObject.AddComponent<ButtonSwitchCanvasBehaviour>(b => b.SwitchableElements = [bar.SceneObject, stickerPanel]);
-        // The advertising banner lies over the bottom of the screen while it shows; the layout keeps that room free.
-        var bannerSpace = Rect("Banner Space", layout);
-        Preferred(bannerSpace, height: 0f);
-        Fill(bannerSpace, colors.Canvas);
-        bannerSpace.SceneObject.AddComponent<AdMobBannerLayoutElement>();
-        if (picture is ImageNumbered numberedPicture)
+        stickers.AddComponent<ButtonSwitchCanvasBehaviour>(b => b.SwitchableElements = [bar.SceneObject, stickerPanel]);
+        return bar;
+    }
+
+    /// <summary>Gives the picture, and a pixel picture the loader makes in its place, the palette and the progress.</summary>
+    private static void Connect(PictureParts picture, AbstractColorSelectionWidget bar, ProgressWidget? progress)
+    {
+        if (picture.Image is ImageNumbered numberedPicture)
         {
             numberedPicture.ColorSelectorWidget = bar;
             numberedPicture.ProgressWidget = progress;
         }
         // A page whose bundle holds a pixel picture gets one in place of the scene's picture.
-        loader.PixelImageSetup = p =>
+        picture.Loader.PixelImageSetup = p =>
         {
-            p.ContourMaterial = contour;
-            p.SplashEffectEmitter = splash;
-            p.RegionHighlightMaterial = highlight;
+            p.ContourMaterial = picture.Contour;
+            p.SplashEffectEmitter = picture.Splash;
+            p.RegionHighlightMaterial = picture.Highlight;
             p.ColorSelectorWidget = bar;
             p.ProgressWidget = progress;
         };
+    }
 
-        // The hint button stays: it only reads, and its counter pulse needs its size from the first frames.
-        var waiting = new List<SceneObject> { fill.SceneObject, stickers.SceneObject, restart.SceneObject, save.SceneObject, share.SceneObject };
-        if (undoButton is not null) waiting.Add(undoButton);
-        if (picker is not null) waiting.Add(picker.SceneObject);
-        var preloader = LoadingScreen(ui, colors, waiting);
-
-        // ---- over the UI ----
-        var congratulations = Congratulations(colors, space);
-        var dialogs = Dialogs(colors, owned);
-        if (!numbered) ColoringScenePanels.CustomisationDialog(dialogs, owned, colors.Card, colors.Text, colors.Header, colors.ButtonSoft);
-
-        new SceneObject("Coloring View").AddComponent<ColoringView>(v =>
+    private static void Row(RectTransform rect, float spacing, TextAnchor alignment, RectOffset? padding = null)
+    {
+        rect.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
-            v.ColoringByNumbers = numbered;
-            v.ImageLoader = loader;
-            v.CameraRescaler = rescaler;
-            v.ColorSelectorWidget = bar;
-            v.PreloaderWidget = preloader;
-            v.HeaderPanel = header.SceneObject;
-            v.CongratulationsScreen = congratulations;
-            v.Hint = hint;
-            v.Fill = fill;
-            v.ColorPicker = picker;
-            v.OpenColorCustomisationOnLoad = !numbered && Environment.GetEnvironmentVariable(OPEN_CUSTOMISATION_VARIABLE) == "1";
+            if (padding is not null) g.Padding = padding;
+            g.Spacing = spacing;
+            g.ChildAlignment = alignment;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = false;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
         });
     }
 
@@ -424,15 +459,7 @@ public static class ColoringScene
         Label(Place(Rect("Subtitle", card), new Vector2(0.5f, 1f), new Vector2(560f, 24f), new Vector2(0f, -76f)), "Your picture is complete.", 17, colors.TextMuted);
 
         var row = Place(Rect("Buttons", card), new Vector2(0.5f, 0f), new Vector2(560f, BUTTON_HEIGHT), new Vector2(0f, 38f));
-        row.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Spacing = 12f;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
-            g.ChildControlWidth = true;
-            g.ChildControlHeight = false;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
+        Row(row, 12f, TextAnchor.MiddleCenter);
         PillButton("Gallery", row, 132f, colors.Header, colors.ButtonFill, ColoringIcon.Back, "Gallery").SceneObject.AddComponent<ButtonBackBehaviour>();
         PillButton("Save Finished", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Save, "Save").SceneObject.AddComponent<ButtonSaveBehaviour>();
         PillButton("Share Finished", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Share, "Share").SceneObject.AddComponent<ButtonShareBehaviour>();
@@ -494,6 +521,25 @@ public static class ColoringScene
             d.Background = backgroundButton;
         });
         return template;
+    }
+
+    /// <summary>The picture with its loader, and what a pixel picture made in its place takes from it.</summary>
+    private sealed record PictureParts(AbstractImage Image, ImageLoader Loader, Engine.Rendering.Material Contour,
+        Engine.Rendering.Material Highlight, SplashEffect Splash);
+
+    /// <summary>The header and the parts of it the rest of the scene wires to.</summary>
+    private sealed record HeaderParts(RectTransform Panel, ProgressWidget? Progress, HintBehaviour? Hint,
+        ButtonColorPickerBehaviour? Picker, SceneObject? Undo, ButtonFillBehaviour Fill, SceneObject Stickers,
+        SceneObject Restart, SceneObject Save, SceneObject Share)
+    {
+        // The hint button stays: it only reads, and its counter pulse needs its size from the first frames.
+        public List<SceneObject> WaitForPicture()
+        {
+            var waiting = new List<SceneObject> { Fill.SceneObject, Stickers, Restart, Save, Share };
+            if (Undo is not null) waiting.Add(Undo);
+            if (Picker is not null) waiting.Add(Picker.SceneObject);
+            return waiting;
+        }
     }
 
     /// <summary>The scene's colours: the skin's, with fallbacks for a skin that cannot be read.</summary>

@@ -1,5 +1,0 @@
-namespace Huebook.Palette;
-
-public class ComplexPaletteBuilderWithColorPicker : ComplexPaletteBuilder
-{
-}

@@ -1,8 +1,0 @@
-namespace Huebook.UI;
-
-public enum SpriteShape
-{
-    FilledCircle = 0,
-    Circle = 1,
-    Squircle = 2,
-}
