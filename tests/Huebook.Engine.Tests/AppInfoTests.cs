@@ -1,6 +1,8 @@
 using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Engine.Tests;
 
 public class AppInfoTests : IDisposable

@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using Huebook.Engine.Core;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Engine.Tests;
 
 public class LogTests : IDisposable

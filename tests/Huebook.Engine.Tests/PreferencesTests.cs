@@ -1,6 +1,8 @@
 using System.Text;
 using Huebook.Engine.Core;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Engine.Tests;
 
 public class PreferencesTests : IDisposable

@@ -1,5 +1,7 @@
 using Huebook.Engine.Core;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Engine.Tests;
 
 public class ResourcesTests : IDisposable
