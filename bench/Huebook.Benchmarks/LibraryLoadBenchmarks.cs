@@ -3,13 +3,15 @@ using Huebook.App;
 using Huebook.Content;
 using Huebook.Engine.Core;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Benchmarks;
 
 /// <summary>Start-up cost of the catalogue: reading the repository files of 5,000 pages and 200 books.</summary>
 [MemoryDiagnoser]
 public class LibraryLoadBenchmarks
 {
-    private string dataPath = "";
+    private TempDirectory data = null!;
 
     [Params(5_000)]
     public int Pages;
@@ -20,8 +22,8 @@ public class LibraryLoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        dataPath = Path.Combine(Path.GetTempPath(), "huebook-bench", Guid.NewGuid().ToString("N"));
-        AppInfo.Configure(new AppOptions { DataPath = dataPath, DevelopmentBuild = false });
+        data = new TempDirectory("huebook-bench-");
+        AppInfo.Configure(new AppOptions { DataPath = data.Path, DevelopmentBuild = false });
         Directory.CreateDirectory(Path.GetDirectoryName(URLManager.LocalPageRepository)!);
         File.WriteAllText(URLManager.LocalPageRepository, "{\"values\":[" + LibraryContentFactory.Pages(1, Pages) + "]}");
         File.WriteAllText(URLManager.LocalBookRepository, "{\"values\":[" + LibraryContentFactory.Books(100, Books, 1, Pages) + "]}");
@@ -30,16 +32,7 @@ public class LibraryLoadBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        try
-        {
-            Directory.Delete(dataPath, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Cleanup() => data.Dispose();
 
     [Benchmark]
     public int LoadFromRepositoryFiles() => new Library().content.Pages.Count;

@@ -8,7 +8,7 @@ using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
 using Huebook.Engine.Json;
 using Huebook.Scenes;
-using Microsoft.AspNetCore.Builder;
+using Huebook.TestSupport;
 
 namespace Huebook.Benchmarks;
 
@@ -27,7 +27,8 @@ public class StartupBenchmarks
 
     internal static readonly List<double> LateBySeconds = new();
 
-    private WebApplication server = null!;
+    private LoopbackServer server = null!;
+    private TempDirectory temp = null!;
     private string root = "";
     private string resources = "";
     private string dataPath = "";
@@ -35,23 +36,19 @@ public class StartupBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "huebook-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
+        temp = new TempDirectory("huebook-bench-");
+        root = temp.Path;
         Log.ConsoleEnabled = false;
 
-        // Filled once the address is known; read only after that.
-        var documents = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        server = LoopbackServer.Start(async ctx =>
+        // Filled once the address is known; read only after that. Unknown paths are 404.
+        server = new LoopbackServer(ctx =>
         {
-            await Task.Delay(ServerDelayMs);
-            if (!documents.TryGetValue(ctx.Request.Path.Value ?? "", out var body))
-            {
-                ctx.Response.StatusCode = 404;
-                return;
-            }
-            ctx.Response.ContentType = "application/json";
-            await ctx.Response.Body.WriteAsync(body);
-        }, out string baseUrl);
+            ctx.Response.StatusCode = 404;
+            return Task.CompletedTask;
+        })
+        { Latency = TimeSpan.FromMilliseconds(ServerDelayMs), Record = false };
+        var documents = server.Files;
+        string baseUrl = server.BaseUrl;
 
         var index = new JsonObject { ["ServerContentUrl"] = baseUrl + "/content", ["ContentUpdates"] = new JsonArray() };
         for (int i = 0; i < Chunks; i++)
@@ -113,14 +110,8 @@ public class StartupBenchmarks
     public void Cleanup()
     {
         EngineHost.Current?.Dispose();
-        server.StopAsync().GetAwaiter().GetResult();
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        server.Dispose();
+        temp.Dispose();
     }
 
     [Benchmark(Description = "First start, 50 chunks, +50 ms per answer, 60 fps")]

@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
 using Huebook.Network;
-using Microsoft.AspNetCore.Builder;
+using Huebook.TestSupport;
 
 namespace Huebook.Benchmarks;
 
@@ -22,29 +22,29 @@ public class WebBatchBenchmarks
 
     internal static readonly List<double> LongestFramesMs = new();
 
-    private WebApplication server = null!;
+    private LoopbackServer server = null!;
     private HeadlessHost host = null!;
     private string baseUrl = "";
-    private string dataDir = "";
+    private TempDirectory data = null!;
     private int round;
 
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "huebook-bench", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
-        AppInfo.Configure(new AppOptions { DataPath = dataDir, DevelopmentBuild = false });
+        data = new TempDirectory("huebook-bench-");
+        AppInfo.Configure(new AppOptions { DataPath = data.Path, DevelopmentBuild = false });
         Log.ConsoleEnabled = false;
 
         byte[] body = new byte[DocumentBytes];
         new Random(7).NextBytes(body);
         for (int i = 0; i < body.Length; i++) body[i] = (byte)('a' + body[i] % 26);
-        server = LoopbackServer.Start(async ctx =>
+        server = new LoopbackServer(async ctx =>
         {
-            await Task.Delay(ServerDelayMs);
             ctx.Response.ContentType = "text/plain";
             await ctx.Response.Body.WriteAsync(body);
-        }, out baseUrl);
+        })
+        { Latency = TimeSpan.FromMilliseconds(ServerDelayMs), Record = false };
+        baseUrl = server.BaseUrl;
         host = new HeadlessHost();
     }
 
@@ -52,14 +52,8 @@ public class WebBatchBenchmarks
     public void Cleanup()
     {
         host.Dispose();
-        server.StopAsync().GetAwaiter().GetResult();
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        server.Dispose();
+        data.Dispose();
     }
 
     [Benchmark(Description = "Batch(9), 100 x 20 KB, +50 ms each")]

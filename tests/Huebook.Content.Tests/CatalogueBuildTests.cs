@@ -9,11 +9,15 @@ using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
 using Huebook.Engine.Rendering;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Content.Tests;
 
 public sealed class CatalogueBuildTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "huebook-catalogue-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory temp = new("huebook-catalogue-");
+
+    private string root => temp.Path;
 
     public CatalogueBuildTests()
     {
@@ -51,7 +55,7 @@ public sealed class CatalogueBuildTests : IDisposable
             """);
     }
 
-    public void Dispose() => Directory.Delete(root, true);
+    public void Dispose() => temp.Dispose();
 
     private CatalogueReport Build(string name, CatalogueDescription? description = null)
     {

@@ -4,14 +4,18 @@ using System.Net.Sockets;
 using System.Text;
 using Huebook.Content.Serve;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Content.Tests;
 
 public sealed class ContentServerTests : IAsyncLifetime
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "huebook-serve-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory temp = new("huebook-serve-");
     private readonly List<string> logged = new();
     private ContentServer server = null!;
     private readonly HttpClient client = new();
+
+    private string root => temp.Path;
 
     public async Task InitializeAsync()
     {
@@ -30,7 +34,7 @@ public sealed class ContentServerTests : IAsyncLifetime
     {
         await server.DisposeAsync();
         client.Dispose();
-        Directory.Delete(root, true);
+        temp.Dispose();
     }
 
     private Uri At(string path) => new(server.Address, path);

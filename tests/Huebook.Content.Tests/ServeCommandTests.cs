@@ -2,20 +2,23 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Content.Tests;
 
 /// <summary>The real `serve` command in a child process, stopped the way a shell or a service manager stops it.</summary>
 public sealed partial class ServeCommandTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "huebook-serve-cmd-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDirectory temp = new("huebook-serve-cmd-");
+
+    private string root => temp.Path;
 
     public ServeCommandTests()
     {
-        Directory.CreateDirectory(root);
         File.WriteAllText(Path.Combine(root, "content_update.json"), "{}");
     }
 
-    public void Dispose() => Directory.Delete(root, true);
+    public void Dispose() => temp.Dispose();
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);

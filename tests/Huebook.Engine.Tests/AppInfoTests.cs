@@ -1,6 +1,8 @@
 using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Engine.Tests;
 
 public class AppInfoTests : IDisposable
@@ -36,7 +38,7 @@ public class AppInfoTests : IDisposable
     [InlineData("HTTPS://EXAMPLE.COM")]
     [InlineData("market://details?id=app.huebook.desktop")]
     [InlineData("itms-apps://itunes.example.com/app/id123")]
-    public void AllowedLinksAreLaunchedAsOneArgument(string url)
+    public void Allowed_links_are_launched_as_one_argument(string url)
     {
         Assert.True(AppInfo.OpenURL(url));
 
@@ -56,7 +58,7 @@ public class AppInfoTests : IDisposable
     [InlineData("ftp://example.com/file")]
     [InlineData("/usr/bin/evil")]
     [InlineData("")]
-    public void OtherLinksAreRefusedWithAWarning(string url)
+    public void Other_links_are_refused_with_a_warning(string url)
     {
         using var log = new LogCapture();
 
@@ -67,7 +69,7 @@ public class AppInfoTests : IDisposable
     }
 
     [Fact]
-    public void StoreSchemesCanBeNarrowed()
+    public void Store_schemes_can_be_narrowed()
     {
         AppInfo.StoreLinkSchemes = ["itms-apps"];
 
@@ -77,7 +79,7 @@ public class AppInfoTests : IDisposable
     }
 
     [Fact]
-    public void OpenFolderLaunchesOnlyExistingDirectories()
+    public void Open_folder_launches_only_existing_directories()
     {
         Assert.False(AppInfo.OpenFolder(dir.File("missing")));
         Assert.Empty(launched);
@@ -87,7 +89,7 @@ public class AppInfoTests : IDisposable
     }
 
     [Fact]
-    public void MissingLauncherProgramIsLoggedNotThrownAndTheUserIsToldWhereTheLinkLeads()
+    public void Missing_launcher_program_is_logged_not_thrown_and_the_user_is_told_where_the_link_leads()
     {
         AppInfo.LinkLauncher = originalLauncher;
         string? path = Environment.GetEnvironmentVariable("PATH");
@@ -113,7 +115,7 @@ public class AppInfoTests : IDisposable
     [InlineData(new[] { "app", "--data-dir=/tmp/b", "--dev" }, "/tmp/b", true)]
     [InlineData(new[] { "--dev", "--data-dir" }, null, true)]
     [InlineData(new string[0], null, null)]
-    public void ParseReadsTheCommandLine(string[] args, string? dataPath, bool? dev)
+    public void Parse_reads_the_command_line(string[] args, string? dataPath, bool? dev)
     {
         var saved = (Environment.GetEnvironmentVariable("HUEBOOK_DATA_DIR"), Environment.GetEnvironmentVariable("HUEBOOK_DEV"));
         Environment.SetEnvironmentVariable("HUEBOOK_DATA_DIR", null);
@@ -133,7 +135,7 @@ public class AppInfoTests : IDisposable
     }
 
     [Fact]
-    public void DataDirectoryFollowsArgumentThenEnvironmentThenXdg()
+    public void Data_directory_follows_argument_then_environment_then_xdg()
     {
         var saved = (Environment.GetEnvironmentVariable("HUEBOOK_DATA_DIR"), Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
             Environment.GetEnvironmentVariable("HUEBOOK_DEV"));
@@ -166,7 +168,7 @@ public class AppInfoTests : IDisposable
     }
 
     [Fact]
-    public void QuitRaisesQuitRequestedOnceAndConfigureStartsAFreshRun()
+    public void Quit_raises_quit_requested_once_and_configure_starts_a_fresh_run()
     {
         int raised = 0;
         Action onQuit = () => raised++;

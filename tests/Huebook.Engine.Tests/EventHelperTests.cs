@@ -7,7 +7,7 @@ public class EventHelperTests
     private Action<List<string>> changed = EventHelper.Empty<Action<List<string>>>();
 
     [Fact]
-    public void SubscribeAndUnsubscribeKeepTheDoNothingHandler()
+    public void Subscribe_and_unsubscribe_keep_the_do_nothing_handler()
     {
         Action<List<string>> a = log => log.Add("a");
         Action<List<string>> b = log => log.Add("b");
@@ -32,7 +32,7 @@ public class EventHelperTests
     }
 
     [Fact]
-    public void ConcurrentSubscribersAndUnsubscribersLoseNoHandler()
+    public void Concurrent_subscribers_and_unsubscribers_lose_no_handler()
     {
         const int threads = 8, perThread = 500;
         Action counter = EventHelper.Empty<Action>();

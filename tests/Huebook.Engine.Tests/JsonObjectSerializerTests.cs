@@ -121,7 +121,7 @@ public class JsonObjectSerializerTests
     }
 
     [Fact]
-    public void WritesStoredFieldsByNameInDeclarationOrderBaseFirst()
+    public void Writes_stored_fields_by_name_in_declaration_order_base_first()
     {
         var record = new DerivedRecord { baseValue = 1, derivedValue = 2.5f, last = true };
 
@@ -135,7 +135,7 @@ public class JsonObjectSerializerTests
     }
 
     [Fact]
-    public void MissingKeysKeepInitialValuesAndUnknownKeysAreSkippedWhole()
+    public void Missing_keys_keep_initial_values_and_unknown_keys_are_skipped_whole()
     {
         const string json = """
             {"unknown":{"a":[1,{"b":{"c":[]}}],"count":99},"count":5,"more":[[1],[2,{"x":null}]],
@@ -153,7 +153,7 @@ public class JsonObjectSerializerTests
     }
 
     [Fact]
-    public void OverwriteKeepsFieldsWhoseKeysAreMissing()
+    public void Overwrite_keeps_fields_whose_keys_are_missing()
     {
         var target = new Plain { count = 1, name = "kept", untouched = 3 };
 
@@ -166,7 +166,7 @@ public class JsonObjectSerializerTests
     }
 
     [Fact]
-    public void CallbacksRunOnNestedObjectsBeforeWriteAndAfterRead()
+    public void Callbacks_run_on_nested_objects_before_write_and_after_read()
     {
         Tracked.Before = Tracked.After = 0;
         var root = new Tracked { working = [3, 1] };
@@ -186,7 +186,7 @@ public class JsonObjectSerializerTests
     }
 
     [Fact]
-    public void RichRecordRoundTrips()
+    public void Rich_record_round_trips()
     {
         var rich = new Rich
         {
@@ -261,7 +261,7 @@ public class JsonObjectSerializerTests
     [InlineData(-2.0, "-2")]
     [InlineData(double.NaN, "\"NaN\"")]
     [InlineData(double.NegativeInfinity, "\"-Infinity\"")]
-    public void DoublesAreWrittenShortestAndReadBackExactly(double value, string text)
+    public void Doubles_are_written_shortest_and_read_back_exactly(double value, string text)
     {
         string json = JsonObjectSerializer.ToJson(new Numbers { d = value });
 
@@ -275,7 +275,7 @@ public class JsonObjectSerializerTests
     [InlineData(float.MaxValue, "3.4028235E+38")]
     [InlineData(16777216f, "16777216")]
     [InlineData(float.PositiveInfinity, "\"Infinity\"")]
-    public void FloatsAreWrittenShortestAndReadBackExactly(float value, string text)
+    public void Floats_are_written_shortest_and_read_back_exactly(float value, string text)
     {
         string json = JsonObjectSerializer.ToJson(new Numbers { f = value });
 
@@ -288,7 +288,7 @@ public class JsonObjectSerializerTests
     [InlineData("""{"count":4e2}""", 400, 0f)]
     [InlineData("""{"ratio":2}""", 0, 2f)]
     [InlineData("""{"ratio":-7e-1}""", 0, -0.7f)]
-    public void NumbersConvertBetweenIntegerAndFloatForms(string json, int count, float ratio)
+    public void Numbers_convert_between_integer_and_float_forms(string json, int count, float ratio)
     {
         var read = JsonObjectSerializer.FromJson<Plain>(json);
 
@@ -297,7 +297,7 @@ public class JsonObjectSerializerTests
     }
 
     [Fact]
-    public void PrettyPrintIndentsTheSameContent()
+    public void Pretty_print_indents_the_same_content()
     {
         var plain = new Plain { count = 2, list = [1, 2] };
 
@@ -311,7 +311,7 @@ public class JsonObjectSerializerTests
     }
 
     [Fact]
-    public void NullsAreWrittenAsEmptyValuesExceptSelfContainingRecords()
+    public void Nulls_are_written_as_empty_values_except_self_containing_records()
     {
         var holder = new Holder();
 
@@ -324,7 +324,7 @@ public class JsonObjectSerializerTests
     }
 
     [Fact]
-    public void ReferenceCycleFailsInsteadOfOverflowingTheStack()
+    public void Reference_cycle_fails_instead_of_overflowing_the_stack()
     {
         var node = new Node();
         node.child = node;
@@ -358,7 +358,7 @@ public class JsonObjectSerializerTests
     [InlineData("""{"sub":[]}""", "sub")]
     [InlineData("""{"sub":{"ids":[true]}}""", "ids")]
     [InlineData("""{"color32":{"r":300}}""", "color32")]
-    public void MalformedOrMistypedJsonThrowsJsonFormatException(string json, string? field)
+    public void Malformed_or_mistyped_json_throws_json_format_exception(string json, string? field)
     {
         var error = Assert.Throws<JsonFormatException>(() => JsonObjectSerializer.FromJson<Plain>(json));
 
@@ -367,7 +367,7 @@ public class JsonObjectSerializerTests
     }
 
     [Fact]
-    public void TopLevelMustBeARecord()
+    public void Top_level_must_be_a_record()
     {
         Assert.Throws<ArgumentException>(() => JsonObjectSerializer.ToJson(new List<int>()));
         Assert.Throws<ArgumentException>(() => JsonObjectSerializer.FromJson<int>("{}"));

@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using Huebook.Engine.Core;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Engine.Tests;
 
 public class LogTests : IDisposable
@@ -18,7 +20,7 @@ public class LogTests : IDisposable
     }
 
     [Fact]
-    public void LinesCarryTimeAndLevelAndReachListeners()
+    public void Lines_carry_time_and_level_and_reach_listeners()
     {
         using var capture = new LogCapture();
         Assert.True(Log.OpenFile(dir.Path));
@@ -39,7 +41,7 @@ public class LogTests : IDisposable
     }
 
     [Fact]
-    public void FileRotatesOnceAtTheCap()
+    public void File_rotates_once_at_the_cap()
     {
         Assert.True(Log.OpenFile(dir.Path));
         string filler = new('x', 1000);
@@ -65,7 +67,7 @@ public class LogTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableFileDisablesTheFileSinkWithoutThrowing()
+    public void Unwritable_file_disables_the_file_sink_without_throwing()
     {
         File.WriteAllText(dir.File("not-a-folder"), "");
         using var capture = new LogCapture();
@@ -90,7 +92,7 @@ public class LogTests : IDisposable
     }
 
     [Fact]
-    public void OpenFileDefaultsToTheDataDirectory()
+    public void Open_file_defaults_to_the_data_directory()
     {
         AppInfo.Configure(new AppOptions { DataPath = dir.File("data") });
 

@@ -1,6 +1,8 @@
 using System.Text;
 using Huebook.Engine.Core;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Engine.Tests;
 
 public class PreferencesTests : IDisposable
@@ -23,7 +25,7 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void SavedValuesSurviveANewStoreInstance()
+    public void Saved_values_survive_a_new_store_instance()
     {
         var first = SavedStore();
         first.SetString("max", "now text"); // a key holds one value, of one kind
@@ -46,7 +48,7 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void SaveWritesOnlyWhenSomethingChanged()
+    public void Save_writes_only_when_something_changed()
     {
         var store = SavedStore();
         File.WriteAllText(PrefsFile, "marker");
@@ -69,7 +71,7 @@ public class PreferencesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(InterruptedTempFiles))]
-    public void ASaveInterruptedBeforeTheRenameKeepsThePreviousValues(string tempContent)
+    public void A_save_interrupted_before_the_rename_keeps_the_previous_values(string tempContent)
     {
         var store = SavedStore();
         File.WriteAllText(store.TempFilePath, tempContent);
@@ -97,7 +99,7 @@ public class PreferencesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileGivesAnEmptyStoreAndOneWarning(byte[] content)
+    public void A_damaged_file_gives_an_empty_store_and_one_warning(byte[] content)
     {
         File.WriteAllBytes(PrefsFile, content);
         using var log = new LogCapture();
@@ -116,7 +118,7 @@ public class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void FacadeUsesTheDataDirectoryAndResetOpensItAgain()
+    public void Facade_uses_the_data_directory_and_reset_opens_it_again()
     {
         AppInfo.Configure(new AppOptions { DataPath = dir.File("data") });
         Preferences.Reset();

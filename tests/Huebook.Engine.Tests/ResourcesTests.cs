@@ -1,5 +1,7 @@
 using Huebook.Engine.Core;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Engine.Tests;
 
 public class ResourcesTests : IDisposable
@@ -46,7 +48,7 @@ public class ResourcesTests : IDisposable
     [InlineData("plain", "plain", "no extension")]
     [InlineData("Palettes/c.txt", "c", "C")]
     [InlineData("Localization/../settings", "settings", "{\"palette\":\"Default\",\"version\":3}")]
-    public void TextResolvesByExtensionOrder(string path, string name, string text)
+    public void Text_resolves_by_extension_order(string path, string name, string text)
     {
         var asset = Resources.LoadText(path);
 
@@ -57,7 +59,7 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void AbsentResourceIsNullWithoutComplaint()
+    public void Absent_resource_is_null_without_complaint()
     {
         using var log = new LogCapture();
 
@@ -74,7 +76,7 @@ public class ResourcesTests : IDisposable
     [InlineData("../Resourcesevil/x")]
     [InlineData("..")]
     [InlineData("/etc/passwd")]
-    public void PathsLeavingTheResourcesFolderAreRefused(string path)
+    public void Paths_leaving_the_resources_folder_are_refused(string path)
     {
         using var log = new LogCapture();
 
@@ -85,7 +87,7 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void LoadAllReturnsTheFolderSortedByName()
+    public void Load_all_returns_the_folder_sorted_by_name()
     {
         Assert.Equal(["a", "b", "c"], Resources.LoadAll("Palettes").Select(a => a.Name));
         Assert.Equal(["A", "B", "C"], Resources.LoadAll("Palettes").Select(a => a.Text));
@@ -93,14 +95,14 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
-    public void LoadBytesTriesTheGivenExtensions()
+    public void Load_bytes_tries_the_given_extensions()
     {
         Assert.Equal("bytes"u8.ToArray(), Resources.LoadBytes("data", ".png", ".bytes"));
         Assert.Null(Resources.LoadBytes("data", ".png", ".jpg"));
     }
 
     [Fact]
-    public void LoadJsonReadsRecordsAndLogsBrokenOnes()
+    public void Load_json_reads_records_and_logs_broken_ones()
     {
         using var log = new LogCapture();
 

@@ -3,22 +3,24 @@ using Huebook.App;
 using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Tests;
 
 /// <summary>A headless host over a fresh, empty data directory; deleted again on dispose.</summary>
 public sealed class TestApp : IDisposable
 {
+    private readonly TempDirectory data = new();
+
     public TestApp(bool developmentBuild = true)
     {
-        DataPath = Path.Combine(Path.GetTempPath(), "huebook-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataPath);
         AppInfo.Configure(new AppOptions { DataPath = DataPath, DevelopmentBuild = developmentBuild });
         Preferences.Reset();
         Host = new HeadlessHost();
         Log.MessageLogged += Capture;
     }
 
-    public string DataPath { get; }
+    public string DataPath => data.Path;
     public HeadlessHost Host { get; private set; }
     public List<(LogLevel level, string message)> Lines { get; } = new();
 
@@ -92,12 +94,6 @@ public sealed class TestApp : IDisposable
         EngineHost.Current?.Dispose();
         Preferences.Reset();
         Log.CloseFile();
-        try
-        {
-            Directory.Delete(DataPath, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        data.Dispose();
     }
 }

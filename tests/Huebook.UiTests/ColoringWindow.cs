@@ -6,6 +6,8 @@ using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
 using Huebook.Scenes;
 
+using Huebook.TestSupport;
+
 namespace Huebook.UiTests;
 
 /// <summary>
@@ -17,7 +19,7 @@ internal sealed class ColoringWindow : IDisposable
     public const int Width = 1280;
     public const int Height = 800;
 
-    private readonly DirectoryInfo data;
+    private readonly TempDirectory data = new("huebook-window-");
 
     public WindowHost Host { get; }
 
@@ -25,9 +27,8 @@ internal sealed class ColoringWindow : IDisposable
 
     public ColoringWindow(string bundle, string asset, object picture, uint pageId)
     {
-        data = Directory.CreateTempSubdirectory("huebook-window-");
-        string streaming = Path.Combine(data.FullName, "streaming");
-        AppInfo.Configure(new AppOptions { DataPath = data.FullName, StreamingAssetsPath = streaming, DevelopmentBuild = true });
+        string streaming = data.File("streaming");
+        AppInfo.Configure(new AppOptions { DataPath = data.Path, StreamingAssetsPath = streaming, DevelopmentBuild = true });
         Preferences.Reset();
         Host = new WindowHost(new HostOptions { Width = Width, Height = Height, Audio = false });
         var builder = new AssetBundleBuilder();
@@ -65,12 +66,6 @@ internal sealed class ColoringWindow : IDisposable
     {
         Host.Dispose();
         Preferences.Reset();
-        try
-        {
-            data.Delete(recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        data.Dispose();
     }
 }

@@ -7,6 +7,7 @@ using Huebook.Device;
 using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
 using Huebook.Scenes;
+using Huebook.TestSupport;
 using Huebook.UI;
 
 namespace Huebook.UiTests;
@@ -35,8 +36,8 @@ public sealed class ServerContentWindowTests
         CopyDirectory(Path.Combine(AppContext.BaseDirectory, "Resources"), copy);
         string settings = Path.Combine(copy, "settings.txt");
         string text = File.ReadAllText(settings);
-        Assert.Contains(CatalogueServer.BUILT_FOR, text);
-        File.WriteAllText(settings, text.Replace(CatalogueServer.BUILT_FOR, serverUrl, StringComparison.Ordinal));
+        Assert.Contains(ServerCatalogue.BUILT_FOR, text);
+        File.WriteAllText(settings, text.Replace(ServerCatalogue.BUILT_FOR, serverUrl, StringComparison.Ordinal));
         return copy;
     }
 
@@ -65,18 +66,19 @@ public sealed class ServerContentWindowTests
     {
         string repo = Artifacts.RepoDir();
         string artifacts = Path.Combine(repo, "artifacts");
-        string catalogue = CatalogueServer.EnsureCatalogue(repo);
+        string catalogue = ServerCatalogue.Ensure(repo);
         var oceanPages = JsonNode.Parse(File.ReadAllText(Path.Combine(catalogue, "chunks", "ocean.json")))!["Books"]![0]!["pagesIDs"]!
             .AsArray().Select(n => (uint)n!).ToHashSet();
         var data = Directory.CreateTempSubdirectory("huebook-server-window-");
-        var server = new CatalogueServer(catalogue);
-        server.Rewrites["/settings/external_settings.json"] = CreativesOnly;
+        var rewrites = new ConcurrentDictionary<string, Func<string, string>>();
+        rewrites["/settings/external_settings.json"] = CreativesOnly;
+        var server = ServerCatalogue.Serve(catalogue, rewrites);
         var logged = new ConcurrentQueue<string>();
         string previousData = AppInfo.DataPath, previousStreaming = AppInfo.StreamingAssetsPath;
         Action<LogLevel, string> listen = (_, message) => logged.Enqueue(message);
         try
         {
-            AppInfo.Configure(new AppOptions { DataPath = data.FullName, ResourcesPath = ResourcesFor(data.FullName, server.BaseUrl), DevelopmentBuild = true });
+            AppInfo.Configure(new AppOptions { DataPath = data.FullName, ResourcesPath = ResourcesFor(data.FullName, server.BaseUrl + "/"), DevelopmentBuild = true });
             Preferences.Reset();
             using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800, Audio = false });
             Log.MessageLogged += listen;
@@ -104,7 +106,7 @@ public sealed class ServerContentWindowTests
             Assert.DoesNotContain(tiles, t => t.Page!.IsFuturePicture);
             var top = tiles.Take(4).ToList();
             Assert.True(RunUntil(host, () => top.All(t => t.PageCover!.Sprite is not null)), "the top previews did not arrive");
-            Assert.True(server.Served.Any(s => s.StartsWith("/content/previews/", StringComparison.Ordinal)), "no preview bundle came from the server");
+            Assert.True(server.Answered.Any(s => s.StartsWith("/content/previews/", StringComparison.Ordinal)), "no preview bundle came from the server");
 
             // The cross-promotion tile at the third place, with its image from the server.
             var promo = Assert.Single(grid.DisplayedPageItems.OfType<UICrossPromoItem>(), t => t.SiblingIndex == 2);

@@ -1,15 +1,17 @@
+using System.Numerics;
 using Huebook.Engine.Core;
 using Huebook.Engine.Input;
 
 namespace Huebook.Engine.Hosts;
 
-using Input = Huebook.Engine.Input.Input;
+using FrameInput = Huebook.Engine.Input.Input;
 
 /// <summary>Runs the frame loop. Only one host exists at a time; making one resets the runtime.</summary>
 public abstract class EngineHost : IDisposable
 {
     private static EngineHost? current;
     protected readonly RawInput Raw = new();
+    private readonly Queue<Action<ScriptedInput>> script = new();
     private volatile bool quitting; // set from a signal handler too
     private bool disposed;
 
@@ -30,7 +32,7 @@ public abstract class EngineHost : IDisposable
         Options = options;
         current?.Dispose();
         Runtime.Reset();
-        Input.Reset();
+        FrameInput.Reset();
         GameTime.Reset(clock);
         Screen.Set(options.Width, options.Height, options.Dpi);
         current = this;
@@ -51,7 +53,7 @@ public abstract class EngineHost : IDisposable
         BeforeFrame();
         Runtime.BeginFrame();
         PollInput(Raw);
-        Input.BeginFrame(Raw);
+        FrameInput.BeginFrame(Raw);
         Runtime.RunStarts();
         Runtime.RunUpdates();
         Runtime.RunRoutines();
@@ -79,6 +81,65 @@ public abstract class EngineHost : IDisposable
             if (condition()) return true;
         }
         return false;
+    }
+
+    /// <summary>The device state scripted steps write; changes persist until changed again.</summary>
+    public ScriptedInput Input { get; } = new();
+
+    /// <summary>Set once a step was queued: from then on the scripted state is the pointer and keyboard.</summary>
+    protected bool Scripted { get; private set; }
+
+    public bool ScriptPending => script.Count > 0;
+
+    /// <summary>Queues input steps, one per frame, applied before each frame polls.</summary>
+    public void Enqueue(params Action<ScriptedInput>[] steps)
+    {
+        Scripted = true;
+        foreach (var s in steps) script.Enqueue(s);
+    }
+
+    /// <summary>Press and release the left button (and finger 0) at a screen point on two frames.</summary>
+    public void Tap(Vector2 screen)
+    {
+        Enqueue(i => { i.MousePosition = screen; i.SetButton(0, true); i.FingerDown(0, screen); },
+                i => { i.SetButton(0, false); i.FingerUp(0); });
+    }
+
+    /// <summary>Drag with the left button (and finger 0) from one screen point to another over some frames.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        frames = System.Math.Max(1, frames);
+        Enqueue(i => { i.MousePosition = from; i.SetButton(0, true); i.FingerDown(0, from); });
+        for (int k = 1; k <= frames; k++)
+        {
+            var p = Vector2.Lerp(from, to, k / (float)frames);
+            Enqueue(i => { i.MousePosition = p; i.FingerMove(0, p); });
+        }
+        Enqueue(i => { i.SetButton(0, false); i.FingerUp(0); });
+    }
+
+    /// <summary>Turns the wheel for one frame at a screen point.</summary>
+    public void Wheel(float delta, Vector2? at = null)
+    {
+        Enqueue(i => { if (at is { } p) i.MousePosition = p; i.WheelOnce = new Vector2(0, delta); });
+    }
+
+    /// <summary>Presses a key for one frame.</summary>
+    public void Key(KeyCode key)
+    {
+        Enqueue(i => i.SetKey(key, true), i => i.SetKey(key, false));
+    }
+
+    /// <summary>Runs frames until the queued input has been played.</summary>
+    public void Play()
+    {
+        while (script.Count > 0) RunFrame();
+    }
+
+    /// <summary>Applies the next queued step, if any, to <see cref="Input"/>; hosts call it when they poll.</summary>
+    protected void ApplyNextStep()
+    {
+        if (script.Count > 0) script.Dequeue()(Input);
     }
 
     /// <summary>Tells every component that the application lost or regained focus.</summary>

@@ -29,6 +29,14 @@ internal static class KeyMap
         return list.ToArray();
     }
 
+    /// <summary>The raylib key read as this key; the plus key is the keypad's.</summary>
+    public static KeyboardKey? ToRaylib(KeyCode key)
+    {
+        if (key == KeyCode.Plus) return KeyboardKey.KpAdd;
+        foreach (var (k, rl) in map) if (k == key) return rl;
+        return null;
+    }
+
     public static void Read(bool[] keys)
     {
         foreach (var (key, rl) in map) keys[(int)key] = Raylib.IsKeyDown(rl);

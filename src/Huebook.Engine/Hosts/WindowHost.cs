@@ -7,7 +7,10 @@ using Raylib_cs;
 
 namespace Huebook.Engine.Hosts;
 
-/// <summary>The frame loop in a resizable native window, on real time.</summary>
+/// <summary>
+/// The frame loop in a resizable native window, on real time. Once a test queues input steps, they replace
+/// the mouse and keyboard, entering as raylib input events.
+/// </summary>
 public sealed class WindowHost : EngineHost
 {
     private bool focused = true;
@@ -16,6 +19,7 @@ public sealed class WindowHost : EngineHost
     private Action<Color32[], int, int>? captureCallback;
     private bool windowOpen;
     private const int WindowAttempts = 3;
+    private readonly PointerInjector injector = new();
 
     public WindowHost(HostOptions? options = null) : base(options ?? new HostOptions(), new RealClock())
     {
@@ -75,6 +79,12 @@ public sealed class WindowHost : EngineHost
     {
         Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Dpi);
         int h = Screen.Height;
+        if (Scripted)
+        {
+            // Scripted steps enter as raylib input events and are read back below like a real mouse's.
+            ApplyNextStep();
+            injector.Inject(Input, h);
+        }
         var m = Raylib.GetMousePosition();
         // Screen coordinates grow upwards from the bottom-left corner.
         input.MousePosition = new Vector2(m.X, h - m.Y);

@@ -2,6 +2,8 @@ using System.Text;
 using Huebook.Engine.Audio;
 using Huebook.Engine.Core;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Engine.Tests.Audio;
 
 public sealed class AudioClipTests

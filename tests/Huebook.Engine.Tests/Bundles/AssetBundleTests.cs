@@ -6,6 +6,8 @@ using Huebook.Engine.Core;
 using Huebook.Engine.Json;
 using Huebook.Engine.Rendering;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Engine.Tests.Bundles;
 
 public sealed class AssetBundleTests : IDisposable

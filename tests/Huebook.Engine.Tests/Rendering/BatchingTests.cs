@@ -57,7 +57,7 @@ public class BatchingTests
     [InlineData(21848, 3, 2)] // 65,544 do not
     [InlineData(30000, 5, 3)]
     [InlineData(100, 700, 2)] // 70,000 small ones
-    public void BatchesSplitAt65535Vertices(int verticesEach, int renderers, int expectedBatches)
+    public void Batches_split_at_65535_vertices(int verticesEach, int renderers, int expectedBatches)
     {
         using var host = new HeadlessHost();
         Camera(50f);
@@ -73,7 +73,7 @@ public class BatchingTests
     }
 
     [Fact]
-    public void RecolouringARegionRewritesOnlyItsOwnVertices()
+    public void Recolouring_a_region_rewrites_only_its_own_vertices()
     {
         using var host = new HeadlessHost();
         Camera(10f);
@@ -125,7 +125,7 @@ public class BatchingTests
     [InlineData(Leave.Destroy)]
     [InlineData(Leave.Deactivate)]
     [InlineData(Leave.ChangeLayer)]
-    public void ARegionThatLeavesItsPlaceLeavesTheBatchPicture(Leave how)
+    public void A_region_that_leaves_its_place_leaves_the_batch_picture(Leave how)
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(40, 40);
@@ -166,7 +166,7 @@ public class BatchingTests
     }
 
     [Fact]
-    public void RegionsOfOtherMaterialsOrLayersGetTheirOwnBatches()
+    public void Regions_of_other_materials_or_layers_get_their_own_batches()
     {
         using var host = new HeadlessHost();
         var cam = Camera(20f);
@@ -186,7 +186,7 @@ public class BatchingTests
     }
 
     [Fact]
-    public void SpatialOrderLetsAZoomedCameraDrawOnlyWhatItSeesWithTheSamePicture()
+    public void Spatial_order_lets_a_zoomed_camera_draw_only_what_it_sees_with_the_same_picture()
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(64, 64);
@@ -226,7 +226,7 @@ public class BatchingTests
     [InlineData(Visit.RegionsAndMaterialsDestroyed)]
     [InlineData(Visit.RegionsDestroyed)]
     [InlineData(Visit.MaterialsDestroyedRegionsReused)]
-    public void OpeningAndLeavingAPictureAgainLeavesNoMoreBatchGroupsThanOneVisit(Visit how)
+    public void Opening_and_leaving_a_picture_again_leaves_no_more_batch_groups_than_one_visit(Visit how)
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(40, 40);

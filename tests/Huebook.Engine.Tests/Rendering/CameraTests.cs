@@ -17,7 +17,7 @@ public class CameraTests
 
     [Theory]
     [MemberData(nameof(Setups))]
-    public void ScreenAndWorldPointsRoundTrip(float size, float rx, float ry, float rw, float rh, float rotation)
+    public void Screen_and_world_points_round_trip(float size, float rx, float ry, float rw, float rh, float rotation)
     {
         using var host = new HeadlessHost(new HostOptions { Width = 1280, Height = 800 });
         var go = new SceneObject("Camera");
@@ -49,7 +49,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void MainIsTheTaggedCameraAndAllCamerasAreInDrawingOrder()
+    public void Main_is_the_tagged_camera_and_all_cameras_are_in_drawing_order()
     {
         using var host = new HeadlessHost();
         var ui = new SceneObject("UI").AddComponent<Camera>(c => c.Depth = 10);

@@ -5,7 +5,7 @@ namespace Huebook.Engine.Tests.Rendering;
 public class FontTests
 {
     [Fact]
-    public void GlyphAtlasHoldsCoverageWhereTheGlyphIs()
+    public void Glyph_atlas_holds_coverage_where_the_glyph_is()
     {
         var font = Font.LoadFromFile(TestFonts.DejaVuSansPath, 32)!;
         Assert.True(font.GetCharacterInfo('8', out var eight));
@@ -25,7 +25,7 @@ public class FontTests
     }
 
     [Fact]
-    public void NonFontDataGivesNull()
+    public void Non_font_data_gives_null()
     {
         Assert.Null(Font.Load(new byte[64], 32, "junk"));
     }

@@ -6,7 +6,7 @@ namespace Huebook.Engine.Tests.Rendering;
 public class MeshTests
 {
     [Fact]
-    public void SubmeshesAndBoundsFollowTheData()
+    public void Submeshes_and_bounds_follow_the_data()
     {
         var m = new Mesh
         {
@@ -24,7 +24,7 @@ public class MeshTests
     [InlineData(new[] { 0, 1 })]
     [InlineData(new[] { 0, 1, 3 })]
     [InlineData(new[] { 0, -1, 2 })]
-    public void BadTriangleListsAreRefused(int[] tris)
+    public void Bad_triangle_lists_are_refused(int[] tris)
     {
         var m = new Mesh { Vertices = new Vector3[3] };
         m.SetTriangles(new[] { 0, 1, 2 }, 0);

@@ -24,7 +24,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void BurstEmitsOnceAndDiesAfterItsLifetime()
+    public void Burst_emits_once_and_dies_after_its_lifetime()
     {
         using var host = new HeadlessHost(new HostOptions { FixedStep = 0.05 });
         var e = Emitter(ParticleEmitterMode.Burst, new Vector3(3, 4, 0));
@@ -42,7 +42,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void LoopEmitsAtItsRateUntilStopped()
+    public void Loop_emits_at_its_rate_until_stopped()
     {
         using var host = new HeadlessHost(new HostOptions { FixedStep = 0.05 });
         var e = Emitter(ParticleEmitterMode.Loop, Vector3.Zero);
@@ -54,7 +54,7 @@ public class ParticleTests
     }
 
     [Fact]
-    public void ParticlesAreDrawnAroundTheEmitter()
+    public void Particles_are_drawn_around_the_emitter()
     {
         using var host = new HeadlessHost(new HostOptions { FixedStep = 0.02 });
         var target = new RenderTexture(60, 60);

@@ -8,7 +8,7 @@ namespace Huebook.Engine.Tests.Rendering;
 public class PreviewTests
 {
     [Fact]
-    public void ADisabledCameraRendersAPreviewOnDemandWithoutAGpu()
+    public void A_disabled_camera_renders_a_preview_on_demand_without_a_gpu()
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(32, 32);

@@ -37,7 +37,7 @@ public class TexturePixelReuseTests
     [InlineData("new texture")]
     [InlineData("reinitialized to a released size")]
     [InlineData("reinitialized to its own size")]
-    public void TextureOnAReusedArrayStartsTransparentBlack(string how)
+    public void Texture_on_a_reused_array_starts_transparent_black(string how)
     {
         TexturePixelPool.Clear();
         LeaveDirtyArray(128, 96);
@@ -53,7 +53,7 @@ public class TexturePixelReuseTests
     }
 
     [Fact]
-    public void ReleasedArrayGoesToOneTextureOnlyEvenWhenDestroyedTwice()
+    public void Released_array_goes_to_one_texture_only_even_when_destroyed_twice()
     {
         TexturePixelPool.Clear();
         var a = Filled(128, 128, red);
@@ -73,7 +73,7 @@ public class TexturePixelReuseTests
     [InlineData(1, 1, false)]    // a fresh array
     [InlineData(1, 1, true)]     // the red array a destroyed texture left
     [InlineData(64, 64, true)]
-    public void PngLoadsExactlyWhicheverArrayItLandsIn(int targetW, int targetH, bool dirtyArrayWaiting)
+    public void Png_loads_exactly_whichever_array_it_lands_in(int targetW, int targetH, bool dirtyArrayWaiting)
     {
         TexturePixelPool.Clear();
         var source = Pattern(160, 96, 7);
@@ -94,7 +94,7 @@ public class TexturePixelReuseTests
     }
 
     [Fact]
-    public void JpegWithoutAlphaLoadsOpaqueAndUpright()
+    public void Jpeg_without_alpha_loads_opaque_and_upright()
     {
         // Top half white, bottom half black: a flipped decode would swap them.
         var source = new Texture2D(96, 96);
@@ -122,7 +122,7 @@ public class TexturePixelReuseTests
 
     [Theory]
     [MemberData(nameof(BadImages))]
-    public void FailedLoadLeavesTextureAsItWas(string what, byte[] data)
+    public void Failed_load_leaves_texture_as_it_was(string what, byte[] data)
     {
         var t = Pattern(128, 128, 5);
         var before = t.GetPixels32();
@@ -132,7 +132,7 @@ public class TexturePixelReuseTests
     }
 
     [Fact]
-    public void PoolKeepsOnlyLargeArraysAndStaysUnderItsCap()
+    public void Pool_keeps_only_large_arrays_and_stays_under_its_cap()
     {
         TexturePixelPool.Clear();
         EngineObject.DestroyImmediate(new Texture2D(16, 16));
@@ -149,7 +149,7 @@ public class TexturePixelReuseTests
     }
 
     [Fact]
-    public void SizesLeftIdleAreLetGo()
+    public void Sizes_left_idle_are_let_go()
     {
         TexturePixelPool.Clear();
         EngineObject.DestroyImmediate(new Texture2D(256, 256));
@@ -164,7 +164,7 @@ public class TexturePixelReuseTests
     }
 
     [Fact]
-    public async Task WorkersDecodingWhileTexturesAreDestroyedNeverShareArrays()
+    public async Task Workers_decoding_while_textures_are_destroyed_never_share_arrays()
     {
         // As in the gallery: workers decode previews, the main thread destroys the ones scrolled away.
         TexturePixelPool.Clear();

@@ -17,7 +17,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void PngRoundTripKeepsEveryPixelAndRowOrder()
+    public void Png_round_trip_keeps_every_pixel_and_row_order()
     {
         var t = Gradient(37, 21);
         t.SetPixel(0, 0, new Color32(1, 2, 3, 4)); // bottom-left, translucent
@@ -30,7 +30,7 @@ public class TextureTests
     [Theory]
     [InlineData(95, 6)]
     [InlineData(75, 12)]
-    public void JpegRoundTripStaysCloseAtItsQuality(int quality, int tolerance)
+    public void Jpeg_round_trip_stays_close_at_its_quality(int quality, int tolerance)
     {
         var t = Gradient(64, 48);
         var jpg = t.EncodeToJPG(quality);
@@ -53,7 +53,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void LoadImageRefusesGarbageAndKeepsOldPixels()
+    public void Load_image_refuses_garbage_and_keeps_old_pixels()
     {
         var t = Gradient(4, 4);
         var before = t.GetPixels32();
@@ -62,7 +62,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void BilinearSampleMatchesHandComputedMix()
+    public void Bilinear_sample_matches_hand_computed_mix()
     {
         var t = new Texture2D(2, 1) { WrapMode = TextureWrapMode.Clamp };
         t.SetPixel(0, 0, new Color(0, 0, 0, 1));
@@ -73,7 +73,7 @@ public class TextureTests
     }
 
     [Fact]
-    public void SpriteBoundsFollowPivotAndPixelsPerUnit()
+    public void Sprite_bounds_follow_pivot_and_pixels_per_unit()
     {
         var t = new Texture2D(64, 32);
         var s = Sprite.Create(t, new Rect(0, 0, 64, 32), new Vector2(0f, 0.5f), 32f)!;

@@ -25,7 +25,7 @@ public class WorldTextTests
     }
 
     [Fact]
-    public void OnlyLabelsInACamerasViewAreDrawn()
+    public void Only_labels_in_a_cameras_view_are_drawn()
     {
         using var host = new HeadlessHost(new HostOptions { Width = 400, Height = 400 });
         var cam = BatchingTests.Camera(5f); // sees -5..5 on both axes
@@ -44,7 +44,7 @@ public class WorldTextTests
     }
 
     [Fact]
-    public void LabelIsCentredOnItsPositionAndDrawnInItsColour()
+    public void Label_is_centred_on_its_position_and_drawn_in_its_colour()
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(100, 100);
@@ -76,7 +76,7 @@ public class WorldTextTests
     }
 
     [Fact]
-    public void ClonesOfATemplateRegionWithLabelAndSplashAllDraw()
+    public void Clones_of_a_template_region_with_label_and_splash_all_draw()
     {
         using var host = new HeadlessHost();
         var target = new RenderTexture(40, 40);

@@ -8,6 +8,8 @@ using Huebook.Engine.UI;
 using Huebook.Network;
 using Huebook.Tests.Network;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Tests.Ads;
 
 /// <summary>
@@ -32,7 +34,7 @@ internal sealed class AdsTestApp : IDisposable
 
     public NetworkTestApp Net { get; }
     public TestApp App => Net.App;
-    public TestWebServer Server => Net.Server;
+    public LoopbackServer Server => Net.Server;
     public HeadlessHost Host => Net.Host;
     public List<string> Links { get; } = new();
     public List<string> Heard { get; } = new();

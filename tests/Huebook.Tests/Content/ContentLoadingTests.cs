@@ -5,6 +5,8 @@ using Huebook.Engine.Bundles;
 using Huebook.Engine.Core;
 using Huebook.Engine.Rendering;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Tests.Content;
 
 public sealed class ContentLoadingTests : IDisposable
@@ -12,7 +14,7 @@ public sealed class ContentLoadingTests : IDisposable
     private const string BUILTIN = "content.pictures";
     private const string SERVER = "previews/server.20240101";
     private readonly TestApp app = new();
-    private readonly BundleServer server = new();
+    private readonly LoopbackServer server = new();
 
     public ContentLoadingTests()
     {

@@ -7,13 +7,15 @@ using Huebook.Engine.Rendering;
 using Huebook.Engine.Web;
 using Huebook.Network;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Tests.Content;
 
 public sealed class ResourceLoaderTests : IDisposable
 {
     private const string BUNDLE = "previews/day1";
     private readonly TestApp app = new();
-    private readonly BundleServer server = new();
+    private readonly LoopbackServer server = new();
 
     public ResourceLoaderTests()
     {

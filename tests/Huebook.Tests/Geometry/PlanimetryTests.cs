@@ -140,7 +140,7 @@ public class PlanimetryTests
     [InlineData(0f, 0f, 1f, 1f, 2f, 2f, true)]
     [InlineData(0f, 0f, 1f, 1f, 2f, 2.001f, false)]
     [InlineData(1f, 1f, 1f, 1f, 5f, -3f, true)]
-    public void Collinearity(float ax, float ay, float bx, float by, float cx, float cy, bool expected)
+    public void Is_line_tells_whether_three_points_are_collinear(float ax, float ay, float bx, float by, float cx, float cy, bool expected)
     {
         Assert.Equal(expected, Planimetry.IsLine(new Vector2(ax, ay), new Vector2(bx, by), new Vector2(cx, cy)));
     }

@@ -3,6 +3,8 @@ using Huebook.Engine.Core;
 using Huebook.Engine.Rendering;
 using Huebook.Geometry;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Tests.Geometry;
 
 public sealed class TextureUtilitiesTests
@@ -118,12 +120,11 @@ public sealed class TextureUtilitiesTests
     [Fact]
     public void Writing_a_text_file_makes_its_folder_and_leaves_no_temporary_file()
     {
-        var dir = Directory.CreateTempSubdirectory("huebook-write-");
-        var path = Path.Combine(dir.FullName, "a", "b", "repo.json");
+        using var dir = new TempDirectory("huebook-write-");
+        var path = dir.File(Path.Combine("a", "b", "repo.json"));
         "first".WriteToFile(path);
         "second".WriteToFile(path);
         Assert.Equal("second", File.ReadAllText(path));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
-        dir.Delete(true);
     }
 }

@@ -1,5 +1,7 @@
 using Huebook.Engine.Hosts;
 
+using Huebook.TestSupport;
+
 namespace Huebook.Tests.Network;
 
 /// <summary>A test app with a web server. Frames are run with a short real pause each, so transfers on
@@ -9,11 +11,11 @@ public sealed class NetworkTestApp : IDisposable
     public NetworkTestApp()
     {
         App = new TestApp();
-        Server = new TestWebServer();
+        Server = new LoopbackServer();
     }
 
     public TestApp App { get; }
-    public TestWebServer Server { get; }
+    public LoopbackServer Server { get; }
     public HeadlessHost Host => App.Host;
     public string DataPath => App.DataPath;
 

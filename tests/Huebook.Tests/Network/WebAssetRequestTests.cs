@@ -2,6 +2,7 @@ using Huebook.Engine.Core;
 using Huebook.Engine.Rendering;
 using Huebook.Engine.Web;
 using Huebook.Network;
+using Huebook.TestSupport;
 using HttpMethod = Huebook.Network.HttpMethod;
 
 namespace Huebook.Tests.Network;
@@ -64,7 +65,7 @@ public sealed class WebAssetRequestTests : IDisposable
 
         Assert.True(net.RunUntil(() => seen.Contains("completed")));
         Assert.Equal(["success", "completed"], seen);
-        Assert.Equal(TestWebServer.OldDate, DateTimeOffset.Parse(modified!, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(LoopbackServer.OldDate, DateTimeOffset.Parse(modified!, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(1, net.Server.Count("HEAD", "/modified/old/h.json"));
     }
 

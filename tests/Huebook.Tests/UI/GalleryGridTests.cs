@@ -5,6 +5,7 @@ using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 using Huebook.Engine.UI.Layout;
 using Huebook.Scenes;
+using Huebook.TestSupport;
 using Huebook.UI;
 
 namespace Huebook.Tests.UI;
@@ -99,7 +100,7 @@ public sealed class GalleryGridTests : IDisposable
     [Fact]
     public async Task Offer_tiles_load_their_image_over_http_and_open_the_offer_or_its_store_page()
     {
-        await using var server = new Huebook.Tests.Network.TestWebServer();
+        await using var server = new LoopbackServer();
         var links = fx.CaptureLinks();
         fx.AddPages(1, 20);
         ExternalSettingsProvider.FromJson("{\"cpe\":true}");

@@ -16,7 +16,7 @@ public class BatchWindowTests
     }
 
     [Fact]
-    public void RecolourMovesAndRemovalsReachTheGpuWithoutReuploadingTheBatch()
+    public void Recolour_moves_and_removals_reach_the_gpu_without_reuploading_the_batch()
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var cam = TriangleWindowTests.MakeCamera(5f, Color.Black);

@@ -149,7 +149,7 @@ public class LayerCacheTests
     [InlineData(true, -12f, 9f)]
     [InlineData(false, 2.6f, 1.3f)]
     [InlineData(true, -8.2f, 5.4f)]
-    public void PanningShowsTheImageAsTheDirectDrawingAtTheNearestWholePixel(bool overlay, float panPixelsX, float panPixelsY)
+    public void Panning_shows_the_image_as_the_direct_drawing_at_the_nearest_whole_pixel(bool overlay, float panPixelsX, float panPixelsY)
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay);
@@ -176,7 +176,7 @@ public class LayerCacheTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void AChangeShowsInTheNextFrame(string change)
+    public void A_change_shows_in_the_next_frame(string change)
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false);
@@ -216,7 +216,7 @@ public class LayerCacheTests
     // A zoom fades numbers all over the picture a few at a time; patching the image under them every frame would
     // redraw nearly all of it each time.
     [Fact]
-    public void TextsFadingAllOverThePictureAreDrawnOverTheImageUntilTheyRest()
+    public void Texts_fading_all_over_the_picture_are_drawn_over_the_image_until_they_rest()
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false);
@@ -254,7 +254,7 @@ public class LayerCacheTests
     }
 
     [Fact]
-    public void ZoomingWithinTheBandReusesTheImageThenRedrawsItSharpOnceTheZoomRests()
+    public void Zooming_within_the_band_reuses_the_image_then_redraws_it_sharp_once_the_zoom_rests()
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false, labels: false);
@@ -287,7 +287,7 @@ public class LayerCacheTests
     }
 
     [Fact]
-    public void AutomaticCachingHoldsABusyViewAndDrawsAFarZoomDirectly()
+    public void Automatic_caching_holds_a_busy_view_and_draws_a_far_zoom_directly()
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false, columns: 40, rows: 24, triangles: 14);
@@ -304,7 +304,7 @@ public class LayerCacheTests
     }
 
     [Fact]
-    public void CamerasDrawingIntoATextureDoNotCache()
+    public void Cameras_drawing_into_a_texture_do_not_cache()
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false);

@@ -104,7 +104,7 @@ public class RenderTargetTests
     }
 
     [Fact]
-    public void GpuAndSoftwareRasteriserGiveTheSamePixels()
+    public void Gpu_and_software_rasteriser_give_the_same_pixels()
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var target = new RenderTexture(160, 120);
@@ -148,7 +148,7 @@ public class RenderTargetTests
     }
 
     [Fact]
-    public void ReadPixelsCopiesTheActiveTargetIntoATexture()
+    public void Read_pixels_copies_the_active_target_into_a_texture()
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var target = new RenderTexture(64, 48);

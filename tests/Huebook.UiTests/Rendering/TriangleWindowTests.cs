@@ -42,7 +42,7 @@ public class TriangleWindowTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ColouredTriangleShowsAtItsCentreAndNotOutside(bool clockwise)
+    public void Coloured_triangle_shows_at_its_centre_and_not_outside(bool clockwise)
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var cam = MakeCamera(5f, Color.Black);
@@ -60,7 +60,7 @@ public class TriangleWindowTests
     }
 
     [Fact]
-    public void ColourOverrideAndViewportRectApply()
+    public void Colour_override_and_viewport_rect_apply()
     {
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var cam = MakeCamera(5f, Color.White);

@@ -12,22 +12,32 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Huebook.Tests.Network;
+namespace Huebook.TestSupport;
 
 /// <summary>
-/// A real HTTP server on 127.0.0.1 and a free port. The first path segment picks the behaviour:
+/// A real HTTP server (Kestrel) on 127.0.0.1 and a free port. A request is answered by the first that knows
+/// its path: <see cref="Failures"/>, <see cref="Files"/>, the folder given to <see cref="ServeFolder"/>, the
+/// handler given at construction, then the first path segment:
 /// /doc/..., /delay/{ms}/..., /status/{code}/..., /reset/..., /hang/..., /modified/{old|new|none}/...,
-/// /redirect/{n}/..., /echo/..., /image/{w}x{h}/... (a PNG). Every request is counted, in flight too.
+/// /redirect/{n}/..., /echo/..., /image/{w}x{h}/... (a PNG); anything else is 404.
+/// Every answer waits <see cref="Latency"/> first. Requests are counted, in flight too.
 /// </summary>
-public sealed class TestWebServer : IAsyncDisposable
+public sealed class LoopbackServer : IAsyncDisposable, IDisposable
 {
+    public static readonly DateTimeOffset OldDate = new(2001, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     private readonly WebApplication app;
+    private readonly RequestDelegate? handler;
+    private string? folder;
+    private Func<string, string, string>? rewriteText;
     private int inFlight;
     private int maxInFlight;
     private bool stopped;
 
-    public TestWebServer()
+    /// <param name="handler">Answers the paths nothing before it knows; it may leave the response untouched (404 then).</param>
+    public LoopbackServer(RequestDelegate? handler = null)
     {
+        this.handler = handler;
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(o => o.Listen(IPAddress.Loopback, 0));
@@ -38,11 +48,24 @@ public sealed class TestWebServer : IAsyncDisposable
         BaseUrl = address.TrimEnd('/');
     }
 
+    /// <summary>"http://127.0.0.1:port", without a trailing slash.</summary>
     public string BaseUrl { get; }
 
     public string Url(string path) => BaseUrl + path;
 
-    /// <summary>Bodies served under /doc, /delay and /modified by the rest of the path ("/a.json"); unknown paths get "doc:" + path.</summary>
+    /// <summary>Waited before every answer, as a distant server would.</summary>
+    public TimeSpan Latency { get; set; }
+
+    /// <summary>Whether requests are written down; off for benchmarks, where the bookkeeping would be measured too.</summary>
+    public bool Record { get; set; } = true;
+
+    /// <summary>Status codes answered for these exact paths ("/content/a.bundle"), with no body.</summary>
+    public ConcurrentDictionary<string, int> Failures { get; } = new();
+
+    /// <summary>Bodies by exact path ("/content/a.bundle").</summary>
+    public ConcurrentDictionary<string, byte[]> Files { get; } = new();
+
+    /// <summary>Bodies served under /doc, /delay, /modified and /redirect by the rest of the path ("/a.json"); unknown paths get "doc:" + path.</summary>
     public ConcurrentDictionary<string, string> Documents { get; } = new();
 
     /// <summary>"METHOD /path" of every request, in arrival order.</summary>
@@ -51,13 +74,30 @@ public sealed class TestWebServer : IAsyncDisposable
     /// <summary>"/path" of every request whose answer was finished, in order.</summary>
     public ConcurrentQueue<string> Finished { get; } = new();
 
+    /// <summary>"/path status" of every finished answer, in order.</summary>
+    public ConcurrentQueue<string> Answered { get; } = new();
+
     public int MaxInFlight => Volatile.Read(ref maxInFlight);
 
     public int Count(string method, string path) => Arrivals.Count(a => a == method + " " + path);
 
+    /// <summary>Requests for the path, whatever their method.</summary>
+    public int Count(string path) => Arrivals.Count(a => a[(a.IndexOf(' ') + 1)..] == path);
+
     public int CountAll => Arrivals.Count;
 
-    public static readonly DateTimeOffset OldDate = new(2001, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    /// <summary>Whether the path was answered with 200 at least once.</summary>
+    public bool WasServed(string path) => Answered.Contains(path + " 200");
+
+    /// <summary>
+    /// Serves the files under a folder by their relative paths; .json answers go through the rewrite
+    /// (path, text) first. Paths that climb out of the folder are 404.
+    /// </summary>
+    public void ServeFolder(string root, Func<string, string, string>? rewrite = null)
+    {
+        folder = Path.GetFullPath(root);
+        rewriteText = rewrite;
+    }
 
     public async Task StopAsync()
     {
@@ -72,10 +112,12 @@ public sealed class TestWebServer : IAsyncDisposable
         await app.DisposeAsync();
     }
 
+    public void Dispose() => Task.Run(async () => await DisposeAsync()).GetAwaiter().GetResult();
+
     private async Task Handle(HttpContext ctx)
     {
         string path = ctx.Request.Path.Value ?? "/";
-        Arrivals.Enqueue(ctx.Request.Method + " " + path);
+        if (Record) Arrivals.Enqueue(ctx.Request.Method + " " + path);
         int now = Interlocked.Increment(ref inFlight);
         int seen;
         while (now > (seen = Volatile.Read(ref maxInFlight)) && Interlocked.CompareExchange(ref maxInFlight, now, seen) != seen)
@@ -83,16 +125,57 @@ public sealed class TestWebServer : IAsyncDisposable
         }
         try
         {
+            if (Latency > TimeSpan.Zero) await Task.Delay(Latency, ctx.RequestAborted);
             await Serve(ctx, path);
         }
         finally
         {
             Interlocked.Decrement(ref inFlight);
-            Finished.Enqueue(path);
+            if (Record)
+            {
+                Finished.Enqueue(path);
+                Answered.Enqueue(path + " " + ctx.Response.StatusCode.ToString(CultureInfo.InvariantCulture));
+            }
         }
     }
 
     private async Task Serve(HttpContext ctx, string path)
+    {
+        if (Failures.TryGetValue(path, out int status))
+        {
+            ctx.Response.StatusCode = status;
+            return;
+        }
+        if (Files.TryGetValue(path, out var file))
+        {
+            ctx.Response.ContentType = ContentTypeOf(path);
+            await ctx.Response.Body.WriteAsync(file);
+            return;
+        }
+        if (folder is not null && await ServeFromFolder(ctx, path)) return;
+        if (handler is not null)
+        {
+            await handler(ctx);
+            return;
+        }
+        await ServeBehaviour(ctx, path);
+    }
+
+    private async Task<bool> ServeFromFolder(HttpContext ctx, string path)
+    {
+        // Only plain paths inside the folder.
+        if (path.Contains("..", StringComparison.Ordinal) || path.Contains('\\') || path.Any(char.IsControl)) return false;
+        string full = Path.GetFullPath(Path.Combine(folder!, path.TrimStart('/')));
+        if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(full)) return false;
+        byte[] body = await File.ReadAllBytesAsync(full);
+        if (rewriteText is not null && path.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+            body = Encoding.UTF8.GetBytes(rewriteText(path, Encoding.UTF8.GetString(body)));
+        ctx.Response.ContentType = ContentTypeOf(path);
+        await ctx.Response.Body.WriteAsync(body);
+        return true;
+    }
+
+    private async Task ServeBehaviour(HttpContext ctx, string path)
     {
         string[] parts = path.Split('/', 4, StringSplitOptions.RemoveEmptyEntries);
         string kind = parts.Length > 0 ? parts[0] : "";
@@ -174,6 +257,11 @@ public sealed class TestWebServer : IAsyncDisposable
         }
         return ctx.Response.WriteAsync(text);
     }
+
+    private static string ContentTypeOf(string path) =>
+        path.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? "application/json"
+        : path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? "image/png"
+        : "application/octet-stream";
 
     // The path after its first n segments, with its leading slash.
     private static string Rest(string path, int n)
