@@ -7,6 +7,7 @@ using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
 using Huebook.Palette;
 using Huebook.Scenes;
+using Huebook.TestSupport;
 using Huebook.UI;
 
 namespace Huebook.UiTests;
@@ -39,7 +40,9 @@ public sealed class EndToEndTests
     }
 
     // Bundles and previews load on worker threads: wait for them frame by frame, bounded by count, not time.
-    private static bool RunUntil(WindowHost host, Func<bool> condition, int maxFrames = 1200) => host.RunUntil(condition, maxFrames);
+    private static HostSteps Steps(WindowHost host) => new(host, maxFrames: 1200);
+
+    private static bool OnScreen(Vector2 p) => p.X > 0 && p.Y > 0 && p.X < 1280 && p.Y < 800;
 
     private static GridBuilder? Grid() =>
         EngineObject.FindObjectOfType<GridBuilder>() is { IsActiveAndEnabled: true } grid ? grid : null;
@@ -60,32 +63,30 @@ public sealed class EndToEndTests
     [Fact]
     public void EndToEnd_a_first_start_colours_three_regions_and_the_page_is_in_progress_after_a_restart()
     {
-        var data = Directory.CreateTempSubdirectory("huebook-e2e-");
+        using var data = new TempDirectory("huebook-e2e-");
         string artifacts = Path.Combine(Artifacts.RepoDir(), "artifacts");
         Directory.CreateDirectory(artifacts);
-        string resources = ResourcesWithoutAds(data.FullName);
+        string resources = ResourcesWithoutAds(data.Path);
         try
         {
             Page page;
-            using (var host = Start(data.FullName, resources))
+            using (var host = Start(data.Path, resources))
             {
-                Assert.True(RunUntil(host, () => SceneManager.ActiveScene?.Name == MenuScene.GALLERY && Grid() is not null),
-                    $"the menu did not come up (scene {SceneManager.ActiveScene?.Name})");
+                var steps = Steps(host);
+                steps.Until(() => SceneManager.ActiveScene?.Name == MenuScene.GALLERY && Grid() is not null, "the menu did not come up");
 
                 // First start: the welcome dialog asks once; accepting it lets the gallery fill its grid.
                 var welcome = EngineObject.FindObjectOfType<WelcomeDialogController>()!;
-                Assert.True(RunUntil(host, () => welcome.Shown && welcome.WelcomeDialogObject is not null, 60), "no welcome dialog");
+                steps.Until(() => welcome.Shown && welcome.WelcomeDialogObject is not null, "no welcome dialog", 60);
                 var accept = welcome.WelcomeDialogObject!.GetComponent<WelcomeDialogBehaviour>()!.AcceptButton!;
                 host.RunFrames(10);
-                accept.Press();
-                host.RunFrame();
+                steps.Click(accept);
                 Assert.False(welcome.Shown);
                 Assert.True(GameFeature.UserProperties.TermsOfUseAccepted);
 
                 UIPageItem? first = null;
-                Assert.True(RunUntil(host, () =>
-                    (first = Grid()!.DisplayedPageItems.OfType<UIPageItem>().FirstOrDefault()) is { PageCover.Sprite: not null }),
-                    "the gallery shows no preview");
+                steps.Until(() =>
+                    (first = Grid()!.DisplayedPageItems.OfType<UIPageItem>().FirstOrDefault()) is { PageCover.Sprite: not null }, "the gallery shows no preview");
                 page = first!.Page!;
                 Assert.False(ImageStatePaths.HasPreview(page));
                 var builtInPreview = first.PageCover!.Sprite;
@@ -93,19 +94,30 @@ public sealed class EndToEndTests
                 host.CaptureNextFrame(Path.Combine(artifacts, "e2e-gallery.png"));
                 host.RunFrame();
 
-                first.Button!.Press();
-                Assert.True(RunUntil(host, () => AbstractColoringView.Active is ColoringView { IsLoaded: true }), "the picture did not load");
+                steps.Click(first.Button!);
+                steps.Until(() => AbstractColoringView.Active is ColoringView { IsLoaded: true }, "the picture did not load");
                 var view = (ColoringView)AbstractColoringView.Active!;
                 var picture = Assert.IsAssignableFrom<ImageNumbered>(view.Picture);
 
-                // Three unfinished regions of one number, each tapped with that number selected.
-                int color = picture.RegionsIndex.ByColor.First(c => c.Value.Count(r => !r.Finished) >= 3).Key;
-                PaletteBuilder.Active!.ChangeActiveColor(color);
-                host.RunFrame();
-                var regions = picture.RegionsIndex.GetAllByColor(color).Where(r => !r.Finished).Take(3).ToList();
+                // Three unfinished regions of one number, each tapped with that number selected: its swatch and the
+                // regions' labels clicked where they show on screen.
+                host.RunFrames(10);
+                var camera = view.CameraRescaler!.ControllableCamera.Camera;
+                Vector2 Label(RegionWithNumber r)
+                {
+                    var p = camera.WorldToScreenPoint(r.LabelTransform!.Position);
+                    return new Vector2(p.X, p.Y);
+                }
+                var bar = PaletteBuilder.Active!;
+                var swatch = bar.ColorSelectors.First(s => OnScreen(HostSteps.CentreOf(s))
+                    && picture.RegionsIndex.GetAllByColor(s.ID).Count(r => !r.Finished && OnScreen(Label(r))) >= 3);
+                int color = swatch.ID;
+                steps.Click(swatch);
+                Assert.Equal(color, bar.GetActiveColor());
+                var regions = picture.RegionsIndex.GetAllByColor(color).Where(r => !r.Finished && OnScreen(Label(r))).Take(3).ToList();
                 foreach (var region in regions)
                 {
-                    picture.OnRegionTouched(region, Vector2.Zero);
+                    steps.Click(Label(region));
                     host.RunFrames(5);
                 }
                 Assert.All(regions, r => Assert.True(r.Finished));
@@ -124,13 +136,12 @@ public sealed class EndToEndTests
                 PaletteBuilder.Active!.ChangeActiveColor(color);
                 host.RunFrame();
 
-                EngineObject.FindObjectsOfType<ButtonBackBehaviour>().First(b => b.IsActiveAndEnabled).OnButtonClick();
-                Assert.True(RunUntil(host, () => SceneManager.ActiveScene?.Name == MenuScene.GALLERY && Tile(page.ID) is not null),
-                    $"the gallery did not come back (scene {SceneManager.ActiveScene?.Name})");
+                steps.Click(EngineObject.FindObjectsOfType<ButtonBackBehaviour>().First(b => b.IsActiveAndEnabled).Btn!);
+                steps.Until(() => SceneManager.ActiveScene?.Name == MenuScene.GALLERY && Tile(page.ID) is not null, "the gallery did not come back");
 
                 // The tile now shows the user's own colouring, read from the saved preview.
                 Assert.True(ImageStatePaths.HasPreview(page), "no preview was saved");
-                Assert.True(RunUntil(host, () => Tile(page.ID) is { PageCover.Sprite: not null }), "the tile shows no preview");
+                steps.Until(() => Tile(page.ID) is { PageCover.Sprite: not null }, "the tile shows no preview");
                 var tile = Tile(page.ID)!;
                 Assert.NotSame(builtInPreview, tile.PageCover!.Sprite);
                 Assert.False(tile.ShowsError);
@@ -143,10 +154,9 @@ public sealed class EndToEndTests
                 Assert.True(File.Exists(Path.Combine(artifacts, shot)), shot);
 
             // A second run on the same data: the page is in the built-in in-progress book.
-            using (var host = Start(data.FullName, resources))
+            using (var host = Start(data.Path, resources))
             {
-                Assert.True(RunUntil(host, () => SceneManager.ActiveScene?.Name == MenuScene.GALLERY && Grid() is not null),
-                    "the menu did not come up again");
+                Steps(host).Until(() => SceneManager.ActiveScene?.Name == MenuScene.GALLERY && Grid() is not null, "the menu did not come up again");
                 var inProgress = Library.Books.Get(Book.SPECIAL_ALIAS_IN_PROGRESS);
                 Assert.NotNull(inProgress);
                 Assert.Contains(inProgress!.Pages, p => p.ID == page.ID);
@@ -156,13 +166,6 @@ public sealed class EndToEndTests
         finally
         {
             Preferences.Reset();
-            try
-            {
-                data.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-            }
         }
     }
 }

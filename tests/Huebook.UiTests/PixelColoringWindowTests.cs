@@ -4,6 +4,7 @@ using Huebook.Engine.Core;
 using Huebook.Engine.UI;
 using Huebook.Palette;
 using Huebook.Scenes;
+using Huebook.TestSupport;
 
 namespace Huebook.UiTests;
 
@@ -50,15 +51,17 @@ public sealed class PixelColoringWindowTests
         PaletteBuilder.Active!.ChangeActiveColor(1);
         foreach (var cell in picture.RegionsIndex.GetAllByColor(1)) picture.Do((int)cell.ID, 1, PaletteProvider.GetColor(1));
         int fills = ImageStateManager.State.FillsAvailable;
-        view.Fill.OnButtonClick();
+        var steps = new HostSteps(host);
+        var camera = view.CameraRescaler!.ControllableCamera.Camera;
+        steps.Click(view.Fill.Btn!);
         Assert.True(ColoringToolManager.IsToolActive(ColoringTool.Fill));
-        picture.OnRegionTouched(picture.RegionsByPositions[1 + 1 * Width], new Vector2(1.5f, 1.5f));
+        var field = camera.WorldToScreenPoint(new Vector3(1.5f, 1.5f, 0));
+        steps.Click(new Vector2(field.X, field.Y));
         Assert.Equal(fills - 1, ImageStateManager.State.FillsAvailable);
         host.RunFrames(40);
 
         var frame = window.Screenshot("pixel-coloring-window.png");
         Color32 At(Vector3 p) => frame.At(p);
-        var camera = view.CameraRescaler!.ControllableCamera.Camera;
         Color32 Cell(int x, int y) => At(camera.WorldToScreenPoint(new Vector3(x + 0.2f, y + 0.2f, 0)));
 
         // Frame and field coloured (the field's two halves meet at corners across the diagonal); the

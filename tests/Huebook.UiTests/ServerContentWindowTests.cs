@@ -54,7 +54,7 @@ public sealed class ServerContentWindowTests
         return root.ToJsonString();
     }
 
-    private static bool RunUntil(WindowHost host, Func<bool> condition, int maxFrames = 1500) => host.RunUntil(condition, maxFrames);
+    private static HostSteps Steps(WindowHost host) => new(host, maxFrames: 1500);
 
     private static GridBuilder? Grid() =>
         EngineObject.FindObjectOfType<GridBuilder>() is { IsActiveAndEnabled: true } grid ? grid : null;
@@ -69,7 +69,7 @@ public sealed class ServerContentWindowTests
         string catalogue = ServerCatalogue.Ensure(repo);
         var oceanPages = JsonNode.Parse(File.ReadAllText(Path.Combine(catalogue, "chunks", "ocean.json")))!["Books"]![0]!["pagesIDs"]!
             .AsArray().Select(n => (uint)n!).ToHashSet();
-        var data = Directory.CreateTempSubdirectory("huebook-server-window-");
+        using var data = new TempDirectory("huebook-server-window-");
         var rewrites = new ConcurrentDictionary<string, Func<string, string>>();
         rewrites["/settings/external_settings.json"] = CreativesOnly;
         var server = ServerCatalogue.Serve(catalogue, rewrites);
@@ -78,7 +78,7 @@ public sealed class ServerContentWindowTests
         Action<LogLevel, string> listen = (_, message) => logged.Enqueue(message);
         try
         {
-            AppInfo.Configure(new AppOptions { DataPath = data.FullName, ResourcesPath = ResourcesFor(data.FullName, server.BaseUrl + "/"), DevelopmentBuild = true });
+            AppInfo.Configure(new AppOptions { DataPath = data.Path, ResourcesPath = ResourcesFor(data.Path, server.BaseUrl + "/"), DevelopmentBuild = true });
             Preferences.Reset();
             using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800, Audio = false });
             Log.MessageLogged += listen;
@@ -88,13 +88,12 @@ public sealed class ServerContentWindowTests
             GameFeature.UserProperties.TermsOfUseAccepted = true;
             SceneRegistry.RegisterAll();
             host.LoadScene(0);
+            var steps = Steps(host);
 
-            Assert.True(RunUntil(host, () => SceneManager.ActiveScene?.Name == MenuScene.GALLERY && Grid() is not null),
-                $"the menu did not come up (scene {SceneManager.ActiveScene?.Name})");
+            steps.Until(() => SceneManager.ActiveScene?.Name == MenuScene.GALLERY && Grid() is not null, "the menu did not come up");
             Assert.True(AdsManager.AdsEnabled, "advertising is off");
             var grid = Grid()!;
-            Assert.True(RunUntil(host, () => grid.DisplayedPageItems.Any(t => t is UIPageItem p && oceanPages.Contains(p.ID))),
-                "no page of the server's Ocean book in the gallery");
+            steps.Until(() => grid.DisplayedPageItems.Any(t => t is UIPageItem p && oceanPages.Contains(p.ID)), "no page of the server's Ocean book in the gallery");
 
             // Newest first: the top rows are the server's new pages, with their previews from its bundles.
             var tiles = grid.DisplayedPageItems.OfType<UIPageItem>().ToList();
@@ -105,12 +104,12 @@ public sealed class ServerContentWindowTests
             Assert.Contains(fresh, t => oceanPages.Contains(t.ID));
             Assert.DoesNotContain(tiles, t => t.Page!.IsFuturePicture);
             var top = tiles.Take(4).ToList();
-            Assert.True(RunUntil(host, () => top.All(t => t.PageCover!.Sprite is not null)), "the top previews did not arrive");
+            steps.Until(() => top.All(t => t.PageCover!.Sprite is not null), "the top previews did not arrive");
             Assert.True(server.Answered.Any(s => s.StartsWith("/content/previews/", StringComparison.Ordinal)), "no preview bundle came from the server");
 
             // The cross-promotion tile at the third place, with its image from the server.
             var promo = Assert.Single(grid.DisplayedPageItems.OfType<UICrossPromoItem>(), t => t.SiblingIndex == 2);
-            Assert.True(RunUntil(host, () => promo.OfferCover!.Sprite is not null), "the cross-promotion tile has no image");
+            steps.Until(() => promo.OfferCover!.Sprite is not null, "the cross-promotion tile has no image");
             Assert.Equal("Huebook Pixels", promo.Offer!.Name);
             Assert.True(server.WasServed("/crosspromo/images/pixels_tile.png"));
             host.RunFrames(10);
@@ -118,8 +117,8 @@ public sealed class ServerContentWindowTests
             host.RunFrame();
 
             // A picture and back: the scene change brings the creative, its image downloaded from the server.
-            var page = OpenAndLeave(host, top[0]);
-            Assert.True(RunUntil(host, () => Creative() is { IsShown: true, TextureReady: true }), "no interstitial after the scene change");
+            var page = OpenAndLeave(steps, top[0]);
+            steps.Until(() => Creative() is { IsShown: true, TextureReady: true }, "no interstitial after the scene change");
             var creative = Creative()!;
             Assert.Equal("Huebook Pixels", creative.Creative!.name);
             Assert.True(server.WasServed("/crosspromo/images/pixels_fullscreen.png"));
@@ -127,17 +126,15 @@ public sealed class ServerContentWindowTests
             host.RunFrames(10);
             host.CaptureNextFrame(Path.Combine(artifacts, "interstitial.png"));
             host.RunFrame();
-            creative.CloseButton!.Press();
-            host.RunFrame();
+            steps.Click(creative.CloseButton!);
             Assert.False(creative.IsShown);
 
             // Again within the two minutes of the interval: no ad between the scenes this time.
-            Assert.True(RunUntil(host, () => Grid() is { } g && g.DisplayedPageItems.OfType<UIPageItem>().Any(t => t.ID == page)), "the gallery did not come back");
+            steps.Until(() => Grid() is { } g && g.DisplayedPageItems.OfType<UIPageItem>().Any(t => t.ID == page), "the gallery did not come back");
             int skipped = logged.Count(l => l.Contains("Skipping too frequent interstitial", StringComparison.Ordinal));
-            OpenAndLeave(host, Grid()!.DisplayedPageItems.OfType<UIPageItem>().First(t => t.ID == page));
-            Assert.True(RunUntil(host, () => logged.Count(l => l.Contains("Skipping too frequent interstitial", StringComparison.Ordinal)) > skipped),
-                "the second scene change was not paced");
-            Assert.True(RunUntil(host, () => Grid() is not null), "the gallery did not come back");
+            OpenAndLeave(steps, Grid()!.DisplayedPageItems.OfType<UIPageItem>().First(t => t.ID == page));
+            steps.Until(() => logged.Count(l => l.Contains("Skipping too frequent interstitial", StringComparison.Ordinal)) > skipped, "the second scene change was not paced");
+            steps.Until(() => Grid() is not null, "the gallery did not come back");
             host.RunFrames(20);
             Assert.False(creative.IsShown);
 
@@ -151,25 +148,18 @@ public sealed class ServerContentWindowTests
             // Later tests read the shipped resources again, not the copy deleted here.
             AppInfo.Configure(new AppOptions { DataPath = previousData, StreamingAssetsPath = previousStreaming });
             Preferences.Reset();
-            try
-            {
-                data.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-            }
         }
     }
 
     // Opens the tile's picture, waits until it is loaded and goes back to the menu; returns the page id.
-    private static uint OpenAndLeave(WindowHost host, UIPageItem tile)
+    private static uint OpenAndLeave(HostSteps steps, UIPageItem tile)
     {
         uint id = tile.ID;
-        tile.Button!.Press();
-        Assert.True(RunUntil(host, () => AbstractColoringView.Active is ColoringView { IsLoaded: true }), $"the picture of page {id} did not load");
-        host.RunFrames(5);
-        EngineObject.FindObjectsOfType<ButtonBackBehaviour>().First(b => b.IsActiveAndEnabled).OnButtonClick();
-        Assert.True(RunUntil(host, () => SceneManager.ActiveScene?.Name == MenuScene.GALLERY), "the menu did not come back");
+        steps.Click(tile.Button!);
+        steps.Until(() => AbstractColoringView.Active is ColoringView { IsLoaded: true }, $"the picture of page {id} did not load");
+        steps.Host.RunFrames(5);
+        steps.Click(EngineObject.FindObjectsOfType<ButtonBackBehaviour>().First(b => b.IsActiveAndEnabled).Btn!);
+        steps.Until(() => SceneManager.ActiveScene?.Name == MenuScene.GALLERY, "the menu did not come back");
         return id;
     }
 

@@ -21,9 +21,7 @@ public sealed class ColoringSceneToolsTests
     private static void TapCell(ColoringViewFixture scene, int x, int y)
     {
         var p = scene.Camera.WorldToScreenPoint(new Vector3(x + 0.5f, y + 0.5f, 0));
-        scene.Host.Tap(new Vector2(p.X, p.Y));
-        scene.Host.Play();
-        scene.Host.RunFrame();
+        scene.Steps.Click(new Vector2(p.X, p.Y));
     }
 
     public static TheoryData<string, bool> PageKinds => new()
@@ -278,10 +276,5 @@ public sealed class ColoringSceneToolsTests
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    private static void Press(AbstractUIColoringToolSelector selector, ColoringViewFixture scene)
-    {
-        scene.Host.Tap(RectTransformUtility.ScreenCenter((RectTransform)selector.Transform));
-        scene.Host.Play();
-        scene.Host.RunFrame();
-    }
+    private static void Press(AbstractUIColoringToolSelector selector, ColoringViewFixture scene) => scene.Steps.Click(selector);
 }

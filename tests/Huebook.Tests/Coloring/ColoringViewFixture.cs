@@ -8,6 +8,7 @@ using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
 using Huebook.Engine.UI;
 using Huebook.Scenes;
+using Huebook.TestSupport;
 
 namespace Huebook.Tests.Coloring;
 
@@ -22,6 +23,7 @@ internal sealed class ColoringViewFixture : IDisposable
     private const string BUNDLE = "content.pictures";
 
     private readonly TestApp app;
+    private HostSteps? steps;
     private readonly Func<string, string[], bool> savedLauncher = AppInfo.LinkLauncher;
     private readonly string? savedPictures = Environment.GetEnvironmentVariable(DeviceFiles.PICTURES_VARIABLE);
 
@@ -59,6 +61,10 @@ internal sealed class ColoringViewFixture : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Steps on the host; bundles open on worker threads, so waited frames give them a millisecond.</summary>
+    public HostSteps Steps => steps ??= new HostSteps(Host, maxFrames: 3000, pauseMs: 1);
+
     public Page Page { get; }
     public string Streaming { get; }
     public string Pictures { get; }
@@ -80,15 +86,7 @@ internal sealed class ColoringViewFixture : IDisposable
     }
 
     /// <summary>Bundles open on worker threads, so frames wait a little.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
-    {
-        for (int i = 0; i < maxFrames && !condition(); i++)
-        {
-            Host.RunFrame();
-            Thread.Sleep(1);
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, int maxFrames = 3000) => Steps.RunUntil(condition, maxFrames);
 
     /// <summary>Selects a colour in the palette bar, as a click on its swatch does.</summary>
     public void Select(int color)
@@ -102,9 +100,7 @@ internal sealed class ColoringViewFixture : IDisposable
     public void Tap(int regionId)
     {
         var p = Camera.WorldToScreenPoint(new Vector3(regionId % 3 + 0.5f, regionId / 3 + 0.5f, 0));
-        Host.Tap(new Vector2(p.X, p.Y));
-        Host.Play();
-        Host.RunFrame();
+        Steps.Click(new Vector2(p.X, p.Y));
     }
 
     /// <summary>The shown button of that name.</summary>
@@ -112,13 +108,7 @@ internal sealed class ColoringViewFixture : IDisposable
         EngineObject.FindObjectsOfType<Button>().Single(b => b.SceneObject.Name == name && b.SceneObject.ActiveInHierarchy);
 
     /// <summary>Clicks the shown button of that name at the centre of its rectangle on screen.</summary>
-    public void Press(string name)
-    {
-        var centre = RectTransformUtility.ScreenCenter((RectTransform)Button(name).Transform);
-        Host.Tap(centre);
-        Host.Play();
-        Host.RunFrame();
-    }
+    public void Press(string name) => Steps.Click(Button(name));
 
     public void Dispose()
     {

@@ -25,12 +25,7 @@ public sealed class HexPaletteSceneTests
         return (view, widget, widget.Builder!);
     }
 
-    private static void Press(ColoringViewFixture scene, AbstractUIColoringToolSelector selector)
-    {
-        scene.Host.Tap(RectTransformUtility.ScreenCenter((RectTransform)selector.Transform));
-        scene.Host.Play();
-        scene.Host.RunFrame();
-    }
+    private static void Press(ColoringViewFixture scene, AbstractUIColoringToolSelector selector) => scene.Steps.Click(selector);
 
     [Fact]
     public void The_free_coloring_option_opens_pages_in_the_free_scene_with_one_hexagon_per_colour_and_a_tapped_hexagon_paints()

@@ -2,6 +2,7 @@ using Huebook.App;
 using Huebook.Device;
 using Huebook.Engine.Core;
 using Huebook.Scenes;
+using Huebook.TestSupport;
 using Huebook.UI;
 
 namespace Huebook.Tests.UI;
@@ -127,7 +128,7 @@ public sealed class GalleryDialogTests
         using var fx = new GalleryFixture();
         fx.AddPage(1);
         fx.LoadMenu();
-        var button = SceneObject.Find("MenuCanvas/Column/Header/SettingsButton")!.GetComponent<Huebook.Engine.UI.Button>()!;
+        var button = new HostSteps(fx.Host).Find<Huebook.Engine.UI.Button>("MenuCanvas/Column/Header/SettingsButton");
 
         fx.Click(button);
         var controller = SettingsScreenController.ActiveController!;

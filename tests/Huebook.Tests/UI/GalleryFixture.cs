@@ -9,6 +9,7 @@ using Huebook.Engine.Hosts;
 using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
 using Huebook.Scenes;
+using Huebook.TestSupport;
 using Huebook.UI;
 
 namespace Huebook.Tests.UI;
@@ -112,14 +113,9 @@ internal sealed class GalleryFixture : IDisposable
         Assert.True(condition(), what);
     }
 
-    public static Vector2 CentreOf(Component c) => RectTransformUtility.ScreenCenter((RectTransform)c.Transform);
+    public static Vector2 CentreOf(Component c) => HostSteps.CentreOf(c);
 
-    public void Click(Component c)
-    {
-        Host.Tap(CentreOf(c));
-        Host.Play();
-        Host.RunFrame();
-    }
+    public void Click(Component c) => new HostSteps(Host).Click(c);
 
     public static IEnumerable<UIPageItem> PageTiles(GridBuilder grid) => grid.DisplayedPageItems.OfType<UIPageItem>();
 
