@@ -4,6 +4,7 @@ using Huebook.Engine.Bundles;
 using Huebook.Engine.Core;
 using Huebook.Geometry;
 using Huebook.Palette;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Benchmarks;
 

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Huebook.Content.Pictures;
+using Huebook.Coloring;
+using Huebook.Pictures;
 
 namespace Huebook.Benchmarks;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Clipper2Lib;
 using Huebook.Geometry;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Benchmarks;
 

@@ -3,11 +3,11 @@ using Huebook.Ads;
 using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content.Catalogue;
-using Huebook.Content.Pictures;
 using Huebook.Engine.Bundles;
 using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
 using Huebook.Engine.Rendering;
+using Huebook.Pictures;
 
 using Huebook.TestSupport;
 
@@ -109,7 +109,7 @@ public sealed class CatalogueBuildTests : IDisposable
         using var host = new HeadlessHost();
         var shapes = AssetBundle.LoadFromFile(Path.Combine(builtin, "Bundles", "content.shapes"))!;
         var dots = shapes.LoadAsset<ImageAssetWithNumbers>("shapes-dots")!;
-        Assert.Empty(PictureChecks.Check(dots));
+        Assert.Empty(PictureChecks.Check(dots.ToSheet()));
         Assert.Equal(65, dots.Regions.Count);
         Assert.Equal(100, shapes.LoadAsset<PixelImageAsset>("shapes-tile")!.Regions.Count);
         var preview = shapes.LoadAsset<Texture2D>("shapes-dots.preview")!;
@@ -119,7 +119,7 @@ public sealed class CatalogueBuildTests : IDisposable
         // a collage keeps to the catalogue's number of colours; other pages keep theirs
         var collage = AssetBundle.LoadFromFile(Path.Combine(server, "content", "pictures", "extra-collage"))!.LoadAsset<ImageAssetWithNumbers>("extra-collage")!;
         Assert.Equal(1 + 4, collage.Palette.PaletteMaterials.Count);
-        Assert.Empty(PictureChecks.Check(collage));
+        Assert.Empty(PictureChecks.Check(collage.ToSheet()));
 
         var stickers = AssetBundle.LoadFromFile(Path.Combine(server, "content", "stickers", "pack-7"))!;
         Assert.NotEmpty(stickers.LoadAsset<StickerGeometryAsset>("ring.geometry")!.Geometry.Triangles);

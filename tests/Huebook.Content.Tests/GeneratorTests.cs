@@ -1,7 +1,7 @@
 using Huebook.Coloring;
-using Huebook.Content.Pictures;
 using Huebook.Content.Procedural;
 using Huebook.Engine.Json;
+using Huebook.Pictures;
 
 namespace Huebook.Content.Tests;
 
@@ -23,7 +23,7 @@ public class GeneratorTests
         byte[] other = PictureAssets.ToJson(PictureAssets.ToNumbered(Generators.Build(kind, new GeneratorOptions { Seed = 6, Count = count })));
 
         Assert.InRange(model.Regions.Count, atLeast, 5000);
-        Assert.Empty(PictureChecks.Check(JsonObjectSerializer.FromJson<ImageDataNumbered>(first)));
+        Assert.Empty(PictureChecks.Check(JsonObjectSerializer.FromJson<ImageDataNumbered>(first).ToSheet()));
         Assert.Equal(first, again);
         Assert.NotEqual(first, other);
     }

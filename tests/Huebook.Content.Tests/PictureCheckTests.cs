@@ -1,7 +1,7 @@
 using System.Numerics;
 using Huebook.Coloring;
-using Huebook.Content.Pictures;
 using Huebook.Engine.Json;
+using Huebook.Pictures;
 
 namespace Huebook.Content.Tests;
 
@@ -36,9 +36,9 @@ public class PictureCheckTests
     public void Each_kind_of_damage_is_named(Func<string, string> damage, string problem)
     {
         string json = JsonObjectSerializer.ToJson(Picture());
-        Assert.Empty(PictureChecks.Check(JsonObjectSerializer.FromJson<ImageDataNumbered>(json)));
+        Assert.Empty(PictureChecks.Check(JsonObjectSerializer.FromJson<ImageDataNumbered>(json).ToSheet()));
 
-        var problems = PictureChecks.Check(JsonObjectSerializer.FromJson<ImageDataNumbered>(damage(json)));
+        var problems = PictureChecks.Check(JsonObjectSerializer.FromJson<ImageDataNumbered>(damage(json)).ToSheet());
 
         Assert.Contains(problems, p => p.Contains(problem));
     }
@@ -52,7 +52,7 @@ public class PictureCheckTests
 
         // a square of 0.5 x 0.5 in a picture 10 wide: 0.25 is below a minimum of 1 % of 10 x 10
         var model = SvgImporter.Import(SvgImportTests.Svg("""<rect width="100" height="100" fill="#ff0000"/><rect width="5" height="5" fill="#00ff00"/>"""));
-        var problems = PictureChecks.Check(PictureAssets.ToNumbered(model), new CheckOptions { MinAreaFraction = 0.01 });
+        var problems = PictureChecks.Check(PictureAssets.ToNumbered(model).ToSheet(), new CheckOptions { MinAreaFraction = 0.01 });
         Assert.Contains(problems, p => p.Contains("area 0.25 is below the minimum 1"));
     }
 }

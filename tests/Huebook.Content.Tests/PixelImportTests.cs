@@ -1,7 +1,7 @@
 using Huebook.Coloring;
-using Huebook.Content.Pictures;
 using Huebook.Content.Pixel;
 using Huebook.Engine.Json;
+using Huebook.Pictures;
 using StbImageWriteSharp;
 
 namespace Huebook.Content.Tests;
@@ -38,7 +38,7 @@ public class PixelImportTests
         Assert.All(asset.Regions, r => Assert.True(r.DesaturatedColor.R == r.DesaturatedColor.G && r.DesaturatedColor.G == r.DesaturatedColor.B && r.DesaturatedColor.R >= 140));
         var greyOf = asset.Regions.GroupBy(r => r.PredefinedMaterialID).ToDictionary(g => g.Key, g => g.First().DesaturatedColor.R);
         Assert.True(greyOf[2] - greyOf[1] >= 15, $"red {greyOf[2]} and blue {greyOf[1]} are too close");
-        Assert.Empty(PictureChecks.Check(asset));
+        Assert.Empty(PictureChecks.Check(asset.ToSheet()));
     }
 
     [Theory]

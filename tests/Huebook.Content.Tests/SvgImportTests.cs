@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Text;
 using Huebook.Coloring;
-using Huebook.Content.Pictures;
-using Huebook.Content.Svg;
 using Huebook.Engine.Core;
 using Huebook.Engine.Json;
+using Huebook.Pictures;
+using Huebook.Pictures.Svg;
 
 namespace Huebook.Content.Tests;
 
@@ -123,7 +123,7 @@ public class SvgImportTests
 
         Assert.Equal(palette, model.Palette);
         Assert.Equal(ids, model.Regions.OrderBy(r => r.LabelPosition.X).Select(r => r.ColorId));
-        Assert.Empty(PictureChecks.Check(PictureAssets.ToNumbered(model)));
+        Assert.Empty(PictureChecks.Check(PictureAssets.ToNumbered(model).ToSheet()));
     }
 
     public static TheoryData<string, double> Shapes => new()
@@ -236,7 +236,7 @@ public class SvgImportTests
             Assert.Equal(model.Regions[i].Area, PictureChecks.MeshArea(r.RegionMesh), 4);
         }
         Assert.NotEmpty(asset.Contour.Triangles);
-        Assert.Empty(PictureChecks.Check(asset));
+        Assert.Empty(PictureChecks.Check(asset.ToSheet()));
     }
 
     [Fact]
@@ -249,6 +249,6 @@ public class SvgImportTests
         byte[] second = PictureAssets.ToJson(PictureAssets.ToNumbered(SvgImporter.Import(svg)));
 
         Assert.Equal(first, second);
-        Assert.Empty(PictureChecks.Check(JsonObjectSerializer.FromJson<ImageDataNumbered>(first)));
+        Assert.Empty(PictureChecks.Check(JsonObjectSerializer.FromJson<ImageDataNumbered>(first).ToSheet()));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huebook.Geometry;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Coloring;
 

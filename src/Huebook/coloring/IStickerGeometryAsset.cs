@@ -1,4 +1,5 @@
 using Huebook.Geometry;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Coloring;
 

@@ -1,6 +1,7 @@
 using Huebook.Engine.Core;
 using Huebook.Engine.Rendering;
 using Huebook.Geometry;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Coloring;
 

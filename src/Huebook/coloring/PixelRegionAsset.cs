@@ -3,6 +3,7 @@ using Huebook.Device;
 using Huebook.Engine.Core;
 using Huebook.Engine.Json;
 using Huebook.Geometry;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Coloring;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Huebook.Engine.Json;
 using Huebook.Geometry;
 using Huebook.Palette;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Coloring;
 

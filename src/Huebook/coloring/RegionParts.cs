@@ -4,6 +4,7 @@ using Huebook.Engine.Core;
 using Huebook.Engine.Physics2D;
 using Huebook.Engine.Rendering;
 using Huebook.Geometry;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Coloring;
 

@@ -1,6 +1,7 @@
 using Huebook.Engine.Bundles;
 using Huebook.Engine.Json;
 using Huebook.Geometry;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Coloring;
 

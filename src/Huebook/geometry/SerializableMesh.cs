@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huebook.Device;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Geometry;
 

@@ -6,6 +6,7 @@ using Huebook.Engine.Json;
 using Huebook.Engine.Physics2D;
 using Huebook.Geometry;
 using Huebook.Palette;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Tests.Coloring;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Clipper2Lib;
 using Huebook.Engine.Core;
 using Huebook.Geometry;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Tests.Geometry;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Huebook.Engine.Core;
 using Huebook.Geometry;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Tests.Geometry;
 

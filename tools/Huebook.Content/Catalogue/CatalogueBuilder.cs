@@ -4,11 +4,12 @@ using System.Text;
 using Clipper2Lib;
 using Huebook.App;
 using Huebook.Coloring;
-using Huebook.Content.Pictures;
 using Huebook.Engine.Bundles;
 using Huebook.Engine.Core;
 using Huebook.Engine.Json;
 using Huebook.Geometry;
+using Huebook.Pictures;
+using Huebook.Pictures.Geometry;
 
 namespace Huebook.Content.Catalogue;
 
@@ -98,8 +99,8 @@ public sealed class CatalogueBuilder
                 report.Pages.Add((book.alias, page.alias, book.builtin, result.Regions, result.Colors));
                 var problems = result.Picture switch
                 {
-                    ImageAssetWithNumbers n => PictureChecks.Check(n),
-                    PixelImageAsset px => PictureChecks.Check(px),
+                    ImageAssetWithNumbers n => PictureChecks.Check(n.ToSheet()),
+                    PixelImageAsset px => PictureChecks.Check(px.ToSheet()),
                     _ => [],
                 };
                 foreach (var p in problems) report.Problems.Add($"{page.alias}: {p}");
@@ -256,8 +257,8 @@ public sealed class CatalogueBuilder
                 var model = SvgImporter.ImportFile(PageBuilder.SourcePath(sourceRoot, s.source), new SvgImportOptions { Size = PageBuilder.PICTURE_SIZE });
                 var numbered = PictureAssets.ToNumbered(model);
                 bundle.AddData(s.name + ".geometry", new StickerGeometryAsset { Name = "", Geometry = Silhouette(model) });
-                bundle.AddTexture(s.name + ".image", PreviewRenderer.Render(numbered, PreviewStyle.Coloured, 256, png: true, outline: false, transparent: true));
-                bundle.AddTexture(s.name + ".preview", PreviewRenderer.Render(numbered, PreviewStyle.Coloured, 96, png: true, outline: false, transparent: true));
+                bundle.AddTexture(s.name + ".image", PreviewRenderer.Render(numbered.ToSheet(), PreviewStyle.Coloured, 256, png: true, outline: false, transparent: true));
+                bundle.AddTexture(s.name + ".preview", PreviewRenderer.Render(numbered.ToSheet(), PreviewStyle.Coloured, 96, png: true, outline: false, transparent: true));
                 bundle.AddSprite(s.name + ".sprite", s.name + ".preview", new Rect(0, 0, 96, 96), new Vector2(0.5f, 0.5f));
                 chunk.Stickers.Add(new Sticker(s.id, pack.packId, s.name + ".geometry", s.name + ".image", s.name + ".preview", s.name + ".sprite", name));
             }
@@ -311,7 +312,7 @@ public sealed class CatalogueBuilder
             report.Files.Add(path);
             return;
         }
-        PictureAssets.WriteFileAtomic(path, bytes);
+        AtomicFile.Write(path, bytes);
         report.Files.Add(path);
     }
 }

@@ -1,9 +1,10 @@
 using Clipper2Lib;
-using Huebook.Content.Pictures;
+using Huebook.Coloring;
 using Huebook.Content.Pixel;
 using Huebook.Content.Procedural;
-using Huebook.Content.Svg;
 using Huebook.Engine.Core;
+using Huebook.Pictures;
+using Huebook.Pictures.Svg;
 
 namespace Huebook.Content.Catalogue;
 
@@ -42,8 +43,8 @@ public static class PageBuilder
                     Picture = asset,
                     Regions = asset.Regions.Count,
                     Colors = asset.Palette.PaletteMaterials.Count - 1,
-                    Preview = PreviewRenderer.Render(asset, PreviewStyle.Uncoloured),
-                    Finished = PreviewRenderer.Render(asset, PreviewStyle.Coloured),
+                    Preview = PreviewRenderer.Render(asset.ToSheet(), PreviewStyle.Uncoloured),
+                    Finished = PreviewRenderer.Render(asset.ToSheet(), PreviewStyle.Coloured),
                 };
             }
             default:
@@ -61,8 +62,8 @@ public static class PageBuilder
             Picture = asset,
             Regions = asset.Regions.Count,
             Colors = model.Palette.Count,
-            Preview = PreviewRenderer.Render(asset, PreviewStyle.Uncoloured),
-            Finished = PreviewRenderer.Render(asset, PreviewStyle.Coloured),
+            Preview = PreviewRenderer.Render(asset.ToSheet(), PreviewStyle.Uncoloured),
+            Finished = PreviewRenderer.Render(asset.ToSheet(), PreviewStyle.Coloured),
         };
     }
 
@@ -90,7 +91,7 @@ public static class PageBuilder
     public static byte[] DrawPixels(string svgPath, int pixels)
     {
         var model = SvgImporter.ImportFile(svgPath, new SvgImportOptions { Size = PICTURE_SIZE });
-        return PreviewRenderer.Render(PictureAssets.ToNumbered(model), PreviewStyle.Coloured, pixels, png: true, outline: false, transparent: true);
+        return PreviewRenderer.Render(PictureAssets.ToNumbered(model).ToSheet(), PreviewStyle.Coloured, pixels, png: true, outline: false, transparent: true);
     }
 
     /// <summary>Drawings in a grid over a generated background; each drawing fills most of its cell.</summary>

@@ -1,9 +1,9 @@
 using System.CommandLine;
 using Huebook.Coloring;
-using Huebook.Content.Pictures;
 using Huebook.Engine.Bundles;
 using Huebook.Engine.Core;
 using Huebook.Engine.Json;
+using Huebook.Pictures;
 using Spectre.Console;
 
 namespace Huebook.Content.Commands;
@@ -64,9 +64,9 @@ public static class CheckCommand
             {
                 // only assets stored as pictures are loaded: the stored type decides
                 foreach (var numbered in bundle.LoadAllAssets<ImageAssetWithNumbers>())
-                    results.Add(($"{shortName}:{numbered.Name}", PictureChecks.Check(numbered, options)));
+                    results.Add(($"{shortName}:{numbered.Name}", PictureChecks.Check(numbered.ToSheet(), options)));
                 foreach (var pixels in bundle.LoadAllAssets<PixelImageAsset>())
-                    results.Add(($"{shortName}:{pixels.Name}", PictureChecks.Check(pixels)));
+                    results.Add(($"{shortName}:{pixels.Name}", PictureChecks.Check(pixels.ToSheet())));
             }
             finally
             {
@@ -107,9 +107,9 @@ public static class CheckCommand
             switch (KindOf(json))
             {
                 case PictureKind.Numbered:
-                    return PictureChecks.Check(JsonObjectSerializer.FromJson<ImageDataNumbered>(json), options);
+                    return PictureChecks.Check(JsonObjectSerializer.FromJson<ImageDataNumbered>(json).ToSheet(), options);
                 case PictureKind.Pixel:
-                    return PictureChecks.Check(JsonObjectSerializer.FromJson<PixelImageAsset>(json));
+                    return PictureChecks.Check(JsonObjectSerializer.FromJson<PixelImageAsset>(json).ToSheet());
             }
         }
         catch (JsonFormatException e)

@@ -1,6 +1,7 @@
 using System.CommandLine;
-using Huebook.Content.Pictures;
+using Huebook.Coloring;
 using Huebook.Content.Procedural;
+using Huebook.Pictures;
 using Spectre.Console;
 
 namespace Huebook.Content.Commands;
@@ -31,7 +32,7 @@ public static class GenerateCommand
             return ImportCommands.Run(() =>
             {
                 var model = Generators.Build(what, options);
-                PictureAssets.WriteFileAtomic(target.FullName, PictureAssets.ToJson(PictureAssets.ToNumbered(model)));
+                AtomicFile.Write(target.FullName, PictureAssets.ToJson(PictureAssets.ToNumbered(model)));
                 AnsiConsole.MarkupLineInterpolated($"{what} (seed {options.Seed}): {model.Regions.Count} regions, {model.Palette.Count} colours -> {target.FullName}");
             });
         });

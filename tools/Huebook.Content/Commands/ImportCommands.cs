@@ -1,7 +1,8 @@
 using System.CommandLine;
-using Huebook.Content.Pictures;
+using Huebook.Coloring;
 using Huebook.Content.Pixel;
 using Huebook.Engine.Core;
+using Huebook.Pictures;
 using Spectre.Console;
 
 namespace Huebook.Content.Commands;
@@ -41,7 +42,7 @@ public static class ImportCommands
             {
                 var model = SvgImporter.ImportFile(file.FullName, options);
                 foreach (var w in model.Warnings) Log.Warning(w);
-                PictureAssets.WriteFileAtomic(target.FullName, PictureAssets.ToJson(PictureAssets.ToNumbered(model)));
+                AtomicFile.Write(target.FullName, PictureAssets.ToJson(PictureAssets.ToNumbered(model)));
                 AnsiConsole.MarkupLineInterpolated($"{file.Name}: {model.Regions.Count} regions, {model.Palette.Count} colours -> {target.FullName}");
             });
         });
@@ -62,7 +63,7 @@ public static class ImportCommands
             return Run(() =>
             {
                 var asset = PixelImporter.Import(File.ReadAllBytes(file.FullName), options, file.Name);
-                PictureAssets.WriteFileAtomic(target.FullName, PictureAssets.ToJson(asset));
+                AtomicFile.Write(target.FullName, PictureAssets.ToJson(asset));
                 AnsiConsole.MarkupLineInterpolated($"{file.Name}: {asset.Regions.Count} cells, {asset.Palette.PaletteMaterials.Count - 1} colours -> {target.FullName}");
             });
         });

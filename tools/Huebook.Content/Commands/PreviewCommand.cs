@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Huebook.Coloring;
-using Huebook.Content.Pictures;
 using Huebook.Engine.Json;
+using Huebook.Pictures;
 using Spectre.Console;
 
 namespace Huebook.Content.Commands;
@@ -28,11 +28,11 @@ public static class PreviewCommand
                 bool png = target.Name.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
                 byte[] jpeg = kind switch
                 {
-                    PictureKind.Numbered => PreviewRenderer.Render(JsonObjectSerializer.FromJson<ImageDataNumbered>(json), style, side, png: png),
-                    PictureKind.Pixel => PreviewRenderer.Render(JsonObjectSerializer.FromJson<PixelImageAsset>(json), style, side, png: png),
+                    PictureKind.Numbered => PreviewRenderer.Render(JsonObjectSerializer.FromJson<ImageDataNumbered>(json).ToSheet(), style, side, png: png),
+                    PictureKind.Pixel => PreviewRenderer.Render(JsonObjectSerializer.FromJson<PixelImageAsset>(json).ToSheet(), style, side, png: png),
                     _ => throw new InvalidDataException($"{file.Name}: not a picture record"),
                 };
-                PictureAssets.WriteFileAtomic(target.FullName, jpeg);
+                AtomicFile.Write(target.FullName, jpeg);
                 AnsiConsole.MarkupLineInterpolated($"{file.Name} -> {target.FullName} ({jpeg.Length} bytes)");
             });
         });

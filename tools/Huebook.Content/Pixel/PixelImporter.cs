@@ -1,7 +1,7 @@
 using Huebook.Coloring;
-using Huebook.Content.Pictures;
 using Huebook.Engine.Core;
 using Huebook.Palette;
+using Huebook.Pictures;
 using StbImageSharp;
 
 namespace Huebook.Content.Pixel;

@@ -1,7 +1,7 @@
 using Clipper2Lib;
-using Huebook.Content.Pictures;
 using Huebook.Engine.Core;
 using Huebook.Palette;
+using Huebook.Pictures;
 
 namespace Huebook.Content.Procedural;
 
@@ -73,7 +73,7 @@ public static class Generators
     }
 
     private static int Steps(double radius, double angle, float size) =>
-        Math.Max(3, Svg.SvgPathData.ArcSteps(radius, angle, size / 2000));
+        Math.Max(3, Pictures.Svg.SvgPathData.ArcSteps(radius, angle, size / 2000));
 
     public static List<PaintedShape> Mandala(GeneratorOptions o)
     {

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Clipper2Lib;
+using Huebook.Pictures.Geometry;
+
+namespace Huebook.Pictures;
+
+/// <summary>The outline drawing: every region border widened into a band of the line width, all bands joined and triangulated.</summary>
+public static class ContourBuilder
+{
+    public static MeshData Build(IReadOnlyList<PictureRegion> regions, float lineWidth)
+    {
+        if (regions.Count == 0 || lineWidth <= 0) return new MeshData();
+        var offset = new ClipperOffset(2, PictureGrid.Scale * lineWidth / 8);
+        foreach (var r in regions)
+            foreach (var outline in r.Outlines)
+            {
+                if (outline.Length < 2) continue;
+                var path = new Path64(outline.Length);
+                foreach (var p in outline) path.Add(PictureGrid.ToGrid(p.X, p.Y));
+                offset.AddPath(path, JoinType.Miter, EndType.Joined);
+            }
+        // the offset joins overlapping bands (a border shared by two regions is widened twice)
+        var bands = new Paths64();
+        offset.Execute(lineWidth / 2 * PictureGrid.Scale, bands);
+        return Triangulate(bands);
+    }
+
+    /// <summary>
+    /// The bands form one shape with a hole per region; triangulating it whole costs far more than cutting it
+    /// into tiles first. Tiles meet along shared straight edges, so the pieces fit without gaps.
+    /// </summary>
+    public static MeshData Triangulate(Paths64 shape)
+    {
+        if (shape.Count == 0) return new MeshData();
+        var bounds = Clipper.GetBounds(shape);
+        int tiles = Math.Clamp((int)Math.Ceiling(Math.Sqrt(shape.Count / 8.0)), 1, 32);
+        long tw = Math.Max(1, (bounds.Width + tiles - 1) / tiles), th = Math.Max(1, (bounds.Height + tiles - 1) / tiles);
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (int ty = 0; ty < tiles; ty++)
+            for (int tx = 0; tx < tiles; tx++)
+            {
+                var rect = new Rect64(bounds.left + tx * tw, bounds.top + ty * th,
+                    tx == tiles - 1 ? bounds.right : bounds.left + (tx + 1) * tw, ty == tiles - 1 ? bounds.bottom : bounds.top + (ty + 1) * th);
+                var piece = tiles == 1 ? shape : Clipper.RectClip(rect, shape);
+                if (piece.Count == 0) continue;
+                var outlines = new List<Vector2[]?>(piece.Count);
+                foreach (var p in piece) outlines.Add(PictureGrid.ToPicture(p));
+                var mesh = MeshUtils.BuildMesh(outlines);
+                int start = vertices.Count;
+                vertices.AddRange(mesh.Vertices);
+                foreach (int i in mesh.Triangles) triangles.Add(start + i);
+            }
+        var result = new MeshData { Vertices = vertices.ToArray(), Triangles = triangles.ToArray() };
+        MeshUtils.RebuildUVs(result, Vector2.One);
+        return result;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Huebook.Pictures.Geometry;
+
+public enum WindingRule { EvenOdd, NonZero }

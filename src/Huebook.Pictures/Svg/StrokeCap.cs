@@ -1,0 +1,3 @@
+namespace Huebook.Pictures.Svg;
+
+public enum StrokeCap { Butt, Round, Square }

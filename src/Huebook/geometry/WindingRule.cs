@@ -1,3 +1,0 @@
-namespace Huebook.Geometry;
-
-public enum WindingRule { EvenOdd, NonZero }

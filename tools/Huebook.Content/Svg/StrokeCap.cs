@@ -1,3 +1,0 @@
-namespace Huebook.Content.Svg;
-
-public enum StrokeCap { Butt, Round, Square }

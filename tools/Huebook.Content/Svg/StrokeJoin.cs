@@ -1,3 +1,0 @@
-namespace Huebook.Content.Svg;
-
-public enum StrokeJoin { Miter, Round, Bevel }

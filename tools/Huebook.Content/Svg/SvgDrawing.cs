@@ -1,8 +1,0 @@
-namespace Huebook.Content.Svg;
-
-public sealed class SvgDrawing
-{
-    public double X, Y, Width, Height;
-    public List<SvgItem> Items = new();
-    public List<string> Warnings = new();
-}
