@@ -5,6 +5,7 @@ using Huebook.Engine.Hosts;
 using Huebook.Engine.UI;
 using Huebook.Engine.UI.Layout;
 using Huebook.Scenes;
+using Huebook.TestSupport;
 using Huebook.UI;
 
 namespace Huebook.Benchmarks;
@@ -13,12 +14,12 @@ namespace Huebook.Benchmarks;
 internal sealed class GalleryGridRig : IDisposable
 {
     public const int PAGES = 1000;
-    private readonly DirectoryInfo data;
+    private readonly TempDirectory data;
 
     public GalleryGridRig()
     {
-        data = Directory.CreateTempSubdirectory("huebook-bench-gallery-");
-        AppInfo.Configure(new AppOptions { DataPath = data.FullName, DevelopmentBuild = false });
+        data = new TempDirectory("huebook-bench-gallery-");
+        AppInfo.Configure(new AppOptions { DataPath = data.Path, DevelopmentBuild = false });
         Preferences.Reset();
         Host = new HeadlessHost();
         var book = new Book(40, "Thousand");
@@ -69,7 +70,7 @@ internal sealed class GalleryGridRig : IDisposable
         Preferences.Reset();
         try
         {
-            data.Delete(recursive: true);
+            data.Dispose();
         }
         catch (IOException)
         {

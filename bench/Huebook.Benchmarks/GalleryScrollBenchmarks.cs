@@ -6,6 +6,7 @@ using Huebook.Engine.Bundles;
 using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
 using Huebook.Engine.Rendering;
+using Huebook.TestSupport;
 using Huebook.UI;
 
 namespace Huebook.Benchmarks;
@@ -35,7 +36,7 @@ public class GalleryScrollBenchmarks
     internal static readonly List<ScrollGc> Collections = new();
     internal static int WindowPreviews;
 
-    private DirectoryInfo data = null!;
+    private TempDirectory data = null!;
     private HeadlessHost host = null!;
     private GridBuilder grid = null!;
     private readonly double[] frameMs = new double[Frames];
@@ -46,9 +47,9 @@ public class GalleryScrollBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        data = Directory.CreateTempSubdirectory("huebook-bench-scroll-");
-        string streaming = Path.Combine(data.FullName, "streaming");
-        AppInfo.Configure(new AppOptions { DataPath = data.FullName, StreamingAssetsPath = streaming, DevelopmentBuild = false });
+        data = new TempDirectory("huebook-bench-scroll-");
+        string streaming = Path.Combine(data.Path, "streaming");
+        AppInfo.Configure(new AppOptions { DataPath = data.Path, StreamingAssetsPath = streaming, DevelopmentBuild = false });
         Preferences.Reset();
         Log.ConsoleEnabled = false;
         host = new HeadlessHost();
@@ -86,7 +87,7 @@ public class GalleryScrollBenchmarks
         Preferences.Reset();
         try
         {
-            data.Delete(recursive: true);
+            data.Dispose();
         }
         catch (IOException)
         {

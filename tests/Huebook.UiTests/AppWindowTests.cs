@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
+using Huebook.TestSupport;
 
 namespace Huebook.UiTests;
 
@@ -16,11 +17,11 @@ public sealed class AppWindowTests
     [Fact]
     public async Task The_app_opens_its_window_renders_frames_and_exits_cleanly()
     {
-        var data = Directory.CreateTempSubdirectory("huebook-ui-");
-        var shot = Path.Combine(data.FullName, "shot.png");
+        var data = new TempDirectory("huebook-ui-");
+        var shot = Path.Combine(data.Path, "shot.png");
         var exe = Path.Combine(AppContext.BaseDirectory, "Huebook.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { exe, "--frames", "20", "--screenshot", shot, "--data-dir", data.FullName }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { exe, "--frames", "20", "--screenshot", shot, "--data-dir", data.Path }) psi.ArgumentList.Add(a);
 
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -29,8 +30,8 @@ public sealed class AppWindowTests
         Assert.True(p.ExitCode == 0, await err);
         var png = File.ReadAllBytes(shot);
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
-        Assert.True(File.Exists(Path.Combine(data.FullName, "Logs", "huebook.log")));
-        data.Delete(recursive: true);
+        Assert.True(File.Exists(Path.Combine(data.Path, "Logs", "huebook.log")));
+        data.Dispose();
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Huebook.Engine.Hosts;
 using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
 using Huebook.Scenes;
+using Huebook.TestSupport;
 using Huebook.UI;
 
 namespace Huebook.UiTests;
@@ -31,11 +32,11 @@ public sealed class GalleryWindowTests
     [Fact]
     public void The_gallery_of_a_small_library_shows_its_tabs_and_previews_centred_in_the_window()
     {
-        var data = Directory.CreateTempSubdirectory("huebook-gallery-");
-        string streaming = Path.Combine(data.FullName, "streaming");
+        var data = new TempDirectory("huebook-gallery-");
+        string streaming = Path.Combine(data.Path, "streaming");
         try
         {
-            AppInfo.Configure(new AppOptions { DataPath = data.FullName, StreamingAssetsPath = streaming, DevelopmentBuild = true });
+            AppInfo.Configure(new AppOptions { DataPath = data.Path, StreamingAssetsPath = streaming, DevelopmentBuild = true });
             Preferences.Reset();
             using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800, Audio = false });
 
@@ -110,7 +111,7 @@ public sealed class GalleryWindowTests
             Preferences.Reset();
             try
             {
-                data.Delete(recursive: true);
+                data.Dispose();
             }
             catch (IOException)
             {
