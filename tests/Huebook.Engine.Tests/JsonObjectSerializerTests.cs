@@ -366,6 +366,24 @@ public class JsonObjectSerializerTests
         if (field is not null) Assert.Contains($"'{field}'", error.Message);
     }
 
+    // Text that is not UTF-8, or escapes no string can hold, must fail like any other malformed text.
+    [Theory]
+    [InlineData("{\"name\":\"a\\ud800\"}", "name")]
+    [InlineData("{\"name\":\"\\udc00b\"}", "name")]
+    [InlineData("{\"sub\":{\"label\":\"\\ud800\\u0041\"}}", "label")]
+    [InlineData("{\"name\":\"a\xff\"}", "name")]
+    [InlineData("{\"name\":\"\xc3\"}", "name")]
+    [InlineData("{\"name\":\"\xed\xa0\x80\"}", null)]
+    [InlineData("{\"unknown\":\"\\ud800\",\"name\":\"\xfe\"}", "name")]
+    public void Strings_that_hold_no_text_throw_json_format_exception(string latin1, string? field)
+    {
+        byte[] utf8 = System.Text.Encoding.Latin1.GetBytes(latin1);
+
+        var error = Assert.Throws<JsonFormatException>(() => JsonObjectSerializer.FromJson<Plain>(utf8));
+
+        if (field is not null) Assert.Equal(field, error.FieldName);
+    }
+
     [Fact]
     public void Top_level_must_be_a_record()
     {

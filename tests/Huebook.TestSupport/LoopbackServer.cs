@@ -20,7 +20,8 @@ namespace Huebook.TestSupport;
 /// handler given at construction, then the first path segment:
 /// /doc/..., /delay/{ms}/..., /status/{code}/..., /reset/..., /hang/..., /modified/{old|new|none}/...,
 /// /redirect/{n}/..., /echo/..., /image/{w}x{h}/... (a PNG); anything else is 404.
-/// Every answer waits <see cref="Latency"/> first. Requests are counted, in flight too.
+/// Every answer waits <see cref="Latency"/> first. Requests are counted, in flight too. While
+/// <see cref="Fault"/> is set every request meets that fault instead.
 /// </summary>
 public sealed class LoopbackServer : IAsyncDisposable, IDisposable
 {
@@ -78,6 +79,9 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
     public ConcurrentQueue<string> Answered { get; } = new();
 
     public int MaxInFlight => Volatile.Read(ref maxInFlight);
+
+    /// <summary>A misbehaving server for every request while set; null serves normally.</summary>
+    public ServerFault? Fault { get; set; }
 
     public int Count(string method, string path) => Arrivals.Count(a => a == method + " " + path);
 
@@ -141,6 +145,11 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
 
     private async Task Serve(HttpContext ctx, string path)
     {
+        if (Fault is { } fault)
+        {
+            await ServeFault(ctx, fault);
+            return;
+        }
         if (Failures.TryGetValue(path, out int status))
         {
             ctx.Response.StatusCode = status;
@@ -242,6 +251,56 @@ public sealed class LoopbackServer : IAsyncDisposable, IDisposable
                 break;
             default:
                 ctx.Response.StatusCode = 404;
+                break;
+        }
+    }
+
+    private static async Task ServeFault(HttpContext ctx, ServerFault fault)
+    {
+        switch (fault)
+        {
+            case ServerFault.Silence:
+                await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { });
+                break;
+            case ServerFault.Drip:
+                ctx.Response.ContentType = "application/json";
+                await ctx.Response.StartAsync(ctx.RequestAborted);
+                try
+                {
+                    for (int i = 0; !ctx.RequestAborted.IsCancellationRequested; i++)
+                    {
+                        await ctx.Response.Body.WriteAsync(i == 0 ? "{"u8.ToArray() : " "u8.ToArray(), ctx.RequestAborted);
+                        await ctx.Response.Body.FlushAsync(ctx.RequestAborted);
+                        await Task.Delay(250, ctx.RequestAborted);
+                    }
+                }
+                catch (OperationCanceledException)
+                {
+                }
+                break;
+            case ServerFault.Reset:
+                ctx.Abort();
+                break;
+            case ServerFault.ServerError:
+                ctx.Response.StatusCode = 503;
+                await ctx.Response.WriteAsync("unavailable");
+                break;
+            case ServerFault.Truncation:
+                ctx.Response.ContentLength = 4096;
+                await ctx.Response.Body.WriteAsync("{\"ContentUpdates\":[\""u8.ToArray());
+                await ctx.Response.Body.FlushAsync();
+                ctx.Abort();
+                break;
+            case ServerFault.HtmlPortal:
+                ctx.Response.ContentType = "text/html";
+                await ctx.Response.WriteAsync("<!DOCTYPE html><html><body><form action=\"/login\">Sign in to use this network</form></body></html>");
+                break;
+            case ServerFault.EmptyBody:
+                ctx.Response.ContentLength = 0;
+                break;
+            case ServerFault.RedirectLoop:
+                ctx.Response.StatusCode = 302;
+                ctx.Response.Headers.Location = ctx.Request.Path + ctx.Request.QueryString;
                 break;
         }
     }

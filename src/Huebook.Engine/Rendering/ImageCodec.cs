@@ -31,6 +31,7 @@ internal static unsafe class ImageCodec
     /// </summary>
     public static Color32[] Decode(ReadOnlySpan<byte> data, Color32[]? reuse, out int width, out int height)
     {
+        if (JpegStructure.IsJpeg(data) && !JpegStructure.Check(data, out string problem)) throw new InvalidDataException(problem);
         if (nativeFree == null) return DecodeManaged(data.ToArray(), reuse, out width, out height);
         int x, y, comp;
         byte* rgba;

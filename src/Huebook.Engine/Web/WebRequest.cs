@@ -68,7 +68,7 @@ public sealed partial class WebRequest : CustomYieldInstruction, IDisposable
 
     public AudioType AudioType { get; private set; }
 
-    /// <summary>Seconds the whole transfer may take; 0 for no limit of its own.</summary>
+    /// <summary>Seconds the whole transfer may take; 0 for <see cref="WebTransport.DefaultTransferTimeout"/>.</summary>
     public int Timeout
     {
         get => timeout;
@@ -248,7 +248,7 @@ public sealed partial class WebRequest : CustomYieldInstruction, IDisposable
 
     private async Task TransferAsync(CancellationToken stop)
     {
-        using var timer = timeout > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeout)) : new CancellationTokenSource();
+        using var timer = new CancellationTokenSource(timeout > 0 ? TimeSpan.FromSeconds(timeout) : WebTransport.DefaultTransferTimeout);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(stop, abort.Token, timer.Token);
         var token = linked.Token;
         try
@@ -453,6 +453,13 @@ public sealed partial class WebRequest : CustomYieldInstruction, IDisposable
             }
         }
         done = true;
+    }
+
+    /// <summary>Marks a finished transfer whose answer its reader cannot use as failed, with the reason.</summary>
+    public void Refuse(string reason)
+    {
+        if (!IsDone || !Succeeded) return;
+        Fail(WebRequestResult.DataProcessingError, reason);
     }
 
     private void Fail(WebRequestResult kind, string message)

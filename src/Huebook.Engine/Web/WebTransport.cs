@@ -13,7 +13,11 @@ public static class WebTransport
     public const int MaxRedirects = 10;
 
     /// <summary>Time allowed for opening a connection, whatever the request's own time-out.</summary>
-    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>Time allowed for a whole transfer that sets no time-out of its own: a server that accepts and
+    /// never answers, or drips, must not hold a request for ever.</summary>
+    public static readonly TimeSpan DefaultTransferTimeout = TimeSpan.FromMinutes(5);
 
     private static readonly object gate = new();
     private static CancellationTokenSource stopAll = new();

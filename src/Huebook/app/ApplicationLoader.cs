@@ -21,6 +21,9 @@ public sealed class ApplicationLoader : Component
     public const double READY_AFTER_MS = 6000.0;
     public const uint LIBRARY_BATCH_SIZE = 9;
     public const uint CROSS_PROMO_BATCH_SIZE = 5;
+    /// <summary>Seconds each start-up document may take, whole transfer: the settings, the index, the chunks and
+    /// the cross-promotion run one after another, and the menu must come within 10 s whatever the server does.</summary>
+    public const int STARTUP_REQUEST_TIMEOUT = 2;
     /// <summary>14 days.</summary>
     public const int BUNDLE_CACHE_EXPIRATION_DELAY = 1_209_600;
     /// <summary>100 MiB.</summary>
@@ -228,6 +231,8 @@ public sealed class ApplicationLoader : Component
         {
             var request = WebAssetLoader.Get(indexUrl)
                 .Caching(CachingStrategy.RemoteFirst, URLManager.GetCacheLocationFromUrl)
+                .Timeout(STARTUP_REQUEST_TIMEOUT)
+                .Validate(DocumentCheck.Json<ApplicationContentUpdates>())
                 .OnTextReceived(OnContentUpdateIndexLoaded)
                 .OnError(www => DebugLog.LogErrorFormat("Update loader error: \"{0}\"", www.Error));
             yield return request.Start();
@@ -294,6 +299,8 @@ public sealed class ApplicationLoader : Component
             }
             batch.Add(request
                 .Caching(CachingStrategy.LocalFirst, URLManager.GetCacheLocationFromUrl)
+                .Timeout(STARTUP_REQUEST_TIMEOUT)
+                .Validate(ContentLibrary.ChunkProblem)
                 .OnTextReceived(Library.AddChunkFromJSON));
         }
         yield return batch.Start();
@@ -343,18 +350,18 @@ public sealed class ApplicationLoader : Component
         var settings = ApplicationSettingsProvider.Current;
         if (ExternalSettingsProvider.CrossPromoEnabled)
         {
-            AddDocument(batch, settings.CrossPromoURL, CrossPromoManager.LoadConfig,
+            AddDocument(batch, settings.CrossPromoURL, DocumentCheck.Json<CrossPromoOffersConfig>(), CrossPromoManager.LoadConfig,
                 www => DebugLog.LogErrorFormat("CrossPromo loader error: {0}", www.Error), CrossPromoManager.Randomize);
         }
         if (ExternalSettingsProvider.CrossPromoCreativesEnabled)
         {
-            AddDocument(batch, settings.CrossPromoCreativeConfigURL, CrossPromoCreativeManager.LoadConfig,
+            AddDocument(batch, settings.CrossPromoCreativeConfigURL, DocumentCheck.Json<CrossPromoCreativeConfig>(), CrossPromoCreativeManager.LoadConfig,
                 www => DebugLog.LogErrorFormat("CrossPromoCreativesConfig loader error: {0}", www.Error), FullscreenCreativeBehaviour.RandomizeCreative);
         }
         return batch;
     }
 
-    private static void AddDocument(WebAssetRequestBatch batch, string url, Action<string> read, Action<WebRequest> failed, Action completed)
+    private static void AddDocument(WebAssetRequestBatch batch, string url, Func<byte[], string?> check, Action<string> read, Action<WebRequest> failed, Action completed)
     {
         WebAssetRequest request;
         try
@@ -368,6 +375,8 @@ public sealed class ApplicationLoader : Component
         }
         batch.Add(request
             .Caching(CachingStrategy.RemoteFirst, URLManager.GetCacheLocationFromUrl)
+            .Timeout(STARTUP_REQUEST_TIMEOUT)
+            .Validate(check)
             .OnTextReceived(read)
             .OnError(failed)
             .OnCompleted(completed));

@@ -66,6 +66,8 @@ public sealed class ExternalSettingsProvider : AbstractMonoSingleton<ExternalSet
         }
         var request = WebAssetLoader.Get(url)
             .Caching(CachingStrategy.RemoteFirst, URLManager.GetCacheLocationFromUrl)
+            .Timeout(ApplicationLoader.STARTUP_REQUEST_TIMEOUT)
+            .Validate(DocumentCheck.Json<ApplicationExternalSettings>())
             .OnTextReceived(text => FromJson(text))
             .OnError(www => DebugLog.LogWarning(
                 $"ExternalSettingsProvider.Download: no remote settings from the server or the cache ({www.Error}); the built-in settings decide."));

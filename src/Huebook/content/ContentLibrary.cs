@@ -1,5 +1,6 @@
 using Huebook.Device;
 using Huebook.Engine.Json;
+using Huebook.Network;
 
 namespace Huebook.Content;
 
@@ -26,6 +27,12 @@ public sealed class ContentLibrary
     public TextureRepository Textures { get; } = new();
     public StickerRepository Stickers { get; } = new();
     public SpriteRectRepository Sprites { get; } = new();
+
+    /// <summary>Null when the bytes are a chunk <see cref="AddChunkFromJSON"/> would read; the reason otherwise.</summary>
+    public static string? ChunkProblem(byte[] utf8) =>
+        utf8.Length > MAX_CHUNK_LENGTH * 4L
+            ? $"the chunk holds {utf8.Length:#,0} bytes; at most {MAX_CHUNK_LENGTH:#,0} characters are read"
+            : DocumentCheck.JsonProblem<LibraryChunk>(utf8);
 
     /// <summary>Reads a chunk and adds it; nothing of an unreadable chunk is added, and no error leaves here.</summary>
     public void AddChunkFromJSON(string text)

@@ -72,6 +72,7 @@ public sealed partial class WebAssetRequest
             contentType = contentType,
             requestFromCache = true,
             cachePath = cachePath,
+            check = check,
         };
         return read;
     }
@@ -80,7 +81,7 @@ public sealed partial class WebAssetRequest
     public WebAssetRequest RequestFromRemote(HttpMethod remoteMethod)
     {
         DebugLog.LogFormat("WebAssetRequest.RequestFromRemote #{0} ({1} : \"{2}\") cachePath: \"{3}\"", id, remoteMethod, url, cachePath);
-        return new WebAssetRequest(url, remoteMethod) { contentType = contentType };
+        return new WebAssetRequest(url, remoteMethod) { contentType = contentType, check = check, requestTimeout = requestTimeout };
     }
 
     /// <summary>Writes the downloaded bytes to the cache file: a temporary file in the same folder, then renamed

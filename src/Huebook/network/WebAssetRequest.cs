@@ -32,6 +32,8 @@ public sealed partial class WebAssetRequest
     internal AudioType audioType = AudioType.Unknown;
     internal uint crc;
     internal uint version;
+    // Tells whether an answer is a document its reader can use; a refused one is neither cached nor delivered.
+    internal Func<byte[], string?>? check;
     internal readonly List<IEnumerator> afterError = new();
     internal readonly List<Func<WebRequest, IEnumerator>> afterSuccess = new();
 
@@ -373,6 +375,7 @@ public sealed partial class WebAssetRequest
         Raise(actionOnStart);
         www.SendWebRequest();
         yield return www;
+        Check(www);
 
         bool failed = !www.Succeeded;
         CompleteRequest(www);
@@ -397,6 +400,43 @@ public sealed partial class WebAssetRequest
                 if (routine is not null) yield return routine;
             }
             www.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Only answers that <paramref name="problem"/> finds nothing wrong with (it returns null) are cached and
+    /// delivered; any other is handled as a failed request, and a cached copy it refuses is removed.
+    /// </summary>
+    public WebAssetRequest Validate(Func<byte[], string?> problem)
+    {
+        if (Refused("WebAssetRequest.Validate non-critical error: can't change the check of a sent request.")) return this;
+        check = problem;
+        return this;
+    }
+
+    private void Check(WebRequest www)
+    {
+        if (check is null || !www.Succeeded || method == HttpMethod.Head) return;
+        string? problem;
+        try
+        {
+            problem = check(www.Bytes ?? []);
+        }
+        catch (Exception e)
+        {
+            problem = $"{e.GetType().Name}: {e.Message}";
+        }
+        if (problem is null) return;
+        www.Refuse(requestFromCache ? $"the cached copy is not usable ({problem})" : $"the answer is not usable ({problem})");
+        if (!requestFromCache || string.IsNullOrEmpty(cachePath)) return;
+        try
+        {
+            File.Delete(cachePath);
+            DebugLog.LogWarning($"WebAssetRequest #{id}: removed the unusable cached copy \"{cachePath}\" ({problem}).");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.LogWarning($"WebAssetRequest #{id}: cannot remove \"{cachePath}\": {e.Message}");
         }
     }
 

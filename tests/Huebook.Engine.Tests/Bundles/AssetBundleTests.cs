@@ -244,4 +244,34 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Contains(log.Of(LogLevel.Error), l => l.Contains("\"no-manifest\": not an asset bundle (no manifest.json)"));
         Assert.Contains(log.Of(LogLevel.Error), l => l.Contains("\"broken\" is not a readable StoredRecord"));
     }
+
+    [Theory]
+    [InlineData("{\"assets\":[{\"name\":\"a\\ud800\",\"kind\":\"text\",\"entry\":\"a.txt\"}]}")]
+    [InlineData("{\"assets\":[{\"name\":\"a\xff\",\"kind\":\"text\",\"entry\":\"a.txt\"}]}")]
+    [InlineData("{\"assets\":[{\"name\":\"a\",\"kind\":\"text\",\"entry\":\"a.txt\"}")]
+    public void An_unreadable_manifest_gives_null_and_closes_the_file(string latin1)
+    {
+        string path = System.IO.Path.Combine(temp.Path, "bad.bundle");
+        using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            using (var s = zip.CreateEntry(AssetBundleManifest.FileName).Open()) s.Write(Encoding.Latin1.GetBytes(latin1));
+            using (var w = new StreamWriter(zip.CreateEntry("a.txt").Open())) w.Write("text");
+        }
+
+        Assert.Null(AssetBundle.LoadFromFile(path));
+
+        Assert.Contains(log.Of(LogLevel.Error), l => l.Contains("unreadable manifest"));
+        Assert.DoesNotContain(OpenFiles(), f => f == path);
+    }
+
+    private static IEnumerable<string> OpenFiles()
+    {
+        foreach (var fd in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+        {
+            string? target = null;
+            try { target = new FileInfo(fd).LinkTarget; }
+            catch (IOException) { }
+            if (target is not null) yield return target;
+        }
+    }
 }

@@ -61,6 +61,47 @@ public class TextureTests
         Assert.Equal(before, t.GetPixels32());
     }
 
+    public static TheoryData<string> Encodings => ["jpeg", "png"];
+
+    // Every cut of a real file, the first segments byte by byte: a decoder that waits for bytes that
+    // never come would freeze whoever asked.
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public async Task Truncated_images_are_refused_without_hanging(string encoding)
+    {
+        var source = Gradient(40, 24);
+        byte[] whole = encoding == "jpeg" ? source.EncodeToJPG(75) : source.EncodeToPNG();
+        var cuts = Enumerable.Range(0, Math.Min(whole.Length, 700)).Concat(Enumerable.Range(0, whole.Length / 41).Select(i => i * 41)).Distinct();
+        var refused = new List<int>();
+
+        var decoding = Task.Run(() =>
+        {
+            var t = new Texture2D(2, 2);
+            foreach (int n in cuts)
+                if (!t.LoadImage(whole.AsSpan(0, n))) refused.Add(n);
+        });
+
+        Assert.True(await Finishes(decoding, 20), "a truncated image did not return from decoding");
+        Assert.Contains(12, refused);
+        Assert.Contains(whole.Length / 2, refused);
+    }
+
+    [Fact]
+    public async Task A_jpeg_cut_inside_its_first_segment_is_refused_without_hanging()
+    {
+        byte[] cut = [0xff, 0xd8, 0xff, 0xe0, 0x00, 0x10, 0x4a, 0x46, 0x49, 0x46, 0x00, 0x01];
+        var decoding = Task.Run(() => new Texture2D(2, 2).LoadImage(cut));
+
+        Assert.True(await Finishes(decoding, 5), "the decoder did not return");
+        Assert.False(await decoding);
+    }
+
+    private static async Task<bool> Finishes(Task task, int seconds)
+    {
+        var first = await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(seconds)));
+        return first == task;
+    }
+
     [Fact]
     public void Bilinear_sample_matches_hand_computed_mix()
     {

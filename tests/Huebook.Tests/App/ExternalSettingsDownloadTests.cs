@@ -42,7 +42,7 @@ public sealed class ExternalSettingsDownloadTests : IDisposable
     [Theory]
     [InlineData("/status/404/settings.json", "no remote settings from the server or the cache")]
     [InlineData("/reset/settings.json", "no remote settings from the server or the cache")]
-    [InlineData("/doc/garbage.json", "the remote settings cannot be read")]
+    [InlineData("/doc/garbage.json", "no remote settings from the server or the cache")]
     public void A_missing_unreadable_or_unreachable_document_leaves_the_built_in_settings_with_a_log_line(string path, string line)
     {
         net.App.UseSettings(("admobEnabled", true));

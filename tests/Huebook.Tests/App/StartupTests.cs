@@ -9,6 +9,7 @@ using Huebook.Engine.Core;
 using Huebook.Engine.Json;
 using Huebook.Scenes;
 using Huebook.Tests.Network;
+using Huebook.TestSupport;
 
 namespace Huebook.Tests.App;
 
@@ -296,10 +297,42 @@ public sealed class StartupTests : IDisposable
 
         LoadStartSceneAndWait(GameManager.GoToStartScene);
 
-        Assert.Equal(1, net.CountLogged("ApplicationLoader.OnContentUpdateIndexLoaded: the content-update index"));
+        Assert.True(net.Logged("the answer is not usable"));
         Assert.Equal(chunks, ApplicationLoader.Updates.ContentUpdates);
         Assert.Equal(2, StartupLines().Count());
         Assert.Equal(5, Library.Pages.Count);
+    }
+
+    public static TheoryData<ServerFault> Faults => new(Enum.GetValues<ServerFault>());
+
+    // Whatever the server does, the start-up reaches the menu within ten seconds and the good copies of the
+    // last start are still what the app reads.
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_misbehaving_server_costs_neither_the_menu_nor_the_cached_copies(ServerFault fault)
+    {
+        var chunks = ServeChunks(3);
+        chunks.Add(net.Server.Url("/doc/chunks/new.json"));
+        ServeIndex(chunks);
+        Launch();
+        string settingsCache = URLManager.GetCacheLocationFromUrl(net.Server.Url("/doc" + RemoteSettings))!;
+        string indexCache = URLManager.GetCacheLocationFromUrl(net.Server.Url("/doc" + Index))!;
+        byte[] settingsBefore = File.ReadAllBytes(settingsCache), indexBefore = File.ReadAllBytes(indexCache);
+        RestartProcess();
+        net.Server.Fault = fault;
+
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        RegisterScenes();
+        net.App.Host.LoadScene(0);
+        bool reached = net.RunUntil(() => menuBuilds > 1 || wall.Elapsed > TimeSpan.FromSeconds(10), 1_000_000);
+
+        Assert.True(reached && menuBuilds > 1, $"no menu within 10 s of launch against {fault}");
+        Assert.Equal(settingsBefore, File.ReadAllBytes(settingsCache));
+        Assert.Equal(indexBefore, File.ReadAllBytes(indexCache));
+        Assert.True(ExternalSettingsProvider.Ready);
+        Assert.False(ExternalSettingsProvider.AdmobEnabled);
+        Assert.Equal(chunks, ApplicationLoader.Updates.ContentUpdates);
+        Assert.False(File.Exists(URLManager.GetCacheLocationFromUrl(chunks[^1])));
     }
 
     [Fact]
@@ -322,7 +355,8 @@ public sealed class StartupTests : IDisposable
         Launch();
 
         Assert.Equal([1u, 2u, 3u, 1000u, 1001u], Library.Pages.Items.Select(p => p.ID));
-        Assert.Equal(1, net.CountLogged("ContentLibrary.AddChunkFromJSON: the chunk is skipped"));
+        Assert.True(net.Logged($"({net.Server.Url("/doc/chunks/broken.json")}) error: \"the answer is not usable"));
+        Assert.False(File.Exists(URLManager.GetCacheLocationFromUrl(net.Server.Url("/doc/chunks/broken.json"))));
         Assert.True(net.Logged($"({net.Server.Url("/status/500/chunks/x.json")}) error: "));
         Assert.True(net.Logged($"({net.Server.Url("/reset/chunks/y.json")}) error: "));
         Assert.Equal(2, net.CountLogged("ApplicationLoader.UpdateLibrary: entry"));

@@ -61,6 +61,8 @@ public sealed class SavedProgressTests
         { "null", Encoding.UTF8.GetBytes("null") },
         { "wrong kinds", Encoding.UTF8.GetBytes("{\"regions\":\"one\",\"colors\":[1]}") },
         { "not text", [0xFF, 0xFE, 0x00, 0x7B] },
+        { "a colour that is not UTF-8", [.. "{\"regions\":[1],\"colors\":[\"#"u8, 0xFF, .. "\"]}"u8] },
+        { "a lone surrogate escape", Encoding.UTF8.GetBytes("{\"regions\":[1],\"colors\":[\"\\ud800\"]}") },
     };
 
     [Theory]
