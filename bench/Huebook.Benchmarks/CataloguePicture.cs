@@ -23,16 +23,21 @@ internal sealed class CataloguePicture : IDisposable
 
     private readonly Page page;
 
-    public CataloguePicture(bool window)
+    public CataloguePicture(bool window) : this(window, LargestPictureBundle())
     {
-        var (alias, bundle) = LargestPictureBundle();
+    }
+
+    /// <summary>Opens the picture of the given bundle instead of the catalogue's largest.</summary>
+    public CataloguePicture(bool window, (string alias, string path) picture, int targetFps = 0)
+    {
+        var (alias, bundle) = picture;
         Alias = alias;
         DataPath = Path.Combine(Path.GetTempPath(), "huebook-bench", Guid.NewGuid().ToString("N"));
         string streaming = Path.Combine(DataPath, "streaming");
         Directory.CreateDirectory(Path.Combine(streaming, URLManager.COMMON_BUNDLE_FOLDER));
         File.Copy(bundle, Path.Combine(streaming, URLManager.COMMON_BUNDLE_FOLDER, BUNDLE));
 
-        var options = new HostOptions { Width = 1280, Height = 800, TargetFps = 0, Audio = false };
+        var options = new HostOptions { Width = 1280, Height = 800, TargetFps = targetFps, Audio = false };
         Host = window ? new WindowHost(options) : new HeadlessHost(options);
         Log.ConsoleEnabled = false;
         AppInfo.Configure(new AppOptions { DataPath = DataPath, StreamingAssetsPath = streaming, DevelopmentBuild = false });

@@ -10,6 +10,10 @@ public sealed class SerializablePathSet
     public List<SerializablePath> paths = new();
 
     [NonSerialized] private List<Vector2[]>? asList;
+    // (ID, position) of every path, sorted; a region asks for its few outlines without a scan of the whole set.
+    [NonSerialized] private (int id, int position)[]? byId;
+    [NonSerialized] private List<SerializablePath>? indexedPaths;
+    [NonSerialized] private int indexedCount;
 
     public SerializablePathSet() { }
 
@@ -44,10 +48,43 @@ public sealed class SerializablePathSet
     /// </summary>
     public List<Vector2[]> GetPaths(IEnumerable<int> ids)
     {
-        var wanted = new HashSet<int>(ids);
-        var result = new List<Vector2[]>();
-        foreach (var p in paths ?? [])
-            if (p != null && wanted.Contains(p.ID)) result.Add(p.Vertices);
+        var index = IndexById();
+        var positions = new List<int>(4);
+        foreach (int id in ids)
+        {
+            int at = FirstOf(index, id);
+            for (; at < index.Length && index[at].id == id; at++)
+                if (!positions.Contains(index[at].position)) positions.Add(index[at].position);
+        }
+        positions.Sort();
+        var result = new List<Vector2[]>(positions.Count);
+        foreach (int position in positions) result.Add(paths[position].Vertices);
         return result;
+    }
+
+    private (int id, int position)[] IndexById()
+    {
+        // Rebuilt when the list was replaced or grew, which the record readers and authoring tools do.
+        if (byId is not null && ReferenceEquals(indexedPaths, paths) && indexedCount == (paths?.Count ?? 0)) return byId;
+        var list = paths ?? [];
+        var index = new List<(int id, int position)>(list.Count);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] != null) index.Add((list[i].ID, i));
+        index.Sort();
+        indexedPaths = paths;
+        indexedCount = list.Count;
+        return byId = index.ToArray();
+    }
+
+    private static int FirstOf((int id, int position)[] index, int id)
+    {
+        int lo = 0, hi = index.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (index[mid].id < id) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 }

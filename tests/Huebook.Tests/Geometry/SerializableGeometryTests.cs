@@ -125,6 +125,19 @@ public class SerializableGeometryTests
     }
 
     [Fact]
+    public void GetPaths_finds_every_path_of_an_id_and_paths_added_after_a_lookup()
+    {
+        var set = new SerializablePathSet();
+        foreach (var (id, x) in new[] { (7, 0f), (3, 1f), (7, 2f), (1, 3f) }) set.paths.Add(new SerializablePath(id, [new(x, 0)]));
+        Assert.Equal([0f, 2f, 3f], set.GetPaths([1, 7]).Select(p => p[0].X));
+
+        set.paths.Add(new SerializablePath(4, [new(4, 0)]));
+        Assert.Equal([1f, 4f], set.GetPaths([4, 3]).Select(p => p[0].X));
+        set.paths = [new SerializablePath(4, [new(9, 0)])];
+        Assert.Equal([9f], set.GetPaths([4, 7]).Select(p => p[0].X));
+    }
+
+    [Fact]
     public void UV_scale_and_rebuild()
     {
         var mesh = new MeshData { Vertices = [new(-1, 2, 0), new(3, 2, 0), new(0, 2, 0)] };

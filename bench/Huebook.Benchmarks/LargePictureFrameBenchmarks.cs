@@ -1,0 +1,111 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Columns;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using Huebook.Coloring;
+using Huebook.Engine.Rendering;
+
+namespace Huebook.Benchmarks;
+
+/// <summary>
+/// Frames of generated stained-glass pictures of 2,000, 10,000 and 20,000 regions in the numbered coloring scene in the
+/// 1280 x 800 window, one frame per iteration so that Median, P95 and Max are of single frames: at rest at the whole
+/// view, panning, a wheel step every frame, and a tap (press and release frames) on a new region of the selected
+/// colour against two plain frames. Target 16.7 ms a frame, 0 B allocated, a tap no more than 4 ms over two frames.
+/// Needs a display: xvfb-run -a dotnet run -c Release --project bench/Huebook.Benchmarks -- --filter '*LargePictureFrame*'
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(Columns))]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 20, iterationCount: 200, invocationCount: 1)]
+public class LargePictureFrameBenchmarks
+{
+    private CataloguePicture app = null!;
+    private Huebook.CameraControl.ControllableCamera camera = null!;
+    private readonly List<(RegionWithNumber region, Vector2 at)> targets = new();
+    private int next;
+    private int step;
+    private bool zoomingIn = true;
+
+    [Params(2_000, 10_000, 20_000)]
+    public int Regions;
+
+    private sealed class Columns : ManualConfig
+    {
+        public Columns() => AddColumn(StatisticColumn.Median, StatisticColumn.P95, StatisticColumn.Max);
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        app = new CataloguePicture(window: true, GeneratedPicture.StainedGlass(Regions));
+        app.Open();
+        camera = app.View!.CameraRescaler!.ControllableCamera;
+        var regions = app.Picture.RegionsIndex.ByID.Values.ToList();
+        int colour = regions.GroupBy(r => r.TargetMaterial).Where(g => g.Key != 0).MaxBy(g => g.Count())!.Key;
+        MaterialManager.Active = colour;
+        app.Host.RunFrames(5);
+        foreach (var r in regions.Where(r => r.TargetMaterial == colour)) targets.Add((r, app.ScreenPointOf(r)));
+        Console.WriteLine($"// {app.Alias}: {app.Picture.TotalRegions} regions, {targets.Count} of colour {colour}; " +
+                          $"{RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles, {RenderStats.Labels} labels");
+    }
+
+    [Benchmark]
+    public void RestFrame() => app.Host.RunFrame();
+
+    [Benchmark]
+    public void PanFrame()
+    {
+        float dx = (step++ / 20 % 2 == 0) ? 8f : -8f;
+        var from = new Vector2(640, 400);
+        camera.TranslateScreen(from, from + new Vector2(dx, dx * 0.5f));
+        app.Host.RunFrame();
+    }
+
+    [Benchmark]
+    public void WheelZoomFrame()
+    {
+        if (camera.Size <= camera.MaxSize / 4f) zoomingIn = false;
+        else if (camera.Size >= camera.MaxSize * 0.999f) zoomingIn = true;
+        camera.OnZoom(new Vector2(500, 350), zoomingIn ? -1f : 1f);
+        app.Host.RunFrame();
+    }
+
+    [Benchmark]
+    public void TwoRestFrames()
+    {
+        app.Host.RunFrame();
+        app.Host.RunFrame();
+    }
+
+    /// <summary>The tap as the touch source gives it to the camera: press in one frame, release in the next.</summary>
+    [Benchmark]
+    public void TapFrames()
+    {
+        var (_, at) = targets[next++ % targets.Count];
+        camera.OnTouchStart(at);
+        app.Host.RunFrame();
+        camera.OnTouchEnd(at);
+        app.Host.RunFrame();
+    }
+
+    [IterationSetup(Target = nameof(TapFrames))]
+    public void EnoughToTap()
+    {
+        if (next < targets.Count) return;
+        // Every region of the colour is done: start it over, outside the measured frames.
+        app.Picture.Reset();
+        MaterialManager.Active = targets[0].region.TargetMaterial;
+        app.Host.RunFrames(2);
+        next = 0;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (next > 0 && !targets[0].region.Finished) throw new InvalidOperationException("the taps did not colour their regions");
+        Console.WriteLine($"// {app.Alias}: last frame {RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles; " +
+                          $"peak working set {CataloguePicture.PeakWorkingSetMB()} MB");
+        app.Dispose();
+    }
+}
