@@ -10,19 +10,34 @@ public static class ContourBuilder
     public static MeshData Build(IReadOnlyList<PictureRegion> regions, float lineWidth)
     {
         if (regions.Count == 0 || lineWidth <= 0) return new MeshData();
-        var offset = new ClipperOffset(2, PictureGrid.Scale * lineWidth / 8);
+        var outlines = new Paths64();
         foreach (var r in regions)
             foreach (var outline in r.Outlines)
             {
                 if (outline.Length < 2) continue;
                 var path = new Path64(outline.Length);
                 foreach (var p in outline) path.Add(PictureGrid.ToGrid(p.X, p.Y));
-                offset.AddPath(path, JoinType.Miter, EndType.Joined);
+                outlines.Add(path);
             }
-        // the offset joins overlapping bands (a border shared by two regions is widened twice)
-        var bands = new Paths64();
-        offset.Execute(lineWidth / 2 * PictureGrid.Scale, bands);
-        return Triangulate(bands);
+        if (outlines.Count == 0) return new MeshData();
+        var bounds = Clipper.GetBounds(outlines);
+        var index = new BoundsIndex(outlines.Select(o => Clipper.GetBounds(o)).ToList());
+        // a tile takes every outline within reach of its band (miters reach at most the line width out)
+        long reach = (long)Math.Ceiling(lineWidth * PictureGrid.Scale) + 2;
+        int tiles = Math.Clamp((int)Math.Ceiling(Math.Sqrt(outlines.Count / 16.0)), 1, 32);
+        return Tiled(bounds, tiles, rect =>
+        {
+            var hits = new List<int>();
+            index.Query(new Rect64(rect.left - reach, rect.top - reach, rect.right + reach, rect.bottom + reach), hits);
+            if (hits.Count == 0) return new Paths64();
+            hits.Sort();
+            var offset = new ClipperOffset(2, PictureGrid.Scale * lineWidth / 8);
+            foreach (int h in hits) offset.AddPath(outlines[h], JoinType.Miter, EndType.Joined);
+            // the offset joins overlapping bands (a border shared by two regions is widened twice)
+            var bands = new Paths64();
+            offset.Execute(lineWidth / 2 * PictureGrid.Scale, bands);
+            return tiles == 1 ? bands : Clipper.RectClip(rect, bands);
+        });
     }
 
     /// <summary>
@@ -32,25 +47,35 @@ public static class ContourBuilder
     public static MeshData Triangulate(Paths64 shape)
     {
         if (shape.Count == 0) return new MeshData();
-        var bounds = Clipper.GetBounds(shape);
         int tiles = Math.Clamp((int)Math.Ceiling(Math.Sqrt(shape.Count / 8.0)), 1, 32);
+        return Tiled(Clipper.GetBounds(shape), tiles, rect => tiles == 1 ? shape : Clipper.RectClip(rect, shape));
+    }
+
+    /// <summary>Triangles of the pieces a tiling cuts out, worked out in parallel and joined in tile order.</summary>
+    private static MeshData Tiled(Rect64 bounds, int tiles, Func<Rect64, Paths64> pieceOf)
+    {
         long tw = Math.Max(1, (bounds.Width + tiles - 1) / tiles), th = Math.Max(1, (bounds.Height + tiles - 1) / tiles);
+        var meshes = new MeshData?[tiles * tiles];
+        Parallel.For(0, tiles * tiles, t =>
+        {
+            int tx = t % tiles, ty = t / tiles;
+            var rect = new Rect64(bounds.left + tx * tw, bounds.top + ty * th,
+                tx == tiles - 1 ? bounds.right : bounds.left + (tx + 1) * tw, ty == tiles - 1 ? bounds.bottom : bounds.top + (ty + 1) * th);
+            var piece = pieceOf(rect);
+            if (piece.Count == 0) return;
+            var outlines = new List<Vector2[]?>(piece.Count);
+            foreach (var p in piece) outlines.Add(PictureGrid.ToPicture(p));
+            meshes[t] = MeshUtils.BuildMesh(outlines);
+        });
         var vertices = new List<Vector3>();
         var triangles = new List<int>();
-        for (int ty = 0; ty < tiles; ty++)
-            for (int tx = 0; tx < tiles; tx++)
-            {
-                var rect = new Rect64(bounds.left + tx * tw, bounds.top + ty * th,
-                    tx == tiles - 1 ? bounds.right : bounds.left + (tx + 1) * tw, ty == tiles - 1 ? bounds.bottom : bounds.top + (ty + 1) * th);
-                var piece = tiles == 1 ? shape : Clipper.RectClip(rect, shape);
-                if (piece.Count == 0) continue;
-                var outlines = new List<Vector2[]?>(piece.Count);
-                foreach (var p in piece) outlines.Add(PictureGrid.ToPicture(p));
-                var mesh = MeshUtils.BuildMesh(outlines);
-                int start = vertices.Count;
-                vertices.AddRange(mesh.Vertices);
-                foreach (int i in mesh.Triangles) triangles.Add(start + i);
-            }
+        foreach (var mesh in meshes)
+        {
+            if (mesh == null) continue;
+            int start = vertices.Count;
+            vertices.AddRange(mesh.Vertices);
+            foreach (int i in mesh.Triangles) triangles.Add(start + i);
+        }
         var result = new MeshData { Vertices = vertices.ToArray(), Triangles = triangles.ToArray() };
         MeshUtils.RebuildUVs(result, Vector2.One);
         return result;

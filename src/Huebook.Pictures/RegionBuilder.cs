@@ -15,6 +15,7 @@ public static class RegionBuilder
     {
         public Paths64 Area = new();
         public int Cluster;
+        public int Shape;
         public Rect64 Bounds;
     }
 
@@ -27,6 +28,10 @@ public static class RegionBuilder
         public bool Alive = true;
         public Vector2 Label;
         public float Clearance = -1;
+        /// <summary>Outlines of regions joined into this one, not yet united with its own.</summary>
+        public List<Paths64>? Joined;
+        /// <summary>Set when the region passed the size checks: joining more into it cannot make it fail them.</summary>
+        public bool Passed;
     }
 
     public static PictureModel Build(IReadOnlyList<PaintedShape> shapes, float width, float height, RegionOptions? options = null)
@@ -38,45 +43,38 @@ public static class RegionBuilder
         // palette: near-identical colours join the first one seen
         var clusters = new List<Color32>();
         var pieces = new List<Piece>();
-        foreach (var shape in shapes)
+        for (int s = 0; s < shapes.Count; s++)
         {
+            var shape = shapes[s];
             if (shape.Area.Count == 0) continue;
-            pieces.Add(new Piece { Area = shape.Area, Cluster = ClusterOf(clusters, shape.Color, options.ColorMergeDistance), Bounds = Clipper.GetBounds(shape.Area) });
+            pieces.Add(new Piece { Area = shape.Area, Cluster = ClusterOf(clusters, shape.Color, options.ColorMergeDistance), Shape = s, Bounds = Clipper.GetBounds(shape.Area) });
         }
-        // what shows of each shape: all later shapes of other colours that reach it are cut away in one go
-        // (their outlines are positive and non-overlapping per shape, so together they fill where any of them does)
-        var visible = new Paths64[pieces.Count];
-        Parallel.For(0, pieces.Count, i =>
-        {
-            var p = pieces[i];
-            var cover = new Paths64();
-            for (int j = i + 1; j < pieces.Count; j++)
-            {
-                var q = pieces[j];
-                if (q.Cluster != p.Cluster && q.Bounds.Intersects(p.Bounds)) cover.AddRange(q.Area);
-            }
-            visible[i] = cover.Count == 0 ? p.Area : Clipper.Difference(p.Area, cover, FillRule.NonZero);
-        });
+        var visible = Uncovered(pieces);
         for (int i = 0; i < pieces.Count; i++) pieces[i].Area = visible[i];
 
-        var work = new List<Work>();
-        for (int c = 0; c < clusters.Count; c++)
+        // each colour's area united on its own, the colours in parallel, the regions kept in colour order
+        var byColour = new List<Work>[clusters.Count];
+        Parallel.For(0, clusters.Count, c =>
         {
+            byColour[c] = new List<Work>();
             var all = new Paths64();
             foreach (var p in pieces)
                 if (p.Cluster == c) all.AddRange(p.Area);
-            if (all.Count == 0) continue;
+            if (all.Count == 0) return;
             var clipper = new Clipper64();
             clipper.AddSubject(all);
             var tree = new PolyTree64();
             clipper.Execute(ClipType.Union, FillRule.NonZero, tree);
-            CollectRegions(tree, c, work);
-        }
+            CollectRegions(tree, c, byColour[c]);
+        });
+        var work = byColour.SelectMany(w => w).ToList();
+        var shapeRegions = RegionsOfShapes(pieces, work);
 
         double gridArea = PictureGrid.Scale * PictureGrid.Scale;
         double minArea = options.MinAreaFraction * size * size * gridArea;
         double minClearance = options.MinClearanceFraction * size;
         MergeSmall(work, minArea, minClearance, size, model.Warnings);
+        ReportLostShapes(shapes, shapeRegions, work, options, model.Warnings);
 
         // palette ids in order of first appearance, counting only colours that kept a region
         var used = new SortedSet<int>(work.Where(w => w.Alive).Select(w => w.Cluster)).ToList();
@@ -95,15 +93,19 @@ public static class RegionBuilder
             idOf[used[k]] = id;
         }
 
-        foreach (var w in work)
+        Parallel.ForEach(work, w =>
         {
-            if (!w.Alive) continue;
+            if (!w.Alive) return;
             if (RepairCrossings(w.Paths))
             {
                 w.Clearance = -1;
                 w.Area = Clipper.Area(w.Paths);
             }
             EnsureLabel(w, size);
+        });
+        foreach (var w in work)
+        {
+            if (!w.Alive) continue;
             var region = new PictureRegion
             {
                 ColorId = idOf[w.Cluster],
@@ -269,46 +271,259 @@ public static class RegionBuilder
         (w.Label, w.Clearance) = PoleOfInaccessibility.Find(rings, size * 1e-4);
     }
 
+    /// <summary>
+    /// What shows of each piece: the later pieces of other colours that reach it are cut away in one go. Only
+    /// their outlines whose boxes meet the piece's box are taken: an outline away from the box cannot change
+    /// whether a point inside the box is covered, so a large shape with many holes costs each piece only the
+    /// holes near it, whatever the paint order.
+    /// </summary>
+    private static Paths64[] Uncovered(List<Piece> pieces)
+    {
+        var owner = new List<(int piece, int ring)>();
+        var ringBounds = new List<Rect64>();
+        for (int i = 0; i < pieces.Count; i++)
+            for (int r = 0; r < pieces[i].Area.Count; r++)
+            {
+                owner.Add((i, r));
+                ringBounds.Add(Clipper.GetBounds(pieces[i].Area[r]));
+            }
+        var index = new BoundsIndex(ringBounds);
+        var visible = new Paths64[pieces.Count];
+        Parallel.For(0, pieces.Count, () => new List<int>(), (i, _, hits) =>
+        {
+            var p = pieces[i];
+            hits.Clear();
+            index.Query(p.Bounds, hits);
+            // outlines in paint order, as if every later shape were added whole
+            hits.Sort();
+            var cover = new Paths64();
+            foreach (int h in hits)
+            {
+                var (j, r) = owner[h];
+                if (j > i && pieces[j].Cluster != p.Cluster) cover.Add(pieces[j].Area[r]);
+            }
+            if (cover.Count == 0) visible[i] = p.Area;
+            else
+            {
+                // shapes reaching far past the piece are cut to its box first: fewer edges for the difference
+                var box = new Rect64(p.Bounds.left - 1, p.Bounds.top - 1, p.Bounds.right + 1, p.Bounds.bottom + 1);
+                cover = Clipper.Union(Clipper.RectClip(box, cover), FillRule.NonZero);
+                visible[i] = Clipper.Difference(p.Area, cover, FillRule.NonZero);
+            }
+            return hits;
+        }, _ => { });
+        return visible;
+    }
+
+    /// <summary>
+    /// The regions each shape's visible area went into. A corner of a piece that is still a corner of an
+    /// outline after the union names its region; a piece with none left lies inside its colour's area and is
+    /// counted with no region of its own.
+    /// </summary>
+    private static List<int>[] RegionsOfShapes(List<Piece> pieces, List<Work> work)
+    {
+        var corners = new Dictionary<(Point64, int), int>();
+        for (int w = 0; w < work.Count; w++)
+            foreach (var path in work[w].Paths)
+                foreach (var pt in path) corners.TryAdd((pt, work[w].Cluster), w);
+        int shapeCount = pieces.Count == 0 ? 0 : pieces.Max(p => p.Shape) + 1;
+        var regions = new List<int>[shapeCount];
+        foreach (var p in pieces)
+        {
+            if (p.Area.Count == 0) continue;
+            var list = regions[p.Shape] ??= new List<int>();
+            foreach (var path in p.Area)
+                foreach (var pt in path)
+                    if (corners.TryGetValue((pt, p.Cluster), out int w) && !list.Contains(w)) list.Add(w);
+        }
+        return regions;
+    }
+
+    private static int Root(int[] parent, int i)
+    {
+        while (parent[i] != i) i = parent[i] = parent[parent[i]];
+        return i;
+    }
+
+    /// <summary>A region's outlines as they are now: its own united with those of the regions it took in.</summary>
+    private static Paths64 CurrentPaths(Work w)
+    {
+        if (w.Joined == null) return w.Paths;
+        var all = new Paths64(w.Paths);
+        foreach (var j in w.Joined) all.AddRange(j);
+        w.Paths = Clipper.Union(all, FillRule.NonZero);
+        w.Joined = null;
+        return w.Paths;
+    }
+
+    /// <summary>
+    /// Small or narrow regions join the neighbour they share the longest border with, smallest first; one
+    /// without a neighbour joins the nearest region. Neighbours are found through an index of the outlines
+    /// the regions started with, and a join only records the member: outlines are united once, when a
+    /// region's shape is needed again, so a large region taking in thousands of small ones stays cheap.
+    /// </summary>
     private static void MergeSmall(List<Work> work, double minArea, double minClearance, float size, List<string> warnings)
     {
+        int n = work.Count;
+        var parent = Enumerable.Range(0, n).ToArray();
+        // the outlines each region started with: the index and the border measure read these, never the united ones
+        var original = work.Select(w => w.Paths).ToArray();
+        var ringOwner = new List<(int work, int ring)>();
+        var ringBounds = new List<Rect64>();
+        for (int i = 0; i < n; i++)
+            for (int r = 0; r < work[i].Paths.Count; r++)
+            {
+                ringOwner.Add((i, r));
+                ringBounds.Add(Clipper.GetBounds(work[i].Paths[r]));
+            }
+        var index = new BoundsIndex(ringBounds);
+
+        // labels of the regions large enough to need one, found in parallel; a join makes its target's anew
+        Parallel.For(0, n, i =>
+        {
+            if (work[i].Area >= minArea) EnsureLabel(work[i], size);
+        });
         var queue = new PriorityQueue<int, (double, int)>();
-        for (int i = 0; i < work.Count; i++) queue.Enqueue(i, (work[i].Area, i));
+        for (int i = 0; i < n; i++) queue.Enqueue(i, (work[i].Area, i));
         double delta = Math.Max(2, size * 5e-5 * PictureGrid.Scale);
-        int dropped = 0;
+        int joined = 0, acrossGap = 0;
+        double joinedArea = 0;
+        var hits = new List<int>();
+        var shared = new SortedDictionary<int, double>();
         while (queue.TryDequeue(out int i, out var key))
         {
             var w = work[i];
-            if (!w.Alive || key.Item1 != w.Area) continue;
+            if (!w.Alive || w.Passed || key.Item1 != w.Area) continue;
+            var paths = CurrentPaths(w);
             if (w.Area >= minArea)
             {
                 EnsureLabel(w, size);
-                if (w.Clearance >= minClearance) continue;
+                if (w.Clearance >= minClearance)
+                {
+                    w.Passed = true;
+                    continue;
+                }
             }
             // the neighbour sharing the longest border: the overlap of a thin grown rim, divided by its width
-            var grown = Clipper.InflatePaths(w.Paths, delta, JoinType.Miter, EndType.Polygon, 2);
+            var grown = Clipper.InflatePaths(paths, delta, JoinType.Miter, EndType.Polygon, 2);
             var gb = Clipper.GetBounds(grown);
+            hits.Clear();
+            index.Query(gb, hits);
+            hits.Sort();
+            shared.Clear();
+            var rings = new Paths64();
+            for (int h = 0; h < hits.Count;)
+            {
+                // the rings of one original region that reach the rim, together
+                int k = ringOwner[hits[h]].work;
+                rings.Clear();
+                for (; h < hits.Count && ringOwner[hits[h]].work == k; h++) rings.Add(original[k][ringOwner[hits[h]].ring]);
+                int root = Root(parent, k);
+                if (root == i || !work[root].Alive) continue;
+                double area = Clipper.Area(Clipper.Intersect(grown, rings, FillRule.NonZero)) / delta;
+                if (area > 0) shared[root] = shared.GetValueOrDefault(root) + area;
+            }
             int best = -1;
             double bestShared = 0;
-            for (int j = 0; j < work.Count; j++)
-            {
-                var o = work[j];
-                if (j == i || !o.Alive || !o.Bounds.Intersects(gb)) continue;
-                double shared = Clipper.Area(Clipper.Intersect(grown, o.Paths, FillRule.NonZero)) / delta;
-                if (shared > bestShared) { bestShared = shared; best = j; }
-            }
-            w.Alive = false;
+            foreach (var (root, area) in shared)
+                if (area > bestShared)
+                {
+                    bestShared = area;
+                    best = root;
+                }
             if (best < 0 || bestShared < delta)
             {
-                dropped++;
-                continue;
+                best = Nearest(work, parent, index, ringBounds, ringOwner, i, gb);
+                if (best < 0) continue; // the only region left: it stays whatever its size
+                acrossGap++;
             }
+            w.Alive = false;
+            joined++;
+            joinedArea += w.Area;
+            parent[i] = best;
             var target = work[best];
-            target.Paths = Clipper.Union(target.Paths, w.Paths, FillRule.NonZero);
-            target.Area = Clipper.Area(target.Paths);
-            target.Bounds = Clipper.GetBounds(target.Paths);
-            target.Clearance = -1;
-            queue.Enqueue(best, (target.Area, best));
+            (target.Joined ??= new List<Paths64>()).Add(w.Paths);
+            if (w.Joined != null) target.Joined.AddRange(w.Joined);
+            w.Joined = null;
+            target.Area += w.Area;
+            target.Bounds = new Rect64(Math.Min(target.Bounds.left, w.Bounds.left), Math.Min(target.Bounds.top, w.Bounds.top),
+                Math.Max(target.Bounds.right, w.Bounds.right), Math.Max(target.Bounds.bottom, w.Bounds.bottom));
+            if (!target.Passed)
+            {
+                target.Clearance = -1;
+                queue.Enqueue(best, (target.Area, best));
+            }
         }
-        if (dropped > 0) warnings.Add($"{dropped} small regions touched no other region and were left out");
+        for (int i = 0; i < n; i++)
+            if (work[i].Alive && work[i].Joined != null)
+            {
+                CurrentPaths(work[i]);
+                work[i].Area = Clipper.Area(work[i].Paths);
+                work[i].Clearance = -1;
+            }
+        if (joined > 0)
+        {
+            double total = work.Where(x => x.Alive).Sum(x => x.Area);
+            warnings.Add($"{joined} small regions joined a neighbour ({100 * joinedArea / Math.Max(total, 1):0.##} % of the picture's area)"
+                + (acrossGap > 0 ? $"; {acrossGap} of them touched no region and joined the nearest one" : ""));
+        }
+    }
+
+    /// <summary>The region nearest to a region that touches none: the search box grows until it meets one.</summary>
+    private static int Nearest(List<Work> work, int[] parent, BoundsIndex index, List<Rect64> ringBounds, List<(int work, int ring)> ringOwner, int i, Rect64 from)
+    {
+        var hits = new List<int>();
+        long grow = Math.Max(1, Math.Max(from.Width, from.Height));
+        for (int round = 0; round < 40; round++, grow *= 2)
+        {
+            hits.Clear();
+            index.Query(new Rect64(from.left - grow, from.top - grow, from.right + grow, from.bottom + grow), hits);
+            int best = -1;
+            double bestDistance = double.MaxValue;
+            foreach (int h in hits)
+            {
+                int root = Root(parent, ringOwner[h].work);
+                if (root == i || !work[root].Alive) continue;
+                double d = BoxDistance(from, ringBounds[h]);
+                if (d < bestDistance || (d == bestDistance && root < best))
+                {
+                    bestDistance = d;
+                    best = root;
+                }
+            }
+            if (best >= 0) return best;
+            if (hits.Count == ringBounds.Count) break;
+        }
+        return -1;
+    }
+
+    private static double BoxDistance(Rect64 a, Rect64 b)
+    {
+        double dx = Math.Max(0, Math.Max(a.left - b.right, b.left - a.right));
+        double dy = Math.Max(0, Math.Max(a.top - b.bottom, b.top - a.bottom));
+        return Math.Sqrt(dx * dx + dy * dy);
+    }
+
+    /// <summary>
+    /// Shapes whose every visible part went into regions that were joined to others are lost to the user: they
+    /// are named, and when fewer than the kept share of the visible shapes keep a region the picture is refused.
+    /// </summary>
+    private static void ReportLostShapes(IReadOnlyList<PaintedShape> shapes, List<int>[] shapeRegions, List<Work> work, RegionOptions options, List<string> warnings)
+    {
+        int visible = 0;
+        var lost = new List<string>();
+        for (int s = 0; s < shapeRegions.Length; s++)
+        {
+            var regions = shapeRegions[s];
+            if (regions == null) continue;
+            visible++;
+            if (regions.Count > 0 && !regions.Any(w => work[w].Alive)) lost.Add(string.IsNullOrEmpty(shapes[s].Source) ? $"shape {s}" : shapes[s].Source);
+        }
+        if (lost.Count == 0) return;
+        string names = string.Join(", ", lost.Take(12)) + (lost.Count > 12 ? $" and {lost.Count - 12} more" : "");
+        string line = $"{lost.Count} of {visible} visible shapes were joined into other regions: {names}";
+        if (visible - lost.Count < options.MinKeptShapes * visible && !options.AllowMerge)
+            throw new InvalidDataException($"{line}; under {options.MinKeptShapes:0%} of the shapes keep a region of their own (allow it with --allow-merge)");
+        warnings.Add(line);
     }
 }

@@ -19,4 +19,7 @@ public sealed class RegionOptions
     /// <summary>Largest label size, in picture units, and its ratio to the room around it; the same rule the regions use.</summary>
     public float MaxLabelScale = 0.05f;
     public float LabelScalePerClearance = 0.08f;
+    /// <summary>Share of the visible shapes that must keep a region of their own; fewer refuse the picture unless <see cref="AllowMerge"/>.</summary>
+    public double MinKeptShapes = 0.9;
+    public bool AllowMerge;
 }

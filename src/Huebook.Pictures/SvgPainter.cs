@@ -29,9 +29,12 @@ public static class SvgPainter
             (long)Math.Round(drawing.Width * gridScale), (long)Math.Round(drawing.Height * gridScale), 0, (long)Math.Round(drawing.Height * gridScale)]) };
         double arcTolerance = Math.Max(1, 0.5 / 2000 * size * PictureGrid.Scale);
 
-        var shapes = new List<PaintedShape>();
-        foreach (var item in drawing.Items)
+        // items are painted independently, then kept in drawing order
+        var painted = new List<PaintedShape>?[drawing.Items.Count];
+        Parallel.For(0, drawing.Items.Count, k =>
         {
+            var item = drawing.Items[k];
+            var shapes = painted[k] = new List<PaintedShape>(2);
             var clip = frame;
             foreach (var c in item.Clips)
             {
@@ -64,7 +67,9 @@ public static class SvgPainter
                 var area = Clipper.Intersect(outline, clip, FillRule.NonZero);
                 if (area.Count > 0) shapes.Add(new PaintedShape(area, stroke, item.Source + " stroke"));
             }
-        }
-        return shapes;
+        });
+        var all = new List<PaintedShape>();
+        foreach (var list in painted) all.AddRange(list!);
+        return all;
     }
 }

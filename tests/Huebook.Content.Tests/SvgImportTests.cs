@@ -85,13 +85,16 @@ public class SvgImportTests
         // along its bottom and the longer parts of its ends, so blue takes it, red part included
         var options = new SvgImportOptions();
         options.Regions.MinAreaFraction = 1e-3;
+        options.Regions.AllowMerge = true;
         var model = SvgImporter.Import(Svg("""
             <rect x="0" y="0" width="100" height="50" fill="red"/>
             <rect x="0" y="50" width="100" height="50" fill="blue"/>
-            <rect x="20" y="49.8" width="4" height="0.8" fill="green"/>
+            <rect x="20" y="49.8" width="4" height="0.8" fill="green" id="bar"/>
             """), options);
 
         Assert.Equal([red, blue], model.Palette);
+        Assert.Contains(model.Warnings, w => w.StartsWith("1 small regions joined a neighbour", StringComparison.Ordinal));
+        Assert.Contains(model.Warnings, w => w.StartsWith("1 of 3 visible shapes were joined into other regions", StringComparison.Ordinal));
         Assert.Equal(2, model.Regions.Count);
         Assert.Equal(50 - 0.008, model.Regions.Single(r => r.ColorId == 1).Area, 5);
         Assert.Equal(50 + 0.008, model.Regions.Single(r => r.ColorId == 2).Area, 5);

@@ -27,4 +27,6 @@ public sealed class PageDescription
     /// <summary>Most palette colours of an svg, generate or collage page; nearer colours beyond it share a number. 0: the catalogue's default
     /// for collages, no limit for the other importers.</summary>
     public int maxColors;
+    /// <summary>Whether the page may keep fewer than nine in ten of its visible shapes as regions of their own.</summary>
+    public bool allowMerge;
 }

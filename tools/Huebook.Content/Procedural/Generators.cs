@@ -277,26 +277,32 @@ public static class Generators
         // greedy colouring in point order: never the colour of a neighbour already coloured
         var colorOf = new int[points.Count];
         Array.Fill(colorOf, -1);
+        // who names each cell as a neighbour, found once rather than by a pass over all cells per cell
+        var namedBy = Enumerable.Range(0, points.Count).Select(_ => new List<int>()).ToArray();
+        for (int j = 0; j < points.Count; j++)
+            foreach (int i in neighbours[j]) namedBy[i].Add(j);
         for (int i = 0; i < points.Count; i++)
         {
             var taken = neighbours[i].Where(j => colorOf[j] >= 0).Select(j => colorOf[j]).ToHashSet();
-            foreach (int j in Enumerable.Range(0, points.Count).Where(j => colorOf[j] >= 0 && neighbours[j].Contains(i))) taken.Add(colorOf[j]);
+            foreach (int j in namedBy[i].Where(j => colorOf[j] >= 0)) taken.Add(colorOf[j]);
             var free = Enumerable.Range(0, colors.Count).Where(k => !taken.Contains(k)).ToList();
             colorOf[i] = free.Count > 0 ? free[random.Next(free.Count)] : random.Next(colors.Count);
         }
         var shapes = new List<PaintedShape>();
+        // half the lead's width: thin beside the cells, so thousands of cells keep most of their area
+        double lead = Math.Min(size * 0.003, 0.08 * Math.Min(cellW, cellH));
         for (int i = 0; i < points.Count; i++)
         {
             // cells shrink a little so the lead lines between them show as a colour of their own
             var path = Polygon(polygons[i]);
-            var shrunk = Clipper.InflatePaths(new Paths64 { path }, -size * 0.003 * PictureGrid.Scale, JoinType.Miter, EndType.Polygon);
+            var shrunk = Clipper.InflatePaths(new Paths64 { path }, -lead * PictureGrid.Scale, JoinType.Miter, EndType.Polygon);
             if (shrunk.Count > 0) shapes.Add(new PaintedShape(shrunk, colors[colorOf[i]], $"cell {i}"));
         }
         // the lead: what the cells leave free, as one dark shape painted first
         var cells = new Paths64();
         foreach (var s in shapes) cells.AddRange(s.Area);
-        var lead = Clipper.Difference(Frame(size), cells, FillRule.NonZero);
-        shapes.Insert(0, new PaintedShape(lead, new Color32(40, 36, 44, 255), "lead"));
+        var leadShape = Clipper.Difference(Frame(size), cells, FillRule.NonZero);
+        shapes.Insert(0, new PaintedShape(leadShape, new Color32(40, 36, 44, 255), "lead"));
         return shapes;
     }
 
