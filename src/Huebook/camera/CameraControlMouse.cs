@@ -42,12 +42,13 @@ public class CameraControlMouse : AbstractCameraControl
         {
             RaiseEventZoom(position, ZoomSpeed * wheel);
         }
-        // The keyboard's + and - zoom about the middle of the window, in by + whatever way the wheel turns.
+        // The keyboard's + and - zoom about the middle of the picture's area, in by + whatever way the wheel turns.
         int keys = (Input.GetKeyDown(KeyCode.Equals) || Input.GetKeyDown(KeyCode.KeypadPlus) ? 1 : 0)
             - (Input.GetKeyDown(KeyCode.Minus) || Input.GetKeyDown(KeyCode.KeypadMinus) ? 1 : 0);
         if (keys != 0 && (ActiveCamera is null || ActiveCamera.ZoomEnabled))
         {
-            RaiseEventZoom(new Vector2(Screen.Width / 2f, Screen.Height / 2f), -keys * KeyZoomStep);
+            var area = ActiveCamera?.Camera.PixelRect ?? new Engine.Core.Rect(0, 0, Screen.Width, Screen.Height);
+            RaiseEventZoom(new Vector2(area.X + area.Width / 2f, area.Y + area.Height / 2f), -keys * KeyZoomStep);
         }
     }
 

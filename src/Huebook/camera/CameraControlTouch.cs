@@ -65,8 +65,10 @@ public class CameraControlTouch : AbstractCameraControl
         if (lastTouchPosition.Length < 2) return;
         float before = Vector2.Distance(lastTouchPosition[0], lastTouchPosition[1]);
         float now = Vector2.Distance(first.Position, second.Position);
-        // Fingers moving apart zoom in (negative), together zoom out.
-        RaiseEventZoom(LastZoomCenter, (before - now) * ZoomSpeed);
+        if (!(before > 0f && now > 0f)) return;
+        // Fingers moving apart zoom in (negative), together zoom out; in steps of the camera's zoom ratio, so the
+        // picture grows exactly as the fingers spread.
+        RaiseEventZoom(LastZoomCenter, MathF.Log(before / now, ControllableCamera.ZOOM_STEP_RATIO) * ZoomSpeed);
     }
 
     private void StoreLiveTouches()

@@ -37,6 +37,8 @@ public class CameraRescaler : Component
     private float animationStage;
     private float animationSpeed = DEFAULT_ANIMATION_SPEED;
     private Routine? animation;
+    private Rect appliedPixels;
+    private bool fitted;
 
     public ControllableCamera ControllableCamera { get; private set; } = null!;
 
@@ -63,11 +65,30 @@ public class CameraRescaler : Component
 
     protected override void OnDestroy() => StopAllRoutines();
 
+    protected override void Update()
+    {
+        // The picture's area follows the window: refit when it changes, keeping the zoom unless it was the fitted one.
+        if (!fitted || IsAnimating) return;
+        var pixels = CurrentPixels();
+        if (pixels == appliedPixels) return;
+        bool atDefault = MathF.Abs(scaleableCamera.OrthographicSize - defaultCameraSize) <= defaultCameraSize * 1e-4f;
+        ResetCameraFOV();
+        float size = GetCameraSizeFromBounds(queuedBounds, queuedPadding - 1f);
+        defaultCameraSize = size;
+        ControllableCamera.MaxSize = size;
+        scaleableCamera.OrthographicSize = atDefault ? size : MathF.Min(scaleableCamera.OrthographicSize, size);
+        Transform.Position = ControllableCamera.ConstrainPosition(Transform.Position, scaleableCamera.OrthographicSize);
+        ControllableCamera.TriggerChange();
+    }
+
+    private Rect CurrentPixels() => FOVRestrictor?.GetScreenCoordinates() ?? new Rect(0, 0, Screen.Width, Screen.Height);
+
     /// <summary>Restricts the camera's viewport to the screen rectangle of <see cref="FOVRestrictor"/>.</summary>
     public void ResetCameraFOV()
     {
         float screenWidth = Screen.Width, screenHeight = Screen.Height;
-        var pixels = FOVRestrictor?.GetScreenCoordinates() ?? new Rect(0, 0, screenWidth, screenHeight);
+        var pixels = CurrentPixels();
+        appliedPixels = pixels;
         if (!(pixels.Width > 0f && pixels.Height > 0f && float.IsFinite(pixels.X) && float.IsFinite(pixels.Y) && float.IsFinite(pixels.Width) && float.IsFinite(pixels.Height)))
         {
             // A hidden or collapsed element covers nothing; an empty viewport would show nothing at all.
@@ -116,6 +137,7 @@ public class CameraRescaler : Component
         ControllableCamera.TranslationRestrained = true;
         ControllableCamera.TranslationBounds = bounds;
         ControllableCamera.MaxSize = size;
+        fitted = true;
         ControllableCamera.TriggerChange();
     }
 
@@ -127,7 +149,8 @@ public class CameraRescaler : Component
         float size = GetCameraSizeFromBounds(bounds, TARGET_PADDING);
         // Upper limit last, as in the camera's own zoom: a fitted maximum below the minimum wins.
         targetCameraSize = MathF.Min(MathF.Max(size, ControllableCamera.MinSize), ControllableCamera.MaxSize);
-        targetCameraPosition = OnCameraPlane(targetPosition);
+        // Centred in the picture's area, unless that would push the picture's edge into the view.
+        targetCameraPosition = ControllableCamera.ConstrainPosition(OnCameraPlane(targetPosition), targetCameraSize);
         Begin(DEFAULT_ANIMATION_SPEED, AnimateToTarget());
     }
 

@@ -20,12 +20,24 @@ public class ControllableCamera : Component
     /// <summary>Layers hit by the straight ray casts of <see cref="Raycast2DWorld"/>.</summary>
     public LayerMask RaycastLayers = LayerMask.None;
 
-    // Finger size in inches.
-    private float touchAccuracyFactor = 0.03f;
+    /// <summary>Zoom ratio of one unit of zoom delta (a wheel notch, or a key press).</summary>
+    public const float ZOOM_STEP_RATIO = 1.2f;
+
+    /// <summary>A press held longer than this is no tap, however still it was.</summary>
+    public const long TAP_MAX_MILLISECONDS = 400;
+
+    // How far a press may wander and still be a tap, in inches: 6 pixels on a 96-dpi desktop, where a mouse
+    // jitters by a few pixels on every click.
+    private float touchAccuracyFactor = 0.0625f;
 
     public float MinSize = 0.5f;
     public float MaxSize = 10f;
     public bool TranslationRestrained = true;
+
+    /// <summary>
+    /// The picture's box. Where the view is larger than the box in an axis the camera is centred on it; where it
+    /// is smaller the camera may pan until an edge of the box meets the edge of the view, no further.
+    /// </summary>
     public Bounds TranslationBounds;
     /// <summary>Zoom gestures are honoured (read by the input sources).</summary>
     public bool ZoomEnabled = true;
@@ -153,6 +165,14 @@ public class ControllableCamera : Component
 
     protected override void LateUpdate()
     {
+        // The viewport can change under the camera (a resize, a dialog), and animations set the position directly.
+        var position = Transform.Position;
+        var constrained = ConstrainPosition(position, Size);
+        if (Vector2.DistanceSquared(new Vector2(position.X, position.Y), new Vector2(constrained.X, constrained.Y)) > 1e-10f)
+        {
+            Transform.Position = constrained;
+            queuedTranslate = true;
+        }
         if (queuedZoom) OnCameraZoomChanged(Size);
         if (queuedTranslate) OnCameraPanChanged();
         if (queuedZoom || queuedTranslate)
@@ -210,21 +230,20 @@ public class ControllableCamera : Component
     {
         lastTouchPosition = Vector2.Zero;
         ReleasePointer(screenPosition);
-        if (IsPointerStationary) Raycast2DScreenCircle(screenPosition);
+        // A slow press is a hold (or the start of a drag that never moved), not a click; without dragging every
+        // release is a tap, as the pixel brush wants.
+        bool quick = !DragEnabled || EventTimer.ElapsedMilliseconds <= TAP_MAX_MILLISECONDS;
+        if (IsPointerStationary && quick) Raycast2DScreenCircle(screenPosition);
         EventTimer.Reset();
     }
 
     public virtual void OnZoom(Vector2 screenPosition, float delta)
     {
-        // One pinch sends one centre: its world point is taken once and kept while the camera moves.
-        if (screenPosition != lastZoomCenterScreen)
-        {
-            lastZoomCenterScreen = screenPosition;
-            lastZoomCenterWorld = ScreenToWorld(screenPosition);
-        }
-        float l = ScreenToWorld(Vector2.One).Length();
-        float deltaScale = delta / l;
-        // A view whose corner pixel sits on the world origin gives no scale; skip rather than poison the size.
+        // Taken afresh every time: a pan between two wheel notches at the same pointer moves what is under it.
+        lastZoomCenterScreen = screenPosition;
+        lastZoomCenterWorld = ScreenToWorld(screenPosition);
+        // A ratio per unit of delta, so one step is the same wherever the picture sits in the world.
+        float deltaScale = MathF.Pow(ZOOM_STEP_RATIO, delta) - 1f;
         if (!float.IsFinite(deltaScale)) return;
         Zoom(lastZoomCenterWorld, deltaScale);
     }
@@ -247,24 +266,41 @@ public class ControllableCamera : Component
     public void Translate(Vector3 direction)
     {
         var position = Transform.Position;
-        if (TranslationRestrained)
-        {
-            var target = position + direction;
-            var closest = Vector3.Clamp(target, TranslationBounds.Min, TranslationBounds.Max);
-            // The limits hold in the picture's plane; the camera keeps its depth.
-            closest.Z = target.Z;
-            direction = closest - position;
-        }
-        Transform.Position = position + direction;
+        Transform.Position = ConstrainPosition(position + direction, Size);
         queuedTranslate = true;
+    }
+
+    /// <summary>
+    /// The position nearest to <paramref name="position"/> that a camera of the given size may take: centred on
+    /// the picture in an axis where the view holds all of it, else keeping the view inside the picture.
+    /// </summary>
+    public Vector3 ConstrainPosition(Vector3 position, float size)
+    {
+        if (!TranslationRestrained) return position;
+        float halfHeight = size;
+        float halfWidth = size * Camera.Aspect;
+        var b = TranslationBounds;
+        // The limits hold in the picture's plane; the camera keeps its depth.
+        return new Vector3(
+            ConstrainAxis(position.X, b.Min.X, b.Max.X, halfWidth),
+            ConstrainAxis(position.Y, b.Min.Y, b.Max.Y, halfHeight),
+            position.Z);
+    }
+
+    private static float ConstrainAxis(float value, float min, float max, float halfView)
+    {
+        if (!float.IsFinite(value)) return (min + max) / 2f;
+        if (max - min <= 2f * halfView) return (min + max) / 2f;
+        return Math.Clamp(value, min + halfView, max - halfView);
     }
 
     /// <summary>Pans so that the world point under <paramref name="from"/> ends under <paramref name="to"/>.</summary>
     public void TranslateScreen(Vector2 from, Vector2 to) => Translate(ScreenToWorld(from) - ScreenToWorld(to));
 
     /// <summary>
-    /// Changes the size by <paramref name="deltaScale"/> times the current size, kept within the size limits, and
-    /// moves towards <paramref name="center"/> when zooming in (away when zooming out) by at most the change.
+    /// Changes the size by <paramref name="deltaScale"/> times the current size, kept within the size limits,
+    /// about <paramref name="center"/>: the world point there stays where it is on screen (unless the bounds
+    /// pull the view back over the picture).
     /// </summary>
     public void Zoom(Vector3 center, float deltaScale)
     {
@@ -274,16 +310,12 @@ public class ControllableCamera : Component
         // Upper limit last: a fitted maximum below the minimum (a tiny picture) wins instead of failing.
         c = MathF.Min(MathF.Max(c, MinSize - s), MaxSize - s);
         if (!float.IsFinite(c)) return;
-        Size = s + c;
-
-        var d = Transform.Position - center;
-        float length = d.Length();
-        if (length > 0f)
-        {
-            var n = d / length;
-            float m = MathF.Min(length, 1f);
-            Translate(new Vector3(n.X * m * c * Camera.Aspect, n.Y * m * c, 0f));
-        }
+        float next = s + c;
+        Size = next;
+        var position = Transform.Position;
+        float ratio = next / s;
+        var anchored = new Vector3(center.X + (position.X - center.X) * ratio, center.Y + (position.Y - center.Y) * ratio, position.Z);
+        Translate(anchored - position);
         queuedZoom = true;
     }
 

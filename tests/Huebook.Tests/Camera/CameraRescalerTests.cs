@@ -61,8 +61,9 @@ public sealed class CameraRescalerTests
         rig.Host.Play();
         rig.Host.RunFrame();
 
+        // At the fitted size the whole picture is in view, so a drag cannot push it aside.
         Assert.Equal(3f, rig.Camera.Size, 5);
-        Assert.Equal(new Vector3(8, 2, -10), rig.Position);
+        Assert.Equal(new Vector3(3, 2, -10), rig.Position);
     }
 
     [Fact]
@@ -82,6 +83,47 @@ public sealed class CameraRescalerTests
         Assert.Equal(sizes.OrderByDescending(s => s), sizes);
         Assert.Equal(rig.Camera.MinSize, rig.Camera.Size, 5);
         Assert.Equal(new Vector3(5, 3, -10), rig.Position);
+    }
+
+    [Fact]
+    public void A_hint_in_a_corner_stops_where_the_pictures_edge_meets_the_edge_of_its_area()
+    {
+        using var rig = new CameraRig();
+        // The band between a 100-pixel header and a 100-pixel palette: 800 x 400 pixels.
+        var rescaler = AddRescaler(rig, new Rect(0, 100, 800, 400));
+        rescaler.ResetCamera(new Bounds(Vector3.Zero, new Vector3(16, 12, 0)), 0.2f);
+
+        rescaler.AnimateCameraToPosition(new Vector3(7.9f, -5.9f, 0), new Bounds(new Vector3(7.9f, -5.9f, 0), new Vector3(0.1f, 0.1f, 0)));
+        Assert.True(rig.Host.RunUntil(() => !rescaler.IsAnimating, maxFrames: 30));
+        rig.Host.RunFrame();
+
+        // At size 0.5 the area shows 2 x 1 units: the camera stops a half view inside the corner.
+        Assert.Equal(0.5f, rig.Camera.Size, 5);
+        Assert.Equal(7f, rig.Position.X, 4);
+        Assert.Equal(-5.5f, rig.Position.Y, 4);
+        var cam = rig.Camera.Camera;
+        Assert.Equal(new Vector2(8f, -6f), cam.ScreenToWorldPoint2D(new Vector2(800, 100)));
+    }
+
+    [Fact]
+    public void A_resized_window_refits_the_fitted_view_and_keeps_a_zoomed_one_within_the_picture()
+    {
+        using var rig = new CameraRig();
+        var area = new FixedArea { Area = new Rect(0, 100, 800, 400) };
+        var rescaler = rig.Camera.SceneObject.AddComponent<CameraRescaler>(r => r.FOVRestrictor = area);
+        rescaler.ResetCamera(new Bounds(Vector3.Zero, new Vector3(16, 12, 0)), 0.2f);
+        Assert.Equal(7.2f, rig.Camera.Size, 4); // 0.5 x 1.2 x max(16 / 2, 12)
+
+        area.Area = new Rect(0, 100, 800, 200); // a taller palette leaves a flatter band: aspect 4
+        rig.Host.RunFrames(2);
+
+        Assert.Equal(1 / 3f, rig.Camera.Camera.Rect.Height, 5);
+        Assert.Equal(7.2f, rig.Camera.Size, 4); // 0.5 x 1.2 x max(16 / 4, 12): the height still decides
+        Assert.Equal(7.2f, rig.Camera.MaxSize, 4);
+        area.Area = new Rect(0, 0, 200, 600); // a narrow window: aspect 1/3
+        rig.Host.RunFrames(2);
+        Assert.Equal(28.8f, rig.Camera.Size, 3); // 0.5 x 1.2 x 16 x 3
+        Assert.Equal(new Vector3(0, 0, -10), rig.Position);
     }
 
     [Theory]

@@ -3,12 +3,13 @@ using Huebook.CameraControl;
 using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
 using Huebook.Engine.Physics2D;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Tests.Camera;
 
 /// <summary>
 /// A picture camera on an 800 x 600 headless screen: camera at (0, 0, -10) with size 5 (60 pixels per world
-/// unit), both input sources attached, and every camera event written to <see cref="Events"/>.
+/// unit) over a 40 x 40 picture box, both input sources attached, and every camera event written to <see cref="Events"/>.
 /// </summary>
 internal sealed class CameraRig : IDisposable
 {
@@ -27,6 +28,7 @@ internal sealed class CameraRig : IDisposable
         var engineCamera = cameraObject.AddComponent<Engine.Rendering.Camera>();
         engineCamera.OrthographicSize = 5f;
         Camera = cameraObject.AddComponent<ControllableCamera>();
+        Camera.TranslationBounds = new Bounds(Vector3.Zero, new Vector3(40, 40, 0));
         var controls = new SceneObject("Camera Controls");
         Touch = controls.AddComponent<CameraControlTouch>(c => c.ActiveCamera = Camera);
         Mouse = controls.AddComponent<CameraControlMouse>(c => c.ActiveCamera = Camera);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Huebook.CameraControl;
 using Huebook.Engine.Core;
 using Huebook.Engine.Input;
+using Huebook.Engine.Rendering;
 
 namespace Huebook.Tests.Camera;
 
@@ -9,12 +10,13 @@ public sealed class ControllableCameraTests
 {
     private static readonly Vector2 screenCentre = new(CameraRig.Width / 2f, CameraRig.Height / 2f);
 
+    // About 6 pixels at 96 dpi and more on denser screens, so a click's jitter is still a click.
     [Theory]
-    [InlineData(400f, 12f, 11f, true)]
-    [InlineData(400f, 12f, 13f, false)]
-    [InlineData(0f, 2.88f, 2f, true)]
-    [InlineData(0f, 2.88f, 4f, false)]
-    public void A_press_released_within_the_finger_threshold_is_a_tap_and_one_beyond_it_pans(float dpi, float threshold, float moved, bool isTap)
+    [InlineData(400f, 25f, 24f, true)]
+    [InlineData(400f, 25f, 26f, false)]
+    [InlineData(0f, 6f, 5f, true)]
+    [InlineData(96f, 6f, 7f, false)]
+    public void A_press_released_within_the_click_threshold_is_a_tap_and_one_beyond_it_pans(float dpi, float threshold, float moved, bool isTap)
     {
         using var rig = new CameraRig(dpi);
         CameraRig.Box("region", Vector2.Zero, new Vector2(4, 4));
@@ -28,6 +30,24 @@ public sealed class ControllableCameraTests
         Assert.Equal(isTap, rig.Position.X == 0f);
         if (!isTap) Assert.Equal(-moved / 60f, rig.Position.X, 4); // the picture follows the finger
         Assert.Single(rig.Releases);
+    }
+
+    [Theory]
+    [InlineData(20, true)]
+    [InlineData(24, true)]
+    [InlineData(26, false)]
+    public void A_still_press_is_a_tap_only_when_released_within_400_ms(int heldFrames, bool isTap)
+    {
+        using var rig = new CameraRig();
+        CameraRig.Box("region", Vector2.Zero, new Vector2(4, 4));
+        rig.Host.Input.MousePosition = screenCentre;
+        rig.Host.Input.SetButton(0, true);
+        rig.Host.RunFrames(heldFrames); // 1/60 s each
+        rig.Host.Input.SetButton(0, false);
+        rig.Host.RunFrame();
+
+        Assert.Equal(isTap ? 1 : 0, rig.Hits.Count);
+        Assert.Equal(0f, rig.Position.X);
     }
 
     [Theory]
@@ -46,23 +66,125 @@ public sealed class ControllableCameraTests
         Assert.Equal(before, rig.Position);
     }
 
+    // A 16 x 12 picture on the 800 x 600 screen: the view is 8/3 x 2 units per unit of size.
     [Theory]
-    [InlineData(true, 4.875f)]
-    [InlineData(false, 10f)]
-    public void A_drag_stops_at_the_edge_of_the_pan_bounds_unless_unrestrained(bool restrained, float expectedX)
+    [InlineData(6f, 0f, 0f)] // the view holds the whole picture: centred
+    [InlineData(5f, 4f / 3f, 1f)]
+    [InlineData(2f, 16f / 3f, 4f)]
+    [InlineData(0.5f, 22f / 3f, 5.5f)]
+    public void Pans_stop_where_the_pictures_edge_meets_the_edge_of_the_view_at_every_zoom(float size, float limitX, float limitY)
     {
         using var rig = new CameraRig();
-        rig.Camera.TranslationRestrained = restrained;
+        rig.Camera.TranslationBounds = new Bounds(Vector3.Zero, new Vector3(16, 12, 0));
+        rig.Camera.Size = size;
 
-        // 600 pixels to the left is 10 world units at size 5.
-        rig.Host.Drag(screenCentre + new Vector2(300, 0), screenCentre - new Vector2(300, 0), frames: 20);
+        // Far past every limit: towards the bottom left corner, then towards the top right one.
+        for (int i = 0; i < 12; i++) rig.Host.Drag(new Vector2(100, 100), new Vector2(700, 500), frames: 20);
         rig.Host.Play();
-        rig.Host.RunFrame();
-
-        Assert.Equal(expectedX, rig.Position.X, 3);
-        Assert.Equal(0f, rig.Position.Y, 5);
+        AssertNear(new Vector2(-limitX, -limitY), rig.Position);
+        for (int i = 0; i < 24; i++) rig.Host.Drag(new Vector2(700, 500), new Vector2(100, 100), frames: 20);
+        rig.Host.Play();
+        AssertNear(new Vector2(limitX, limitY), rig.Position);
         Assert.Equal(-10f, rig.Position.Z);
         Assert.Empty(rig.Hits);
+    }
+
+    [Fact]
+    public void An_unrestrained_camera_pans_freely()
+    {
+        using var rig = new CameraRig();
+        rig.Camera.TranslationBounds = new Bounds(Vector3.Zero, new Vector3(4, 4, 0));
+        rig.Camera.TranslationRestrained = false;
+
+        rig.Host.Drag(screenCentre + new Vector2(300, 0), screenCentre - new Vector2(300, 0), frames: 20);
+        rig.Host.Play();
+
+        Assert.Equal(10f, rig.Position.X, 3);
+    }
+
+    [Fact]
+    public void Zooming_back_out_after_panning_into_a_corner_brings_the_whole_picture_back()
+    {
+        using var rig = new CameraRig();
+        rig.Camera.TranslationBounds = new Bounds(new Vector3(3, 1, 0), new Vector3(16, 12, 0));
+        rig.Camera.MaxSize = 6f;
+        var corner = rig.WorldToScreen(new Vector2(-4.5f, 4.5f));
+        for (int i = 0; i < 12; i++) rig.Host.Wheel(-1f, corner);
+        rig.Host.Drag(new Vector2(200, 400), new Vector2(600, 100), frames: 10);
+        rig.Host.Play();
+        Assert.True(rig.Camera.Size < 1f);
+
+        for (int i = 0; i < 20; i++) rig.Host.Wheel(1f, new Vector2(790, 10));
+        rig.Host.Play();
+
+        Assert.Equal(6f, rig.Camera.Size, 4);
+        Assert.Equal(new Vector3(3, 1, -10), rig.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 120f, 60f)]
+    [InlineData(100f, 100f, -250f, -200f)]
+    [InlineData(-37f, 12f, 390f, -290f)]
+    public void The_wheel_keeps_the_point_under_the_pointer_and_steps_by_one_ratio_anywhere(float cameraX, float cameraY, float offsetX, float offsetY)
+    {
+        using var rig = new CameraRig();
+        rig.Camera.TranslationRestrained = false;
+        rig.Camera.Transform.Position = new Vector3(cameraX, cameraY, -10);
+        var pointer = screenCentre + new Vector2(offsetX, offsetY);
+        var under = rig.Camera.Camera.ScreenToWorldPoint2D(pointer);
+
+        var sizes = new List<float>();
+        foreach (float notch in new[] { -1f, -1f, -1f, 1f })
+        {
+            rig.Host.Wheel(notch, pointer);
+            rig.Host.Play();
+            sizes.Add(rig.Camera.Size);
+            Assert.True(Vector2.Distance(pointer, rig.WorldToScreen(under)) < 0.5f, $"{under} drifted to {rig.WorldToScreen(under)}, pointer {pointer}");
+        }
+
+        float r = ControllableCamera.ZOOM_STEP_RATIO;
+        Assert.Equal(new[] { 5f / r, 5f / (r * r), 5f / (r * r * r), 5f / (r * r) }.Select(v => MathF.Round(v, 3)), sizes.Select(v => MathF.Round(v, 3)));
+    }
+
+    [Fact]
+    public void A_pinch_keeps_the_point_under_its_centre_and_grows_the_picture_as_the_fingers_spread()
+    {
+        using var rig = new CameraRig();
+        rig.Host.Input.TouchesEnabled = true;
+        var a = new Vector2(500, 400);
+        var b = new Vector2(600, 400);
+        var centre = (a + b) / 2f;
+        var under = rig.Camera.Camera.ScreenToWorldPoint2D(centre);
+
+        rig.Host.Input.FingerDown(0, a);
+        rig.Host.Input.FingerDown(1, b);
+        rig.Host.RunFrame();
+        rig.Host.Input.FingerMove(0, a - new Vector2(25, 0));
+        rig.Host.Input.FingerMove(1, b + new Vector2(25, 0));
+        rig.Host.RunFrame();
+
+        Assert.Equal(5f * 100f / 150f, rig.Camera.Size, 3);
+        Assert.True(Vector2.Distance(centre, rig.WorldToScreen(under)) < 0.5f);
+    }
+
+    [Fact]
+    public void Plus_and_minus_zoom_about_the_middle_of_the_pictures_area()
+    {
+        using var rig = new CameraRig();
+        // The picture's area is the top half of the screen.
+        rig.Camera.Camera.Rect = new Rect(0, 0.5f, 1, 0.5f);
+        var middle = new Vector2(400, 450);
+        var under = rig.Camera.Camera.ScreenToWorldPoint2D(middle);
+
+        rig.Host.Key(KeyCode.Equals);
+        rig.Host.Play();
+        Assert.Equal(5f / ControllableCamera.ZOOM_STEP_RATIO, rig.Camera.Size, 4);
+        rig.Host.Key(KeyCode.Minus);
+        rig.Host.Key(KeyCode.Minus);
+        rig.Host.Play();
+
+        Assert.Equal(5f * ControllableCamera.ZOOM_STEP_RATIO, rig.Camera.Size, 4);
+        Assert.True(Vector2.Distance(middle, rig.WorldToScreen(under)) < 0.5f);
     }
 
     [Theory]
@@ -267,6 +389,11 @@ public sealed class ControllableCameraTests
 
         Assert.Empty(rig.Events);
         Assert.Equal(new Vector3(0, 0, -10), rig.Position);
+    }
+
+    private static void AssertNear(Vector2 expected, Vector3 actual)
+    {
+        Assert.True(MathF.Abs(expected.X - actual.X) < 1e-3f && MathF.Abs(expected.Y - actual.Y) < 1e-3f, $"expected {expected}, camera at {actual}");
     }
 
     private static Vector2 PointerPosition(int id)

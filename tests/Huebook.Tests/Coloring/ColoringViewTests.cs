@@ -387,8 +387,9 @@ public sealed class ColoringViewTests
         scene.Press("Hint");
         Assert.True(scene.RunUntil(() => !view.CameraRescaler!.IsAnimating, 100));
 
+        // The hint's view of a cell of the 3 x 3 grid holds the whole grid, which stays centred in its area.
         var at = scene.Camera.Transform.Position;
-        Assert.Equal(new Vector2(1.5f, 0.5f), new Vector2(at.X, at.Y));
+        Assert.Equal(new Vector2(1.5f, 1.5f), new Vector2(at.X, at.Y));
         Assert.Equal("AD", counter.Value);
 
         scene.Press("Hint");

@@ -81,8 +81,9 @@ public sealed class HintTests
         Assert.True(rig.Logged("Hinted Region: 1 @(1.50, 0.50, 0.00); ignore limit: False"));
         Assert.Equal((0, "AD"), (hint.HintsAvailable, ui.Counter.Value));
         Assert.True(rig.RunUntil(() => !rig.Rescaler.IsAnimating, 100));
+        // The hint's view of a cell of the 3 x 3 grid holds the whole grid, which stays centred in its area.
         var at = rig.Camera.Transform.Position;
-        Assert.Equal(new Vector2(1.5f, 0.5f), new Vector2(at.X, at.Y));
+        Assert.Equal(new Vector2(1.5f, 1.5f), new Vector2(at.X, at.Y));
         // A hint shows where to colour; it colours nothing.
         Assert.Equal(0, rig.Region(1).Material);
 
