@@ -127,6 +127,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
 
     protected override void OnDestroy()
     {
+        ColoringServices.Recorder?.Close();
         if (saveOnLeave is not null && !GameManager.Destroyed) GameManager.ColoringSceneLeave -= saveOnLeave;
         if (contourMesh is not null) EngineObject.Destroy(contourMesh);
         contourMesh = null;
@@ -193,6 +194,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
     public virtual void Reset()
     {
         foreach (var region in regions) region.SetMaterial(0);
+        ColoringServices.Recorder?.Clear();
         try
         {
             ColoringServices.StateStore?.Reset();
@@ -204,7 +206,10 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
     }
 
     /// <summary>Records a change in the saved progress.</summary>
-    public virtual void SaveState(int region, int material, Color color)
+    public virtual void SaveState(int region, int material, Color color) => SaveState(region, material, color, undo: false);
+
+    /// <summary>Records a change in the saved progress and, for the replay, in the picture's history.</summary>
+    protected void SaveState(int region, int material, Color color, bool undo)
     {
         if (stateUnavailable) return;
         try
@@ -215,6 +220,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
         {
             DebugLog.LogException(e);
         }
+        ColoringServices.Recorder?.Record(region, material, color, undo);
     }
 
     /// <summary>Writes the progress and a preview, and files the page under "In Progress" or "Completed".</summary>
@@ -350,6 +356,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
                 stateUnavailable = true;
                 DebugLog.LogErrorFormat("{0}: the saved progress of {1} cannot be read; the picture starts uncoloured: {2}", GetType().Name, currentPage, e.Message);
             }
+            if (!stateUnavailable) ColoringServices.Recorder?.Open(currentPage);
         }
         foreach (var region in regions) OnRegionStateLoaded(region);
     }

@@ -17,6 +17,7 @@ public static class ColoringServices
             Tools = null;
             StateStore = null;
             History = null;
+            Recorder = null;
             HintCounterFactory = null;
             MainCameraProvider = DefaultMainCamera;
         };
@@ -27,6 +28,9 @@ public static class ColoringServices
     public static IImageStateStore? StateStore { get; set; }
 
     public static IUndoHistory? History { get; set; }
+
+    /// <summary>Keeps every colouring step for the replay; nothing is recorded when none is installed.</summary>
+    public static IColoringRecorder? Recorder { get; set; }
 
     /// <summary>Makes the hint counter of each new numbered picture.</summary>
     public static Func<IImageHintCounter>? HintCounterFactory { get; set; }

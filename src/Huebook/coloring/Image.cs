@@ -76,7 +76,7 @@ public class Image : AbstractImage
             region.SetMaterial(before);
             region.SetMaterialColor(colorBefore);
         }
-        SaveState((int)regionID, before, colorBefore);
+        SaveState((int)regionID, before, colorBefore, undo: true);
     }
 
     public override IEnumerator LoadAsset<T>(T? data) where T : class

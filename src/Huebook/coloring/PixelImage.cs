@@ -144,6 +144,8 @@ public class PixelImage : NumberedImage<PixelRegion>
     public override void OnPointerHold(Vector2 screenPoint, Vector3 worldPoint, long milliseconds)
     {
         if (milliseconds < BRUSH_MODE_DELAY_MS || Completed) return;
+        // A brush stroke is one step of the history, however many cells it paints.
+        if (!brushActive) ColoringServices.Recorder?.BeginStep();
         brushActive = true;
         var camera = ColoringServices.MainCamera;
         if (camera is not null) camera.DragEnabled = false;
@@ -163,6 +165,7 @@ public class PixelImage : NumberedImage<PixelRegion>
     {
         if (!brushActive) return;
         brushActive = false;
+        ColoringServices.Recorder?.EndStep();
         var camera = ColoringServices.MainCamera;
         if (camera is not null) camera.DragEnabled = true;
         (SplashEffectEmitter as ILoopedSplashEffect)?.StopLoopedEmission();
@@ -175,6 +178,8 @@ public class PixelImage : NumberedImage<PixelRegion>
         if (!RegionsIndex.TryToGetByID(regionID, out var start)) return;
         if (fill is not null) fill.FillInProgress = true;
         int n;
+        var recorder = ColoringServices.Recorder;
+        recorder?.BeginStep();
         try
         {
             n = FillFromPosition(start!.Position, materialID);
@@ -182,6 +187,7 @@ public class PixelImage : NumberedImage<PixelRegion>
         finally
         {
             if (fill is not null) fill.FillInProgress = false;
+            recorder?.EndStep();
         }
         if (fill is not null && fill.IsFillToolActive) fill.ToggleFillTool();
         // Once for the whole area: no colour-changed event per filled cell.

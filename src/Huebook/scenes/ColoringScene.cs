@@ -135,6 +135,7 @@ public static class ColoringScene
     {
         ImageStateManager.Install();
         History.Install();
+        Replay.ColoringHistoryRecorder.Install();
         ImageHintHelper.Install();
         ColoringToolManager.Install();
         WorldText.DefaultFont ??= ColoringSceneArt.NumberFont;
