@@ -1,6 +1,7 @@
-using Huebook.Content.Pictures;
+using Huebook.Coloring;
 using Huebook.Content.Procedural;
 using Huebook.Engine.Bundles;
+using Huebook.Pictures;
 
 namespace Huebook.Benchmarks;
 
