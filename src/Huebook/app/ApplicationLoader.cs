@@ -3,6 +3,7 @@ using Huebook.Ads;
 using Huebook.Coloring;
 using Huebook.Content;
 using Huebook.Device;
+using Huebook.Engine.Bundles;
 using Huebook.Engine.Core;
 using Huebook.Engine.Json;
 using Huebook.Engine.Web;
@@ -273,6 +274,12 @@ public sealed class ApplicationLoader : Component
         }
         read.ServerContentUrl ??= "";
         read.ContentUpdates ??= new List<string>();
+        if (read.ServerContentUrl.Length > 0 && !RemoteAddress.IsContent(read.ServerContentUrl, out string why))
+        {
+            // Bundle names are joined to this address; anything but the content server would open local files.
+            DebugLog.LogWarning($"ApplicationLoader.OnContentUpdateIndexLoaded: the content server address \"{AssetBundleNames.ForLog(read.ServerContentUrl)}\" is refused: {why}; server bundles have no address.");
+            read.ServerContentUrl = "";
+        }
         updates = read;
         DebugLog.LogFormat("\t Content updates URL: {0}", updates.ServerContentUrl);
         DebugLog.LogFormat("\t Content updates entries: {0} total", updates.ContentUpdates.Count);
@@ -287,6 +294,11 @@ public sealed class ApplicationLoader : Component
         for (int i = 0; i < chunks.Count; i++)
         {
             string address = chunks[i];
+            if (!RemoteAddress.IsContent(address, out string why))
+            {
+                DebugLog.LogWarning($"ApplicationLoader.UpdateLibrary: entry {i} of the content-update index is refused: {why}.");
+                continue;
+            }
             WebAssetRequest request;
             try
             {

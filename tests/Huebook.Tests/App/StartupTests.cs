@@ -335,6 +335,22 @@ public sealed class StartupTests : IDisposable
         Assert.False(File.Exists(URLManager.GetCacheLocationFromUrl(chunks[^1])));
     }
 
+    [Theory]
+    [InlineData("file:///etc")]
+    [InlineData("/etc")]
+    [InlineData("ftp://127.0.0.1/content")]
+    [InlineData("http://elsewhere.invalid/content")]
+    public void A_content_server_address_off_the_content_host_is_refused_and_no_bundle_resolves(string serverContentUrl)
+    {
+        net.Server.Documents[Index] = new JsonObject { ["ServerContentUrl"] = serverContentUrl, ["ContentUpdates"] = new JsonArray() }.ToJsonString();
+
+        Launch();
+
+        Assert.True(net.Logged("the content server address"));
+        Assert.Equal("", ApplicationLoader.Updates.ServerContentUrl);
+        Assert.Null(BundlePathResolver.AsCommonContent("passwd"));
+    }
+
     [Fact]
     public void Chunks_that_fail_or_do_not_parse_are_skipped_and_the_others_are_added()
     {
@@ -349,6 +365,10 @@ public sealed class StartupTests : IDisposable
             net.Server.Url("/doc/chunks/broken.json"),
             "chunks/relative.json",
             "",
+            "file:///etc/passwd",
+            "/etc/passwd",
+            "ftp://127.0.0.1/chunks/z.json",
+            net.Server.Url("/doc/chunks/good1.json").Replace("127.0.0.1", "localhost", StringComparison.Ordinal),
             net.Server.Url("/doc/chunks/good1.json"),
         ]);
 
@@ -359,7 +379,8 @@ public sealed class StartupTests : IDisposable
         Assert.False(File.Exists(URLManager.GetCacheLocationFromUrl(net.Server.Url("/doc/chunks/broken.json"))));
         Assert.True(net.Logged($"({net.Server.Url("/status/500/chunks/x.json")}) error: "));
         Assert.True(net.Logged($"({net.Server.Url("/reset/chunks/y.json")}) error: "));
-        Assert.Equal(2, net.CountLogged("ApplicationLoader.UpdateLibrary: entry"));
+        Assert.Equal(6, net.CountLogged("ApplicationLoader.UpdateLibrary: entry"));
+        Assert.Empty(Directory.EnumerateFiles(net.DataPath, "passwd", SearchOption.AllDirectories));
         Assert.Single(StartupLines());
     }
 
