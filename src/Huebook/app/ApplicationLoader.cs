@@ -153,8 +153,11 @@ public sealed class ApplicationLoader : Component
     /// <summary>The built-in book, page and texture repositories, unless the data directory has them already.</summary>
     public static IEnumerator CopyBuiltinContent()
     {
+        Guard("BuiltinRepositoryMerge", () => BuiltinRepositoryMerge.Prepare<Book>(URLManager.StreamingBookRepository, URLManager.LocalBookRepository));
         yield return CopyFile(URLManager.StreamingBookRepository, URLManager.LocalBookRepository, false);
+        Guard("BuiltinRepositoryMerge", () => BuiltinRepositoryMerge.Prepare<Page>(URLManager.StreamingPageRepository, URLManager.LocalPageRepository));
         yield return CopyFile(URLManager.StreamingPageRepository, URLManager.LocalPageRepository, false);
+        Guard("BuiltinRepositoryMerge", () => BuiltinRepositoryMerge.Prepare<Texture>(URLManager.StreamingTextureRepository, URLManager.LocalTextureRepository));
         yield return CopyFile(URLManager.StreamingTextureRepository, URLManager.LocalTextureRepository, false);
     }
 

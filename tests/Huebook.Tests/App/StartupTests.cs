@@ -228,7 +228,8 @@ public sealed class StartupTests : IDisposable
         Assert.Empty(ApplicationLoader.Updates.ContentUpdates);
         Assert.False(ExternalSettingsProvider.Ready);
         Assert.Equal([1u, 2u, 3u], Library.Pages.Items.Select(p => p.ID));
-        Assert.Null(Library.Books.Get("Animals"));
+        // The user's books stay; the built-in ones it lacks are added to it.
+        Assert.Equal([1u, 2u, 3u], Library.Books.Get("Animals")!.pagesIDs);
         Assert.Equal([2u], Library.Books.Get("Mine")!.pagesIDs);
     }
 
@@ -349,6 +350,53 @@ public sealed class StartupTests : IDisposable
         Assert.True(net.Logged("the content server address"));
         Assert.Equal("", ApplicationLoader.Updates.ServerContentUrl);
         Assert.Null(BundlePathResolver.AsCommonContent("passwd"));
+    }
+
+    [Theory]
+    [InlineData("{\"values\":[{\"id\":1,")]
+    [InlineData("")]
+    [InlineData("{\"values\":[{\"id\":1,\"alias\":\"\\ud800\"}]}")]
+    [InlineData("{\"values\":7}")]
+    [InlineData("{\"values\":[{\"id\":1},{\"id\":1}]}")]
+    public void A_damaged_local_page_repository_is_set_aside_and_the_built_in_catalogue_comes_back(string damaged)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(URLManager.LocalPageRepository)!);
+        File.WriteAllText(URLManager.LocalPageRepository, damaged);
+
+        Launch();
+
+        Assert.Equal([1u, 2u, 3u], Library.Pages.Items.Select(p => p.ID));
+        Assert.Equal([1u, 2u, 3u], PagesOnDisk().Items.Select(p => p.ID));
+        Assert.Equal(damaged, File.ReadAllText(URLManager.LocalPageRepository + BuiltinRepositoryMerge.DAMAGED_SUFFIX));
+        Assert.True(net.Logged("cannot be read"));
+    }
+
+    [Fact]
+    public void Built_in_pages_of_a_new_version_reach_an_existing_install_and_the_user_state_stays()
+    {
+        Launch();
+        var mine = PagesOnDisk();
+        mine.Get(1)!.Completed = true;
+        mine.Get(2)!.notificationScheduled = true;
+        File.WriteAllText(URLManager.LocalPageRepository, mine.ToJSON(false));
+        RestartProcess();
+        // The new version ships page 4 in "Animals" and a new book.
+        var content = new ContentLibrary();
+        for (uint id = 1; id <= 4; id++) content.Pages.Add(new Page(id, "picture" + id, "content.pictures", 1));
+        content.Books.Add(new Book(100, "Animals") { pagesIDs = { 1, 2, 3, 4 } });
+        content.Books.Add(new Book(101, "Plants") { pagesIDs = { 4 } });
+        string folder = Path.Combine(builtIn, URLManager.COMMON_REPOSITORY_FOLDER);
+        File.WriteAllText(Path.Combine(folder, URLManager.DEFAULT_PAGE_REPOSITORY_FILENAME), content.Pages.ToJSON(false));
+        File.WriteAllText(Path.Combine(folder, URLManager.DEFAULT_BOOK_REPOSITORY_FILENAME), content.Books.ToJSON(false));
+
+        Launch();
+
+        Assert.Equal([1u, 2u, 3u, 4u], Library.Pages.Items.Select(p => p.ID));
+        Assert.Equal([1u, 2u, 3u, 4u], Library.Books.Get("Animals")!.pagesIDs);
+        Assert.Equal([4u], Library.Books.Get("Plants")!.pagesIDs);
+        Assert.True(Library.Pages.Get(1)!.Completed);
+        Assert.True(Library.Pages.Get(2)!.IsNotificationScheduled);
+        Assert.True(PagesOnDisk().Get(1)!.Completed);
     }
 
     [Fact]
