@@ -100,6 +100,8 @@ public sealed class ApplicationLoader : Component
     /// <summary>The first full start of the process.</summary>
     public IEnumerator Init()
     {
+        // Before anything of this run writes: a temporary file now can only be left by a killed earlier run.
+        Guard("StaleTempFiles", () => StaleTempFiles.Sweep(URLManager.DataPath));
         _ = GameFeature.Instance;
         yield return UpdateExternalSettings();
 

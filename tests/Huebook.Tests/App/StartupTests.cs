@@ -400,6 +400,27 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void Temporary_files_of_interrupted_writes_are_removed_at_start_and_nothing_else()
+    {
+        string saves = Path.Combine(net.DataPath, "Saves"), repositories = Path.Combine(net.DataPath, "Repositories");
+        Directory.CreateDirectory(saves);
+        Directory.CreateDirectory(repositories);
+        string[] stale =
+        [
+            Path.Combine(saves, ".7.cbsave." + Guid.NewGuid().ToString("N") + ".tmp"),
+            Path.Combine(saves, ".7.jpg." + Guid.NewGuid().ToString("N") + ".tmp"),
+            Path.Combine(repositories, ".default_page_repository.json." + Guid.NewGuid().ToString("N") + ".tmp"),
+        ];
+        string[] kept = [Path.Combine(saves, "notes.tmp"), Path.Combine(saves, "7.cbsave"), Path.Combine(saves, ".x.ABCDEF0123456789ABCDEF0123456789.tmp")];
+        foreach (string f in stale.Concat(kept)) File.WriteAllText(f, "{}");
+
+        Launch();
+
+        Assert.All(stale, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+    }
+
+    [Fact]
     public void Chunks_that_fail_or_do_not_parse_are_skipped_and_the_others_are_added()
     {
         net.Server.Documents["/chunks/good0.json"] = Chunk(1000);
