@@ -43,7 +43,16 @@ public static class BinaryRecordSerializer
         var schema = SchemaReader.Read(ref reader);
         if (schema.Types.Length == 0) throw new InvalidDataException($"Cannot read {type.Name}: the schema is empty.");
         var context = new ReadContext(schema);
-        object result = codec.ReadRoot(ref reader, context);
+        object result;
+        try
+        {
+            result = codec.ReadRoot(ref reader, context);
+        }
+        catch (Json.JsonFormatException e)
+        {
+            // A record's after-read check speaks of its stored form; to callers it is damaged data like any other.
+            throw new InvalidDataException($"Cannot read {type.Name}: {e.Message}", e);
+        }
         if (!reader.AtEnd) throw new InvalidDataException($"Cannot read {type.Name}: unexpected data after the record.");
         return result;
     }

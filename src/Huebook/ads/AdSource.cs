@@ -44,5 +44,17 @@ public sealed class AdSource : IHaveWeight
         controller is not null && !string.IsNullOrEmpty(sourceName)
         && controller.GetType().Name.ToLowerInvariant().Contains(sourceName.ToLowerInvariant(), StringComparison.Ordinal);
 
+    /// <summary>The largest weight taken from a document: the weights of a list are summed.</summary>
+    public const double MAX_WEIGHT = 1e6;
+
+    /// <summary>Brings a weight read from a document into 0 to <see cref="MAX_WEIGHT"/>, with a log line.</summary>
+    public void ClampWeight()
+    {
+        double sane = double.IsNaN(weight) ? 0 : Math.Clamp(weight, 0, MAX_WEIGHT);
+        if (sane.Equals(weight)) return;
+        Device.DebugLog.LogWarning($"AdSource \"{name}\": the weight {weight} is out of range; {sane} is used.");
+        weight = sane;
+    }
+
     public override string ToString() => $"{name} ({weight})";
 }

@@ -81,7 +81,7 @@ public sealed class AdsManager : AbstractMonoSingleton<AdsManager>
         bool custom = ExternalSettingsProvider.ZanSDKEnabled;
         bool creatives = ExternalSettingsProvider.CrossPromoCreativesEnabled;
         DebugLog.LogFormat("AdsController.Init; AdsEnabled={0}; AE={1}; ZE={2}; CFE={3};", AdsEnabled, admob, custom, creatives);
-        noAdsInterval = TimeSpan.FromMinutes(ExternalSettingsProvider.AdsMediation.interval);
+        noAdsInterval = ExternalSettingsProvider.AdsMediation.NoAdsTimeSpan;
 
         InitController<CrossPromoFullscreenController>(creatives, () =>
         {

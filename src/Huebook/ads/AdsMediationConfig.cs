@@ -1,3 +1,4 @@
+using Huebook.Device;
 using Huebook.Engine.Core;
 using Huebook.Engine.Json;
 
@@ -7,6 +8,9 @@ namespace Huebook.Ads;
 public sealed class AdsMediationConfig : ISerializationCallbackReceiver
 {
     public const float DEFAULT_INTERVAL = 2f;
+    /// <summary>The longest pacing taken from a document (a day): anything longer is a mistake, and beyond about
+    /// 1.5e10 minutes it no longer fits a time span.</summary>
+    public const float MAX_INTERVAL = 1440f;
 
     private static AdsMediationConfig? defaultConfig;
 
@@ -47,12 +51,28 @@ public sealed class AdsMediationConfig : ISerializationCallbackReceiver
 
     public float NoAdsInterval => interval;
 
+    /// <summary>The pacing as a time span, whatever the field holds.</summary>
+    public TimeSpan NoAdsTimeSpan => TimeSpan.FromMinutes(SaneInterval(interval));
+
+    /// <summary>Minutes between 0 and <see cref="MAX_INTERVAL"/>; <see cref="DEFAULT_INTERVAL"/> for a number that is none.</summary>
+    public static float SaneInterval(float minutes) =>
+        float.IsNaN(minutes) ? DEFAULT_INTERVAL : Math.Clamp(minutes, 0f, MAX_INTERVAL);
+
     public void OnBeforeSerialize()
     {
     }
 
     public void OnAfterDeserialize()
     {
+        float sane = SaneInterval(interval);
+        if (!sane.Equals(interval))
+        {
+            DebugLog.LogWarning($"AdsMediationConfig: the interval {interval} minutes is out of range; {sane} is used.");
+            interval = sane;
+        }
+        foreach (var entry in placements ?? [])
+            foreach (var source in entry?.sources ?? [])
+                source?.ClampWeight();
         try
         {
             RebuildPlacements();

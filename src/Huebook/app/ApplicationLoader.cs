@@ -3,6 +3,7 @@ using Huebook.Ads;
 using Huebook.Coloring;
 using Huebook.Content;
 using Huebook.Device;
+using Huebook.Engine.Bundles;
 using Huebook.Engine.Core;
 using Huebook.Engine.Json;
 using Huebook.Engine.Web;
@@ -99,6 +100,8 @@ public sealed class ApplicationLoader : Component
     /// <summary>The first full start of the process.</summary>
     public IEnumerator Init()
     {
+        // Before anything of this run writes: a temporary file now can only be left by a killed earlier run.
+        Guard("StaleTempFiles", () => StaleTempFiles.Sweep(URLManager.DataPath));
         _ = GameFeature.Instance;
         yield return UpdateExternalSettings();
 
@@ -152,8 +155,11 @@ public sealed class ApplicationLoader : Component
     /// <summary>The built-in book, page and texture repositories, unless the data directory has them already.</summary>
     public static IEnumerator CopyBuiltinContent()
     {
+        Guard("BuiltinRepositoryMerge", () => BuiltinRepositoryMerge.Prepare<Book>(URLManager.StreamingBookRepository, URLManager.LocalBookRepository));
         yield return CopyFile(URLManager.StreamingBookRepository, URLManager.LocalBookRepository, false);
+        Guard("BuiltinRepositoryMerge", () => BuiltinRepositoryMerge.Prepare<Page>(URLManager.StreamingPageRepository, URLManager.LocalPageRepository));
         yield return CopyFile(URLManager.StreamingPageRepository, URLManager.LocalPageRepository, false);
+        Guard("BuiltinRepositoryMerge", () => BuiltinRepositoryMerge.Prepare<Texture>(URLManager.StreamingTextureRepository, URLManager.LocalTextureRepository));
         yield return CopyFile(URLManager.StreamingTextureRepository, URLManager.LocalTextureRepository, false);
     }
 
@@ -273,6 +279,12 @@ public sealed class ApplicationLoader : Component
         }
         read.ServerContentUrl ??= "";
         read.ContentUpdates ??= new List<string>();
+        if (read.ServerContentUrl.Length > 0 && !RemoteAddress.IsContent(read.ServerContentUrl, out string why))
+        {
+            // Bundle names are joined to this address; anything but the content server would open local files.
+            DebugLog.LogWarning($"ApplicationLoader.OnContentUpdateIndexLoaded: the content server address \"{AssetBundleNames.ForLog(read.ServerContentUrl)}\" is refused: {why}; server bundles have no address.");
+            read.ServerContentUrl = "";
+        }
         updates = read;
         DebugLog.LogFormat("\t Content updates URL: {0}", updates.ServerContentUrl);
         DebugLog.LogFormat("\t Content updates entries: {0} total", updates.ContentUpdates.Count);
@@ -287,6 +299,11 @@ public sealed class ApplicationLoader : Component
         for (int i = 0; i < chunks.Count; i++)
         {
             string address = chunks[i];
+            if (!RemoteAddress.IsContent(address, out string why))
+            {
+                DebugLog.LogWarning($"ApplicationLoader.UpdateLibrary: entry {i} of the content-update index is refused: {why}.");
+                continue;
+            }
             WebAssetRequest request;
             try
             {

@@ -41,6 +41,14 @@ public sealed class MonoTextureLoader : AbstractMonoSingleton<MonoTextureLoader>
             Fail(failed, "no address");
             return;
         }
+        // Image addresses come from downloaded offers and creatives: nothing but a web address is fetched,
+        // and one that is not usable is reported before anything is queued under it.
+        if (!RemoteAddress.IsWeb(url, out string unusable))
+        {
+            DebugLog.LogWarning($"MonoTextureLoader.Load: \"{Engine.Bundles.AssetBundleNames.ForLog(url)}\" is refused: {unusable}.");
+            Fail(failed, unusable);
+            return;
+        }
         if (loadedTextures.TryGetValue(url, out var loaded) && EngineObject.IsAlive(loaded))
         {
             Deliver(callback, loaded);
@@ -52,11 +60,23 @@ public sealed class MonoTextureLoader : AbstractMonoSingleton<MonoTextureLoader>
             if (failed is not null) waiting.LoadFailed += failed;
             return;
         }
+        WebAssetRequest request;
+        try
+        {
+            request = WebAssetLoader.Request(url, HttpMethod.Get);
+        }
+        catch (Exception e) when (e is ArgumentException or UriFormatException)
+        {
+            DebugLog.LogWarning($"MonoTextureLoader.Load: \"{Engine.Bundles.AssetBundleNames.ForLog(url)}\" is not an address: {e.Message}");
+            Fail(failed, e.Message);
+            return;
+        }
         var task = new TextureLoaderTask(url, callback, failed);
         textureLoadQueue[url] = task;
         bool delivered = false;
         string? error = null;
-        var request = WebAssetLoader.Request(url, HttpMethod.Get)
+        request
+
             .AssetType(WebAssetContentType.Texture)
             .Caching(cacheFirst ? CachingStrategy.LocalFirst : CachingStrategy.RemoteFirst, URLManager.GetCacheLocationFromUrl)
             .OnTextureReceived(texture =>

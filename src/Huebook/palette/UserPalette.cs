@@ -38,7 +38,24 @@ public sealed class UserPalette : ISerializationCallbackReceiver
         catch (Exception e) when (e is JsonFormatException or IOException or UnauthorizedAccessException)
         {
             DebugLog.LogError($"UserPalette: \"{path}\" cannot be read ({e.Message}); starting with no custom colours.");
+            SetAside(path);
             return new UserPalette();
+        }
+    }
+
+    /// <summary>Suffix of a damaged palette file kept aside, so the next save does not overwrite its colours.</summary>
+    public const string DAMAGED_SUFFIX = ".damaged";
+
+    private static void SetAside(string path)
+    {
+        try
+        {
+            File.Move(path, path + DAMAGED_SUFFIX, overwrite: true);
+            DebugLog.Log($"UserPalette: the damaged file is kept as \"{path + DAMAGED_SUFFIX}\".");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.LogWarning($"UserPalette: cannot set \"{path}\" aside: {e.Message}");
         }
     }
 

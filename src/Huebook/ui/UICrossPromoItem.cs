@@ -77,7 +77,8 @@ public sealed class UICrossPromoItem : AbstractUIGridItem
             if (PreviewRequested || offer is null || string.IsNullOrEmpty(offer.ImagePath)) return;
             PreviewRequested = true;
             var requested = offer;
-            MonoTextureLoader.Load(offer.ImagePath, texture => OnImageLoaded(requested, texture), cacheFirst: true);
+            MonoTextureLoader.Load(offer.ImagePath, texture => OnImageLoaded(requested, texture), cacheFirst: true,
+                failed: _ => OnImageFailed(requested));
             return;
         }
         PreviewRequested = false;
@@ -97,6 +98,14 @@ public sealed class UICrossPromoItem : AbstractUIGridItem
         SetActive(OfferCover, true);
         SetActive(NoPictureText, false);
         CustomEventReporter.EventNativeAds("adsview", siblingIndex, requested);
+    }
+
+    // The tile keeps its text instead of a picture; the next time it comes into view it asks again.
+    private void OnImageFailed(ICrossPromoTileOffer requested)
+    {
+        if (IsDestroyed || !ReferenceEquals(requested, offer)) return;
+        PreviewRequested = false;
+        SetActive(NoPictureText, true);
     }
 
     private static void SetActive(Component? c, bool active)

@@ -74,4 +74,28 @@ public sealed class BinaryRecordSerializerTests
             if (data.AsSpan(i, part.Length).SequenceEqual(part)) return i;
         return -1;
     }
+
+    public sealed class Checked : ISerializationCallbackReceiver
+    {
+        public int count;
+
+        public void OnBeforeSerialize()
+        {
+        }
+
+        public void OnAfterDeserialize()
+        {
+            if (count < 0) throw new JsonFormatException("the count is negative", nameof(count));
+        }
+    }
+
+    [Fact]
+    public void A_record_its_own_check_refuses_is_invalid_data_as_documented()
+    {
+        byte[] stored = BinaryRecordSerializer.ToBytes(new Checked { count = -1 });
+
+        var error = Assert.Throws<InvalidDataException>(() => BinaryRecordSerializer.FromBytes<Checked>(stored));
+
+        Assert.Contains("the count is negative", error.Message);
+    }
 }

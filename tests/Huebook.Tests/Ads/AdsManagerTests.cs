@@ -102,6 +102,9 @@ public sealed class AdsManagerTests : IDisposable
     [InlineData("{\"ae\":true,\"mediation\":{\"placements\":[{\"placement\":\"Interstitial\",\"sources\":[{\"name\":\"admob\",\"weight\":1}]}],\"interval\":0.5}}", 0.5)]
     [InlineData("{\"ae\":true}", 2.0)]
     [InlineData(null, 2.0)]
+    [InlineData("{\"ae\":true,\"mediation\":{\"placements\":[{\"placement\":\"Interstitial\",\"sources\":[{\"name\":\"admob\",\"weight\":1}]}],\"interval\":3e10}}", 1440.0)]
+    [InlineData("{\"ae\":true,\"mediation\":{\"placements\":[{\"placement\":\"Interstitial\",\"sources\":[{\"name\":\"admob\",\"weight\":1}]}],\"interval\":3.4e38}}", 1440.0)]
+    [InlineData("{\"ae\":true,\"mediation\":{\"placements\":[{\"placement\":\"Interstitial\",\"sources\":[{\"name\":\"admob\",\"weight\":1}]}],\"interval\":-5}}", 0.0)]
     public void Init_takes_the_pacing_from_the_mediation_and_logs_the_switches(string? remote, double minutes)
     {
         Start(remote, ("zanSDKEnabled", false), ("crossPromoFullscreensEnabled", false));

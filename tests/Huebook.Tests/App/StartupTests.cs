@@ -228,7 +228,8 @@ public sealed class StartupTests : IDisposable
         Assert.Empty(ApplicationLoader.Updates.ContentUpdates);
         Assert.False(ExternalSettingsProvider.Ready);
         Assert.Equal([1u, 2u, 3u], Library.Pages.Items.Select(p => p.ID));
-        Assert.Null(Library.Books.Get("Animals"));
+        // The user's books stay; the built-in ones it lacks are added to it.
+        Assert.Equal([1u, 2u, 3u], Library.Books.Get("Animals")!.pagesIDs);
         Assert.Equal([2u], Library.Books.Get("Mine")!.pagesIDs);
     }
 
@@ -335,6 +336,90 @@ public sealed class StartupTests : IDisposable
         Assert.False(File.Exists(URLManager.GetCacheLocationFromUrl(chunks[^1])));
     }
 
+    [Theory]
+    [InlineData("file:///etc")]
+    [InlineData("/etc")]
+    [InlineData("ftp://127.0.0.1/content")]
+    [InlineData("http://elsewhere.invalid/content")]
+    public void A_content_server_address_off_the_content_host_is_refused_and_no_bundle_resolves(string serverContentUrl)
+    {
+        net.Server.Documents[Index] = new JsonObject { ["ServerContentUrl"] = serverContentUrl, ["ContentUpdates"] = new JsonArray() }.ToJsonString();
+
+        Launch();
+
+        Assert.True(net.Logged("the content server address"));
+        Assert.Equal("", ApplicationLoader.Updates.ServerContentUrl);
+        Assert.Null(BundlePathResolver.AsCommonContent("passwd"));
+    }
+
+    [Theory]
+    [InlineData("{\"values\":[{\"id\":1,")]
+    [InlineData("")]
+    [InlineData("{\"values\":[{\"id\":1,\"alias\":\"\\ud800\"}]}")]
+    [InlineData("{\"values\":7}")]
+    [InlineData("{\"values\":[{\"id\":1},{\"id\":1}]}")]
+    public void A_damaged_local_page_repository_is_set_aside_and_the_built_in_catalogue_comes_back(string damaged)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(URLManager.LocalPageRepository)!);
+        File.WriteAllText(URLManager.LocalPageRepository, damaged);
+
+        Launch();
+
+        Assert.Equal([1u, 2u, 3u], Library.Pages.Items.Select(p => p.ID));
+        Assert.Equal([1u, 2u, 3u], PagesOnDisk().Items.Select(p => p.ID));
+        Assert.Equal(damaged, File.ReadAllText(URLManager.LocalPageRepository + BuiltinRepositoryMerge.DAMAGED_SUFFIX));
+        Assert.True(net.Logged("cannot be read"));
+    }
+
+    [Fact]
+    public void Built_in_pages_of_a_new_version_reach_an_existing_install_and_the_user_state_stays()
+    {
+        Launch();
+        var mine = PagesOnDisk();
+        mine.Get(1)!.Completed = true;
+        mine.Get(2)!.notificationScheduled = true;
+        File.WriteAllText(URLManager.LocalPageRepository, mine.ToJSON(false));
+        RestartProcess();
+        // The new version ships page 4 in "Animals" and a new book.
+        var content = new ContentLibrary();
+        for (uint id = 1; id <= 4; id++) content.Pages.Add(new Page(id, "picture" + id, "content.pictures", 1));
+        content.Books.Add(new Book(100, "Animals") { pagesIDs = { 1, 2, 3, 4 } });
+        content.Books.Add(new Book(101, "Plants") { pagesIDs = { 4 } });
+        string folder = Path.Combine(builtIn, URLManager.COMMON_REPOSITORY_FOLDER);
+        File.WriteAllText(Path.Combine(folder, URLManager.DEFAULT_PAGE_REPOSITORY_FILENAME), content.Pages.ToJSON(false));
+        File.WriteAllText(Path.Combine(folder, URLManager.DEFAULT_BOOK_REPOSITORY_FILENAME), content.Books.ToJSON(false));
+
+        Launch();
+
+        Assert.Equal([1u, 2u, 3u, 4u], Library.Pages.Items.Select(p => p.ID));
+        Assert.Equal([1u, 2u, 3u, 4u], Library.Books.Get("Animals")!.pagesIDs);
+        Assert.Equal([4u], Library.Books.Get("Plants")!.pagesIDs);
+        Assert.True(Library.Pages.Get(1)!.Completed);
+        Assert.True(Library.Pages.Get(2)!.IsNotificationScheduled);
+        Assert.True(PagesOnDisk().Get(1)!.Completed);
+    }
+
+    [Fact]
+    public void Temporary_files_of_interrupted_writes_are_removed_at_start_and_nothing_else()
+    {
+        string saves = Path.Combine(net.DataPath, "Saves"), repositories = Path.Combine(net.DataPath, "Repositories");
+        Directory.CreateDirectory(saves);
+        Directory.CreateDirectory(repositories);
+        string[] stale =
+        [
+            Path.Combine(saves, ".7.cbsave." + Guid.NewGuid().ToString("N") + ".tmp"),
+            Path.Combine(saves, ".7.jpg." + Guid.NewGuid().ToString("N") + ".tmp"),
+            Path.Combine(repositories, ".default_page_repository.json." + Guid.NewGuid().ToString("N") + ".tmp"),
+        ];
+        string[] kept = [Path.Combine(saves, "notes.tmp"), Path.Combine(saves, "7.cbsave"), Path.Combine(saves, ".x.ABCDEF0123456789ABCDEF0123456789.tmp")];
+        foreach (string f in stale.Concat(kept)) File.WriteAllText(f, "{}");
+
+        Launch();
+
+        Assert.All(stale, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+    }
+
     [Fact]
     public void Chunks_that_fail_or_do_not_parse_are_skipped_and_the_others_are_added()
     {
@@ -349,6 +434,10 @@ public sealed class StartupTests : IDisposable
             net.Server.Url("/doc/chunks/broken.json"),
             "chunks/relative.json",
             "",
+            "file:///etc/passwd",
+            "/etc/passwd",
+            "ftp://127.0.0.1/chunks/z.json",
+            net.Server.Url("/doc/chunks/good1.json").Replace("127.0.0.1", "localhost", StringComparison.Ordinal),
             net.Server.Url("/doc/chunks/good1.json"),
         ]);
 
@@ -359,7 +448,8 @@ public sealed class StartupTests : IDisposable
         Assert.False(File.Exists(URLManager.GetCacheLocationFromUrl(net.Server.Url("/doc/chunks/broken.json"))));
         Assert.True(net.Logged($"({net.Server.Url("/status/500/chunks/x.json")}) error: "));
         Assert.True(net.Logged($"({net.Server.Url("/reset/chunks/y.json")}) error: "));
-        Assert.Equal(2, net.CountLogged("ApplicationLoader.UpdateLibrary: entry"));
+        Assert.Equal(6, net.CountLogged("ApplicationLoader.UpdateLibrary: entry"));
+        Assert.Empty(Directory.EnumerateFiles(net.DataPath, "passwd", SearchOption.AllDirectories));
         Assert.Single(StartupLines());
     }
 

@@ -101,6 +101,25 @@ public sealed class MonoTextureLoaderTests : IDisposable
         Assert.True(net.Server.CountAll > served);
     }
 
+    [Theory]
+    [InlineData("images/offer.png")]
+    [InlineData("/etc/passwd")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/offer.png")]
+    [InlineData("http://[::1")]
+    [InlineData(" ")]
+    public void An_unusable_address_is_reported_to_its_caller_and_nothing_stays_queued(string url)
+    {
+        var heard = new List<string>();
+
+        MonoTextureLoader.Load(url, _ => heard.Add("texture"), cacheFirst: true, e => heard.Add("failed"));
+        MonoTextureLoader.Load(url, _ => heard.Add("texture"), cacheFirst: true, e => heard.Add("failed again"));
+
+        Assert.Equal(["failed", "failed again"], heard);
+        Assert.Empty(MonoTextureLoader.textureLoadQueue);
+        Assert.Equal(0, net.Server.CountAll);
+    }
+
     [Fact]
     public void A_picture_read_from_the_cache_or_downloaded_never_reports_a_failure()
     {

@@ -133,6 +133,7 @@ public sealed class UserPaletteTests : IDisposable
     [InlineData("null")]
     [InlineData("{\"colors\":[\"#ff0000\",\"#00ff00\"],\"materials\":[1]}")]
     [InlineData("{\"colors\":[\"#ff0000\"],\"materials\":[1]")]
+    [InlineData("{\"colors\":[\"#ff0000\",\"\\ud800\"],\"materials\":[1,1]}")]
     public void A_damaged_file_is_logged_and_the_user_starts_over(string damaged)
     {
         File.WriteAllText(FilePath, damaged);
@@ -144,6 +145,7 @@ public sealed class UserPaletteTests : IDisposable
         manager.AddCustomColor(red, 1, 0);
         Assert.Equal([-1], manager.CustomMaterials.Keys);
         Assert.Equal("{\"colors\":[\"#ff0000\"],\"materials\":[1]}", File.ReadAllText(FilePath));
+        Assert.Equal(damaged, File.ReadAllText(FilePath + UserPalette.DAMAGED_SUFFIX));
     }
 
     [Fact]
