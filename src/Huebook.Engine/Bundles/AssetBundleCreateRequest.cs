@@ -19,6 +19,7 @@ public sealed class AssetBundleCreateRequest : CustomYieldInstruction
     internal static AssetBundleCreateRequest Start(Func<AssetBundle?> open)
     {
         var request = new AssetBundleCreateRequest();
+        FrameActivity.BeginWork();
         _ = Task.Run(() =>
         {
             try
@@ -32,6 +33,7 @@ public sealed class AssetBundleCreateRequest : CustomYieldInstruction
             finally
             {
                 request.workDone = true;
+                FrameActivity.EndWork();
             }
         });
         return request;

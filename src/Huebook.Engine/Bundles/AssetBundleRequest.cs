@@ -23,6 +23,7 @@ public sealed class AssetBundleRequest : CustomYieldInstruction
     internal static AssetBundleRequest Start(Func<PreparedAsset> prepare, Func<PreparedAsset, object?> finish)
     {
         var request = new AssetBundleRequest { finish = finish };
+        FrameActivity.BeginWork();
         _ = Task.Run(() =>
         {
             try
@@ -37,6 +38,7 @@ public sealed class AssetBundleRequest : CustomYieldInstruction
             finally
             {
                 request.workDone = true;
+                FrameActivity.EndWork();
             }
         });
         return request;

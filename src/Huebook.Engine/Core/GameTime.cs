@@ -11,6 +11,7 @@ public static class GameTime
     private static double deltaTime;
     private static double unscaledDeltaTime;
     private static float timeScale = 1f;
+    private static double rested;
 
     /// <summary>Seconds since start at the beginning of this frame, scaled by <see cref="TimeScale"/>.</summary>
     public static float Time => (float)scaledTime;
@@ -42,19 +43,29 @@ public static class GameTime
         deltaTime = 0;
         unscaledDeltaTime = 0;
         timeScale = 1f;
+        rested = 0;
         FrameCount = 0;
     }
+
+    /// <summary>
+    /// The loop waited this long without drawing. The time passes (waits for seconds come due) but the next frame's
+    /// delta stays one frame, so what starts moving on waking does not jump.
+    /// </summary>
+    internal static void Rested(double seconds) => rested += System.Math.Max(0, seconds);
 
     internal static void BeginFrame()
     {
         double now = clock.Now - startTime;
-        unscaledDeltaTime = FrameCount == 0 ? 0 : System.Math.Max(0, now - frameTime);
+        double step = FrameCount == 0 ? 0 : System.Math.Max(0, now - frameTime);
+        double skipped = System.Math.Min(rested, System.Math.Max(0, step - 1.0 / 60.0));
+        rested = 0;
+        unscaledDeltaTime = step - skipped;
         // A long stall (debugger, window drag) must not turn into one giant step.
         if (unscaledDeltaTime > 1.0 / 3.0) unscaledDeltaTime = 1.0 / 3.0;
         deltaTime = unscaledDeltaTime * timeScale;
         frameTime = now;
-        unscaledFrameTime += unscaledDeltaTime;
-        scaledTime += deltaTime;
+        unscaledFrameTime += unscaledDeltaTime + skipped;
+        scaledTime += deltaTime + skipped * timeScale;
         FrameCount++;
     }
 }

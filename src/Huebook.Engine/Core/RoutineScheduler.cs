@@ -13,6 +13,9 @@ public sealed class RoutineScheduler
 
     public int Count => active.Count - holes;
 
+    /// <summary>Routine steps so far: a routine that ran may have left work for the next frame's updates.</summary>
+    internal long Steps { get; private set; }
+
     internal void Clear()
     {
         foreach (var r in active)
@@ -89,6 +92,37 @@ public sealed class RoutineScheduler
         if (holes > 64 && holes > active.Count / 4) Compact();
     }
 
+    /// <summary>
+    /// Real seconds until the next routine wants a step: 0 when one waits for the next frame or checks a condition
+    /// every frame, infinity when none waits at all.
+    /// </summary>
+    internal double SecondsUntilDue()
+    {
+        if (endOfFrame.Count > 0) return 0;
+        double due = double.PositiveInfinity;
+        double now = GameTime.TimeAsDouble, real = GameTime.UnscaledTimeAsDouble;
+        float scale = GameTime.TimeScale;
+        foreach (var r in active)
+        {
+            if (r is null || r.done) continue;
+            switch (r.kind)
+            {
+                case WaitKind.Seconds:
+                    // Scaled time stands still at scale 0: such a wait never comes due by itself.
+                    if (scale > 0) due = System.Math.Min(due, System.Math.Max(0, r.deadline - now) / scale);
+                    break;
+                case WaitKind.Realtime:
+                    due = System.Math.Min(due, System.Math.Max(0, r.deadline - real));
+                    break;
+                case WaitKind.Child:
+                    break; // resumed by its child
+                default:
+                    return 0;
+            }
+        }
+        return due;
+    }
+
     internal void StepEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
@@ -131,6 +165,7 @@ public sealed class RoutineScheduler
 
     private void Step(Routine r)
     {
+        Steps++;
         r.lastStepFrame = GameTime.FrameCount;
         r.inStep = true;
         try

@@ -119,6 +119,7 @@ internal static class Runtime
     public static void EnableComponent(Component c)
     {
         c.enabledState = true;
+        FrameActivity.RequestFrame();
         if (c.typeInfo.HasUpdate && c.updateIndex < 0)
         {
             c.updateIndex = updates.Count;
@@ -140,6 +141,7 @@ internal static class Runtime
     public static void DisableComponent(Component c)
     {
         c.enabledState = false;
+        FrameActivity.RequestFrame();
         Unregister(c);
         Guard(static x => x.OnDisable(), c);
     }

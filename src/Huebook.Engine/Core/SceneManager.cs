@@ -29,6 +29,9 @@ public static class SceneManager
 
     public static int SceneCountInBuildSettings => byIndex.Count;
 
+    /// <summary>A scene switch or a background load is waiting for the next frames.</summary>
+    internal static bool HasPendingLoads => pendingSwitch is not null || pendingAsync.Count > 0;
+
     internal static IReadOnlyList<Scene> LoadedScenes
     {
         get

@@ -256,6 +256,7 @@ public class Transform : Component
         inverseDirty = true;
         HasChanged = true;
         version++;
+        FrameActivity.RequestFrame();
         PlacementChanged?.Invoke();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
         OnTransformChanged();

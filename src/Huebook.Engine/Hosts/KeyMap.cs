@@ -37,6 +37,13 @@ internal static class KeyMap
         return null;
     }
 
+    public static bool AnyDown()
+    {
+        foreach (var (_, rl) in map)
+            if (Raylib.IsKeyDown(rl)) return true;
+        return false;
+    }
+
     public static void Read(bool[] keys)
     {
         foreach (var (key, rl) in map) keys[(int)key] = Raylib.IsKeyDown(rl);

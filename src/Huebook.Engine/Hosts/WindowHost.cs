@@ -20,6 +20,7 @@ public sealed class WindowHost : EngineHost
     private bool windowOpen;
     private const int WindowAttempts = 3;
     private readonly PointerInjector injector = new();
+    private readonly FrameRest rest = new();
 
     public WindowHost(HostOptions? options = null) : base(options ?? new HostOptions(), new RealClock())
     {
@@ -50,12 +51,36 @@ public sealed class WindowHost : EngineHost
     /// <summary>Runs until the window is closed or the application quits; frames below 0 means no limit.</summary>
     public void Run(int maxFrames = -1)
     {
+        rest.Looping = true;
+        try
+        {
+            RunLoop(maxFrames);
+        }
+        finally
+        {
+            rest.Looping = false;
+        }
+    }
+
+    private void RunLoop(int maxFrames)
+    {
         while (!QuitRequested && (maxFrames < 0 || FramesRun < maxFrames))
         {
             if (Raylib.WindowShouldClose()) break;
             RunFrame();
+            if (rest.IsQuiet(Raw)) rest.Wait(() => QuitRequested);
         }
     }
+
+    /// <summary>Whether <see cref="Run"/> stops drawing while nothing moves (on by default).</summary>
+    public bool RestWhenIdle
+    {
+        get => rest.Enabled;
+        set => rest.Enabled = value;
+    }
+
+    /// <summary>How often and for how long <see cref="Run"/> has waited without drawing.</summary>
+    public (long waits, double seconds, long drawsSkipped) Rested => (rest.Rests, rest.SecondsRested, rest.DrawsSkipped);
 
     /// <summary>Writes the back buffer of the next rendered frame to a PNG file.</summary>
     public void CaptureNextFrame(string path) => capturePath = path;
@@ -121,6 +146,12 @@ public sealed class WindowHost : EngineHost
 
     protected override void Render()
     {
+        if (capturePath is null && captureCallback is null && rest.CanSkipDraw())
+        {
+            rest.PaceSkippedDraw(Options.TargetFps);
+            return;
+        }
+        rest.Drawing();
         Raylib.BeginDrawing();
         var bg = (Color32)RenderPipeline.BackgroundColor;
         Raylib.ClearBackground(new Raylib_cs.Color(bg.R, bg.G, bg.B, bg.A));

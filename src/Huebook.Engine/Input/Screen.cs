@@ -19,6 +19,7 @@ public static class Screen
 
     internal static void Set(int width, int height, float dpi)
     {
+        if (System.Math.Max(1, width) != Width || System.Math.Max(1, height) != Height) Huebook.Engine.Core.FrameActivity.RequestFrame();
         Width = System.Math.Max(1, width);
         Height = System.Math.Max(1, height);
         Dpi = dpi > 0 ? dpi : 96f;

@@ -16,6 +16,8 @@ public sealed class Camera : Component
     public const string MainCameraTag = "MainCamera";
 
     private float size = 5f;
+    private int cullingMask = -1;
+    private Color backgroundColor = RenderPipeline.BackgroundColor;
     private Rect viewport = new(0, 0, 1, 1);
     private float? aspectOverride;
     internal int registryIndex = -1;
@@ -26,7 +28,13 @@ public sealed class Camera : Component
     public float OrthographicSize
     {
         get => size;
-        set => size = value > 1e-6f ? value : 1e-6f;
+        set
+        {
+            float s = value > 1e-6f ? value : 1e-6f;
+            if (s == size) return;
+            size = s;
+            FrameActivity.RequestFrame();
+        }
     }
 
     /// <summary>Always true: only orthographic projection exists here.</summary>
@@ -48,18 +56,37 @@ public sealed class Camera : Component
             float x0 = System.Math.Clamp(value.X, 0f, 1f), y0 = System.Math.Clamp(value.Y, 0f, 1f);
             float x1 = System.Math.Clamp(value.XMax, 0f, 1f), y1 = System.Math.Clamp(value.YMax, 0f, 1f);
             viewport = Rect.MinMaxRect(x0, y0, System.Math.Max(x0, x1), System.Math.Max(y0, y1));
+            FrameActivity.RequestFrame();
         }
     }
 
     /// <summary>Layers drawn, one bit per <see cref="SceneObject.Layer"/>.</summary>
-    public int CullingMask { get; set; } = -1;
+    public int CullingMask
+    {
+        get => cullingMask;
+        set
+        {
+            if (cullingMask == value) return;
+            cullingMask = value;
+            FrameActivity.RequestFrame();
+        }
+    }
 
     /// <summary>Cameras draw in increasing depth; cameras with a target texture draw before those on screen.</summary>
     public float Depth { get; set; }
 
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
 
-    public Color BackgroundColor { get; set; } = RenderPipeline.BackgroundColor;
+    public Color BackgroundColor
+    {
+        get => backgroundColor;
+        set
+        {
+            if (backgroundColor == value) return;
+            backgroundColor = value;
+            FrameActivity.RequestFrame();
+        }
+    }
 
     /// <summary>Draw into this render texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }

@@ -54,6 +54,7 @@ public sealed class Material : EngineObject
             if (value is null || value == shaderValue) return;
             shaderValue = value;
             version++;
+            FrameActivity.RequestFrame();
         }
     }
 
@@ -66,6 +67,7 @@ public sealed class Material : EngineObject
             if (mainColor == value) return;
             mainColor = value;
             version++;
+            FrameActivity.RequestFrame();
         }
     }
 
@@ -78,6 +80,7 @@ public sealed class Material : EngineObject
             if (mainTex == value) return;
             mainTex = value;
             version++;
+            FrameActivity.RequestFrame();
         }
     }
 
@@ -90,6 +93,7 @@ public sealed class Material : EngineObject
             if (queue == value) return;
             queue = value;
             version++;
+            FrameActivity.RequestFrame();
         }
     }
 
@@ -103,6 +107,7 @@ public sealed class Material : EngineObject
         if (colors.TryGetValue(name, out var old) && old == value) return;
         colors[name] = value;
         version++;
+        FrameActivity.RequestFrame();
     }
 
     public Color GetColor(string name)
@@ -116,6 +121,7 @@ public sealed class Material : EngineObject
         if (floats.TryGetValue(name, out var old) && old == value) return;
         floats[name] = value;
         version++;
+        FrameActivity.RequestFrame();
     }
 
     public float GetFloat(string name) => floats.TryGetValue(name, out var f) ? f : 0f;
@@ -129,6 +135,7 @@ public sealed class Material : EngineObject
         }
         textures[name] = value;
         version++;
+        FrameActivity.RequestFrame();
     }
 
     public Texture? GetTexture(string name) => name == MainTexProperty ? mainTex : (textures.TryGetValue(name, out var t) ? t : null);

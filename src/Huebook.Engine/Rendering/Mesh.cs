@@ -231,6 +231,7 @@ public sealed class Mesh : EngineObject
     private void GeometryChanged()
     {
         geometryVersion++;
+        FrameActivity.RequestFrame();
         if (batchUsers is null) return;
         for (int i = 0; i < batchUsers.Count; i++) SceneRenderer.Instance.batcher.MarkRebuild(batchUsers[i]);
     }
@@ -238,6 +239,7 @@ public sealed class Mesh : EngineObject
     private void ColorsChanged()
     {
         colorVersion++;
+        FrameActivity.RequestFrame();
         if (batchUsers is null) return;
         for (int i = 0; i < batchUsers.Count; i++) SceneRenderer.Instance.batcher.MarkColorDirty(batchUsers[i]);
     }

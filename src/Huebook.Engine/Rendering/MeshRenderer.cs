@@ -67,6 +67,7 @@ public sealed class MeshRenderer : Component
     private void SettingsChanged()
     {
         settingsVersion++;
+        FrameActivity.RequestFrame();
         if (batchEntry is not null) SceneRenderer.Instance.batcher.MarkRebuild(this);
     }
 
@@ -74,6 +75,7 @@ public sealed class MeshRenderer : Component
     internal void MeshChanged()
     {
         filter = null;
+        FrameActivity.RequestFrame();
         if (batchEntry is not null) SceneRenderer.Instance.batcher.MarkRebuild(this);
     }
 
@@ -102,6 +104,7 @@ public sealed class MeshRenderer : Component
             if (staticFlag == value) return;
             staticFlag = value;
             settingsVersion++;
+            FrameActivity.RequestFrame();
             if (registryIndex >= 0) SceneRenderer.Instance.StaticChanged(this);
         }
     }
@@ -115,6 +118,7 @@ public sealed class MeshRenderer : Component
             if (overrideColor == value) return;
             overrideColor = value;
             overrideVersion++;
+            FrameActivity.RequestFrame();
             if (batchEntry is not null) SceneRenderer.Instance.batcher.MarkColorDirty(this);
         }
     }

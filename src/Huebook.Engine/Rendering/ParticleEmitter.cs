@@ -108,6 +108,7 @@ public sealed class ParticleEmitter : Component
         if (dt <= 0) return;
         if (playing && Mode == ParticleEmitterMode.Loop)
         {
+            FrameActivity.RequestFrame();
             pending += Rate * dt;
             int n = (int)pending;
             pending -= n;
@@ -144,6 +145,7 @@ public sealed class ParticleEmitter : Component
         int frame = GameTime.FrameCount;
         if (filledFrame == frame) return;
         filledFrame = frame;
+        if (count > 0) FrameActivity.RequestFrame(); // living particles move by the clock
         stream.Begin();
         bounds = new Bounds(Transform.Position, Vector3.Zero);
         var baseColor = StartColor;

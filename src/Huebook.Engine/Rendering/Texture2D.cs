@@ -100,7 +100,12 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Marks the pixels as changed so the GPU copy is refreshed before its next use.</summary>
-    public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false) => version++;
+    public void Apply(bool updateMipmaps = true, bool makeNoLongerReadable = false)
+    {
+        version++;
+        FrameActivity.RequestFrame();
+        FrameActivity.RequestFrame();
+    }
 
     /// <summary>Changes the size; the pixels become transparent black.</summary>
     public bool Reinitialize(int width, int height)
@@ -118,6 +123,7 @@ public sealed class Texture2D : Texture
             pixels = TexturePixelPool.Rent(width * height, clear: true);
         }
         version++;
+        FrameActivity.RequestFrame();
         return true;
     }
 
@@ -158,6 +164,7 @@ public sealed class Texture2D : Texture
         pixels = decoded;
         if (!ReferenceEquals(old, decoded)) TexturePixelPool.Return(old);
         version++;
+        FrameActivity.RequestFrame();
         return true;
     }
 

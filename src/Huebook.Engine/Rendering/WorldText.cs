@@ -47,6 +47,7 @@ public sealed class WorldText : Component
             if (this.value == value) return;
             this.value = value;
             layoutVersion++;
+            FrameActivity.RequestFrame();
         }
     }
 
@@ -58,6 +59,7 @@ public sealed class WorldText : Component
             if (fontValue == value) return;
             fontValue = value;
             layoutVersion++;
+            FrameActivity.RequestFrame();
         }
     }
 
@@ -71,6 +73,7 @@ public sealed class WorldText : Component
             if (charSize == value) return;
             charSize = value;
             layoutVersion++;
+            FrameActivity.RequestFrame();
         }
     }
 
@@ -83,6 +86,7 @@ public sealed class WorldText : Component
             if (size == value) return;
             size = System.Math.Max(0, value);
             layoutVersion++;
+            FrameActivity.RequestFrame();
         }
     }
 
@@ -94,6 +98,7 @@ public sealed class WorldText : Component
             if (anchorValue == value) return;
             anchorValue = value;
             layoutVersion++;
+            FrameActivity.RequestFrame();
         }
     }
 
@@ -105,6 +110,7 @@ public sealed class WorldText : Component
             if (alignmentValue == value) return;
             alignmentValue = value;
             layoutVersion++;
+            FrameActivity.RequestFrame();
         }
     }
 
@@ -116,6 +122,7 @@ public sealed class WorldText : Component
             if (spacing == value) return;
             spacing = value;
             layoutVersion++;
+            FrameActivity.RequestFrame();
         }
     }
 
@@ -129,6 +136,7 @@ public sealed class WorldText : Component
             if (c == tint) return;
             tint = c;
             version++;
+            FrameActivity.RequestFrame();
         }
     }
 
@@ -154,6 +162,7 @@ public sealed class WorldText : Component
         builtTransform = tv;
         builtFont = f;
         version++;
+        FrameActivity.RequestFrame();
         quads = 0;
         worldBounds = new Bounds(Transform.Position, Vector3.Zero);
         if (f is null || value.Length == 0) return f is not null;

@@ -19,7 +19,13 @@ public sealed class CanvasGroup : UIBehaviour, ICanvasRaycastFilter
     public float Alpha
     {
         get => alpha;
-        set => alpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float a = Math.Clamp(value, 0f, 1f);
+            if (a == alpha) return;
+            alpha = a;
+            FrameActivity.RequestFrame();
+        }
     }
 
     public bool Interactable

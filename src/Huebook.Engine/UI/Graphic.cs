@@ -95,15 +95,17 @@ public abstract class Graphic : UIBehaviour
     internal bool VerticesDirty => verticesDirty;
 
     /// <summary>The mesh must be built again before the next draw.</summary>
-    public virtual void SetVerticesDirty() => verticesDirty = true;
+    public virtual void SetVerticesDirty()
+    {
+        verticesDirty = true;
+        FrameActivity.RequestFrame();
+    }
 
     /// <summary>The sizes this graphic reports to layout groups may have changed.</summary>
     public virtual void SetLayoutDirty() => UiSystem.MarkLayoutDirty();
 
     /// <summary>Materials are resolved at draw time; kept so callers can say the material changed.</summary>
-    public virtual void SetMaterialDirty()
-    {
-    }
+    public virtual void SetMaterialDirty() => FrameActivity.RequestFrame();
 
     public void SetAllDirty()
     {
@@ -158,6 +160,8 @@ public abstract class Graphic : UIBehaviour
         get
         {
             if (tintDuration <= 0f) return tintTo;
+            // A fade is drawn from the clock: keep frames coming until it ends.
+            FrameActivity.RequestFrame();
             float now = tintUnscaled ? GameTime.UnscaledTime : GameTime.Time;
             float t = (now - tintStart) / tintDuration;
             if (t >= 1f)
@@ -191,6 +195,7 @@ public abstract class Graphic : UIBehaviour
         tintUnscaled = ignoreTimeScale;
         tintStart = ignoreTimeScale ? GameTime.UnscaledTime : GameTime.Time;
         tintDuration = from == to ? 0f : Math.Max(0f, duration);
+        FrameActivity.RequestFrame();
     }
 
     /// <summary>

@@ -61,6 +61,7 @@ public static class Toast
             Advance(now);
             var head = queue.First?.Value;
             if (head is null) return null;
+            FrameActivity.RequestFrame(); // a toast fades by the clock
             return new ToastState(head.Message, AlphaAt(head, now), head.Horizontal, head.Vertical);
         }
     }
@@ -82,6 +83,7 @@ public static class Toast
         if (string.IsNullOrWhiteSpace(message)) return;
         if (!(seconds > 0f) || float.IsInfinity(seconds)) seconds = ShortSeconds;
         RenderPipeline.AddOverlay(overlay);
+        FrameActivity.RequestFrame();
         double now = GameTime.UnscaledTimeAsDouble;
         Advance(now);
         if (queue.Count > MaxQueued)

@@ -36,6 +36,7 @@ internal static class UiSystem
     public static void MarkLayoutDirty()
     {
         if (!InLayout) layoutVersion++;
+        FrameActivity.RequestFrame();
     }
 
     public static void AddCanvas(Canvas c)

@@ -80,9 +80,17 @@ public static class WebTransport
         }
     }
 
-    internal static void Enter() => Interlocked.Increment(ref inFlight);
+    internal static void Enter()
+    {
+        Interlocked.Increment(ref inFlight);
+        FrameActivity.BeginWork();
+    }
 
-    internal static void Leave() => Interlocked.Decrement(ref inFlight);
+    internal static void Leave()
+    {
+        Interlocked.Decrement(ref inFlight);
+        FrameActivity.EndWork();
+    }
 
     private static string SafeVersion()
     {

@@ -41,6 +41,7 @@ public static class AdsMainThread
     {
         if (owner != Volatile.Read(ref generation)) return;
         queue.Enqueue((owner, action));
+        FrameActivity.Wake(); // the window may be resting; the callback runs on its next frame
     }
 
     /// <summary>Runs what was posted so far; a failing callback is logged and the rest still run.</summary>

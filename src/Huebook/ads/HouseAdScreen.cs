@@ -83,7 +83,11 @@ public sealed class HouseAdScreen : Component
     }
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the next frame; safe from any thread.</summary>
-    internal static void Post(Action action) => uiWork.Enqueue((Volatile.Read(ref generation), action));
+    internal static void Post(Action action)
+    {
+        uiWork.Enqueue((Volatile.Read(ref generation), action));
+        FrameActivity.Wake();
+    }
 
     public bool FullscreenVisible => fullscreen.ActiveSelf;
 

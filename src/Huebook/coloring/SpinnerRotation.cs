@@ -1,5 +1,6 @@
 using System.Numerics;
 using Huebook.Engine.Core;
+using Huebook.Engine.UI;
 
 namespace Huebook.Coloring;
 
@@ -11,7 +12,16 @@ public sealed class SpinnerRotation : Component
 
     protected override void Update()
     {
+        // The loading screen hides by fading to nothing; turning on unseen would keep the window drawing.
+        if (Hidden()) return;
         var angles = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = new Vector3(angles.X, angles.Y, (angles.Z - Speed * GameTime.UnscaledDeltaTime) % 360f);
+    }
+
+    private bool Hidden()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { Alpha: <= 0f }) return true;
+        return false;
     }
 }
