@@ -112,9 +112,13 @@ public sealed class CatalogueBuildTests : IDisposable
         Assert.Equal((512, 512), (preview.Width, preview.Height));
         Assert.NotNull(shapes.LoadAsset<Texture2D>("cover"));
 
-        // a collage keeps to the catalogue's number of colours; other pages keep theirs
+        // a collage joins colours toward the catalogue's number only while they are close: these are all far
+        // apart, so it keeps more than 4, and none of those left are close
         var collage = AssetBundle.LoadFromFile(Path.Combine(server, "content", "pictures", "extra-collage"))!.LoadAsset<ImageAssetWithNumbers>("extra-collage")!;
-        Assert.Equal(1 + 4, collage.Palette.PaletteMaterials.Count);
+        var colours = collage.Palette.PaletteMaterials.Skip(1).Select(m => m.Color32Value).ToList();
+        Assert.True(colours.Count > 4, $"{colours.Count} colours");
+        for (int i = 0; i < colours.Count; i++)
+            for (int j = i + 1; j < colours.Count; j++) Assert.True(ColorDifference.Ciede2000(colours[i], colours[j]) >= 10, $"colours {i + 1} and {j + 1} are close");
         Assert.Empty(PictureChecks.Check(collage.ToSheet()));
 
         var stickers = AssetBundle.LoadFromFile(Path.Combine(server, "content", "stickers", "pack-7"))!;
