@@ -47,11 +47,12 @@ internal sealed class CatalogueServer : IDisposable
 
     public bool WasServed(string path) => Served.Any(s => s.StartsWith(path + " 200", StringComparison.Ordinal));
 
-    /// <summary>The repository's server catalogue, built by the content builder when it is not there yet.</summary>
-    public static string EnsureCatalogue(string repo)
+    /// <summary>
+    /// The repository's server catalogue, freshly built by the content builder into <paramref name="server"/> with
+    /// its release days counted from <paramref name="today"/>.
+    /// </summary>
+    public static void BuildCatalogue(string repo, string server, DateTime today)
     {
-        string server = Path.Combine(repo, "artifacts", "server");
-        if (File.Exists(Path.Combine(server, "content_update.json"))) return server;
         // The built-in half goes to a scratch folder: the app's own packaged data stays as checked in.
         var scratch = Directory.CreateTempSubdirectory("huebook-builtin-");
         try
@@ -62,7 +63,8 @@ internal sealed class CatalogueServer : IDisposable
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
             };
-            foreach (string a in new[] { "run", "--project", "tools/Huebook.Content", "--", "build", "--builtin", scratch.FullName, "--server", server })
+            foreach (string a in new[] { "run", "-c", "Release", "--project", "tools/Huebook.Content", "--", "build", "--builtin", scratch.FullName, "--server", server,
+                "--today", today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) })
                 start.ArgumentList.Add(a);
             using var build = Process.Start(start)!;
             var output = build.StandardOutput.ReadToEndAsync();
@@ -74,7 +76,6 @@ internal sealed class CatalogueServer : IDisposable
         {
             scratch.Delete(recursive: true);
         }
-        return server;
     }
 
     private async Task Handle(HttpContext context)
