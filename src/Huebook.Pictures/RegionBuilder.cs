@@ -76,22 +76,24 @@ public static class RegionBuilder
         MergeSmall(work, minArea, minClearance, size, model.Warnings);
         ReportLostShapes(shapes, shapeRegions, work, options, model.Warnings);
 
-        // palette ids in order of first appearance, counting only colours that kept a region
+        // palette ids from dark to light (then by a*, b*), counting only colours that kept a region, so that
+        // similar pictures number alike
         var used = new SortedSet<int>(work.Where(w => w.Alive).Select(w => w.Cluster)).ToList();
         var usedAreas = used.Select(c => work.Where(w => w.Alive && w.Cluster == c).Sum(w => w.Area)).ToList();
-        var paintedAs = GroupColors(used.Select(c => clusters[c]).ToList(), usedAreas, options.MaxColors);
-        var idOf = new Dictionary<int, int>();
+        var paintedAs = GroupColors(used.Select(c => clusters[c]).ToList(), usedAreas, options.MaxColors, options.MaxJoinDifference, model.Warnings);
+        var shownColours = paintedAs.Distinct().Order().ToList();
+        var ordered = shownColours
+            .Select(k => (k, lab: ColorDifference.ToLab(clusters[used[k]])))
+            .OrderBy(x => x.lab.X).ThenBy(x => x.lab.Y).ThenBy(x => x.lab.Z).ThenBy(x => x.k)
+            .Select(x => x.k).ToList();
         var idOfShown = new Dictionary<int, int>();
-        for (int k = 0; k < used.Count; k++)
+        foreach (int shown in ordered)
         {
-            int shown = paintedAs[k];
-            if (!idOfShown.TryGetValue(shown, out int id))
-            {
-                id = idOfShown[shown] = model.Palette.Count + 1;
-                model.Palette.Add(clusters[used[shown]]);
-            }
-            idOf[used[k]] = id;
+            idOfShown[shown] = model.Palette.Count + 1;
+            model.Palette.Add(clusters[used[shown]]);
         }
+        var idOf = new Dictionary<int, int>();
+        for (int k = 0; k < used.Count; k++) idOf[used[k]] = idOfShown[paintedAs[k]];
 
         Parallel.ForEach(work, w =>
         {
@@ -144,16 +146,20 @@ public static class RegionBuilder
 
     /// <summary>
     /// Which colour each colour is painted as (an index into <paramref name="colors"/>): itself, or, after
-    /// joining the nearest two groups until at most <paramref name="maxColors"/> are left, the colour of the
-    /// largest area in its group. Ties go to the earlier colour, so the result depends on the input alone.
+    /// joining the nearest two groups (CIEDE2000 between the colours they show) until at most
+    /// <paramref name="maxColors"/> are left, the colour of the largest area in its group. Groups further apart
+    /// than <paramref name="maxDifference"/> are never joined: the picture keeps more colours and says so.
+    /// Ties go to the earlier colour, so the result depends on the input alone.
     /// </summary>
-    public static int[] GroupColors(IReadOnlyList<Color32> colors, IReadOnlyList<double> areas, int maxColors)
+    public static int[] GroupColors(IReadOnlyList<Color32> colors, IReadOnlyList<double> areas, int maxColors, double maxDifference = double.MaxValue,
+        List<string>? warnings = null)
     {
         var paintedAs = Enumerable.Range(0, colors.Count).ToArray();
         if (maxColors <= 0 || colors.Count <= maxColors) return paintedAs;
-        var lab = colors.Select(ToLab).ToArray();
+        var lab = colors.Select(ColorDifference.ToLab).ToArray();
         // each group: its members and the member whose colour it shows
         var groups = Enumerable.Range(0, colors.Count).Select(c => (members: new List<int> { c }, shown: c)).ToList();
+        double nearest = 0;
         while (groups.Count > maxColors)
         {
             int bi = 0, bj = 1;
@@ -161,41 +167,32 @@ public static class RegionBuilder
             for (int i = 0; i < groups.Count; i++)
                 for (int j = i + 1; j < groups.Count; j++)
                 {
-                    double d = Vector3.DistanceSquared(lab[groups[i].shown], lab[groups[j].shown]);
+                    double d = ColorDifference.Ciede2000(lab[groups[i].shown], lab[groups[j].shown]);
                     if (d < best)
                     {
                         best = d;
                         (bi, bj) = (i, j);
                     }
                 }
+            if (best >= maxDifference)
+            {
+                nearest = best;
+                break;
+            }
             var (a, b) = (groups[bi], groups[bj]);
             double areaA = a.members.Sum(m => areas[m]), areaB = b.members.Sum(m => areas[m]);
             a.members.AddRange(b.members);
             groups[bi] = (a.members, areaB > areaA ? b.shown : a.shown);
             groups.RemoveAt(bj);
         }
+        if (groups.Count > maxColors)
+            warnings?.Add($"{groups.Count} colours kept over the limit of {maxColors}: the nearest two left differ by {nearest:0.#} (CIEDE2000), joining needs under {maxDifference:0.#}");
         foreach (var (members, shown) in groups)
             foreach (var m in members) paintedAs[m] = shown;
         return paintedAs;
     }
 
-    /// <summary>CIE L*a*b* (D65) of an sRGB colour: straight-line distances there follow perceived differences.</summary>
-    public static Vector3 ToLab(Color32 c)
-    {
-        static double Linear(byte v)
-        {
-            double x = v / 255.0;
-            return x <= 0.04045 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4);
-        }
-        static double F(double t) => t > 216.0 / 24389 ? Math.Cbrt(t) : (24389.0 / 27 * t + 16) / 116;
-        double r = Linear(c.R), g = Linear(c.G), b = Linear(c.B);
-        double x = (0.4124 * r + 0.3576 * g + 0.1805 * b) / 0.95047;
-        double y = 0.2126 * r + 0.7152 * g + 0.0722 * b;
-        double z = (0.0193 * r + 0.1192 * g + 0.9505 * b) / 1.08883;
-        double fx = F(x), fy = F(y), fz = F(z);
-        return new Vector3((float)(116 * fy - 16), (float)(500 * (fx - fy)), (float)(200 * (fy - fz)));
-    }
-
+    /// <summary>The colour a fill is painted as: the first one seen that is within the RGB distance or looks the same (CIEDE2000 under 3).</summary>
     private static int ClusterOf(List<Color32> clusters, Color32 color, double distance)
     {
         for (int i = 0; i < clusters.Count; i++)
@@ -204,6 +201,8 @@ public static class RegionBuilder
             double dr = c.R - color.R, dg = c.G - color.G, db = c.B - color.B;
             if (dr * dr + dg * dg + db * db <= distance * distance) return i;
         }
+        for (int i = 0; i < clusters.Count; i++)
+            if (ColorDifference.Ciede2000(clusters[i], color) < ColorDifference.NEAR_IDENTICAL) return i;
         clusters.Add(new Color32(color.R, color.G, color.B, 255));
         return clusters.Count - 1;
     }

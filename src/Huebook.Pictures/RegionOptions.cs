@@ -10,6 +10,11 @@ public sealed class RegionOptions
     /// line of the drawing is kept; only the number of paints to pick from shrinks.
     /// </summary>
     public int MaxColors;
+    /// <summary>
+    /// Largest CIEDE2000 difference of two colours joined to keep to <see cref="MaxColors"/>: 10 joins shades of
+    /// one hue (a light and a darker green) but never a red with a brown; past it the picture keeps more colours.
+    /// </summary>
+    public double MaxJoinDifference = 10;
     /// <summary>Smallest region area, as a fraction of the square of the picture's size; smaller regions join a neighbour.</summary>
     public double MinAreaFraction = 1e-4;
     /// <summary>Smallest room around a label, as a fraction of the picture's size; narrower regions join a neighbour.</summary>

@@ -116,9 +116,13 @@ public sealed class CatalogueBuildTests : IDisposable
         Assert.Equal((512, 512), (preview.Width, preview.Height));
         Assert.NotNull(shapes.LoadAsset<Texture2D>("cover"));
 
-        // a collage keeps to the catalogue's number of colours; other pages keep theirs
+        // a collage joins colours toward the catalogue's number only while they are close: these are all far
+        // apart, so it keeps more than 4, and none of those left are close
         var collage = AssetBundle.LoadFromFile(Path.Combine(server, "content", "pictures", "extra-collage"))!.LoadAsset<ImageAssetWithNumbers>("extra-collage")!;
-        Assert.Equal(1 + 4, collage.Palette.PaletteMaterials.Count);
+        var colours = collage.Palette.PaletteMaterials.Skip(1).Select(m => m.Color32Value).ToList();
+        Assert.True(colours.Count > 4, $"{colours.Count} colours");
+        for (int i = 0; i < colours.Count; i++)
+            for (int j = i + 1; j < colours.Count; j++) Assert.True(ColorDifference.Ciede2000(colours[i], colours[j]) >= 10, $"colours {i + 1} and {j + 1} are close");
         Assert.Empty(PictureChecks.Check(collage.ToSheet()));
 
         var stickers = AssetBundle.LoadFromFile(Path.Combine(server, "content", "stickers", "pack-7"))!;
@@ -139,12 +143,46 @@ public sealed class CatalogueBuildTests : IDisposable
         var expected = CatalogueListing.FromReport(report);
         Assert.Equal(expected.Select(b => (b.Book, b.Builtin)), books.Select(b => (b.Book, b.Builtin)));
         for (int i = 0; i < books.Count; i++) Assert.Equal(expected[i].Pictures, books[i].Pictures);
-        Assert.Equal(["Shapes (built-in): 3 pictures, regions 65 100 " + expected[0].Pictures[2].Regions, "Shapes (server): 1 pictures, regions " + expected[1].Pictures[0].Regions],
+        Assert.Equal(["Shapes (built-in): 3 pictures, regions 65 100 " + expected[0].Pictures[2].Regions, "Shapes (server): 1 pictures, regions " + expected[1].Pictures[0].Regions + ", released 20991231"],
             CatalogueListing.Lines(books).Take(2));
 
         File.Delete(Path.Combine(server, "content", "pictures", "extra-collage"));
         CatalogueListing.Read(builtin, server, problems);
         Assert.Equal(["book Extra: page extra-collage has no picture at pictures/extra-collage/extra-collage"], problems);
+    }
+
+    [Fact]
+    public void Server_pages_are_released_on_days_counted_from_the_build_day_and_listed_with_them()
+    {
+        string src = Path.Combine(root, "src");
+        var description = CatalogueBuilder.Read(Path.Combine(src, "catalogue.json"));
+        var later = description.books[1].pages[0];
+        later.from = "";
+        later.day = 3;
+        var collage = description.books[2].pages[0];
+        collage.from = "";
+        collage.day = -2;
+        var builder = new CatalogueBuilder(description, src) { Today = new DateTime(2027, 2, 27) };
+        var report = builder.Build(Path.Combine(root, "out", "builtin"), Path.Combine(root, "out", "server"));
+        Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems));
+
+        var problems = new List<string>();
+        var listed = CatalogueListing.Read(Path.Combine(root, "out", "builtin"), Path.Combine(root, "out", "server"), problems).SelectMany(b => b.Pictures).ToDictionary(p => p.Page);
+        Assert.Empty(problems);
+        // across the end of February; built-in pages carry no date
+        Assert.Equal(("20270302", "20270225", ""), (listed["shapes-later"].Release, listed["extra-collage"].Release, listed["shapes-dots"].Release));
+        Assert.Contains("released 20270225", CatalogueListing.Lines(CatalogueListing.FromReport(report)).Single(l => l.StartsWith("Extra", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Release_days_on_built_in_pages_or_beside_a_date_are_refused()
+    {
+        string src = Path.Combine(root, "src");
+        var description = CatalogueBuilder.Read(Path.Combine(src, "catalogue.json"));
+        description.books[0].pages[0].day = 1;
+        description.books[1].pages[0].day = 2;
+        Assert.Equal(["book Shapes: a built-in page gives a release day", "page shapes-later: gives both a date and a day"],
+            new CatalogueBuilder(description, src).Validate().Order());
     }
 
     [Fact]

@@ -23,13 +23,13 @@ public class SvgImportTests
             <rect x="40" y="0" width="20" height="100" fill="blue"/>
             """));
 
-        Assert.Equal([red, blue], model.Palette);
+        Assert.Equal([blue, red], model.Palette);
         Assert.Equal(3, model.Regions.Count);
         // 100 drawing units become 10 picture units; y points up
-        var reds = model.Regions.Where(r => r.ColorId == 1).OrderBy(r => r.LabelPosition.X).ToList();
+        var reds = model.Regions.Where(r => r.ColorId == 2).OrderBy(r => r.LabelPosition.X).ToList();
         Assert.Equal(2, reds.Count);
         Assert.All(reds, r => Assert.Equal(8, r.Area, 3));
-        Assert.Equal(20, Assert.Single(model.Regions, r => r.ColorId == 2).Area, 3);
+        Assert.Equal(20, Assert.Single(model.Regions, r => r.ColorId == 1).Area, 3);
         Assert.Equal(new Vector2(2, 5), reds[0].LabelPosition, new ToleranceComparer(0.05f));
         Assert.Equal(new Vector2(8, 5), reds[1].LabelPosition, new ToleranceComparer(0.05f));
     }
@@ -74,8 +74,8 @@ public class SvgImportTests
             <rect x="0" y="50" width="100" height="50" fill="rgb(0, 0, 255)"/>
             """));
 
-        Assert.Equal([red, blue], model.Palette);
-        Assert.Equal(50, Assert.Single(model.Regions, r => r.ColorId == 1).Area, 3);
+        Assert.Equal([blue, red], model.Palette);
+        Assert.Equal(50, Assert.Single(model.Regions, r => r.ColorId == 2).Area, 3);
     }
 
     [Fact]
@@ -92,24 +92,29 @@ public class SvgImportTests
             <rect x="20" y="49.8" width="4" height="0.8" fill="green" id="bar"/>
             """), options);
 
-        Assert.Equal([red, blue], model.Palette);
+        Assert.Equal([blue, red], model.Palette);
         Assert.Contains(model.Warnings, w => w.StartsWith("1 small regions joined a neighbour", StringComparison.Ordinal));
         Assert.Contains(model.Warnings, w => w.StartsWith("1 of 3 visible shapes were joined into other regions", StringComparison.Ordinal));
         Assert.Equal(2, model.Regions.Count);
-        Assert.Equal(50 - 0.008, model.Regions.Single(r => r.ColorId == 1).Area, 5);
-        Assert.Equal(50 + 0.008, model.Regions.Single(r => r.ColorId == 2).Area, 5);
+        Assert.Equal(50 - 0.008, model.Regions.Single(r => r.ColorId == 2).Area, 5);
+        Assert.Equal(50 + 0.008, model.Regions.Single(r => r.ColorId == 1).Area, 5);
     }
 
     private static readonly Color32 crimson = new(224, 0, 32, 255);
 
-    /// <summary>Stripes of red, crimson (near red, yet too far to be the same colour), blue and green, left to right.</summary>
+    /// <summary>
+    /// Stripes of red, crimson (near red, yet too far to be the same colour), blue and green, left to right;
+    /// numbers run from dark to light: blue, green, crimson, red.
+    /// </summary>
     public static TheoryData<int, int[], Color32[], int[]> Shortened => new()
     {
-        { 0, [40, 10, 30, 20], [red, crimson, blue, green], [1, 2, 3, 4] },
-        { 4, [40, 10, 30, 20], [red, crimson, blue, green], [1, 2, 3, 4] },
+        { 0, [40, 10, 30, 20], [blue, green, crimson, red], [4, 3, 1, 2] },
+        { 4, [40, 10, 30, 20], [blue, green, crimson, red], [4, 3, 1, 2] },
         // the nearest two share a number and show the colour of the larger area
-        { 3, [40, 10, 30, 20], [red, blue, green], [1, 1, 2, 3] },
-        { 3, [10, 40, 30, 20], [crimson, blue, green], [1, 1, 2, 3] },
+        { 3, [40, 10, 30, 20], [blue, green, red], [3, 3, 1, 2] },
+        { 3, [10, 40, 30, 20], [blue, green, crimson], [3, 3, 1, 2] },
+        // blue and green are far apart: rather than one number for both, the picture keeps a colour over the limit
+        { 2, [40, 10, 30, 20], [blue, green, red], [3, 3, 1, 2] },
     };
 
     [Theory]
@@ -126,6 +131,7 @@ public class SvgImportTests
 
         Assert.Equal(palette, model.Palette);
         Assert.Equal(ids, model.Regions.OrderBy(r => r.LabelPosition.X).Select(r => r.ColorId));
+        Assert.Equal(maxColors > 0 && palette.Length > maxColors, model.Warnings.Any(w => w.Contains("colours kept over the limit", StringComparison.Ordinal)));
         Assert.Empty(PictureChecks.Check(PictureAssets.ToNumbered(model).ToSheet()));
     }
 
@@ -193,7 +199,7 @@ public class SvgImportTests
             <rect y="50" width="100" height="50" fill="url(#g)"/>
             """));
 
-        Assert.Equal([red, blue, new Color32(128, 0, 128, 255)], model.Palette);
+        Assert.Equal([new Color32(128, 0, 128, 255), blue, red], model.Palette);
         Assert.Contains(model.Warnings, w => w.Contains("gradients"));
     }
 
@@ -229,7 +235,7 @@ public class SvgImportTests
         var asset = JsonObjectSerializer.FromJson<ImageDataNumbered>(json);
 
         Assert.Equal([0, 1, 2, 3], asset.Palette.PaletteMaterials.Select(m => m.ID));
-        Assert.Equal(["#ffffff", "#ffffff", "#ff0000", "#0000ff"], asset.Palette.PaletteMaterials.Select(m => Huebook.Palette.Color32Utils.ToHexString(m.Color32Value)));
+        Assert.Equal(["#ffffff", "#0000ff", "#ff0000", "#ffffff"], asset.Palette.PaletteMaterials.Select(m => Huebook.Palette.Color32Utils.ToHexString(m.Color32Value)));
         Assert.Equal(model.Regions.Count, asset.Regions.Count);
         for (int i = 0; i < asset.Regions.Count; i++)
         {

@@ -26,11 +26,12 @@ internal static class ServerCatalogue
         return server;
     }
 
-    /// <summary>The repository's server catalogue, built by the content builder when it is not there yet.</summary>
-    public static string Ensure(string repo)
+    /// <summary>
+    /// The repository's server catalogue, freshly built by the content builder into <paramref name="server"/> with
+    /// its release days counted from <paramref name="today"/>.
+    /// </summary>
+    public static void Build(string repo, string server, DateTime today)
     {
-        string server = Path.Combine(repo, "artifacts", "server");
-        if (File.Exists(Path.Combine(server, "content_update.json"))) return server;
         // The built-in half goes to a scratch folder: the app's own packaged data stays as checked in.
         using var scratch = new TempDirectory("huebook-builtin-");
         var start = new ProcessStartInfo("dotnet")
@@ -39,13 +40,13 @@ internal static class ServerCatalogue
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (string a in new[] { "run", "--project", "tools/Huebook.Content", "--", "build", "--builtin", scratch.Path, "--server", server })
+        foreach (string a in new[] { "run", "-c", "Release", "--project", "tools/Huebook.Content", "--", "build", "--builtin", scratch.Path, "--server", server,
+            "--today", today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         using var build = Process.Start(start)!;
         var output = build.StandardOutput.ReadToEndAsync();
         string errors = build.StandardError.ReadToEnd();
         build.WaitForExit();
         if (build.ExitCode != 0) throw new InvalidOperationException($"the content build failed ({build.ExitCode}): {errors}{output.Result}");
-        return server;
     }
 }

@@ -18,7 +18,7 @@ namespace Huebook.UiTests;
 /// </summary>
 public sealed class ServerContentWindowTests
 {
-    // The catalogue's newest pages that are out by then came out on 20 and 22 December.
+    // The day the catalogue is built for: its release days count from it.
     private static readonly DateTimeOffset today = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
 
     private static void CopyDirectory(string from, string to)
@@ -66,7 +66,14 @@ public sealed class ServerContentWindowTests
     {
         string repo = Artifacts.RepoDir();
         string artifacts = Path.Combine(repo, "artifacts");
-        string catalogue = ServerCatalogue.Ensure(repo);
+        using var catalogueFolder = new TempDirectory("huebook-server-catalogue-");
+        string catalogue = catalogueFolder.Path;
+        ServerCatalogue.Build(repo, catalogue, today.Date);
+        string tomorrow = today.AddDays(1).ToString("yyyyMMdd", System.Globalization.CultureInfo.InvariantCulture);
+        var arriving = Directory.GetFiles(Path.Combine(catalogue, "chunks"), "*.json")
+            .SelectMany(f => JsonNode.Parse(File.ReadAllText(f))!["Pages"]!.AsArray())
+            .Where(p => (string?)p!["from"] == tomorrow).Select(p => (uint)p!["id"]!).ToHashSet();
+        Assert.NotEmpty(arriving);
         var oceanPages = JsonNode.Parse(File.ReadAllText(Path.Combine(catalogue, "chunks", "ocean.json")))!["Books"]![0]!["pagesIDs"]!
             .AsArray().Select(n => (uint)n!).ToHashSet();
         using var data = new TempDirectory("huebook-server-window-");
@@ -82,7 +89,8 @@ public sealed class ServerContentWindowTests
             Preferences.Reset();
             using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800, Audio = false });
             Log.MessageLogged += listen;
-            LocalClock.Provider = new FixedClock(today);
+            var clock = new FixedClock(today);
+            LocalClock.Provider = clock;
             // The other promoted application counts as installed: the one creative left downloads its image.
             NativeDevice.Plugin = new InstalledApplications("app.huebook.mandalas");
             GameFeature.UserProperties.TermsOfUseAccepted = true;
@@ -103,6 +111,9 @@ public sealed class ServerContentWindowTests
             Assert.All(tiles.Where(t => !t.Page!.IsNewPicture), t => Assert.False(t.NewItemIcon is { ActiveSelf: true }));
             Assert.Contains(fresh, t => oceanPages.Contains(t.ID));
             Assert.DoesNotContain(tiles, t => t.Page!.IsFuturePicture);
+            Assert.DoesNotContain(tiles, t => arriving.Contains(t.ID));
+            // tomorrow's picture is announced for its day
+            Assert.Contains(LocalNotificationService.Scheduled, n => n.FireTime.Date == today.Date.AddDays(1));
             var top = tiles.Take(4).ToList();
             steps.Until(() => top.All(t => t.PageCover!.Sprite is not null), "the top previews did not arrive");
             Assert.True(server.Answered.Any(s => s.StartsWith("/content/previews/", StringComparison.Ordinal)), "no preview bundle came from the server");
@@ -140,6 +151,14 @@ public sealed class ServerContentWindowTests
 
             foreach (var shot in new[] { "gallery-server.png", "interstitial.png" })
                 Assert.True(File.Exists(Path.Combine(artifacts, shot)), shot);
+
+            // A day later the content is old: back in the menu the app updates it, and tomorrow's picture is there, new.
+            clock.Now = today.AddDays(1).AddHours(1);
+            host.LoadScene(0);
+            steps.Until(() => SceneManager.ActiveScene?.Name == MenuScene.GALLERY && Grid() is { } g
+                && g.DisplayedPageItems.OfType<UIPageItem>().Any(t => arriving.Contains(t.ID)), "tomorrow's picture did not arrive");
+            var arrived = Grid()!.DisplayedPageItems.OfType<UIPageItem>().First(t => arriving.Contains(t.ID));
+            Assert.True(arrived.Page!.IsNewPicture && arrived.NewItemIcon is { ActiveSelf: true }, $"page {arrived.ID} arrived without its NEW badge");
         }
         finally
         {
@@ -165,7 +184,9 @@ public sealed class ServerContentWindowTests
 
     private sealed class FixedClock(DateTimeOffset now) : TimeProvider
     {
-        public override DateTimeOffset GetUtcNow() => now;
+        public DateTimeOffset Now = now;
+
+        public override DateTimeOffset GetUtcNow() => Now;
 
         public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }

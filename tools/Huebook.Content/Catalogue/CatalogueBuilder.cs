@@ -62,6 +62,8 @@ public sealed class CatalogueBuilder
         foreach (var b in description.books)
         {
             if (b.alias.Length == 0) problems.Add($"book {b.id}: no alias");
+            // the built-in catalogue is committed: it must not change with the day it is built
+            if (b.builtin && b.pages.Any(p => p.day != PageDescription.NO_DAY)) problems.Add($"book {b.alias}: a built-in page gives a release day");
             if (!bookIds.Add(b.id) && !(!b.builtin && builtinAliases.Contains(b.alias)))
                 problems.Add($"book {b.id} ({b.alias}): the id is taken");
             if (b.builtin && description.books.Count(o => o.builtin && o.alias == b.alias) > 1) problems.Add($"book {b.alias}: two built-in books of that alias");
@@ -77,6 +79,8 @@ public sealed class CatalogueBuilder
             if (p.alias.Length == 0 || !aliases.Add(p.alias)) problems.Add($"page {p.id}: alias \"{p.alias}\" is missing or taken");
             if (p.from.Length > 0 && !DateTime.TryParseExact(p.from, Page.DATE_FORMAT, Page.Culture, DateTimeStyles.None, out _))
                 problems.Add($"page {p.alias}: date \"{p.from}\" is not yyyyMMdd");
+            if (p.day != PageDescription.NO_DAY && p.from.Length > 0) problems.Add($"page {p.alias}: gives both a date and a day");
+            if (p.day != PageDescription.NO_DAY && Math.Abs((long)p.day) > 3650) problems.Add($"page {p.alias}: day {p.day} is more than ten years away");
         }
         foreach (var pack in description.stickerPacks)
             foreach (var s in pack.stickers)
@@ -96,7 +100,7 @@ public sealed class CatalogueBuilder
             {
                 var result = PageBuilder.Build(page, sourceRoot, description.collageColors);
                 built[page.alias] = result;
-                report.Pages.Add((book.alias, page.alias, book.builtin, result.Regions, result.Colors));
+                report.Pages.Add((book.alias, page.alias, book.builtin, result.Regions, result.Colors, ReleaseDate(page)));
                 var problems = result.Picture switch
                 {
                     ImageAssetWithNumbers n => PictureChecks.Check(n.ToSheet()),
@@ -132,11 +136,18 @@ public sealed class CatalogueBuilder
     private BuiltPage CoverPage(BookDescription book) =>
         built[book.cover.Length > 0 && book.pages.Any(p => p.alias == book.cover) ? book.cover : book.pages[0].alias];
 
-    private static Page PageRecord(PageDescription p, string bundle)
+    /// <summary>The day relative release days count from; the build's calendar day unless the caller fixes it.</summary>
+    public DateTime Today { get; set; } = DateTime.Today;
+
+    /// <summary>A page's release date as the app reads it: its own date, or its day counted from <see cref="Today"/>.</summary>
+    public string ReleaseDate(PageDescription p) =>
+        p.day == PageDescription.NO_DAY ? p.from : Today.Date.AddDays(p.day).ToString(Page.DATE_FORMAT, Page.Culture);
+
+    private Page PageRecord(PageDescription p, string bundle)
     {
         var page = new Page(p.id, p.alias, bundle, p.alias, p.id)
         {
-            from = p.from,
+            from = ReleaseDate(p),
             // worked out from the date when the app starts; stored as not yet known
             futurePicture = false,
         };
@@ -223,7 +234,7 @@ public sealed class CatalogueBuilder
                 record.AddPage(p.id);
             }
             // previews of one date share a bundle whose name carries the date at the place the app reads it
-            foreach (var group in book.pages.GroupBy(p => p.from.Length == 8 ? p.from : "00000000").OrderBy(g => g.Key, StringComparer.Ordinal))
+            foreach (var group in book.pages.GroupBy(p => ReleaseDate(p) is { Length: 8 } date ? date : "00000000").OrderBy(g => g.Key, StringComparer.Ordinal))
             {
                 string name = $"previews/previews-{group.Key}-{slug}";
                 var previews = new AssetBundleBuilder();

@@ -10,8 +10,8 @@ public sealed class CatalogueDescription
 {
     /// <summary>Address the server folder is hosted at; the content-update index names chunks under it.</summary>
     public string serverUrl = "http://127.0.0.1:8080/";
-    /// <summary>Fewest regions a page may have; a picture with fewer is too plain for the catalogue.</summary>
-    public int minRegions = 50;
+    /// <summary>Fewest regions a page may have; a picture with fewer is too plain even for the easy book of single drawings.</summary>
+    public int minRegions = 10;
     /// <summary>Most palette colours of a collage page that sets no <see cref="PageDescription.maxColors"/>:
     /// several drawings together bring too many paints to pick from otherwise.</summary>
     public int collageColors = 12;

@@ -16,7 +16,7 @@ public static class CatalogueListing
     public static List<ListedBook> FromReport(CatalogueReport report) =>
         report.Pages
             .GroupBy(p => (p.book, p.builtin))
-            .Select(g => new ListedBook(g.Key.book, g.Key.builtin, g.Select(p => new ListedPicture(p.page, p.regions, p.colors)).ToList()))
+            .Select(g => new ListedBook(g.Key.book, g.Key.builtin, g.Select(p => new ListedPicture(p.page, p.regions, p.colors, p.release)).ToList()))
             .ToList();
 
     /// <summary>
@@ -115,12 +115,13 @@ public static class CatalogueListing
                 _ => (-1, -1),
             };
             if (regions < 0) problems.Add($"book {book.Alias}: page {page.Alias} has no picture at {page.resource.ResourcePath}");
-            else pictures.Add(new ListedPicture(page.Alias, regions, colors));
+            else pictures.Add(new ListedPicture(page.Alias, regions, colors, page.from ?? ""));
         }
         return new ListedBook(book.Alias, builtin, pictures);
     }
 
     /// <summary>One line per book: where it ships, its picture count and the regions of each picture.</summary>
     public static IEnumerable<string> Lines(IEnumerable<ListedBook> books) =>
-        books.Select(b => $"{b.Book} ({b.Where}): {b.Pictures.Count} pictures, regions {string.Join(" ", b.Pictures.Select(p => p.Regions))}");
+        books.Select(b => $"{b.Book} ({b.Where}): {b.Pictures.Count} pictures, regions {string.Join(" ", b.Pictures.Select(p => p.Regions))}"
+            + (b.Pictures.Any(p => p.Release.Length > 0) ? $", released {string.Join(" ", b.Pictures.Select(p => p.Release.Length > 0 ? p.Release : "-"))}" : ""));
 }

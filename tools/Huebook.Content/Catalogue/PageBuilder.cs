@@ -16,6 +16,18 @@ public static class PageBuilder
     /// <param name="collageColors">Most palette colours of a collage page that sets none itself; 0 for no limit.</param>
     public static BuiltPage Build(PageDescription page, string sourceRoot, int collageColors = 0)
     {
+        try
+        {
+            return BuildPage(page, sourceRoot, collageColors);
+        }
+        catch (InvalidDataException e) when (!e.Message.StartsWith("page ", StringComparison.Ordinal))
+        {
+            throw new InvalidDataException($"page {page.alias}: {e.Message}", e);
+        }
+    }
+
+    private static BuiltPage BuildPage(PageDescription page, string sourceRoot, int collageColors)
+    {
         var regionOptions = new RegionOptions();
         if (page.minArea > 0) regionOptions.MinAreaFraction = page.minArea;
         regionOptions.AllowMerge = page.allowMerge;

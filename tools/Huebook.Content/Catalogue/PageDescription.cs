@@ -7,6 +7,13 @@ public sealed class PageDescription
     public string alias = "";
     /// <summary>Availability date, yyyyMMdd; empty for always.</summary>
     public string from = "";
+    /// <summary>
+    /// Release day of a server page counted from the build day (0 the build day, -3 three days before, 5 five
+    /// days after), so that a freshly built catalogue always has new pictures and pictures still to come;
+    /// <see cref="NO_DAY"/> when the page gives <see cref="from"/> or no date.
+    /// </summary>
+    public int day = NO_DAY;
+    public const int NO_DAY = int.MinValue;
     /// <summary>"svg", "pixel", "generate" or "collage".</summary>
     public string importer = "svg";
     /// <summary>svg and pixel: the source file, relative to the catalogue's folder. A pixel page may name an

@@ -11,10 +11,11 @@ public static class BuildCommand
     {
         var catalogue = new Option<FileInfo>("--catalogue") { Description = "catalogue description", DefaultValueFactory = _ => new FileInfo("content-src/catalogue.json") };
         var builtin = new Option<DirectoryInfo>("--builtin") { Description = "the app's packaged data folder to write", DefaultValueFactory = _ => new DirectoryInfo("src/Huebook/StreamingAssets") };
+        var today = new Option<string>("--today") { Description = "the day server pages' release days count from (yyyy-MM-dd); today when not given, fix it for a reproducible build" };
         var server = new Option<DirectoryInfo>("--server") { Description = "folder to write the server catalogue into", DefaultValueFactory = _ => new DirectoryInfo("artifacts/server") };
         var cmd = new Command("build", "Build the catalogue: built-in repositories and bundles, and the server catalogue (index, chunks, bundles, covers, remote settings, cross-promotion, legal pages).")
         {
-            catalogue, builtin, server,
+            catalogue, builtin, server, today,
         };
         cmd.SetAction(result =>
         {
@@ -32,6 +33,15 @@ public static class BuildCommand
                 return 1;
             }
             var builder = new CatalogueBuilder(description, file.DirectoryName!);
+            if (result.GetValue(today) is { } day)
+            {
+                if (!DateTime.TryParseExact(day, ["yyyy-MM-dd", "yyyyMMdd"], System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var date))
+                {
+                    Log.Error($"--today \"{day}\" is not a date (yyyy-MM-dd)");
+                    return 1;
+                }
+                builder.Today = date;
+            }
             CatalogueReport? report = null;
             int code = ImportCommands.Run(() =>
             {

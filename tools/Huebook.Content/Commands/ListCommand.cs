@@ -29,10 +29,10 @@ public static class ListCommand
 
     internal static void WriteTable(IEnumerable<ListedBook> books)
     {
-        var table = new Table().AddColumns("book", "page", "where", "regions", "colours");
+        var table = new Table().AddColumns("book", "page", "where", "regions", "colours", "released");
         foreach (var b in books)
             foreach (var p in b.Pictures)
-                table.AddRow(Markup.Escape(b.Book), Markup.Escape(p.Page), b.Where, p.Regions.ToString(), p.Colors.ToString());
+                table.AddRow(Markup.Escape(b.Book), Markup.Escape(p.Page), b.Where, p.Regions.ToString(), p.Colors.ToString(), p.Release);
         AnsiConsole.Write(table);
     }
 
