@@ -43,6 +43,8 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
     protected Page? currentPage;
     protected List<IRegion> regions = new();
     protected bool stateUnavailable;
+    // Something was coloured or cleared since the picture was opened.
+    private bool stateChanged;
 
     private ImageLoadedCallback onImageDataLoaded = EventHelper.Empty<ImageLoadedCallback>();
     private RegionColorChangedEvent regionColorChanged = EventHelper.Empty<RegionColorChangedEvent>();
@@ -192,6 +194,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
     /// <summary>Clears every region and the saved progress.</summary>
     public virtual void Reset()
     {
+        stateChanged = true;
         foreach (var region in regions) region.SetMaterial(0);
         try
         {
@@ -207,6 +210,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
     public virtual void SaveState(int region, int material, Color color)
     {
         if (stateUnavailable) return;
+        stateChanged = true;
         try
         {
             ColoringServices.StateStore?.Update(region, material, color);
@@ -235,8 +239,15 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
                 DebugLog.LogWarningFormat("{0}: the saved progress of {1} could not be opened; nothing is written.", GetType().Name, currentPage);
                 return;
             }
+            // A picture opened and left without a stroke stays new and out of "In Progress".
+            if (!stateChanged && currentPage is not null && !ImageStatePaths.SavedStateExists(currentPage))
+            {
+                DebugLog.LogFormat("{0}: nothing coloured in {1}; no progress written.", GetType().Name, currentPage);
+                return;
+            }
             store.SaveWithPreview();
             if (currentPage is null) return;
+            PageProgress.Set(currentPage, PageProgress.Percent(regions));
             currentPage.UpdatePageStatus();
             var book = currentPage.Completed ? Library.Books.Completed : Library.Books.InProgress;
             book?.AddPage(currentPage);

@@ -10,6 +10,7 @@ using Huebook.Engine.Input;
 using Huebook.Engine.UI;
 using Huebook.Engine.UI.Layout;
 using Huebook.Scenes;
+using Huebook.UI;
 
 namespace Huebook.Tests.Coloring;
 
@@ -319,6 +320,35 @@ public sealed class ColoringViewTests
             CustomEventReporter.Enabled = false;
             CustomEventReporter.api = new StatisticApiMock();
         }
+    }
+
+    [Fact]
+    public void A_picture_left_without_colouring_stays_new_and_out_of_in_progress_and_one_stroke_files_it_with_its_share()
+    {
+        using var scene = new ColoringViewFixture();
+        scene.Page.from = LocalClock.Now.ToString(Page.DATE_FORMAT, Page.Culture);
+        scene.Page.UpdateAvailability();
+        Assert.True(scene.Page.IsNewPicture);
+
+        scene.Open();
+        scene.Press("Back");
+        Assert.Equal(GameManager.MenuSceneName, SceneManager.ActiveScene.Name);
+
+        Assert.False(File.Exists(ImageStateManager.GetSaveGamePath(scene.Page)));
+        Assert.DoesNotContain(scene.Page.ID, Library.Books.InProgress!.pagesIDs);
+        scene.Page.UpdatePageStatus();
+        Assert.True(scene.Page.IsNewPicture);
+        Assert.Equal("", UIPageItem.ProgressOf(scene.Page));
+        Assert.True(scene.Logged("nothing coloured in"));
+
+        scene.Open();
+        scene.Select(1);
+        scene.Tap(0);
+        scene.Press("Back");
+
+        Assert.Contains(scene.Page.ID, Library.Books.InProgress!.pagesIDs);
+        Assert.False(scene.Page.IsNewPicture);
+        Assert.Equal("12 %", UIPageItem.ProgressOf(scene.Page)); // one of the eight numbered cells
     }
 
     [Fact]

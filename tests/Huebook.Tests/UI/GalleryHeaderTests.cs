@@ -76,7 +76,7 @@ public sealed class GalleryHeaderTests : IDisposable
         fx.Host.RunFrames(5);
         Assert.Equal("Zoo", grid.ActiveBookAlias);
         Assert.Equal(new uint[] { 1, 2, 3 }, GalleryFixture.PageTiles(grid).Select(t => t.ID).Order());
-        Assert.Equal(1f, grid.ScrollRectItem.VerticalNormalizedPosition, 3);
+        Assert.Equal(0f, grid.Container!.AnchoredPosition.Y, 1); // one row: at the top, nothing to scroll
         Assert.Equal("Zoo", manager.LastUsedBookAlias);
         Assert.Equal(1, grid.ScrollRectItem.OnValueChanged.ListenerCount);
 
