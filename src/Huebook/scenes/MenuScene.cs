@@ -71,11 +71,13 @@ public static class MenuScene
             var (tabScroll, _, tabContent) = ScrollView(tabs, vertical: false);
             tabContent.HorizontalRow(new RectOffset(14, 14, 6, 12), spacing: 8, alignment: TextAnchor.MiddleLeft);
             var tabTemplate = BuildTabTemplate();
+            var arrows = TabArrows(tabs, tabScroll);
             headerBuilder = tabs.SceneObject.AddComponent<GalleryHeaderBuilder>(h =>
             {
                 h.HeaderItemTemplate = tabTemplate;
                 h.Container = tabContent;
                 h.ScrollRectItem = tabScroll;
+                h.Arrows = arrows;
             });
         }
 
@@ -148,6 +150,26 @@ public static class MenuScene
             .AddText("Loading…", 20, InkMuted, TextAnchor.MiddleCenter);
 
         canvasObject.AddComponent<MainView>(v => v.PreloaderCanvasGroup = preloaderGroup);
+    }
+
+    // Arrows over the ends of the tab strip, shown while the tabs do not fit.
+    private static GalleryTabArrows TabArrows(RectTransform tabs, ScrollRect strip)
+    {
+        Button Arrow(string name, bool right)
+        {
+            var rt = Rect(name, tabs).At(new Vector2(right ? 1 : 0, 0.5f), new Vector2(right ? -6 : 6, -3), new Vector2(36, 36));
+            var button = IconButton(rt, GallerySprites.Chevron(right), Accent, Card);
+            rt.SceneObject.SetActive(false);
+            return button;
+        }
+        var left = Arrow("TabsLeft", right: false);
+        var right = Arrow("TabsRight", right: true);
+        return tabs.SceneObject.AddComponent<GalleryTabArrows>(a =>
+        {
+            a.Strip = strip;
+            a.Left = left;
+            a.Right = right;
+        });
     }
 
     private static void BuildMusicToggle(RectTransform rt)
