@@ -112,6 +112,7 @@ public static class ColoringScene
         // ---- over the UI ----
         var congratulations = Congratulations(colors, space);
         var dialogs = Dialogs(colors, owned);
+        if (header.Restart.GetComponent<ButtonRestartBehaviour>() is { } restartButton) restartButton.Confirmation = RestartDialog(dialogs, colors, restartButton);
         if (!numbered) ColoringScenePanels.CustomisationDialog(dialogs, owned, colors.Card, colors.Text, colors.Header, colors.ButtonSoft);
 
         new SceneObject("Coloring View").AddComponent<ColoringView>(v =>
@@ -488,6 +489,37 @@ public static class ColoringScene
             c.PopupContainer = root;
         });
         return root;
+    }
+
+    /// <summary>"Start over?" over a dimmed screen, with Restart and Cancel; hidden until the Restart button asks.</summary>
+    private static RestartConfirmDialog RestartDialog(RectTransform dialogs, Palette colors, ButtonRestartBehaviour restart)
+    {
+        var root = Stretch(Rect("Restart Dialog", dialogs));
+        var dim = Stretch(Rect("Background", root));
+        Fill(dim, new Color(0.08f, 0.1f, 0.12f, 0.45f), raycast: true);
+        var backgroundButton = dim.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None);
+        var card = Place(Rect("Card", root), new Vector2(0.5f, 0.5f), new Vector2(440f, 220f));
+        Fill(card, colors.Card, ColoringSceneArt.Panel, raycast: true);
+        root.SceneObject.AddComponent<NarrowWindowLayout>().AddStretching(card, 12f);
+        Label(Place(Rect("Title", card), new Vector2(0.5f, 1f), new Vector2(380f, 36f), new Vector2(0f, -40f)), "Start over?", 26, colors.Text);
+        var message = Label(Place(Rect("Message", card), new Vector2(0.5f, 1f), new Vector2(380f, 48f), new Vector2(0f, -90f)),
+            "Every colour of this picture will be cleared.", 17, colors.TextMuted);
+        message.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        const float buttonWidth = 170f, gap = 20f;
+        float offset = (buttonWidth + gap) / 2f;
+        var confirm = PillButton("Confirm Restart", card, buttonWidth, colors.Header, colors.ButtonFill, ColoringIcon.Restart, "Restart");
+        Place((RectTransform)confirm.Transform, new Vector2(0.5f, 0f), new Vector2(buttonWidth, BUTTON_HEIGHT), new Vector2(-offset, 40f));
+        var cancel = PillButton("Cancel Restart", card, buttonWidth, colors.ButtonSoft, colors.Text, null, "Cancel");
+        Place((RectTransform)cancel.Transform, new Vector2(0.5f, 0f), new Vector2(buttonWidth, BUTTON_HEIGHT), new Vector2(offset, 40f));
+        var dialog = root.SceneObject.AddComponent<RestartConfirmDialog>(d =>
+        {
+            d.ConfirmButton = confirm;
+            d.CloseButton = cancel;
+            d.Background = backgroundButton;
+            d.Restart = restart;
+        });
+        root.SceneObject.SetActive(false);
+        return dialog;
     }
 
     /// <summary>A dialog over a dimmed screen: a title, what one video gives, and the buttons to watch or to close.</summary>
