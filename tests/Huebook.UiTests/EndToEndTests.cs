@@ -18,9 +18,10 @@ public sealed class EndToEndTests
     // The shipped resources with ads switched off, so no interstitial stands between the picture and the gallery,
     // and the server addresses on a port nothing listens on, so a content server left running on the machine
     // cannot change what the test sees.
-    private static string ResourcesWithoutAds(string data)
+    internal static string ResourcesWithoutAds(string data)
     {
-        string shipped = AppInfo.ResourcesPath;
+        // The resources next to the tests, not AppInfo's: an earlier test may have pointed that at its own copy.
+        string shipped = Path.Combine(AppContext.BaseDirectory, "Resources");
         string copy = Path.Combine(data, "Resources");
         CopyDirectory(shipped, copy);
         string[] lines = File.ReadAllText(Path.Combine(shipped, "settings.txt")).Split('\n', 2);
@@ -50,11 +51,11 @@ public sealed class EndToEndTests
     private static UIPageItem? Tile(uint id) =>
         Grid()?.DisplayedPageItems.OfType<UIPageItem>().FirstOrDefault(t => t.ID == id);
 
-    private static WindowHost Start(string data, string resources)
+    internal static WindowHost Start(string data, string resources, int width = 1280, int height = 800)
     {
         AppInfo.Configure(new AppOptions { DataPath = data, ResourcesPath = resources, DevelopmentBuild = true });
         Preferences.Reset();
-        var host = new WindowHost(new HostOptions { Width = 1280, Height = 800 });
+        var host = new WindowHost(new HostOptions { Width = width, Height = height });
         SceneRegistry.RegisterAll();
         host.LoadScene(0);
         return host;

@@ -30,7 +30,7 @@ public sealed class GalleryWindowTests
     }
 
     [Fact]
-    public void The_gallery_of_a_small_library_shows_its_tabs_and_previews_centred_in_the_window()
+    public void The_gallery_of_a_small_library_shows_its_tabs_and_previews_in_four_columns_across_the_window()
     {
         var data = new TempDirectory("huebook-gallery-");
         string streaming = Path.Combine(data.Path, "streaming");
@@ -88,22 +88,24 @@ public sealed class GalleryWindowTests
             Color32 At(float x, float y) => px[(h - 1 - (int)(y * k)) * w + (int)(x * k)];
 
             Assert.True(File.Exists(shot));
-            // Outside the centred column: the menu background.
-            Assert.Equal(new Color32(246, 244, 251, 255), At(40, 400));
-            // The header is white across the column.
+            // In the margin left of the first column: the menu background.
+            Assert.Equal(new Color32(246, 244, 251, 255), At(8, 400));
+            // The header is white across the window.
             Assert.Equal(new Color32(255, 255, 255, 255), At(640, 800 - 30));
-            // Newest first, two per row: the new page with its badge, the broken one with its error panel, then the
-            // completed page with its mark and the page before it.
+            // Newest first, four per row: the new page with its badge, the broken one with its error panel, then the
+            // completed page with its mark and the page before it; each card under its title.
             Assert.Equal(new uint[] { 7, 8, 6, 5 }, tiles.Take(4).Select(t => t.ID));
             var boxes = tiles.Take(4).Select(t => RectTransformUtility.WorldRect((RectTransform)t.Transform)).ToList();
-            Assert.Equal(boxes[0].YMin, boxes[1].YMin, 1);
-            Assert.True(boxes[0].XMax < 640 && boxes[1].XMin > 640);
-            Assert.Equal(640f - boxes[0].XMin, boxes[1].XMax - 640f, 1);
+            Assert.All(boxes, b => Assert.Equal(boxes[0].YMin, b.YMin, 1));
+            Assert.Equal(boxes[0].XMin, w - boxes[3].XMax, 1);
+            Assert.All(boxes, b => Assert.InRange(b.Width / k, 260f, 320f));
+            Assert.Equal("Page6", tiles[2].TitleText!.Value);
+            Assert.Equal("100 %", tiles[2].ProgressText!.Value);
             Assert.Equal(colours[0], At(boxes[0].Center.X / k, boxes[0].Center.Y / k));
             Assert.Equal(new Color32(255, 92, 138, 255), At((boxes[0].XMin + 30) / k, (boxes[0].YMax - 30) / k));
             Assert.Equal(new Color32(255, 237, 237, 255), At((boxes[1].XMin + 40) / k, boxes[1].Center.Y / k));
             Assert.Equal(colours[5], At(boxes[2].Center.X / k, boxes[2].Center.Y / k));
-            Assert.Equal(new Color32(51, 194, 143, 255), At((boxes[2].XMax - 44) / k, (boxes[2].YMin + 56) / k));
+            Assert.Equal(new Color32(51, 194, 143, 255), At((boxes[2].XMax - 44) / k, (boxes[2].YMin + 56 + MenuScene.CARD_CAPTION_HEIGHT) / k));
             Assert.Equal(colours[4], At(boxes[3].Center.X / k, boxes[3].Center.Y / k));
         }
         finally

@@ -43,6 +43,8 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
     protected Page? currentPage;
     protected List<IRegion> regions = new();
     protected bool stateUnavailable;
+    // Something was coloured or cleared since the picture was opened.
+    private bool stateChanged;
 
     private ImageLoadedCallback onImageDataLoaded = EventHelper.Empty<ImageLoadedCallback>();
     private RegionColorChangedEvent regionColorChanged = EventHelper.Empty<RegionColorChangedEvent>();
@@ -193,6 +195,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
     /// <summary>Clears every region and the saved progress.</summary>
     public virtual void Reset()
     {
+        stateChanged = true;
         foreach (var region in regions) region.SetMaterial(0);
         ColoringServices.Recorder?.Clear();
         try
@@ -212,6 +215,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
     protected void SaveState(int region, int material, Color color, bool undo)
     {
         if (stateUnavailable) return;
+        stateChanged = true;
         try
         {
             ColoringServices.StateStore?.Update(region, material, color);
@@ -241,8 +245,15 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
                 DebugLog.LogWarningFormat("{0}: the saved progress of {1} could not be opened; nothing is written.", GetType().Name, currentPage);
                 return;
             }
+            // A picture opened and left without a stroke stays new and out of "In Progress".
+            if (!stateChanged && currentPage is not null && !ImageStatePaths.SavedStateExists(currentPage))
+            {
+                DebugLog.LogFormat("{0}: nothing coloured in {1}; no progress written.", GetType().Name, currentPage);
+                return;
+            }
             store.SaveWithPreview();
             if (currentPage is null) return;
+            PageProgress.Set(currentPage, PageProgress.Percent(regions));
             currentPage.UpdatePageStatus();
             var book = currentPage.Completed ? Library.Books.Completed : Library.Books.InProgress;
             book?.AddPage(currentPage);

@@ -3,12 +3,27 @@ using Huebook.Device;
 
 namespace Huebook.Coloring;
 
-/// <summary>Starts the picture over: every colour cleared, the page back in progress, the scene reloaded.</summary>
+/// <summary>
+/// Starts the picture over: every colour cleared, the page back in progress, the scene reloaded. With a
+/// <see cref="Confirmation"/> it asks first, since one click would otherwise wipe the picture.
+/// </summary>
 public class ButtonRestartBehaviour : AbstractButtonBehaviour
 {
+    public RestartConfirmDialog? Confirmation;
+
     public override void OnButtonClick()
     {
         SFXManager.Instance?.OnPressCategoryItem();
+        if (Confirmation is not null && !Confirmation.IsDestroyed)
+        {
+            Confirmation.Show();
+            return;
+        }
+        RestartNow();
+    }
+
+    public void RestartNow()
+    {
         var page = SelectedPage.Get();
         if (page is not null && !page.Equals(ImageStateManager.State.ParentPage))
         {

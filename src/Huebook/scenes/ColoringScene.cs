@@ -112,6 +112,15 @@ public static class ColoringScene
         // ---- over the UI ----
         var congratulations = Congratulations(colors, space);
         var dialogs = Dialogs(colors, owned);
+        if (header.Restart.GetComponent<ButtonRestartBehaviour>() is { } restartButton) restartButton.Confirmation = RestartDialog(dialogs, colors, restartButton);
+        new SceneObject("Shortcuts").AddComponent<ColoringShortcuts>(k =>
+        {
+            k.Camera = rescaler.SceneObject.GetComponent<ControllableCamera>();
+            k.Rescaler = rescaler;
+            k.Hint = header.Hint?.GetComponent<Button>();
+            k.Save = header.Save.GetComponent<Button>();
+            k.Undo = header.Undo?.GetComponent<Button>();
+        });
         if (!numbered) ColoringScenePanels.CustomisationDialog(dialogs, owned, colors.Card, colors.Text, colors.Header, colors.ButtonSoft);
 
         new SceneObject("Coloring View").AddComponent<ColoringView>(v =>
@@ -491,28 +500,61 @@ public static class ColoringScene
         return root;
     }
 
+    /// <summary>"Start over?" over a dimmed screen, with Restart and Cancel; hidden until the Restart button asks.</summary>
+    private static RestartConfirmDialog RestartDialog(RectTransform dialogs, Palette colors, ButtonRestartBehaviour restart)
+    {
+        var root = Stretch(Rect("Restart Dialog", dialogs));
+        var (card, backgroundButton) = DialogFrame(root, colors, "Start over?", 220f);
+        var message = Label(Place(Rect("Message", card), new Vector2(0.5f, 1f), new Vector2(380f, 48f), new Vector2(0f, -90f)),
+            "Every colour of this picture will be cleared.", 17, colors.TextMuted);
+        message.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var (confirm, cancel) = DialogButtons(card, colors, ("Confirm Restart", "Restart", ColoringIcon.Restart), ("Cancel Restart", "Cancel"), 40f);
+        var dialog = root.SceneObject.AddComponent<RestartConfirmDialog>(d =>
+        {
+            d.ConfirmButton = confirm;
+            d.CloseButton = cancel;
+            d.Background = backgroundButton;
+            d.Restart = restart;
+        });
+        root.SceneObject.SetActive(false);
+        return dialog;
+    }
+
+    /// <summary>A dimmed screen that takes clicks, and on it a centred card with a title that fits narrow windows.</summary>
+    private static (RectTransform card, Button background) DialogFrame(RectTransform root, Palette colors, string title, float height)
+    {
+        var dim = Stretch(Rect("Background", root));
+        Fill(dim, new Color(0.08f, 0.1f, 0.12f, 0.45f), raycast: true);
+        var backgroundButton = dim.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None);
+        var card = Place(Rect("Card", root), new Vector2(0.5f, 0.5f), new Vector2(440f, height));
+        Fill(card, colors.Card, ColoringSceneArt.Panel, raycast: true);
+        root.SceneObject.AddComponent<NarrowWindowLayout>().AddStretching(card, 12f);
+        Label(Place(Rect("Title", card), new Vector2(0.5f, 1f), new Vector2(380f, 36f), new Vector2(0f, -40f)), title, 26, colors.Text);
+        return (card, backgroundButton);
+    }
+
+    /// <summary>Two buttons of one width at the bottom of a card, the gap between them on its centre line.</summary>
+    private static (Button main, Button other) DialogButtons(RectTransform card, Palette colors,
+        (string name, string caption, ColoringIcon? icon) main, (string name, string caption) other, float bottom)
+    {
+        const float buttonWidth = 170f, gap = 20f;
+        float offset = (buttonWidth + gap) / 2f;
+        var first = PillButton(main.name, card, buttonWidth, colors.Header, colors.ButtonFill, main.icon, main.caption);
+        Place((RectTransform)first.Transform, new Vector2(0.5f, 0f), new Vector2(buttonWidth, BUTTON_HEIGHT), new Vector2(-offset, bottom));
+        var second = PillButton(other.name, card, buttonWidth, colors.ButtonSoft, colors.Text, null, other.caption);
+        Place((RectTransform)second.Transform, new Vector2(0.5f, 0f), new Vector2(buttonWidth, BUTTON_HEIGHT), new Vector2(offset, bottom));
+        return (first, second);
+    }
+
     /// <summary>A dialog over a dimmed screen: a title, what one video gives, and the buttons to watch or to close.</summary>
     private static SceneObject DialogTemplate<T>(string name, string title, Palette colors, OwnedSceneAssets owned) where T : AbstractRewardedVideoDialog, new()
     {
         var template = owned.Add(SceneObject.CreateTemplate<RectTransform>(name));
         var root = Stretch((RectTransform)template.Transform);
-        var dim = Stretch(Rect("Background", root));
-        Fill(dim, new Color(0.08f, 0.1f, 0.12f, 0.45f), raycast: true);
-        var backgroundButton = dim.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None);
-
-        var card = Place(Rect("Card", root), new Vector2(0.5f, 0.5f), new Vector2(440f, 236f));
-        Fill(card, colors.Card, ColoringSceneArt.Panel, raycast: true);
-        root.SceneObject.AddComponent<NarrowWindowLayout>().AddStretching(card, 12f);
-        Label(Place(Rect("Title", card), new Vector2(0.5f, 1f), new Vector2(380f, 36f), new Vector2(0f, -40f)), title, 26, colors.Text);
+        var (card, backgroundButton) = DialogFrame(root, colors, title, 236f);
         var description = Label(Place(Rect("Description", card), new Vector2(0.5f, 1f), new Vector2(380f, 56f), new Vector2(0f, -96f)), "", 17, colors.TextMuted);
         description.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        // Two buttons of one width, the gap between them on the card's centre line.
-        const float buttonWidth = 170f, gap = 20f;
-        float offset = (buttonWidth + gap) / 2f;
-        var watch = PillButton("Watch", card, buttonWidth, colors.Header, colors.ButtonFill, null, "Watch video");
-        Place((RectTransform)watch.Transform, new Vector2(0.5f, 0f), new Vector2(buttonWidth, BUTTON_HEIGHT), new Vector2(-offset, 44f));
-        var close = PillButton("Close", card, buttonWidth, colors.ButtonSoft, colors.Text, null, "Not now");
-        Place((RectTransform)close.Transform, new Vector2(0.5f, 0f), new Vector2(buttonWidth, BUTTON_HEIGHT), new Vector2(offset, 44f));
+        var (watch, close) = DialogButtons(card, colors, ("Watch", "Watch video", null), ("Close", "Not now"), 44f);
 
         template.AddComponent<T>(d =>
         {

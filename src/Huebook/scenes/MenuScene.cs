@@ -19,8 +19,11 @@ public static class MenuScene
     public const string GALLERY = "menu_gallery";
     public const string SIMPLE = "menu";
 
-    /// <summary>Widest the gallery column grows, in UI units; wider windows show it centred.</summary>
-    public const float COLUMN_MAX_WIDTH = 760f;
+    /// <summary>Widest a picture card grows, in UI units: a wider window gets another column instead.</summary>
+    public const float CARD_MAX_WIDTH = 320f;
+    public const float CARD_GAP = 24f;
+    /// <summary>Room under a card's picture for its title and progress.</summary>
+    public const float CARD_CAPTION_HEIGHT = 44f;
     public const float TITLE_HEIGHT = 64f;
     public const float TABS_HEIGHT = 56f;
     public const int RATE_US_IMAGES_REQUIRED = 5;
@@ -44,9 +47,8 @@ public static class MenuScene
 
         Rect("Background", root).Stretch().AddImage(Background);
 
-        var column = Rect("Column", root);
-        column.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(COLUMN_MAX_WIDTH, 600));
-        column.SceneObject.AddComponent<GalleryPanelFitter>(f => f.MaxSize = new Vector2(COLUMN_MAX_WIDTH, 0));
+        // The whole window: the grid's columns follow its width.
+        var column = Rect("Column", root).Stretch();
 
         float headerHeight = TITLE_HEIGHT + (withTabs ? TABS_HEIGHT : 0);
         var header = Rect("Header", column).TopStrip(headerHeight);
@@ -69,29 +71,34 @@ public static class MenuScene
             var (tabScroll, _, tabContent) = ScrollView(tabs, vertical: false);
             tabContent.HorizontalRow(new RectOffset(14, 14, 6, 12), spacing: 8, alignment: TextAnchor.MiddleLeft);
             var tabTemplate = BuildTabTemplate();
+            var arrows = TabArrows(tabs, tabScroll);
             headerBuilder = tabs.SceneObject.AddComponent<GalleryHeaderBuilder>(h =>
             {
                 h.HeaderItemTemplate = tabTemplate;
                 h.Container = tabContent;
                 h.ScrollRectItem = tabScroll;
+                h.Arrows = arrows;
             });
         }
 
         var grid = Rect("Grid", column).Stretch(top: headerHeight);
+        grid.SceneObject.AddComponent<GalleryBannerInset>();
         var (gridScroll, gridViewport, gridContent) = ScrollView(grid, vertical: true);
         gridContent.SceneObject.AddComponent<GridLayoutGroup>(g =>
         {
             g.Constraint = GridConstraint.FixedColumnCount;
-            g.ConstraintCount = 2;
+            g.ConstraintCount = 4;
             g.ChildAlignment = TextAnchor.UpperCenter;
             g.Padding = new RectOffset(0, 0, 18, 28);
-            g.CellSize = new Vector2(320, 320);
-            g.Spacing = new Vector2(24, 24);
+            g.CellSize = new Vector2(CARD_MAX_WIDTH, CARD_MAX_WIDTH + CARD_CAPTION_HEIGHT);
+            g.Spacing = new Vector2(CARD_GAP, CARD_GAP);
         });
         gridContent.SceneObject.AddComponent<GridAutoScaler>(s =>
         {
             s.RootElement = gridViewport;
-            s.ScaleSpacing = true;
+            s.MaxCellWidth = CARD_MAX_WIDTH;
+            s.Gap = CARD_GAP;
+            s.CaptionHeight = CARD_CAPTION_HEIGHT;
         });
         var pageTemplate = BuildPageItemTemplate();
         var promoTemplate = BuildCrossPromoItemTemplate();
@@ -145,6 +152,26 @@ public static class MenuScene
         canvasObject.AddComponent<MainView>(v => v.PreloaderCanvasGroup = preloaderGroup);
     }
 
+    // Arrows over the ends of the tab strip, shown while the tabs do not fit.
+    private static GalleryTabArrows TabArrows(RectTransform tabs, ScrollRect strip)
+    {
+        Button Arrow(string name, bool right)
+        {
+            var rt = Rect(name, tabs).At(new Vector2(right ? 1 : 0, 0.5f), new Vector2(right ? -6 : 6, -3), new Vector2(36, 36));
+            var button = IconButton(rt, GallerySprites.Chevron(right), Accent, Card);
+            rt.SceneObject.SetActive(false);
+            return button;
+        }
+        var left = Arrow("TabsLeft", right: false);
+        var right = Arrow("TabsRight", right: true);
+        return tabs.SceneObject.AddComponent<GalleryTabArrows>(a =>
+        {
+            a.Strip = strip;
+            a.Left = left;
+            a.Right = right;
+        });
+    }
+
     private static void BuildMusicToggle(RectTransform rt)
     {
         rt.ImageToggle(rt.AddImage(Accent, GallerySprites.MusicNote(false)), Tints());
@@ -186,14 +213,19 @@ public static class MenuScene
     {
         var (tile, button) = TileCard("PageItem");
 
-        // The card sprite keeps 10 units around the card for its shadow.
-        var cover = TileCover(tile, bottom: 20);
+        // The card sprite keeps 10 units around the card for its shadow; the caption sits under the picture.
+        var cover = TileCover(tile, bottom: 20 + CARD_CAPTION_HEIGHT);
         cover.Enabled = false;
+        var caption = Rect("Caption", tile).BottomStrip(CARD_CAPTION_HEIGHT - 8, 14, 24, 24);
+        var title = Rect("Title", caption).Stretch(right: 56).AddText("", 15, Ink, TextAnchor.MiddleLeft);
+        title.RaycastTarget = false;
+        var progress = Rect("Progress", caption).At(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(56, 30)).AddText("", 15, InkMuted, TextAnchor.MiddleRight);
+        progress.RaycastTarget = false;
 
         var loading = Spinner(tile, 56, Accent);
 
         // The badge, the completion mark and the error state are made on a tile the first time it shows them.
-        var error = TemplateRect("Error").Stretch(20, 20, 20, 20);
+        var error = TemplateRect("Error").Stretch(20, 20, 20, 20 + CARD_CAPTION_HEIGHT);
         error.Panel(ErrorFill, 12).RaycastTarget = false;
         Rect("Text", error).Stretch(8, 8, 8, 8).AddText("Preview unavailable", 16, ErrorInk, TextAnchor.MiddleCenter);
 
@@ -201,7 +233,7 @@ public static class MenuScene
         badge.Panel(NewBadge, 14).RaycastTarget = false;
         Rect("Caption", badge).Stretch().AddText("NEW", 14, Color.White, TextAnchor.MiddleCenter);
 
-        var done = TemplateRect("Completed").At(new Vector2(1, 0), new Vector2(-24, 24), new Vector2(40, 40));
+        var done = TemplateRect("Completed").At(new Vector2(1, 0), new Vector2(-24, 24 + CARD_CAPTION_HEIGHT), new Vector2(40, 40));
         done.AddImage(Color.White, GallerySprites.CircleWithCheck(Done, new Color32(255, 255, 255, 255))).RaycastTarget = false;
 
         tile.SceneObject.AddComponent<UIPageItem>(p =>
@@ -212,6 +244,8 @@ public static class MenuScene
             p.NewItemIconTemplate = badge.SceneObject;
             p.CompletionSignTemplate = done.SceneObject;
             p.ErrorMessageTemplate = error.SceneObject;
+            p.TitleText = title;
+            p.ProgressText = progress;
         });
         return tile.SceneObject;
     }

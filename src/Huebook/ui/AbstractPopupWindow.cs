@@ -27,6 +27,16 @@ public abstract class AbstractPopupWindow : Component
 
     public virtual void OnPopupClosed() => popupClosed();
 
+    /// <summary>Whether any popup is open over the screen.</summary>
+    public static bool AnyOpen()
+    {
+        foreach (var window in EngineObject.FindObjectsOfType<AbstractPopupWindow>())
+        {
+            if (!window.IsDestroyed && window.SceneObject.ActiveInHierarchy) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Closes the latest popup window that is shown, as its close button would; false when none is shown. The
     /// back key closes an open window before it does anything else.

@@ -16,6 +16,7 @@ public sealed class GalleryHeaderBuilder : Component
     public SceneObject? HeaderItemTemplate;
     public RectTransform? Container;
     public ScrollRect? ScrollRectItem;
+    public GalleryTabArrows? Arrows;
 
     private ToggleGroup? headersGroup;
     private GridBuilder? gridBuilder;
@@ -90,8 +91,13 @@ public sealed class GalleryHeaderBuilder : Component
         if (galleryHeaders.Count > 0)
         {
             string alias = MenuFlow.LastUsedBookAlias;
-            // A remembered book that lost its tab (its last page completed, say) falls back to the first tab.
+            // A remembered book that lost its tab falls back to where its pages went: "In Progress" emptied by
+            // finishing its last picture goes on to "Completed"; any other to the first tab.
             var chosen = string.IsNullOrEmpty(alias) ? null : galleryHeaders.FirstOrDefault(h => h.Book?.Alias == alias);
+            if (chosen is null && alias == Book.SPECIAL_ALIAS_IN_PROGRESS)
+            {
+                chosen = galleryHeaders.FirstOrDefault(h => h.Book?.Alias == Book.SPECIAL_ALIAS_COMPLETED);
+            }
             chosen ??= galleryHeaders[0];
             if (chosen.ToggleButton is { } toggle)
             {
@@ -107,6 +113,15 @@ public sealed class GalleryHeaderBuilder : Component
         yield return new WaitForSeconds(0.01f);
         var position = MenuFlow.LastHeaderPosition;
         if (position.LengthSquared() > 0.01f && ScrollRectItem is not null && !ScrollRectItem.IsDestroyed) ScrollRectItem.NormalizedPosition = position;
+        RevealActive();
+    }
+
+    // The tab that is on is always in sight, whatever the strip's remembered position.
+    private void RevealActive()
+    {
+        if (Arrows is null || Arrows.IsDestroyed || ActiveHeader?.Transform is not RectTransform tab) return;
+        Canvas.ForceUpdateCanvases();
+        Arrows.Reveal(tab);
     }
 
     private void OnHeaderSwitchedOn(Book book)
@@ -122,6 +137,7 @@ public sealed class GalleryHeaderBuilder : Component
         grid.UpdatePages(book);
         if (!firstRun) grid.UpdatePositionDelayed();
         MenuFlow.LastUsedBookAlias = book.Alias;
+        if (!firstRun) RevealActive();
     }
 
     private void SaveLastPosition(Vector2 position) => MenuFlow.LastHeaderPosition = position;

@@ -91,6 +91,15 @@ public static class GallerySprites
         return Cover(MathF.Min(a, b));
     }));
 
+    /// <summary>A chevron pointing left, or right when <paramref name="right"/>.</summary>
+    public static Sprite Chevron(bool right) => Get(right ? "chevron_right" : "chevron_left", () => Make(64, 64, (x, y) =>
+    {
+        var p = new Vector2(right ? 64 - x : x, y);
+        float a = Segment(p, new(24, 32), new(40, 16)) - 4f;
+        float b = Segment(p, new(24, 32), new(40, 48)) - 4f;
+        return Cover(MathF.Min(a, b));
+    }));
+
     public static Sprite Gear() => Get("gear", () => Make(64, 64, (x, y) =>
     {
         var p = new Vector2(x, y) - new Vector2(32, 32);

@@ -8,13 +8,19 @@ namespace Huebook.UI;
 
 /// <summary>
 /// Sizes the square cells of the grid layout on its object so that a fixed number of them fill
-/// <see cref="FillPercent"/> of the root element, the rest going to even spacing.
+/// <see cref="FillPercent"/> of the root element, the rest going to even spacing. With
+/// <see cref="MaxCellWidth"/> set the number of columns follows the root's width instead: as few columns as keep
+/// every cell at most that wide, <see cref="Gap"/> between and around them, and <see cref="CaptionHeight"/>
+/// under each square for its caption.
 /// </summary>
 public sealed class GridAutoScaler : UIBehaviour
 {
     public RectTransform? RootElement;
     public int FillPercent = 90;
     public bool ScaleSpacing;
+    public float MaxCellWidth;
+    public float Gap = 24f;
+    public float CaptionHeight;
 
     private GridLayoutGroup? grid;
     private float gridScale = 1.1f;
@@ -72,6 +78,11 @@ public sealed class GridAutoScaler : UIBehaviour
         if (grid.Constraint == GridConstraint.Flexible) return;
         float length = RootLength();
         appliedLength = length;
+        if (MaxCellWidth > 0f)
+        {
+            FitColumns(length);
+            return;
+        }
         int n = grid.ConstraintCount;
         float side = length / n / gridScale;
         if (!(side > 0f) || !float.IsFinite(side)) return;
@@ -81,6 +92,27 @@ public sealed class GridAutoScaler : UIBehaviour
         float gap = (length - side * n) / (n + 1);
         var spacing = new Vector2(gap, gap);
         if (!Approximately(spacing.LengthSquared(), grid.Spacing.LengthSquared())) grid.Spacing = spacing;
+    }
+
+    /// <summary>How many columns of cells at most <paramref name="maxCell"/> wide fit <paramref name="width"/>.</summary>
+    public static int ColumnsFor(float width, float maxCell, float gap)
+    {
+        if (!(width > 0f) || !(maxCell > 0f)) return 1;
+        return Math.Max(1, (int)MathF.Ceiling((width - gap) / (maxCell + gap)));
+    }
+
+    private void FitColumns(float width)
+    {
+        var g = grid!;
+        g.Constraint = GridConstraint.FixedColumnCount;
+        int n = ColumnsFor(width, MaxCellWidth, Gap);
+        float side = (width - Gap * (n + 1)) / n;
+        if (!(side > 0f) || !float.IsFinite(side)) return;
+        if (g.ConstraintCount != n) g.ConstraintCount = n;
+        var cell = new Vector2(side, side + CaptionHeight);
+        if (g.CellSize != cell) g.CellSize = cell;
+        var spacing = new Vector2(Gap, Gap);
+        if (g.Spacing != spacing) g.Spacing = spacing;
     }
 
     private float RootLength()

@@ -10,9 +10,10 @@ using Huebook.Engine.UI;
 namespace Huebook.UI;
 
 /// <summary>
-/// The gallery grid of the menu scene: one tile per available page of the chosen book, newest first, two per
-/// row, with cross-promotion tiles mixed in at regular positions when there are offers. Tiles come from pools;
-/// only tiles near the visible part of the scroll view hold their previews.
+/// The gallery grid of the menu scene: one tile per available page of the chosen book, newest first, as many
+/// per row as the grid's layout holds, with cross-promotion tiles mixed in at regular positions when there are
+/// offers. Tiles come from pools; only tiles near the visible part of the scroll view hold their previews. The
+/// wheel scrolls about a row a notch; Page Up, Page Down, Home and End move by a screen or to an end.
 /// </summary>
 public sealed class GridBuilder : Component
 {
@@ -32,6 +33,8 @@ public sealed class GridBuilder : Component
     private readonly List<AbstractUIGridItem> displayedPageItems = new();
     private Action<Vector2>? scrollListener;
     private bool checkGridAttached;
+    // The first tile of the top visible row: what a resize keeps in view.
+    private int topTileIndex;
 
     static GridBuilder()
     {
@@ -66,7 +69,7 @@ public sealed class GridBuilder : Component
         if (gridScaler is not null)
         {
             gridScaler.GridUpdated += UpdatePositionDelayed;
-            gridScaler.GridResized += UpdateVisibilityRanges;
+            gridScaler.GridResized += OnGridResized;
         }
         if (PageItemTemplate is not null) gridItemsPool = new SimpleObjectPool<UIPageItem>(PageItemTemplate, SimpleObjectPool<UIPageItem>.InstantiateUnder);
         if (CrossPromoItemTemplate is not null) crossPromoPool = new SimpleObjectPool<UICrossPromoItem>(CrossPromoItemTemplate, SimpleObjectPool<UICrossPromoItem>.InstantiateUnder);
@@ -88,7 +91,7 @@ public sealed class GridBuilder : Component
         if (gridScaler is not null)
         {
             gridScaler.GridUpdated -= UpdatePositionDelayed;
-            gridScaler.GridResized -= UpdateVisibilityRanges;
+            gridScaler.GridResized -= OnGridResized;
         }
         if (checkGridAttached && !MenuFlow.Destroyed) MenuFlow.WelcomeSceneCompleted -= CheckGrid;
         checkGridAttached = false;
@@ -144,7 +147,72 @@ public sealed class GridBuilder : Component
     public void UpdateScrollRectPosition(Vector2 position)
     {
         MenuFlow.LastPagePosition = position.Y;
+        topTileIndex = TopRow() * Columns;
         ApplyVisibility(1f - position.Y);
+    }
+
+    /// <summary>Tiles per row, as the grid lays them out.</summary>
+    public int Columns => gridScaler?.Grid is { ConstraintCount: > 0 } g ? g.ConstraintCount : 2;
+
+    /// <summary>Height of one row of tiles with the gap under it, in content units.</summary>
+    public float RowHeight => gridScaler?.Grid is { } g ? g.CellSize.Y + g.Spacing.Y : 0f;
+
+    protected override void Update()
+    {
+        if (ScrollRectItem is null || ScrollRectItem.IsDestroyed || Container is null || !ScrollRectItem.IsActiveAndEnabled) return;
+        if (RowHeight > 0f && ScrollRectItem.ScrollSensitivity != RowHeight) ScrollRectItem.ScrollSensitivity = RowHeight;
+        int key = Input.GetKeyDown(KeyCode.PageDown) ? 1 : Input.GetKeyDown(KeyCode.PageUp) ? -1
+            : Input.GetKeyDown(KeyCode.End) ? 2 : Input.GetKeyDown(KeyCode.Home) ? -2 : 0;
+        // Keys only while no dialog covers the gallery.
+        if (key == 0 || AbstractPopupWindow.AnyOpen()) return;
+        // A screen less a quarter row, so the row at the edge stays in sight.
+        float page = ViewHeight() - RowHeight * 0.25f;
+        if (key is 1 or -1) ScrollBy(key * page);
+        else ScrollBy(key * float.MaxValue / 4f);
+    }
+
+    /// <summary>Scrolls down by <paramref name="units"/> of content (up when negative), within the grid.</summary>
+    public void ScrollBy(float units)
+    {
+        if (ScrollRectItem is null || Container is null) return;
+        float range = Container.Rect.Height - ViewHeight();
+        if (!(range > 0f)) return;
+        float offset = (1f - ScrollRectItem.VerticalNormalizedPosition) * range + units;
+        ScrollRectItem.StopMovement();
+        ScrollRectItem.VerticalNormalizedPosition = 1f - Math.Clamp(offset, 0f, range) / range;
+    }
+
+    private float ViewHeight()
+    {
+        var view = ScrollRectItem?.Viewport ?? ScrollRectItem?.RectTransform;
+        return view is not null && !view.IsDestroyed ? view.Rect.Height : Screen.Height;
+    }
+
+    private int TopRow()
+    {
+        if (ScrollRectItem is null || Container is null || !(RowHeight > 0f)) return 0;
+        float range = MathF.Max(0f, Container.Rect.Height - ViewHeight());
+        float offset = (1f - ScrollRectItem.VerticalNormalizedPosition) * range;
+        float top = gridScaler?.Grid?.Padding.Top ?? 0;
+        return Math.Max(0, (int)MathF.Round((offset - top) / RowHeight));
+    }
+
+    // The columns changed with the window: the row that held the top tile comes back to the top.
+    private void OnGridResized()
+    {
+        if (ScrollRectItem is null || ScrollRectItem.IsDestroyed || Container is null) return;
+        int keep = topTileIndex;
+        Canvas.ForceUpdateCanvases();
+        float range = Container.Rect.Height - ViewHeight();
+        if (range > 0f && RowHeight > 0f)
+        {
+            float top = gridScaler?.Grid?.Padding.Top ?? 0;
+            float offset = keep / Columns * RowHeight + (keep > 0 ? top : 0f);
+            ScrollRectItem.StopMovement();
+            ScrollRectItem.VerticalNormalizedPosition = 1f - Math.Clamp(offset, 0f, range) / range;
+        }
+        topTileIndex = keep;
+        UpdateVisibilityRanges();
     }
 
     public void Build(IReadOnlyList<Page> pages, int pageCount)
@@ -239,7 +307,7 @@ public sealed class GridBuilder : Component
         SetVisibilityRanges(1f - ScrollRectItem.VerticalNormalizedPosition);
     }
 
-    /// <summary>Rows that fit in the visible area with two columns of square cells.</summary>
+    /// <summary>Rows that fit in the visible area.</summary>
     internal int RowsOnScreen()
     {
         float w = Screen.Width, h = Screen.Height;
@@ -249,7 +317,8 @@ public sealed class GridBuilder : Component
             w = view.Rect.Width;
             h = view.Rect.Height;
         }
-        return w > 0f ? (int)MathF.Ceiling(2f * h / w) : 1;
+        if (RowHeight > 0f) return Math.Max(1, (int)MathF.Ceiling(h / RowHeight));
+        return w > 0f ? (int)MathF.Ceiling(Columns * h / w) : 1;
     }
 
     // Returns the sibling index of the first page tile of the selected page, or -1.
@@ -262,7 +331,8 @@ public sealed class GridBuilder : Component
         {
             if (container.GetChild(c).SceneObject.ActiveSelf) activeChildren++;
         }
-        int r = (int)MathF.Ceiling(activeChildren / 2f);
+        int columns = Columns;
+        int r = (int)MathF.Ceiling(activeChildren / (float)columns);
         int found = -1;
         int selected = MenuFlow.SelectedPageId;
         for (int t = 0; t < displayedPageItems.Count; t++)
@@ -270,7 +340,7 @@ public sealed class GridBuilder : Component
             var tile = displayedPageItems[t];
             if (r > 0)
             {
-                int row = tile.SiblingIndex / 2;
+                int row = tile.SiblingIndex / columns;
                 float min = (row - (a + 1)) / (float)r;
                 float max = (row + a + 1) / (float)r;
                 if (min < 0f) max -= min;

@@ -1,10 +1,13 @@
+using System.Globalization;
+using Huebook.Coloring;
 using Huebook.Content;
 using Huebook.Device;
 using Huebook.Engine.Core;
+using Huebook.Engine.UI;
 
 namespace Huebook.UI;
 
-/// <summary>The page tile of the gallery: preview, new-picture badge, completion mark and error state.</summary>
+/// <summary>The page tile of the gallery: preview, title, progress, new-picture badge, completion mark and error state.</summary>
 public sealed class UIPageItem : AbstractUIPageItem
 {
     public SceneObject? NewItemIcon;
@@ -16,6 +19,9 @@ public sealed class UIPageItem : AbstractUIPageItem
     public SceneObject? NewItemIconTemplate;
     public SceneObject? CompletionSignTemplate;
     public SceneObject? ErrorMessageTemplate;
+
+    public Text? TitleText;
+    public Text? ProgressText;
 
     public override void Init(Page? newPage)
     {
@@ -36,6 +42,24 @@ public sealed class UIPageItem : AbstractUIPageItem
         if (completed) EnsurePart(ref CompletionSignComponents, CompletionSignTemplate);
         SetAll(CompletionSignComponents, completed);
         SetButtonActive(Page is not null);
+        if (TitleText is not null) TitleText.Value = Page is null ? "" : TitleOf(Page);
+        if (ProgressText is not null) ProgressText.Value = ProgressOf(Page);
+    }
+
+    /// <summary>The words of the page's alias, the first capitalised: "animals-big-cats" is "Animals big cats".</summary>
+    public static string TitleOf(Page page)
+    {
+        string words = string.Join(' ', page.Alias.Split(['-', '_', ' '], StringSplitOptions.RemoveEmptyEntries));
+        return words.Length == 0 ? "" : char.ToUpper(words[0], CultureInfo.InvariantCulture) + words[1..];
+    }
+
+    /// <summary>"100 %" for a finished picture, the last saved share for a started one, nothing for the rest.</summary>
+    public static string ProgressOf(Page? page)
+    {
+        if (page is null) return "";
+        if (page.Completed) return "100 %";
+        int percent = page.HasSavedState ? PageProgress.Get(page) : -1;
+        return percent >= 0 ? percent.ToString(CultureInfo.InvariantCulture) + " %" : "";
     }
 
     public override void OnPageSelected()

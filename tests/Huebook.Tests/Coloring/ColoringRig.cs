@@ -138,10 +138,14 @@ internal sealed class ColoringRig : IDisposable
         Entry(3, new Color32(0, 0, 200, 255)),
     ]);
 
+    /// <summary>The uncoloured entry and <paramref name="count"/> colours numbered from 1.</summary>
+    public static ImagePalette Palette(int count) =>
+        new([Entry(0, new Color32(255, 255, 255, 255)), .. Enumerable.Range(1, count).Select(i => Entry(i, new Color32((byte)(i * 20), 80, (byte)(250 - i * 20), 255)))]);
+
     private static PaletteMaterial Entry(int id, Color32 color) => new(PaletteMaterial.DEFAULT_SHADER, color, 0, id, "");
 
     /// <summary>A 3 x 3 grid of unit squares with the given numbers and the rig's palette.</summary>
-    public static ImageDataNumbered Grid(int[]? numbers = null)
+    public static ImageDataNumbered Grid(int[]? numbers = null, ImagePalette? colours = null)
     {
         numbers ??= GridNumbers;
         var squares = new List<Vector2[]>();
@@ -149,7 +153,7 @@ internal sealed class ColoringRig : IDisposable
             for (int column = 0; column < 3; column++)
                 squares.Add([new(column, row), new(column + 1, row), new(column + 1, row + 1), new(column, row + 1)]);
         var picture = new ImageDataNumbered { ImagePaths = new SerializablePathSet(squares) };
-        var palette = Palette();
+        var palette = colours ?? Palette();
         using (ImageAuthoring.OpenEditor())
         {
             picture.SetPalette(palette);

@@ -10,6 +10,7 @@ using Huebook.Engine.Input;
 using Huebook.Engine.UI;
 using Huebook.Engine.UI.Layout;
 using Huebook.Scenes;
+using Huebook.UI;
 
 namespace Huebook.Tests.Coloring;
 
@@ -322,6 +323,71 @@ public sealed class ColoringViewTests
     }
 
     [Fact]
+    public void A_picture_left_without_colouring_stays_new_and_out_of_in_progress_and_one_stroke_files_it_with_its_share()
+    {
+        using var scene = new ColoringViewFixture();
+        scene.Page.from = LocalClock.Now.ToString(Page.DATE_FORMAT, Page.Culture);
+        scene.Page.UpdateAvailability();
+        Assert.True(scene.Page.IsNewPicture);
+
+        scene.Open();
+        scene.Press("Back");
+        Assert.Equal(GameManager.MenuSceneName, SceneManager.ActiveScene.Name);
+
+        Assert.False(File.Exists(ImageStateManager.GetSaveGamePath(scene.Page)));
+        Assert.DoesNotContain(scene.Page.ID, Library.Books.InProgress!.pagesIDs);
+        scene.Page.UpdatePageStatus();
+        Assert.True(scene.Page.IsNewPicture);
+        Assert.Equal("", UIPageItem.ProgressOf(scene.Page));
+        Assert.True(scene.Logged("nothing coloured in"));
+
+        scene.Open();
+        scene.Select(1);
+        scene.Tap(0);
+        scene.Press("Back");
+
+        Assert.Contains(scene.Page.ID, Library.Books.InProgress!.pagesIDs);
+        Assert.False(scene.Page.IsNewPicture);
+        Assert.Equal("12 %", UIPageItem.ProgressOf(scene.Page)); // one of the eight numbered cells
+    }
+
+    [Theory]
+    [InlineData("cancel")]
+    [InlineData("escape")]
+    [InlineData("outside")]
+    public void Restart_asks_first_and_cancelling_keeps_the_picture(string how)
+    {
+        using var scene = new ColoringViewFixture();
+        var view = scene.Open();
+        scene.Select(1);
+        scene.Tap(0);
+
+        scene.Press("Restart");
+        var dialog = EngineObject.FindObjectOfType<RestartConfirmDialog>()!;
+        Assert.True(dialog.IsShown);
+        Assert.Equal(1, scene.Picture.GetRegion(0)!.Material);
+        switch (how)
+        {
+            case "cancel":
+                scene.Press("Cancel Restart");
+                break;
+            case "escape":
+                scene.Host.Key(KeyCode.Escape);
+                scene.Host.Play();
+                break;
+            default:
+                scene.Steps.Click(new Vector2(20, 400)); // the dimmed screen beside the card
+                break;
+        }
+        scene.Host.RunFrames(3);
+
+        Assert.False(dialog.IsShown);
+        Assert.Same(view, EngineObject.FindObjectOfType<ColoringView>());
+        Assert.Equal(GameManager.GAME_SCENE_NAME_NUMBERS, SceneManager.ActiveScene.Name);
+        Assert.Equal(1, scene.Picture.GetRegion(0)!.Material);
+    }
+
+    [Fact]
     public void Restart_clears_the_colours_keeps_the_fills_sets_one_hint_and_reloads_the_scene()
     {
         using var scene = new ColoringViewFixture();
@@ -334,6 +400,7 @@ public sealed class ColoringViewTests
         ImageStateManager.State.FillsAvailable = 5;
 
         scene.Press("Restart");
+        scene.Press("Confirm Restart");
 
         Assert.True(scene.RunUntil(() => EngineObject.FindObjectOfType<ColoringView>() is { IsLoaded: true } v && v != first));
         Assert.True(first.IsDestroyed);

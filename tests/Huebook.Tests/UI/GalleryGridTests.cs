@@ -102,15 +102,16 @@ public sealed class GalleryGridTests : IDisposable
     {
         await using var server = new LoopbackServer();
         var links = fx.CaptureLinks();
-        fx.AddPages(1, 20);
-        ExternalSettingsProvider.FromJson("{\"cpe\":true}");
+        fx.AddPages(1, 60);
+        // The second offer far enough down that four columns leave it out of view.
+        ExternalSettingsProvider.FromJson("{\"cpe\":true,\"gc\":{\"s\":2,\"i\":30}}");
         var source = new ListedOffers(0);
         source.Offers.Add(new ListedOffers.Offer("Web app", "org.example.web", server.Url("/image/32x16/web.png"), "https://example.org/web"));
         source.Offers.Add(new ListedOffers.Offer("Store app", "org.example.store", server.Url("/image/16x16/store.png")));
         GridBuilder.CrossPromoSource = source;
         var grid = fx.LoadMenu();
         var offers = grid.DisplayedPageItems.OfType<UICrossPromoItem>().ToList();
-        Assert.Equal(new[] { 2, 13 }, offers.Select(o => o.SiblingIndex));
+        Assert.Equal(new[] { 2, 33 }, offers.Select(o => o.SiblingIndex));
 
         fx.RunUntil(() => offers[0].OfferCover!.Sprite is not null, "the offer image did not arrive");
         Assert.Equal(32, offers[0].OfferCover!.Sprite!.Texture.Width);
@@ -262,10 +263,13 @@ public sealed class GalleryGridTests : IDisposable
         Assert.Equal(scroll.VerticalNormalizedPosition, GameManager.Instance!.LastPagePosition, 3);
     }
 
+    // Cards at most 320 units wide with 24 between and around them: as few columns as keep them so.
     [Theory]
-    [InlineData(1280, 800, 760)]
-    [InlineData(600, 900, 600)]
-    public void The_column_and_its_two_cells_fit_the_window_and_follow_a_resize(int width, int height, float column)
+    [InlineData(1280, 800, 4)]
+    [InlineData(1920, 1080, 6)]
+    [InlineData(800, 900, 3)]
+    [InlineData(600, 900, 2)]
+    public void The_columns_follow_the_windows_width_and_a_resize(int width, int height, int columns)
     {
         fx.AddPages(1, 30);
         var grid = fx.LoadMenu();
@@ -274,19 +278,79 @@ public sealed class GalleryGridTests : IDisposable
 
         var layout = grid.Container!.SceneObject.GetComponent<GridLayoutGroup>()!;
         var viewport = grid.ScrollRectItem!.Viewport!.Rect;
-        Assert.Equal(column, viewport.Width, 1);
-        // Two square cells take 1 / 1.1 of the width, the rest is three equal gaps.
-        Assert.Equal(column / 2f / 1.1f, layout.CellSize.X, 1);
-        Assert.Equal(layout.CellSize.X, layout.CellSize.Y);
-        Assert.Equal((column - 2 * layout.CellSize.X) / 3f, layout.Spacing.X, 1);
-        var first = RectTransformUtility.WorldRect((RectTransform)grid.DisplayedPageItems[0].Transform);
-        var second = RectTransformUtility.WorldRect((RectTransform)grid.DisplayedPageItems[1].Transform);
-        Assert.Equal(width / 2f - first.XMin, second.XMax - width / 2f, 1); // centred
-        Assert.Equal(first.YMin, second.YMin, 1);
-        Assert.Equal(grid.RowsOnScreen(), (int)MathF.Ceiling(2f * viewport.Height / viewport.Width));
+        Assert.Equal(width, viewport.Width, 1);
+        Assert.Equal(columns, grid.Columns);
+        Assert.Equal((width - 24f * (columns + 1)) / columns, layout.CellSize.X, 1);
+        Assert.InRange(layout.CellSize.X, 230f, 320f);
+        Assert.Equal(layout.CellSize.X + MenuScene.CARD_CAPTION_HEIGHT, layout.CellSize.Y, 1);
+        var row = grid.DisplayedPageItems.Take(columns).Select(t => RectTransformUtility.WorldRect((RectTransform)t.Transform)).ToList();
+        Assert.All(row, r => Assert.Equal(row[0].YMin, r.YMin, 1));
+        Assert.Equal(24f, row[0].XMin, 1);
+        Assert.Equal(width - 24f, row[^1].XMax, 1);
+        var next = RectTransformUtility.WorldRect((RectTransform)grid.DisplayedPageItems[columns].Transform);
+        Assert.Equal(row[0].XMin, next.XMin, 1); // the next tile starts the second row
+        Assert.Equal(grid.RowsOnScreen(), (int)MathF.Ceiling(viewport.Height / grid.RowHeight));
         // The visibility windows follow the new rows.
         int a = grid.RowsOnScreen();
-        Assert.Equal((10 / 2 + a + 1) / 15f, grid.DisplayedPageItems[10].maxVisiblePosition, 4);
+        int rows = (30 + columns - 1) / columns;
+        float min = (10 / columns - (a + 1)) / (float)rows, max = (10 / columns + a + 1) / (float)rows;
+        if (min < 0f) max -= min;
+        Assert.Equal(max, grid.DisplayedPageItems[10].maxVisiblePosition, 4);
+    }
+
+    [Fact]
+    public void A_wheel_notch_scrolls_a_row_and_page_keys_home_and_end_move_by_a_screen_or_to_an_end()
+    {
+        fx.AddPages(1, 56);
+        var grid = fx.LoadMenu();
+        var scroll = grid.ScrollRectItem!;
+        var centre = GalleryFixture.CentreOf(scroll);
+        var content = grid.Container!;
+        float Offset() => content.AnchoredPosition.Y;
+
+        fx.Host.Wheel(-1, centre);
+        fx.Host.Play();
+        scroll.StopMovement();
+        Assert.Equal(grid.RowHeight, Offset(), 1);
+
+        fx.Host.Key(Engine.Input.KeyCode.End);
+        fx.Host.Play();
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+        fx.Host.Key(Engine.Input.KeyCode.Home);
+        fx.Host.Play();
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        fx.Host.Key(Engine.Input.KeyCode.PageDown);
+        fx.Host.Play();
+        float view = scroll.Viewport!.Rect.Height;
+        Assert.Equal(view - grid.RowHeight / 4f, Offset(), 1);
+        fx.Host.Key(Engine.Input.KeyCode.PageUp);
+        fx.Host.Play();
+        Assert.Equal(0f, Offset(), 1);
+    }
+
+    [Fact]
+    public void After_a_resize_the_row_at_the_top_is_still_in_view()
+    {
+        fx.AddPages(1, 56);
+        var grid = fx.LoadMenu();
+        fx.Host.Resize(1920, 1080);
+        fx.Host.RunFrames(4);
+        var scroll = grid.ScrollRectItem!;
+        for (int i = 0; i < 4; i++) fx.Host.Wheel(-1, GalleryFixture.CentreOf(scroll));
+        fx.Host.Play();
+        scroll.StopMovement();
+        fx.Host.RunFrames(2);
+        var top = grid.DisplayedPageItems[24]; // the first tile of the fifth row of six
+        float viewTop = RectTransformUtility.WorldRect(scroll.Viewport!).YMax;
+        Assert.InRange(RectTransformUtility.WorldRect((RectTransform)top.Transform).YMax, viewTop - 30f, viewTop);
+
+        fx.Host.Resize(800, 900);
+        fx.Host.RunFrames(4);
+
+        Assert.Equal(3, grid.Columns);
+        viewTop = RectTransformUtility.WorldRect(scroll.Viewport!).YMax;
+        var box = RectTransformUtility.WorldRect((RectTransform)top.Transform);
+        Assert.True(box.YMax <= viewTop + 1f && box.YMax > viewTop - grid.RowHeight, $"tile 24 at {box}, view top {viewTop}");
     }
 
     [Fact]

@@ -46,6 +46,69 @@ public sealed class GalleryHeaderTests : IDisposable
         Assert.Equal(expected, GameManager.Instance.LastUsedBookAlias);
     }
 
+    [Theory]
+    [InlineData(1920, false)]
+    [InlineData(800, true)]
+    public void Tabs_wider_than_the_window_get_arrows_and_the_wheel_and_the_arrows_move_the_strip(int width, bool overflows)
+    {
+        fx.AddPages(1, 16);
+        string[] names = ["Animals", "Food", "Mandalas", "Patterns", "Pixel Art", "Seasons", "Flowers", "Vehicles",
+            "Birds", "Oceans", "Castles", "Robots", "Gardens", "Dinosaurs", "Festivals", "Landscapes"];
+        for (int i = 0; i < names.Length; i++) fx.AddBook(40 + (uint)i, names[i], 0, (uint)i + 1);
+        fx.Host.Resize(width, 900);
+        var grid = fx.LoadMenu();
+        fx.Host.RunFrames(3);
+        var arrows = EngineObject.FindObjectOfType<GalleryTabArrows>()!;
+        var strip = arrows.Strip!;
+
+        Assert.Equal(overflows, arrows.Overflows);
+        Assert.Equal(overflows, arrows.Right!.SceneObject.ActiveSelf);
+        if (!overflows) return;
+        Assert.False(arrows.Left!.IsInteractable());
+        Assert.Equal(0f, strip.HorizontalNormalizedPosition, 3);
+
+        fx.Click(arrows.Right);
+        fx.Host.RunFrames(2);
+        float afterArrow = strip.HorizontalNormalizedPosition;
+        Assert.True(afterArrow > 0.05f, $"the strip is at {afterArrow}");
+        Assert.True(arrows.Left.IsInteractable());
+
+        fx.Host.Wheel(-1, GalleryFixture.CentreOf(strip));
+        fx.Host.Play();
+        strip.StopMovement();
+        Assert.True(strip.HorizontalNormalizedPosition > afterArrow, $"{strip.HorizontalNormalizedPosition} after the wheel, {afterArrow} before");
+
+        for (int i = 0; i < 8; i++) fx.Click(arrows.Right);
+        fx.Host.RunFrames(2);
+        Assert.Equal(1f, strip.HorizontalNormalizedPosition, 3);
+        Assert.False(arrows.Right.IsInteractable());
+        // Every label is whole: no tab is narrower than its text.
+        Assert.All(Header(grid).GalleryHeaders, h => Assert.True(((RectTransform)h.Transform).Rect.Width >= h.Label!.PreferredWidth));
+    }
+
+    [Fact]
+    public void When_in_progress_loses_its_last_picture_the_completed_tab_is_on_and_in_sight()
+    {
+        fx.AddPages(1, 6);
+        string[] names = ["Animals", "Food", "Mandalas", "Patterns", "Pixel Art", "Seasons", "Flowers", "Vehicles"];
+        for (int i = 0; i < names.Length; i++) fx.AddBook(40 + (uint)i, names[i], 0, 1);
+        var page = Library.Pages.Get(2)!;
+        page.Completed = true;
+        Library.Books.Completed!.AddPage(page);
+        GameManager.Instance!.LastUsedBookAlias = Book.SPECIAL_ALIAS_IN_PROGRESS;
+        fx.Host.Resize(800, 900);
+
+        var grid = fx.LoadMenu();
+        fx.Host.RunFrames(3);
+
+        var active = Header(grid).ActiveHeader!;
+        Assert.Equal(Book.SPECIAL_ALIAS_COMPLETED, active.Book!.Alias);
+        Assert.Single(Header(grid).GalleryHeaders, h => h.ToggleButton!.IsOn);
+        var strip = RectTransformUtility.WorldRect(EngineObject.FindObjectOfType<GalleryTabArrows>()!.Strip!.Viewport!);
+        var tab = RectTransformUtility.WorldRect((RectTransform)active.Transform);
+        Assert.True(tab.XMin >= strip.XMin - 0.5f && tab.XMax <= strip.XMax + 0.5f, $"tab {tab} outside the strip {strip}");
+    }
+
     [Fact]
     public void Switching_tabs_shows_the_new_book_from_the_top_and_returning_from_a_picture_restores_the_place()
     {
@@ -76,7 +139,7 @@ public sealed class GalleryHeaderTests : IDisposable
         fx.Host.RunFrames(5);
         Assert.Equal("Zoo", grid.ActiveBookAlias);
         Assert.Equal(new uint[] { 1, 2, 3 }, GalleryFixture.PageTiles(grid).Select(t => t.ID).Order());
-        Assert.Equal(1f, grid.ScrollRectItem.VerticalNormalizedPosition, 3);
+        Assert.Equal(0f, grid.Container!.AnchoredPosition.Y, 1); // one row: at the top, nothing to scroll
         Assert.Equal("Zoo", manager.LastUsedBookAlias);
         Assert.Equal(1, grid.ScrollRectItem.OnValueChanged.ListenerCount);
 
