@@ -112,6 +112,7 @@ public static class ColoringScene
         // ---- over the UI ----
         var congratulations = Congratulations(colors, space);
         var dialogs = Dialogs(colors, owned);
+        ReplayOverlayBuilder.Build();
         if (!numbered) ColoringScenePanels.CustomisationDialog(dialogs, owned, colors.Card, colors.Text, colors.Header, colors.ButtonSoft);
 
         new SceneObject("Coloring View").AddComponent<ColoringView>(v =>
@@ -464,6 +465,7 @@ public static class ColoringScene
         PillButton("Gallery", row, 132f, colors.Header, colors.ButtonFill, ColoringIcon.Back, "Gallery").SceneObject.AddComponent<ButtonBackBehaviour>();
         PillButton("Save Finished", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Save, "Save").SceneObject.AddComponent<ButtonSaveBehaviour>();
         PillButton("Share Finished", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Share, "Share").SceneObject.AddComponent<ButtonShareBehaviour>();
+        PillButton("Replay", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Restart, "Replay").SceneObject.AddComponent<ButtonReplayBehaviour>();
 
 
         return root.SceneObject.AddComponent<CongratulationsOverlay>(c =>

@@ -17,6 +17,10 @@ public sealed class UIPageItem : AbstractUIPageItem
     public SceneObject? CompletionSignTemplate;
     public SceneObject? ErrorMessageTemplate;
 
+    /// <summary>Replays a finished picture's colouring; made from its template the first time a finished page shows.</summary>
+    public SceneObject? ReplayButtonTemplate;
+    public Engine.UI.Button? ReplayButton;
+
     public override void Init(Page? newPage)
     {
         using var sample = PerformanceLogger.Instance.Sample("UIPageItem.Init");
@@ -35,7 +39,18 @@ public sealed class UIPageItem : AbstractUIPageItem
         bool completed = Page is not null && Page.Completed;
         if (completed) EnsurePart(ref CompletionSignComponents, CompletionSignTemplate);
         SetAll(CompletionSignComponents, completed);
+        if (completed && ReplayButton is null && MakePart(ReplayButtonTemplate) is { } part && part.GetComponent<Engine.UI.Button>() is { } replay)
+        {
+            ReplayButton = replay;
+            replay.OnClick.AddListener(OnReplayClick);
+        }
+        if (ReplayButton is not null) SetObjectActive(ReplayButton.SceneObject, completed);
         SetButtonActive(Page is not null);
+    }
+
+    private void OnReplayClick()
+    {
+        if (Page is not null) Replay.ReplayOverlay.Current?.Show(Page);
     }
 
     public override void OnPageSelected()

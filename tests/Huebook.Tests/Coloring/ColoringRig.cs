@@ -141,7 +141,7 @@ internal sealed class ColoringRig : IDisposable
     private static PaletteMaterial Entry(int id, Color32 color) => new(PaletteMaterial.DEFAULT_SHADER, color, 0, id, "");
 
     /// <summary>A 3 x 3 grid of unit squares with the given numbers and the rig's palette.</summary>
-    public static ImageDataNumbered Grid(int[]? numbers = null)
+    public static ImageDataNumbered Grid(int[]? numbers = null, ImagePalette? palette = null)
     {
         numbers ??= GridNumbers;
         var squares = new List<Vector2[]>();
@@ -149,7 +149,7 @@ internal sealed class ColoringRig : IDisposable
             for (int column = 0; column < 3; column++)
                 squares.Add([new(column, row), new(column + 1, row), new(column + 1, row + 1), new(column, row + 1)]);
         var picture = new ImageDataNumbered { ImagePaths = new SerializablePathSet(squares) };
-        var palette = Palette();
+        palette ??= Palette();
         using (ImageAuthoring.OpenEditor())
         {
             picture.SetPalette(palette);
