@@ -2,7 +2,7 @@ namespace Huebook;
 
 /// <summary>The options of the executable.</summary>
 public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? Screenshot, string? DataDir, bool Dev,
-    bool FreeColoring = false, Scenes.ColoringScene.FreePaletteKind? FreePalette = null)
+    bool FreeColoring = false, Scenes.ColoringScene.FreePaletteKind? FreePalette = null, uint? ExportReplayPage = null, string? ExportReplayFile = null)
 {
     /// <summary>The options the engine reads itself (data directory, development build).</summary>
     public string[] EngineArgs
@@ -21,7 +21,8 @@ public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? 
         bool help = false, headless = false, dev = false, free = false;
         Scenes.ColoringScene.FreePaletteKind? palette = null;
         int? frames = null;
-        string? shot = null, dataDir = null;
+        string? shot = null, dataDir = null, exportFile = null;
+        uint? exportPage = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
@@ -53,11 +54,18 @@ public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? 
                 case "--free-palette":
                     palette = ParsePalette(Next());
                     break;
+                case "--export-replay":
+                    var id = Next();
+                    if (!uint.TryParse(id, out var pageId)) throw new ArgumentException($"--export-replay takes a page id, not '{id}'.");
+                    exportPage = pageId;
+                    exportFile = Next();
+                    if (Replay.ReplayExportJob.FormatOf(exportFile) is null) throw new ArgumentException($"--export-replay writes FILE.mp4 or FILE.gif, not '{exportFile}'.");
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
         }
-        return new CommandLine(help, headless, frames, shot, dataDir, dev, free, palette);
+        return new CommandLine(help, headless, frames, shot, dataDir, dev, free, palette, exportPage, exportFile);
     }
 
     private static Scenes.ColoringScene.FreePaletteKind ParsePalette(string value) => value.ToLowerInvariant() switch

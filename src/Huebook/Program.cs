@@ -18,6 +18,9 @@ public static class Program
           --dev               development build: print log lines
           --free-coloring     open pictures in the free coloring scene "color"
           --free-palette KIND the free scene's palette: paged (default) or hex
+          --export-replay PAGE_ID FILE
+                              write the replay of a picture's colouring as FILE.mp4 or
+                              FILE.gif (needs ffmpeg), without a window, and quit
           --help              show this text
         """;
 
@@ -49,13 +52,48 @@ public static class Program
         Log.Info($"{AppInfo.ProductName} {AppInfo.Version} on {AppInfo.Platform}, data in {AppInfo.DataPath}");
         try
         {
-            return RunHost(cl);
+            return cl.ExportReplayPage is { } page ? ExportReplay(page, cl.ExportReplayFile!) : RunHost(cl);
         }
         finally
         {
             Log.Flush();
             Log.CloseFile();
         }
+    }
+
+    private static int ExportReplay(uint pageId, string file)
+    {
+        using var host = new HeadlessHost();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        var job = new Engine.Core.SceneObject("Replay Export").AddComponent<Replay.ReplayExportJob>(j =>
+        {
+            j.PageId = pageId;
+            j.Target = file;
+            j.Format = Replay.ReplayExportJob.FormatOf(file)!.Value;
+        });
+        int shown = -1;
+        while (job.Result is null)
+        {
+            if (host.QuitRequested) job.Cancel();
+            host.RunFrame();
+            int tenth = (int)(job.Progress * 10);
+            if (tenth != shown)
+            {
+                shown = tenth;
+                Console.Error.WriteLine($"{tenth * 10} %");
+            }
+            // The frames are drawn on a worker; the loop only waits for it.
+            Thread.Sleep(5);
+        }
+        var result = job.Result;
+        if (result.Outcome == Replay.ReplayExportOutcome.Saved)
+        {
+            Console.WriteLine(result.Path);
+            return 0;
+        }
+        Console.Error.WriteLine(result.Message);
+        return result.Outcome == Replay.ReplayExportOutcome.Cancelled ? 130 : 1;
     }
 
     private static void OnStopSignal(PosixSignalContext context)

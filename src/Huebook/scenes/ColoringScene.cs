@@ -121,6 +121,7 @@ public static class ColoringScene
             k.Save = header.Save.GetComponent<Button>();
             k.Undo = header.Undo?.GetComponent<Button>();
         });
+        ReplayOverlayBuilder.Build();
         if (!numbered) ColoringScenePanels.CustomisationDialog(dialogs, owned, colors.Card, colors.Text, colors.Header, colors.ButtonSoft);
 
         new SceneObject("Coloring View").AddComponent<ColoringView>(v =>
@@ -473,6 +474,7 @@ public static class ColoringScene
         PillButton("Gallery", row, 132f, colors.Header, colors.ButtonFill, ColoringIcon.Back, "Gallery").SceneObject.AddComponent<ButtonBackBehaviour>();
         PillButton("Save Finished", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Save, "Save").SceneObject.AddComponent<ButtonSaveBehaviour>();
         PillButton("Share Finished", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Share, "Share").SceneObject.AddComponent<ButtonShareBehaviour>();
+        PillButton("Replay", row, 112f, colors.Header, colors.ButtonFill, ColoringIcon.Restart, "Replay").SceneObject.AddComponent<ButtonReplayBehaviour>();
 
 
         return root.SceneObject.AddComponent<CongratulationsOverlay>(c =>

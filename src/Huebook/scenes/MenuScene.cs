@@ -150,6 +150,8 @@ public static class MenuScene
             .AddText("Loading…", 20, InkMuted, TextAnchor.MiddleCenter);
 
         canvasObject.AddComponent<MainView>(v => v.PreloaderCanvasGroup = preloaderGroup);
+        // Finished tiles replay their picture over the gallery.
+        ReplayOverlayBuilder.Build();
     }
 
     // Arrows over the ends of the tab strip, shown while the tabs do not fit.
@@ -236,8 +238,12 @@ public static class MenuScene
         var done = TemplateRect("Completed").At(new Vector2(1, 0), new Vector2(-24, 24 + CARD_CAPTION_HEIGHT), new Vector2(40, 40));
         done.AddImage(Color.White, GallerySprites.CircleWithCheck(Done, new Color32(255, 255, 255, 255))).RaycastTarget = false;
 
+        var replay = TemplateRect("Replay").At(new Vector2(0, 0), new Vector2(24, 24), new Vector2(92, 36));
+        TextButton(replay, "Replay", filled: true, 16);
+
         tile.SceneObject.AddComponent<UIPageItem>(p =>
         {
+            p.ReplayButtonTemplate = replay.SceneObject;
             p.PageCover = cover;
             p.Button = button;
             p.LoadingSprite = loading.SceneObject;

@@ -23,6 +23,11 @@ public static class BackKey
             creative.Hide();
             return true;
         }
+        if (Replay.ReplayOverlay.Current is { IsShown: true } replay)
+        {
+            replay.Close();
+            return true;
+        }
         foreach (var dialog in EngineObject.FindObjectsOfType<DialogColorCustomisation>())
         {
             if (dialog.IsDestroyed || !dialog.SceneObject.ActiveInHierarchy) continue;

@@ -22,6 +22,9 @@ public sealed class UIPageItem : AbstractUIPageItem
 
     public Text? TitleText;
     public Text? ProgressText;
+    /// <summary>Replays a finished picture's colouring; made from its template the first time a finished page shows.</summary>
+    public SceneObject? ReplayButtonTemplate;
+    public Engine.UI.Button? ReplayButton;
 
     public override void Init(Page? newPage)
     {
@@ -41,6 +44,12 @@ public sealed class UIPageItem : AbstractUIPageItem
         bool completed = Page is not null && Page.Completed;
         if (completed) EnsurePart(ref CompletionSignComponents, CompletionSignTemplate);
         SetAll(CompletionSignComponents, completed);
+        if (completed && ReplayButton is null && MakePart(ReplayButtonTemplate) is { } part && part.GetComponent<Engine.UI.Button>() is { } replay)
+        {
+            ReplayButton = replay;
+            replay.OnClick.AddListener(OnReplayClick);
+        }
+        if (ReplayButton is not null) SetObjectActive(ReplayButton.SceneObject, completed);
         SetButtonActive(Page is not null);
         if (TitleText is not null) TitleText.Value = Page is null ? "" : TitleOf(Page);
         if (ProgressText is not null) ProgressText.Value = ProgressOf(Page);
@@ -60,6 +69,11 @@ public sealed class UIPageItem : AbstractUIPageItem
         if (page.Completed) return "100 %";
         int percent = page.HasSavedState ? PageProgress.Get(page) : -1;
         return percent >= 0 ? percent.ToString(CultureInfo.InvariantCulture) + " %" : "";
+    }
+
+    private void OnReplayClick()
+    {
+        if (Page is not null) Replay.ReplayOverlay.Current?.Show(Page);
     }
 
     public override void OnPageSelected()

@@ -1,0 +1,9 @@
+namespace Huebook.Replay;
+
+public enum ReplayExportOutcome
+{
+    Saved,
+    Cancelled,
+    NoFfmpeg,
+    Failed,
+}
