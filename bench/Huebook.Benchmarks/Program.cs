@@ -11,6 +11,11 @@ public static class Program
             TriangulationAgreement.Run(args.Length > 1 ? int.Parse(args[1]) : 1000);
             return;
         }
+        if (args.Length > 0 && args[0] == "photo-figures")
+        {
+            PhotoFigures.Run();
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
