@@ -13,7 +13,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "photo-figures")
         {
-            PhotoFigures.Run();
+            PhotoFigures.Run(args.Length > 1 ? args[1] : null);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -2,7 +2,7 @@ namespace Huebook;
 
 /// <summary>The options of the executable.</summary>
 public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? Screenshot, string? DataDir, bool Dev,
-    bool FreeColoring = false, Scenes.ColoringScene.FreePaletteKind? FreePalette = null)
+    bool FreeColoring = false, Scenes.ColoringScene.FreePaletteKind? FreePalette = null, string? Import = null)
 {
     /// <summary>The options the engine reads itself (data directory, development build).</summary>
     public string[] EngineArgs
@@ -21,7 +21,7 @@ public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? 
         bool help = false, headless = false, dev = false, free = false;
         Scenes.ColoringScene.FreePaletteKind? palette = null;
         int? frames = null;
-        string? shot = null, dataDir = null;
+        string? shot = null, dataDir = null, import = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
@@ -50,6 +50,9 @@ public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? 
                 case "--free-coloring":
                     free = true;
                     break;
+                case "--import":
+                    import = Next();
+                    break;
                 case "--free-palette":
                     palette = ParsePalette(Next());
                     break;
@@ -57,7 +60,7 @@ public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? 
                     throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
         }
-        return new CommandLine(help, headless, frames, shot, dataDir, dev, free, palette);
+        return new CommandLine(help, headless, frames, shot, dataDir, dev, free, palette, import);
     }
 
     private static Scenes.ColoringScene.FreePaletteKind ParsePalette(string value) => value.ToLowerInvariant() switch

@@ -18,6 +18,7 @@ public static class Program
           --dev               development build: print log lines
           --free-coloring     open pictures in the free coloring scene "color"
           --free-palette KIND the free scene's palette: paged (default) or hex
+          --import PHOTO      make a picture from a colour photo (PNG or JPEG) into My Artworks, then start
           --help              show this text
         """;
 
@@ -49,12 +50,30 @@ public static class Program
         Log.Info($"{AppInfo.ProductName} {AppInfo.Version} on {AppInfo.Platform}, data in {AppInfo.DataPath}");
         try
         {
+            if (cl.Import is not null && !ImportPhoto(cl.Import)) return 1;
             return RunHost(cl);
         }
         finally
         {
             Log.Flush();
             Log.CloseFile();
+        }
+    }
+
+    /// <summary>A photo that cannot make a picture is reported and nothing is written.</summary>
+    private static bool ImportPhoto(string path)
+    {
+        try
+        {
+            var artwork = Artworks.ArtworkStore.Import(path);
+            Console.WriteLine($"\"{artwork.name}\" is in My Artworks.");
+            return true;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            Log.Error($"--import: {e.Message}");
+            return false;
         }
     }
 
