@@ -22,6 +22,11 @@ public static class Program
             IdlePicture.Run(int.Parse(args[1]));
             return;
         }
+        if (args.Length > 0 && args[0] == "photo-figures")
+        {
+            PhotoFigures.Run(args.Length > 1 ? args[1] : null);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

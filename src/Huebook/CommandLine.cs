@@ -2,7 +2,8 @@ namespace Huebook;
 
 /// <summary>The options of the executable.</summary>
 public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? Screenshot, string? DataDir, bool Dev,
-    bool FreeColoring = false, Scenes.ColoringScene.FreePaletteKind? FreePalette = null, uint? ExportReplayPage = null, string? ExportReplayFile = null)
+    bool FreeColoring = false, Scenes.ColoringScene.FreePaletteKind? FreePalette = null, uint? ExportReplayPage = null, string? ExportReplayFile = null,
+    string? Import = null)
 {
     /// <summary>The options the engine reads itself (data directory, development build).</summary>
     public string[] EngineArgs
@@ -21,7 +22,7 @@ public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? 
         bool help = false, headless = false, dev = false, free = false;
         Scenes.ColoringScene.FreePaletteKind? palette = null;
         int? frames = null;
-        string? shot = null, dataDir = null, exportFile = null;
+        string? shot = null, dataDir = null, exportFile = null, import = null;
         uint? exportPage = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -51,6 +52,9 @@ public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? 
                 case "--free-coloring":
                     free = true;
                     break;
+                case "--import":
+                    import = Next();
+                    break;
                 case "--free-palette":
                     palette = ParsePalette(Next());
                     break;
@@ -65,7 +69,7 @@ public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? 
                     throw new ArgumentException($"Unknown option '{args[i]}'.");
             }
         }
-        return new CommandLine(help, headless, frames, shot, dataDir, dev, free, palette, exportPage, exportFile);
+        return new CommandLine(help, headless, frames, shot, dataDir, dev, free, palette, exportPage, exportFile, import);
     }
 
     private static Scenes.ColoringScene.FreePaletteKind ParsePalette(string value) => value.ToLowerInvariant() switch

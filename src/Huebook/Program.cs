@@ -21,6 +21,7 @@ public static class Program
           --export-replay PAGE_ID FILE
                               write the replay of a picture's colouring as FILE.mp4 or
                               FILE.gif (needs ffmpeg), without a window, and quit
+          --import PHOTO      make a picture from a colour photo (PNG or JPEG) into My Artworks, then start
           --help              show this text
         """;
 
@@ -52,7 +53,9 @@ public static class Program
         Log.Info($"{AppInfo.ProductName} {AppInfo.Version} on {AppInfo.Platform}, data in {AppInfo.DataPath}");
         try
         {
-            return cl.ExportReplayPage is { } page ? ExportReplay(page, cl.ExportReplayFile!) : RunHost(cl);
+            if (cl.ExportReplayPage is { } page) return ExportReplay(page, cl.ExportReplayFile!);
+            if (cl.Import is not null && !ImportPhoto(cl.Import)) return 1;
+            return RunHost(cl);
         }
         finally
         {
@@ -94,6 +97,23 @@ public static class Program
         }
         Console.Error.WriteLine(result.Message);
         return result.Outcome == Replay.ReplayExportOutcome.Cancelled ? 130 : 1;
+    }
+
+    /// <summary>A photo that cannot make a picture is reported and nothing is written.</summary>
+    private static bool ImportPhoto(string path)
+    {
+        try
+        {
+            var artwork = Artworks.ArtworkStore.Import(path);
+            Console.WriteLine($"\"{artwork.name}\" is in My Artworks.");
+            return true;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine(e.Message);
+            Log.Error($"--import: {e.Message}");
+            return false;
+        }
     }
 
     private static void OnStopSignal(PosixSignalContext context)

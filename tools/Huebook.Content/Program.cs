@@ -4,6 +4,7 @@ using Huebook.Content.Commands;
 var root = new RootCommand("Huebook content builder: source art to pictures, previews, bundles and catalogues; a local content server.");
 root.Subcommands.Add(ImportCommands.ImportSvg());
 root.Subcommands.Add(ImportCommands.ImportPixel());
+root.Subcommands.Add(ImportCommands.ImportPhoto());
 root.Subcommands.Add(CheckCommand.Create());
 root.Subcommands.Add(GenerateCommand.Create());
 root.Subcommands.Add(PreviewCommand.Create());

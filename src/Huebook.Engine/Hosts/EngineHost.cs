@@ -130,6 +130,12 @@ public abstract class EngineHost : IDisposable
         Enqueue(i => i.SetKey(key, true), i => i.SetKey(key, false));
     }
 
+    /// <summary>Drops files onto the window for one frame, as a file manager would.</summary>
+    public void Drop(params string[] paths)
+    {
+        Enqueue(i => i.DropFiles(paths));
+    }
+
     /// <summary>Runs frames until the queued input has been played.</summary>
     public void Play()
     {

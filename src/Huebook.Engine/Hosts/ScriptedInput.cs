@@ -18,6 +18,11 @@ public sealed class ScriptedInput
     /// <summary>Wheel movement reported for the next frame only.</summary>
     public Vector2 WheelOnce { get; set; }
 
+    private readonly List<string> dropped = new();
+
+    /// <summary>Files dropped onto the window, reported for the next frame only.</summary>
+    public void DropFiles(params string[] paths) => dropped.AddRange(paths);
+
     public void SetButton(int button, bool down) => state.MouseButtons[button] = down;
     public void SetKey(KeyCode key, bool down) => state.Keys[(int)key] = down;
     public void FingerDown(int id, Vector2 p) => fingers[id] = p;
@@ -33,11 +38,20 @@ public sealed class ScriptedInput
     /// <summary>Whether scripted fingers are reported as touches (off: only the mouse is seen).</summary>
     public bool TouchesEnabled { get; set; }
 
+    internal void TakeDroppedFiles(List<string> into)
+    {
+        into.AddRange(dropped);
+        dropped.Clear();
+    }
+
     internal void WriteTo(RawInput raw)
     {
         raw.CopyFrom(state);
         raw.Wheel = WheelOnce;
         WheelOnce = Vector2.Zero;
+        raw.DroppedFiles.Clear();
+        raw.DroppedFiles.AddRange(dropped);
+        dropped.Clear();
         raw.Fingers.Clear();
         if (TouchesEnabled)
         {

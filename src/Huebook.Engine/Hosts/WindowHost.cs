@@ -108,6 +108,8 @@ public sealed class WindowHost : EngineHost
         {
             // Scripted steps enter as raylib input events and are read back below like a real mouse's.
             ApplyNextStep();
+            // a test cannot make the desktop drop a file: scripted drops are read beside raylib's
+            Input.TakeDroppedFiles(scriptedDrops);
             injector.Inject(Input, h);
         }
         var m = Raylib.GetMousePosition();
@@ -130,6 +132,11 @@ public sealed class WindowHost : EngineHost
             }
         }
 
+        input.DroppedFiles.Clear();
+        input.DroppedFiles.AddRange(scriptedDrops);
+        scriptedDrops.Clear();
+        if (Raylib.IsFileDropped()) ReadDroppedFiles(input.DroppedFiles);
+
         bool f = Raylib.IsWindowFocused();
         if (f != focused)
         {
@@ -141,6 +148,23 @@ public sealed class WindowHost : EngineHost
         {
             minimized = min;
             SetPaused(min);
+        }
+    }
+
+    private readonly List<string> scriptedDrops = new();
+
+    // raylib keeps the paths until they are unloaded; they are copied out first
+    private static unsafe void ReadDroppedFiles(List<string> into)
+    {
+        var files = Raylib.LoadDroppedFiles();
+        try
+        {
+            for (int i = 0; i < files.Count; i++)
+                if (System.Runtime.InteropServices.Marshal.PtrToStringUTF8((IntPtr)files.Paths[i]) is { Length: > 0 } path) into.Add(path);
+        }
+        finally
+        {
+            Raylib.UnloadDroppedFiles(files);
         }
     }
 

@@ -51,6 +51,9 @@ public static class Input
 
     public static ReadOnlySpan<Touch> Touches => touches.AsSpan(0, touchCount);
 
+    /// <summary>Files dropped onto the window this frame (full paths), seen for that frame only.</summary>
+    public static IReadOnlyList<string> DroppedFiles => current.DroppedFiles;
+
     internal static void Reset()
     {
         current.CopyFrom(new RawInput());

@@ -12,6 +12,8 @@ public sealed class RawInput
     /// <summary>Fingers down this frame: id and position.</summary>
     public readonly List<(int id, Vector2 position)> Fingers = new();
     public bool MousePresent = true;
+    /// <summary>Paths of files dropped onto the window this frame.</summary>
+    public readonly List<string> DroppedFiles = new();
 
     public void CopyFrom(RawInput o)
     {
@@ -22,5 +24,7 @@ public sealed class RawInput
         Fingers.Clear();
         Fingers.AddRange(o.Fingers);
         MousePresent = o.MousePresent;
+        DroppedFiles.Clear();
+        DroppedFiles.AddRange(o.DroppedFiles);
     }
 }

@@ -13,4 +13,7 @@ public abstract class AbstractSingleton<T> where T : AbstractSingleton<T>, new()
     }
 
     public static T Instance => instance ??= new T();
+
+    /// <summary>Whether the instance has been made (reading <see cref="Instance"/> would make it).</summary>
+    public static bool IsCreated => instance is not null;
 }

@@ -88,6 +88,14 @@ public sealed class Book : IHaveID<uint>, ISerializationCallbackReceiver
         pages = null; // a removal and an addition keep the count: the cached list must not survive either
     }
 
+    /// <summary>Puts the page at that position of the book (moving it there when it is in the book already).</summary>
+    public void InsertPage(int index, uint pageId)
+    {
+        pagesIDs.Remove(pageId);
+        pagesIDs.Insert(Math.Clamp(index, 0, pagesIDs.Count), pageId);
+        pages = null;
+    }
+
     public void RemovePage(Page page)
     {
         ArgumentNullException.ThrowIfNull(page);

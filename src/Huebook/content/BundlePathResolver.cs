@@ -33,6 +33,9 @@ public static class BundlePathResolver
     public static string? AsBuiltinContent(string content) =>
         At(content, URLManager.InStreamingAssets(URLManager.COMMON_BUNDLE_FOLDER));
 
+    /// <summary>The data directory's artworks folder joined with the bundle name.</summary>
+    public static string? AsUserContent(string content) => At(content, Artworks.ArtworkStore.Folder);
+
     /// <summary>The content server's address joined with the bundle name.</summary>
     public static string? AsCommonContent(string content)
     {

@@ -21,6 +21,7 @@ public sealed class Library : AbstractSingleton<Library>
             content.Books.Count, content.Pages.Count, content.Textures.Count, content.Sprites.Count);
         foreach (var book in new[] { Book.DefaultBookAll, Book.DefaultBookInProgress, Book.DefaultBookCompleted })
             content.Books.Merge(book, Book.CompareByAlias(book.Alias), Book.MergeHandler);
+        Artworks.ArtworkStore.AddTo(content);
     }
 
     public static ContentLibrary Content => Instance.content;

@@ -122,10 +122,11 @@ public sealed class Page : IHaveID<uint>, IEquatable<Page>, ISerializationCallba
         return DateTime.TryParseExact(text, DATE_FORMAT, Culture, DateTimeStyles.None, out date);
     }
 
-    /// <summary>Built-in pictures load from the packaged bundles, all others from the content server. The preview
+    /// <summary>Built-in pictures load from the packaged bundles, the user's own from the data directory, all others from the content server. The preview
     /// follows the picture's bundle, not the preview texture's.</summary>
     public BundlePathResolverMethod GetResolver() =>
-        ResourceLocation.IsBuiltinBundle(resource?.BundleName) ? BundlePathResolver.AsBuiltinContent : BundlePathResolver.AsCommonContent;
+        ResourceLocation.IsUserBundle(resource?.BundleName) ? BundlePathResolver.AsUserContent
+        : ResourceLocation.IsBuiltinBundle(resource?.BundleName) ? BundlePathResolver.AsBuiltinContent : BundlePathResolver.AsCommonContent;
 
     /// <summary>
     /// The preview: the user's own coloured one as soon as a save and its preview exist, otherwise the

@@ -27,5 +27,9 @@ public sealed class ResourceLocation
     public static bool IsBuiltinBundle(string? bundleName) =>
         bundleName is not null && bundleName.Contains(BUILTIN_CONTENT_MARK, StringComparison.Ordinal);
 
+    /// <summary>True for the bundles of the user's own pictures, kept in the data directory.</summary>
+    public static bool IsUserBundle(string? bundleName) =>
+        bundleName is not null && bundleName.StartsWith(Artworks.ArtworkStore.BUNDLE_MARK, StringComparison.Ordinal);
+
     public override string ToString() => ResourcePath;
 }

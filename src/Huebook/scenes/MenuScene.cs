@@ -39,6 +39,7 @@ public static class MenuScene
         var canvasObject = SceneObject.Create<RectTransform>("MenuCanvas");
         var root = (RectTransform)canvasObject.Transform;
         canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<Huebook.Artworks.PhotoDropImporter>();
         canvasObject.AddComponent<CanvasScaler>(s =>
         {
             s.UiScaleMode = CanvasScaleMode.ConstantPixelSize;

@@ -63,8 +63,9 @@ public sealed class GalleryHeaderBuilder : Component
         if (HeaderItemTemplate is null || Container is null) return;
 
         // Ascending ids first, then a stable sort by priority (higher first) and name.
-        var books = Library.Books.Items
-            .Where(b => b is not null && b.Pages.Count > 0)
+        // My Artworks is always there, empty or not
+        var books = Library.Books.Items.Concat(Library.Books.MyImages is null ? [Book.DefaultBookMyArtworks] : [])
+            .Where(b => b is not null && (b.Pages.Count > 0 || b.Alias == Book.SPECIAL_ALIAS_MY_IMAGES))
             .OrderByDescending(b => b.SortPriority)
             .ThenBy(b => b.Name, StringComparer.CurrentCulture)
             .ToList();

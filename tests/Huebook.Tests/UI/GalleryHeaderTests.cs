@@ -31,14 +31,14 @@ public sealed class GalleryHeaderTests : IDisposable
     [InlineData("", "All")]
     [InlineData("Zoo", "Zoo")]
     [InlineData("In Progress", "All")] // remembered, but that book has no pages any more
-    public void Tabs_are_books_with_pages_by_priority_then_name_and_the_remembered_one_is_switched_on(string remembered, string expected)
+    public void Tabs_are_books_with_pages_by_priority_then_name_my_artworks_last_even_empty_and_the_remembered_one_is_switched_on(string remembered, string expected)
     {
         AddCatalogue();
         GameManager.Instance!.LastUsedBookAlias = remembered;
 
         var grid = fx.LoadMenu();
 
-        Assert.Equal(new[] { "ALL", "FEATURED", "ANIMALS", "ZOO" }, Labels(grid));
+        Assert.Equal(new[] { "ALL", "FEATURED", "ANIMALS", "ZOO", "MY ARTWORKS" }, Labels(grid));
         Assert.Equal(expected, Header(grid).ActiveHeader!.Book!.Alias);
         Assert.Single(Header(grid).GalleryHeaders, h => h.ToggleButton!.IsOn);
         Assert.Equal(expected, grid.ActiveBookAlias);

@@ -3,6 +3,7 @@ using Huebook.Coloring;
 using Huebook.Content.Pixel;
 using Huebook.Engine.Core;
 using Huebook.Pictures;
+using Huebook.Pictures.Photo;
 using Spectre.Console;
 
 namespace Huebook.Content.Commands;
@@ -72,6 +73,46 @@ public static class ImportCommands
             });
         });
         return cmd;
+    }
+
+    public static Command ImportPhoto()
+    {
+        var input = new Argument<FileInfo>("input") { Description = "colour photo (PNG or JPEG)" };
+        var output = new Option<FileInfo>("--output", "-o") { Description = "picture asset to write (JSON record)", Required = true };
+        var colors = new Option<int>("--colors") { Description = $"palette colours, {PhotoImportOptions.MIN_COLORS} to {PhotoImportOptions.MAX_COLORS}", DefaultValueFactory = _ => 24 };
+        var detail = new Option<double>("--detail") { Description = "level of detail, 0 (a few dozen large regions) to 1 (finest)", DefaultValueFactory = _ => 0.5 };
+        var mine = new Option<string[]>("--color") { Description = "a colour the palette must use (#rrggbb); repeat for more, numbered in the order given", AllowMultipleArgumentsPerToken = false };
+        var preview = new Option<FileInfo?>("--preview") { Description = "also write the numbered outline picture (PNG)" };
+        var cmd = new Command("import-photo", "Make a numbered vector picture from a colour photo.") { input, output, colors, detail, mine, preview };
+        cmd.SetAction(result =>
+        {
+            var file = result.GetValue(input)!;
+            var target = result.GetValue(output)!;
+            var shot = result.GetValue(preview);
+            return Run(() =>
+            {
+                var options = new PhotoImportOptions
+                {
+                    Colors = Math.Clamp(result.GetValue(colors), PhotoImportOptions.MIN_COLORS, PhotoImportOptions.MAX_COLORS),
+                    Detail = Math.Clamp(result.GetValue(detail), 0, 1),
+                    MyColors = (result.GetValue(mine) ?? []).Select(ParseColor).ToList(),
+                };
+                var picture = PhotoImporter.ImportFile(file.FullName, options);
+                var asset = PictureAssets.ToNumbered(picture.Model);
+                AtomicFile.Write(target.FullName, PictureAssets.ToJson(asset));
+                if (shot != null) AtomicFile.Write(shot.FullName, PreviewRenderer.Render(asset.ToSheet(), PreviewStyle.Uncoloured, 1024, png: true));
+                AnsiConsole.MarkupLineInterpolated($"{file.Name}: {picture.Model.Regions.Count} regions, {picture.Model.Palette.Count} colours -> {target.FullName}");
+            });
+        });
+        return cmd;
+    }
+
+    private static Color32 ParseColor(string text)
+    {
+        string hex = text.TrimStart('#');
+        if (hex.Length != 6 || !uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber, null, out uint v))
+            throw new FormatException($"\"{text}\" is not a colour; write it as #rrggbb");
+        return new Color32((byte)(v >> 16), (byte)(v >> 8), (byte)v, 255);
     }
 
     /// <summary>Bad input ends the command with a clear line and exit code 1, never a stack trace.</summary>
