@@ -51,9 +51,10 @@ public sealed class GalleryHeaderTests : IDisposable
     [InlineData(800, true)]
     public void Tabs_wider_than_the_window_get_arrows_and_the_wheel_and_the_arrows_move_the_strip(int width, bool overflows)
     {
-        fx.AddPages(1, 16);
+        // With All and My Artworks, these fill 1920 px without overflowing it.
+        fx.AddPages(1, 13);
         string[] names = ["Animals", "Food", "Mandalas", "Patterns", "Pixel Art", "Seasons", "Flowers", "Vehicles",
-            "Birds", "Oceans", "Castles", "Robots", "Gardens", "Dinosaurs", "Festivals", "Landscapes"];
+            "Birds", "Oceans", "Castles", "Robots", "Gardens"];
         for (int i = 0; i < names.Length; i++) fx.AddBook(40 + (uint)i, names[i], 0, (uint)i + 1);
         fx.Host.Resize(width, 900);
         var grid = fx.LoadMenu();
