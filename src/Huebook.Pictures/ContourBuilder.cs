@@ -7,9 +7,11 @@ namespace Huebook.Pictures;
 /// <summary>The outline drawing: every region border widened into a band of the line width, all bands joined and triangulated.</summary>
 public static class ContourBuilder
 {
-    public static MeshData Build(IReadOnlyList<PictureRegion> regions, float lineWidth)
+    /// <param name="lines">The drawing's own line art, drawn with the borders; none when null or empty.</param>
+    public static MeshData Build(IReadOnlyList<PictureRegion> regions, float lineWidth, Paths64? lines = null)
     {
-        if (regions.Count == 0 || lineWidth <= 0) return new MeshData();
+        lines ??= new Paths64();
+        if ((regions.Count == 0 || lineWidth <= 0) && lines.Count == 0) return new MeshData();
         var outlines = new Paths64();
         foreach (var r in regions)
             foreach (var outline in r.Outlines)
@@ -19,23 +21,35 @@ public static class ContourBuilder
                 foreach (var p in outline) path.Add(PictureGrid.ToGrid(p.X, p.Y));
                 outlines.Add(path);
             }
-        if (outlines.Count == 0) return new MeshData();
-        var bounds = Clipper.GetBounds(outlines);
+        if (outlines.Count == 0 && lines.Count == 0) return new MeshData();
+        var bounds = Clipper.GetBounds(new Paths64(outlines.Concat(lines)));
         var index = new BoundsIndex(outlines.Select(o => Clipper.GetBounds(o)).ToList());
+        var lineIndex = new BoundsIndex(lines.Select(o => Clipper.GetBounds(o)).ToList());
         // a tile takes every outline within reach of its band (miters reach at most the line width out)
         long reach = (long)Math.Ceiling(lineWidth * PictureGrid.Scale) + 2;
-        int tiles = Math.Clamp((int)Math.Ceiling(Math.Sqrt(outlines.Count / 16.0)), 1, 32);
+        int tiles = Math.Clamp((int)Math.Ceiling(Math.Sqrt((outlines.Count + lines.Count) / 16.0)), 1, 32);
         return Tiled(bounds, tiles, rect =>
         {
             var hits = new List<int>();
-            index.Query(new Rect64(rect.left - reach, rect.top - reach, rect.right + reach, rect.bottom + reach), hits);
-            if (hits.Count == 0) return new Paths64();
-            hits.Sort();
-            var offset = new ClipperOffset(2, PictureGrid.Scale * lineWidth / 8);
-            foreach (int h in hits) offset.AddPath(outlines[h], JoinType.Miter, EndType.Joined);
-            // the offset joins overlapping bands (a border shared by two regions is widened twice)
             var bands = new Paths64();
-            offset.Execute(lineWidth / 2 * PictureGrid.Scale, bands);
+            if (lineWidth > 0)
+            {
+                index.Query(new Rect64(rect.left - reach, rect.top - reach, rect.right + reach, rect.bottom + reach), hits);
+                hits.Sort();
+                var offset = new ClipperOffset(2, PictureGrid.Scale * lineWidth / 8);
+                foreach (int h in hits) offset.AddPath(outlines[h], JoinType.Miter, EndType.Joined);
+                // the offset joins overlapping bands (a border shared by two regions is widened twice)
+                offset.Execute(lineWidth / 2 * PictureGrid.Scale, bands);
+            }
+            hits.Clear();
+            lineIndex.Query(rect, hits);
+            if (hits.Count > 0)
+            {
+                hits.Sort();
+                var art = new Paths64(hits.Select(h => lines[h]));
+                bands = Clipper.Union(bands, tiles == 1 ? art : Clipper.RectClip(rect, art), FillRule.NonZero);
+            }
+            if (bands.Count == 0) return bands;
             return tiles == 1 ? bands : Clipper.RectClip(rect, bands);
         });
     }

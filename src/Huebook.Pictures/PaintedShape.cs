@@ -9,6 +9,8 @@ public sealed class PaintedShape
     public Paths64 Area;
     public Color32 Color;
     public string Source;
+    /// <summary>Whether the area is a stroke drawn along a path rather than a fill.</summary>
+    public bool IsStroke;
 
     public PaintedShape(Paths64 area, Color32 color, string source = "")
     {

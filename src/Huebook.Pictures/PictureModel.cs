@@ -15,5 +15,7 @@ public sealed class PictureModel
     /// <summary>Thin lines along every region border.</summary>
     public MeshData Contour = new();
     public float LineWidth;
+    /// <summary>Outlines of the drawing's own line art in <see cref="Contour"/>; 0 when it has none.</summary>
+    public int LineCount;
     public List<string> Warnings = new();
 }

@@ -17,6 +17,7 @@ public static class RegionBuilder
         public int Cluster;
         public int Shape;
         public Rect64 Bounds;
+        public bool IsLine;
     }
 
     private sealed class Work
@@ -43,14 +44,27 @@ public static class RegionBuilder
         // palette: near-identical colours join the first one seen
         var clusters = new List<Color32>();
         var pieces = new List<Piece>();
+        double lineReach = 0;
         for (int s = 0; s < shapes.Count; s++)
         {
             var shape = shapes[s];
             if (shape.Area.Count == 0) continue;
+            double thickness = Thickness(shape.Area);
+            if (options.OutlinesAsLines && IsLine(shape, thickness, size, options))
+            {
+                lineReach = Math.Max(lineReach, thickness);
+                pieces.Add(new Piece { Area = shape.Area, Cluster = -1, Shape = s, Bounds = Clipper.GetBounds(shape.Area), IsLine = true });
+                continue;
+            }
             pieces.Add(new Piece { Area = shape.Area, Cluster = ClusterOf(clusters, shape.Color, options.ColorMergeDistance), Shape = s, Bounds = Clipper.GetBounds(shape.Area) });
         }
         var visible = Uncovered(pieces);
         for (int i = 0; i < pieces.Count; i++) pieces[i].Area = visible[i];
+        var lines = new Paths64();
+        foreach (var p in pieces)
+            if (p.IsLine) lines.AddRange(p.Area);
+        if (lines.Count > 0) lines = Clipper.Union(lines, FillRule.NonZero);
+        pieces.RemoveAll(p => p.IsLine);
 
         // each colour's area united on its own, the colours in parallel, the regions kept in colour order
         var byColour = new List<Work>[clusters.Count];
@@ -69,6 +83,7 @@ public static class RegionBuilder
         });
         var work = byColour.SelectMany(w => w).ToList();
         var shapeRegions = RegionsOfShapes(pieces, work);
+        if (lines.Count > 0) FillUnderLines(work, lines, (long)Math.Ceiling(lineReach) + 4);
 
         double gridArea = PictureGrid.Scale * PictureGrid.Scale;
         double minArea = options.MinAreaFraction * size * size * gridArea;
@@ -140,7 +155,8 @@ public static class RegionBuilder
             .ThenBy(r => r.ColorId)
             .ToList();
 
-        model.Contour = ContourBuilder.Build(model.Regions, model.LineWidth);
+        model.Contour = ContourBuilder.Build(model.Regions, model.LineWidth, lines);
+        model.LineCount = lines.Count;
         return model;
     }
 
@@ -270,6 +286,72 @@ public static class RegionBuilder
         (w.Label, w.Clearance) = PoleOfInaccessibility.Find(rings, size * 1e-4);
     }
 
+    /// <summary>Twice the area over the perimeter: the width of a band, the radius of a disc.</summary>
+    private static double Thickness(Paths64 area)
+    {
+        double perimeter = 0;
+        foreach (var ring in area)
+            for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
+            {
+                double dx = ring[i].X - ring[j].X, dy = ring[i].Y - ring[j].Y;
+                perimeter += Math.Sqrt(dx * dx + dy * dy);
+            }
+        return perimeter <= 0 ? 0 : 2 * Math.Abs(Clipper.Area(area)) / perimeter;
+    }
+
+    private static bool IsLine(PaintedShape shape, double thickness, float size, RegionOptions options)
+    {
+        if (ColorDifference.ToLab(shape.Color).X > options.MaxLineLightness) return false;
+        return shape.IsStroke || thickness <= options.MaxLineThicknessFraction * size * PictureGrid.Scale;
+    }
+
+    /// <summary>
+    /// What lies under the lines and no region covers (the gaps outline art leaves between its fills) goes to the
+    /// regions beside it, each taking what is within reach of it and not taken by an earlier one, so that the
+    /// regions meet under the lines. Only the gap outlines and earlier takes near a region are looked at.
+    /// </summary>
+    private static void FillUnderLines(List<Work> work, Paths64 lines, long reach)
+    {
+        var regions = new Paths64();
+        foreach (var w in work) regions.AddRange(w.Paths);
+        var gap = Clipper.Difference(lines, regions, FillRule.NonZero);
+        if (gap.Count == 0) return;
+        var gapIndex = new BoundsIndex(gap.Select(r => Clipper.GetBounds(r)).ToList());
+        var takes = new Paths64[work.Count];
+        var takeBounds = new Rect64[work.Count];
+        Parallel.For(0, work.Count, () => new List<int>(), (i, _, hits) =>
+        {
+            var w = work[i];
+            var box = new Rect64(w.Bounds.left - reach, w.Bounds.top - reach, w.Bounds.right + reach, w.Bounds.bottom + reach);
+            hits.Clear();
+            gapIndex.Query(box, hits);
+            hits.Sort();
+            var near = new Paths64(hits.Count);
+            foreach (int h in hits) near.Add(gap[h]);
+            takes[i] = near.Count == 0 ? new Paths64()
+                : Clipper.Intersect(Clipper.InflatePaths(w.Paths, reach, JoinType.Round, EndType.Polygon), near, FillRule.NonZero);
+            takeBounds[i] = takes[i].Count == 0 ? new Rect64(0, 0, -1, -1) : Clipper.GetBounds(takes[i]);
+            return hits;
+        }, _ => { });
+        var takeIndex = new BoundsIndex(takeBounds);
+        Parallel.For(0, work.Count, () => new List<int>(), (i, _, hits) =>
+        {
+            if (takes[i].Count == 0) return hits;
+            hits.Clear();
+            takeIndex.Query(takeBounds[i], hits);
+            var earlier = new Paths64();
+            foreach (int j in hits)
+                if (j < i) earlier.AddRange(takes[j]);
+            var own = earlier.Count == 0 ? takes[i] : Clipper.Difference(takes[i], earlier, FillRule.NonZero);
+            if (own.Count == 0) return hits;
+            var w = work[i];
+            w.Paths = Clipper.Union(w.Paths, own, FillRule.NonZero);
+            w.Area = Clipper.Area(w.Paths);
+            w.Bounds = Clipper.GetBounds(w.Paths);
+            return hits;
+        }, _ => { });
+    }
+
     /// <summary>
     /// What shows of each piece: the later pieces of other colours that reach it are cut away in one go. Only
     /// their outlines whose boxes meet the piece's box are taken: an outline away from the box cannot change
@@ -299,7 +381,8 @@ public static class RegionBuilder
             foreach (int h in hits)
             {
                 var (j, r) = owner[h];
-                if (j > i && pieces[j].Cluster != p.Cluster) cover.Add(pieces[j].Area[r]);
+                // lines cover nothing: the regions meet under them
+                if (j > i && pieces[j].Cluster != p.Cluster && !pieces[j].IsLine) cover.Add(pieces[j].Area[r]);
             }
             if (cover.Count == 0) visible[i] = p.Area;
             else

@@ -26,5 +26,14 @@ public sealed class RegionOptions
     public float LabelScalePerClearance = 0.08f;
     /// <summary>Share of the visible shapes that must keep a region of their own; fewer refuse the picture unless <see cref="AllowMerge"/>.</summary>
     public double MinKeptShapes = 0.9;
+    /// <summary>
+    /// Outline art: dark strokes, and dark filled shapes thinner than <see cref="MaxLineThicknessFraction"/> of the
+    /// picture's size, become the picture's line layer, drawn over the regions and never coloured; the regions they
+    /// separate meet under them. Off: they are regions like any other shape.
+    /// </summary>
+    public bool OutlinesAsLines = true;
+    public double MaxLineThicknessFraction = 0.012;
+    /// <summary>Lines are at most this light (CIE L*): black and near-black greys.</summary>
+    public double MaxLineLightness = 25;
     public bool AllowMerge;
 }

@@ -65,7 +65,7 @@ public static class SvgPainter
                 var outline = new Paths64();
                 offset.Execute(item.StrokeWidth * gridScale / 2, outline);
                 var area = Clipper.Intersect(outline, clip, FillRule.NonZero);
-                if (area.Count > 0) shapes.Add(new PaintedShape(area, stroke, item.Source + " stroke"));
+                if (area.Count > 0) shapes.Add(new PaintedShape(area, stroke, item.Source + " stroke") { IsStroke = true });
             }
         });
         var all = new List<PaintedShape>();

@@ -8,16 +8,20 @@ public class RegionJoinTests
 {
     private static string Svg(string body) => SvgImportTests.Svg(body);
 
-    [Fact]
-    public void Paint_order_of_a_large_shape_holding_every_cell_as_a_hole_does_not_change_the_regions()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Paint_order_of_a_large_shape_holding_every_cell_as_a_hole_does_not_change_the_regions(bool leadAsLines)
     {
         var shapes = Generators.StainedGlass(new GeneratorOptions { Count = 40, Seed = 5 });
         var leadLast = shapes.Skip(1).Append(shapes[0]).ToList();
+        var options = new RegionOptions { OutlinesAsLines = leadAsLines };
 
-        var first = RegionBuilder.Build(shapes, 10, 10);
-        var last = RegionBuilder.Build(leadLast, 10, 10);
+        var first = RegionBuilder.Build(shapes, 10, 10, options);
+        var last = RegionBuilder.Build(leadLast, 10, 10, options);
 
-        Assert.Equal(shapes.Count, first.Regions.Count);
+        // the dark lead between the cells is line art, or one region holding every cell as a hole
+        Assert.Equal(leadAsLines ? shapes.Count - 1 : shapes.Count, first.Regions.Count);
         Assert.Equal(first.Regions.Select(r => Math.Round(r.Area, 6)).Order(), last.Regions.Select(r => Math.Round(r.Area, 6)).Order());
     }
 

@@ -31,6 +31,7 @@ public static class PageBuilder
         var regionOptions = new RegionOptions();
         if (page.minArea > 0) regionOptions.MinAreaFraction = page.minArea;
         regionOptions.AllowMerge = page.allowMerge;
+        regionOptions.OutlinesAsLines = !page.outlinesAsRegions;
         regionOptions.MaxColors = page.maxColors > 0 ? page.maxColors : page.importer == "collage" ? Math.Max(0, collageColors) : 0;
         switch (page.importer)
         {

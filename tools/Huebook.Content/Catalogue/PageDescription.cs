@@ -36,4 +36,6 @@ public sealed class PageDescription
     public int maxColors;
     /// <summary>Whether the page may keep fewer than nine in ten of its visible shapes as regions of their own.</summary>
     public bool allowMerge;
+    /// <summary>Whether dark outlines are regions to colour rather than the picture's line layer.</summary>
+    public bool outlinesAsRegions;
 }

@@ -23,11 +23,12 @@ public static class ImportCommands
         var colorMerge = new Option<double>("--color-merge") { Description = "colours closer than this (RGB distance) become one", DefaultValueFactory = _ => 12 };
         var maxColors = new Option<int>("--max-colors") { Description = "most palette colours; the nearest ones beyond it share a number (0: no limit)", DefaultValueFactory = _ => 0 };
         var maxJoin = new Option<double>("--max-join-difference") { Description = "colours further apart than this (CIEDE2000) never share a number to keep to --max-colors", DefaultValueFactory = _ => 10 };
+        var outlinesAsRegions = new Option<bool>("--outlines-as-regions") { Description = "dark outlines are regions to colour instead of the picture's line layer" };
         var allowMerge = new Option<bool>("--allow-merge") { Description = "import even when under 90 % of the visible shapes keep a region of their own" };
         var opacity = new Option<double>("--opacity-threshold") { Description = "fills less opaque than this are left out", DefaultValueFactory = _ => 0.5 };
         var cmd = new Command("import-svg", "Make a numbered vector picture from a flat-colour SVG drawing.")
         {
-            input, output, size, tolerance, minArea, minClearance, lineWidth, colorMerge, maxColors, maxJoin, opacity, allowMerge,
+            input, output, size, tolerance, minArea, minClearance, lineWidth, colorMerge, maxColors, maxJoin, opacity, allowMerge, outlinesAsRegions,
         };
         cmd.SetAction(result =>
         {
@@ -41,6 +42,7 @@ public static class ImportCommands
             options.Regions.MaxColors = Math.Max(0, result.GetValue(maxColors));
             options.Regions.AllowMerge = result.GetValue(allowMerge);
             options.Regions.MaxJoinDifference = result.GetValue(maxJoin);
+            options.Regions.OutlinesAsLines = !result.GetValue(outlinesAsRegions);
             var file = result.GetValue(input)!;
             var target = result.GetValue(output)!;
             return Run(() =>
