@@ -20,6 +20,7 @@ public class ColoringHistoryRecordBenchmarks
     private HeadlessHost host = null!;
     private ColoringHistoryRecorder recorder = null!;
     private string data = "";
+    private readonly Page page = new(1, "history-benchmark", "content.benchmark", 0);
     private int next;
 
     [GlobalSetup]
@@ -30,13 +31,13 @@ public class ColoringHistoryRecordBenchmarks
         Log.ConsoleEnabled = false;
         AppInfo.Configure(new AppOptions { DataPath = data, DevelopmentBuild = false });
         recorder = new ColoringHistoryRecorder();
-        recorder.Open(new Page(1, "history-benchmark", "content.benchmark", 0));
+        recorder.Open(page);
         if (recorder.Path is null) throw new InvalidOperationException("the history could not be opened");
     }
 
     // Each iteration starts a fresh history, so the file stays small enough to read back whole at the end.
     [IterationSetup]
-    public void Restart() => recorder.Clear();
+    public void Restart() => recorder.Clear(page);
 
     [Benchmark(Baseline = true)]
     public void OneRegion() => recorder.Record(next++ % 2_110, 3, color, undo: false);
