@@ -59,6 +59,7 @@ public sealed record CommandLine(bool Help, bool Headless, int? Frames, string? 
                     palette = ParsePalette(Next());
                     break;
                 case "--export-replay":
+                    if (i + 2 >= args.Length) throw new ArgumentException("--export-replay needs a page id and a file.");
                     var id = Next();
                     if (!uint.TryParse(id, out var pageId)) throw new ArgumentException($"--export-replay takes a page id, not '{id}'.");
                     exportPage = pageId;

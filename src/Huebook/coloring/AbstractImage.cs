@@ -197,7 +197,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
     {
         stateChanged = true;
         foreach (var region in regions) region.SetMaterial(0);
-        ColoringServices.Recorder?.Clear();
+        if (currentPage is not null) ColoringServices.Recorder?.Clear(currentPage);
         try
         {
             ColoringServices.StateStore?.Reset();

@@ -40,6 +40,8 @@ public class ButtonRestartBehaviour : AbstractButtonBehaviour
             }
         }
         ImageStateManager.Reset();
+        // The replay of a restarted picture begins at the restart.
+        if (page is not null) ColoringServices.Recorder?.Clear(page);
         if (page is not null) SelectedPage.SetCompleted(page, false);
         GameManager.StartGameScene(false);
     }

@@ -17,8 +17,8 @@ public interface IColoringRecorder
 
     void EndStep();
 
-    /// <summary>The picture was restarted: its history starts again.</summary>
-    void Clear();
+    /// <summary>The page was restarted: its history starts again (the file is removed when it is not the one open).</summary>
+    void Clear(Page page);
 
     /// <summary>Writes what is pending and lets the file go.</summary>
     void Close();

@@ -128,9 +128,22 @@ public sealed class ColoringHistoryRecorder : IColoringRecorder
         Flush();
     }
 
-    public void Clear()
+    public void Clear(Page page)
     {
-        if (stream is null) return;
+        ArgumentNullException.ThrowIfNull(page);
+        string file = ColoringHistoryFile.GetPath(page);
+        if (stream is null || file != path)
+        {
+            try
+            {
+                if (File.Exists(file)) File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                DebugLog.LogWarning($"ColoringHistoryRecorder: the history of the restarted {page} cannot be removed: {e.Message}");
+            }
+            return;
+        }
         inStep = false;
         held = false;
         pendingLength = 0;

@@ -49,6 +49,8 @@ public sealed class ReplayOverlay : Component
     private ReplayVideoExport? export;
     private Task<ReplayExportResult>? exportTask;
     private Action<float>? onSlider;
+    private Task<ReplayFrameRenderer>? preparing;
+    private ColoringReplay? preparedReplay;
 
     static ReplayOverlay()
     {
@@ -169,6 +171,17 @@ public sealed class ReplayOverlay : Component
     protected override void Update()
     {
         if (!IsShown) return;
+        if (preparing is { IsCompleted: true } prepared)
+        {
+            preparing = null;
+            if (prepared.IsCompletedSuccessfully) Ready(prepared.Result, preparedReplay!);
+            else
+            {
+                DebugLog.LogError($"ReplayOverlay: the replay of {page} cannot be drawn: {prepared.Exception?.GetBaseException().Message}");
+                SetStatus("The replay cannot be shown.");
+            }
+            preparedReplay = null;
+        }
         if (Input.GetKeyDown(KeyCode.Space)) TogglePause();
         if (cursor is not null && playing)
         {
@@ -202,7 +215,16 @@ public sealed class ReplayOverlay : Component
         var picture = ReplayPicture.FromAsset(asset);
         var replay = ColoringReplay.ForPage(picture, page!);
         var (w, h) = ReplayFrameRenderer.FrameSize(picture, DISPLAY_LONG_SIDE);
-        renderer = new ReplayFrameRenderer(picture, w, h);
+        SetStatus("Preparing the replay...");
+        // Rasterising a large picture takes a moment: off the main thread, so the screen keeps drawing.
+        preparing = Task.Run(() => new ReplayFrameRenderer(picture, w, h));
+        preparedReplay = replay;
+    }
+
+    private void Ready(ReplayFrameRenderer prepared, ColoringReplay replay)
+    {
+        int w = prepared.Width, h = prepared.Height;
+        renderer = prepared;
         cursor = new ReplayCursor(replay);
         pixels = new Color32[w * h];
         texture = new Texture2D(w, h) { Name = "Replay", FilterMode = FilterMode.Bilinear };
@@ -266,5 +288,7 @@ public sealed class ReplayOverlay : Component
         texture = null;
         cursor = null;
         renderer = null;
+        preparing = null;
+        preparedReplay = null;
     }
 }

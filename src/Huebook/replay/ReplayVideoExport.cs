@@ -24,22 +24,21 @@ public sealed class ReplayVideoExport
     public const string FFMPEG_MISSING = "Saving a video needs ffmpeg. Install it with your package manager (for example: sudo apt install ffmpeg), then try again.";
 
     private readonly ColoringReplay replay;
-    private readonly ReplayFrameRenderer renderer;
     private readonly ReplayMark? mark;
+    private ReplayFrameRenderer? renderer;
     private readonly CancellationTokenSource cancel = new();
     private volatile float progress;
     private volatile ReplayExportResult? result;
 
-    /// <summary>Prepares the export; draws the picture's sample maps and the mark, so call it where fonts load (the main thread).</summary>
+    /// <summary>Prepares the export and draws the mark, so call it where fonts load (the main thread); the picture's sample maps are drawn by the export's own thread.</summary>
     public ReplayVideoExport(ColoringReplay replay, string target, ReplayVideoFormat format, string? ffmpeg)
     {
         this.replay = replay ?? throw new ArgumentNullException(nameof(replay));
         Target = Path.GetFullPath(target);
         Format = format;
         Ffmpeg = ffmpeg;
-        var (w, h) = ReplayFrameRenderer.FrameSize(replay.Picture, format == ReplayVideoFormat.Mp4 ? MP4_LONG_SIDE : GIF_LONG_SIDE);
-        renderer = new ReplayFrameRenderer(replay.Picture, w, h);
-        mark = ReplayMark.Create(h);
+        (Width, Height) = ReplayFrameRenderer.FrameSize(replay.Picture, format == ReplayVideoFormat.Mp4 ? MP4_LONG_SIDE : GIF_LONG_SIDE);
+        mark = ReplayMark.Create(Height);
     }
 
     public string Target { get; }
@@ -52,9 +51,9 @@ public sealed class ReplayVideoExport
 
     public int FrameCount => (int)MathF.Round((replay.Duration + STILL_SECONDS) * FrameRate);
 
-    public int Width => renderer.Width;
+    public int Width { get; }
 
-    public int Height => renderer.Height;
+    public int Height { get; }
 
     /// <summary>Share of the frames handed to ffmpeg, 0 to 1.</summary>
     public float Progress => progress;
@@ -182,6 +181,7 @@ public sealed class ReplayVideoExport
 
     private void WriteFrames(Stream input)
     {
+        renderer ??= new ReplayFrameRenderer(replay.Picture, Width, Height);
         var cursor = new ReplayCursor(replay);
         var frame = new Color32[Width * Height];
         int frames = FrameCount;

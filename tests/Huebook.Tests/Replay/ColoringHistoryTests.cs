@@ -46,6 +46,24 @@ public sealed class ColoringHistoryTests
             steps.Select(s => (s.Kind, s.Records.Single().Region, s.Records.Single().Material)));
     }
 
+    [Fact]
+    public void Restarting_a_picture_starts_its_history_again()
+    {
+        using var fx = new ColoringViewFixture();
+        var first = fx.Open();
+        fx.Select(1);
+        fx.Tap(0);
+        fx.Tap(3);
+        fx.Press("Restart");
+        Assert.True(fx.RunUntil(() => EngineObject.FindObjectOfType<ColoringView>() is { IsLoaded: true } v && v != first));
+        string path = ColoringHistoryFile.GetPath(fx.Page);
+        Assert.Empty(ColoringHistoryFile.Read(path).Steps);
+
+        fx.Select(1);
+        fx.Tap(6);
+        Assert.Equal([6], ColoringHistoryFile.Read(path).Steps.Select(s => s.Records.Single().Region));
+    }
+
     // Three single steps, then a fill of three cells: 16 + 6 x 20 = 136 bytes.
     private static byte[] WriteHistory(Page page)
     {

@@ -98,6 +98,22 @@ public sealed class ReplayVideoTests
         Assert.Equal(["grid.gif", "grid.mp4"], Directory.GetFiles(output.Path).Select(Path.GetFileName).Order());
     }
 
+    [Fact]
+    public async Task A_cancelled_export_stops_ffmpeg_and_leaves_no_file()
+    {
+        using var app = new TestApp();
+        using var output = new TempDirectory();
+        var picture = ReplayPicture.FromAsset(Grid());
+        var export = new ReplayVideoExport(ColoringReplay.Build(picture, new ColoringHistory(0, [], 0, 0, ""), saved: null),
+            output.File("grid.mp4"), ReplayVideoFormat.Mp4, ReplayVideoExport.FindFfmpeg());
+        var running = export.Start();
+        export.Cancel();
+        var result = await running.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(ReplayExportOutcome.Cancelled, result.Outcome);
+        Assert.True(export.Progress < 1f);
+        Assert.Empty(Directory.GetFiles(output.Path, "*", SearchOption.AllDirectories));
+    }
+
     [Theory]
     [InlineData(false, ReplayExportOutcome.NoFfmpeg, ReplayVideoExport.FFMPEG_MISSING)]
     [InlineData(true, ReplayExportOutcome.Failed, "ffmpeg stopped with code 1")]
