@@ -55,6 +55,7 @@ public sealed class ColoringHistoryTests
         fx.Tap(0);
         fx.Tap(3);
         fx.Press("Restart");
+        fx.Press("Confirm Restart");
         Assert.True(fx.RunUntil(() => EngineObject.FindObjectOfType<ColoringView>() is { IsLoaded: true } v && v != first));
         string path = ColoringHistoryFile.GetPath(fx.Page);
         Assert.Empty(ColoringHistoryFile.Read(path).Steps);
