@@ -28,7 +28,8 @@ public sealed class AdsHandOverTests : IDisposable
         network.OnAdDisplayed += () => displayedOn = Environment.CurrentManagedThreadId;
 
         network.RequestNew();
-        Assert.True(WaitWithoutFrames(() => network.IsImplementationReady() && raisedOn != 0));
+        // The load is ready on the network's thread before its hand-over is queued; wait for both.
+        Assert.True(WaitWithoutFrames(() => network.IsImplementationReady() && raisedOn != 0 && AdsMainThread.Pending > 0));
 
         Assert.NotEqual(mainThread, raisedOn);
         Assert.Equal(HouseAdThread.ThreadId, raisedOn);
