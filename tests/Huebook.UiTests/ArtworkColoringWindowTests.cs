@@ -14,8 +14,6 @@ namespace Huebook.UiTests;
 
 public sealed class ArtworkColoringWindowTests
 {
-    private static bool OnScreen(Vector2 p) => p.X > 0 && p.Y > 0 && p.X < 1280 && p.Y < 800;
-
     [Fact]
     public void An_artwork_opens_like_any_picture_and_its_colouring_is_saved_on_the_way_back()
     {
@@ -43,18 +41,10 @@ public sealed class ArtworkColoringWindowTests
             var view = (ColoringView)AbstractColoringView.Active!;
             var picture = Assert.IsAssignableFrom<ImageNumbered>(view.Picture);
             host.RunFrames(10);
-            var camera = view.CameraRescaler!.ControllableCamera.Camera;
-            Vector2 Label(RegionWithNumber r)
-            {
-                var p = camera.WorldToScreenPoint(r.LabelTransform!.Position);
-                return new Vector2(p.X, p.Y);
-            }
-            var bar = PaletteBuilder.Active!;
-            var swatch = bar.ColorSelectors.First(s => OnScreen(HostSteps.CentreOf(s))
-                && picture.RegionsIndex.GetAllByColor(s.ID).Any(r => !r.Finished && OnScreen(Label(r))));
+            var (swatch, regions) = NumberedPictureOnScreen.SwatchWithRegions(view, picture, 1);
             steps.Click(swatch);
-            var region = picture.RegionsIndex.GetAllByColor(swatch.ID).First(r => !r.Finished && OnScreen(Label(r)));
-            steps.Click(Label(region));
+            var region = regions[0];
+            steps.Click(NumberedPictureOnScreen.Label(view, region));
             host.RunFrames(5);
             Assert.True(region.Finished);
             host.RunFrames(20);
