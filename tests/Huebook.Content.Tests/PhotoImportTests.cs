@@ -75,9 +75,9 @@ public class PhotoImportTests
     [InlineData("portrait")]
     [InlineData("cat")]
     [InlineData("landscape")]
-    public void The_coloured_picture_stays_close_to_the_photo_at_24_colours(string scene)
+    public void The_coloured_picture_stays_close_to_the_photo_at_24_colours_and_the_default_detail(string scene)
     {
-        Assert.InRange(Made(scene, 0.5).MeanDeltaE(), 0, 6);
+        Assert.InRange(Made(scene, new PhotoImportOptions().Detail).MeanDeltaE(), 0, 6);
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public static class TestPhotos
     private static (float, float, float, Vector3)[] Bokeh()
     {
         var random = new Random(17);
-        return Enumerable.Range(0, 40).Select(_ => (random.NextSingle() * 1.4f - 0.2f, random.NextSingle() * 0.8f, 0.02f + 0.06f * random.NextSingle(),
+        return Enumerable.Range(0, 120).Select(_ => (random.NextSingle() * 1.4f - 0.2f, random.NextSingle() * 0.9f, 0.012f + 0.05f * random.NextSingle(),
             new Vector3(0.6f + 0.4f * random.NextSingle(), 0.6f + 0.4f * random.NextSingle(), 0.5f + 0.5f * random.NextSingle()))).ToArray();
     }
 
@@ -91,13 +91,14 @@ public static class TestPhotos
         // shoulders, a dotted shirt and a collar
         float shirt = Ellipse(u, v, 0.5f, 1.05f, 0.42f, 0.3f);
         c = Mix(c, new Vector3(0.2f, 0.3f, 0.6f) * (0.75f + 0.35f * u), Cover(shirt));
-        float dots = MathF.Sin(u * 90) * MathF.Sin(v * 90);
-        c = Mix(c, new Vector3(0.95f, 0.9f, 0.8f), Cover(shirt) * Cover(0.75f - dots, 0.08f));
+        float dots = MathF.Sin(u * 45) * MathF.Sin(v * 45);
+        c = Mix(c, new Vector3(0.95f, 0.9f, 0.8f), Cover(shirt) * Cover(0.55f - dots, 0.08f));
+        c = Mix(c, new Vector3(0.9f, 0.6f, 0.2f), Cover(shirt) * Cover(0.55f + dots, 0.08f) * Cover(MathF.Sin(u * 22.5f + 1), 0.2f));
         c = Mix(c, new Vector3(0.85f, 0.62f, 0.5f) * 0.85f, Cover(MathF.Max(MathF.Abs(u - 0.5f) - 0.07f, MathF.Abs(v - 0.72f) - 0.08f)));
         c = Mix(c, new Vector3(0.6f, 0.4f, 0.32f), Cover(Ellipse(u, v, 0.5f, 0.68f, 0.07f, 0.03f), 0.03f) * 0.6f);
         c = Mix(c, new Vector3(0.95f, 0.95f, 0.95f), Cover(MathF.Max(MathF.Abs(u - 0.5f) * 0.6f + (0.79f - v), -(0.8f - v) - 0.03f)));
         // hair behind the face, in strands
-        float strands = 0.75f + 0.25f * MathF.Sin(u * 220 + MathF.Sin(v * 25) * 6) + 0.15f * MathF.Sin(u * 57 - v * 13);
+        float strands = 0.7f + 0.35f * MathF.Sin(u * 130 + MathF.Sin(v * 25) * 6) + 0.15f * MathF.Sin(u * 57 - v * 13);
         var hair = new Vector3(0.35f, 0.2f, 0.1f) * strands;
         c = Mix(c, hair, Cover(Ellipse(u, v, 0.5f, 0.45f, 0.25f, 0.34f)));
         // ears
@@ -125,6 +126,19 @@ public static class TestPhotos
         c = Mix(c, new Vector3(0.55f, 0.18f, 0.2f), Cover(MathF.Max(Ellipse(u, v, 0.5f, 0.59f, 0.06f, 0.017f), MathF.Abs(v - 0.59f) - 0.002f)));
         c = Mix(c, new Vector3(0.92f, 0.55f, 0.5f), Cover(Ellipse(u, v, 0.4f, 0.52f, 0.04f, 0.025f), 0.04f) * 0.5f);
         c = Mix(c, new Vector3(0.92f, 0.55f, 0.5f), Cover(Ellipse(u, v, 0.6f, 0.52f, 0.04f, 0.025f), 0.04f) * 0.4f);
+        // a necklace of beads in three colours
+        for (int b = 0; b < 15; b++)
+        {
+            float t = (b - 7) / 7f;
+            Vector3 bead = (b % 3) switch { 0 => new Vector3(0.9f, 0.2f, 0.3f), 1 => new Vector3(0.95f, 0.85f, 0.3f), _ => new Vector3(0.2f, 0.7f, 0.8f) };
+            c = Mix(c, bead, Cover(Ellipse(u, v, 0.5f + t * 0.1f, 0.78f + 0.05f * (1 - t * t), 0.009f, 0.009f)));
+        }
+        // freckles across the nose
+        for (int f = 0; f < 14; f++)
+        {
+            float fx = 0.43f + 0.14f * ((f * 37) % 14) / 14f, fy = 0.47f + 0.04f * ((f * 23) % 7) / 7f;
+            c = Mix(c, new Vector3(0.7f, 0.45f, 0.35f), Cover(Ellipse(u, v, fx, fy, 0.006f, 0.006f)) * Cover(face));
+        }
         // earrings
         foreach (float ex in new[] { 0.33f, 0.67f }) c = Mix(c, new Vector3(0.95f, 0.8f, 0.3f), Cover(Ellipse(u, v, ex, 0.51f, 0.008f, 0.008f)));
         return c;

@@ -43,8 +43,6 @@ public sealed class EndToEndTests
     // Bundles and previews load on worker threads: wait for them frame by frame, bounded by count, not time.
     private static HostSteps Steps(WindowHost host) => new(host, maxFrames: 1200);
 
-    private static bool OnScreen(Vector2 p) => p.X > 0 && p.Y > 0 && p.X < 1280 && p.Y < 800;
-
     private static GridBuilder? Grid() =>
         EngineObject.FindObjectOfType<GridBuilder>() is { IsActiveAndEnabled: true } grid ? grid : null;
 
@@ -103,22 +101,14 @@ public sealed class EndToEndTests
                 // Three unfinished regions of one number, each tapped with that number selected: its swatch and the
                 // regions' labels clicked where they show on screen.
                 host.RunFrames(10);
-                var camera = view.CameraRescaler!.ControllableCamera.Camera;
-                Vector2 Label(RegionWithNumber r)
-                {
-                    var p = camera.WorldToScreenPoint(r.LabelTransform!.Position);
-                    return new Vector2(p.X, p.Y);
-                }
                 var bar = PaletteBuilder.Active!;
-                var swatch = bar.ColorSelectors.First(s => OnScreen(HostSteps.CentreOf(s))
-                    && picture.RegionsIndex.GetAllByColor(s.ID).Count(r => !r.Finished && OnScreen(Label(r))) >= 3);
+                var (swatch, regions) = NumberedPictureOnScreen.SwatchWithRegions(view, picture, 3);
                 int color = swatch.ID;
                 steps.Click(swatch);
                 Assert.Equal(color, bar.GetActiveColor());
-                var regions = picture.RegionsIndex.GetAllByColor(color).Where(r => !r.Finished && OnScreen(Label(r))).Take(3).ToList();
                 foreach (var region in regions)
                 {
-                    steps.Click(Label(region));
+                    steps.Click(NumberedPictureOnScreen.Label(view, region));
                     host.RunFrames(5);
                 }
                 Assert.All(regions, r => Assert.True(r.Finished));

@@ -25,6 +25,10 @@ public sealed class PhotoDropWindowTests
             File.WriteAllText(bad, "not a photo");
             File.WriteAllBytes(photo, TestPhotos.Jpeg("landscape", 800, 600));
             GameFeature.UserProperties.TermsOfUseAccepted = true;
+            // an artwork from before: a gallery without any page would cover itself with the "No connection" dialog
+            string earlier = data.File("Anna.png");
+            File.WriteAllBytes(earlier, TestPhotos.Png("portrait", 320, 240));
+            var anna = ArtworkStore.Import(earlier);
             SceneRegistry.RegisterAll();
             host.LoadScene(MenuScene.GALLERY);
             host.RunFrames(2);
@@ -34,7 +38,7 @@ public sealed class PhotoDropWindowTests
             host.Play();
             bool told = host.RunUntil(() => Toast.Current?.Message.StartsWith("notes.png: not a PNG or JPEG", StringComparison.Ordinal) == true, 600);
             Assert.True(told, $"toast: {Toast.Current?.Message}, queued {Toast.QueuedCount}");
-            Assert.False(Directory.Exists(ArtworkStore.Folder));
+            Assert.Single(ArtworkStore.Read().artworks);
 
             host.Drop(photo);
             host.Play();
@@ -50,12 +54,31 @@ public sealed class PhotoDropWindowTests
 
             var grid = EngineObject.FindObjectOfType<GridBuilder>()!;
             Assert.Equal(Book.SPECIAL_ALIAS_MY_IMAGES, grid.ActiveBookAlias);
-            var tile = grid.DisplayedPageItems.OfType<UIPageItem>().First();
-            Assert.Equal(ArtworkStore.FIRST_ID, tile.ID);
+            var tiles = grid.DisplayedPageItems.OfType<UIPageItem>().ToList();
+            Assert.Equal([anna.id + 1, anna.id], tiles.Select(t => t.ID));
+            var tile = tiles[0];
             Assert.True(host.RunUntil(() => tile.PageCover!.Sprite is not null, 600), "the artwork's preview did not arrive");
-            host.RunFrames(30);
-            host.CaptureNextFrame(Artifacts.PathOf("photo-drop-gallery.png"));
-            host.RunFrame();
+            // the book starts with the card that asks for a photo; this desktop has no chooser (no portal, zenity or kdialog)
+            var card = EngineObject.FindObjectOfType<NewFromPhotoCard>()!;
+            Assert.Equal(0, card.Button!.Transform.GetSiblingIndex());
+            // no session bus and no dialog programs, whatever the machine has: nothing may open and wait for a user
+            string? bus = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), path = Environment.GetEnvironmentVariable("PATH");
+            Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", null);
+            Environment.SetEnvironmentVariable("PATH", data.Folder("no-programs"));
+            try
+            {
+                new HostSteps(host).Click(card.Button);
+                Assert.True(host.RunUntil(() => importer.ChooserAnswers == 1, 1200), "the card did not ask for a file chooser");
+                Assert.False(importer.Busy);
+                host.RunFrames(30);
+                host.CaptureNextFrame(Artifacts.PathOf("photo-drop-gallery.png"));
+                host.RunFrame();
+            }
+            finally
+            {
+                Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", bus);
+                Environment.SetEnvironmentVariable("PATH", path);
+            }
         }
         finally
         {

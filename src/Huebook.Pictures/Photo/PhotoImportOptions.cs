@@ -9,7 +9,7 @@ public sealed class PhotoImportOptions
     /// <summary>Palette colours, 6 to 40.</summary>
     public int Colors = 24;
     /// <summary>Level of detail from 0 (a few dozen large regions) to 1 (the finest the checks allow).</summary>
-    public double Detail = 0.5;
+    public double Detail = 0.7;
     /// <summary>Colours the palette must use, numbered 1, 2, ... in this order before the photo's own.</summary>
     public List<Color32> MyColors = new();
     /// <summary>The photo is scaled down to at most this many pixels on its longer side.</summary>

@@ -145,6 +145,8 @@ public static class ArtworkStore
         var page = new Page(artwork.id, PICTURE_NAME, BundleName(artwork.id), Alias(artwork.id), artwork.id)
         {
             from = artwork.created.Length >= 10 ? artwork.created[..10].Replace("-", "", StringComparison.Ordinal) : "",
+            // made already: never a picture of days to come, even before the loader works out the dates
+            futurePicture = false,
         };
         content.Pages.Add(page);
         content.Textures.Add(new Texture(artwork.id, PREVIEW_NAME, BundleName(artwork.id)));

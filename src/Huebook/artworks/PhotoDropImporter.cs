@@ -22,6 +22,9 @@ public sealed class PhotoDropImporter : Component
 
     public bool Busy => making is not null;
 
+    /// <summary>How many times the file chooser was asked and has answered (a path, or none).</summary>
+    public int ChooserAnswers { get; private set; }
+
     /// <summary>Name of the artwork last stored, for whoever shows it.</summary>
     public string? LastStored { get; private set; }
 
@@ -33,6 +36,7 @@ public sealed class PhotoDropImporter : Component
         if (choosing is { IsCompleted: true } chosen)
         {
             choosing = null;
+            ChooserAnswers++;
             if (chosen.IsCompletedSuccessfully && chosen.Result is { } path && making is null) Start(path);
         }
         if (making is not { IsCompleted: true } done) return;

@@ -40,6 +40,7 @@ public static class MenuScene
         var root = (RectTransform)canvasObject.Transform;
         canvasObject.AddComponent<Canvas>();
         canvasObject.AddComponent<Huebook.Artworks.PhotoDropImporter>();
+        canvasObject.AddComponent<Huebook.Artworks.NewFromPhotoCard>();
         canvasObject.AddComponent<CanvasScaler>(s =>
         {
             s.UiScaleMode = CanvasScaleMode.ConstantPixelSize;

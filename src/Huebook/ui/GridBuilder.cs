@@ -97,6 +97,9 @@ public sealed class GridBuilder : Component
         checkGridAttached = false;
     }
 
+    /// <summary>The grid was rebuilt for a book (null: every page); cards of a book's own hook in here.</summary>
+    public event Action<Book?>? PagesUpdated;
+
     /// <summary>Rebuilds the grid from scratch for <paramref name="book"/>, or for every page of the library.</summary>
     public void UpdatePages(Book? book)
     {
@@ -128,6 +131,7 @@ public sealed class GridBuilder : Component
             GridBuilderStrategy strategy = offers is not null && SafeHasOffers(offers) ? BuildWithCrossPromo : Build;
             strategy(selectedPages, pageCount);
         }
+        PagesUpdated?.Invoke(book);
         performance.Report();
     }
 

@@ -34,24 +34,34 @@ public sealed class ArtworkStoreTests : IDisposable
         return path;
     }
 
+    /// <summary>The program run with --import for one frame, with what it printed.</summary>
+    private (int code, string output, string error) Import(string photo)
+    {
+        var (output, error) = (new StringWriter(), new StringWriter());
+        var (savedOut, savedError) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(error);
+        try
+        {
+            int code = Program.Main(["--import", photo, "--data-dir", data.Path, "--headless", "--frames", "1"]);
+            return (code, output.ToString(), error.ToString());
+        }
+        finally
+        {
+            Console.SetOut(savedOut);
+            Console.SetError(savedError);
+        }
+    }
+
     private static Book MyArtworks => Library.Books.Find(Book.CompareByAlias(Book.SPECIAL_ALIAS_MY_IMAGES))!;
 
     [Fact]
     public void A_photo_imported_from_the_command_line_is_a_page_of_my_artworks_that_opens_after_a_restart_with_its_progress()
     {
         string photo = Photo("cat", "Tiger the cat.jpg");
-        var output = new StringWriter();
-        var saved = Console.Out;
-        Console.SetOut(output);
-        try
-        {
-            Assert.Equal(0, Program.Main(["--import", photo, "--data-dir", data.Path, "--headless", "--frames", "1"]));
-        }
-        finally
-        {
-            Console.SetOut(saved);
-        }
-        Assert.Contains("\"Tiger the cat\" is in My Artworks.", output.ToString());
+        var (code, output, _) = Import(photo);
+        Assert.Equal(0, code);
+        Assert.Contains("\"Tiger the cat\" is in My Artworks.", output);
 
         Start();
         var page = Assert.Single(MyArtworks.Pages);
@@ -108,18 +118,9 @@ public sealed class ArtworkStoreTests : IDisposable
     {
         string photo = data.File("notes.jpg");
         File.WriteAllText(photo, "shopping list");
-        var error = new StringWriter();
-        var saved = Console.Error;
-        Console.SetError(error);
-        try
-        {
-            Assert.Equal(1, Program.Main(["--import", photo, "--data-dir", data.Path, "--headless", "--frames", "1"]));
-        }
-        finally
-        {
-            Console.SetError(saved);
-        }
-        Assert.Contains("notes.jpg: not a PNG or JPEG image", error.ToString());
+        var (code, _, error) = Import(photo);
+        Assert.Equal(1, code);
+        Assert.Contains("notes.jpg: not a PNG or JPEG image", error);
         Assert.False(Directory.Exists(Path.Combine(data.Path, ArtworkStore.FOLDER)));
     }
 }

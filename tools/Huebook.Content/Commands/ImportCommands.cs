@@ -82,7 +82,7 @@ public static class ImportCommands
         var input = new Argument<FileInfo>("input") { Description = "colour photo (PNG or JPEG)" };
         var output = new Option<FileInfo>("--output", "-o") { Description = "picture asset to write (JSON record)", Required = true };
         var colors = new Option<int>("--colors") { Description = $"palette colours, {PhotoImportOptions.MIN_COLORS} to {PhotoImportOptions.MAX_COLORS}", DefaultValueFactory = _ => 24 };
-        var detail = new Option<double>("--detail") { Description = "level of detail, 0 (a few dozen large regions) to 1 (finest)", DefaultValueFactory = _ => 0.5 };
+        var detail = new Option<double>("--detail") { Description = "level of detail, 0 (a few dozen large regions) to 1 (finest)", DefaultValueFactory = _ => new PhotoImportOptions().Detail };
         var mine = new Option<string[]>("--color") { Description = "a colour the palette must use (#rrggbb); repeat for more, numbered in the order given", AllowMultipleArgumentsPerToken = false };
         var preview = new Option<FileInfo?>("--preview") { Description = "also write the numbered outline picture (PNG)" };
         var cmd = new Command("import-photo", "Make a numbered vector picture from a colour photo.") { input, output, colors, detail, mine, preview };
