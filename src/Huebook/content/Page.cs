@@ -151,12 +151,21 @@ public sealed class Page : IHaveID<uint>, IEquatable<Page>, ISerializationCallba
             }
             if (texture is not null)
             {
+                ownPreviewHandedOut = true;
                 callback(texture);
                 return;
             }
         }
+        ownPreviewHandedOut = false;
         MonoResourceLoader.LoadAsync(PreviewResource!, GetResolver(), callback);
     }
+
+    // Which preview was handed out last: the file existing says nothing when it could not be read and the
+    // catalogue's texture, which belongs to its bundle, went out instead.
+    [NonSerialized] private bool ownPreviewHandedOut;
+
+    /// <summary>The last preview handed out was read from the user's own file, so it is the caller's to destroy.</summary>
+    public bool PreviewIsOwn => ownPreviewHandedOut;
 
     /// <summary>
     /// Releases the catalogue preview and returns false; returns true, releasing nothing, when the preview
@@ -165,7 +174,7 @@ public sealed class Page : IHaveID<uint>, IEquatable<Page>, ISerializationCallba
     public bool UnloadPreview()
     {
         using var sample = PerformanceLogger.Instance.Sample("Page.UnloadPreview");
-        if (ImageStatePaths.HasPreview(this)) return true;
+        if (ownPreviewHandedOut) return true;
         if (PreviewResource is { } preview) MonoResourceLoader.UnloadResource(preview);
         return false;
     }
