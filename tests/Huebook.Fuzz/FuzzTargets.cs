@@ -18,7 +18,7 @@ namespace Huebook.Fuzz;
 public static class FuzzTargets
 {
     private static readonly string root = FindRepositoryRoot();
-    private static readonly string scratch = Directory.CreateTempSubdirectory("huebook-fuzz-").FullName;
+    private static readonly string scratch = Scratch();
 
     public static IReadOnlyList<FuzzTarget> All { get; } =
     [
@@ -227,6 +227,18 @@ public static class FuzzTargets
         store.SetInt("count", 42);
         store.Save();
         return System.IO.File.ReadAllBytes(path);
+    }
+
+    // Files the file readers are given; gone with the process.
+    private static string Scratch()
+    {
+        string path = Directory.CreateTempSubdirectory("huebook-fuzz-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(path, recursive: true); }
+            catch (IOException) { }
+        };
+        return path;
     }
 
     private static string FindRepositoryRoot()
