@@ -375,6 +375,8 @@ public class JsonObjectSerializerTests
     [InlineData("{\"name\":\"\xc3\"}", "name")]
     [InlineData("{\"name\":\"\xed\xa0\x80\"}", null)]
     [InlineData("{\"unknown\":\"\\ud800\",\"name\":\"\xfe\"}", "name")]
+    [InlineData("{\"\\ud800name\":\"a\"}", null)]
+    [InlineData("{\"sub\":{\"\\udfff\":1}}", null)]
     public void Strings_that_hold_no_text_throw_json_format_exception(string latin1, string? field)
     {
         byte[] utf8 = System.Text.Encoding.Latin1.GetBytes(latin1);

@@ -122,5 +122,10 @@ public static class JsonObjectSerializer
             throw new JsonFormatException(
                 $"Cannot read {what}: malformed JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine}: {e.Message}", null, e);
         }
+        catch (InvalidOperationException e)
+        {
+            // The reader decodes a key's escapes only when it is compared: a lone surrogate there is bad text too.
+            throw new JsonFormatException($"Cannot read {what}: text that is not UTF-8 or UTF-16 near byte {reader.TokenStartIndex}: {e.Message}", null, e);
+        }
     }
 }

@@ -35,6 +35,65 @@ internal static class OutlineRings
         return groups;
     }
 
+    /// <summary>
+    /// Gives every ring a vertex wherever a vertex of any ring (itself included) lies inside one of its edges.
+    /// Rings then meet only at shared vertices: a ring that touches itself in mid-edge is split into its loops,
+    /// and the ear clipper joins a hole where it touches instead of letting a bridge or an ear pass through it.
+    /// </summary>
+    public static Paths64 SplitAtTouches(Paths64 rings)
+    {
+        var points = new List<(long x, long y)>();
+        foreach (var ring in rings)
+            foreach (var p in ring) points.Add((p.X, p.Y));
+        points.Sort((p, q) => p.x != q.x ? p.x.CompareTo(q.x) : p.y.CompareTo(q.y));
+        var result = new Paths64(rings.Count);
+        var inserts = new List<(long t, Point64 p)>();
+        foreach (var ring in rings)
+        {
+            List<Point64>? split = null;
+            for (int i = 0; i < ring.Count; i++)
+            {
+                Point64 a = ring[i], b = ring[(i + 1) % ring.Count];
+                inserts.Clear();
+                long minX = Math.Min(a.X, b.X) - 1, maxX = Math.Max(a.X, b.X) + 1, minY = Math.Min(a.Y, b.Y) - 1, maxY = Math.Max(a.Y, b.Y) + 1;
+                long dx = b.X - a.X, dy = b.Y - a.Y;
+                Int128 length2 = (Int128)dx * dx + (Int128)dy * dy;
+                for (int k = FirstAtOrAfter(points, minX); k < points.Count && points[k].x <= maxX; k++)
+                {
+                    var (px, py) = points[k];
+                    if (py < minY || py > maxY || (px == a.X && py == a.Y) || (px == b.X && py == b.Y)) continue;
+                    // Within one grid unit of the edge counts as on it: the union rounds its crossings to the
+                    // grid, so a ring can pass a vertex it touches by a fraction of a unit on either side.
+                    Int128 cross = (Int128)dx * (py - a.Y) - (Int128)dy * (px - a.X);
+                    if (cross * cross > length2) continue;
+                    long t = (px - a.X) * dx + (py - a.Y) * dy;
+                    if (t <= 0 || t >= length2) continue;
+                    inserts.Add((t, new Point64(px, py)));
+                }
+                if (inserts.Count > 0 && split is null) split = ring.GetRange(0, i);
+                split?.Add(a);
+                if (inserts.Count == 0) continue;
+                inserts.Sort((p, q) => p.t.CompareTo(q.t));
+                for (int k = 0; k < inserts.Count; k++)
+                    if (k == 0 || inserts[k].p != inserts[k - 1].p) split!.Add(inserts[k].p);
+            }
+            result.Add(split is null ? ring : new Path64(split));
+        }
+        return result;
+    }
+
+    private static int FirstAtOrAfter(List<(long x, long y)> points, long x)
+    {
+        int lo = 0, hi = points.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (points[mid].x < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
     public static Int128 DoubleArea(Path64 ring)
     {
         Int128 sum = 0;

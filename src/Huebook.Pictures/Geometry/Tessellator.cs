@@ -98,7 +98,7 @@ public sealed class Tessellator
     {
         corners.Clear();
         clipper.ResetCounts();
-        foreach (var (outer, holes) in OutlineRings.Group(union))
+        foreach (var (outer, holes) in OutlineRings.Group(OutlineRings.SplitAtTouches(union)))
             clipper.Triangulate(outer, holes, corners);
         unfinished = clipper.UnfinishedGroups;
     }

@@ -270,6 +270,8 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
     {
         currentPage = page;
         pageIsReady = false;
+        // Until this page is ready the view holds nothing to save: the state open in the store is the last page's.
+        ImageReadyToColor = false;
         if (page is null)
         {
             DebugLog.LogError($"{GetType().Name}.LoadPage: no page to load.");

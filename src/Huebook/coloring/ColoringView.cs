@@ -127,8 +127,13 @@ public class ColoringView : AbstractColoringView
     public override void OnImageDataLoaded(bool success)
     {
         if (success) StartRoutine(UpdateDataAfterLoad());
-        else PreloaderWidget?.ShowErrorMessage();
+        else PreloaderWidget?.ShowErrorMessage(NeedsConnection(Picture?.CurrentPage));
     }
+
+    // Pictures outside the built-in catalogue come from the content server: one that cannot be had most often
+    // was never downloaded and there is no connection.
+    private static bool NeedsConnection(Huebook.Content.Page? page) =>
+        page is not null && !Huebook.Content.ResourceLocation.IsBuiltinBundle(page.resource?.BundleName);
 
     public override IEnumerator UpdateDataAfterLoad()
     {

@@ -17,10 +17,16 @@ public class GameScenePreloaderWidget : Component
 
     public string MessageLoading = "Loading…";
 
-    /// <summary>Kept for scenes that want to show it; no operation shows it.</summary>
+    /// <summary>Shown when a picture of the built-in catalogue cannot be opened.</summary>
     public string MessageError = "This picture cannot be opened.";
 
+    /// <summary>Shown when a picture from the content server cannot be had: most often it was never downloaded
+    /// and there is no connection now.</summary>
+    public string MessageNoConnection = "No connection: this picture has not been downloaded yet. Connect and press Retry, or go Back.";
+
     public Text? MessageText;
+    /// <summary>Shown with the error: opens the scene again, which tries the download again.</summary>
+    public Button? RetryButton;
     public SceneObject? PreloaderAnimatedSprite;
     public SceneObject? Background;
     public List<SceneObject> ShowTheseOnPreloaderHidden = new();
@@ -39,7 +45,14 @@ public class GameScenePreloaderWidget : Component
     protected override void Start()
     {
         if (MessageText is not null) MessageText.Value = MessageLoading;
+        if (RetryButton is not null && IsAlive(RetryButton))
+        {
+            RetryButton.SceneObject.SetActive(false);
+            RetryButton.OnClick.AddListener(Retry);
+        }
     }
+
+    private static void Retry() => SceneManager.LoadScene(SceneManager.ActiveScene.Name);
 
     public void SetVisibility(bool visible)
     {
@@ -55,12 +68,15 @@ public class GameScenePreloaderWidget : Component
             if (o is not null && IsAlive(o)) VisibilityConditionManager.UpdateCriteria(o, VISIBILITY_CONDITION_KEY, !visible);
     }
 
-    /// <summary>The picture could not be loaded: the spinner and message go and the game manager handles the failure.</summary>
-    public void ShowErrorMessage()
+    /// <summary>
+    /// The picture could not be loaded: the spinner gives way to a message that says why and a Retry button
+    /// (Back stays in the header), instead of a blank scene; the game manager is told of the failure.
+    /// </summary>
+    public void ShowErrorMessage(bool needsConnection = false)
     {
         if (PreloaderAnimatedSprite is not null && IsAlive(PreloaderAnimatedSprite)) PreloaderAnimatedSprite.SetActive(false);
-        if (MessageText is not null) MessageText.Value = "";
-        if (Background is not null && IsAlive(Background)) Background.SetActive(false);
+        if (MessageText is not null) MessageText.Value = needsConnection ? MessageNoConnection : MessageError;
+        if (RetryButton is not null && IsAlive(RetryButton)) RetryButton.SceneObject.SetActive(needsConnection);
         GameManager.OnContentLoadingFailed();
     }
 }

@@ -20,7 +20,7 @@ public sealed class ImageStateManager : AbstractSingleton<ImageStateManager>, II
     public const int PREVIEW_QUALITY = 90;
 
     /// <summary>Appended to a save file that could not be read; the copy is kept beside the new progress.</summary>
-    public const string DAMAGED_SAVE_SUFFIX = ".damaged";
+    public const string DAMAGED_SAVE_SUFFIX = DamagedFile.SUFFIX;
 
     private ISavedImageState currentState = new SavedImageStateSimple();
 
@@ -180,19 +180,7 @@ public sealed class ImageStateManager : AbstractSingleton<ImageStateManager>, II
     }
 
     // Keeps the unreadable file for inspection; the next save writes a sound one in its place.
-    private static void SetAside(string path)
-    {
-        string aside = path + DAMAGED_SAVE_SUFFIX;
-        try
-        {
-            File.Move(path, aside, overwrite: true);
-            DebugLog.Log($"ImageStateManager: the damaged save is kept as \"{aside}\".");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DebugLog.LogWarning($"ImageStateManager: cannot set \"{path}\" aside: {e.Message}");
-        }
-    }
+    private static void SetAside(string path) => DamagedFile.SetAside(path, "ImageStateManager");
 
     void IImageStateStore.CreateOrLoad(Page page) => CreateOrLoad(page);
 

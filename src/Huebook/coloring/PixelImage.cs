@@ -62,6 +62,7 @@ public class PixelImage : NumberedImage<PixelRegion>
         }
         currentPage = page;
         pageIsReady = false;
+        ImageReadyToColor = false;
         page.LoadImageDataAsync<PixelImageAsset>(LoadAssetAsync);
     }
 

@@ -12,7 +12,7 @@ namespace Huebook.Content;
 /// </summary>
 public static class BuiltinRepositoryMerge
 {
-    public const string DAMAGED_SUFFIX = ".damaged";
+    public const string DAMAGED_SUFFIX = DamagedFile.SUFFIX;
 
     public static void Prepare<T>(string builtIn, string local) where T : class, IHaveID<uint>
     {
@@ -76,15 +76,7 @@ public static class BuiltinRepositoryMerge
 
     private static void SetAside(string local, string problem)
     {
-        string aside = local + DAMAGED_SUFFIX;
-        try
-        {
-            File.Move(local, aside, overwrite: true);
-            DebugLog.LogError($"BuiltinRepositoryMerge: \"{local}\" cannot be read ({problem}); it is kept as \"{aside}\" and the built-in copy takes its place.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DebugLog.LogError($"BuiltinRepositoryMerge: \"{local}\" cannot be read ({problem}) nor set aside: {e.Message}");
-        }
+        DebugLog.LogError($"BuiltinRepositoryMerge: \"{local}\" cannot be read ({problem}); the built-in copy takes its place.");
+        DamagedFile.SetAside(local, "BuiltinRepositoryMerge");
     }
 }

@@ -135,29 +135,46 @@ public sealed class Page : IHaveID<uint>, IEquatable<Page>, ISerializationCallba
     public void LoadPreviewAsync(Action<Texture2D?> callback)
     {
         using var sample = PerformanceLogger.Instance.Sample("Page.LoadPreviewAsync");
-        if (ImageStatePaths.SavedStateExists(this) && ImageStatePaths.HasPreview(this))
+        var loader = MonoResourceLoader.Instance;
+        if (loader is not null && ImageStatePaths.SavedStateExists(this) && ImageStatePaths.HasPreview(this))
         {
-            Texture2D? texture = null;
-            using (PerformanceLogger.Instance.Sample("Page.LoadPreviewAsync - ReadyTexture"))
-            {
-                try
-                {
-                    texture = ImageStatePaths.LoadPagePreview(this);
-                }
-                catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
-                {
-                    // A damaged own preview falls back to the catalogue's.
-                    DebugLog.LogWarning($"Page.LoadPreviewAsync: the saved preview of \"{alias}\" cannot be read ({e.Message})");
-                }
-            }
-            if (texture is not null)
-            {
-                callback(texture);
-                return;
-            }
+            // Bytes from disk are read and decoded on a worker: a file that is slow to read or to decode must
+            // never hold the gallery's frame.
+            var reading = Task.Run(() => ImageStatePaths.LoadPagePreview(this));
+            loader.StartRoutine(FinishOwnPreview(reading, callback));
+            return;
         }
+        LoadCataloguePreview(callback);
+    }
+
+    private System.Collections.IEnumerator FinishOwnPreview(Task<Texture2D> reading, Action<Texture2D?> callback)
+    {
+        while (!reading.IsCompleted) yield return null;
+        if (reading.IsCompletedSuccessfully)
+        {
+            ownPreviewHandedOut = true;
+            callback(reading.Result);
+            yield break;
+        }
+        var e = reading.Exception?.GetBaseException();
+        if (e is not (IOException or InvalidDataException or UnauthorizedAccessException)) DebugLog.LogException(e!);
+        // A damaged own preview falls back to the catalogue's.
+        else DebugLog.LogWarning($"Page.LoadPreviewAsync: the saved preview of \"{alias}\" cannot be read ({e.Message})");
+        LoadCataloguePreview(callback);
+    }
+
+    private void LoadCataloguePreview(Action<Texture2D?> callback)
+    {
+        ownPreviewHandedOut = false;
         MonoResourceLoader.LoadAsync(PreviewResource!, GetResolver(), callback);
     }
+
+    // Which preview was handed out last: the file existing says nothing when it could not be read and the
+    // catalogue's texture, which belongs to its bundle, went out instead.
+    [NonSerialized] private bool ownPreviewHandedOut;
+
+    /// <summary>The last preview handed out was read from the user's own file, so it is the caller's to destroy.</summary>
+    public bool PreviewIsOwn => ownPreviewHandedOut;
 
     /// <summary>
     /// Releases the catalogue preview and returns false; returns true, releasing nothing, when the preview
@@ -166,7 +183,7 @@ public sealed class Page : IHaveID<uint>, IEquatable<Page>, ISerializationCallba
     public bool UnloadPreview()
     {
         using var sample = PerformanceLogger.Instance.Sample("Page.UnloadPreview");
-        if (ImageStatePaths.HasPreview(this)) return true;
+        if (ownPreviewHandedOut) return true;
         if (PreviewResource is { } preview) MonoResourceLoader.UnloadResource(preview);
         return false;
     }

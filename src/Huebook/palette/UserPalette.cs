@@ -44,20 +44,9 @@ public sealed class UserPalette : ISerializationCallbackReceiver
     }
 
     /// <summary>Suffix of a damaged palette file kept aside, so the next save does not overwrite its colours.</summary>
-    public const string DAMAGED_SUFFIX = ".damaged";
+    public const string DAMAGED_SUFFIX = DamagedFile.SUFFIX;
 
-    private static void SetAside(string path)
-    {
-        try
-        {
-            File.Move(path, path + DAMAGED_SUFFIX, overwrite: true);
-            DebugLog.Log($"UserPalette: the damaged file is kept as \"{path + DAMAGED_SUFFIX}\".");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DebugLog.LogWarning($"UserPalette: cannot set \"{path}\" aside: {e.Message}");
-        }
-    }
+    private static void SetAside(string path) => DamagedFile.SetAside(path, "UserPalette");
 
     /// <summary>Writes the file as compact JSON, replacing the old one in one rename; a failure is logged.</summary>
     public bool Save()

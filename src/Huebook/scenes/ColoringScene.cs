@@ -434,10 +434,13 @@ public static class ColoringScene
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0.7f;
         spinner.SceneObject.AddComponent<SpinnerRotation>();
-        var message = Label(Place(Rect("Message", root), new Vector2(0.5f, 0.5f), new Vector2(480f, 32f), new Vector2(0f, -32f)), "", 20, colors.Text);
+        var message = Label(Place(Rect("Message", root), new Vector2(0.5f, 0.5f), new Vector2(720f, 64f), new Vector2(0f, -32f)), "", 20, colors.Text);
+        var retry = PillButton("Retry", root, 120f, colors.ButtonFill, colors.ButtonInk, null, "Retry");
+        Place((RectTransform)retry.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(120f, BUTTON_HEIGHT), new Vector2(0f, -96f));
         return root.SceneObject.AddComponent<GameScenePreloaderWidget>(p =>
         {
             p.MessageText = message;
+            p.RetryButton = retry;
             p.PreloaderAnimatedSprite = spinner.SceneObject;
             p.Background = background.SceneObject;
             p.ShowTheseOnPreloaderHidden = waiting;

@@ -202,7 +202,7 @@ public abstract class AbstractUIPageItem : AbstractUIGridItem, IUIPageItem
         {
             // The tile moved on to another page (or is gone). A texture read from the user's own preview file
             // belongs to us and is destroyed; a catalogue texture stays with its bundle.
-            if (texture is not null && ImageStatePaths.HasPreview(requested)) EngineObject.Destroy(texture);
+            if (texture is not null && requested.PreviewIsOwn) EngineObject.Destroy(texture);
             return;
         }
         UpdatePreviewImage(texture);

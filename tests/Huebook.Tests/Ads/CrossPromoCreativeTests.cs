@@ -97,7 +97,9 @@ public sealed class CrossPromoCreativeTests : IDisposable
         ads.Start("{\"ae\":true,\"dve\":true,\"cpfe\":true}");
         NativeDevice.Plugin = new InstalledPackages("app.huebook.mandalas");
         ads.Server.Documents["/crosspromo/images/pixels_fullscreen.png"] = "GIF89a but not really";
-        CrossPromoCreativeManager.LoadConfig(AdsTestApp.Fixture("creatives.json", ads.Server.Url(imageServer)));
+        // A server that starts with '!' stands for itself: an address that is no web address at all.
+        string server = imageServer.StartsWith('!') ? imageServer[1..] : ads.Server.Url(imageServer);
+        CrossPromoCreativeManager.LoadConfig(AdsTestApp.Fixture("creatives.json", server));
         ads.Init();
         return AdsTestApp.Controller<CrossPromoFullscreenController>(AdPlacement.Interstitial);
     }
@@ -105,10 +107,14 @@ public sealed class CrossPromoCreativeTests : IDisposable
     [Theory]
     [InlineData("/doc")]
     [InlineData("/status/404")]
+    [InlineData("!images")]
+    [InlineData("!file://")]
     public void A_creative_whose_image_cannot_be_loaded_ends_the_request_and_interstitials_complete_at_once(string imageServer)
     {
         var cross = PrepareBroken(imageServer);
-        Assert.True(cross.IsRequestInProgress);
+        // An address that is no web address is refused at once, without asking the server.
+        bool web = !imageServer.StartsWith('!');
+        Assert.Equal(web, cross.IsRequestInProgress);
 
         Assert.True(ads.RunUntil(() => !cross.IsRequestInProgress), "the request stayed in progress");
         Assert.False(cross.IsReady());
@@ -119,10 +125,10 @@ public sealed class CrossPromoCreativeTests : IDisposable
         Assert.False(FullscreenCreativeBehaviour.Instance!.IsShown);
 
         // Asked again (the interstitial's fallback did so), the download is tried once more and ends the same way.
-        Assert.True(cross.IsRequestInProgress);
+        Assert.Equal(web, cross.IsRequestInProgress);
         int served = ads.Server.CountAll;
         Assert.True(ads.RunUntil(() => !cross.IsRequestInProgress));
-        Assert.True(ads.Server.CountAll > served);
+        Assert.Equal(web, ads.Server.CountAll > served);
         Assert.Empty(statistics.Ads);
     }
 

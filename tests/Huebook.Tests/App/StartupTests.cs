@@ -420,6 +420,25 @@ public sealed class StartupTests : IDisposable
         Assert.All(kept, f => Assert.True(File.Exists(f), f));
     }
 
+    [Theory]
+    [InlineData("<!DOCTYPE html><html><body>Sign in</body></html>")]
+    [InlineData("")]
+    [InlineData("{\"Pages\":[{\"id\":")]
+    public void A_cached_chunk_that_no_longer_reads_is_removed_and_fetched_again(string cached)
+    {
+        var chunks = ServeChunks(1);
+        string cachePath = URLManager.GetCacheLocationFromUrl(chunks[0])!;
+        Directory.CreateDirectory(Path.GetDirectoryName(cachePath)!);
+        File.WriteAllText(cachePath, cached);
+
+        Launch();
+
+        Assert.Contains(1000u, Library.Pages.Items.Select(p => p.ID));
+        Assert.Equal(1, net.Server.Count("GET", new Uri(chunks[0]).AbsolutePath));
+        Assert.Equal(Chunk(1000), File.ReadAllText(cachePath));
+        Assert.True(net.Logged("removed the unusable cached copy"));
+    }
+
     [Fact]
     public void Chunks_that_fail_or_do_not_parse_are_skipped_and_the_others_are_added()
     {

@@ -172,10 +172,15 @@ public sealed class ColoringViewTests
         Assert.NotEqual(before, view.CameraRescaler.DefaultCameraSize);
     }
 
-    [Fact]
-    public void A_picture_that_cannot_be_loaded_turns_the_loading_screen_into_its_error_state_and_leaves_the_back_button()
+    // A blank scene tells the user nothing: the loading screen says why, Back stays in the header, and a picture
+    // from the content server (offline, never downloaded) can be tried again.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_picture_that_cannot_be_loaded_says_why_and_offers_back_and_for_a_server_picture_retry(bool fromServer)
     {
         using var scene = new ColoringViewFixture(withBundle: false);
+        if (fromServer) scene.Page.resource = new Huebook.Content.ResourceLocation("grid", "pictures.server-book");
         int failures = 0;
         GameManager.ContentLoadingFailed += () => failures++;
 
@@ -185,10 +190,15 @@ public sealed class ColoringViewTests
         var loading = scene.View.PreloaderWidget!;
         Assert.Equal(1, failures);
         Assert.False(loading.PreloaderAnimatedSprite!.ActiveSelf);
-        Assert.False(loading.Background!.ActiveSelf);
-        Assert.Equal("", loading.MessageText!.Value);
+        Assert.True(loading.Background!.ActiveSelf);
+        Assert.Equal(fromServer ? loading.MessageNoConnection : loading.MessageError, loading.MessageText!.Value);
         Assert.False(scene.View.IsLoaded);
         Assert.True(scene.Button("Back").IsInteractable());
+        Assert.Equal(fromServer, loading.RetryButton!.SceneObject.ActiveInHierarchy);
+        if (!fromServer) return;
+
+        loading.RetryButton.Press();
+        Assert.True(scene.RunUntil(() => failures > 1), "Retry did not try the picture again");
     }
 
     [Fact]

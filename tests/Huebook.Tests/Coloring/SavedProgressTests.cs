@@ -1,6 +1,7 @@
 using System.Text;
 using Huebook.App;
 using Huebook.Coloring;
+using Huebook.Content;
 using Huebook.Device;
 using Huebook.Engine.Core;
 using Huebook.Engine.Json;
@@ -92,6 +93,30 @@ public sealed class SavedProgressTests
         Assert.True(ImageStateManager.TryRead(File.ReadAllBytes(save), out var written, out _), what);
         Assert.Equal([0, 0, 0, 1, 0, 0, 0, 0, 0], written!.regions);
         Assert.False(ImageStateManager.SavedStateExists(pages[0]) || ImageStateManager.HasPreview(pages[0]));
+    }
+
+    [Fact]
+    public void A_page_that_fails_to_load_after_another_writes_nothing_and_is_not_filed_in_progress()
+    {
+        using var rig = new ColoringRig();
+        var first = rig.AddGridPages("first")[0];
+        rig.Open(first);
+        rig.Bar.Select(1);
+        rig.Tap(0);
+        rig.Host.SetPaused(true);
+        rig.Host.SetPaused(false);
+        byte[] firstSave = File.ReadAllBytes(ImageStateManager.GetSaveGamePath(first));
+        var missing = new Page(40, "missing", "content.nothing-here", 0);
+        Library.Pages.Add(missing);
+
+        rig.Picture.LoadPage(missing);
+        rig.Host.RunFrames(30);
+        rig.Host.SetPaused(true);
+
+        Assert.False(rig.Picture.ImageReadyToColor);
+        Assert.False(ImageStateManager.SavedStateExists(missing));
+        Assert.DoesNotContain(missing.ID, Library.Books.InProgress?.pagesIDs ?? []);
+        Assert.Equal(firstSave, File.ReadAllBytes(ImageStateManager.GetSaveGamePath(first)));
     }
 
     [Fact]

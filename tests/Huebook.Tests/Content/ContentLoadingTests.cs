@@ -75,7 +75,8 @@ public sealed class ContentLoadingTests : IDisposable
         Texture2D? own = null;
         page.LoadPreviewAsync(t => own = t);
 
-        Assert.NotNull(own); // read from disk at once
+        Assert.Null(own); // read and decoded off the main thread, delivered on it
+        RunUntil(() => own is not null);
         Assert.Equal(8, own!.Width);
         Assert.Equal(FilterMode.Trilinear, own.FilterMode);
         Assert.True(page.UnloadPreview());

@@ -194,6 +194,27 @@ public class MeshBuildingTests
         "join past an earlier join", "join past a long edge", "triangles meeting at corners",
     };
 
+    // Crossing rings on a coarse lattice, where holes touch other outlines in mid-edge and the union hands back
+    // rings that touch themselves: the mesh covers exactly the even-odd fill.
+    [Theory]
+    [InlineData("1,6 1,4 7,5 4,3 7,3 2,8 0,1 | 0,7 3,5 4,5 4,4 3,7 1,5 5,3 0,2 5,4 0,1")]
+    [InlineData("1,7 0,7 3,5 2,1 4,7 0,7 8,2 1,6 | 7,4 6,2 2,6 2,1")]
+    public void Lattice_outlines_that_touch_in_mid_edge_are_covered_once(string rings)
+    {
+        var outlines = rings.Split('|').Select(r => r.Trim().Split(' ').Select(p =>
+        {
+            var xy = p.Split(',');
+            return new Vector2(float.Parse(xy[0], System.Globalization.CultureInfo.InvariantCulture) * 100, float.Parse(xy[1], System.Globalization.CultureInfo.InvariantCulture) * 100);
+        }).ToArray()).ToArray();
+
+        var mesh = MeshUtils.BuildMesh(outlines);
+
+        var paths = new PathsD(outlines.Select(o => new PathD(o.Select(p => new PointD(p.X, p.Y)))));
+        double expected = Clipper.Area(Clipper.Union(paths, new PathsD(), FillRule.EvenOdd, 4));
+        Assert.True(Math.Abs(Area(mesh) - expected) < 1e-4 * expected, $"area {Area(mesh)}, expected {expected}");
+        AssertCoversEvenOdd(mesh, outlines, rings);
+    }
+
     [Theory]
     [MemberData(nameof(JoinedOutlines))]
     public void Outlines_with_holes_are_covered_once(string name)

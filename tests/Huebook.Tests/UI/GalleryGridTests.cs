@@ -239,6 +239,14 @@ public sealed class GalleryGridTests : IDisposable
         fx.RunUntil(() => GalleryFixture.HasPreview(tiles.Single(t => t.ID == 1)), "the catalogue preview did not replace the damaged one");
         Assert.False(tiles.Single(t => t.ID == 1).ShowsError);
         Assert.True(fx.App.Logged("is not an image"));
+
+        // Out of view, the catalogue texture goes back to its bundle, which closes with its last preview,
+        // instead of the tile destroying it as if it were its own.
+        var shown = tiles.Single(t => t.ID == 1).PageCover!.Sprite!.Texture;
+        tiles.Single(t => t.ID == 2).OnVisibilityChanged(false);
+        Assert.True(EngineObject.IsAlive(shown));
+        tiles.Single(t => t.ID == 1).OnVisibilityChanged(false);
+        Assert.Empty(MonoResourceLoader.loadedBundles);
     }
 
     [Fact]
