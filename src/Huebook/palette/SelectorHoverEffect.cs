@@ -20,11 +20,14 @@ public sealed class SelectorHoverEffect : Component, IPointerEnterHandler, IPoin
     /// <summary>Seconds to reach a new size.</summary>
     public float Duration = 0.12f;
 
+    /// <summary>The resting size: below 1 when the bar shrinks its swatches to fit the window.</summary>
+    public float BaseScale = 1f;
+
     private Button? button;
     private bool over;
     private bool pressed;
 
-    public float TargetScale => !Usable ? 1f : pressed ? PRESS_SCALE : over ? HOVER_SCALE : 1f;
+    public float TargetScale => BaseScale * (!Usable ? 1f : pressed ? PRESS_SCALE : over ? HOVER_SCALE : 1f);
 
     private bool Usable => button is null || button.IsInteractable();
 
@@ -48,7 +51,7 @@ public sealed class SelectorHoverEffect : Component, IPointerEnterHandler, IPoin
         float current = Target.LocalScale.X;
         float goal = TargetScale;
         if (current == goal) return;
-        float step = Duration > 0f ? GameTime.UnscaledDeltaTime / Duration * MathF.Abs(HOVER_SCALE - PRESS_SCALE) : float.PositiveInfinity;
+        float step = Duration > 0f ? GameTime.UnscaledDeltaTime / Duration * MathF.Abs(HOVER_SCALE - PRESS_SCALE) * BaseScale : float.PositiveInfinity;
         float next = current < goal ? MathF.Min(goal, current + step) : MathF.Max(goal, current - step);
         Target.LocalScale = new Vector3(next, next, 1f);
     }
@@ -57,6 +60,6 @@ public sealed class SelectorHoverEffect : Component, IPointerEnterHandler, IPoin
     {
         over = false;
         pressed = false;
-        if (Target is not null && !Target.IsDestroyed) Target.LocalScale = Vector3.One;
+        if (Target is not null && !Target.IsDestroyed) Target.LocalScale = new Vector3(BaseScale, BaseScale, 1f);
     }
 }
