@@ -286,6 +286,17 @@ public sealed class PaletteBarView : Component
         if (OwnedTemplate is not null && !OwnedTemplate.IsDestroyed) EngineObject.Destroy(OwnedTemplate);
     }
 
+    /// <summary>Points at a colour: its swatch glides into sight and bounces once.</summary>
+    public void Nudge(int color)
+    {
+        BringIntoView(color);
+        if (Builder is null) return;
+        foreach (var s in Builder.ColorSelectors)
+        {
+            if (EngineObject.IsAlive(s) && s.ID == color) s.SceneObject.GetComponent<SelectorHoverEffect>()?.Bounce();
+        }
+    }
+
     /// <summary>Starts gliding the bar so that the colour's swatch lies inside the viewport; nothing when it already does.</summary>
     public void BringIntoView(int color)
     {

@@ -14,6 +14,10 @@ public sealed class SelectorHoverEffect : Component, IPointerEnterHandler, IPoin
     public const float HOVER_SCALE = 1.1f;
     public const float PRESS_SCALE = 0.94f;
 
+    /// <summary>Length of the bounce that points at this colour after a tap on a region of its number.</summary>
+    public const float BOUNCE_SECONDS = 0.5f;
+    public const float BOUNCE_HEIGHT = 0.25f;
+
     /// <summary>The part that swells (not the object the layout places).</summary>
     public Transform? Target;
 
@@ -26,6 +30,12 @@ public sealed class SelectorHoverEffect : Component, IPointerEnterHandler, IPoin
     private Button? button;
     private bool over;
     private bool pressed;
+    private float bounceLeft;
+
+    public bool IsBouncing => bounceLeft > 0f;
+
+    /// <summary>Swells and settles once, to draw the eye to the swatch.</summary>
+    public void Bounce() => bounceLeft = BOUNCE_SECONDS;
 
     public float TargetScale => BaseScale * (!Usable ? 1f : pressed ? PRESS_SCALE : over ? HOVER_SCALE : 1f);
 
@@ -48,6 +58,14 @@ public sealed class SelectorHoverEffect : Component, IPointerEnterHandler, IPoin
     protected override void Update()
     {
         if (Target is null || Target.IsDestroyed) return;
+        if (bounceLeft > 0f)
+        {
+            bounceLeft = MathF.Max(0f, bounceLeft - GameTime.UnscaledDeltaTime);
+            float t = 1f - bounceLeft / BOUNCE_SECONDS;
+            float k = bounceLeft > 0f ? 1f + BOUNCE_HEIGHT * MathF.Sin(MathF.PI * 2f * t) * (1f - t) : TargetScale / BaseScale;
+            Target.LocalScale = new Vector3(BaseScale * k, BaseScale * k, 1f);
+            return;
+        }
         float current = Target.LocalScale.X;
         float goal = TargetScale;
         if (current == goal) return;

@@ -298,6 +298,13 @@ public static class ColoringScene
         {
             numberedPicture.ColorSelectorWidget = bar;
             numberedPicture.ProgressWidget = progress;
+            // A tap on a region of another number points at that number's swatch; a finished region only nudges it.
+            var barView = bar.SceneObject.GetComponent<PaletteBarView>();
+            numberedPicture.WrongRegionTouched += region =>
+            {
+                if (barView is not null && !barView.IsDestroyed) barView.Nudge(region.TargetMaterial);
+                if (!region.Finished) Huebook.Device.SFXManager.Instance?.OnPressCategoryItem();
+            };
         }
         // A page whose bundle holds a pixel picture gets one in place of the scene's picture.
         picture.Loader.PixelImageSetup = p =>

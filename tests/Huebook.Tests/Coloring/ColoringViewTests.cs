@@ -9,6 +9,7 @@ using Huebook.Engine.Core;
 using Huebook.Engine.Input;
 using Huebook.Engine.UI;
 using Huebook.Engine.UI.Layout;
+using Huebook.Palette;
 using Huebook.Scenes;
 using Huebook.UI;
 
@@ -349,6 +350,40 @@ public sealed class ColoringViewTests
         Assert.Contains(scene.Page.ID, Library.Books.InProgress!.pagesIDs);
         Assert.False(scene.Page.IsNewPicture);
         Assert.Equal("12 %", UIPageItem.ProgressOf(scene.Page)); // one of the eight numbered cells
+    }
+
+    [Fact]
+    public void A_tap_on_a_region_of_another_number_flashes_it_and_bounces_its_colour_and_a_finished_one_only_bounces()
+    {
+        using var scene = new ColoringViewFixture();
+        scene.Open();
+        var picture = scene.Picture;
+        SelectorHoverEffect Bounce(int colour) => PaletteBuilder.Active!.ColorSelectors.Single(s => s.ID == colour).SceneObject.GetComponent<SelectorHoverEffect>()!;
+        Engine.Rendering.Material? Shown(int id) => ((Component)picture.GetRegion(id)!).SceneObject.GetComponent<Engine.Rendering.MeshRenderer>()!.SharedMaterial;
+        var wrong = new List<int>();
+        picture.WrongRegionTouched += r => wrong.Add((int)r.ID);
+        scene.Select(1);
+        var plain = Shown(1);
+
+        scene.Tap(1); // a 2 while 1 is selected
+        Assert.Equal(new[] { 1 }, wrong);
+        Assert.Same(picture.RegionHighlightMaterial, Shown(1));
+        Assert.True(Bounce(2).IsBouncing);
+        Assert.False(Bounce(1).IsBouncing);
+        Assert.Equal(0, picture.GetRegion(1)!.Material);
+        scene.Host.RunFrames(40);
+        Assert.Same(plain, Shown(1));
+        Assert.False(Bounce(2).IsBouncing);
+
+        scene.Tap(8); // no number: no cue
+        scene.Tap(0); // its own colour: coloured, no cue
+        Assert.Equal(new[] { 1 }, wrong);
+        scene.Select(2);
+        scene.Tap(0); // finished: the swatch bounces, the region keeps its colour
+        Assert.Equal(new[] { 1, 0 }, wrong);
+        Assert.True(Bounce(1).IsBouncing);
+        Assert.NotSame(picture.RegionHighlightMaterial, Shown(0));
+        Assert.Equal(1, picture.GetRegion(0)!.Material);
     }
 
     [Theory]
