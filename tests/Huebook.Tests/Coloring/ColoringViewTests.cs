@@ -387,6 +387,41 @@ public sealed class ColoringViewTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hinted_region_pulses_until_it_is_coloured_or_the_user_acts(bool colourIt)
+    {
+        using var scene = new ColoringViewFixture();
+        var view = scene.Open();
+        var picture = scene.Picture;
+        Engine.Rendering.Material? Shown(int id) => ((Component)picture.GetRegion(id)!).SceneObject.GetComponent<Engine.Rendering.MeshRenderer>()!.SharedMaterial;
+        scene.Select(2);
+        var highlight = picture.RegionHighlightMaterial;
+        var seen = new HashSet<Engine.Rendering.Material?>();
+
+        scene.Press("Hint");
+        for (int i = 0; i < 60; i++)
+        {
+            scene.Host.RunFrame();
+            seen.Add(Shown(1));
+        }
+        Assert.True(view.Hint!.IsPulsing);
+        Assert.Equal(2, seen.Count); // the highlight and the plain look, in turn
+
+        if (colourIt) scene.Tap(1);
+        else
+        {
+            scene.Host.Key(KeyCode.LeftShift);
+            scene.Host.Play();
+        }
+        scene.Host.RunFrames(2);
+
+        Assert.False(view.Hint.IsPulsing);
+        if (colourIt) Assert.Equal(2, picture.GetRegion(1)!.Material);
+        else Assert.Same(highlight, Shown(1)); // its colour is still the selected one
+    }
+
+    [Theory]
     [InlineData("cancel")]
     [InlineData("escape")]
     [InlineData("outside")]
