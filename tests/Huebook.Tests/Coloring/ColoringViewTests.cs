@@ -566,12 +566,14 @@ public sealed class ColoringViewTests
         var saved = Assert.Single(Directory.GetFiles(Path.Combine(scene.Pictures, AppInfo.ProductName), "*.jpg"));
         Assert.Equal(new byte[] { 0xFF, 0xD8 }, File.ReadAllBytes(saved)[..2]);
         var toast = Toast.Current!.Value;
-        Assert.Equal(("Image saved to Gallery!", ToastAlignment.Start, ToastAlignment.Center), (toast.Message, toast.Vertical, toast.Horizontal));
+        // The toast names the folder the image went to.
+        Assert.Equal(("Image saved to " + Path.GetDirectoryName(saved), ToastAlignment.Start, ToastAlignment.Center), (toast.Message, toast.Vertical, toast.Horizontal));
         Toast.Clear();
 
         scene.Press("Share");
 
         var shared = Assert.Single(Directory.GetFiles(ShareSheet.ShareFolder, "*.jpg"));
+        Assert.True(scene.Logged("subject \"A picture I coloured in Huebook\""));
         Assert.Equal(new byte[] { 0xFF, 0xD8 }, File.ReadAllBytes(shared)[..2]);
         Assert.Contains(scene.Launched, arguments => arguments.Contains(Path.GetFullPath(ShareSheet.ShareFolder)));
         Assert.Equal(ShareSheet.SHARED_MESSAGE, Toast.Current!.Value.Message);
