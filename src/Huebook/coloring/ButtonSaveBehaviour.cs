@@ -3,10 +3,11 @@ using Huebook.Device;
 
 namespace Huebook.Coloring;
 
-/// <summary>Saves the picture into the device gallery and says so.</summary>
+/// <summary>Saves the picture into the pictures folder and says which folder that is.</summary>
 public class ButtonSaveBehaviour : AbstractButtonBehaviour
 {
-    public const string SAVED_MESSAGE = "Image saved to Gallery!";
+    /// <summary>The message, with the folder the image went to.</summary>
+    public const string SAVED_MESSAGE = "Image saved to {0}";
     public const int SAVE_SIZE = 2048;
 
     protected override void Awake()
@@ -18,6 +19,8 @@ public class ButtonSaveBehaviour : AbstractButtonBehaviour
     public override void OnButtonClick()
     {
         string saved = ImageCaptureMaster.SaveImageToDeviceGallery(SAVE_SIZE);
-        if (!string.IsNullOrEmpty(saved)) NativeDevice.ShowToast(SAVED_MESSAGE, Gravity.TOP | Gravity.CENTER_HORIZONTAL, ToastLength.LONG);
+        if (string.IsNullOrEmpty(saved)) return;
+        string folder = Path.GetDirectoryName(saved) ?? saved;
+        NativeDevice.ShowToast(string.Format(System.Globalization.CultureInfo.InvariantCulture, SAVED_MESSAGE, folder), Gravity.TOP | Gravity.CENTER_HORIZONTAL, ToastLength.LONG);
     }
 }

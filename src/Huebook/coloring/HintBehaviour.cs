@@ -1,9 +1,11 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Huebook.App;
 using Huebook.CameraControl;
 using Huebook.Device;
 using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 using Huebook.Engine.Rendering;
 using Huebook.Geometry;
 using Huebook.UI;
@@ -25,6 +27,9 @@ public class HintBehaviour : AbstractButtonBehaviour
     /// <summary>A hint in the numbered mode shows this much more than the region itself.</summary>
     public const float NUMBERED_HINT_AREA_SCALE = 5f;
 
+    /// <summary>Half a beat of the hinted region's pulse.</summary>
+    public const float PULSE_HALF_SECONDS = 0.3f;
+
     /// <summary>Shows the count (set in the scene).</summary>
     public Text? AvailableHintsCounter;
 
@@ -44,6 +49,11 @@ public class HintBehaviour : AbstractButtonBehaviour
     private Action? grantHint;
     private Action<float>? progressChanged;
     private bool subscribed;
+    private Routine? pulse;
+    private (RegionWithNumber region, Engine.Rendering.Material highlight)? pulsing;
+
+    /// <summary>Whether the last hinted region is still pulsing.</summary>
+    public bool IsPulsing => pulse is { IsDone: false };
 
     /// <summary>The picture; setting it starts listening for granted hints and hint progress.</summary>
     public IImageWithIndex? Image
@@ -111,9 +121,64 @@ public class HintBehaviour : AbstractButtonBehaviour
             else DebugLog.LogWarning("HintBehaviour: no camera rescaler; the hint cannot move the camera.");
         }
         if (!ignoreHintsLimit) HintsAvailable -= 1;
+        if (region is RegionWithNumber numbered && image is ImageNumbered picture && picture.RegionHighlightMaterial is { } highlight)
+        {
+            StopPulse();
+            pulsing = (numbered, highlight);
+            pulse = StartRoutine(Pulse(numbered, highlight));
+        }
         UpdateCounter();
         SFXManager.Instance?.OnColorSelected();
         return region;
+    }
+
+    // The hinted region blinks between the highlight and its plain look until it is coloured, another colour is
+    // picked, or the user clicks, turns the wheel or presses a key; then it keeps the look its colour gives it.
+    private IEnumerator Pulse(RegionWithNumber region, Engine.Rendering.Material highlight)
+    {
+        int colour = region.TargetMaterial;
+        bool lit = true;
+        float next = PULSE_HALF_SECONDS;
+        // The click or key that asked for the hint is still down in this frame.
+        yield return null;
+        while (!region.IsDestroyed && !region.Finished && MaterialManager.Active == colour && !UserActs())
+        {
+            next -= GameTime.UnscaledDeltaTime;
+            if (next <= 0f)
+            {
+                lit = !lit;
+                next += PULSE_HALF_SECONDS;
+                if (lit) region.SetMaterial(highlight);
+                else region.SetMaterial(region.Material);
+            }
+            yield return null;
+        }
+        RestoreLook(region, highlight);
+        pulsing = null;
+    }
+
+    private void StopPulse()
+    {
+        StopRoutine(pulse);
+        if (pulsing is { } p) RestoreLook(p.region, p.highlight);
+        pulsing = null;
+    }
+
+    private static void RestoreLook(RegionWithNumber region, Engine.Rendering.Material highlight)
+    {
+        if (region.IsDestroyed || region.Finished) return;
+        if (MaterialManager.Active == region.TargetMaterial) region.SetMaterial(highlight);
+        else region.SetMaterial(region.Material);
+    }
+
+    private static bool UserActs()
+    {
+        if (Input.GetMouseButtonDown(0) || Input.GetMouseButtonDown(1) || Input.MouseScrollDelta != Vector2.Zero) return true;
+        for (var key = KeyCode.None + 1; key < KeyCode.Count; key++)
+        {
+            if (Input.GetKeyDown(key)) return true;
+        }
+        return false;
     }
 
     /// <summary>Shows the count, pulsing it when it changed.</summary>

@@ -12,6 +12,18 @@ namespace Huebook.Coloring;
 /// </summary>
 public class ImageNumbered : NumberedImage<RegionWithNumber>
 {
+    /// <summary>How long a region of another number shows the highlight after a tap on it.</summary>
+    public const float WRONG_TAP_FLASH_SECONDS = 0.35f;
+
+    private Action<RegionWithNumber> wrongRegionTouched = EventHelper.Empty<Action<RegionWithNumber>>();
+
+    /// <summary>A tap with the colouring tool on a region that is not the selected colour's (finished ones too).</summary>
+    public event Action<RegionWithNumber> WrongRegionTouched
+    {
+        add => EventHelper.Subscribe(ref wrongRegionTouched, value);
+        remove => EventHelper.Unsubscribe(ref wrongRegionTouched, value);
+    }
+
     public override IRegion DecorateObjectWithRegion(SceneObject regionObject) =>
         regionObject.GetComponent<RegionWithNumber>() ?? regionObject.AddComponent<RegionWithNumber>();
 
@@ -38,7 +50,32 @@ public class ImageNumbered : NumberedImage<RegionWithNumber>
                 break;
             }
         }
+        if (found is null && IsStarted && !Completed && WrongRegionUnder(hits) is { } wrong) OnWrongRegion(wrong);
         OnRegionTouched(found, new Vector2(point.X, point.Y));
+    }
+
+    // The region under the point itself (hits list those first), when the tap colours nothing.
+    private RegionWithNumber? WrongRegionUnder(Collider2D[]? hits)
+    {
+        if (hits is null || hits.Length == 0 || hits[0] is not { IsDestroyed: false } first) return null;
+        var tools = ColoringServices.Tools;
+        if (tools is not null && !tools.IsColoringToolActive) return null;
+        return RegionsIndex.ByCollider.TryGetValue(first, out var region) && region.TargetMaterial != 0 ? region : null;
+    }
+
+    /// <summary>Flashes an unfinished region of another number and tells the listeners (the palette bounces its colour).</summary>
+    protected virtual void OnWrongRegion(RegionWithNumber region)
+    {
+        if (!region.Finished && RegionHighlightMaterial is not null) StartRoutine(Flash(region));
+        wrongRegionTouched(region);
+    }
+
+    private System.Collections.IEnumerator Flash(RegionWithNumber region)
+    {
+        region.SetMaterial(RegionHighlightMaterial!);
+        yield return new WaitForSeconds(WRONG_TAP_FLASH_SECONDS);
+        // Unless its colour was picked meanwhile: then the highlight is its proper look.
+        if (!region.IsDestroyed && !region.Finished && region.TargetMaterial != MaterialManager.Active) region.SetMaterial(region.Material);
     }
 
     /// <summary>Restores the look of the old colour's unfinished regions and highlights the new colour's.</summary>

@@ -1,4 +1,5 @@
 using Huebook.Engine.Core;
+using Huebook.Engine.UI;
 using Huebook.Geometry;
 using UiImage = Huebook.Engine.UI.Image;
 
@@ -12,6 +13,9 @@ public class ProgressWidget : Component, IProgressDisplay
     protected float animationTime = 0.5f;
     protected UiImage? progressImage;
 
+    /// <summary>Shows the progress in whole per cent, rounded down so 100 % means done.</summary>
+    public Text? PercentText;
+
     /// <summary>The fill the bar glides to; a new value restarts the glide.</summary>
     public float Progress
     {
@@ -21,7 +25,17 @@ public class ProgressWidget : Component, IProgressDisplay
             if (Planimetry.Approximately(value, progress)) return;
             progress = value;
             animationProgress = 0f;
+            ShowPercent();
         }
+    }
+
+    protected override void Start() => ShowPercent();
+
+    private void ShowPercent()
+    {
+        if (PercentText is null || PercentText.IsDestroyed) return;
+        int percent = (int)MathF.Floor(Math.Clamp(progress, 0f, 1f) * 100f + 1e-4f);
+        PercentText.Value = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
     }
 
     public UiImage? ProgressImage => progressImage;

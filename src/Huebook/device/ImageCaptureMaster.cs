@@ -15,7 +15,7 @@ public static class ImageCaptureMaster
     public const int JPEG_QUALITY = 75;
     public const string TEMP_FOLDER = "Temp";
     public const string WATERMARK_RESOURCE = "watermark";
-    public const string SHARE_SUBJECT = "Subject goes here";
+    public const string SHARE_SUBJECT = "A picture I coloured in Huebook";
     public const string FILE_NAME_FORMAT = "{0} {1:yyyy-MM-dd HHmmss}.jpg";
 
     /// <summary>The capture source; the coloring scene points it at its preview generator. Null: nothing to capture.</summary>

@@ -309,8 +309,16 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
         if (DefaultOf(first) is { } entry) OnColorSelected(entry.ID);
     }
 
-    /// <summary>The custom colour selected after <paramref name="removed"/> went and <paramref name="left"/> remain.</summary>
-    public static int SelectionAfterRemoval(int removed, int left) => left < -removed - 1 ? -left : Math.Max(removed + 1, -1);
+    /// <summary>
+    /// The custom colour selected after <paramref name="removed"/> went and <paramref name="left"/> remain: the one
+    /// before it, or for the first the one that moved into its place; never 0, which is the eraser.
+    /// </summary>
+    public static int SelectionAfterRemoval(int removed, int left)
+    {
+        int position = -removed;
+        int pick = position > 1 ? position - 1 : 1;
+        return -Math.Clamp(pick, 1, Math.Max(1, left));
+    }
 
     private PaletteMaterial? DefaultOf(int groupID) => palette?.GetGroup(groupID)?.DefaultMaterial;
 

@@ -6,7 +6,10 @@ using Huebook.Engine.UI;
 
 namespace Huebook.Palette;
 
-/// <summary>The colour customisation dialog: pick a colour and a material kind, then apply or delete.</summary>
+/// <summary>
+/// The colour customisation dialog: pick a colour and a material kind, then apply or delete. Opened for a new
+/// colour, which has nothing to delete yet, the delete button reads Cancel and only closes the dialog.
+/// </summary>
 public class DialogColorCustomisation : Component
 {
     public Button? Background;
@@ -35,9 +38,19 @@ public class DialogColorCustomisation : Component
 
     private void OnColorChanged(Color color) => MaterialCustomisation?.UpdatePreviewColor(color);
 
+    public const string DELETE_TEXT = "Delete";
+    public const string CANCEL_TEXT = "Cancel";
+
+    /// <summary>Whether the dialog works on a new colour (no own colour to delete).</summary>
+    public bool IsNewColor => IsNew(GameManager.Instance?.CustomisedColor ?? 0);
+
+    // Own colours are -1 to -count; the "+" asks with the next id, which no colour has yet.
+    private static bool IsNew(int id) => id >= 0 || -id > PaletteManagerCustomizable.UserPalette.Count;
+
     public void OnPopupOpen()
     {
         Initialized = true;
+        if (DeleteButton?.Transform.Find("Label")?.SceneObject.GetComponent<Text>() is { } label) label.Value = IsNewColor ? CANCEL_TEXT : DELETE_TEXT;
         ColorCustomisation?.UpdateColorAsync(MaterialManager.ActiveColor);
         MaterialCustomisation?.UpdateSelectionAsync(MaterialManager.Active);
     }
@@ -66,6 +79,11 @@ public class DialogColorCustomisation : Component
     public void Delete()
     {
         int id = GameManager.Instance?.CustomisedColor ?? 0;
+        if (IsNew(id))
+        {
+            Close();
+            return;
+        }
         try
         {
             PaletteProvider.RemoveCustomColor(id);

@@ -25,6 +25,9 @@ public sealed class PaletteBarView : Component
     /// <summary>How far from the viewport's edges the active swatch is kept, in UI units.</summary>
     public const float VISIBLE_MARGIN = 24f;
 
+    /// <summary>Narrowest a swatch gets so that more of the palette fits the window before it scrolls.</summary>
+    public const float MIN_SELECTOR_WIDTH = 56f;
+
     /// <summary>How fast the bar glides to a swatch: the remaining way shrinks by e each 1/12 s.</summary>
     private const float GLIDE_RATE = 12f;
 
@@ -37,6 +40,12 @@ public sealed class PaletteBarView : Component
 
     public ScrollRect? Scroll;
     public PaletteBuilder? Builder;
+
+    /// <summary>Marks at the bar's ends, shown while colours lie beyond that end.</summary>
+    public SceneObject? MoreLeft;
+    public SceneObject? MoreRight;
+
+    private float selectorWidth = SELECTOR_WIDTH;
 
     /// <summary>The selector template the view made for its builder; it lives as long as the bar.</summary>
     public SceneObject? OwnedTemplate;
@@ -124,6 +133,9 @@ public sealed class PaletteBarView : Component
             s.ScrollSensitivity = 48f;
         });
 
+        var moreLeft = MoreMark(bar, right: false, background);
+        var moreRight = MoreMark(bar, right: true, background);
+
         var template = CreateSelectorTemplate(collapseCompleted);
         bar.AddComponent<AnimatedLayoutElement>();
         var builder = bar.AddComponent<PaletteBuilder>(b =>
@@ -136,8 +148,39 @@ public sealed class PaletteBarView : Component
             v.Scroll = scroll;
             v.Builder = builder;
             v.OwnedTemplate = template;
+            v.MoreLeft = moreLeft;
+            v.MoreRight = moreRight;
         });
         return builder;
+    }
+
+    // A strip in the bar's colour with a chevron, over the end of the swatches; it lets the pointer through.
+    private static SceneObject MoreMark(SceneObject bar, bool right, Color background)
+    {
+        var mark = SceneObject.Create<RectTransform>(right ? "MoreRight" : "MoreLeft", bar.Transform);
+        var rect = (RectTransform)mark.Transform;
+        rect.AnchorMin = new Vector2(right ? 1f : 0f, 0f);
+        rect.AnchorMax = new Vector2(right ? 1f : 0f, 1f);
+        rect.Pivot = new Vector2(right ? 1f : 0f, 0.5f);
+        rect.SizeDelta = new Vector2(28f, -3f);
+        rect.AnchoredPosition = new Vector2(0f, -1.5f);
+        mark.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(background.R, background.G, background.B, 0.85f);
+            i.RaycastTarget = false;
+        });
+        var chevron = SceneObject.Create<RectTransform>("Chevron", mark.Transform);
+        var chevronRect = (RectTransform)chevron.Transform;
+        chevronRect.AnchorMin = chevronRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        chevronRect.SizeDelta = new Vector2(24f, 24f);
+        chevron.AddComponent<Image>(i =>
+        {
+            i.Sprite = Huebook.UI.GallerySprites.Chevron(right);
+            i.Color = Skin(ColorSchemeCode.ACCENT_DARK, new Color32(62, 124, 135, 255));
+            i.RaycastTarget = false;
+        });
+        mark.SetActive(false);
+        return mark;
     }
 
     /// <summary>
@@ -243,6 +286,17 @@ public sealed class PaletteBarView : Component
         if (OwnedTemplate is not null && !OwnedTemplate.IsDestroyed) EngineObject.Destroy(OwnedTemplate);
     }
 
+    /// <summary>Points at a colour: its swatch glides into sight and bounces once.</summary>
+    public void Nudge(int color)
+    {
+        BringIntoView(color);
+        if (Builder is null) return;
+        foreach (var s in Builder.ColorSelectors)
+        {
+            if (EngineObject.IsAlive(s) && s.ID == color) s.SceneObject.GetComponent<SelectorHoverEffect>()?.Bounce();
+        }
+    }
+
     /// <summary>Starts gliding the bar so that the colour's swatch lies inside the viewport; nothing when it already does.</summary>
     public void BringIntoView(int color)
     {
@@ -275,7 +329,61 @@ public sealed class PaletteBarView : Component
         glideTarget = Math.Clamp(x, lowest, 0f);
     }
 
+    /// <summary>The width every swatch has now.</summary>
+    public float SelectorWidth => selectorWidth;
+
     protected override void LateUpdate()
+    {
+        FitSelectors();
+        ShowMoreMarks();
+        Glide();
+    }
+
+    // Swatches shrink (down to MIN_SELECTOR_WIDTH) so that a palette a little wider than the window still fits.
+    private void FitSelectors()
+    {
+        if (Builder is null || ViewRect() is not { } view || !(view.Rect.Width > 0f)) return;
+        int n = 0;
+        foreach (var s in Builder.ColorSelectors)
+        {
+            if (EngineObject.IsAlive(s) && s.SceneObject.ActiveSelf) n++;
+        }
+        if (n == 0) return;
+        float fit = (view.Rect.Width - 2f * BAR_PADDING - (n - 1) * SELECTOR_SPACING) / n;
+        float width = Math.Clamp(MathF.Floor(fit), MIN_SELECTOR_WIDTH, SELECTOR_WIDTH);
+        bool changed = width != selectorWidth;
+        selectorWidth = width;
+        foreach (var s in Builder.ColorSelectors)
+        {
+            if (!EngineObject.IsAlive(s) || s.Transform is not RectTransform rt) continue;
+            if (!changed && rt.SizeDelta.X == width) continue;
+            rt.SizeDelta = new Vector2(width, rt.SizeDelta.Y);
+            if (s.SceneObject.GetComponent<LayoutElement>() is { } e) e.MinWidth = width;
+            float scale = width / SELECTOR_WIDTH;
+            // The hover effect owns the swatch's size; it is told the resting one.
+            if (s.SceneObject.GetComponent<SelectorHoverEffect>() is { } hover) hover.BaseScale = scale;
+            else if (rt.Find("Visual") is { } visual) visual.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
+
+    private void ShowMoreMarks()
+    {
+        if (Scroll?.Content is not { } content || ViewRect() is not { } view) return;
+        float hidden = content.Rect.Width - view.Rect.Width;
+        float x = -content.AnchoredPosition.X;
+        SetActive(MoreLeft, hidden > 1f && x > 1f);
+        SetActive(MoreRight, hidden > 1f && x < hidden - 1f);
+    }
+
+    // The scroll view sits on its own viewport.
+    private RectTransform? ViewRect() => Scroll is null ? null : Scroll.Viewport ?? Scroll.RectTransform;
+
+    private static void SetActive(SceneObject? o, bool active)
+    {
+        if (o is not null && !o.IsDestroyed && o.ActiveSelf != active) o.SetActive(active);
+    }
+
+    private void Glide()
     {
         if (glideTarget is not { } target || Scroll?.Content is not { } content) return;
         // The user's own scrolling wins.

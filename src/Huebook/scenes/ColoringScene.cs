@@ -237,7 +237,8 @@ public static class ColoringScene
         HintBehaviour? hint = null;
         ButtonColorPickerBehaviour? picker = null;
         SceneObject? undoButton = null;
-        var compact = header.SceneObject.AddComponent<NarrowWindowLayout>();
+        // The progress bar (or the free colouring's empty middle) keeps this much room, or the buttons go round.
+        var compact = header.SceneObject.AddComponent<NarrowWindowLayout>(n => n.MinFreeWidth = PROGRESS_MIN_WIDTH);
         compact.Add((RectTransform)back.Transform);
         if (numbered)
         {
@@ -274,7 +275,7 @@ public static class ColoringScene
         var share = PillButton("Share", tools, 104f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Share, "Share");
         share.SceneObject.AddComponent<ButtonShareBehaviour>();
         foreach (var b in new[] { restart, save, share }) compact.Add((RectTransform)b.Transform);
-        if (progress is not null) compact.AddStretching((RectTransform)progress.Transform.Parent!);
+        if (progress is not null) compact.AddStretching((RectTransform)progress.Transform.Parent!, PROGRESS_MARGIN);
         return new HeaderParts(header, progress, hint, picker, undoButton, fill, stickers.SceneObject, restart.SceneObject, save.SceneObject, share.SceneObject);
     }
 
@@ -299,6 +300,13 @@ public static class ColoringScene
         {
             numberedPicture.ColorSelectorWidget = bar;
             numberedPicture.ProgressWidget = progress;
+            // A tap on a region of another number points at that number's swatch; a finished region only nudges it.
+            var barView = bar.SceneObject.GetComponent<PaletteBarView>();
+            numberedPicture.WrongRegionTouched += region =>
+            {
+                if (barView is not null && !barView.IsDestroyed) barView.Nudge(region.TargetMaterial);
+                if (!region.Finished) Huebook.Device.SFXManager.Instance?.OnPressCategoryItem();
+            };
         }
         // A page whose bundle holds a pixel picture gets one in place of the scene's picture.
         picture.Loader.PixelImageSetup = p =>
@@ -334,6 +342,12 @@ public static class ColoringScene
         return m;
     }
 
+    /// <summary>Narrowest the header's progress bar with its percentage may get before the buttons go round.</summary>
+    public const float PROGRESS_MIN_WIDTH = 200f;
+
+    // The stretched bar's margin at each end; the percentage sits in the right one.
+    private const float PROGRESS_MARGIN = 64f;
+
     private static ProgressWidget ProgressBar(RectTransform middle, Palette colors)
     {
         var track = Place(Rect("Progress", middle), new Vector2(0.5f, 0.5f), new Vector2(320f, 8f));
@@ -344,7 +358,9 @@ public static class ColoringScene
         image.FillMethod = FillMethod.Horizontal;
         image.FillOrigin = (int)OriginHorizontal.Left;
         image.FillAmount = 0f;
-        return fill.SceneObject.AddComponent<ProgressWidget>();
+        // Just right of the bar, inside the margin the bar keeps when it stretches in a narrow header.
+        var percent = Label(Place(Rect("Percent", track), new Vector2(1f, 0.5f), new Vector2(52f, 24f), new Vector2(34f, 0f)), "0 %", 14, colors.ButtonFill);
+        return fill.SceneObject.AddComponent<ProgressWidget>(w => w.PercentText = percent);
     }
 
     private static HintBehaviour HintButton(RectTransform tools, Palette colors)

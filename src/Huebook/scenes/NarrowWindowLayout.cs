@@ -10,7 +10,8 @@ namespace Huebook.Scenes;
 /// Keeps a row of pill buttons and fixed-size panels inside a narrow window: below <see cref="COMPACT_BELOW"/>
 /// screen pixels the buttons lose their labels and become round icon buttons (buttons with a badge keep room
 /// for it), and the fixed-size parts (the progress bar, the congratulations card) stretch across their parent
-/// instead, less a margin.
+/// instead, less a margin. A row given a <see cref="MinFreeWidth"/> also turns compact when its full-size
+/// buttons would leave less than that for the rest of the row (the header's progress bar), whatever the window.
 /// </summary>
 public sealed class NarrowWindowLayout : Component
 {
@@ -19,6 +20,12 @@ public sealed class NarrowWindowLayout : Component
     private readonly List<(RectTransform button, float full, float compact)> buttons = new();
     private readonly List<(RectTransform bar, Vector2 size, float margin)> bars = new();
     private bool? isCompact;
+
+    /// <summary>Room the row keeps free beside its buttons; below zero the window's width alone decides.</summary>
+    public float MinFreeWidth = -1f;
+
+    /// <summary>Gap between the row's buttons and at its two ends, in UI units.</summary>
+    public float Gap = 10f;
 
     public bool IsCompact => isCompact ?? false;
 
@@ -40,9 +47,21 @@ public sealed class NarrowWindowLayout : Component
 
     protected override void Update() => Apply();
 
+    private bool TooNarrowForFullButtons()
+    {
+        if (MinFreeWidth < 0f || Transform is not RectTransform row || !(row.Rect.Width > 0f)) return false;
+        float needed = MinFreeWidth + 2f * Gap;
+        foreach (var (button, full, _) in buttons)
+        {
+            if (button is null || button.IsDestroyed || !button.SceneObject.ActiveSelf) continue;
+            needed += full + Gap;
+        }
+        return needed > row.Rect.Width;
+    }
+
     public void Apply()
     {
-        bool compact = Screen.Width < COMPACT_BELOW;
+        bool compact = Screen.Width < COMPACT_BELOW || TooNarrowForFullButtons();
         if (compact == isCompact) return;
         isCompact = compact;
         foreach (var (button, full, small) in buttons)

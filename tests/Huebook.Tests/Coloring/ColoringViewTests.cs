@@ -9,6 +9,7 @@ using Huebook.Engine.Core;
 using Huebook.Engine.Input;
 using Huebook.Engine.UI;
 using Huebook.Engine.UI.Layout;
+using Huebook.Palette;
 using Huebook.Scenes;
 using Huebook.UI;
 
@@ -361,6 +362,75 @@ public sealed class ColoringViewTests
         Assert.Equal("12 %", UIPageItem.ProgressOf(scene.Page)); // one of the eight numbered cells
     }
 
+    [Fact]
+    public void A_tap_on_a_region_of_another_number_flashes_it_and_bounces_its_colour_and_a_finished_one_only_bounces()
+    {
+        using var scene = new ColoringViewFixture();
+        scene.Open();
+        var picture = scene.Picture;
+        SelectorHoverEffect Bounce(int colour) => PaletteBuilder.Active!.ColorSelectors.Single(s => s.ID == colour).SceneObject.GetComponent<SelectorHoverEffect>()!;
+        Engine.Rendering.Material? Shown(int id) => ((Component)picture.GetRegion(id)!).SceneObject.GetComponent<Engine.Rendering.MeshRenderer>()!.SharedMaterial;
+        var wrong = new List<int>();
+        picture.WrongRegionTouched += r => wrong.Add((int)r.ID);
+        scene.Select(1);
+        var plain = Shown(1);
+
+        scene.Tap(1); // a 2 while 1 is selected
+        Assert.Equal(new[] { 1 }, wrong);
+        Assert.Same(picture.RegionHighlightMaterial, Shown(1));
+        Assert.True(Bounce(2).IsBouncing);
+        Assert.False(Bounce(1).IsBouncing);
+        Assert.Equal(0, picture.GetRegion(1)!.Material);
+        scene.Host.RunFrames(40);
+        Assert.Same(plain, Shown(1));
+        Assert.False(Bounce(2).IsBouncing);
+
+        scene.Tap(8); // no number: no cue
+        scene.Tap(0); // its own colour: coloured, no cue
+        Assert.Equal(new[] { 1 }, wrong);
+        scene.Select(2);
+        scene.Tap(0); // finished: the swatch bounces, the region keeps its colour
+        Assert.Equal(new[] { 1, 0 }, wrong);
+        Assert.True(Bounce(1).IsBouncing);
+        Assert.NotSame(picture.RegionHighlightMaterial, Shown(0));
+        Assert.Equal(1, picture.GetRegion(0)!.Material);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hinted_region_pulses_until_it_is_coloured_or_the_user_acts(bool colourIt)
+    {
+        using var scene = new ColoringViewFixture();
+        var view = scene.Open();
+        var picture = scene.Picture;
+        Engine.Rendering.Material? Shown(int id) => ((Component)picture.GetRegion(id)!).SceneObject.GetComponent<Engine.Rendering.MeshRenderer>()!.SharedMaterial;
+        scene.Select(2);
+        var highlight = picture.RegionHighlightMaterial;
+        var seen = new HashSet<Engine.Rendering.Material?>();
+
+        scene.Press("Hint");
+        for (int i = 0; i < 60; i++)
+        {
+            scene.Host.RunFrame();
+            seen.Add(Shown(1));
+        }
+        Assert.True(view.Hint!.IsPulsing);
+        Assert.Equal(2, seen.Count); // the highlight and the plain look, in turn
+
+        if (colourIt) scene.Tap(1);
+        else
+        {
+            scene.Host.Key(KeyCode.LeftShift);
+            scene.Host.Play();
+        }
+        scene.Host.RunFrames(2);
+
+        Assert.False(view.Hint.IsPulsing);
+        if (colourIt) Assert.Equal(2, picture.GetRegion(1)!.Material);
+        else Assert.Same(highlight, Shown(1)); // its colour is still the selected one
+    }
+
     [Theory]
     [InlineData("cancel")]
     [InlineData("escape")]
@@ -506,12 +576,14 @@ public sealed class ColoringViewTests
         var saved = Assert.Single(Directory.GetFiles(Path.Combine(scene.Pictures, AppInfo.ProductName), "*.jpg"));
         Assert.Equal(new byte[] { 0xFF, 0xD8 }, File.ReadAllBytes(saved)[..2]);
         var toast = Toast.Current!.Value;
-        Assert.Equal(("Image saved to Gallery!", ToastAlignment.Start, ToastAlignment.Center), (toast.Message, toast.Vertical, toast.Horizontal));
+        // The toast names the folder the image went to.
+        Assert.Equal(("Image saved to " + Path.GetDirectoryName(saved), ToastAlignment.Start, ToastAlignment.Center), (toast.Message, toast.Vertical, toast.Horizontal));
         Toast.Clear();
 
         scene.Press("Share");
 
         var shared = Assert.Single(Directory.GetFiles(ShareSheet.ShareFolder, "*.jpg"));
+        Assert.True(scene.Logged("subject \"A picture I coloured in Huebook\""));
         Assert.Equal(new byte[] { 0xFF, 0xD8 }, File.ReadAllBytes(shared)[..2]);
         Assert.Contains(scene.Launched, arguments => arguments.Contains(Path.GetFullPath(ShareSheet.ShareFolder)));
         Assert.Equal(ShareSheet.SHARED_MESSAGE, Toast.Current!.Value.Message);

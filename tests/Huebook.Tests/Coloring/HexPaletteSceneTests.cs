@@ -116,6 +116,61 @@ public sealed class HexPaletteSceneTests
     }
 
     [Fact]
+    public void The_new_colour_dialog_offers_cancel_which_closes_it_and_adds_nothing_while_an_own_colour_offers_delete()
+    {
+        using var scene = new ColoringViewFixture();
+        var (_, widget, hex) = OpenFreeWithHex(scene);
+        var dialogs = EngineObject.FindObjectOfType<ColorCustomisationController>()!;
+        int before = widget.GetActiveColor();
+        string Caption() => dialogs.PopupWindow!.DeleteButton!.Transform.Find("Label")!.SceneObject.GetComponent<Engine.UI.Text>()!.Value;
+
+        Press(scene, hex.NewColorSelector!);
+        scene.Host.RunFrames(2);
+        Assert.Equal("Cancel", Caption());
+        scene.Press("Delete");
+
+        Assert.False(dialogs.PopupWindow!.SceneObject.ActiveInHierarchy);
+        Assert.Empty(PaletteManagerCustomizable.UserPalette.Colors);
+        Assert.Equal(before, widget.GetActiveColor());
+
+        Press(scene, hex.NewColorSelector!);
+        scene.Host.RunFrames(2);
+        scene.Press("Apply");
+        scene.Host.RunFrames(2);
+        Press(scene, hex.ColorSelectors[-1]);
+        scene.Host.RunFrames(2);
+        Assert.Equal("Delete", Caption());
+    }
+
+    [Fact]
+    public void Deleting_the_first_of_two_own_colours_selects_the_one_left_never_the_eraser()
+    {
+        using var scene = new ColoringViewFixture();
+        var (_, widget, hex) = OpenFreeWithHex(scene);
+        var dialogs = EngineObject.FindObjectOfType<ColorCustomisationController>()!;
+        foreach (var colour in new[] { new Color32(30, 160, 90, 255), new Color32(200, 40, 90, 255) })
+        {
+            Press(scene, hex.NewColorSelector!);
+            scene.Host.RunFrames(2);
+            dialogs.PopupWindow!.ColorCustomisation!.Color = colour;
+            scene.Press("Apply");
+        }
+        scene.Host.RunFrames(2);
+        widget.Select(-1);
+        scene.Host.RunFrames(2);
+        Press(scene, hex.ColorSelectors[-1]);
+        Assert.Equal(-1, GameManager.Instance!.CustomisedColor);
+        scene.Host.RunFrames(2);
+
+        scene.Press("Delete");
+
+        // The second colour moved up to -1 and is the one selected; 0 would turn the brush into an eraser.
+        Assert.Equal(-1, widget.GetActiveColor());
+        Assert.Equal(new Color32(200, 40, 90, 255), (Color32)hex.ColorSelectors[-1].Color);
+        Assert.True(hex.ColorSelectors[-1].Selected);
+    }
+
+    [Fact]
     public void A_colour_taken_with_the_picker_tool_is_selected_in_the_hex_palette()
     {
         using var scene = new ColoringViewFixture();

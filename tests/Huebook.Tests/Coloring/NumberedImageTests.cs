@@ -147,6 +147,7 @@ public sealed class NumberedImageTests
         {
             Assert.Empty(changes);
             Assert.Equal(0, region.Material);
+            rig.Host.RunFrames(30); // past the flash that answers a tap on another number
             Assert.Equal(before, region.GetMaterialColor());
             Assert.Equal(0, rig.Image.CompletedRegions);
         }

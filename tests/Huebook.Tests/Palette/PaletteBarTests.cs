@@ -182,7 +182,9 @@ public sealed class PaletteBarTests
         var viewport = rig.View.Scroll!.RectTransform!;
         bool Visible(int id) => RectTransformUtility.WorldRect(viewport).Contains(RectTransformUtility.WorldRect(rig.Rect(id)).Min)
             && RectTransformUtility.WorldRect(viewport).Contains(RectTransformUtility.WorldRect(rig.Rect(id)).Max);
-        Assert.Equal(20 * 72 + 19 * 6 + 24, content!.Rect.Width, 1);
+        // Too many to fit even at their narrowest: the swatches shrink that far, and the bar scrolls.
+        Assert.Equal(PaletteBarView.MIN_SELECTOR_WIDTH, rig.View.SelectorWidth);
+        Assert.Equal(20 * PaletteBarView.MIN_SELECTOR_WIDTH + 19 * 6 + 24, content!.Rect.Width, 1);
         Assert.True(Visible(1));
         Assert.False(Visible(20));
         var overBar = new Vector2(200, 40);
