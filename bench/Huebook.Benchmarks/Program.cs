@@ -31,6 +31,11 @@ public static class Program
                 Console.WriteLine($"open {i}: {watch.Elapsed.TotalMilliseconds:0} ms ({cpu.TotalMilliseconds:0} ms of CPU, all threads) in {app.Host.FramesRun - frames} frames, {app.Picture.TotalRegions} regions");
                 app.Close();
             }
+            app.Open();
+            app.Host.RunFrames(5);
+            Console.WriteLine($"at rest: {Huebook.Engine.Rendering.RenderStats.DrawCalls} draw calls, {Huebook.Engine.Rendering.RenderStats.Triangles} triangles, " +
+                              $"{Huebook.Engine.Rendering.RenderStats.CachedLayers} cached layers, {Huebook.Engine.Rendering.RenderStats.LayerRedraws} image redraws; " +
+                              $"outline drawing {app.Picture.GetComponent<Huebook.Engine.Rendering.MeshFilter>()?.SharedMesh?.VertexCount} vertices");
             return;
         }
         if (args.Length > 0 && args[0] == "saves")
