@@ -36,6 +36,8 @@ public static class Program
             Console.WriteLine($"at rest: {Huebook.Engine.Rendering.RenderStats.DrawCalls} draw calls, {Huebook.Engine.Rendering.RenderStats.Triangles} triangles, " +
                               $"{Huebook.Engine.Rendering.RenderStats.CachedLayers} cached layers, {Huebook.Engine.Rendering.RenderStats.LayerRedraws} image redraws; " +
                               $"outline drawing {app.Picture.GetComponent<Huebook.Engine.Rendering.MeshFilter>()?.SharedMesh?.VertexCount} vertices");
+            using (var self = System.Diagnostics.Process.GetCurrentProcess())
+                Console.WriteLine($"memory: managed heap {GC.GetTotalMemory(true) / (1 << 20)} MB after a full collection, working set {self.WorkingSet64 / (1 << 20)} MB, peak {self.PeakWorkingSet64 / (1 << 20)} MB");
             foreach (var g in Huebook.Engine.Rendering.SceneRenderer.Instance.batcher.groupList)
                 Console.WriteLine($"  batch group {g.Material.Name} ({g.Material.Shader.Name}, order {g.Order}, layer {g.Layer}): {g.Chunks.Sum(c => c.Arrays.IndexCount) / 3} triangles");
             return;
