@@ -23,9 +23,8 @@ public class LargePictureFrameBenchmarks
     private CataloguePicture app = null!;
     private Huebook.CameraControl.ControllableCamera camera = null!;
     private readonly List<(RegionWithNumber region, Vector2 at)> targets = new();
+    private CameraMoves moves = null!;
     private int next;
-    private int step;
-    private bool zoomingIn = true;
 
     [Params(2_000, 10_000, 20_000)]
     public int Regions;
@@ -41,6 +40,7 @@ public class LargePictureFrameBenchmarks
         app = new CataloguePicture(window: true, GeneratedPicture.StainedGlass(Regions));
         app.Open();
         camera = app.View!.CameraRescaler!.ControllableCamera;
+        moves = new CameraMoves(camera);
         var regions = app.Picture.RegionsIndex.ByID.Values.ToList();
         int colour = regions.GroupBy(r => r.TargetMaterial).Where(g => g.Key != 0).MaxBy(g => g.Count())!.Key;
         MaterialManager.Active = colour;
@@ -56,18 +56,14 @@ public class LargePictureFrameBenchmarks
     [Benchmark]
     public void PanFrame()
     {
-        float dx = (step++ / 20 % 2 == 0) ? 8f : -8f;
-        var from = new Vector2(640, 400);
-        camera.TranslateScreen(from, from + new Vector2(dx, dx * 0.5f));
+        moves.Pan();
         app.Host.RunFrame();
     }
 
     [Benchmark]
     public void WheelZoomFrame()
     {
-        if (camera.Size <= camera.MaxSize / 4f) zoomingIn = false;
-        else if (camera.Size >= camera.MaxSize * 0.999f) zoomingIn = true;
-        camera.OnZoom(new Vector2(500, 350), zoomingIn ? -1f : 1f);
+        moves.Zoom(1f);
         app.Host.RunFrame();
     }
 

@@ -18,16 +18,14 @@ namespace Huebook.Benchmarks;
 public class NumberedPicturePanZoomBenchmark
 {
     private CataloguePicture app = null!;
-    private Huebook.CameraControl.ControllableCamera camera = null!;
-    private int step;
-    private bool zoomingIn = true;
+    private CameraMoves moves = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         app = new CataloguePicture(window: true);
         app.Open();
-        camera = app.View!.CameraRescaler!.ControllableCamera;
+        moves = new CameraMoves(app.View!.CameraRescaler!.ControllableCamera);
         app.Host.RunFrames(5);
         Console.WriteLine($"// {app.Alias}: {app.Picture.TotalRegions} regions; {RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles, {RenderStats.Labels} labels");
     }
@@ -35,10 +33,7 @@ public class NumberedPicturePanZoomBenchmark
     [Benchmark]
     public void PanFrame()
     {
-        // Back and forth over a fifth of the screen, eight pixels a frame.
-        float dx = (step++ / 20 % 2 == 0) ? 8f : -8f;
-        var from = new Vector2(640, 400);
-        camera.TranslateScreen(from, from + new Vector2(dx, dx * 0.5f));
+        moves.Pan();
         app.Host.RunFrame();
     }
 
@@ -52,9 +47,7 @@ public class NumberedPicturePanZoomBenchmark
 
     private void ZoomFrame(float step)
     {
-        if (camera.Size <= camera.MaxSize / 4f) zoomingIn = false;
-        else if (camera.Size >= camera.MaxSize * 0.999f) zoomingIn = true;
-        camera.OnZoom(new Vector2(500, 350), zoomingIn ? -step : step);
+        moves.Zoom(step);
         app.Host.RunFrame();
     }
 

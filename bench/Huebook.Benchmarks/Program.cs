@@ -17,6 +17,53 @@ public static class Program
             foreach (var n in args.Skip(1).DefaultIfEmpty("2000").Select(int.Parse)) GeneratedPicture.StainedGlass(n);
             return;
         }
+        if (args.Length > 1 && args[0] == "open")
+        {
+            // Opens a generated picture a few times in the window, for a profiler to watch.
+            using var app = new CataloguePicture(window: true, GeneratedPicture.StainedGlass(int.Parse(args[1])));
+            for (int i = 0; i < (args.Length > 2 ? int.Parse(args[2]) : 3); i++)
+            {
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                long frames = app.Host.FramesRun;
+                var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                app.Open();
+                cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
+                Console.WriteLine($"open {i}: {watch.Elapsed.TotalMilliseconds:0} ms ({cpu.TotalMilliseconds:0} ms of CPU, all threads) in {app.Host.FramesRun - frames} frames, {app.Picture.TotalRegions} regions");
+                app.Close();
+            }
+            app.Open();
+            app.Host.RunFrames(5);
+            Console.WriteLine($"at rest: {Huebook.Engine.Rendering.RenderStats.DrawCalls} draw calls, {Huebook.Engine.Rendering.RenderStats.Triangles} triangles, " +
+                              $"{Huebook.Engine.Rendering.RenderStats.CachedLayers} cached layers, {Huebook.Engine.Rendering.RenderStats.LayerRedraws} image redraws; " +
+                              $"outline drawing {app.Picture.GetComponent<Huebook.Engine.Rendering.MeshFilter>()?.SharedMesh?.VertexCount} vertices");
+            using (var self = System.Diagnostics.Process.GetCurrentProcess())
+                Console.WriteLine($"memory: managed heap {GC.GetTotalMemory(true) / (1 << 20)} MB after a full collection, working set {self.WorkingSet64 / (1 << 20)} MB, peak {self.PeakWorkingSet64 / (1 << 20)} MB");
+            foreach (var g in Huebook.Engine.Rendering.SceneRenderer.Instance.batcher.groupList)
+                Console.WriteLine($"  batch group {g.Material.Name} ({g.Material.Shader.Name}, order {g.Order}, layer {g.Layer}): {g.Chunks.Sum(c => c.Arrays.IndexCount) / 3} triangles");
+            return;
+        }
+        if (args.Length > 0 && args[0] == "saves")
+        {
+            // Saves of the catalogue's largest picture, headless, in one process: the figures to compare run to run.
+            using var app = new CataloguePicture(window: false);
+            app.Open();
+            var times = new List<double>();
+            for (int i = 0; i < 12; i++)
+            {
+                var region = app.Picture.GetNextUncoloredRegion() as Huebook.Coloring.RegionWithNumber;
+                if (region is not null)
+                {
+                    Huebook.Coloring.MaterialManager.Active = region.TargetMaterial;
+                    region.Recolor();
+                }
+                app.Host.RunFrame();
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                app.Picture.SaveImageState();
+                times.Add(watch.Elapsed.TotalMilliseconds);
+            }
+            Console.WriteLine("saves (ms): " + string.Join(" ", times.Select(t => t.ToString("0"))));
+            return;
+        }
         if (args.Length > 1 && args[0] == "idle")
         {
             IdlePicture.Run(int.Parse(args[1]));

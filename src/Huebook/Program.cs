@@ -157,6 +157,8 @@ public static class Program
                         if (window.FramesRun == target - 1) window.CaptureNextFrame(shot);
                     };
                 }
+                // A frame count is a count of frames run: an idle picture must not wait for input that never comes.
+                window.RestWhenIdle = cl.Frames is null;
                 window.Run(cl.Frames ?? -1);
             }
             else

@@ -189,7 +189,15 @@ internal static class Runtime
         var parent = obj.Transform.Parent;
         if (parent is not null)
         {
-            if (!parent.SceneObject.destroyed) parent.children.Remove(obj.Transform);
+            if (!parent.SceneObject.destroyed)
+            {
+                // Children go last first: taking the last one off is constant time where a search from the front
+                // made leaving a picture of 20,000 regions quadratic.
+                var siblings = parent.children;
+                int last = siblings.Count - 1;
+                if (last >= 0 && siblings[last] == obj.Transform) siblings.RemoveAt(last);
+                else siblings.Remove(obj.Transform);
+            }
         }
         else
         {

@@ -473,8 +473,14 @@ internal sealed class StaticBatcher
                 int count = globals?.Length ?? mesh.VertexCount;
                 if (count > VertexArrays.MaxVertices)
                 {
-                    tooBig = true;
-                    break;
+                    // A picture's outline drawing passes the 16-bit index limit: it goes into batches in pieces
+                    // instead of being drawn one by one, outside the cached layer, on every frame.
+                    if (!AppendInPieces(e, s, material, mesh, tris, world))
+                    {
+                        tooBig = true;
+                        break;
+                    }
+                    continue;
                 }
                 Append(e, s, material, mesh, tris, globals, count, world);
             }
@@ -485,6 +491,42 @@ internal sealed class StaticBatcher
             e.Dynamic = tooBig;
             DynamicChanged?.Invoke(r, tooBig);
         }
+    }
+
+    /// <summary>
+    /// Appends a submesh too big for one batch as runs of whole triangles, each using at most the vertices of a batch;
+    /// false (nothing appended) when the triangle list is not whole triangles.
+    /// </summary>
+    private bool AppendInPieces(Entry e, int submesh, Material material, Mesh mesh, int[] tris, Matrix4x4 world)
+    {
+        if (tris.Length % 3 != 0) return false;
+        int n = mesh.VertexCount;
+        if (mapScratch.Length < n) mapScratch = new int[System.Math.Max(n, mapScratch.Length * 2)];
+        for (int start = 0; start < tris.Length;)
+        {
+            Array.Fill(mapScratch, -1, 0, n);
+            globalsScratch.Clear();
+            int end = start;
+            while (end < tris.Length)
+            {
+                int fresh = 0;
+                for (int k = 0; k < 3; k++)
+                    if (mapScratch[tris[end + k]] < 0) fresh++;
+                if (globalsScratch.Count + fresh > VertexArrays.MaxVertices) break;
+                for (int k = 0; k < 3; k++)
+                {
+                    int g = tris[end + k];
+                    if (mapScratch[g] >= 0) continue;
+                    mapScratch[g] = globalsScratch.Count;
+                    globalsScratch.Add(g);
+                }
+                end += 3;
+            }
+            // Append reads the piece's vertex map from mapScratch.
+            Append(e, submesh, material, mesh, tris[start..end], globalsScratch.ToArray(), globalsScratch.Count, world);
+            start = end;
+        }
+        return true;
     }
 
     /// <summary>The vertices a submesh uses, in first-use order; null when it is simply all of them.</summary>

@@ -29,6 +29,7 @@ public class ColoringView : AbstractColoringView
     public bool OpenColorCustomisationOnLoad;
 
     private bool loaded;
+    private int pictureLayers = -1;
     private ImageLoader? watchedLoader;
     private Action<AbstractImage>? onImageReplaced;
     private int screenWidth;
@@ -92,7 +93,24 @@ public class ColoringView : AbstractColoringView
             VisibilityConditionManager.UpdateCriteria(ColorPicker.SceneObject, ColoringToolColorPicker.VISIBILITY_CONDITION_KEY, ColoringToolColorPicker.Enabled);
         UpdateFillButton();
         PreloaderWidget?.SetVisibility(true);
+        DrawPicture(false);
         ColoringToolManager.Reset();
+    }
+
+    /// <summary>
+    /// The loading screen covers the picture: its camera draws nothing meanwhile, so the frames of a long load go to
+    /// making regions instead of drawing them unseen.
+    /// </summary>
+    private void DrawPicture(bool drawn)
+    {
+        var camera = CameraRescaler is not null && IsAlive(CameraRescaler) ? CameraRescaler.ControllableCamera?.Camera : null;
+        if (camera is null) return;
+        if (!drawn && camera.CullingMask != 0)
+        {
+            pictureLayers = camera.CullingMask;
+            camera.CullingMask = 0;
+        }
+        else if (drawn && camera.CullingMask == 0) camera.CullingMask = pictureLayers;
     }
 
     protected override void Update()
@@ -146,6 +164,7 @@ public class ColoringView : AbstractColoringView
         if (Picture is PixelImage && ColorSelectorWidget is ComplexPaletteBuilder paged && IsAlive(paged))
             paged.OnColorSelected(paged.GetActiveColor());
         UpdateFillButton();
+        DrawPicture(true);
         PreloaderWidget?.SetVisibility(false);
         if (Hint is not null && IsAlive(Hint)) Hint.UpdateCounter();
         if (Fill is not null && IsAlive(Fill) && Fill.SceneObject.ActiveInHierarchy)

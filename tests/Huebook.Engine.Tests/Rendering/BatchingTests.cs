@@ -267,4 +267,24 @@ public class BatchingTests
             Assert.All(target.Cpu, c => Assert.Equal(new Color32(0, 0, 0, 255), c));
         }
     }
+
+    [Theory]
+    [InlineData(65_540)] // just past one buffer
+    [InlineData(200_000)] // an outline drawing of a large picture
+    public void A_static_mesh_past_one_buffer_is_batched_in_pieces_that_keep_every_triangle(int vertices)
+    {
+        using var host = new HeadlessHost();
+        Camera(2f);
+        var mesh = Strip(vertices, new Color32(10, 20, 30, 255));
+        var renderer = Region(mesh, new Material(Shader.VertexColor), new Vector3(-0.5f, -0.5f, 0));
+        host.RunFrame();
+
+        var chunks = SceneRenderer.Instance.batcher.groupList.SelectMany(g => g.Chunks).ToList();
+        Assert.True(chunks.Count >= 2, $"{chunks.Count} batch");
+        Assert.All(chunks, c => Assert.InRange(c.Arrays.VertexCount, 1, 65_535));
+        // The pieces, one after another, are the mesh's own triangles in order, moved to the renderer's place.
+        var drawn = chunks.SelectMany(c => Enumerable.Range(0, c.Arrays.IndexCount).Select(i => c.Arrays.Position(c.Arrays.Indices[i]))).ToList();
+        var source = mesh.GetTriangles(0).Select(t => mesh.Vertices[t] + renderer.Transform.Position).ToList();
+        Assert.Equal(source, drawn);
+    }
 }
