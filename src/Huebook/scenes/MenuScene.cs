@@ -144,6 +144,8 @@ public static class MenuScene
             c.PopupContainer = noInternetLayer;
         });
 
+        BuildArtworkDeleteDialog(Rect("ArtworkDelete", root).Stretch());
+
         var preloader = Rect("Preloader", root).Stretch();
         preloader.AddImage(new Color(Background.R, Background.G, Background.B, 0.92f));
         var preloaderGroup = preloader.SceneObject.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
@@ -243,9 +245,14 @@ public static class MenuScene
         var replay = TemplateRect("Replay").At(new Vector2(0, 0), new Vector2(24, 24), new Vector2(92, 36));
         TextButton(replay, "Replay", filled: true, 16);
 
+        // the user's own artworks only
+        var delete = TemplateRect("Delete").At(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(80, 32));
+        TextButton(delete, "Delete", filled: false, 15);
+
         tile.SceneObject.AddComponent<UIPageItem>(p =>
         {
             p.ReplayButtonTemplate = replay.SceneObject;
+            p.DeleteButtonTemplate = delete.SceneObject;
             p.PageCover = cover;
             p.Button = button;
             p.LoadingSprite = loading.SceneObject;
@@ -387,6 +394,25 @@ public static class MenuScene
             r.CheckBoxMark = mark.SceneObject;
         });
         return dialog.SceneObject;
+    }
+
+    private static void BuildArtworkDeleteDialog(RectTransform dialog)
+    {
+        var card = DialogCard(dialog, new Vector2(480, 280));
+        DialogTitle(card, "Delete artwork?");
+        var message = DialogMessage(card, "", 70);
+        message.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var dim = dialog.SceneObject.GetComponent<Button>() ?? dialog.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None);
+        var buttons = Rect("Buttons", card).BottomStrip(48, 30, 36, 36);
+        var (cancel, delete) = ButtonPair(buttons, ("Cancel", "Cancel", false), ("Confirm Delete", "Delete", true));
+        dialog.SceneObject.AddComponent<Huebook.Artworks.ArtworkDeleteDialog>(d =>
+        {
+            d.ConfirmButton = delete;
+            d.CloseButton = cancel;
+            d.Background = dim;
+            d.Message = message;
+        });
+        dialog.SceneObject.SetActive(false);
     }
 
     private static SceneObject BuildNoInternetTemplate()

@@ -25,6 +25,9 @@ public sealed class UIPageItem : AbstractUIPageItem
     /// <summary>Replays a finished picture's colouring; made from its template the first time a finished page shows.</summary>
     public SceneObject? ReplayButtonTemplate;
     public Engine.UI.Button? ReplayButton;
+    /// <summary>Deletes the user's own artwork after asking; made from its template on the first artwork a tile shows.</summary>
+    public SceneObject? DeleteButtonTemplate;
+    public Engine.UI.Button? DeleteButton;
 
     public override void Init(Page? newPage)
     {
@@ -50,6 +53,13 @@ public sealed class UIPageItem : AbstractUIPageItem
             replay.OnClick.AddListener(OnReplayClick);
         }
         if (ReplayButton is not null) SetObjectActive(ReplayButton.SceneObject, completed);
+        bool artwork = Page is not null && Page.ID >= Artworks.ArtworkStore.FIRST_ID;
+        if (artwork && DeleteButton is null && MakePart(DeleteButtonTemplate) is { } bin && bin.GetComponent<Engine.UI.Button>() is { } delete)
+        {
+            DeleteButton = delete;
+            delete.OnClick.AddListener(OnDeleteClick);
+        }
+        if (DeleteButton is not null) SetObjectActive(DeleteButton.SceneObject, artwork);
         SetButtonActive(Page is not null);
         if (TitleText is not null) TitleText.Value = Page is null ? "" : TitleOf(Page);
         if (ProgressText is not null) ProgressText.Value = ProgressOf(Page);
@@ -74,6 +84,11 @@ public sealed class UIPageItem : AbstractUIPageItem
     private void OnReplayClick()
     {
         if (Page is not null) Replay.ReplayOverlay.Current?.Show(Page);
+    }
+
+    private void OnDeleteClick()
+    {
+        if (Page is not null) Artworks.ArtworkDeleteDialog.Current?.Ask(Page);
     }
 
     public override void OnPageSelected()
