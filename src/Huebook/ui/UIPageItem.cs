@@ -61,7 +61,8 @@ public sealed class UIPageItem : AbstractUIPageItem
         }
         if (DeleteButton is not null) SetObjectActive(DeleteButton.SceneObject, artwork);
         SetButtonActive(Page is not null);
-        if (TitleText is not null) TitleText.Value = Page is null ? "" : TitleOf(Page);
+        // an artwork shows the name its maker gave it, not its fixed alias
+        if (TitleText is not null) TitleText.Value = Page is null ? "" : Artworks.ArtworkStore.NameOf(Page) ?? TitleOf(Page);
         if (ProgressText is not null) ProgressText.Value = ProgressOf(Page);
     }
 

@@ -33,6 +33,7 @@ public sealed class ArtworkCardTests : IDisposable
         var tiles = GalleryFixture.PageTiles(grid).ToList();
         Assert.Equal(new[] { doomed.id, kept.id }, tiles.Select(t => t.ID));
         Assert.All(tiles, t => Assert.True(t.DeleteButton!.SceneObject.ActiveInHierarchy));
+        Assert.Equal(new[] { doomed.name, kept.name }, tiles.Select(t => t.TitleText!.Value));
         var tile = tiles[0];
 
         var dialog = ArtworkDeleteDialog.Current!;
