@@ -104,6 +104,19 @@ public static class AssetBundleCache
         return false;
     }
 
+    /// <summary>Whether some location keeps a copy of the address and version; its contents are not checked.</summary>
+    public static bool Contains(string url, uint version)
+    {
+        AssetBundleCacheLocation[] all;
+        lock (gate)
+        {
+            EnsureDefault();
+            all = locations.ToArray();
+        }
+        string name = AssetBundleCacheLocation.EntryName(url, version);
+        return all.Any(l => File.Exists(System.IO.Path.Combine(l.Path, name)));
+    }
+
     internal static void Store(string url, uint version, byte[] bytes) => CurrentCache.Store(url, version, bytes);
 
     /// <summary>Drops the kept copy of an address and version from every location (one that turned out unusable).</summary>

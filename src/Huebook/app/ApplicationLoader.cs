@@ -39,6 +39,7 @@ public sealed class ApplicationLoader : Component
     private static readonly TimeSpan minUpdatePeriod = TimeSpan.FromHours(24);
     private static DateTime? lastUpdateTime;
     private static ApplicationContentUpdates updates = new();
+    private static bool offline;
 
     static ApplicationLoader()
     {
@@ -48,6 +49,7 @@ public sealed class ApplicationLoader : Component
             initialized = false;
             lastUpdateTime = null;
             updates = new ApplicationContentUpdates();
+            offline = false;
         };
     }
 
@@ -59,6 +61,10 @@ public sealed class ApplicationLoader : Component
 
     /// <summary>The last content update is more than 24 hours old.</summary>
     public static bool ApplicationNeedUpdate => LocalClock.Now - LastUpdateTime > minUpdatePeriod;
+
+    /// <summary>The last content-update index request had no answer from the server (failed, or only the kept copy
+    /// was read): pictures not downloaded before cannot be had. False before the first request.</summary>
+    public static bool Offline => offline;
 
     /// <summary>The content-update index read last; empty before the first one.</summary>
     public static ApplicationContentUpdates Updates => updates;
@@ -235,13 +241,7 @@ public sealed class ApplicationLoader : Component
         }
         else
         {
-            var request = WebAssetLoader.Get(indexUrl)
-                .Caching(CachingStrategy.RemoteFirst, URLManager.GetCacheLocationFromUrl)
-                .Timeout(STARTUP_REQUEST_TIMEOUT)
-                .Validate(DocumentCheck.Json<ApplicationContentUpdates>())
-                .OnTextReceived(OnContentUpdateIndexLoaded)
-                .OnError(www => DebugLog.LogErrorFormat("Update loader error: \"{0}\"", www.Error));
-            yield return request.Start();
+            yield return RequestContentUpdateIndex(indexUrl);
         }
 
         yield return UpdateLibrary();
@@ -255,6 +255,24 @@ public sealed class ApplicationLoader : Component
 
         Guard("StickerWizard.Update", StickerWizard.Instance.Update);
         lastUpdateTime = LocalClock.Now;
+    }
+
+    /// <summary>Requests the content-update index from the server, or its kept copy when the server does not answer;
+    /// <see cref="Offline"/> tells which.</summary>
+    public static IEnumerator RequestContentUpdateIndex(string indexUrl)
+    {
+        var request = WebAssetLoader.Get(indexUrl)
+            .Caching(CachingStrategy.RemoteFirst, URLManager.GetCacheLocationFromUrl)
+            .Timeout(STARTUP_REQUEST_TIMEOUT)
+            .Validate(DocumentCheck.Json<ApplicationContentUpdates>())
+            .OnTextReceived(OnContentUpdateIndexLoaded)
+            .OnSuccess(www => offline = www.Uri.IsFile)
+            .OnError(www =>
+            {
+                offline = true;
+                DebugLog.LogErrorFormat("Update loader error: \"{0}\"", www.Error);
+            });
+        yield return request.Start();
     }
 
     /// <summary>Reads the content-update index. Text that is not an index is logged and the previous index stays.</summary>

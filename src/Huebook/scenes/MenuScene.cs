@@ -239,6 +239,10 @@ public static class MenuScene
         badge.Panel(NewBadge, 14).RaycastTarget = false;
         Rect("Caption", badge).Stretch().AddText("NEW", 14, Color.White, TextAnchor.MiddleCenter);
 
+        var offline = TemplateRect("NeedsConnection").At(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(168, 28));
+        offline.Panel(InkMuted, 14).RaycastTarget = false;
+        Rect("Caption", offline).Stretch().AddText("Needs a connection", 14, Color.White, TextAnchor.MiddleCenter);
+
         var done = TemplateRect("Completed").At(new Vector2(1, 0), new Vector2(-24, 24 + CARD_CAPTION_HEIGHT), new Vector2(40, 40));
         done.AddImage(Color.White, GallerySprites.CircleWithCheck(Done, new Color32(255, 255, 255, 255))).RaycastTarget = false;
 
@@ -257,6 +261,7 @@ public static class MenuScene
             p.Button = button;
             p.LoadingSprite = loading.SceneObject;
             p.NewItemIconTemplate = badge.SceneObject;
+            p.NeedsConnectionTemplate = offline.SceneObject;
             p.CompletionSignTemplate = done.SceneObject;
             p.ErrorMessageTemplate = error.SceneObject;
             p.TitleText = title;

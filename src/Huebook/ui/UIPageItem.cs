@@ -1,9 +1,11 @@
 using System.Globalization;
+using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content;
 using Huebook.Device;
 using Huebook.Engine.Core;
 using Huebook.Engine.UI;
+using Huebook.Engine.Web;
 
 namespace Huebook.UI;
 
@@ -11,12 +13,14 @@ namespace Huebook.UI;
 public sealed class UIPageItem : AbstractUIPageItem
 {
     public SceneObject? NewItemIcon;
+    public SceneObject? NeedsConnectionMark;
     public SceneObject[] CompletionSignComponents = [];
     public SceneObject[] ErrorMessageComponents = [];
 
     // Parts few tiles show may come from templates instead: they are made the first time a tile shows them,
     // so that a grid of a thousand tiles is quick to build.
     public SceneObject? NewItemIconTemplate;
+    public SceneObject? NeedsConnectionTemplate;
     public SceneObject? CompletionSignTemplate;
     public SceneObject? ErrorMessageTemplate;
 
@@ -60,10 +64,25 @@ public sealed class UIPageItem : AbstractUIPageItem
             delete.OnClick.AddListener(OnDeleteClick);
         }
         if (DeleteButton is not null) SetObjectActive(DeleteButton.SceneObject, artwork);
+        bool needsConnection = Page is not null && NeedsConnection(Page);
+        if (needsConnection && NeedsConnectionMark is null) NeedsConnectionMark = MakePart(NeedsConnectionTemplate);
+        SetObjectActive(NeedsConnectionMark, needsConnection);
         SetButtonActive(Page is not null);
         // an artwork shows the name its maker gave it, not its fixed alias
         if (TitleText is not null) TitleText.Value = Page is null ? "" : Artworks.ArtworkStore.NameOf(Page) ?? TitleOf(Page);
         if (ProgressText is not null) ProgressText.Value = ProgressOf(Page);
+    }
+
+    /// <summary>Offline, a server picture whose bundle was never downloaded cannot be opened; built-in and own pictures always can.</summary>
+    public static bool NeedsConnection(Page page)
+    {
+        if (!ApplicationLoader.Offline) return false;
+        string? bundle = page.Location.BundleName;
+        if (string.IsNullOrEmpty(bundle) || ResourceLocation.IsBuiltinBundle(bundle) || ResourceLocation.IsUserBundle(bundle)) return false;
+        // Without a server address the bundle has no address to be kept under.
+        if (string.IsNullOrEmpty(ApplicationLoader.Updates.ServerContentUrl)) return true;
+        string? url = BundlePathResolver.AsCommonContent(bundle);
+        return url is null || !AssetBundleCache.Contains(url, 0);
     }
 
     /// <summary>The words of the page's alias, the first capitalised: "animals-big-cats" is "Animals big cats".</summary>
