@@ -27,6 +27,12 @@ public static class ArtworkStore
     public const string PREVIEW_NAME = "preview";
     public const int PREVIEW_SIZE = 512;
 
+    // Gallery cards ask for names on every refresh: the list is read again only after a write or in another
+    // data folder.
+    private static (string path, Dictionary<uint, string> names)? known;
+
+    static ArtworkStore() => Engine.Core.EngineLifecycle.RuntimeReset += () => known = null;
+
     public static string Folder => URLManager.Local(FOLDER);
 
     public static string IndexPath => Path.Combine(Folder, INDEX_FILE);
@@ -116,8 +122,19 @@ public static class ArtworkStore
 
     /// <summary>The name shown for a page of the book, or null when the page is no artwork.</summary>
     public static string? NameOf(Page page) => page.Alias.StartsWith("artwork-", StringComparison.Ordinal)
-        ? Read().artworks.Find(a => a.id == page.ID)?.name
+        ? Names().GetValueOrDefault(page.ID)
         : null;
+
+    private static Dictionary<uint, string> Names() =>
+        known is { } k && k.path == IndexPath ? k.names : Remember(Read());
+
+    private static Dictionary<uint, string> Remember(ArtworkIndex index)
+    {
+        var names = new Dictionary<uint, string>();
+        foreach (var a in index.artworks) names.TryAdd(a.id, a.name);
+        known = (IndexPath, names);
+        return names;
+    }
 
     /// <summary>Adds the "My Artworks" book and a page and preview record per stored artwork; called when the library is built.</summary>
     public static void AddTo(ContentLibrary content)
@@ -172,6 +189,7 @@ public static class ArtworkStore
     {
         Directory.CreateDirectory(Folder);
         AtomicFile.WriteAllText(IndexPath, JsonObjectSerializer.ToJson(index, true));
+        Remember(index);
     }
 
     private static void TryDelete(string path)
