@@ -9,7 +9,8 @@ namespace Huebook.Engine.Rendering;
 /// <summary>
 /// The frame renderer: draws every enabled camera (those with a target texture first, then by depth) with the
 /// renderers on its culling mask that it can see. Within a camera, meshes draw in order of render queue, then
-/// sorting order, then distance (farthest first), then creation; then world texts; then particles.
+/// sorting order, then distance (farthest first), then creation; then world texts; then the meshes of the overlay
+/// queue (<see cref="Shader.OverlayQueue"/>) in the same order; then particles.
 /// With a GPU it draws through GL; without one it keeps every batch and count up to date and draws
 /// cameras with target textures through the <see cref="SoftwareRasterizer"/>.
 /// </summary>
@@ -380,7 +381,26 @@ public sealed class SceneRenderer : IFrameRenderer
         if (cam.ClearFlags == CameraClearFlags.SolidColor) SoftwareRasterizer.Fill(pixels, width, x0, y0, x1, y1, cam.BackgroundColor);
         var viewProj = cam.ViewProjection;
         Collect(cam);
-        for (int i = 0; i < itemCount; i++)
+        int overlay = FirstOverlay();
+        DrawItemsCpu(ref state, viewProj, 0, overlay);
+        state.Mvp = viewProj;
+        texts.DrawCpu(cam, ref state);
+        DrawItemsCpu(ref state, viewProj, overlay, itemCount);
+        state.Mvp = viewProj;
+        particles.DrawCpu(cam, ref state);
+    }
+
+    // Items are sorted by queue first, so the overlay ones are the tail of the list.
+    private int FirstOverlay()
+    {
+        int first = itemCount;
+        while (first > 0 && items[first - 1].Queue >= Shader.OverlayQueue) first--;
+        return first;
+    }
+
+    private void DrawItemsCpu(ref SoftwareRasterizer.State state, in Matrix4x4 viewProj, int from, int to)
+    {
+        for (int i = from; i < to; i++)
         {
             ref var it = ref items[i];
             if (it.Chunk is { } ch)
@@ -406,9 +426,6 @@ public sealed class SceneRenderer : IFrameRenderer
                 RenderStats.Renderers++;
             }
         }
-        state.Mvp = viewProj;
-        texts.DrawCpu(cam, ref state);
-        particles.DrawCpu(cam, ref state);
     }
 
     // ---- GPU path ----
@@ -470,23 +487,25 @@ public sealed class SceneRenderer : IFrameRenderer
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
 
+        int overlay = FirstOverlay();
         if (cache is null)
         {
-            for (int i = 0; i < itemCount; i++) DrawItemGpu(ref items[i], viewProj);
+            for (int i = 0; i < overlay; i++) DrawItemGpu(ref items[i], viewProj);
         }
         else
         {
-            for (int i = 0; i < itemCount; i++)
+            for (int i = 0; i < overlay; i++)
             {
                 if (cache.ClassOf(items[i]) == StaticLayerCache.Below) DrawItemGpu(ref items[i], viewProj);
             }
             cache.DrawQuad(viewProj);
-            for (int i = 0; i < itemCount; i++)
+            for (int i = 0; i < overlay; i++)
             {
                 if (cache.ClassOf(items[i]) == StaticLayerCache.Above) DrawItemGpu(ref items[i], viewProj);
             }
         }
         if (cache is null || !cache.HoldsTexts) texts.DrawGpu(cam, view, cam.CullingMask, viewProj);
+        for (int i = overlay; i < itemCount; i++) DrawItemGpu(ref items[i], viewProj);
         particles.DrawGpu(cam, viewProj);
 
         RL.Rlgl.EnableBackfaceCulling();

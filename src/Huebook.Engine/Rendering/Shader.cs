@@ -12,6 +12,9 @@ public sealed class Shader
     public const int GeometryQueue = 2000;
     public const int TransparentQueue = 3000;
 
+    /// <summary>Materials in this queue or later draw after the world texts: things laid over a labelled scene.</summary>
+    public const int OverlayQueue = 4000;
+
     private static readonly Dictionary<string, Shader> byName = new(StringComparer.Ordinal);
 
     public static readonly Shader VertexColor = Register(new Shader("Unlit/VertexColor", ShaderKind.VertexColor, GeometryQueue));

@@ -417,7 +417,7 @@ internal sealed class StaticLayerCache
         for (int g = 0; g < groups.Count; g++)
         {
             var grp = groups[g];
-            if ((layers & (1 << grp.Layer)) == 0 || grp.Material.IsDestroyed) continue;
+            if ((layers & (1 << grp.Layer)) == 0 || grp.Material.IsDestroyed || grp.Material.RenderQueue >= Shader.OverlayQueue) continue;
             for (int c = 0; c < grp.Chunks.Count; c++)
             {
                 var ch = grp.Chunks[c];
@@ -446,7 +446,8 @@ internal sealed class StaticLayerCache
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var m = r.MaterialFor(s)!;
-                if (m.IsDestroyed) continue;
+                // The overlay is drawn after the texts whatever the image holds, so it keeps nothing out of it.
+                if (m.IsDestroyed || m.RenderQueue >= Shader.OverlayQueue) continue;
                 Push(new SceneRenderer.DrawItem { Queue = m.RenderQueue, Order = r.SortingOrder, Depth = depth, Sequence = r.sequence, Material = m, Renderer = r, Submesh = s });
             }
         }

@@ -43,6 +43,11 @@ public class ControllableCamera : Component
     public bool ZoomEnabled = true;
     public bool DragEnabled = true;
 
+    /// <summary>Asked first at every press; a press it takes is neither a pan nor a tap.</summary>
+    public ICameraPointerCapture? PointerCapture;
+
+    private bool pointerCaptured;
+
     private Action cameraChanged = EventHelper.Empty<Action>();
     private Action cameraPanChanged = EventHelper.Empty<Action>();
     private Action<float> cameraZoomChanged = EventHelper.Empty<Action<float>>();
@@ -207,10 +212,16 @@ public class ControllableCamera : Component
         initialClick = screenPosition;
         EventTimer.Restart();
         IsPointerStationary = true;
+        pointerCaptured = PointerCapture is not null && PointerCapture.TryCapture(screenPosition, ScreenToWorld(screenPosition));
     }
 
     public virtual void OnTouchInProgress(Vector2 screenPosition)
     {
+        if (pointerCaptured)
+        {
+            PointerCapture?.MoveCaptured(screenPosition, ScreenToWorld(screenPosition));
+            return;
+        }
         // Measured from where the touch started, so slow drags still pass the threshold.
         if (Vector2.DistanceSquared(screenPosition, initialClick) > TouchTresholdSquare)
         {
@@ -229,6 +240,13 @@ public class ControllableCamera : Component
     public virtual void OnTouchEnd(Vector2 screenPosition)
     {
         lastTouchPosition = Vector2.Zero;
+        if (pointerCaptured)
+        {
+            pointerCaptured = false;
+            PointerCapture?.ReleaseCaptured(screenPosition, ScreenToWorld(screenPosition));
+            EventTimer.Reset();
+            return;
+        }
         ReleasePointer(screenPosition);
         // A slow press is a hold (or the start of a drag that never moved), not a click; without dragging every
         // release is a tap, as the pixel brush wants.

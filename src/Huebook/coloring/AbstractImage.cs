@@ -197,6 +197,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
     {
         stateChanged = true;
         foreach (var region in regions) region.SetMaterial(0);
+        StickerLayer.Active?.Clear();
         if (currentPage is not null) ColoringServices.Recorder?.Clear(currentPage);
         try
         {
@@ -372,6 +373,26 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
             if (!stateUnavailable) ColoringServices.Recorder?.Open(currentPage);
         }
         foreach (var region in regions) OnRegionStateLoaded(region);
+        if (StickerLayer.Active is { } stickers)
+        {
+            if (store is not null && !stateUnavailable) stickers.Restore(store.Stickers);
+            else stickers.Restore([]);
+        }
+    }
+
+    /// <summary>Records the stickers on the picture in its saved progress.</summary>
+    public virtual void SaveStickers(IEnumerable<ISavedStickerState> stickers)
+    {
+        if (stateUnavailable) return;
+        stateChanged = true;
+        try
+        {
+            ColoringServices.StateStore?.SetStickers(stickers);
+        }
+        catch (Exception e)
+        {
+            DebugLog.LogException(e);
+        }
     }
 
     /// <summary>Applies the saved material (and custom colour) of one region.</summary>

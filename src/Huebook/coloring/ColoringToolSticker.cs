@@ -19,6 +19,12 @@ public sealed class ColoringToolSticker : AbstractColoringTool<ColoringToolStick
 
     public override ColoringTool GetToolType() => ColoringTool.Sticker;
 
-    /// <summary>Stickers are not put on the picture yet: the tap is only logged.</summary>
-    public void AddSticker(Vector2 position) => DebugLog.LogFormat("Adding sticker @{0}", position);
+    /// <summary>Places the active sticker on the picture at the screen position (see <see cref="StickerLayer.Place"/>).</summary>
+    public void AddSticker(Vector2 position)
+    {
+        DebugLog.LogFormat("Adding sticker @{0}", position);
+        var layer = StickerLayer.Active;
+        if (layer is null) DebugLog.LogWarning("ColoringToolSticker: this scene has no sticker layer; nothing placed.");
+        else layer.Place(ActiveStickerID, position);
+    }
 }

@@ -14,6 +14,12 @@ public interface IImageStateStore
     /// <summary>The saved material and colour of a region of the open state.</summary>
     bool TryGetRegion(int regionID, out int materialID, out Color color);
 
+    /// <summary>The stickers of the open state.</summary>
+    IReadOnlyList<ISavedStickerState> Stickers { get; }
+
+    /// <summary>Replaces the stickers of the open state (copies of the given placements).</summary>
+    void SetStickers(IEnumerable<ISavedStickerState> stickers);
+
     /// <summary>Captures the preview and writes it with the state.</summary>
     void SaveWithPreview();
 

@@ -12,11 +12,14 @@ public interface ISavedImageState
 
     Page? ParentPage { get; set; }
 
+    /// <summary>The stickers placed on the picture, in drawing order.</summary>
+    List<SavedStickerState> Stickers { get; }
+
     void UpdateRegion(int regionID, int materialID);
 
     void UpdateRegion(int regionID, int materialID, Color color);
 
-    /// <summary>Every region back to uncoloured and the hints back to the default; fills are kept.</summary>
+    /// <summary>Every region back to uncoloured, no stickers, and the hints back to the default; fills are kept.</summary>
     void Reset();
 
     /// <summary>The record of a region; throws <see cref="KeyNotFoundException"/> for a region the state does not hold.</summary>

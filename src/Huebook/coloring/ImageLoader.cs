@@ -41,7 +41,8 @@ public class ImageLoader : Component
     {
         if (initialized) return;
         var sw = GameStopwatch.StartNew();
-        MonoResourceLoader.UnloadAllBundles(true);
+        // The last picture's bundles go; those this scene already took resources from stay.
+        MonoResourceLoader.UnloadBundlesLeftBehind();
         Page? page = null;
         int selected = GameManager.Instance?.SelectedPageId ?? -1;
         if (selected >= 0)

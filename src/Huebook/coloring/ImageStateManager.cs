@@ -196,6 +196,15 @@ public sealed class ImageStateManager : AbstractSingleton<ImageStateManager>, II
         return true;
     }
 
+    IReadOnlyList<ISavedStickerState> IImageStateStore.Stickers => State.Stickers;
+
+    void IImageStateStore.SetStickers(IEnumerable<ISavedStickerState> stickers)
+    {
+        var list = State.Stickers;
+        list.Clear();
+        foreach (var s in stickers) list.Add(new SavedStickerState(s.ID, s.Position, s.Rotation, s.Scale));
+    }
+
     void IImageStateStore.SaveWithPreview()
     {
         Texture2D? preview = null;

@@ -8,7 +8,8 @@ namespace Huebook.Coloring;
 /// <summary>
 /// The saved progress of a picture and the format of its save file: one compact JSON object with the
 /// counters and, per region id in ascending order, the material id and the colour text. Only the custom
-/// colours (negative material ids) are read back; palette colours come from the palette.
+/// colours (negative material ids) are read back; palette colours come from the palette. Stickers placed on the
+/// picture follow as a last member, written only when there are any.
 /// </summary>
 public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCallbackReceiver
 {
@@ -32,6 +33,10 @@ public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCall
     public bool fillsGranted;
     public List<int> regions = new();
     public List<string> colors = new();
+    public List<SavedStickerState> stickers = new();
+
+    // The member the serializer writes last for a picture without stickers.
+    private const string NO_STICKERS = ",\"stickers\":[]}";
 
     public SavedImageStateSimple()
     {
@@ -68,6 +73,8 @@ public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCall
 
     public Page? ParentPage { get; set; }
 
+    public List<SavedStickerState> Stickers => stickers ??= new List<SavedStickerState>();
+
     /// <summary>Gives the starting hints and fills once.</summary>
     public void GrantHintsAndFills()
     {
@@ -95,6 +102,7 @@ public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCall
     public void Reset()
     {
         foreach (var record in MaterialsMap.Values) record.m = 0;
+        Stickers.Clear();
         hintsGranted = true;
         hintsAvailable = DEFAULT_HINTS;
     }
@@ -109,7 +117,12 @@ public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCall
         return found;
     }
 
-    public string ToSaveGame() => JsonObjectSerializer.ToJson(this);
+    /// <summary>A picture without stickers is written exactly as before stickers were kept, for older readers.</summary>
+    public string ToSaveGame()
+    {
+        string json = JsonObjectSerializer.ToJson(this);
+        return json.EndsWith(NO_STICKERS, StringComparison.Ordinal) ? json[..^NO_STICKERS.Length] + "}" : json;
+    }
 
     public void OnBeforeSerialize()
     {
@@ -131,6 +144,10 @@ public sealed class SavedImageStateSimple : ISavedImageState, ISerializationCall
         byIDCount = -1;
         regions ??= new List<int>();
         colors ??= new List<string>();
+        stickers ??= new List<SavedStickerState>();
+        // A damaged entry would put a sticker nowhere (or everywhere): it is dropped.
+        int dropped = stickers.RemoveAll(st => st is null || !st.IsUsable);
+        if (dropped > 0) Device.DebugLog.LogWarningFormat("SavedImageStateSimple: {0} sticker entries with unusable placements left out.", dropped);
         for (int i = 0; i < regions.Count; i++)
         {
             var record = new SavedRegionStateSimple((uint)i, regions[i]);

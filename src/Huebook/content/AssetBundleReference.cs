@@ -1,4 +1,5 @@
 using Huebook.Engine.Bundles;
+using Huebook.Engine.Core;
 
 namespace Huebook.Content;
 
@@ -17,6 +18,9 @@ public sealed class AssetBundleReference
 
     /// <summary>Always 0: bundles are not versioned by their address.</summary>
     public int Version { get; } = 0;
+
+    /// <summary>The scene that was active when a resource was last taken from the bundle.</summary>
+    public Scene? LastUsedIn { get; set; }
 
     /// <summary>The <see cref="ResourceLocation.ResourcePath"/> texts of the resources in use.</summary>
     public HashSet<string> Resources { get; } = new(StringComparer.Ordinal);

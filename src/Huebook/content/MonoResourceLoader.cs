@@ -146,6 +146,19 @@ public sealed class MonoResourceLoader : AbstractMonoSingleton<MonoResourceLoade
         foreach (string url in loadedBundles.Keys.ToArray()) UnloadBundle(url, unloadBundleAssets);
     }
 
+    /// <summary>
+    /// Closes, with their assets, the bundles no resource was taken from since the active scene was built: what the
+    /// scenes before it left open. Bundles the scene already uses (the sticker panel's icons, say) stay, so their
+    /// assets are not destroyed under the objects showing them.
+    /// </summary>
+    public static void UnloadBundlesLeftBehind()
+    {
+        var scene = SceneManager.ActiveScene;
+        var stale = loadedBundles.Where(kv => !ReferenceEquals(kv.Value.LastUsedIn, scene)).Select(kv => kv.Key).ToArray();
+        DebugLog.LogFormat("UNLOAD BUNDLES left behind: {0} of {1}", stale.Length, loadedBundles.Count);
+        foreach (string url in stale) UnloadBundle(url, true);
+    }
+
     // Opens a built-in bundle from its file, or downloads a server bundle and opens it; both off the main thread.
     private static IEnumerator LoadBundle(AssetBundleLoaderTask task)
     {
@@ -221,6 +234,7 @@ public sealed class MonoResourceLoader : AbstractMonoSingleton<MonoResourceLoade
         T? asset = null;
         if (loadedBundles.TryGetValue(url, out var reference) && reference.Bundle is { IsUnloaded: false } bundle)
         {
+            reference.LastUsedIn = SceneManager.ActiveScene;
             try
             {
                 if (typeof(T) == typeof(Sprite))

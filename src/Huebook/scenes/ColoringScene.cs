@@ -182,7 +182,12 @@ public static class ColoringScene
     {
         var previewObject = new SceneObject("Preview Camera");
         previewObject.Transform.Position = new Vector3(0f, 0f, CAMERA_DEPTH);
-        previewObject.AddComponent<Engine.Rendering.Camera>(c => c.BackgroundColor = Color.White);
+        // The selected sticker's frame and handle are for the working view only.
+        previewObject.AddComponent<Engine.Rendering.Camera>(c =>
+        {
+            c.BackgroundColor = Color.White;
+            c.CullingMask &= ~(1 << StickerLayer.SELECTION_LAYER);
+        });
         previewObject.AddComponent<PreviewGenerator>();
     }
 
@@ -211,6 +216,7 @@ public static class ColoringScene
         picture.ContourMaterial = contour;
         picture.SplashEffectEmitter = splash;
         var loader = pictureObject.AddComponent<ImageLoader>();
+        new SceneObject("Stickers").AddComponent<StickerLayer>();
         return new PictureParts(picture, loader, contour, highlight, splash);
     }
 

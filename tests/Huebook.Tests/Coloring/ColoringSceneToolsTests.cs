@@ -195,9 +195,10 @@ public sealed class ColoringSceneToolsTests
         Assert.True(panelRect.Rect.Height > 0f);
         Assert.True(panel.GetComponent<Canvas>()!.Enabled);
         Assert.Equal([4, 6], panel.StickerSelectors.Keys);
-        // A tap on the picture with the sticker tool places nothing and colours nothing.
+        // A tap on the picture with the sticker tool places the chosen sticker and colours nothing.
         scene.Tap(0);
         Assert.True(scene.Logged("Adding sticker @"));
+        Assert.Equal([4], StickerLayer.Active!.Placed.Select(s => s.StickerID));
         Assert.Equal(0, view.Picture!.GetRegion(0)!.Material);
 
         scene.Press("Stickers");

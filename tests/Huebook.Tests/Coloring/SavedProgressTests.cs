@@ -206,4 +206,58 @@ public sealed class SavedProgressTests
         state.OnBeforeSerialize();
         Assert.Equal([4, 9, 6, 0, 2], state.regions);
     }
+
+    private const string Placed = "{\"p\":{\"x\":1.25,\"y\":2,\"z\":0},\"r\":{\"x\":0,\"y\":0,\"z\":0},\"s\":{\"x\":0.5,\"y\":0.5,\"z\":1},\"i\":3}";
+
+    public static TheoryData<string, string, int[]?> StickerFiles => new()
+    {
+        { "a save from before stickers", "{\"hintsAvailable\":1,\"hintsGranted\":true,\"regions\":[1,0],\"colors\":[\"#000000\",\"#000000\"]}", [] },
+        { "one sticker", "{\"regions\":[1,0],\"colors\":[],\"stickers\":[" + Placed + "]}", [3] },
+        {
+            "unusable entries beside a sound one",
+            "{\"regions\":[1,0],\"stickers\":[null,{\"p\":{\"x\":1,\"y\":1,\"z\":0},\"s\":{\"x\":0,\"y\":0,\"z\":1},\"i\":4},"
+                + "{\"s\":{\"x\":1,\"y\":1,\"z\":1},\"i\":-2}," + Placed + "]}",
+            [3]
+        },
+        // Refused as a whole, as a file with any member of the wrong kind is.
+        { "stickers that are not a list", "{\"regions\":[1,0],\"stickers\":7}", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StickerFiles))]
+    public void Stickers_are_read_from_the_save_and_files_without_them_open_with_none(string why, string file, int[]? ids)
+    {
+        bool read = ImageStateManager.TryRead(Encoding.UTF8.GetBytes(file), out var state, out string problem);
+        if (ids is null)
+        {
+            Assert.False(read, why);
+            Assert.NotEmpty(problem);
+            return;
+        }
+        Assert.True(read, $"{why}: {problem}");
+        Assert.Equal(ids, state!.Stickers.Select(s => s.ID));
+        Assert.Equal([1, 0], state.MaterialsMap.Values.Select(r => r.MaterialID));
+        if (ids.Length > 0) Assert.Equal((1.25f, 2f, 0.5f), (state.Stickers[0].Position.X, state.Stickers[0].Position.Y, state.Stickers[0].Scale.X));
+    }
+
+    [Fact]
+    public void A_save_with_stickers_reads_back_the_same_and_one_without_keeps_the_older_format()
+    {
+        var state = new SavedImageStateSimple();
+        state.UpdateRegion(0, 2);
+        string plain = state.ToSaveGame();
+        Assert.Equal("{\"hintsAvailable\":0,\"hintsGranted\":false,\"fillsAvailable\":0,\"fillsGranted\":false,\"regions\":[2],\"colors\":[\"#000000\"]}", plain);
+
+        state.Stickers.Add(new SavedStickerState(5, new System.Numerics.Vector3(0.5f, 1.75f, 0f), System.Numerics.Vector3.Zero, new System.Numerics.Vector3(0.4f, 0.4f, 1f)));
+        state.Stickers.Add(new SavedStickerState(2, new System.Numerics.Vector3(2f, 0.25f, 0f), System.Numerics.Vector3.Zero, new System.Numerics.Vector3(0.6f, 0.6f, 1f)));
+        string text = state.ToSaveGame();
+        Assert.StartsWith(plain[..^1] + ",\"stickers\":[{", text, StringComparison.Ordinal);
+        Assert.True(ImageStateManager.TryRead(Encoding.UTF8.GetBytes(text), out var back, out _));
+        Assert.Equal(
+            state.Stickers.Select(s => (s.ID, s.Position, s.Scale)),
+            back!.Stickers.Select(s => (s.ID, s.Position, s.Scale)));
+
+        back.Reset();
+        Assert.DoesNotContain("stickers", back.ToSaveGame(), StringComparison.Ordinal);
+    }
 }
