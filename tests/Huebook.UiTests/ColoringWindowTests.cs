@@ -15,7 +15,7 @@ public sealed class ColoringWindowTests
     private const int Rows = 4;
 
     /// <summary>A 5 x 4 grid of unit squares numbered 1 to 4 in diagonal bands.</summary>
-    private static ImageDataNumbered Grid()
+    internal static ImageDataNumbered Grid()
     {
         var squares = new List<Vector2[]>();
         for (int row = 0; row < Rows; row++)
