@@ -75,6 +75,34 @@ public class WorldTextTests
         Assert.All(target.Cpu, c => Assert.Equal(new Color32(255, 255, 255, 255), c));
     }
 
+    /// <summary>Meshes draw under the texts, except those of the overlay queue, which draw over them.</summary>
+    [Theory]
+    [InlineData(Shader.GeometryQueue, true)]
+    [InlineData(Shader.TransparentQueue, true)]
+    [InlineData(Shader.OverlayQueue, false)]
+    public void A_sheet_covers_a_label_only_from_the_overlay_queue(int queue, bool labelShows)
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(100, 100);
+        var cam = BatchingTests.Camera(1f, target);
+        cam.BackgroundColor = Color.White;
+        Label("88", new Vector3(0f, 0f, 0), new Color(1f, 0f, 0f, 1f));
+        var sheet = new SceneObject("Sheet");
+        var mesh = new Mesh
+        {
+            Vertices = [new(-0.8f, -0.8f, 0), new(0.8f, -0.8f, 0), new(0.8f, 0.8f, 0), new(-0.8f, 0.8f, 0)],
+            Triangles = [0, 1, 2, 0, 2, 3],
+        };
+        mesh.SetColor(new Color32(255, 255, 255, 255));
+        sheet.AddComponent<MeshFilter>().SharedMesh = mesh;
+        sheet.AddComponent<MeshRenderer>().SharedMaterial = new Material(Shader.VertexColor) { Color = new Color(0f, 0f, 1f, 1f), RenderQueue = queue };
+        host.RunFrame();
+
+        int red = target.Cpu.Count(c => c.R > 200 && c.G < 60 && c.B < 60);
+        Assert.Equal(labelShows, red > 50);
+        Assert.Contains(new Color32(0, 0, 255, 255), target.Cpu);
+    }
+
     [Fact]
     public void Clones_of_a_template_region_with_label_and_splash_all_draw()
     {

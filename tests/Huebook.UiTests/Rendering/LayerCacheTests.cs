@@ -172,6 +172,29 @@ public class LayerCacheTests
         AssertAlike(cached, direct, w, h, 0.9999, $"pan-{overlay}-{panPixelsX}-{panPixelsY}");
     }
 
+    /// <summary>A sheet in the overlay queue (a sticker) lies over the numbers, whether the texts are in the image or not.</summary>
+    [Fact]
+    public void A_sheet_of_the_overlay_queue_covers_the_numbers_and_leaves_the_texts_in_the_image()
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
+        var p = Build(overlay: false);
+        p.Camera.StaticLayerCache = LayerCacheMode.Always;
+        var under = p.Labels[30].Transform.Position;
+        var sticker = new Material(Shader.Find("Unlit/VertexColor")!) { Color = new Color(0.9f, 0.2f, 0.6f, 1f), RenderQueue = Shader.OverlayQueue };
+        Add("Sticker", Fan(4, 0.9f, new Color32(255, 255, 255, 255)), sticker, under, isStatic: false);
+        host.RunFrames(Settle);
+
+        var cached = host.RenderAndReadBack(out int w, out int h);
+        Assert.Equal(1, RenderStats.CachedLayers);
+        Assert.Equal(0, RenderStats.Labels); // the texts stay in the image
+        var direct = DirectFrame(host, p.Camera);
+        AssertAlike(cached, direct, w, h, 0.9999, "overlay-queue");
+        var at = p.Camera.WorldToScreenPoint(under);
+        int index = (h - 1 - (int)(at.Y * h / Screen.Height)) * w + (int)(at.X * w / Screen.Width);
+        Assert.Equal(new Color32(230, 51, 153, 255), cached[index]);
+        Assert.Equal(new Color32(230, 51, 153, 255), direct[index]);
+    }
+
     public static TheoryData<string> Changes => new() { "recolour", "material colour", "label fade", "label hidden", "label text", "region moved", "region removed", "region added" };
 
     [Theory]
