@@ -3,6 +3,7 @@ using System.Numerics;
 using Huebook.App;
 using Huebook.Device;
 using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 using Huebook.Engine.Physics2D;
 using Huebook.Engine.Rendering;
 using Huebook.Palette;
@@ -115,9 +116,15 @@ public class PixelImage : NumberedImage<PixelRegion>
 
     public override void OnRegionTouched(IRegion? region, Vector2 position)
     {
+        var tools = ColoringServices.Tools;
+        // Stickers go on pixel pictures as on any other, wherever the tap lands (a finished cell included).
+        if (tools is { IsStickerToolActive: true })
+        {
+            tools.AddSticker(Input.MousePosition);
+            return;
+        }
         if (region is not PixelRegion cell) return;
         int target = cell.TargetMaterial;
-        var tools = ColoringServices.Tools;
         if (tools is null || tools.IsColoringToolActive)
         {
             if (cell.Finished) return;
@@ -144,7 +151,8 @@ public class PixelImage : NumberedImage<PixelRegion>
     /// <summary>A pointer resting on the picture: after <see cref="BRUSH_MODE_DELAY_MS"/> it paints instead of panning.</summary>
     public override void OnPointerHold(Vector2 screenPoint, Vector3 worldPoint, long milliseconds)
     {
-        if (milliseconds < BRUSH_MODE_DELAY_MS || Completed) return;
+        // The brush is a colouring tool: a sticker is placed by a tap, not painted by a hold.
+        if (milliseconds < BRUSH_MODE_DELAY_MS || Completed || ColoringServices.Tools is { IsStickerToolActive: true }) return;
         // A brush stroke is one step of the history, however many cells it paints.
         if (!brushActive) ColoringServices.Recorder?.BeginStep();
         brushActive = true;

@@ -45,6 +45,7 @@ public sealed class StickerLayer : Component, ICameraPointerCapture
     private Mesh? frameMesh;
     private Mesh? handleMesh;
     private Material? selectionMaterial;
+    private (float, float, float, float, float) drawnSelection;
 
     static StickerLayer()
     {
@@ -279,13 +280,18 @@ public sealed class StickerLayer : Component, ICameraPointerCapture
     private void UpdateSelection()
     {
         bool shown = selected is not null && IsAlive(selected);
-        frame?.SetActive(shown);
-        handle?.SetActive(shown);
+        if (frame is not null && frame.ActiveSelf != shown) frame.SetActive(shown);
+        if (handle is not null && handle.ActiveSelf != shown) handle.SetActive(shown);
         if (!shown || frame is null || handle is null || frameMesh is null) return;
         float px = WorldPerPixel();
         var r = selected!.WorldRect;
         var min = Transform.InverseTransformPoint(new Vector3(r.X, r.Y, 0f));
         var max = Transform.InverseTransformPoint(new Vector3(r.X + r.Width, r.Y + r.Height, 0f));
+        // Rebuilt only when the sticker moved or the zoom changed: a changed mesh is a frame to draw, and a window
+        // at rest should stay at rest while a sticker is selected.
+        var key = (min.X, min.Y, max.X, max.Y, px);
+        if (key == drawnSelection) return;
+        drawnSelection = key;
         FrameVertices(frameMesh, new Vector2(min.X, min.Y), new Vector2(max.X, max.Y), FRAME_PIXELS * px);
         handle.Transform.LocalPosition = new Vector3(max.X, max.Y, 0f);
         float d = HANDLE_PIXELS * px;

@@ -185,6 +185,37 @@ public sealed class StickerTests
         Assert.Equal(2, MonoResourceLoader.loadedBundles.Count); // the picture's and the stickers'
     }
 
+    [Fact]
+    public void On_a_pixel_picture_a_tap_places_a_sticker_and_a_held_press_paints_no_cells()
+    {
+        using var scene = new ColoringViewFixture(picture: PixelRig.FromRows("33..\n..3.\n3..3"));
+        StickerBundle.Install(scene.Streaming, 1);
+        OpenWithStickerTool(scene);
+        scene.Select(3);
+        var picture = (PixelImage)scene.View.Picture!;
+        PixelRegion Cell(int x, int y) => picture.RegionsByPositions[x + y * picture.Width];
+        // A press held on a cell of the selected number: long enough for the brush.
+        void Hold(int x, int y) => scene.Steps.Drag(ScreenOf(scene, x + 0.5f, y + 0.5f), ScreenOf(scene, x + 0.5f, y + 0.5f), frames: 60);
+
+        Hold(0, 2);
+        scene.Host.RunFrames(2);
+        Assert.Equal(0, Cell(0, 2).Material);
+        Assert.Empty(Layer.Placed);
+
+        scene.Steps.Click(ScreenOf(scene, 0.5f, 2.5f));
+        Assert.Equal([1], Layer.Placed.Select(s => s.StickerID));
+        AssertAt(Layer.Placed[0], 0.5f, 2.5f);
+        Assert.Equal(0, Cell(0, 2).Material);
+
+        // With the coloring tool the same hold paints: it was the sticker tool that kept the brush off.
+        scene.Press("Stickers");
+        scene.Host.RunFrames(2);
+        Hold(3, 0);
+        scene.Host.RunFrames(2);
+        Assert.Equal(3, Cell(3, 0).Material);
+        Assert.Single(Layer.Placed);
+    }
+
     private static void AssertIconsShowTheirStickers(ColoringViewFixture scene)
     {
         var panel = EngineObject.FindObjectOfType<ComplexStickerSelector>()!;
