@@ -69,6 +69,11 @@ public sealed class StickerTests
         AssertAt(sticker, 2.0f, 1.5f);
         Assert.Same(sticker, Layer.Selected);
         Assert.Equal(camera, scene.Camera.Transform.Position); // the drag moved the sticker, not the view
+        // Selected and left alone, nothing changes: the window may rest.
+        scene.Host.RunFrames(30);
+        long changes = Huebook.Engine.Core.FrameActivity.Changes;
+        scene.Host.RunFrames(5);
+        Assert.Equal(changes, Huebook.Engine.Core.FrameActivity.Changes);
         Assert.Single(ImageStateManager.State.Stickers);
         Assert.Equal(2.0f, ImageStateManager.State.Stickers[0].Position.X, 0.02f);
 
