@@ -97,9 +97,9 @@ public static class FuzzTargets
     private static bool SaveSurvives(byte[] b)
     {
         if (!ImageStateManager.TryRead(b, out var state, out _)) return true;
-        state!.OnBeforeSerialize();
-        byte[] written = JsonObjectSerializer.ToJsonUtf8(state);
-        return ImageStateManager.TryRead(written, out var again, out _) && again!.regions.SequenceEqual(state.regions);
+        byte[] written = Encoding.UTF8.GetBytes(state!.ToSaveGame());
+        return ImageStateManager.TryRead(written, out var again, out _) && again!.regions.SequenceEqual(state.regions)
+            && again.Stickers.Select(s => (s.ID, s.Position, s.Scale)).SequenceEqual(state.Stickers.Select(s => (s.ID, s.Position, s.Scale)));
     }
 
     private static bool Decodes(byte[] b)
@@ -185,7 +185,8 @@ public static class FuzzTargets
     }
 
     private static byte[] Save() => Encoding.UTF8.GetBytes(
-        "{\"hintsAvailable\":1,\"hintsGranted\":true,\"fillsAvailable\":2,\"fillsGranted\":true,\"regions\":[1,2,0,3,-1,0],\"colors\":[\"\",\"\",\"\",\"\",\"#3366ff\",\"\"]}");
+        "{\"hintsAvailable\":1,\"hintsGranted\":true,\"fillsAvailable\":2,\"fillsGranted\":true,\"regions\":[1,2,0,3,-1,0],\"colors\":[\"\",\"\",\"\",\"\",\"#3366ff\",\"\"],"
+        + "\"stickers\":[{\"p\":{\"x\":1.5,\"y\":2,\"z\":0},\"r\":{\"x\":0,\"y\":0,\"z\":0},\"s\":{\"x\":0.5,\"y\":0.5,\"z\":1},\"i\":3}]}");
 
     private static byte[] NumberedRecord()
     {
