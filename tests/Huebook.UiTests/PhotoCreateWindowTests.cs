@@ -73,8 +73,9 @@ public sealed class PhotoCreateWindowTests
         host.CaptureNextFrame(Artifacts.PathOf("photo-create-coloured-1280x800.png"));
         host.RunFrame();
 
-        // Cancel while the picture is made writes nothing
+        // Cancel while the picture is made (the settings changed since the preview) writes nothing
         var files = Snapshot(data.Path);
+        steps.Click(screen.MoreColors!);
         steps.Click(screen.CreateButton!);
         Assert.True(screen.IsMaking);
         steps.Click(screen.MakingCancel!);
@@ -91,7 +92,9 @@ public sealed class PhotoCreateWindowTests
         host.Drop(photo);
         host.Play();
         steps.Until(() => screen.Shown is not null && !screen.IsWorking, "no preview came the second time", 3000);
+        steps.Click(screen.MoreColors!);
         steps.Click(screen.CreateButton!);
+        Assert.True(screen.IsMaking);
         float seen = 0f;
         steps.Until(() =>
         {

@@ -16,8 +16,9 @@ namespace Huebook.Artworks;
 /// <summary>
 /// Where a chosen photo becomes a picture: the photo, a live preview of the picture it gives (outlines and numbers,
 /// or coloured), the number of colours, the level of detail and the user's own colours. A change is followed, after
-/// a short pause, by a new preview made on a worker; a newer change cancels the run before it. Create makes the
-/// final picture with a progress bar and Cancel (which writes nothing), stores it first in My Artworks and opens it.
+/// a short pause, by a new preview made on a worker; a newer change cancels the run before it. Create stores the
+/// previewed picture first in My Artworks and opens it; when the settings changed since the last preview, the picture
+/// is made first, with a progress bar and Cancel (which writes nothing).
 /// Cancel or Escape leaves.
 /// </summary>
 public sealed class PhotoCreateScreen : Component
@@ -275,9 +276,15 @@ public sealed class PhotoCreateScreen : Component
         FrameActivity.RequestFrame();
     }
 
+    /// <summary>Stores the preview's picture when it is of the settings shown, else makes it with a progress bar.</summary>
     public void Create()
     {
         if (photo is null || making is not null) return;
+        if (Shown is { } ready && dueAt < 0f && previewRun is null && ready.IsFor(options))
+        {
+            Store(ready.Picture);
+            return;
+        }
         dueAt = -1f;
         previewCancel?.Cancel();
         previewRun = null;
@@ -289,7 +296,7 @@ public sealed class PhotoCreateScreen : Component
         making = Task.Run(() => PhotoImporter.Import(source, run, progress, token), token);
         MakingRoot?.SetActive(true);
         if (MakingProgress is not null) MakingProgress.FillAmount = 0f;
-        if (MakingLabel is not null) MakingLabel.Value = "Making your picture...";
+        if (MakingLabel is not null) MakingLabel.Value = PhotoImporter.StageAfter(0f) + "...";
     }
 
     /// <summary>Stops the final picture; nothing is written.</summary>
@@ -299,6 +306,8 @@ public sealed class PhotoCreateScreen : Component
         making = null;
         makeProgress = null;
         MakingRoot?.SetActive(false);
+        // the preview may be of older settings: it catches up
+        if (Shown is null || !Shown.IsFor(options)) Schedule();
     }
 
     protected override void Update()
@@ -453,7 +462,7 @@ public sealed class PhotoCreateScreen : Component
     {
         var task = making!;
         if (MakingProgress is not null) MakingProgress.FillAmount = makeProgress?.Value ?? 0f;
-        if (MakingLabel is not null && makeProgress is not null) MakingLabel.Value = $"Making your picture... {makeProgress.Value * 100:0} %";
+        if (MakingLabel is not null && makeProgress is not null) MakingLabel.Value = $"{PhotoImporter.StageAfter(makeProgress.Value)}... {makeProgress.Value * 100:0} %";
         if (!task.IsCompleted) return;
         making = null;
         makeProgress = null;
@@ -464,7 +473,22 @@ public sealed class PhotoCreateScreen : Component
             Fail(task.Exception?.GetBaseException());
             return;
         }
-        var artwork = ArtworkStore.Add(task.Result, name);
+        Store(task.Result);
+    }
+
+    private void Store(PhotoPicture picture)
+    {
+        Artwork artwork;
+        try
+        {
+            artwork = ArtworkStore.Add(picture, name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DebugLog.LogError($"PhotoCreateScreen: \"{name}\" cannot be stored ({e.Message})");
+            SetMessage($"The picture cannot be stored: {e.Message}");
+            return;
+        }
         LastCreated = artwork;
         Toast.Show($"\"{artwork.name}\" is in My Artworks");
         Close();

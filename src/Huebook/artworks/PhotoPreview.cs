@@ -5,13 +5,12 @@ using Huebook.Pictures.Photo;
 namespace Huebook.Artworks;
 
 /// <summary>
-/// One run of the photo pipeline for the create screen, made on a worker: the picture, its outlines and its fully
-/// coloured look as texture pixels (rows from the bottom), and the numbers worth showing at preview size.
+/// One run of the photo pipeline for the create screen, made on a worker: the picture itself (at the pipeline's full
+/// size, so what is shown is what Create stores), its outlines and its fully coloured look as texture pixels (rows
+/// from the bottom), and the numbers worth showing at preview size.
 /// </summary>
 public sealed class PhotoPreview
 {
-    /// <summary>The pipeline's longer side for previews: a quarter of the pixels of the final picture.</summary>
-    public const int PHOTO_SIDE = 512;
     /// <summary>Longer side of the preview images.</summary>
     public const int IMAGE_SIDE = 768;
     /// <summary>Numbers shown at most, the roomiest regions first.</summary>
@@ -26,11 +25,13 @@ public sealed class PhotoPreview
 
     public int PaletteSize => Picture.Model.Palette.Count;
 
+    /// <summary>Whether this preview was made with these settings (the picture Create would make).</summary>
+    public bool IsFor(PhotoImportOptions o) =>
+        Options.Colors == o.Colors && Options.Detail == o.Detail && Options.MaxSide == o.MaxSide && Options.MyColors.SequenceEqual(o.MyColors);
+
     public static PhotoPreview Make(PhotoPixels photo, PhotoImportOptions options, CancellationToken cancel)
     {
-        var run = Copy(options);
-        run.MaxSide = Math.Min(options.MaxSide, PHOTO_SIDE);
-        var picture = PhotoImporter.Import(photo, run, cancel: cancel);
+        var picture = PhotoImporter.Import(photo, Copy(options), cancel: cancel);
         cancel.ThrowIfCancellationRequested();
         var (lines, w, h) = MapPreview.Render(picture, IMAGE_SIDE, coloured: false);
         var (colours, _, _) = MapPreview.Render(picture, IMAGE_SIDE, coloured: true);

@@ -214,7 +214,9 @@ internal static class PhotoCreateScreenBuilder
         var card = DialogCard(dialog, new Vector2(380, 470));
         DialogTitle(card, "Your colour");
         const float size = 260f;
-        var box = Rect("Picker", card).At(new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(size, size));
+        var box = Rect("Picker", card).At(new Vector2(0.5f, 1), new Vector2(0, -80 - size / 2), new Vector2(size, size));
+        // the cursors are placed from the box's centre
+        box.Pivot = new Vector2(0.5f, 0.5f);
         var picker = ColoringScenePanels.HsvPicker(box, size);
         var sample = Rect("Sample", card).At(new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(120, 26)).Panel(Color.White, 13);
         var buttons = Rect("Buttons", card).BottomStrip(48, 24, 32, 32);
