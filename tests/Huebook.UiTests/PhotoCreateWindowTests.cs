@@ -72,6 +72,10 @@ public sealed class PhotoCreateWindowTests
         host.RunFrames(5);
         host.CaptureNextFrame(Artifacts.PathOf("photo-create-coloured-1280x800.png"));
         host.RunFrame();
+        steps.Click(screen.MyColorsRow!.Find("My Colour 1")!.Find("Remove")!);
+        Assert.Empty(screen.Options.MyColors);
+        steps.Until(() => screen.Shown!.Options.MyColors.Count == 0 && !screen.IsWorking, "no preview without my colour", 3000);
+        Assert.DoesNotContain(chosen, screen.Shown!.Picture.Model.Palette);
 
         // Cancel while the picture is made (the settings changed since the preview) writes nothing
         var files = Snapshot(data.Path);

@@ -165,7 +165,14 @@ public sealed class PhotoCreateScreen : Component
         var token = readCancel.Token;
         int maxSide = options.MaxSide;
         // the final picture is made from the photo at the pipeline's size: scaled once here, not for every preview
-        reading = Task.Run(() => PhotoFilters.ScaleDown(PhotoDecoder.Decode(ReadBytes(photoPath), Path.GetFileName(photoPath)), maxSide), token);
+        reading = WakingWhenDone(Task.Run(() => PhotoFilters.ScaleDown(PhotoDecoder.Decode(ReadBytes(photoPath), Path.GetFileName(photoPath)), maxSide), token));
+    }
+
+    /// <summary>The window may rest while a worker runs: its end wakes the loop, which then takes the result.</summary>
+    public static Task<T> WakingWhenDone<T>(Task<T> task)
+    {
+        task.ContinueWith(_ => FrameActivity.Wake(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
     }
 
     private static byte[] ReadBytes(string file)
@@ -293,7 +300,7 @@ public sealed class PhotoCreateScreen : Component
         var run = PhotoPreview.Copy(options);
         var source = photo;
         var progress = makeProgress = new StageProgress();
-        making = Task.Run(() => PhotoImporter.Import(source, run, progress, token), token);
+        making = WakingWhenDone(Task.Run(() => PhotoImporter.Import(source, run, progress, token), token));
         MakingRoot?.SetActive(true);
         if (MakingProgress is not null) MakingProgress.FillAmount = 0f;
         if (MakingLabel is not null) MakingLabel.Value = PhotoImporter.StageAfter(0f) + "...";
@@ -352,7 +359,7 @@ public sealed class PhotoCreateScreen : Component
         var run = PhotoPreview.Copy(options);
         var source = photo!;
         PreviewRuns++;
-        previewRun = Task.Run(() => PhotoPreview.Make(source, run, token), token);
+        previewRun = WakingWhenDone(Task.Run(() => PhotoPreview.Make(source, run, token), token));
     }
 
     private void Ready(PhotoPixels pixels)
@@ -386,6 +393,7 @@ public sealed class PhotoCreateScreen : Component
     private void Apply(PhotoPreview preview)
     {
         Shown = preview;
+        SetMessage("");
         if (previewTexture is null || previewTexture.Width != preview.Width || previewTexture.Height != preview.Height)
         {
             if (previewSprite is not null) DestroyImmediate(previewSprite);
@@ -611,6 +619,10 @@ public sealed class PhotoCreateScreen : Component
 
         public float Value => value;
 
-        public void Report(float fraction) => value = fraction;
+        public void Report(float fraction)
+        {
+            value = fraction;
+            FrameActivity.Wake();
+        }
     }
 }

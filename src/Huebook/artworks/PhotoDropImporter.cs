@@ -46,7 +46,7 @@ public sealed class PhotoDropImporter : Component
         if (choosing is not null || Screen is { IsMaking: true } || Browser is { IsShown: true }) return;
         cancel ??= new CancellationTokenSource();
         var token = cancel.Token;
-        choosing = Task.Run(() => PhotoFileChooser.ChooseAsync(token));
+        choosing = PhotoCreateScreen.WakingWhenDone(Task.Run(() => PhotoFileChooser.ChooseAsync(token)));
     }
 
     /// <summary>Shows the create screen for the photo, unless a picture is being made.</summary>
