@@ -6,6 +6,7 @@ using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
 using Huebook.Engine.Input;
 using Huebook.Engine.UI;
+using Huebook.Pictures.Photo;
 using Huebook.Scenes;
 using Huebook.TestSupport;
 using Huebook.UI;
@@ -150,6 +151,7 @@ public sealed class PhotoCreateWindowTests
             Assert.Equal(pictures, browser.Folder);
             Assert.Contains("cannot be opened", browser.MessageText, StringComparison.Ordinal);
 
+
             DoubleClick(steps, browser.Rows[1]);
             Assert.Equal(sub, browser.Folder);
             Assert.Equal(["Beach.jpg"], browser.Entries.Select(Path.GetFileName));
@@ -170,6 +172,11 @@ public sealed class PhotoCreateWindowTests
             DoubleClick(steps, browser.Rows.Single(r => r.Path == sub));
             DoubleClick(steps, browser.Rows.Single());
             steps.Until(() => screen.IsShown && screen.Shown is not null && !screen.IsWorking, "no preview of the chosen photo", 3000);
+            // the count stops at 40
+            for (int i = 0; i < 17; i++) steps.Click(screen.MoreColors!);
+            Assert.Equal(PhotoImportOptions.MAX_COLORS, screen.Options.Colors);
+            Assert.False(screen.MoreColors!.Interactable);
+            steps.Until(() => screen.Shown!.Options.Colors == 40 && !screen.IsWorking, "no preview at 40 colours", 3000);
             Assert.Equal(Path.Combine(sub, "Beach.jpg"), screen.PhotoPath);
             host.RunFrames(10);
             host.CaptureNextFrame(Artifacts.PathOf("photo-create-800x900.png"));

@@ -61,8 +61,9 @@ internal static class PhotoCreateScreenBuilder
         var paletteRow = Rect("Palette", sideA).TopStrip(72, 192, 16, 16);
         paletteRow.SceneObject.AddComponent<GridLayoutGroup>(g =>
         {
-            g.CellSize = new Vector2(21, 21);
-            g.Spacing = new Vector2(3, 3);
+            // 40 colours take three rows in either layout
+            g.CellSize = new Vector2(20, 20);
+            g.Spacing = new Vector2(2, 3);
             g.ChildAlignment = TextAnchor.UpperLeft;
         });
         var swatch = TemplateRect("Swatch");
