@@ -277,10 +277,22 @@ public sealed class PhotoCreateScreen : Component
         if (Picker is not null) AddMyColor((Color32)Picker.Color);
     }
 
+    // a run for older settings is of no use any more: it stops at once, not when the next one starts
     private void Schedule()
     {
+        CancelPreviewRun();
         dueAt = GameTime.UnscaledTime + DEBOUNCE_SECONDS;
         FrameActivity.RequestFrame();
+    }
+
+    private void CancelPreviewRun()
+    {
+        if (previewCancel is not null && previewRun is { IsCompleted: false })
+        {
+            previewCancel.Cancel();
+            PreviewsCancelled++;
+        }
+        previewRun = null;
     }
 
     /// <summary>Stores the preview's picture when it is of the settings shown, else makes it with a progress bar.</summary>
@@ -349,11 +361,7 @@ public sealed class PhotoCreateScreen : Component
     private void StartPreview()
     {
         dueAt = -1f;
-        if (previewCancel is not null && previewRun is { IsCompleted: false })
-        {
-            previewCancel.Cancel();
-            PreviewsCancelled++;
-        }
+        CancelPreviewRun();
         previewCancel = new CancellationTokenSource();
         var token = previewCancel.Token;
         var run = PhotoPreview.Copy(options);
