@@ -32,6 +32,10 @@ public sealed class PhotoCreateWindowTests
         host.Play();
         steps.Until(() => screen.IsShown && screen.Message.StartsWith("notes.png: not a PNG or JPEG", StringComparison.Ordinal), $"no message for a bad file: \"{screen.Message}\"", 600);
         Assert.False(screen.CreateButton!.Interactable);
+        // the controls still answer, but nothing is made of no photo
+        steps.Click(screen.MoreColors!);
+        host.RunFrames(30);
+        Assert.False(screen.IsWorking);
         steps.Key(KeyCode.Escape);
         steps.Until(() => !screen.IsShown, "Escape did not close the screen", 60);
 
@@ -39,11 +43,11 @@ public sealed class PhotoCreateWindowTests
         host.Play();
         steps.Until(() => screen.IsShown && screen.Shown is not null && !screen.IsWorking, "no preview came", 3000);
         Assert.Equal(photo, screen.PhotoPath);
-        int before = screen.Shown!.PaletteSize;
-        Assert.InRange(before, 20, 24);
+        int start = screen.Options.Colors, before = screen.Shown!.PaletteSize;
+        Assert.InRange(before, start - 4, start);
 
         // several quick changes make one preview, of the latest settings
-        for (int i = 0; i < 12; i++) steps.Click(screen.FewerColors!);
+        for (int i = start; i > 12; i--) steps.Click(screen.FewerColors!);
         int frames = 0;
         steps.Until(() =>
         {

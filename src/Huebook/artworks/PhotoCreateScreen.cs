@@ -104,11 +104,6 @@ public sealed class PhotoCreateScreen : Component
 
     public float MakingFraction => makeProgress?.Value ?? 0f;
 
-    /// <summary>Preview runs started and runs cancelled because a newer one was asked for.</summary>
-    public int PreviewRuns { get; private set; }
-
-    public int PreviewsCancelled { get; private set; }
-
     /// <summary>What is said in place of the preview (a photo that cannot be read), or "".</summary>
     public string Message => PreviewMessage?.Value ?? "";
 
@@ -281,17 +276,15 @@ public sealed class PhotoCreateScreen : Component
     private void Schedule()
     {
         CancelPreviewRun();
+        // before the photo is read the first preview comes anyway; a photo that cannot be read has none
+        if (photo is null) return;
         dueAt = GameTime.UnscaledTime + DEBOUNCE_SECONDS;
         FrameActivity.RequestFrame();
     }
 
     private void CancelPreviewRun()
     {
-        if (previewCancel is not null && previewRun is { IsCompleted: false })
-        {
-            previewCancel.Cancel();
-            PreviewsCancelled++;
-        }
+        if (previewRun is { IsCompleted: false }) previewCancel?.Cancel();
         previewRun = null;
     }
 
@@ -366,7 +359,6 @@ public sealed class PhotoCreateScreen : Component
         var token = previewCancel.Token;
         var run = PhotoPreview.Copy(options);
         var source = photo!;
-        PreviewRuns++;
         previewRun = WakingWhenDone(Task.Run(() => PhotoPreview.Make(source, run, token), token));
     }
 
