@@ -12,6 +12,17 @@ namespace Huebook.Pictures.Photo;
 /// </summary>
 public static class PhotoImporter
 {
+    /// <summary>What the pipeline works on after it has reported <paramref name="progress"/>, for a progress bar's caption.</summary>
+    public static string StageAfter(float progress) => progress switch
+    {
+        < 0.25f => "Smoothing the photo",
+        < 0.4f => "Finding the colours",
+        < 0.55f => "Joining small regions",
+        < 0.7f => "Tracing the borders",
+        < 0.85f => "Placing the numbers",
+        _ => "Finishing",
+    };
+
     public static PhotoPicture ImportFile(string path, PhotoImportOptions? options = null, IProgress<float>? progress = null, CancellationToken cancel = default)
     {
         byte[] bytes;

@@ -1,79 +1,65 @@
-using Huebook.Content;
 using Huebook.Device;
 using Huebook.Engine.Core;
 using Huebook.Engine.Input;
-using Huebook.Engine.UI;
-using Huebook.Pictures.Photo;
-using Huebook.UI;
 
 namespace Huebook.Artworks;
 
 /// <summary>
-/// A photo dropped onto the gallery, or chosen with Ctrl+O in the desktop's file chooser, becomes an artwork: the
-/// picture is made off the main thread (the gallery keeps drawing), then stored and shown first in My Artworks.
-/// One photo at a time; what cannot make a picture is told in a toast and writes nothing.
+/// Brings a photo to the create screen: one dropped onto the gallery, or one chosen with Ctrl+O or the
+/// "New from photo" card in the desktop's file chooser, or in the app's own browser when the desktop has none.
 /// </summary>
 public sealed class PhotoDropImporter : Component
 {
-    private Task<PhotoPicture>? making;
-    private Task<string?>? choosing;
+    private Task<PhotoChooserAnswer>? choosing;
     private CancellationTokenSource? cancel;
-    private string name = "";
+    private PhotoFileBrowser? subscribed;
 
-    public bool Busy => making is not null;
-
-    /// <summary>How many times the file chooser was asked and has answered (a path, or none).</summary>
+    /// <summary>How many times the file chooser was asked and has answered (a path, none, or no chooser at all).</summary>
     public int ChooserAnswers { get; private set; }
 
-    /// <summary>Name of the artwork last stored, for whoever shows it.</summary>
-    public string? LastStored { get; private set; }
+    private static PhotoCreateScreen? Screen => FindObjectOfType<PhotoCreateScreen>(includeInactive: true);
+
+    private static PhotoFileBrowser? Browser => FindObjectOfType<PhotoFileBrowser>(includeInactive: true);
+
+    protected override void Start()
+    {
+        subscribed = Browser;
+        if (subscribed is not null) subscribed.Chosen += Open;
+    }
 
     protected override void Update()
     {
-        if (making is null && Input.DroppedFiles.Count > 0) Start(Input.DroppedFiles[0]);
+        if (Input.DroppedFiles.Count > 0) Open(Input.DroppedFiles[0]);
         bool control = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
         if (control && Input.GetKeyDown(KeyCode.O)) Choose();
-        if (choosing is { IsCompleted: true } chosen)
-        {
-            choosing = null;
-            ChooserAnswers++;
-            if (chosen.IsCompletedSuccessfully && chosen.Result is { } path && making is null) Start(path);
-        }
-        if (making is not { IsCompleted: true } done) return;
-        making = null;
-        if (done.IsCompletedSuccessfully)
-        {
-            var artwork = ArtworkStore.Add(done.Result, name);
-            LastStored = artwork.name;
-            Toast.Show($"\"{artwork.name}\" is in My Artworks");
-            if (FindObjectOfType<GridBuilder>() is { } grid && Library.Books.Find(Book.CompareByAlias(Book.SPECIAL_ALIAS_MY_IMAGES)) is { } book)
-            {
-                FindObjectOfType<GalleryHeaderBuilder>()?.Fill();
-                grid.UpdatePages(book);
-            }
-        }
-        else if (done.Exception?.InnerException is InvalidDataException bad) Toast.Show(bad.Message, 4f);
-        else if (done.Exception?.InnerException is { } e) DebugLog.LogException(e);
+        if (choosing is not { IsCompleted: true } chosen) return;
+        choosing = null;
+        ChooserAnswers++;
+        if (!chosen.IsCompletedSuccessfully) return;
+        if (chosen.Result.Path is { } path) Open(path);
+        else if (!chosen.Result.Available) Browser?.Show();
     }
 
-    /// <summary>Opens the desktop's file chooser for a photo (what a "New from photo" card does).</summary>
+    /// <summary>Asks for a photo: the desktop's file chooser, else the app's own browser.</summary>
     public void Choose()
     {
-        if (choosing is not null || making is not null) return;
-        choosing = Task.Run(() => PhotoFileChooser.ChooseAsync(cancel?.Token ?? default));
+        if (choosing is not null || Screen is { IsMaking: true } || Browser is { IsShown: true }) return;
+        cancel ??= new CancellationTokenSource();
+        var token = cancel.Token;
+        choosing = PhotoCreateScreen.WakingWhenDone(Task.Run(() => PhotoFileChooser.ChooseAsync(token)));
     }
 
-    private void Start(string path)
+    /// <summary>Shows the create screen for the photo, unless a picture is being made.</summary>
+    public void Open(string path)
     {
-        name = Path.GetFileNameWithoutExtension(path);
-        cancel = new CancellationTokenSource();
-        var token = cancel.Token;
-        Toast.Show($"Making a picture from \"{Path.GetFileName(path)}\"...");
-        making = Task.Run(() => PhotoImporter.ImportFile(path, cancel: token), token);
+        if (Screen is not { } screen || screen.IsMaking) return;
+        Browser?.Close();
+        screen.Show(path);
     }
 
     protected override void OnDestroy()
     {
         cancel?.Cancel();
+        if (subscribed is not null) subscribed.Chosen -= Open;
     }
 }

@@ -7,7 +7,8 @@ namespace Huebook.Device;
 /// <summary>
 /// Asks the user for a photo with the desktop's own file chooser: the freedesktop portal
 /// (org.freedesktop.portal.FileChooser.OpenFile on the session bus, its answer a Response signal on the request
-/// object), then zenity, then kdialog. Null when the user cancels or no chooser can be had. Runs off the main thread.
+/// object), then zenity, then kdialog. The answer tells whether any chooser could be had, so that the app can offer
+/// its own browser when none can. Runs off the main thread.
 /// </summary>
 public static class PhotoFileChooser
 {
@@ -22,13 +23,13 @@ public static class PhotoFileChooser
     // the user may take their time in the dialog
     private static readonly TimeSpan answerTimeout = TimeSpan.FromMinutes(30);
 
-    public static async Task<string?> ChooseAsync(CancellationToken cancel = default)
+    public static async Task<PhotoChooserAnswer> ChooseAsync(CancellationToken cancel = default)
     {
         if (DBusNotifications.SessionBusAddress is { } address)
         {
             try
             {
-                return await ChooseWithPortalAsync(address, cancel).ConfigureAwait(false);
+                return new PhotoChooserAnswer(true, await ChooseWithPortalAsync(address, cancel).ConfigureAwait(false));
             }
             catch (Exception e) when (e is DBusConnectionException or DBusErrorReplyException or TimeoutException or IOException)
             {
@@ -38,10 +39,10 @@ public static class PhotoFileChooser
         foreach (var (program, args) in Dialogs())
         {
             var chosen = await RunDialogAsync(program, args, cancel).ConfigureAwait(false);
-            if (chosen.started) return chosen.path;
+            if (chosen.started) return new PhotoChooserAnswer(true, chosen.path);
         }
         DebugLog.LogWarning("PhotoFileChooser: no file chooser on this desktop (portal, zenity, kdialog)");
-        return null;
+        return new PhotoChooserAnswer(false, null);
     }
 
     /// <summary>The chooser programs tried after the portal, each with its arguments (never through a shell).</summary>

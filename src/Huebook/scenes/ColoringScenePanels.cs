@@ -173,26 +173,7 @@ internal static class ColoringScenePanels
 
         const float size = 260f;
         var pickerBox = Place(Rect("Picker", panel), new Vector2(0.5f, 1f), new Vector2(size, size), new Vector2(0f, -62f - size * 0.5f));
-        var ringBox = Stretch(Rect("Ring", pickerBox));
-        ringBox.SceneObject.AddComponent<HueRingGraphic>(g => g.InnerRadius = 0.8f);
-        var ring = ringBox.SceneObject.AddComponent<ColorPickerRingH>(r => r.width = 0.8f);
-        // The triangle is drawn inside the circle its square rectangle encloses: the ring's inner edge, less a gap.
-        float inner = size * 0.8f - 8f;
-        var triBox = Place(Rect("Triangle", pickerBox), new Vector2(0.5f, 0.5f), new Vector2(inner, inner));
-        triBox.SceneObject.AddComponent<SVTriangleGraphic>();
-        var triangle = triBox.SceneObject.AddComponent<ColorPickerTriangleSV>();
-        var cursorSV = Cursor("Cursor SV", pickerBox, 18f);
-        var cursorH = Cursor("Cursor H", pickerBox, 22f);
-        var picker = pickerBox.SceneObject.AddComponent<ColorPickerHSV>(p =>
-        {
-            p.HRing = ring;
-            p.SVTriangle = triangle;
-            p.CursorSV = cursorSV;
-            p.CursorH = cursorH;
-            p.hRingWidth = 0.8f;
-        });
-        // The picker takes drags and clicks over its whole square.
-        pickerBox.SceneObject.AddComponent<UiImage>(i => i.Color = Color.Clear);
+        var picker = HsvPicker(pickerBox, size);
 
         var kinds = Place(Rect("Materials", panel), new Vector2(0.5f, 0f), new Vector2(380f, 84f), new Vector2(0f, 130f));
         kinds.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
@@ -311,6 +292,32 @@ internal static class ColoringScenePanels
         else template.AddComponent<RectColorSelector>(s => s.SelectedScaleFactor = new Vector3(1.18f, 1.18f, 1f));
         if (label is { } l) Label(Stretch(Rect("Label", rect)), l.text, (int)(size * 0.4f), l.ink);
         return template;
+    }
+
+    /// <summary>The hue ring with the saturation–value triangle inside, filling a square box of the given size.</summary>
+    public static ColorPickerHSV HsvPicker(RectTransform pickerBox, float size)
+    {
+        var ringBox = Stretch(Rect("Ring", pickerBox));
+        ringBox.SceneObject.AddComponent<HueRingGraphic>(g => g.InnerRadius = 0.8f);
+        var ring = ringBox.SceneObject.AddComponent<ColorPickerRingH>(r => r.width = 0.8f);
+        // The triangle is drawn inside the circle its square rectangle encloses: the ring's inner edge, less a gap.
+        float inner = size * 0.8f - 8f;
+        var triBox = Place(Rect("Triangle", pickerBox), new Vector2(0.5f, 0.5f), new Vector2(inner, inner));
+        triBox.SceneObject.AddComponent<SVTriangleGraphic>();
+        var triangle = triBox.SceneObject.AddComponent<ColorPickerTriangleSV>();
+        var cursorSV = Cursor("Cursor SV", pickerBox, 18f);
+        var cursorH = Cursor("Cursor H", pickerBox, 22f);
+        var picker = pickerBox.SceneObject.AddComponent<ColorPickerHSV>(p =>
+        {
+            p.HRing = ring;
+            p.SVTriangle = triangle;
+            p.CursorSV = cursorSV;
+            p.CursorH = cursorH;
+            p.hRingWidth = 0.8f;
+        });
+        // The picker takes drags and clicks over its whole square.
+        pickerBox.SceneObject.AddComponent<UiImage>(i => i.Color = Color.Clear);
+        return picker;
     }
 
     private static ColorPickerIndicator Cursor(string name, RectTransform parent, float size)

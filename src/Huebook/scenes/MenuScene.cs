@@ -145,6 +145,8 @@ public static class MenuScene
         });
 
         BuildArtworkDeleteDialog(Rect("ArtworkDelete", root).Stretch());
+        PhotoCreateScreenBuilder.Build(root);
+        PhotoCreateScreenBuilder.BuildBrowser(root);
 
         var preloader = Rect("Preloader", root).Stretch();
         preloader.AddImage(new Color(Background.R, Background.G, Background.B, 0.92f));

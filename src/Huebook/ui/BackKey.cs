@@ -23,6 +23,16 @@ public static class BackKey
             creative.Hide();
             return true;
         }
+        if (EngineObject.FindObjectOfType<Artworks.PhotoFileBrowser>() is { IsShown: true } browser)
+        {
+            browser.Close();
+            return true;
+        }
+        if (Artworks.PhotoCreateScreen.Current is { IsShown: true } create)
+        {
+            create.Back();
+            return true;
+        }
         if (Replay.ReplayOverlay.Current is { IsShown: true } replay)
         {
             replay.Close();

@@ -228,4 +228,35 @@ public class PointerRoutingTests
         Assert.Equal(new[] { false, false, false }, toggles.Select(t => t.IsOn));
         Assert.Equal(new[] { "T2:False" }, changes);
     }
+
+    [Theory]
+    [InlineData(0, false, 2)]   // right after the first: a double click
+    [InlineData(30, false, 1)]  // half a second later: a click of its own
+    [InlineData(0, true, 1)]    // quickly, but on another element
+    public void A_second_quick_press_on_the_same_element_counts_as_a_double_click(int framesBetween, bool elsewhere, int expected)
+    {
+        using var ui = new UiScene();
+        var first = UiScene.Box("First", ui.Root, 100, 100, 100, 100).SceneObject;
+        var second = UiScene.Box("Second", ui.Root, 300, 100, 100, 100).SceneObject;
+        var counts = new List<int>();
+        foreach (var o in new[] { first, second })
+        {
+            o.AddComponent<Image>();
+            o.AddComponent<ClickCounter>(c => c.Counts = counts);
+        }
+        ui.Host.Tap(spot);
+        ui.Host.Play();
+        ui.Host.RunFrames(framesBetween);
+        ui.Host.Tap(elsewhere ? new Vector2(350, 150) : spot);
+        ui.Host.Play();
+
+        Assert.Equal([1, expected], counts);
+    }
+
+    private sealed class ClickCounter : Component, IPointerClickHandler
+    {
+        public List<int> Counts = new();
+
+        public void OnPointerClick(PointerEventData eventData) => Counts.Add(eventData.ClickCount);
+    }
 }

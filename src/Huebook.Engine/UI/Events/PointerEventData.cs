@@ -26,6 +26,9 @@ public sealed class PointerEventData
 
     public float ClickTime { get; internal set; }
 
+    /// <summary>The element that took the last press, kept after the release so that a second press can count as a double click.</summary>
+    public SceneObject? LastPress { get; internal set; }
+
     /// <summary>Cleared when the press turned into a drag: no click follows.</summary>
     public bool EligibleForClick { get; set; }
 

@@ -61,6 +61,7 @@ public static class UiInput
         d.Dragging = false;
         d.EligibleForClick = false;
         d.ClickCount = 0;
+        d.LastPress = null;
         d.PointerCurrentRaycast = default;
         d.PointerPressRaycast = default;
     }
@@ -283,10 +284,11 @@ public static class UiInput
 
         var pressTarget = ExecuteHierarchy(over, d, PointerDownHandler) ?? GetEventHandler<IPointerClickHandler>(over);
         float now = GameTime.UnscaledTime;
-        if (pressTarget is not null && pressTarget == d.PointerPress && now - d.ClickTime < DoubleClickTime) d.ClickCount++;
+        if (pressTarget is not null && pressTarget == d.LastPress && now - d.ClickTime < DoubleClickTime) d.ClickCount++;
         else d.ClickCount = 1;
         d.ClickTime = now;
         d.PointerPress = pressTarget;
+        d.LastPress = pressTarget;
         d.RawPointerPress = over;
         d.PointerDrag = GetEventHandler<IDragHandler>(over);
         if (d.PointerDrag is not null) Execute(d.PointerDrag, d, InitializePotentialDragHandler);
