@@ -1,3 +1,4 @@
+using System.Text;
 using Huebook.Engine.Input;
 using Raylib_cs;
 
@@ -42,6 +43,20 @@ internal static class KeyMap
         foreach (var (_, rl) in map)
             if (Raylib.IsKeyDown(rl)) return true;
         return false;
+    }
+
+    /// <summary>Moves the characters raylib queued since its last look at the events; true if there were any.</summary>
+    public static bool ReadTyped(StringBuilder into)
+    {
+        bool any = false;
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+        {
+            // Control characters are keys, not text; surrogates alone are not characters.
+            if (cp < 0x20 || cp == 0x7F || cp > 0x10FFFF || (cp is >= 0xD800 and <= 0xDFFF)) continue;
+            into.Append(char.ConvertFromUtf32(cp));
+            any = true;
+        }
+        return any;
     }
 
     public static void Read(bool[] keys)
