@@ -56,6 +56,9 @@ public class TextField : Selectable
     /// <summary>Escape was pressed while focused (the field lets go of the keyboard right after).</summary>
     public UiEvent OnCancel { get; private set; } = new();
 
+    /// <summary>The field took the keyboard.</summary>
+    public UiEvent OnFocus { get; private set; } = new();
+
     /// <summary>The field lost its focus, for whatever reason.</summary>
     public UiEvent<string> OnEndEdit { get; private set; } = new();
 
@@ -128,6 +131,7 @@ public class TextField : Selectable
         focused?.Blur();
         focused = this;
         Input.TakeKeyboard(this);
+        OnFocus.Invoke();
     }
 
     protected internal override void OnEnable()

@@ -6,7 +6,7 @@ namespace Huebook.UI;
 
 /// <summary>
 /// What the back key (Escape) closes before it leaves a screen: a full-screen ad, then the latest open dialog,
-/// each as its own close button would.
+/// each as its own close button would, then a gallery search (back to the tabs).
 /// </summary>
 public static class BackKey
 {
@@ -34,6 +34,12 @@ public static class BackKey
             dialog.Close();
             return true;
         }
-        return AbstractPopupWindow.CloseTopmost();
+        if (AbstractPopupWindow.CloseTopmost()) return true;
+        if (GallerySearch.Current is { IsActive: true } search)
+        {
+            search.Clear();
+            return true;
+        }
+        return false;
     }
 }

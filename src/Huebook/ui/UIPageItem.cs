@@ -69,7 +69,7 @@ public sealed class UIPageItem : AbstractUIPageItem
         SetObjectActive(NeedsConnectionMark, needsConnection);
         SetButtonActive(Page is not null);
         // an artwork shows the name its maker gave it, not its fixed alias
-        if (TitleText is not null) TitleText.Value = Page is null ? "" : Artworks.ArtworkStore.NameOf(Page) ?? TitleOf(Page);
+        if (TitleText is not null) TitleText.Value = Page is null ? "" : ShownTitle(Page);
         if (ProgressText is not null) ProgressText.Value = ProgressOf(Page);
     }
 
@@ -84,6 +84,9 @@ public sealed class UIPageItem : AbstractUIPageItem
         string? url = BundlePathResolver.AsCommonContent(bundle);
         return url is null || !AssetBundleCache.Contains(url, 0);
     }
+
+    /// <summary>The title a card shows: an artwork's own name, else the words of the alias.</summary>
+    public static string ShownTitle(Page page) => Artworks.ArtworkStore.NameOf(page) ?? TitleOf(page);
 
     /// <summary>The words of the page's alias, the first capitalised: "animals-big-cats" is "Animals big cats".</summary>
     public static string TitleOf(Page page)
