@@ -175,6 +175,7 @@ public static class MenuScene
         });
 
         BuildArtworkDeleteDialog(Rect("ArtworkDelete", root).Stretch());
+        BuildArtworkRenameDialog(Rect("ArtworkRename", root).Stretch());
 
         var preloader = Rect("Preloader", root).Stretch();
         preloader.AddImage(new Color(Background.R, Background.G, Background.B, 0.92f));
@@ -282,11 +283,14 @@ public static class MenuScene
         // the user's own artworks only
         var delete = TemplateRect("Delete").At(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(80, 32));
         TextButton(delete, "Delete", filled: false, 15);
+        var rename = TemplateRect("Rename").At(new Vector2(1, 1), new Vector2(-112, -24), new Vector2(88, 32));
+        TextButton(rename, "Rename", filled: false, 15);
 
         tile.SceneObject.AddComponent<UIPageItem>(p =>
         {
             p.ReplayButtonTemplate = replay.SceneObject;
             p.DeleteButtonTemplate = delete.SceneObject;
+            p.RenameButtonTemplate = rename.SceneObject;
             p.PageCover = cover;
             p.Button = button;
             p.LoadingSprite = loading.SceneObject;
@@ -443,6 +447,27 @@ public static class MenuScene
         dialog.SceneObject.AddComponent<Huebook.Artworks.ArtworkDeleteDialog>(d =>
         {
             d.ConfirmButton = delete;
+            d.CloseButton = cancel;
+            d.Background = dim;
+            d.Message = message;
+        });
+        dialog.SceneObject.SetActive(false);
+    }
+
+    private static void BuildArtworkRenameDialog(RectTransform dialog)
+    {
+        var card = DialogCard(dialog, new Vector2(480, 300));
+        DialogTitle(card, "Rename artwork");
+        var field = TextInput(Rect("Name", card).TopStrip(48, 92, 36, 36), "Name of the artwork", 18);
+        var message = Rect("Message", card).TopStrip(28, 146, 36, 36).AddText("", 15, ErrorInk, TextAnchor.MiddleLeft);
+        message.Enabled = false;
+        var dim = dialog.SceneObject.GetComponent<Button>() ?? dialog.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None);
+        var buttons = Rect("Buttons", card).BottomStrip(48, 30, 36, 36);
+        var (cancel, save) = ButtonPair(buttons, ("Cancel", "Cancel", false), ("Save", "Save", true));
+        dialog.SceneObject.AddComponent<Huebook.Artworks.ArtworkRenameDialog>(d =>
+        {
+            d.Field = field;
+            d.SaveButton = save;
             d.CloseButton = cancel;
             d.Background = dim;
             d.Message = message;

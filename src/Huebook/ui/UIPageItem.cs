@@ -32,6 +32,9 @@ public sealed class UIPageItem : AbstractUIPageItem
     /// <summary>Deletes the user's own artwork after asking; made from its template on the first artwork a tile shows.</summary>
     public SceneObject? DeleteButtonTemplate;
     public Engine.UI.Button? DeleteButton;
+    /// <summary>Renames the user's own artwork in a small dialog; made from its template like the delete button.</summary>
+    public SceneObject? RenameButtonTemplate;
+    public Engine.UI.Button? RenameButton;
 
     public override void Init(Page? newPage)
     {
@@ -64,6 +67,12 @@ public sealed class UIPageItem : AbstractUIPageItem
             delete.OnClick.AddListener(OnDeleteClick);
         }
         if (DeleteButton is not null) SetObjectActive(DeleteButton.SceneObject, artwork);
+        if (artwork && RenameButton is null && MakePart(RenameButtonTemplate) is { } pen && pen.GetComponent<Engine.UI.Button>() is { } rename)
+        {
+            RenameButton = rename;
+            rename.OnClick.AddListener(OnRenameClick);
+        }
+        if (RenameButton is not null) SetObjectActive(RenameButton.SceneObject, artwork);
         bool needsConnection = Page is not null && NeedsConnection(Page);
         if (needsConnection && NeedsConnectionMark is null) NeedsConnectionMark = MakePart(NeedsConnectionTemplate);
         SetObjectActive(NeedsConnectionMark, needsConnection);
@@ -112,6 +121,11 @@ public sealed class UIPageItem : AbstractUIPageItem
     private void OnDeleteClick()
     {
         if (Page is not null) Artworks.ArtworkDeleteDialog.Current?.Ask(Page);
+    }
+
+    private void OnRenameClick()
+    {
+        if (Page is not null) Artworks.ArtworkRenameDialog.Current?.Ask(Page);
     }
 
     public override void OnPageSelected()
