@@ -134,6 +134,17 @@ public sealed class GallerySearchWindowTests
             steps.Click(search.ClearButton!);
             steps.Until(() => Shown().Length == pictures.Length, "the clear button did not bring the pictures back");
             Assert.False(search.ClearButton!.SceneObject.ActiveSelf);
+
+            // with the field let go, Escape still ends the search first, and does not leave the app
+            steps.Click(search.Field);
+            steps.Type("whale");
+            steps.Until(() => Shown().SequenceEqual(Ids("blue-whale")), "typing 'whale' did not find the whale");
+            var gridBox = RectTransformUtility.WorldRect((RectTransform)steps.Find("MenuCanvas/Column/Grid").Transform);
+            steps.Click(new System.Numerics.Vector2(gridBox.XMin + 20, gridBox.YMin + 20));
+            Assert.False(search.Field.IsFocused);
+            steps.Key(KeyCode.Escape);
+            steps.Until(() => Shown().Length == pictures.Length, "Escape did not end the search");
+            Assert.False(host.QuitRequested);
         }
         finally
         {

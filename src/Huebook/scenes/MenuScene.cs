@@ -280,10 +280,10 @@ public static class MenuScene
         var replay = TemplateRect("Replay").At(new Vector2(0, 0), new Vector2(24, 24), new Vector2(92, 36));
         TextButton(replay, "Replay", filled: true, 16);
 
-        // the user's own artworks only
-        var delete = TemplateRect("Delete").At(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(80, 32));
+        // the user's own artworks only; stacked at the top right, clear of the new-picture badge
+        var delete = TemplateRect("Delete").At(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(88, 32));
         TextButton(delete, "Delete", filled: false, 15);
-        var rename = TemplateRect("Rename").At(new Vector2(1, 1), new Vector2(-112, -24), new Vector2(88, 32));
+        var rename = TemplateRect("Rename").At(new Vector2(1, 1), new Vector2(-24, -62), new Vector2(88, 32));
         TextButton(rename, "Rename", filled: false, 15);
 
         tile.SceneObject.AddComponent<UIPageItem>(p =>
