@@ -11,7 +11,7 @@ namespace Huebook.UI;
 /// The search field of the gallery header. As one types, the grid shows the pictures of every book whose title or
 /// book name holds each typed word (case and accents aside), newest first, with a "no pictures match" line when none
 /// does; the tabs fade while a search is on. The ✕, Escape or choosing a tab ends the search and the grid shows the
-/// tab's book again. Ctrl+F jumps to the field.
+/// tab's book again. Ctrl+F jumps to the field. A search is still there when the gallery comes back from a picture.
 /// </summary>
 public sealed class GallerySearch : Component
 {
@@ -47,6 +47,16 @@ public sealed class GallerySearch : Component
         ShowChrome();
     }
 
+    protected override void Start()
+    {
+        // after the grid's own start, which showed the remembered tab
+        string remembered = MenuFlow.LastSearch;
+        if (remembered.Length == 0 || Field is null) return;
+        Field.SetValueWithoutNotify(remembered);
+        Query = Field.Value.Trim();
+        if (IsActive) ShowResults(toTop: false);
+    }
+
     protected override void OnDestroy()
     {
         Field?.OnValueChanged.RemoveAllListeners();
@@ -71,6 +81,7 @@ public sealed class GallerySearch : Component
             return;
         }
         Query = query;
+        MenuFlow.LastSearch = query;
         if (IsActive) ShowResults();
         else ShowBook();
     }
@@ -87,6 +98,7 @@ public sealed class GallerySearch : Component
     {
         if (!IsActive && Field is { Value.Length: 0 }) return;
         Query = "";
+        MenuFlow.LastSearch = "";
         results = new List<Page>();
         Field?.SetValueWithoutNotify("");
         ShowChrome();
@@ -98,12 +110,12 @@ public sealed class GallerySearch : Component
         if (IsActive) ShowResults();
     }
 
-    private void ShowResults()
+    private void ShowResults(bool toTop = true)
     {
         if (Grid is null || Grid.IsDestroyed) return;
         var pages = Library.Pages.Items.Where(p => p is not null && !p.IsFuturePicture).OrderByDescending(p => p, Page.AvailabilityComparer);
         results = Match(Query, pages, Library.Books.Items);
-        ToTop();
+        if (toTop) ToTop();
         Grid.ShowPages(results);
         Grid.UpdatePositionDelayed();
         ShowChrome();

@@ -1,4 +1,7 @@
 using Huebook.Content;
+using Huebook.Engine.Core;
+using Huebook.Engine.Input;
+using Huebook.TestSupport;
 using Huebook.UI;
 
 namespace Huebook.Tests.UI;
@@ -37,5 +40,36 @@ public sealed class GallerySearchTests
         var (pages, books) = Catalogue();
         var found = GallerySearch.Match(query, pages, books);
         Assert.Equal(expected, string.Join(' ', found.Select(p => p.Alias)));
+    }
+
+    [Fact]
+    public void A_search_is_still_there_when_the_gallery_comes_back_from_a_picture_and_Escape_then_ends_it()
+    {
+        using var fx = new GalleryFixture();
+        fx.AddPages(1, 12);
+        fx.AddBook(40, "Zoo", 1, 1, 2, 3);
+        var grid = fx.LoadMenu();
+        var steps = new HostSteps(fx.Host);
+        var search = EngineObject.FindObjectOfType<GallerySearch>()!;
+        steps.Chord(KeyCode.LeftControl, KeyCode.F);
+        steps.Type("page1");
+        fx.Host.RunFrames(3);
+        // "page1" and "page10" to "page12", all of one day: in the library's order
+        Assert.Equal(new uint[] { 1, 10, 11, 12 }, GalleryFixture.PageTiles(grid).Select(t => t.ID));
+
+        fx.Click(GalleryFixture.PageTiles(grid).First().Button!);
+        fx.RunUntil(() => SceneObject.Find(GalleryFixture.COLORING_CONTENT) is not null, "the picture did not open");
+        grid = fx.LoadMenu();
+        fx.Host.RunFrames(3);
+        search = EngineObject.FindObjectOfType<GallerySearch>()!;
+        Assert.Equal("page1", search.Field!.Value);
+        Assert.Equal(new uint[] { 1, 10, 11, 12 }, GalleryFixture.PageTiles(grid).Select(t => t.ID));
+
+        steps.Key(KeyCode.Escape);
+        fx.Host.RunFrames(3);
+        Assert.False(search.IsActive);
+        Assert.Equal(12, GalleryFixture.PageTiles(grid).Count());
+        grid = fx.LoadMenu();
+        Assert.Equal("", EngineObject.FindObjectOfType<GallerySearch>()!.Field!.Value);
     }
 }
