@@ -2,6 +2,7 @@ using System.Numerics;
 using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
 using Huebook.Engine.Input;
+using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
 
 namespace Huebook.Engine.Tests.UI;
@@ -237,5 +238,62 @@ public sealed class TextFieldTests : IDisposable
         rest.IsQuiet(still);
         Host.RunFrame();
         Assert.True(rest.IsQuiet(still));
+    }
+
+    private static Font ShippedFont()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Huebook.sln"))) dir = dir.Parent;
+        string path = Path.Combine(dir!.FullName, "src", "Huebook", "Resources", "Fonts", "DejaVuSans.ttf");
+        return Font.Load(File.ReadAllBytes(path), 32)!;
+    }
+
+    [Fact]
+    public void A_long_value_scrolls_to_keep_the_caret_inside_and_a_click_puts_the_caret_at_the_nearest_letter()
+    {
+        var font = ShippedFont();
+        var box = UiScene.Box("Long", ui.Root, 100, 300, 120, 40);
+        box.SceneObject.AddComponent<Image>();
+        var area = UiScene.Fill("Area", box);
+        area.SceneObject.AddComponent<RectMask2D>();
+        var text = UiScene.Fill("Text", area).SceneObject.AddComponent<Text>(t =>
+        {
+            t.Font = font;
+            t.FontSize = 20;
+            t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+            t.Alignment = TextAnchor.MiddleLeft;
+        });
+        var caret = UiScene.Box("Caret", area, 0, 0, 2, 20).SceneObject.AddComponent<Image>();
+        var wide = box.SceneObject.AddComponent<TextField>(f =>
+        {
+            f.TextComponent = text;
+            f.Caret = caret;
+        });
+        ui.Frame();
+        float CaretX() => ((RectTransform)caret.Transform).AnchoredPosition.X;
+        float Shift() => ((RectTransform)text.Transform).OffsetMin.X;
+
+        Click(new Vector2(160, 320));
+        Run("'a quiet lake under the hills'");
+        Assert.True(wide.OffsetOf(wide.Value.Length) > 200f, "the value should be wider than the box");
+        Assert.InRange(CaretX(), 100f, 120f);
+        Assert.Equal(wide.OffsetOf(wide.Value.Length) - 118f, -Shift(), 1);
+
+        Run("Home");
+        Assert.Equal(0f, Shift());
+        Assert.InRange(CaretX(), -2f, 0f);
+
+        // "a quiet": a click just right of the middle of "q" lands after it
+        float afterQ = wide.OffsetOf(3), beforeQ = wide.OffsetOf(2);
+        // apart enough not to be a double click, which selects all
+        ui.Frame(30);
+        Click(new Vector2(100 + (beforeQ + afterQ) / 2 + 1, 320));
+        Assert.Equal(3, wide.CaretPosition);
+        ui.Frame(30);
+        Click(new Vector2(100 + (beforeQ + afterQ) / 2 - 1, 320));
+        Assert.Equal(2, wide.CaretPosition);
+        Click(new Vector2(100 + (beforeQ + afterQ) / 2 - 1, 320));
+        Assert.Equal((0, wide.Value.Length), wide.Selection);
+        EngineObject.DestroyImmediate(font);
     }
 }

@@ -26,6 +26,9 @@ public sealed class PointerEventData
 
     public float ClickTime { get; internal set; }
 
+    /// <summary>What took the last press: a press on the same element soon after is a double click.</summary>
+    internal SceneObject? LastPressTarget { get; set; }
+
     /// <summary>Cleared when the press turned into a drag: no click follows.</summary>
     public bool EligibleForClick { get; set; }
 
