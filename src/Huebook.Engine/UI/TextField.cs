@@ -187,7 +187,7 @@ public class TextField : Selectable
             Blur();
             return;
         }
-        if (Input.KeyDown(KeyCode.Return))
+        if (Input.KeyDown(KeyCode.Return) || Input.KeyDown(KeyCode.KeypadEnter))
         {
             OnSubmit.Invoke(value);
             return;

@@ -220,8 +220,9 @@ internal static class MenuSceneKit
             f.TargetGraphic = fill;
             f.Colors = Tints(0.98f, 0.95f);
         });
-        field.OnFocus.AddListener(() => border.Color = Accent);
-        field.OnEndEdit.AddListener(_ => border.Color = AccentLight);
+        // a field focused while its scene closes ends its edit as the border goes
+        field.OnFocus.AddListener(() => { if (!border.IsDestroyed) border.Color = Accent; });
+        field.OnEndEdit.AddListener(_ => { if (!border.IsDestroyed) border.Color = AccentLight; });
         return field;
     }
 

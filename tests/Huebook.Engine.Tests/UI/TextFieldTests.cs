@@ -112,16 +112,16 @@ public sealed class TextFieldTests : IDisposable
     }
 
     [Fact]
-    public void Every_edit_raises_one_change_Enter_submits_and_moves_alone_change_nothing()
+    public void Every_edit_raises_one_change_either_Enter_submits_and_moves_alone_change_nothing()
     {
         var changes = new List<string>();
         var submits = new List<string>();
         field.OnValueChanged.AddListener(changes.Add);
         field.OnSubmit.AddListener(submits.Add);
         Click(inField);
-        Run("'ab' Left Right Home End Backspace Enter");
+        Run("'ab' Left Right Home End Backspace Enter KeypadEnter");
         Assert.Equal(new[] { "a", "ab", "a" }, changes);
-        Assert.Equal(new[] { "a" }, submits);
+        Assert.Equal(new[] { "a", "a" }, submits);
         Assert.True(field.IsFocused);
     }
 
