@@ -40,6 +40,10 @@ public sealed class ArtworkRenameWindowTests
             steps.Click(tile.RenameButton!);
             var dialog = ArtworkRenameDialog.Current!;
             Assert.True(dialog.IsShown);
+            Assert.Equal((0, "IMG_2041".Length), dialog.Field!.Selection);
+            host.RunFrames(5);
+            host.CaptureNextFrame(Artifacts.PathOf("artwork-rename-selected.png"));
+            host.RunFrame();
             steps.Type("Tabby in the sun");
             host.RunFrames(5);
             host.CaptureNextFrame(Artifacts.PathOf("artwork-rename-dialog.png"));
