@@ -7,8 +7,9 @@ using Huebook.Engine.UI;
 namespace Huebook.TestSupport;
 
 /// <summary>
-/// What a user does, on either host: find an element by its path, click, drag, turn the wheel, press a key,
-/// and run frames until something holds. Input goes through the host's scripted pointer and keyboard.
+/// What a user does, on either host: find an element by its path, click, drag, turn the wheel, press a key or a
+/// chord, type text, and run frames until something holds. Input goes through the host's scripted pointer and
+/// keyboard.
 /// </summary>
 public sealed class HostSteps(EngineHost host, int maxFrames = 3000, int pauseMs = 0)
 {
@@ -62,6 +63,21 @@ public sealed class HostSteps(EngineHost host, int maxFrames = 3000, int pauseMs
     {
         Host.Key(key);
         Host.Play();
+    }
+
+    /// <summary>Holds the modifier and presses the key (Ctrl+F).</summary>
+    public void Chord(KeyCode modifier, KeyCode key)
+    {
+        Host.Chord(modifier, key);
+        Host.Play();
+    }
+
+    /// <summary>Types the text a character a frame, each with the key that makes it, and runs the frame after.</summary>
+    public void Type(string text)
+    {
+        Host.Type(text);
+        Host.Play();
+        Host.RunFrame();
     }
 
     /// <summary>Runs frames until the condition holds (checked before each); false if it did not within the frames.</summary>

@@ -95,4 +95,49 @@ public sealed class WindowPointerTests
         host.RunFrames(2);
         Assert.Equal(1, probe.Presses);
     }
+
+    /// <summary>Collects the characters and letter keys each frame saw.</summary>
+    private sealed class TypingProbe : Component
+    {
+        public readonly System.Text.StringBuilder Typed = new();
+        public readonly System.Text.StringBuilder Keys = new();
+
+        protected override void Update()
+        {
+            Typed.Append(Input.InputString);
+            for (var k = KeyCode.A; k <= KeyCode.Z; k++)
+                if (Input.GetKeyDown(k)) Keys.Append((char)('a' + (k - KeyCode.A)));
+        }
+    }
+
+    [Fact]
+    public void Typed_text_reaches_the_frame_once_with_its_keys_and_fills_a_clicked_text_field()
+    {
+        var (host, _, _) = Window();
+        using var window = host;
+        var steps = new HostSteps(host);
+        var probe = new SceneObject("Probe").AddComponent<TypingProbe>();
+        var root = SceneObject.Find("Canvas")!.Transform;
+        var box = Box("Field", root, 20, 220, 150, 40);
+        box.SceneObject.AddComponent<Image>();
+        var field = box.SceneObject.AddComponent<TextField>();
+        host.RunFrames(2);
+
+        steps.Type("Lake é2");
+        Assert.Equal("Lake é2", probe.Typed.ToString());
+        Assert.Equal("lake", probe.Keys.ToString());
+        Assert.Equal("", field.Value);
+
+        steps.Click(field);
+        probe.Typed.Clear();
+        probe.Keys.Clear();
+        steps.Type("pond");
+        steps.Key(KeyCode.Backspace);
+        steps.Key(KeyCode.Home);
+        steps.Type("A ");
+        // the field took the characters; the keys stayed away from everyone else
+        Assert.Equal("A pon", field.Value);
+        Assert.Equal("pondA ", probe.Typed.ToString());
+        Assert.Equal("", probe.Keys.ToString());
+    }
 }

@@ -130,6 +130,49 @@ public abstract class EngineHost : IDisposable
         Enqueue(i => i.SetKey(key, true), i => i.SetKey(key, false));
     }
 
+    /// <summary>Holds the modifier, presses the key, then lets both go (Ctrl+F), a frame each.</summary>
+    public void Chord(KeyCode modifier, KeyCode key)
+    {
+        Enqueue(i => i.SetKey(modifier, true), i => i.SetKey(key, true), i => { i.SetKey(key, false); i.SetKey(modifier, false); });
+    }
+
+    /// <summary>
+    /// Types text as a keyboard would: for each character the key that makes it goes down (with Shift for capitals)
+    /// in the frame that reports the character, and comes up in the next. Characters no key of the map makes
+    /// arrive alone, as from a compose or input-method key.
+    /// </summary>
+    public void Type(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            char c = rune.IsBmp ? (char)rune.Value : '\0';
+            var key = KeyFor(c);
+            bool shift = char.IsUpper(c);
+            string typed = rune.ToString();
+            Enqueue(i =>
+            {
+                if (shift) i.SetKey(KeyCode.LeftShift, true);
+                if (key != KeyCode.None) i.SetKey(key, true);
+                i.TypeCharacters(typed);
+            }, i =>
+            {
+                if (key != KeyCode.None) i.SetKey(key, false);
+                if (shift) i.SetKey(KeyCode.LeftShift, false);
+            });
+        }
+    }
+
+    private static KeyCode KeyFor(char c) => c switch
+    {
+        >= 'a' and <= 'z' => KeyCode.A + (c - 'a'),
+        >= 'A' and <= 'Z' => KeyCode.A + (c - 'A'),
+        >= '0' and <= '9' => KeyCode.Alpha0 + (c - '0'),
+        ' ' => KeyCode.Space,
+        '-' => KeyCode.Minus,
+        '=' => KeyCode.Equals,
+        _ => KeyCode.None,
+    };
+
     /// <summary>Drops files onto the window for one frame, as a file manager would.</summary>
     public void Drop(params string[] paths)
     {

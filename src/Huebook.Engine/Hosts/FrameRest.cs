@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Huebook.Engine.Core;
 using Huebook.Engine.Input;
 using Raylib_cs;
@@ -30,6 +31,12 @@ internal sealed class FrameRest
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>
+    /// Characters typed while resting: raylib empties its character queue on every look at the events, so they are
+    /// kept here until the next frame reads them.
+    /// </summary>
+    public StringBuilder Typed { get; } = new();
+
     /// <summary>Set while the window's own loop runs; frames stepped one by one (tests, benchmarks) always draw.</summary>
     public bool Looping { get; set; }
 
@@ -53,7 +60,8 @@ internal sealed class FrameRest
         wakesSeen = wakes;
         stepsSeen = steps;
         bool still = input.MousePosition == mouseSeen && input.Wheel == Vector2.Zero && input.Fingers.Count == 0
-                     && Array.IndexOf(input.MouseButtons, true) < 0 && Array.IndexOf(input.Keys, true) < 0;
+                     && Array.IndexOf(input.MouseButtons, true) < 0 && Array.IndexOf(input.Keys, true) < 0
+                     && input.Typed.Length == 0;
         mouseSeen = input.MousePosition;
         return Enabled && unchanged && still && FrameActivity.WorkInFlight == 0 && !SceneManager.HasPendingLoads
                && Runtime.Routines.SecondsUntilDue() > FrameSeconds;
@@ -111,6 +119,7 @@ internal sealed class FrameRest
 
     private bool InputArrived()
     {
+        if (KeyMap.ReadTyped(Typed)) return true;
         if (Raylib.WindowShouldClose() || Raylib.IsWindowResized() || Raylib.GetTouchPointCount() > 0) return true;
         if (Raylib.IsWindowFocused() != focusedSeen || Raylib.IsWindowMinimized() != minimizedSeen) return true;
         var m = Raylib.GetMousePosition();

@@ -1,3 +1,4 @@
+using System.Text;
 using Huebook.Engine.Input;
 using Raylib_cs;
 
@@ -22,6 +23,7 @@ internal static class KeyMap
             (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
             (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Equals, KeyboardKey.Equal),
             (KeyCode.KeypadPlus, KeyboardKey.KpAdd), (KeyCode.KeypadMinus, KeyboardKey.KpSubtract),
+            (KeyCode.KeypadEnter, KeyboardKey.KpEnter),
         };
         for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
         for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
@@ -42,6 +44,20 @@ internal static class KeyMap
         foreach (var (_, rl) in map)
             if (Raylib.IsKeyDown(rl)) return true;
         return false;
+    }
+
+    /// <summary>Moves the characters raylib queued since its last look at the events; true if there were any.</summary>
+    public static bool ReadTyped(StringBuilder into)
+    {
+        bool any = false;
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+        {
+            // Control characters are keys, not text; surrogates alone are not characters.
+            if (cp < 0x20 || cp == 0x7F || cp > 0x10FFFF || (cp is >= 0xD800 and <= 0xDFFF)) continue;
+            into.Append(char.ConvertFromUtf32(cp));
+            any = true;
+        }
+        return any;
     }
 
     public static void Read(bool[] keys)

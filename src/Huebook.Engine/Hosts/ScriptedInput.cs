@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Huebook.Engine.Input;
 
 namespace Huebook.Engine.Hosts;
@@ -23,6 +24,11 @@ public sealed class ScriptedInput
     /// <summary>Files dropped onto the window, reported for the next frame only.</summary>
     public void DropFiles(params string[] paths) => dropped.AddRange(paths);
 
+    private readonly StringBuilder typed = new();
+
+    /// <summary>Characters typed, reported for the next frame only (keys are set apart, as a keyboard sends both).</summary>
+    public void TypeCharacters(string text) => typed.Append(text);
+
     public void SetButton(int button, bool down) => state.MouseButtons[button] = down;
     public void SetKey(KeyCode key, bool down) => state.Keys[(int)key] = down;
     public void FingerDown(int id, Vector2 p) => fingers[id] = p;
@@ -44,6 +50,12 @@ public sealed class ScriptedInput
         dropped.Clear();
     }
 
+    internal void TakeTyped(StringBuilder into)
+    {
+        into.Append(typed);
+        typed.Clear();
+    }
+
     internal void WriteTo(RawInput raw)
     {
         raw.CopyFrom(state);
@@ -52,6 +64,8 @@ public sealed class ScriptedInput
         raw.DroppedFiles.Clear();
         raw.DroppedFiles.AddRange(dropped);
         dropped.Clear();
+        raw.Typed.Clear();
+        TakeTyped(raw.Typed);
         raw.Fingers.Clear();
         if (TouchesEnabled)
         {

@@ -110,6 +110,9 @@ public sealed class WindowHost : EngineHost
             ApplyNextStep();
             // a test cannot make the desktop drop a file: scripted drops are read beside raylib's
             Input.TakeDroppedFiles(scriptedDrops);
+            // raylib's input events carry keys but no characters: scripted characters join the window's own
+            // at the engine's side of raylib's character queue.
+            Input.TakeTyped(scriptedTyped);
             injector.Inject(Input, h);
         }
         var m = Raylib.GetMousePosition();
@@ -120,6 +123,12 @@ public sealed class WindowHost : EngineHost
         input.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
         input.Wheel = Raylib.GetMouseWheelMoveV();
         KeyMap.Read(input.Keys);
+        input.Typed.Clear();
+        input.Typed.Append(rest.Typed);
+        rest.Typed.Clear();
+        input.Typed.Append(scriptedTyped);
+        scriptedTyped.Clear();
+        KeyMap.ReadTyped(input.Typed);
         input.Fingers.Clear();
         int touches = Raylib.GetTouchPointCount();
         // A mouse press shows up as one touch point on some platforms; only count real multi-touch.
@@ -152,6 +161,7 @@ public sealed class WindowHost : EngineHost
     }
 
     private readonly List<string> scriptedDrops = new();
+    private readonly System.Text.StringBuilder scriptedTyped = new();
 
     // raylib keeps the paths until they are unloaded; they are copied out first
     private static unsafe void ReadDroppedFiles(List<string> into)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 
 namespace Huebook.Engine.Input;
 
@@ -14,6 +15,8 @@ public sealed class RawInput
     public bool MousePresent = true;
     /// <summary>Paths of files dropped onto the window this frame.</summary>
     public readonly List<string> DroppedFiles = new();
+    /// <summary>Characters typed this frame, in order (what the keyboard layout made of the keys, not the keys).</summary>
+    public readonly StringBuilder Typed = new();
 
     public void CopyFrom(RawInput o)
     {
@@ -26,5 +29,7 @@ public sealed class RawInput
         MousePresent = o.MousePresent;
         DroppedFiles.Clear();
         DroppedFiles.AddRange(o.DroppedFiles);
+        Typed.Clear();
+        Typed.Append(o.Typed);
     }
 }

@@ -33,6 +33,8 @@ public sealed class GameManager : AbstractMonoSingleton<GameManager>
     public Vector2 LastHeaderPosition = Vector2.Zero;
     /// <summary>Alias of the book last shown in the gallery.</summary>
     public string LastUsedBookAlias = "";
+    /// <summary>What the gallery's search field held when the gallery was left; empty for none.</summary>
+    public string LastSearch = "";
     /// <summary>Set when the coloring scene is first requested in this process.</summary>
     public bool ColoringSceneWasOpenedAtLeastOnce;
     /// <summary>Material id of the colour under customisation.</summary>

@@ -54,6 +54,8 @@ public sealed class ArtworkDeleteDialog : AbstractPopupWindow
         {
             FindObjectOfType<GalleryHeaderBuilder>()?.Fill();
             grid.UpdatePages(Library.Books.Find(Book.CompareByAlias(Book.SPECIAL_ALIAS_MY_IMAGES)));
+            // a card deleted from search results leaves the results, which stay
+            GallerySearch.Current?.Refresh();
         }
     }
 }

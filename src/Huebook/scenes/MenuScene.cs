@@ -26,6 +26,9 @@ public static class MenuScene
     public const float CARD_CAPTION_HEIGHT = 44f;
     public const float TITLE_HEIGHT = 64f;
     public const float TABS_HEIGHT = 56f;
+    /// <summary>Widest the header's search field grows, in UI units.</summary>
+    public const float SEARCH_WIDTH = 340f;
+    public const int SEARCH_MAX_LENGTH = 60;
     public const int RATE_US_IMAGES_REQUIRED = 5;
 
     public static void BuildGallery(Scene scene) => Build(withTabs: true);
@@ -66,10 +69,25 @@ public static class MenuScene
         IconButton(settingsButton, GallerySprites.Gear(), Accent);
         settingsButton.SceneObject.AddComponent<SettingsWindowToggle>();
 
+        // The search sits in the title row, right of the title and left of the round buttons, so it never covers the
+        // tabs or their arrows; it is as wide as SEARCH_WIDTH where the row has the room.
+        var searchSlot = Rect("SearchSlot", header).TopStrip(TITLE_HEIGHT - 22, 11, 190, 136);
+        var searchBox = Rect("Search", searchSlot).At(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(SEARCH_WIDTH, TITLE_HEIGHT - 22));
+        searchBox.SceneObject.AddComponent<GalleryPanelFitter>(f => f.MaxSize = new Vector2(SEARCH_WIDTH, TITLE_HEIGHT - 22));
+        var searchField = TextInput(searchBox, "Search pictures", 16, left: 40, right: 40);
+        searchField.CharacterLimit = SEARCH_MAX_LENGTH;
+        Rect("Icon", searchBox).At(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(22, 22))
+            .AddImage(InkMuted, GallerySprites.Magnifier()).RaycastTarget = false;
+        var clearRect = Rect("Clear", searchBox).At(new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(30, 30));
+        var clearButton = IconButton(clearRect, GallerySprites.Cross(), InkMuted);
+        clearRect.SceneObject.SetActive(false);
+
         GalleryHeaderBuilder? headerBuilder = null;
+        CanvasGroup? tabsGroup = null;
         if (withTabs)
         {
             var tabs = Rect("Tabs", header).TopStrip(TABS_HEIGHT, TITLE_HEIGHT);
+            tabsGroup = tabs.SceneObject.AddComponent<CanvasGroup>();
             var (tabScroll, _, tabContent) = ScrollView(tabs, vertical: false);
             tabContent.HorizontalRow(new RectOffset(14, 14, 6, 12), spacing: 8, alignment: TextAnchor.MiddleLeft);
             var tabTemplate = BuildTabTemplate();
@@ -105,7 +123,7 @@ public static class MenuScene
         var pageTemplate = BuildPageItemTemplate();
         var promoTemplate = BuildCrossPromoItemTemplate();
         // The grid starts before the welcome dialog, so it is listening when the dialog reports.
-        grid.SceneObject.AddComponent<GridBuilder>(b =>
+        var gridBuilder = grid.SceneObject.AddComponent<GridBuilder>(b =>
         {
             b.PageItemTemplate = pageTemplate;
             b.CrossPromoItemTemplate = promoTemplate;
@@ -113,6 +131,18 @@ public static class MenuScene
             b.ScrollRectItem = gridScroll;
             b.HeaderBuilder = headerBuilder;
         });
+        var noMatches = Rect("NoMatches", grid).TopStrip(120, 40, 32, 32).AddText("", 20, InkMuted, TextAnchor.MiddleCenter);
+        noMatches.SceneObject.SetActive(false);
+        var search = searchBox.SceneObject.AddComponent<GallerySearch>(g =>
+        {
+            g.Field = searchField;
+            g.ClearButton = clearButton;
+            g.Grid = gridBuilder;
+            g.Header = headerBuilder;
+            g.TabsGroup = tabsGroup;
+            g.NoMatches = noMatches;
+        });
+        if (headerBuilder is not null) headerBuilder.Search = search;
 
         var settingsLayer = Rect("SettingsLayer", root).Stretch();
         var settingsTemplate = BuildSettingsTemplate();
@@ -147,6 +177,7 @@ public static class MenuScene
         BuildArtworkDeleteDialog(Rect("ArtworkDelete", root).Stretch());
         PhotoCreateScreenBuilder.Build(root);
         PhotoCreateScreenBuilder.BuildBrowser(root);
+        BuildArtworkRenameDialog(Rect("ArtworkRename", root).Stretch());
 
         var preloader = Rect("Preloader", root).Stretch();
         preloader.AddImage(new Color(Background.R, Background.G, Background.B, 0.92f));
@@ -251,14 +282,17 @@ public static class MenuScene
         var replay = TemplateRect("Replay").At(new Vector2(0, 0), new Vector2(24, 24), new Vector2(92, 36));
         TextButton(replay, "Replay", filled: true, 16);
 
-        // the user's own artworks only
-        var delete = TemplateRect("Delete").At(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(80, 32));
+        // the user's own artworks only; stacked at the top right, clear of the new-picture badge
+        var delete = TemplateRect("Delete").At(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(88, 32));
         TextButton(delete, "Delete", filled: false, 15);
+        var rename = TemplateRect("Rename").At(new Vector2(1, 1), new Vector2(-24, -62), new Vector2(88, 32));
+        TextButton(rename, "Rename", filled: false, 15);
 
         tile.SceneObject.AddComponent<UIPageItem>(p =>
         {
             p.ReplayButtonTemplate = replay.SceneObject;
             p.DeleteButtonTemplate = delete.SceneObject;
+            p.RenameButtonTemplate = rename.SceneObject;
             p.PageCover = cover;
             p.Button = button;
             p.LoadingSprite = loading.SceneObject;
@@ -415,6 +449,27 @@ public static class MenuScene
         dialog.SceneObject.AddComponent<Huebook.Artworks.ArtworkDeleteDialog>(d =>
         {
             d.ConfirmButton = delete;
+            d.CloseButton = cancel;
+            d.Background = dim;
+            d.Message = message;
+        });
+        dialog.SceneObject.SetActive(false);
+    }
+
+    private static void BuildArtworkRenameDialog(RectTransform dialog)
+    {
+        var card = DialogCard(dialog, new Vector2(480, 300));
+        DialogTitle(card, "Rename artwork");
+        var field = TextInput(Rect("Name", card).TopStrip(48, 92, 36, 36), "Name of the artwork", 18);
+        var message = Rect("Message", card).TopStrip(28, 146, 36, 36).AddText("", 15, ErrorInk, TextAnchor.MiddleLeft);
+        message.Enabled = false;
+        var dim = dialog.SceneObject.GetComponent<Button>() ?? dialog.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None);
+        var buttons = Rect("Buttons", card).BottomStrip(48, 30, 36, 36);
+        var (cancel, save) = ButtonPair(buttons, ("Cancel", "Cancel", false), ("Save", "Save", true));
+        dialog.SceneObject.AddComponent<Huebook.Artworks.ArtworkRenameDialog>(d =>
+        {
+            d.Field = field;
+            d.SaveButton = save;
             d.CloseButton = cancel;
             d.Background = dim;
             d.Message = message;

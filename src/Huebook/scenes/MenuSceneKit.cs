@@ -190,6 +190,42 @@ internal static class MenuSceneKit
         });
     }
 
+    /// <summary>
+    /// A one-line text box in the menu's look: a light fill inside a border that turns to the accent while the box
+    /// is focused, the text and its placeholder inset by <paramref name="left"/> and <paramref name="right"/> (room
+    /// for an icon or a button at either end).
+    /// </summary>
+    public static TextField TextInput(RectTransform rt, string placeholder, int fontSize = 17, float left = 14, float right = 14)
+    {
+        var border = rt.Panel(AccentLight, 12);
+        var fill = Rect("Fill", rt).Stretch(2, 2, 2, 2).Panel(Card, 10);
+        var area = Rect("Area", rt).Stretch(left, right, 4, 4);
+        area.SceneObject.AddComponent<RectMask2D>();
+        var selection = Rect("Selection", area).AddImage(AccentLight);
+        selection.RaycastTarget = false;
+        selection.Enabled = false;
+        var hint = Rect("Placeholder", area).Stretch().AddText(placeholder, fontSize, InkMuted);
+        hint.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var text = Rect("Text", area).Stretch().AddText("", fontSize, Ink);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var caret = Rect("Caret", area).AddImage(Accent);
+        caret.RaycastTarget = false;
+        caret.Enabled = false;
+        var field = rt.SceneObject.AddComponent<TextField>(f =>
+        {
+            f.TextComponent = text;
+            f.Placeholder = hint;
+            f.Caret = caret;
+            f.SelectionHighlight = selection;
+            f.TargetGraphic = fill;
+            f.Colors = Tints(0.98f, 0.95f);
+        });
+        // a field focused while its scene closes ends its edit as the border goes
+        field.OnFocus.AddListener(() => { if (!border.IsDestroyed) border.Color = Accent; });
+        field.OnEndEdit.AddListener(_ => { if (!border.IsDestroyed) border.Color = AccentLight; });
+        return field;
+    }
+
     /// <summary>A horizontal row whose children fill its height and keep their own widths.</summary>
     public static HorizontalLayoutGroup HorizontalRow(this RectTransform rt, RectOffset padding, float? spacing = null, TextAnchor? alignment = null)
     {
@@ -250,6 +286,8 @@ internal static class MenuSceneKit
         });
         card.Panel(Card, 20);
         card.DropShadow(0.18f, 6);
+        // a click on the card itself is no click on the backdrop (which closes some dialogs)
+        card.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None);
         return card;
     }
 

@@ -6,7 +6,7 @@ namespace Huebook.UI;
 
 /// <summary>
 /// What the back key (Escape) closes before it leaves a screen: a full-screen ad, then the latest open dialog,
-/// each as its own close button would.
+/// each as its own close button would, then a gallery search (back to the tabs).
 /// </summary>
 public static class BackKey
 {
@@ -21,6 +21,13 @@ public static class BackKey
         if (FullscreenCreativeBehaviour.Instance is { IsShown: true } creative)
         {
             creative.Hide();
+            return true;
+        }
+        // The colour picker can open over the create screen, so it closes first.
+        foreach (var dialog in EngineObject.FindObjectsOfType<DialogColorCustomisation>())
+        {
+            if (dialog.IsDestroyed || !dialog.SceneObject.ActiveInHierarchy) continue;
+            dialog.Close();
             return true;
         }
         if (EngineObject.FindObjectOfType<Artworks.PhotoFileBrowser>() is { IsShown: true } browser)
@@ -38,12 +45,12 @@ public static class BackKey
             replay.Close();
             return true;
         }
-        foreach (var dialog in EngineObject.FindObjectsOfType<DialogColorCustomisation>())
+        if (AbstractPopupWindow.CloseTopmost()) return true;
+        if (GallerySearch.Current is { IsActive: true } search)
         {
-            if (dialog.IsDestroyed || !dialog.SceneObject.ActiveInHierarchy) continue;
-            dialog.Close();
+            search.Clear();
             return true;
         }
-        return AbstractPopupWindow.CloseTopmost();
+        return false;
     }
 }

@@ -17,10 +17,13 @@ public sealed class GalleryHeaderBuilder : Component
     public RectTransform? Container;
     public ScrollRect? ScrollRectItem;
     public GalleryTabArrows? Arrows;
+    /// <summary>The gallery's search: choosing a tab ends a search.</summary>
+    public GallerySearch? Search;
 
     private ToggleGroup? headersGroup;
     private GridBuilder? gridBuilder;
     private bool firstRun = true;
+    private bool filling;
     private readonly List<GalleryHeaderBehaviour> galleryHeaders = new();
     private Action<Vector2>? saveLastPosition;
 
@@ -53,7 +56,21 @@ public sealed class GalleryHeaderBuilder : Component
         firstRun = false;
     }
 
+    /// <summary>Makes the tabs again (books came or went) and switches on the remembered one; a search goes on.</summary>
     public void Fill()
+    {
+        filling = true;
+        try
+        {
+            FillTabs();
+        }
+        finally
+        {
+            filling = false;
+        }
+    }
+
+    private void FillTabs()
     {
         foreach (var old in galleryHeaders)
         {
@@ -129,6 +146,7 @@ public sealed class GalleryHeaderBuilder : Component
     {
         var grid = gridBuilder;
         if (grid is null || grid.IsDestroyed) return;
+        if (!filling && Search is not null && !Search.IsDestroyed) Search.Dismiss();
         if (!firstRun && grid.ScrollRectItem is { } scroll)
         {
             scroll.OnValueChanged.RemoveAllListeners();

@@ -91,6 +91,15 @@ public static class GallerySprites
         return Cover(MathF.Min(a, b));
     }));
 
+    /// <summary>A magnifying glass: the search field's sign.</summary>
+    public static Sprite Magnifier() => Get("magnifier", () => Make(64, 64, (x, y) =>
+    {
+        var p = new Vector2(x, y);
+        float ring = MathF.Abs(Vector2.Distance(p, new(27, 37)) - 14f) - 3.5f;
+        float handle = Segment(p, new(38, 26), new(51, 13)) - 4.5f;
+        return Cover(MathF.Min(ring, handle));
+    }));
+
     /// <summary>A chevron pointing left, or right when <paramref name="right"/>.</summary>
     public static Sprite Chevron(bool right) => Get(right ? "chevron_right" : "chevron_left", () => Make(64, 64, (x, y) =>
     {

@@ -135,6 +135,16 @@ public sealed class GridBuilder : Component
         performance.Report();
     }
 
+    /// <summary>Rebuilds the grid with just these pages, in their order (the results of a search); no book is active.</summary>
+    public void ShowPages(IReadOnlyList<Page> pages)
+    {
+        ClearContainer();
+        activeBookAlias = "";
+        selectedPages = pages.Where(p => p is not null && !p.IsFuturePicture).ToList();
+        Build(selectedPages, selectedPages.Count);
+        PagesUpdated?.Invoke(null);
+    }
+
     /// <summary>Lays out the grid again with the scroll view at the top and tells the tiles what they see.</summary>
     public void UpdatePositionDelayed() => StartRoutine(UpdatePosition(0.01f));
 

@@ -58,6 +58,16 @@ internal static class MenuFlow
         }
     }
 
+    /// <summary>The gallery search to show again when the gallery comes back (after a picture); empty for none.</summary>
+    public static string LastSearch
+    {
+        get => Manager?.LastSearch ?? "";
+        set
+        {
+            if (Manager is { } m) m.LastSearch = value ?? "";
+        }
+    }
+
     public static bool ColoringSceneWasOpenedAtLeastOnce => Manager?.ColoringSceneWasOpenedAtLeastOnce ?? false;
 
     /// <summary>No switch to the coloring scene is under way.</summary>

@@ -32,6 +32,9 @@ public sealed class UIPageItem : AbstractUIPageItem
     /// <summary>Deletes the user's own artwork after asking; made from its template on the first artwork a tile shows.</summary>
     public SceneObject? DeleteButtonTemplate;
     public Engine.UI.Button? DeleteButton;
+    /// <summary>Renames the user's own artwork in a small dialog; made from its template like the delete button.</summary>
+    public SceneObject? RenameButtonTemplate;
+    public Engine.UI.Button? RenameButton;
 
     public override void Init(Page? newPage)
     {
@@ -64,12 +67,18 @@ public sealed class UIPageItem : AbstractUIPageItem
             delete.OnClick.AddListener(OnDeleteClick);
         }
         if (DeleteButton is not null) SetObjectActive(DeleteButton.SceneObject, artwork);
+        if (artwork && RenameButton is null && MakePart(RenameButtonTemplate) is { } pen && pen.GetComponent<Engine.UI.Button>() is { } rename)
+        {
+            RenameButton = rename;
+            rename.OnClick.AddListener(OnRenameClick);
+        }
+        if (RenameButton is not null) SetObjectActive(RenameButton.SceneObject, artwork);
         bool needsConnection = Page is not null && NeedsConnection(Page);
         if (needsConnection && NeedsConnectionMark is null) NeedsConnectionMark = MakePart(NeedsConnectionTemplate);
         SetObjectActive(NeedsConnectionMark, needsConnection);
         SetButtonActive(Page is not null);
         // an artwork shows the name its maker gave it, not its fixed alias
-        if (TitleText is not null) TitleText.Value = Page is null ? "" : Artworks.ArtworkStore.NameOf(Page) ?? TitleOf(Page);
+        if (TitleText is not null) TitleText.Value = Page is null ? "" : ShownTitle(Page);
         if (ProgressText is not null) ProgressText.Value = ProgressOf(Page);
     }
 
@@ -84,6 +93,9 @@ public sealed class UIPageItem : AbstractUIPageItem
         string? url = BundlePathResolver.AsCommonContent(bundle);
         return url is null || !AssetBundleCache.Contains(url, 0);
     }
+
+    /// <summary>The title a card shows: an artwork's own name, else the words of the alias.</summary>
+    public static string ShownTitle(Page page) => Artworks.ArtworkStore.NameOf(page) ?? TitleOf(page);
 
     /// <summary>The words of the page's alias, the first capitalised: "animals-big-cats" is "Animals big cats".</summary>
     public static string TitleOf(Page page)
@@ -109,6 +121,11 @@ public sealed class UIPageItem : AbstractUIPageItem
     private void OnDeleteClick()
     {
         if (Page is not null) Artworks.ArtworkDeleteDialog.Current?.Ask(Page);
+    }
+
+    private void OnRenameClick()
+    {
+        if (Page is not null) Artworks.ArtworkRenameDialog.Current?.Ask(Page);
     }
 
     public override void OnPageSelected()

@@ -259,4 +259,40 @@ public class PointerRoutingTests
 
         public void OnPointerClick(PointerEventData eventData) => Counts.Add(eventData.ClickCount);
     }
+
+    /// <summary>Notes the click count each press arrives with.</summary>
+    private sealed class PressCounter : Component, IPointerDownHandler
+    {
+        public readonly List<int> Counts = new();
+
+        public void OnPointerDown(PointerEventData eventData) => Counts.Add(eventData.ClickCount);
+    }
+
+    [Fact]
+    public void A_second_press_on_the_same_element_soon_after_arrives_as_a_double_click()
+    {
+        using var ui = new UiScene();
+        var first = UiScene.Box("First", ui.Root, 100, 100, 100, 100).SceneObject;
+        first.AddComponent<Image>();
+        var a = first.AddComponent<PressCounter>();
+        var second = UiScene.Box("Second", ui.Root, 300, 100, 100, 100).SceneObject;
+        second.AddComponent<Image>();
+        var b = second.AddComponent<PressCounter>();
+        void Tap(Vector2 at)
+        {
+            ui.Host.Tap(at);
+            ui.Host.Play();
+        }
+
+        Tap(spot);
+        Tap(spot);
+        Tap(spot);
+        ui.Frame(30); // half a second: too late for a double click
+        Tap(spot);
+        Tap(new Vector2(350, 150));
+        Tap(spot);
+
+        Assert.Equal(new[] { 1, 2, 3, 1, 1 }, a.Counts);
+        Assert.Equal(new[] { 1 }, b.Counts);
+    }
 }

@@ -1,7 +1,9 @@
+using Huebook.App;
 using Huebook.Artworks;
 using Huebook.Content;
 using Huebook.Engine.Core;
 using Huebook.Engine.Input;
+using Huebook.Engine.UI;
 using Huebook.TestSupport;
 using Huebook.UI;
 
@@ -69,5 +71,62 @@ public sealed class ArtworkCardTests : IDisposable
         var zoo = Assert.Single(GalleryFixture.PageTiles(grid));
         Assert.Equal(1u, zoo.ID);
         Assert.False(zoo.DeleteButton is { } b && b.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Rename_on_an_artwork_card_stores_the_typed_name_refuses_a_blank_one_and_the_name_outlives_a_restart()
+    {
+        string photo = Path.Combine(fx.App.DataPath, "lake.png");
+        File.WriteAllBytes(photo, TestPhotos.Jpeg("landscape", 480, 360));
+        var artwork = ArtworkStore.Import(photo);
+        var grid = fx.LoadMenu();
+        var steps = new HostSteps(fx.Host);
+        fx.Click(grid.HeaderBuilder!.GalleryHeaders.Single(h => h.Book!.Alias == Book.SPECIAL_ALIAS_MY_IMAGES));
+        fx.Host.RunFrames(5);
+        var tile = Assert.Single(GalleryFixture.PageTiles(grid));
+        var dialog = ArtworkRenameDialog.Current!;
+        var field = dialog.Field!;
+
+        // Escape, Cancel and the card's own blank area keep the name
+        fx.Click(tile.RenameButton!);
+        Assert.True(dialog.IsShown);
+        Assert.Equal("lake", field.Value);
+        Assert.True(field.IsFocused);
+        Assert.Equal((0, 4), field.Selection);
+        steps.Type("Pond");
+        steps.Key(KeyCode.Escape);
+        Assert.False(dialog.IsShown);
+        fx.Click(tile.RenameButton!);
+        steps.Click(RectTransformUtility.WorldRect((RectTransform)dialog.Field!.Transform.Parent!).Center + new System.Numerics.Vector2(0, -50));
+        Assert.True(dialog.IsShown);
+        fx.Click(dialog.CloseButton!);
+        Assert.False(dialog.IsShown);
+        Assert.Equal("lake", ArtworkStore.NameOf(tile.Page!));
+
+        // a blank name is refused with a line and the dialog stays
+        fx.Click(tile.RenameButton!);
+        steps.Type("   ");
+        steps.Key(KeyCode.Return);
+        Assert.True(dialog.IsShown);
+        Assert.True(dialog.Message!.Enabled);
+        Assert.Equal(ArtworkRenameDialog.EMPTY_NAME_MESSAGE, dialog.Message.Value);
+        Assert.Equal("lake", ArtworkStore.Read().artworks.Single().name);
+
+        steps.Chord(KeyCode.LeftControl, KeyCode.A);
+        steps.Type("Évening lake ");
+        Assert.False(dialog.Message.Enabled);
+        fx.Click(dialog.SaveButton!);
+        Assert.False(dialog.IsShown);
+        Assert.Equal("Évening lake", tile.TitleText!.Value);
+        Assert.Equal("Évening lake", ArtworkStore.Read().artworks.Single().name);
+
+        fx.App.Restart();
+        GameFeature.UserProperties.TermsOfUseAccepted = true;
+        grid = fx.LoadMenu();
+        fx.Click(grid.HeaderBuilder!.GalleryHeaders.Single(h => h.Book!.Alias == Book.SPECIAL_ALIAS_MY_IMAGES));
+        fx.Host.RunFrames(5);
+        var again = Assert.Single(GalleryFixture.PageTiles(grid));
+        Assert.Equal(artwork.id, again.ID);
+        Assert.Equal("Évening lake", again.TitleText!.Value);
     }
 }

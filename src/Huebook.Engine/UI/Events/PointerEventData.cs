@@ -26,8 +26,8 @@ public sealed class PointerEventData
 
     public float ClickTime { get; internal set; }
 
-    /// <summary>The element that took the last press, kept after the release so that a second press can count as a double click.</summary>
-    public SceneObject? LastPress { get; internal set; }
+    /// <summary>What took the last press: a press on the same element soon after is a double click.</summary>
+    internal SceneObject? LastPressTarget { get; set; }
 
     /// <summary>Cleared when the press turned into a drag: no click follows.</summary>
     public bool EligibleForClick { get; set; }

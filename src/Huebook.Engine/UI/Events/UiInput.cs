@@ -61,7 +61,7 @@ public static class UiInput
         d.Dragging = false;
         d.EligibleForClick = false;
         d.ClickCount = 0;
-        d.LastPress = null;
+        d.LastPressTarget = null;
         d.PointerCurrentRaycast = default;
         d.PointerPressRaycast = default;
     }
@@ -282,13 +282,17 @@ public static class UiInput
         d.PressPosition = d.Position;
         d.PointerPressRaycast = hit;
 
-        var pressTarget = ExecuteHierarchy(over, d, PointerDownHandler) ?? GetEventHandler<IPointerClickHandler>(over);
+        var downTarget = GetEventHandler<IPointerDownHandler>(over);
+        var pressTarget = downTarget ?? GetEventHandler<IPointerClickHandler>(over);
         float now = GameTime.UnscaledTime;
-        if (pressTarget is not null && pressTarget == d.LastPress && now - d.ClickTime < DoubleClickTime) d.ClickCount++;
+        // Counted before the down event goes out, so its handler knows a double click. The previous press has been
+        // released by now, so its target is kept apart from PointerPress.
+        if (pressTarget is not null && pressTarget == d.LastPressTarget && now - d.ClickTime < DoubleClickTime) d.ClickCount++;
         else d.ClickCount = 1;
         d.ClickTime = now;
+        d.LastPressTarget = pressTarget;
+        if (downTarget is not null) Execute(downTarget, d, PointerDownHandler);
         d.PointerPress = pressTarget;
-        d.LastPress = pressTarget;
         d.RawPointerPress = over;
         d.PointerDrag = GetEventHandler<IDragHandler>(over);
         if (d.PointerDrag is not null) Execute(d.PointerDrag, d, InitializePotentialDragHandler);
