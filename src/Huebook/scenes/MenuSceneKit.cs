@@ -287,7 +287,7 @@ internal static class MenuSceneKit
         card.Panel(Card, 20);
         card.DropShadow(0.18f, 6);
         // a click on the card itself is no click on the backdrop (which closes some dialogs)
-        card.SceneObject.AddComponent<Button>(b => b.Transition = SelectableTransition.None);
+        card.SceneObject.AddComponent<ClickSink>();
         return card;
     }
 
