@@ -6,8 +6,9 @@ using Huebook.Engine.Rendering;
 namespace Huebook.Coloring;
 
 /// <summary>
-/// The number floating over a region. It fades in as the camera zooms in: hidden below an apparent size of
-/// <see cref="minCharSize"/>, transparent up to <see cref="maxCharSize"/>, fully opaque one band further.
+/// The number floating over a region. It is left out while its digits are smaller on screen than
+/// <see cref="READABLE_CAP_HEIGHT"/> and drawn fully opaque from there on: a faint or tiny number is noise, not
+/// help. Its ink is dark or light, whichever contrasts more with what the region shows behind it.
 /// </summary>
 public sealed class RegionLabel : Component
 {
@@ -16,11 +17,20 @@ public sealed class RegionLabel : Component
 
     public static Color TEXT_COLOR = new(0.1f, 0.1f, 0.1f, 1f);
 
+    /// <summary>The ink over dark backdrops; <see cref="TEXT_COLOR"/> is the one over light ones.</summary>
+    public static readonly Color32 LIGHT_INK = new(255, 255, 255, 255);
+
+    /// <summary>
+    /// Smallest height of a digit on screen, in pixels at 96 dpi, at which a number is drawn: about the cap height
+    /// of 13 px text, the smallest that reads at a glance while the picture moves.
+    /// </summary>
+    public const float READABLE_CAP_HEIGHT = 9f;
+
+    /// <summary>A digit's height as a share of the line when the font cannot tell (that of the app's number font).</summary>
+    public const float DIGIT_HEIGHT_PER_LINE = 0.63f;
+
     /// <summary>When set, labels never fade or hide.</summary>
     public static bool DoNotHide;
-
-    public float minCharSize = 0.3f;
-    public float maxCharSize = 0.4f;
 
     private WorldText? textMesh;
     private IRegionAssetWithNumber? regionData;
@@ -65,6 +75,24 @@ public sealed class RegionLabel : Component
 
     public void SetLabelScale(float scale) => EnsureText().CharacterSize = scale;
 
+    /// <summary>Dark or light ink, whichever keeps the higher contrast against every colour of the backdrop.</summary>
+    public void SetBackdrop(ReadOnlySpan<Color32> backdrop) =>
+        SetLabelColor(ColorContrast.BetterInk(TEXT_COLOR, LIGHT_INK, backdrop));
+
+    /// <summary>The height of a digit on screen, in pixels at 96 dpi, with the camera at <paramref name="cameraSize"/>.</summary>
+    public float DigitHeightOnScreen(float cameraSize)
+    {
+        var text = EnsureText();
+        float viewPixels = relay?.Camera.Camera is { } c ? c.PixelRect.Height : Huebook.Engine.Input.Screen.Height;
+        // A monitor denser than 96 dpi needs more pixels for the same size; a lower or unknown one is taken as 96.
+        float density = MathF.Max(1f, Huebook.Engine.Input.Screen.Dpi / 96f);
+        float line = text.CharacterSize * FONT_SIZE * 0.1f;
+        return line * DigitHeightPerLine(text) * viewPixels / (2f * MathF.Max(cameraSize, 1e-6f)) / density;
+    }
+
+    /// <summary>Whether the number is drawn with the camera at <paramref name="cameraSize"/>.</summary>
+    public bool IsReadableAt(float cameraSize) => DoNotHide || DigitHeightOnScreen(cameraSize) >= READABLE_CAP_HEIGHT;
+
     /// <summary>Takes red, green and blue of the colour and keeps the current alpha.</summary>
     public void SetLabelColor(Color color)
     {
@@ -74,21 +102,27 @@ public sealed class RegionLabel : Component
         text.Color = new Color32(rgb.R, rgb.G, rgb.B, current.A);
     }
 
+    /// <summary>Shown, fully opaque, exactly while readable; there is no faint in-between at rest.</summary>
     public void OnCameraZoomChanged(float cameraSize)
     {
         var text = EnsureText();
-        float s = text.CharacterSize * 256f / cameraSize;
-        if (s > minCharSize || DoNotHide)
+        if (IsReadableAt(cameraSize))
         {
-            float alpha = DoNotHide ? 1f : Math.Clamp((s - minCharSize) / (maxCharSize - minCharSize) - 1f, 0f, 1f);
             Color32 current = text.Color;
-            text.Color = new Color32(current.R, current.G, current.B, (byte)(alpha * 255f));
+            text.Color = new Color32(current.R, current.G, current.B, 255);
             text.Enabled = true;
         }
         else
         {
             text.Enabled = false;
         }
+    }
+
+    private static float DigitHeightPerLine(WorldText text)
+    {
+        var font = text.Font is { IsDestroyed: false } own ? own : WorldText.DefaultFont;
+        if (font is null || font.IsDestroyed || !font.GetCharacterInfo('0', out var digit) || digit.Size.Y <= 0) return DIGIT_HEIGHT_PER_LINE;
+        return digit.Size.Y / font.LineHeight;
     }
 
     protected override void OnDestroy()
