@@ -24,10 +24,10 @@ public sealed class RegionLabel : Component
     /// Smallest height of a digit on screen, in pixels at 96 dpi, at which a number is drawn: about the cap height
     /// of 13 px text, the smallest that reads at a glance while the picture moves.
     /// </summary>
-    public const float READABLE_CAP_HEIGHT = 9f;
+    public const float READABLE_CAP_HEIGHT = Huebook.Pictures.NumberBox.READABLE_DIGIT_HEIGHT;
 
     /// <summary>A digit's height as a share of the line when the font cannot tell (that of the app's number font).</summary>
-    public const float DIGIT_HEIGHT_PER_LINE = 0.63f;
+    public const float DIGIT_HEIGHT_PER_LINE = Huebook.Pictures.NumberBox.DIGIT_HEIGHT;
 
     /// <summary>When set, labels never fade or hide.</summary>
     public static bool DoNotHide;

@@ -129,6 +129,35 @@ public sealed class NumberReadabilityTests
         Assert.True(zoomed.Count < 9, "the smallest number should still be too small fully zoomed in");
     }
 
+    [Theory]
+    [InlineData("7")]
+    [InlineData("10")]
+    [InlineData("88")]
+    public void The_box_labels_are_sized_by_holds_the_number_as_the_app_draws_it(string number)
+    {
+        using var app = new TestApp();
+        const float scale = 0.01f;
+        var text = new SceneObject("number").AddComponent<WorldText>();
+        text.Font = Huebook.Scenes.ColoringSceneArt.NumberFont;
+        text.FontSize = RegionLabel.FONT_SIZE;
+        text.CharacterSize = scale;
+        text.Anchor = TextAnchor.MiddleCenter;
+        text.Text = number;
+        var ink = text.Bounds;
+        var (w, h) = Huebook.Pictures.NumberBox.Size(scale, number.Length);
+
+        // The inked digits lie in the box centred on the label, and the box is not much larger than they are.
+        Assert.InRange(ink.Min.X, -w / 2, 0);
+        Assert.InRange(ink.Max.X, 0, w / 2);
+        Assert.InRange(ink.Min.Y, -h / 2, 0);
+        Assert.InRange(ink.Max.Y, 0, h / 2);
+        Assert.InRange(ink.Size.Y, 0.88f * h, h);
+        if (number.Length == 2) Assert.InRange(ink.Size.X, 0.8f * w, w);
+        // The readable size is judged by the height of flat digits; round ones overshoot it by a few percent.
+        float digit = Huebook.Pictures.NumberBox.DIGIT_HEIGHT * scale * Huebook.Pictures.NumberBox.LINE_PER_SCALE;
+        Assert.InRange(ink.Size.Y, digit, digit * 1.05f);
+    }
+
     private static List<Component> Regions(AbstractImage picture) => picture switch
     {
         ImageNumbered n => n.RegionsIndex.ByID.Values.Cast<Component>().ToList(),
