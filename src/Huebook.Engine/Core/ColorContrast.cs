@@ -9,9 +9,12 @@ public static class ColorContrast
     /// <summary>The smallest ratio at which normal-sized text counts as readable.</summary>
     public const double READABLE = 4.5;
 
+    // Every region works out its number's ink whenever its look changes; a table spares thousands of powers.
+    private static readonly double[] linear = BuildLinear();
+
     /// <summary>0 for black to 1 for white; alpha is ignored.</summary>
     public static double RelativeLuminance(Color32 c) =>
-        0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+        0.2126 * linear[c.R] + 0.7152 * linear[c.G] + 0.0722 * linear[c.B];
 
     /// <summary>From 1 (the same luminance) to 21 (black against white), whichever colour is lighter.</summary>
     public static double Ratio(Color32 a, Color32 b)
@@ -32,9 +35,14 @@ public static class ColorContrast
     public static Color32 BetterInk(Color32 first, Color32 second, ReadOnlySpan<Color32> backgrounds) =>
         MinRatio(second, backgrounds) > MinRatio(first, backgrounds) ? second : first;
 
-    private static double Linear(byte channel)
+    private static double[] BuildLinear()
     {
-        double c = channel / 255.0;
-        return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        var table = new double[256];
+        for (int i = 0; i < 256; i++)
+        {
+            double c = i / 255.0;
+            table[i] = c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        }
+        return table;
     }
 }

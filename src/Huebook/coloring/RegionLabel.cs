@@ -80,18 +80,22 @@ public sealed class RegionLabel : Component
         SetLabelColor(ColorContrast.BetterInk(TEXT_COLOR, LIGHT_INK, backdrop));
 
     /// <summary>The height of a digit on screen, in pixels at 96 dpi, with the camera at <paramref name="cameraSize"/>.</summary>
-    public float DigitHeightOnScreen(float cameraSize)
-    {
-        var text = EnsureText();
-        float viewPixels = relay?.Camera.Camera is { } c ? c.PixelRect.Height : Huebook.Engine.Input.Screen.Height;
-        // A monitor denser than 96 dpi needs more pixels for the same size; a lower or unknown one is taken as 96.
-        float density = MathF.Max(1f, Huebook.Engine.Input.Screen.Dpi / 96f);
-        float line = text.CharacterSize * FONT_SIZE * 0.1f;
-        return line * DigitHeightPerLine(text) * viewPixels / (2f * MathF.Max(cameraSize, 1e-6f)) / density;
-    }
+    public float DigitHeightOnScreen(float cameraSize) => EnsureText().CharacterSize * DigitPixelsPerSize(relay?.Camera.Camera, cameraSize);
 
     /// <summary>Whether the number is drawn with the camera at <paramref name="cameraSize"/>.</summary>
     public bool IsReadableAt(float cameraSize) => DoNotHide || DigitHeightOnScreen(cameraSize) >= READABLE_CAP_HEIGHT;
+
+    /// <summary>
+    /// A digit's height on screen, in pixels at 96 dpi, per unit of character size: the same for every label of a
+    /// camera, so a zoom works it out once for all of them.
+    /// </summary>
+    internal static float DigitPixelsPerSize(Camera? camera, float cameraSize)
+    {
+        float viewPixels = camera is not null ? camera.PixelRect.Height : Huebook.Engine.Input.Screen.Height;
+        // A monitor denser than 96 dpi needs more pixels for the same size; a lower or unknown one is taken as 96.
+        float density = MathF.Max(1f, Huebook.Engine.Input.Screen.Dpi / 96f);
+        return FONT_SIZE * 0.1f * DigitHeightPerLine() * viewPixels / (2f * MathF.Max(cameraSize, 1e-6f)) / density;
+    }
 
     /// <summary>Takes red, green and blue of the colour and keeps the current alpha.</summary>
     public void SetLabelColor(Color color)
@@ -103,10 +107,12 @@ public sealed class RegionLabel : Component
     }
 
     /// <summary>Shown, fully opaque, exactly while readable; there is no faint in-between at rest.</summary>
-    public void OnCameraZoomChanged(float cameraSize)
+    public void OnCameraZoomChanged(float cameraSize) => ApplyZoom(DigitPixelsPerSize(relay?.Camera.Camera, cameraSize));
+
+    internal void ApplyZoom(float digitPixelsPerSize)
     {
         var text = EnsureText();
-        if (IsReadableAt(cameraSize))
+        if (DoNotHide || text.CharacterSize * digitPixelsPerSize >= READABLE_CAP_HEIGHT)
         {
             Color32 current = text.Color;
             text.Color = new Color32(current.R, current.G, current.B, 255);
@@ -118,9 +124,10 @@ public sealed class RegionLabel : Component
         }
     }
 
-    private static float DigitHeightPerLine(WorldText text)
+    // Labels draw in the app's number font (the texts' default); its digits tell their height.
+    private static float DigitHeightPerLine()
     {
-        var font = text.Font is { IsDestroyed: false } own ? own : WorldText.DefaultFont;
+        var font = WorldText.DefaultFont;
         if (font is null || font.IsDestroyed || !font.GetCharacterInfo('0', out var digit) || digit.Size.Y <= 0) return DIGIT_HEIGHT_PER_LINE;
         return digit.Size.Y / font.LineHeight;
     }

@@ -250,8 +250,8 @@ public sealed class NumberedImageTests
         RegionLabel.DoNotHide = doNotHide;
         var camera = rig.Camera.Camera;
         var label = rig.Region(4).Label!;
-        // The rig builds no coloring scene, which would give every text the app's number font.
-        foreach (int id in new[] { 0, 4 }) rig.Region(id).Label!.TextMesh.Font = Huebook.Scenes.ColoringSceneArt.NumberFont;
+        // The rig builds no coloring scene, which would make the app's number font every text's default.
+        WorldText.DefaultFont = Huebook.Scenes.ColoringSceneArt.NumberFont;
         // The digits' height measured from the laid-out glyphs: it shrinks in proportion to the camera's size.
         float Measured() => MathF.Abs(camera.WorldToScreenPoint(label.TextMesh.Bounds.Max).Y - camera.WorldToScreenPoint(label.TextMesh.Bounds.Min).Y);
         float atSize = rig.Camera.Size, measured = Measured();
