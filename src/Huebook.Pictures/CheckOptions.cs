@@ -10,6 +10,14 @@ public sealed class CheckOptions
     public float CameraMinSize = 0.5f;
     public float LabelMinCharSize = 0.3f;
     public int LabelFontSize = 256;
+    /// <summary>
+    /// Whether each number's box, two digits wide at its label size, must lie inside its region, and the number
+    /// must become readable (<see cref="NumberBox.READABLE_DIGIT_HEIGHT"/>) fully zoomed in on a view
+    /// <see cref="ViewPixels"/> high. Pictures made from photos are sized this way; drawn ones have their own labels.
+    /// </summary>
+    public bool NumbersFitTheirRegions;
+    /// <summary>Height of the picture area of the smallest window the app fits its palette in.</summary>
+    public float ViewPixels = 560f;
     /// <summary>Allowed relative difference between a region's triangles and its outlines' area.</summary>
     public double CoverageTolerance = 0.001;
 }

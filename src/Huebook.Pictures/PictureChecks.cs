@@ -64,8 +64,54 @@ public static class PictureChecks
             else if (r.LabelScale > options.LabelScalePerClearance * clearance * (1 + 1e-3))
                 problems.Add($"{name}: label size {r.LabelScale:0.#####} needs {r.LabelScale / options.LabelScalePerClearance:0.#####} of room, the border is {clearance:0.#####} away");
             if (r.LabelScale <= visibleFrom) problems.Add($"{name}: label size {r.LabelScale:0.######} never becomes visible, even fully zoomed in");
+            if (options.NumbersFitTheirRegions && clearance > 0) CheckNumber(r, rings, options, name, problems);
         }
         return problems;
+    }
+
+    private static void CheckNumber(SheetRegion r, List<Vector2[]> rings, CheckOptions options, string name, List<string> problems)
+    {
+        var (w, h) = NumberBox.Size(r.LabelScale, 2);
+        if (!BoxInside(r.LabelPosition, w, h, rings))
+            problems.Add($"{name}: a two-digit number of size {r.LabelScale:0.######} at ({r.LabelPosition.X:0.###}, {r.LabelPosition.Y:0.###}) crosses the region's border");
+        float px = NumberBox.PixelsHigh(r.LabelScale, options.ViewPixels, options.CameraMinSize);
+        if (px < NumberBox.READABLE_DIGIT_HEIGHT)
+            problems.Add($"{name}: its number is {px:0.#} px high fully zoomed in, below the readable {NumberBox.READABLE_DIGIT_HEIGHT} px");
+    }
+
+    /// <summary>Whether the box of that size centred at the point lies inside the even-odd region: its corners inside, no border through it.</summary>
+    public static bool BoxInside(Vector2 centre, float width, float height, IReadOnlyList<Vector2[]> rings)
+    {
+        float x0 = centre.X - width / 2, x1 = centre.X + width / 2, y0 = centre.Y - height / 2, y1 = centre.Y + height / 2;
+        foreach (var (x, y) in new[] { (x0, y0), (x1, y0), (x1, y1), (x0, y1) })
+            if (PoleOfInaccessibility.SignedDistance(x, y, rings) <= 0) return false;
+        foreach (var ring in rings)
+            for (int i = 0; i < ring.Length; i++)
+                if (SegmentMeetsBox(ring[i], ring[(i + 1) % ring.Length], x0, y0, x1, y1)) return false;
+        return true;
+    }
+
+    // Liang-Barsky: what is left of the segment after clipping it to the box.
+    private static bool SegmentMeetsBox(Vector2 a, Vector2 b, float x0, float y0, float x1, float y1)
+    {
+        double t0 = 0, t1 = 1, dx = b.X - a.X, dy = b.Y - a.Y;
+        bool Clip(double p, double q)
+        {
+            if (p == 0) return q >= 0;
+            double t = q / p;
+            if (p < 0)
+            {
+                if (t > t1) return false;
+                if (t > t0) t0 = t;
+            }
+            else
+            {
+                if (t < t0) return false;
+                if (t < t1) t1 = t;
+            }
+            return true;
+        }
+        return Clip(-dx, a.X - x0) && Clip(dx, x1 - a.X) && Clip(-dy, a.Y - y0) && Clip(dy, y1 - a.Y) && t0 <= t1;
     }
 
     public static List<string> Check(PixelSheet asset)

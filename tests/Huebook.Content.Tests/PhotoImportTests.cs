@@ -34,7 +34,8 @@ public class PhotoImportTests
         var picture = Made(scene, detail);
         var model = picture.Model;
 
-        Assert.Empty(PictureChecks.Check(picture.ToSheet()));
+        // Among the checks: every number inside its region, its box two digits wide fits there, and it reads fully zoomed in.
+        Assert.Empty(PictureChecks.Check(picture.ToSheet(), new CheckOptions { NumbersFitTheirRegions = true }));
         Assert.InRange(model.Palette.Count, 2, 24);
         Assert.Equal(Enumerable.Range(1, model.Palette.Count), model.Regions.Select(r => r.ColorId).Distinct().Order());
         Assert.Equal(model.Palette.Count, model.Palette.Select(c => (c.R, c.G, c.B)).Distinct().Count());

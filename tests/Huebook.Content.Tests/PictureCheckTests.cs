@@ -55,4 +55,36 @@ public class PictureCheckTests
         var problems = PictureChecks.Check(PictureAssets.ToNumbered(model).ToSheet(), new CheckOptions { MinAreaFraction = 0.01 });
         Assert.Contains(problems, p => p.Contains("area 0.25 is below the minimum 1"));
     }
+
+    private static readonly Vector2[] square = [new(0, 0), new(4, 0), new(4, 4), new(0, 4)];
+    private static readonly Vector2[] smallHole = [new(1.9f, 1.9f), new(1.9f, 2.1f), new(2.1f, 2.1f), new(2.1f, 1.9f)];
+
+    public static TheoryData<float, float, float, bool, string?> Numbers => new()
+    {
+        // label x, y and size, the square has the small hole, the problem named (none: passes)
+        { 2f, 1f, 0.05f, false, null },
+        { 0.4f, 2f, 0.05f, false, "crosses the region's border" }, // over the left side
+        { 2f, 1.5f, 0.05f, true, "crosses the region's border" }, // over the hole, every corner clear of it
+        { 2f, 1f, 0.0008f, false, "below the readable 9 px" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Numbers_whose_two_digit_box_crosses_their_region_or_never_reads_are_named(float x, float y, float scale, bool hole, string? problem)
+    {
+        var region = new SheetRegion { Id = 0, Number = 1, Outlines = hole ? [square, smallHole] : [square], LabelPosition = new Vector2(x, y), LabelScale = scale };
+        var sheet = new PictureSheet
+        {
+            Palette = [new SheetColor(0, new Engine.Core.Color32(255, 255, 255, 255)), new SheetColor(1, new Engine.Core.Color32(200, 0, 0, 255))],
+            Regions = [region],
+        };
+
+        var problems = PictureChecks.Check(sheet, new CheckOptions { NumbersFitTheirRegions = true });
+        var without = PictureChecks.Check(sheet);
+
+        string[] ours = ["crosses the region's border", "below the readable"];
+        if (problem is null) Assert.DoesNotContain(problems, p => ours.Any(p.Contains));
+        else Assert.Contains(problems, p => p.Contains(problem));
+        Assert.DoesNotContain(without, p => ours.Any(p.Contains));
+    }
 }

@@ -35,7 +35,7 @@ public class PixelImportTests
         Assert.All(asset.Regions, r => Assert.Equal(3, r.OwnerWidth));
         // uncoloured cells are greys light enough for a dark number, and colours of equal brightness but
         // different lightness (pure red and pure blue) still look different
-        Assert.All(asset.Regions, r => Assert.True(r.DesaturatedColor.R == r.DesaturatedColor.G && r.DesaturatedColor.G == r.DesaturatedColor.B && r.DesaturatedColor.R >= 140));
+        Assert.All(asset.Regions, r => Assert.True(r.DesaturatedColor.R == r.DesaturatedColor.G && r.DesaturatedColor.G == r.DesaturatedColor.B && r.DesaturatedColor.R >= Huebook.Coloring.LabelBackdrop.PALE_FLOOR));
         var greyOf = asset.Regions.GroupBy(r => r.PredefinedMaterialID).ToDictionary(g => g.Key, g => g.First().DesaturatedColor.R);
         Assert.True(greyOf[2] - greyOf[1] >= 15, $"red {greyOf[2]} and blue {greyOf[1]} are too close");
         Assert.Empty(PictureChecks.Check(asset.ToSheet()));

@@ -26,19 +26,31 @@ internal sealed class ColoringWindow : IDisposable
     public ColoringView View { get; private set; } = null!;
 
     public ColoringWindow(string bundle, string asset, object picture, uint pageId)
+        : this(bundle, asset, pageId, () =>
+        {
+            var builder = new AssetBundleBuilder();
+            builder.AddData(asset, picture);
+            return builder.Build();
+        })
+    {
+    }
+
+    private ColoringWindow(string bundle, string asset, uint pageId, Func<byte[]> bundleBytes)
     {
         string streaming = data.File("streaming");
         AppInfo.Configure(new AppOptions { DataPath = data.Path, StreamingAssetsPath = streaming, DevelopmentBuild = true });
         Preferences.Reset();
         Host = new WindowHost(new HostOptions { Width = Width, Height = Height, Audio = false });
-        var builder = new AssetBundleBuilder();
-        builder.AddData(asset, picture);
         Directory.CreateDirectory(Path.Combine(streaming, "Bundles"));
-        File.WriteAllBytes(Path.Combine(streaming, "Bundles", bundle), builder.Build());
+        File.WriteAllBytes(Path.Combine(streaming, "Bundles", bundle), bundleBytes());
         Library.Pages.Add(new Page(pageId, asset, bundle, 0));
         GameManager.Instance!.SelectedPageId = (int)pageId;
         SceneRegistry.RegisterAll();
     }
+
+    /// <summary>A page of one of the app's own built-in bundles, as the catalogue ships it.</summary>
+    public static ColoringWindow Catalogue(string bundle, string asset, uint pageId) =>
+        new(bundle, asset, pageId, () => File.ReadAllBytes(Path.Combine(Artifacts.RepoDir(), "src", "Huebook", "StreamingAssets", "Bundles", bundle)));
 
     /// <summary>Starts the scene (the numbered one unless told otherwise) and waits until the picture is loaded.</summary>
     public ColoringView Open(Action? start = null)

@@ -18,7 +18,8 @@ public sealed class PhotoImportOptions
     public float Size = 10;
     public double LineWidthFraction = 0.0012;
     public float MaxLabelScale = 0.05f;
-    public float LabelScalePerClearance = 0.08f;
+    /// <summary>Share of the room around a label that a two-digit number's box may reach (see <see cref="NumberBox.ScaleToFit"/>).</summary>
+    public float LabelFill = 0.9f;
 
     /// <summary>Smallest region, as a fraction of the square of the longer side: 1e-2 at the coarsest, 1e-4 (the checks' minimum) at the finest.</summary>
     public double MinAreaFraction => Math.Pow(10, -2 - 2 * Math.Clamp(Detail, 0, 1));

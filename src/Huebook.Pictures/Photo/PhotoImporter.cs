@@ -7,8 +7,8 @@ namespace Huebook.Pictures.Photo;
 /// A photo made into a numbered picture: decode, scale down, smooth in Lab keeping edges, cluster the colours,
 /// cut the pixels into connected regions, remove one-pixel strips, join regions below the detail level's size
 /// or too narrow for a number into their most similar neighbour, trace the shared borders once, and label each
-/// region at its pole of inaccessibility. The palette holds the user's own colours first, in their order, then
-/// the photo's from dark to light.
+/// region at its pole of inaccessibility, sized so a two-digit number fits the room there. The palette holds the
+/// user's own colours first, in their order, then the photo's from dark to light.
 /// </summary>
 public static class PhotoImporter
 {
@@ -150,7 +150,8 @@ public static class PhotoImporter
             var (label, clearance) = PoleOfInaccessibility.Find(list, size * 1e-4);
             region.LabelPosition = label;
             region.LabelClearance = clearance;
-            region.LabelScale = Math.Min(options.MaxLabelScale, options.LabelScalePerClearance * clearance);
+            // One size for the region whatever its number: the size a two-digit number fits the room in.
+            region.LabelScale = Math.Min(options.MaxLabelScale, NumberBox.ScaleToFit(clearance, options.LabelFill));
             regions[i] = region;
         });
         progress?.Report(0.85f);

@@ -64,6 +64,7 @@ internal sealed class LabelZoomRelay
 
     private void OnZoomChanged(float cameraSize)
     {
-        for (int i = 0; i < labels.Count; i++) labels[i].OnCameraZoomChanged(cameraSize);
+        float perSize = RegionLabel.DigitPixelsPerSize(Camera.Camera, cameraSize);
+        for (int i = 0; i < labels.Count; i++) labels[i].ApplyZoom(perSize);
     }
 }

@@ -12,8 +12,8 @@ namespace Huebook.Coloring;
 
 /// <summary>
 /// The pixel-art picture coloured by numbers: every coloured cell is a unit-square region numbered with its
-/// material. Besides the numbered mode's highlight, progress, marks, hints and completion it has label colours
-/// that follow the highlight, a brush (hold the finger still for <see cref="BRUSH_MODE_DELAY_MS"/> and every
+/// material. Besides the numbered mode's highlight, progress, marks, hints and completion (a cell's number takes
+/// the ink that reads over its grey or its highlight by itself) it has a brush (hold the finger still for <see cref="BRUSH_MODE_DELAY_MS"/> and every
 /// cell of the selected colour the finger passes over is coloured) and the fill tool, which colours a whole
 /// 8-connected area of one number at once. Cells never move, so their renderers are static and batched: a
 /// picture of 128 x 128 cells costs a few draw calls, and colouring a cell rewrites only its vertex colours.
@@ -29,10 +29,6 @@ public class PixelImage : NumberedImage<PixelRegion>
     // eight neighbours, and an array of references costs far fewer cache misses than the hash map.
     private PixelRegion?[] cellGrid = Array.Empty<PixelRegion?>();
     private int cellGridCount;
-
-    public Color CommonRegionLabelColor = new(0f, 0f, 0f, 1f);
-
-    public Color ActiveRegionLabelColor = new(1f, 1f, 1f, 1f);
 
     protected bool brushActive;
 
@@ -311,20 +307,18 @@ public class PixelImage : NumberedImage<PixelRegion>
     public bool IsPositionValidForRecolor(int position, int materialID) =>
         RegionsByPositions.TryGetValue(position, out var cell) && !cell.Finished && cell.TargetMaterial == materialID;
 
-    /// <summary>Highlights the new colour's unfinished cells with light numbers and gives the old colour's back their look.</summary>
+    /// <summary>Highlights the new colour's unfinished cells and gives the old colour's back their look.</summary>
     public override void ActiveColorChanged(int oldColor, int newColor)
     {
         foreach (var cell in RegionsIndex.GetAllByColor(oldColor))
         {
             if (cell.Finished) continue;
             cell.SetMaterial(cell.Material);
-            cell.LabelColor = CommonRegionLabelColor;
         }
         foreach (var cell in RegionsIndex.GetAllByColor(newColor))
         {
             if (cell.Finished) continue;
             if (RegionHighlightMaterial is not null) cell.SetMaterial(RegionHighlightMaterial);
-            cell.LabelColor = ActiveRegionLabelColor;
         }
     }
 

@@ -73,6 +73,7 @@ public class PixelRegion : Component, IRegion, IRegionWithNumber
         }
         label = RegionParts.CreateLabel(this, id, numbered);
         targetMaterial = numbered.PredefinedMaterialID;
+        RegionParts.UpdateInk(label, mFilter, cMesh);
     }
 
     /// <summary>A tap with the colour the cell already has clears it; any other colours it.</summary>
@@ -110,18 +111,21 @@ public class PixelRegion : Component, IRegion, IRegionWithNumber
         cMesh!.MaterialID = materialID;
         cMesh.Material = PaletteProvider.GetMaterial(materialID);
         RegionParts.UpdateLabel(label, material, targetMaterial);
+        RegionParts.UpdateInk(label, mFilter, cMesh);
     }
 
     public virtual void SetMaterial(Engine.Rendering.Material engineMaterial)
     {
         EnsureParts();
         cMesh!.Material = engineMaterial;
+        RegionParts.UpdateInk(label, mFilter, cMesh);
     }
 
     public virtual void SetMaterialColor(Color color)
     {
         EnsureParts();
         cMesh!.SetMeshMaterialColor(color);
+        RegionParts.UpdateInk(label, mFilter, cMesh);
     }
 
     public virtual Color GetMaterialColor()

@@ -56,8 +56,11 @@ public class PixelRegionAsset : AbstractRegionAsset, IRegionAsset, IRegionAssetW
         set => desaturatedColor = value;
     }
 
-    /// <summary>A unit square over the cell, coloured with the desaturated colour; every read builds a new mesh.</summary>
-    public virtual MeshData RegionMesh => MeshUtils.BuildMesh(GetCollider(null), (Color)desaturatedColor);
+    /// <summary>
+    /// A unit square over the cell, coloured with the desaturated colour (lifted to the darkest grey its number
+    /// still reads on under the highlight); every read builds a new mesh.
+    /// </summary>
+    public virtual MeshData RegionMesh => MeshUtils.BuildMesh(GetCollider(null), (Color)LabelBackdrop.ReadablePale(desaturatedColor));
 
     /// <summary>The cell's unit square: (x, y), (x, y + 1), (x + 1, y + 1), (x + 1, y). The library is not used.</summary>
     public virtual List<Vector2[]> GetCollider(SerializablePathSet? pathLibrary)

@@ -6,8 +6,9 @@ using Huebook.Engine.Rendering;
 namespace Huebook.Coloring;
 
 /// <summary>
-/// The number floating over a region. It fades in as the camera zooms in: hidden below an apparent size of
-/// <see cref="minCharSize"/>, transparent up to <see cref="maxCharSize"/>, fully opaque one band further.
+/// The number floating over a region. It is left out while its digits are smaller on screen than
+/// <see cref="READABLE_CAP_HEIGHT"/> and drawn fully opaque from there on: a faint or tiny number is noise, not
+/// help. Its ink is dark or light, whichever contrasts more with what the region shows behind it.
 /// </summary>
 public sealed class RegionLabel : Component
 {
@@ -16,11 +17,20 @@ public sealed class RegionLabel : Component
 
     public static Color TEXT_COLOR = new(0.1f, 0.1f, 0.1f, 1f);
 
+    /// <summary>The ink over dark backdrops; <see cref="TEXT_COLOR"/> is the one over light ones.</summary>
+    public static readonly Color32 LIGHT_INK = new(255, 255, 255, 255);
+
+    /// <summary>
+    /// Smallest height of a digit on screen, in pixels at 96 dpi, at which a number is drawn: about the cap height
+    /// of 13 px text, the smallest that reads at a glance while the picture moves.
+    /// </summary>
+    public const float READABLE_CAP_HEIGHT = Huebook.Pictures.NumberBox.READABLE_DIGIT_HEIGHT;
+
+    /// <summary>A digit's height as a share of the line when the font cannot tell (that of the app's number font).</summary>
+    public const float DIGIT_HEIGHT_PER_LINE = Huebook.Pictures.NumberBox.DIGIT_HEIGHT;
+
     /// <summary>When set, labels never fade or hide.</summary>
     public static bool DoNotHide;
-
-    public float minCharSize = 0.3f;
-    public float maxCharSize = 0.4f;
 
     private WorldText? textMesh;
     private IRegionAssetWithNumber? regionData;
@@ -65,6 +75,28 @@ public sealed class RegionLabel : Component
 
     public void SetLabelScale(float scale) => EnsureText().CharacterSize = scale;
 
+    /// <summary>Dark or light ink, whichever keeps the higher contrast against every colour of the backdrop.</summary>
+    public void SetBackdrop(ReadOnlySpan<Color32> backdrop) =>
+        SetLabelColor(ColorContrast.BetterInk(TEXT_COLOR, LIGHT_INK, backdrop));
+
+    /// <summary>The height of a digit on screen, in pixels at 96 dpi, with the camera at <paramref name="cameraSize"/>.</summary>
+    public float DigitHeightOnScreen(float cameraSize) => EnsureText().CharacterSize * DigitPixelsPerSize(relay?.Camera.Camera, cameraSize);
+
+    /// <summary>Whether the number is drawn with the camera at <paramref name="cameraSize"/>.</summary>
+    public bool IsReadableAt(float cameraSize) => DoNotHide || DigitHeightOnScreen(cameraSize) >= READABLE_CAP_HEIGHT;
+
+    /// <summary>
+    /// A digit's height on screen, in pixels at 96 dpi, per unit of character size: the same for every label of a
+    /// camera, so a zoom works it out once for all of them.
+    /// </summary>
+    internal static float DigitPixelsPerSize(Camera? camera, float cameraSize)
+    {
+        float viewPixels = camera is not null ? camera.PixelRect.Height : Huebook.Engine.Input.Screen.Height;
+        // A monitor denser than 96 dpi needs more pixels for the same size; a lower or unknown one is taken as 96.
+        float density = MathF.Max(1f, Huebook.Engine.Input.Screen.Dpi / 96f);
+        return FONT_SIZE * 0.1f * DigitHeightPerLine() * viewPixels / (2f * MathF.Max(cameraSize, 1e-6f)) / density;
+    }
+
     /// <summary>Takes red, green and blue of the colour and keeps the current alpha.</summary>
     public void SetLabelColor(Color color)
     {
@@ -74,21 +106,30 @@ public sealed class RegionLabel : Component
         text.Color = new Color32(rgb.R, rgb.G, rgb.B, current.A);
     }
 
-    public void OnCameraZoomChanged(float cameraSize)
+    /// <summary>Shown, fully opaque, exactly while readable; there is no faint in-between at rest.</summary>
+    public void OnCameraZoomChanged(float cameraSize) => ApplyZoom(DigitPixelsPerSize(relay?.Camera.Camera, cameraSize));
+
+    internal void ApplyZoom(float digitPixelsPerSize)
     {
         var text = EnsureText();
-        float s = text.CharacterSize * 256f / cameraSize;
-        if (s > minCharSize || DoNotHide)
+        if (DoNotHide || text.CharacterSize * digitPixelsPerSize >= READABLE_CAP_HEIGHT)
         {
-            float alpha = DoNotHide ? 1f : Math.Clamp((s - minCharSize) / (maxCharSize - minCharSize) - 1f, 0f, 1f);
             Color32 current = text.Color;
-            text.Color = new Color32(current.R, current.G, current.B, (byte)(alpha * 255f));
+            text.Color = new Color32(current.R, current.G, current.B, 255);
             text.Enabled = true;
         }
         else
         {
             text.Enabled = false;
         }
+    }
+
+    // Labels draw in the app's number font (the texts' default); its digits tell their height.
+    private static float DigitHeightPerLine()
+    {
+        var font = WorldText.DefaultFont;
+        if (font is null || font.IsDestroyed || !font.GetCharacterInfo('0', out var digit) || digit.Size.Y <= 0) return DIGIT_HEIGHT_PER_LINE;
+        return digit.Size.Y / font.LineHeight;
     }
 
     protected override void OnDestroy()

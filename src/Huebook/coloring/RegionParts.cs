@@ -56,6 +56,15 @@ internal static class RegionParts
     public static bool Refuses(int materialID, int target, int current) =>
         GameManager.IsGameSceneActive && materialID != 0 && materialID != target && materialID != current;
 
+    /// <summary>Gives the label the ink that reads best over what the region now shows.</summary>
+    public static void UpdateInk(RegionLabel? label, MeshFilter? filter, ColorfulMesh? cMesh)
+    {
+        if (label is null || cMesh is null) return;
+        Span<Color32> backdrop = stackalloc Color32[LabelBackdrop.MAX_COLORS];
+        int n = LabelBackdrop.Colors(cMesh.Renderer.SharedMaterial, cMesh.MeshColor, LabelBackdrop.MeshColorOf(filter?.SharedMesh), backdrop);
+        label.SetBackdrop(backdrop[..n]);
+    }
+
     /// <summary>In a coloring scene the label shows while the region is unfinished; elsewhere it shows the material.</summary>
     public static void UpdateLabel(RegionLabel? label, int material, int target)
     {

@@ -24,6 +24,7 @@ public class RegionWithNumber : RegionBase, IRegionWithNumber
         }
         label = RegionParts.CreateLabel(this, ID, numbered);
         targetMaterial = numbered.PredefinedMaterialID;
+        RegionParts.UpdateInk(label, mFilter, cMesh);
     }
 
     /// <summary>In a coloring scene only the number itself or the current material (to drop a highlight) is taken.</summary>
@@ -32,6 +33,19 @@ public class RegionWithNumber : RegionBase, IRegionWithNumber
         if (RegionParts.Refuses(materialID, targetMaterial, material)) return;
         base.SetMaterial(materialID);
         RegionParts.UpdateLabel(label, material, targetMaterial);
+    }
+
+    /// <summary>The highlight (or its removal) changes what the number is read against.</summary>
+    public override void SetMaterial(Engine.Rendering.Material engineMaterial)
+    {
+        base.SetMaterial(engineMaterial);
+        RegionParts.UpdateInk(label, mFilter, cMesh);
+    }
+
+    public override void SetMaterialColor(Color color)
+    {
+        base.SetMaterialColor(color);
+        RegionParts.UpdateInk(label, mFilter, cMesh);
     }
 
     public virtual int TargetMaterial => targetMaterial;

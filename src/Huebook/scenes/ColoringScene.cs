@@ -339,11 +339,14 @@ public static class ColoringScene
         });
     }
 
-    /// <summary>Unfinished regions of the selected colour: light stripes over white, readable whatever the colour.</summary>
-    private static Engine.Rendering.Material HighlightMaterial()
+    /// <summary>
+    /// Unfinished regions of the selected colour: light stripes over white, readable whatever the colour. The
+    /// stripes stay light enough that a dark number keeps 4.5:1 over them, also on a pixel cell's darkest grey.
+    /// </summary>
+    internal static Engine.Rendering.Material HighlightMaterial()
     {
         var m = new Engine.Rendering.Material(Shader.Highlight) { Name = "RegionHighlight", Color = new Color(0.93f, 0.93f, 0.93f, 1f) };
-        m.SetColor(Engine.Rendering.Material.StripeColorProperty, new Color(0.25f, 0.3f, 0.33f, 0.35f));
+        m.SetColor(Engine.Rendering.Material.StripeColorProperty, new Color(0.25f, 0.3f, 0.33f, 0.28f));
         m.SetFloat(Engine.Rendering.Material.StripeWidthProperty, 5f);
         return m;
     }

@@ -29,7 +29,7 @@ public sealed class ImageAssetTests : IDisposable
     public void A_pixel_cell_derives_its_coordinates_label_collider_and_mesh_from_its_position(int pos, int width, int x, int y)
     {
         var picture = new PixelImageAsset(width, 3);
-        picture.AddRegion(pos, 4, new Color32(10, 20, 30, 255));
+        picture.AddRegion(pos, 4, new Color32(10, 20, 230, 255));
         var cell = picture.Regions[0];
 
         Assert.Equal(new Vector2Int(x, y), cell.Coordinates);
@@ -42,7 +42,9 @@ public sealed class ImageAssetTests : IDisposable
         var mesh = cell.RegionMesh;
         Assert.Equal(4, mesh.Vertices.Length);
         Assert.Equal(6, mesh.Triangles.Length);
-        Assert.All(mesh.Colors!, c => Assert.Equal(new Color32(10, 20, 30, 255), (Color32)c));
+        // Drawn in its stored colour, each channel lifted to the darkest grey a number stays readable on.
+        Assert.Equal(new Color32(10, 20, 230, 255), cell.DesaturatedColor);
+        Assert.All(mesh.Colors!, c => Assert.Equal(new Color32(172, 172, 230, 255), (Color32)c));
         Assert.NotSame(mesh, cell.RegionMesh);
     }
 

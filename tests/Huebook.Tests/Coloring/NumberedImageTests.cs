@@ -231,33 +231,40 @@ public sealed class NumberedImageTests
         Assert.Equal(0, rig.Region(8).Material);
     }
 
-    public static TheoryData<float, bool, bool, byte> Fading => new()
+    public static TheoryData<float, bool, bool> Readability => new()
     {
-        // apparent size, labels never hide, drawn, alpha
-        { 0.29f, false, false, 0 },
-        { 0.31f, false, true, 0 },
-        { 0.45f, false, true, 127 },
-        { 0.6f, false, true, 255 },
-        { 0.1f, true, true, 255 },
+        // digit height on screen in pixels, labels never hide, drawn
+        { 4f, false, false },
+        { RegionLabel.READABLE_CAP_HEIGHT * 0.97f, false, false },
+        { RegionLabel.READABLE_CAP_HEIGHT * 1.03f, false, true },
+        { 40f, false, true },
+        { 2f, true, true },
     };
 
     [Theory]
-    [MemberData(nameof(Fading))]
-    public void Labels_fade_in_as_the_camera_zooms_in(float apparentSize, bool doNotHide, bool drawn, byte alpha)
+    [MemberData(nameof(Readability))]
+    public void Labels_are_drawn_fully_opaque_exactly_while_their_digits_are_readable_on_screen(float pixels, bool doNotHide, bool drawn)
     {
         using var rig = new ColoringRig();
         rig.Load();
         RegionLabel.DoNotHide = doNotHide;
+        var camera = rig.Camera.Camera;
+        var label = rig.Region(4).Label!;
+        // The rig builds no coloring scene, which would make the app's number font every text's default.
+        WorldText.DefaultFont = Huebook.Scenes.ColoringSceneArt.NumberFont;
+        // The digits' height measured from the laid-out glyphs: it shrinks in proportion to the camera's size.
+        float Measured() => MathF.Abs(camera.WorldToScreenPoint(label.TextMesh.Bounds.Max).Y - camera.WorldToScreenPoint(label.TextMesh.Bounds.Min).Y);
+        float atSize = rig.Camera.Size, measured = Measured();
 
-        // Character size 0.05: the apparent size is 0.05 x 256 / the camera's size.
-        rig.Camera.Size = 0.05f * 256f / apparentSize;
+        rig.Camera.Size = atSize * measured / pixels;
         rig.Camera.TriggerChange();
 
+        Assert.Equal(pixels, Measured(), pixels * 0.02f);
         foreach (int id in new[] { 0, 4 })
         {
             var text = rig.Region(id).Label!.TextMesh;
             Assert.Equal(drawn, text.Enabled);
-            if (drawn) Assert.Equal(alpha, ((Color32)text.Color).A);
+            if (drawn) Assert.Equal(255, ((Color32)text.Color).A);
             Assert.Equal(new Color32(26, 26, 26, 0), ((Color32)text.Color) with { A = 0 });
         }
     }

@@ -30,7 +30,7 @@ public sealed class PixelImageTests
     }
 
     [Fact]
-    public void Selecting_a_number_highlights_its_cells_with_light_labels_and_a_tap_colours_only_that_number()
+    public void Selecting_a_number_highlights_its_cells_with_readable_labels_and_a_tap_colours_only_that_number()
     {
         using var rig = new PixelRig();
         rig.Load(PixelRig.Picture(3, 3, (x, y) => x == 0 ? 1 : 2));
@@ -41,7 +41,7 @@ public sealed class PixelImageTests
         var one = rig.Cell(0, 1);
         var two = rig.Cell(1, 1);
         Assert.Same(rig.Highlight, one.GetComponent<MeshRenderer>()!.SharedMaterial);
-        Assert.Equal(rig.Image.ActiveRegionLabelColor with { A = 0 }, one.Label!.TextMesh.Color with { A = 0 });
+        Assert.InRange(LabelContrast.Of(one), ColorContrast.READABLE, 21);
 
         rig.TapCell(1, 1); // numbered 2 while 1 is selected
         rig.TapCell(0, 1);
@@ -51,8 +51,8 @@ public sealed class PixelImageTests
         Assert.False(two.Finished);
         Assert.Equal(1, rig.Splash.Bursts);
         rig.Bar.Select(2);
-        Assert.Equal(rig.Image.CommonRegionLabelColor with { A = 0 }, rig.Cell(0, 0).Label!.TextMesh.Color with { A = 0 });
-        Assert.Equal(rig.Image.ActiveRegionLabelColor with { A = 0 }, two.Label!.TextMesh.Color with { A = 0 });
+        Assert.InRange(LabelContrast.Of(rig.Cell(0, 0)), ColorContrast.READABLE, 21);
+        Assert.InRange(LabelContrast.Of(two), ColorContrast.READABLE, 21);
     }
 
     [Fact]

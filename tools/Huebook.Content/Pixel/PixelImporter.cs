@@ -13,6 +13,9 @@ namespace Huebook.Content.Pixel;
 /// </summary>
 public static class PixelImporter
 {
+    /// <summary>The grey of white: the whole range above the floor keeps colours of near lightness apart.</summary>
+    public const float PALE_CEILING = 255f;
+
     public static PixelImageAsset Import(byte[] png, PixelImportOptions? options = null, string name = "image")
     {
         options ??= new PixelImportOptions();
@@ -59,13 +62,14 @@ public static class PixelImporter
     }
 
     /// <summary>
-    /// Grey at the colour's perceived lightness, kept in the light half so a dark number stays readable. Lightness,
-    /// not the brightest channel: pure red, yellow and blue all have full brightness and would all turn white.
+    /// Grey at the colour's perceived lightness, kept between the darkest grey a dark number reads on under the
+    /// highlight and white. Lightness, not the brightest channel: pure red, yellow and blue all have full
+    /// brightness and would all turn white.
     /// </summary>
     public static Color32 Pale(Color32 color)
     {
         float luma = (0.299f * color.R + 0.587f * color.G + 0.114f * color.B) / 255f;
-        byte grey = (byte)MathF.Round(255f * (0.55f + 0.4f * luma));
+        byte grey = (byte)MathF.Round(LabelBackdrop.PALE_FLOOR + (PALE_CEILING - LabelBackdrop.PALE_FLOOR) * luma);
         return new Color32(grey, grey, grey, color.A);
     }
 }
