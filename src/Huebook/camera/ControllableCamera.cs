@@ -201,8 +201,15 @@ public class ControllableCamera : Component
         control.Zoom -= OnZoom;
     }
 
+    /// <summary>Held when a touch starts, it makes that touch a pan only: no tap, hold or brush stroke.</summary>
+    public KeyCode PanKey = KeyCode.Space;
+
+    // The current touch began with the pan key held.
+    private bool panOnly;
+
     public virtual void OnTouchStart(Vector2 screenPosition)
     {
+        panOnly = PanKey != KeyCode.None && Input.GetKey(PanKey);
         lastTouchPosition = screenPosition;
         initialClick = screenPosition;
         EventTimer.Restart();
@@ -211,6 +218,14 @@ public class ControllableCamera : Component
 
     public virtual void OnTouchInProgress(Vector2 screenPosition)
     {
+        if (panOnly)
+        {
+            if (Vector2.DistanceSquared(screenPosition, initialClick) <= TouchTresholdSquare) return;
+            TranslateScreen(lastTouchPosition, screenPosition);
+            lastTouchPosition = screenPosition;
+            IsPointerStationary = false;
+            return;
+        }
         // Measured from where the touch started, so slow drags still pass the threshold.
         if (Vector2.DistanceSquared(screenPosition, initialClick) > TouchTresholdSquare)
         {
@@ -229,6 +244,12 @@ public class ControllableCamera : Component
     public virtual void OnTouchEnd(Vector2 screenPosition)
     {
         lastTouchPosition = Vector2.Zero;
+        if (panOnly)
+        {
+            panOnly = false;
+            EventTimer.Reset();
+            return;
+        }
         ReleasePointer(screenPosition);
         // A slow press is a hold (or the start of a drag that never moved), not a click; without dragging every
         // release is a tap, as the pixel brush wants.

@@ -91,6 +91,17 @@ public sealed class HexPaletteSelectionWidget : AbstractColorSelectionWidget
     /// <summary>Selects a colour as a click on its hexagon does.</summary>
     public void Select(int colorID) => Builder?.ColorSelected(colorID);
 
+    /// <summary>The <paramref name="number"/>-th hexagon of the active colour's cluster, scrolled into view.</summary>
+    public override bool SelectByNumber(int number)
+    {
+        if (Builder is not { } builder || builder.GroupOf(builder.ActiveColor) is not { } group) return false;
+        var ids = builder.ColorsOf(group);
+        if (number < 1 || number > ids.Count) return false;
+        Select(ids[number - 1]);
+        Reveal(ids[number - 1]);
+        return true;
+    }
+
     public override void Hide() => layoutElement?.Hide();
 
     public override void Hide(bool animated) => layoutElement?.Hide(animated);

@@ -120,6 +120,8 @@ public static class ColoringScene
             k.Hint = header.Hint?.GetComponent<Button>();
             k.Save = header.Save.GetComponent<Button>();
             k.Undo = header.Undo?.GetComponent<Button>();
+            k.Picture = picture.Image;
+            k.Palette = bar;
         });
         ReplayOverlayBuilder.Build();
         if (!numbered) ColoringScenePanels.CustomisationDialog(dialogs, owned, colors.Card, colors.Text, colors.Header, colors.ButtonSoft);
