@@ -91,4 +91,32 @@ public sealed class ColoringWindowTests
         Assert.True(area.YMax <= 800 - ColoringScene.CONGRATULATIONS_HEIGHT + 0.5f && area.Y <= banner + 0.5f, $"{area}");
         Assert.Equal(new Color32(244, 162, 97, 255), At(camera.WorldToScreenPoint(new Vector3(1.2f, 0.2f, 0))));
     }
+
+    [Fact]
+    public void A_header_button_rested_on_shows_its_name_and_shortcut_below_it_and_leaving_hides_it()
+    {
+        using var window = new ColoringWindow(BUNDLE, "grid", Grid(), 6);
+        var host = window.Host;
+        window.Open();
+        host.RunFrames(20);
+        var save = EngineObject.FindObjectsOfType<Huebook.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Save" && b.SceneObject.ActiveInHierarchy);
+        var centre = Huebook.TestSupport.HostSteps.CentreOf(save);
+
+        host.Enqueue(i => i.MousePosition = centre);
+        host.Play();
+        host.RunFrames(3);
+        Assert.Null(Huebook.Engine.UI.Tooltip.Shown); // not at once
+        Assert.True(host.RunUntil(() => Huebook.Engine.UI.Tooltip.Shown is not null, 300), "no tooltip after resting on Save");
+        Assert.Contains("Ctrl+S", Huebook.Engine.UI.Tooltip.Shown);
+
+        // The label's dark box lies just under the button; the header there is lighter.
+        var frame = window.Screenshot("tooltip-save.png");
+        var under = frame.At(centre.X, centre.Y - ColoringScene.HEADER_HEIGHT / 2f - 14f);
+        Assert.True(under.R < 60 && under.G < 60 && under.B < 60, $"under the button: {under}");
+
+        host.Enqueue(i => i.MousePosition = new Vector2(640f, 400f));
+        host.Play();
+        host.RunFrames(2);
+        Assert.Null(Huebook.Engine.UI.Tooltip.Shown);
+    }
 }

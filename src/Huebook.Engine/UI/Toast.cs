@@ -49,8 +49,12 @@ public static class Toast
         };
     }
 
-    /// <summary>Font of the text; raylib's built-in font when null.</summary>
+    /// <summary>Font of the text; the UI's default font when null (raylib's built-in one only when there is neither).</summary>
     public static Font? Font { get; set; }
+
+    // Every toast, the first included, draws with the app's font once the UI has one.
+    internal static Font? FontInUse =>
+        Font is { } f && EngineObject.IsAlive(f) ? f : Text.DefaultFont is { } d && EngineObject.IsAlive(d) ? d : null;
 
     /// <summary>The toast showing now, or null.</summary>
     public static ToastState? Current
@@ -154,7 +158,7 @@ public static class Toast
         float padX = 20f * scale, padY = 12f * scale;
         float marginX = 24f * scale, marginY = 64f * scale;
         float maxText = System.Math.Max(40f, Screen.Width * 0.8f - 2 * padX);
-        var font = Font is { } f && EngineObject.IsAlive(f) ? f : null;
+        var font = FontInUse;
 
         var lines = Wrap(s.Message, maxText, w => Measure(font, w, textSize));
         float lineHeight = textSize * 1.25f;
@@ -184,14 +188,19 @@ public static class Toast
             float lineWidth = Measure(font, lines[i], textSize);
             float lx = x + (boxW - lineWidth) / 2f;
             float ly = y + padY + i * lineHeight + (lineHeight - textSize) / 2f;
-            if (font is null) RL.Raylib.DrawText(lines[i], (int)MathF.Round(lx), (int)MathF.Round(ly), (int)textSize, white);
-            else DrawWithFont(font, lines[i], lx, ly, textSize, white);
+            DrawText(font, lines[i], lx, ly, textSize, white);
         }
         // Flushed here so that a read-back of this frame (screenshots) already holds the toast.
         RL.Rlgl.DrawRenderBatchActive();
     }
 
-    private static float Measure(Font? font, string text, float size) =>
+    internal static void DrawText(Font? font, string text, float x, float top, float size, RL.Color tint)
+    {
+        if (font is null) RL.Raylib.DrawText(text, (int)MathF.Round(x), (int)MathF.Round(top), (int)size, tint);
+        else DrawWithFont(font, text, x, top, size, tint);
+    }
+
+    internal static float Measure(Font? font, string text, float size) =>
         font is null ? RL.Raylib.MeasureText(text, (int)size) : font.MeasureString(text, size).X;
 
     // Glyph quads from the font's atlas. The atlas rows run bottom to top, so each source rectangle is

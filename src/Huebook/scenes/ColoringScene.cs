@@ -142,6 +142,9 @@ public static class ColoringScene
         });
     }
 
+    /// <summary>The name and shortcut shown when the pointer rests on a header button.</summary>
+    private static void Tip(Button button, string text) => button.SceneObject.AddComponent<Tooltip>(t => t.Text = text);
+
     // The services the pictures reach; a numbered picture takes its hint counter when it is created.
     private static void InstallServices()
     {
@@ -224,6 +227,7 @@ public static class ColoringScene
         Fill(header, colors.Header, raycast: true);
         Row(header, 10f, TextAnchor.MiddleLeft, new RectOffset(14, 14, 0, 0));
         var back = PillButton("Back", header, 104f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Back, "Back");
+        Tip(back, "Back (Esc)");
         back.SceneObject.AddComponent<ButtonBackBehaviour>();
 
         var middle = Rect("Middle", header);
@@ -250,6 +254,7 @@ public static class ColoringScene
         else
         {
             var undo = PillButton("Undo", tools, 108f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Undo, "Undo");
+            Tip(undo, "Undo (Ctrl+Z), redo (Ctrl+Y)");
             undoButton = undo.SceneObject;
             undo.SceneObject.AddComponent<ButtonUndoBehaviour>(u =>
             {
@@ -269,12 +274,16 @@ public static class ColoringScene
         fill.SceneObject.SetActive(false);
         compact.Add((RectTransform)fill.Transform, COUNTER_BUTTON_COMPACT_WIDTH);
         var stickers = PillButton("Stickers", tools, 124f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Sticker, "Stickers");
+        Tip(stickers, "Stickers");
         compact.Add((RectTransform)stickers.Transform);
         var restart = PillButton("Restart", tools, 114f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Restart, "Restart");
+        Tip(restart, "Restart");
         restart.SceneObject.AddComponent<ButtonRestartBehaviour>();
         var save = PillButton("Save", tools, 96f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Save, "Save");
+        Tip(save, "Save to Pictures (Ctrl+S)");
         save.SceneObject.AddComponent<ButtonSaveBehaviour>();
         var share = PillButton("Share", tools, 104f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Share, "Share");
+        Tip(share, "Share");
         share.SceneObject.AddComponent<ButtonShareBehaviour>();
         foreach (var b in new[] { restart, save, share }) compact.Add((RectTransform)b.Transform);
         if (progress is not null) compact.AddStretching((RectTransform)progress.Transform.Parent!, PROGRESS_MARGIN);
@@ -368,6 +377,7 @@ public static class ColoringScene
     private static HintBehaviour HintButton(RectTransform tools, Palette colors)
     {
         var button = PillButton("Hint", tools, 128f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Hint, "Hint");
+        Tip(button, "Hint (H)");
         var rect = (RectTransform)button.Transform;
         // The count sits in a badge at the right end, ringed by the progress towards the next hint.
         var ring = Place(Rect("HintProgress", rect), new Vector2(1f, 0.5f), new Vector2(32f, 32f), new Vector2(-22f, 0f));
@@ -395,6 +405,7 @@ public static class ColoringScene
     private static ButtonFillBehaviour FillButton(RectTransform tools, Palette colors)
     {
         var button = PillButton("Fill", tools, 112f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Fill, "Fill");
+        Tip(button, "Fill");
         var rect = (RectTransform)button.Transform;
         var badge = Place(Rect("Badge", rect), new Vector2(1f, 0.5f), new Vector2(26f, 26f), new Vector2(-22f, 0f));
         Fill(badge, colors.Header, ColoringSceneArt.Disc);
@@ -421,6 +432,7 @@ public static class ColoringScene
     private static ButtonColorPickerBehaviour PickerButton(RectTransform tools, Palette colors)
     {
         var button = PillButton("Color Picker", tools, 104f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Picker, "Pick");
+        Tip(button, "Pick a colour from the picture");
         var icon = button.Transform.Find("Icon")!.SceneObject;
         var outline = icon.AddComponent<Outline>();
         var background = button.SceneObject.AddComponent<SwitchableBackgroundColor>(s => s.Code = ColorSchemeCode.TEXT_LIGHT);
