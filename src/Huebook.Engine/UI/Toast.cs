@@ -156,7 +156,7 @@ public static class Toast
         float scale = System.Math.Max(0.5f, Screen.Dpi / 96f);
         float textSize = MathF.Round(BaseTextPixels * scale);
         float padX = 20f * scale, padY = 12f * scale;
-        float marginX = 24f * scale, marginY = 64f * scale;
+        float marginY = 64f * scale;
         float maxText = System.Math.Max(40f, Screen.Width * 0.8f - 2 * padX);
         var font = FontInUse;
 
@@ -166,19 +166,10 @@ public static class Toast
         foreach (var line in lines) textWidth = System.Math.Max(textWidth, Measure(font, line, textSize));
         float boxW = textWidth + 2 * padX;
         float boxH = lines.Count * lineHeight + 2 * padY;
-        // Raylib's screen origin is the top-left corner.
-        float x = s.Horizontal switch
-        {
-            ToastAlignment.Start => marginX,
-            ToastAlignment.End => Screen.Width - marginX - boxW,
-            _ => (Screen.Width - boxW) / 2f,
-        };
-        float y = s.Vertical switch
-        {
-            ToastAlignment.Start => marginY,
-            ToastAlignment.Center => (Screen.Height - boxH) / 2f,
-            _ => Screen.Height - marginY - boxH,
-        };
+        // One place for every toast, whatever side its caller named: centred near the bottom, so a message never
+        // jumps about the screen. Raylib's screen origin is the top-left corner.
+        float x = (Screen.Width - boxW) / 2f;
+        float y = Screen.Height - marginY - boxH;
         byte boxAlpha = (byte)MathF.Round(210 * s.Alpha);
         byte textAlpha = (byte)MathF.Round(255 * s.Alpha);
         RL.Raylib.DrawRectangleRounded(new RL.Rectangle(x, y, boxW, boxH), 0.6f, 12, new RL.Color((byte)32, (byte)32, (byte)36, boxAlpha));
