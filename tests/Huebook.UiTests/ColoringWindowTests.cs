@@ -119,4 +119,29 @@ public sealed class ColoringWindowTests
         host.RunFrames(2);
         Assert.Null(Huebook.Engine.UI.Tooltip.Shown);
     }
+
+    [Fact]
+    public void An_open_dialog_shades_the_house_banner_as_it_shades_the_rest_of_the_screen()
+    {
+        using var window = new ColoringWindow(BUNDLE, "grid", Grid(), 7);
+        var host = window.Host;
+        window.Open();
+        Assert.True(host.RunUntil(() => AdsManager.IsBannerVisible, 300), "no banner");
+        host.RunFrames(20);
+        // The banner strip beside its creative, and the picture's background above it.
+        var strip = new Vector2(200f, 20f);
+        var background = new Vector2(60f, 300f);
+        var plain = window.Screenshot("banner-plain.png");
+        var steps = new Huebook.TestSupport.HostSteps(host);
+
+        steps.Click(EngineObject.FindObjectsOfType<Huebook.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Restart" && b.SceneObject.ActiveInHierarchy));
+        host.RunFrames(30);
+        var shaded = window.Screenshot("banner-dialog.png");
+
+        foreach (var p in new[] { strip, background })
+        {
+            Color32 before = plain.At(p), after = shaded.At(p);
+            Assert.True(after.R + after.G + after.B < (before.R + before.G + before.B) * 0.75f, $"at {p}: {before} -> {after}");
+        }
+    }
 }
