@@ -144,4 +144,52 @@ public sealed class ColoringWindowTests
             Assert.True(after.R + after.G + after.B < (before.R + before.G + before.B) * 0.75f, $"at {p}: {before} -> {after}");
         }
     }
+
+    [Fact]
+    public void The_saved_toast_shows_where_every_toast_shows_and_its_button_opens_the_folder_without_touching_what_lies_below()
+    {
+        using var pictures = new Huebook.TestSupport.TempDirectory("huebook-pictures-");
+        string? savedPictures = Environment.GetEnvironmentVariable(Huebook.Device.DeviceFiles.PICTURES_VARIABLE);
+        var savedLauncher = AppInfo.LinkLauncher;
+        var launched = new List<(string program, string[] arguments)>();
+        Environment.SetEnvironmentVariable(Huebook.Device.DeviceFiles.PICTURES_VARIABLE, pictures.Path);
+        AppInfo.LinkLauncher = (program, arguments) =>
+        {
+            launched.Add((program, arguments));
+            return true;
+        };
+        try
+        {
+            using var window = new ColoringWindow(BUNDLE, "grid", Grid(), 8);
+            var host = window.Host;
+            window.Open();
+            host.RunFrames(10);
+            var steps = new Huebook.TestSupport.HostSteps(host);
+            int active = MaterialManager.Active;
+            steps.Click(EngineObject.FindObjectsOfType<Huebook.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Save" && b.SceneObject.ActiveInHierarchy));
+            Assert.True(host.RunUntil(() => Huebook.Engine.UI.Toast.ActionArea.Width > 0, 120), "the toast has no button");
+            var toast = Huebook.Engine.UI.Toast.Current!.Value;
+            Assert.StartsWith("Image saved to ", toast.Message);
+            Assert.Equal(ButtonSaveBehaviour.OPEN_FOLDER_LABEL, toast.ActionLabel);
+            host.RunFrames(20); // past its fade-in
+            var area = Huebook.Engine.UI.Toast.ActionArea;
+            window.Screenshot("toast-saved.png");
+
+            // Asked for the top, shown where every toast is: centred, near the bottom.
+            var centre = new Vector2(area.X + area.Width / 2f, area.Y + area.Height / 2f);
+            Assert.InRange(centre.Y, 40f, 200f);
+            steps.Click(centre);
+
+            string folder = Path.Combine(pictures.Path, AppInfo.ProductName);
+            var (_, arguments) = Assert.Single(launched);
+            Assert.Equal([Path.GetFullPath(folder)], arguments);
+            Assert.Null(Huebook.Engine.UI.Toast.Current);
+            Assert.Equal(active, MaterialManager.Active);
+        }
+        finally
+        {
+            AppInfo.LinkLauncher = savedLauncher;
+            Environment.SetEnvironmentVariable(Huebook.Device.DeviceFiles.PICTURES_VARIABLE, savedPictures);
+        }
+    }
 }

@@ -24,6 +24,8 @@ public sealed class Tooltip : UIBehaviour, IPointerEnterHandler, IPointerExitHan
     private static readonly Overlay overlay = new();
     private static Tooltip? shown;
     private Routine? waiting;
+    // A press ends the tooltip until the pointer leaves: the user has found the button.
+    private bool pressed;
 
     static Tooltip()
     {
@@ -35,14 +37,22 @@ public sealed class Tooltip : UIBehaviour, IPointerEnterHandler, IPointerExitHan
 
     public void OnPointerEnter(PointerEventData eventData)
     {
-        if (string.IsNullOrWhiteSpace(Text)) return;
+        if (string.IsNullOrWhiteSpace(Text) || pressed) return;
         StopRoutine(waiting);
         waiting = StartRoutine(ShowAfterDelay());
     }
 
-    public void OnPointerExit(PointerEventData eventData) => Hide();
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        pressed = false;
+        Hide();
+    }
 
-    public void OnPointerDown(PointerEventData eventData) => Hide();
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        pressed = true;
+        Hide();
+    }
 
     protected internal override void OnDisable() => Hide();
 
