@@ -192,4 +192,35 @@ public sealed class ColoringWindowTests
             Environment.SetEnvironmentVariable(Huebook.Device.DeviceFiles.PICTURES_VARIABLE, savedPictures);
         }
     }
+
+    [Fact]
+    public void F11_puts_the_window_over_the_whole_monitor_with_the_layout_following_and_F11_again_brings_it_back()
+    {
+        using var window = new ColoringWindow(BUNDLE, "grid", Grid(), 9);
+        var host = window.Host;
+        window.Open();
+        host.RunFrames(5);
+        var steps = new Huebook.TestSupport.HostSteps(host);
+        var header = (Huebook.Engine.UI.RectTransform)SceneObject.Find("Coloring UI/Layout/Header")!.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        float HeaderWidth(Span<Vector3> c)
+        {
+            header.GetWorldCorners(c);
+            return c[2].X - c[0].X;
+        }
+
+        steps.Key(Huebook.Engine.Input.KeyCode.F11);
+        host.RunFrames(10);
+        Assert.True(Huebook.Engine.Input.Screen.FullScreenActive);
+        // Xvfb's screen is 1920 x 1080.
+        Assert.Equal((1920, 1080), (Huebook.Engine.Input.Screen.Width, Huebook.Engine.Input.Screen.Height));
+        Assert.Equal(1920f, HeaderWidth(corners), 1f);
+        window.Screenshot("fullscreen.png");
+
+        steps.Key(Huebook.Engine.Input.KeyCode.F11);
+        host.RunFrames(10);
+        Assert.False(Huebook.Engine.Input.Screen.FullScreenActive);
+        Assert.Equal((ColoringWindow.Width, ColoringWindow.Height), (Huebook.Engine.Input.Screen.Width, Huebook.Engine.Input.Screen.Height));
+        Assert.Equal(ColoringWindow.Width, HeaderWidth(corners), 1f);
+    }
 }
