@@ -1,6 +1,5 @@
 using Huebook.Engine.Core;
 
-
 namespace Huebook.Engine.Input;
 
 /// <summary>The drawing surface: the window, or the virtual screen of the headless host.</summary>

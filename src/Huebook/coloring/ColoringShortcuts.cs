@@ -10,10 +10,10 @@ namespace Huebook.Coloring;
 
 /// <summary>
 /// The keyboard of the coloring scene: digits pick the colour of that number (two digits typed quickly pick 10
-/// to 99; a free palette counts the colours it shows), arrows pan, Home or 0 shows the whole picture, H uses a hint, Ctrl+Z undoes, Ctrl+Y or
-/// Ctrl+Shift+Z redoes, Ctrl+S saves, F11 switches full screen, and Space held turns a left-drag into a pan (see
-/// <see cref="ControllableCamera"/>). The
-/// buttons are pressed as a click would, so a hidden or disabled one does nothing. Keys wait while a dialog is open.
+/// to 99; a free palette counts the colours it shows), arrows pan, Home or 0 shows the whole picture, H uses a
+/// hint, Ctrl+Z undoes, Ctrl+Y or Ctrl+Shift+Z redoes, Ctrl+S saves and F11 switches full screen; while Space is
+/// held a left-drag pans (see <see cref="ControllableCamera.PanKey"/>) and the pointer is a hand. The buttons are
+/// pressed as a click would, so a hidden or disabled one does nothing. Keys wait while a dialog is open.
 /// </summary>
 public sealed class ColoringShortcuts : Component
 {
