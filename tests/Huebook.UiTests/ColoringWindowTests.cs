@@ -91,4 +91,136 @@ public sealed class ColoringWindowTests
         Assert.True(area.YMax <= 800 - ColoringScene.CONGRATULATIONS_HEIGHT + 0.5f && area.Y <= banner + 0.5f, $"{area}");
         Assert.Equal(new Color32(244, 162, 97, 255), At(camera.WorldToScreenPoint(new Vector3(1.2f, 0.2f, 0))));
     }
+
+    [Fact]
+    public void A_header_button_rested_on_shows_its_name_and_shortcut_below_it_and_leaving_hides_it()
+    {
+        using var window = new ColoringWindow(BUNDLE, "grid", Grid(), 6);
+        var host = window.Host;
+        window.Open();
+        host.RunFrames(20);
+        var save = EngineObject.FindObjectsOfType<Huebook.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Save" && b.SceneObject.ActiveInHierarchy);
+        var centre = Huebook.TestSupport.HostSteps.CentreOf(save);
+
+        host.Enqueue(i => i.MousePosition = centre);
+        host.Play();
+        host.RunFrames(3);
+        Assert.Null(Huebook.Engine.UI.Tooltip.Shown); // not at once
+        Assert.True(host.RunUntil(() => Huebook.Engine.UI.Tooltip.Shown is not null, 300), "no tooltip after resting on Save");
+        Assert.Contains("Ctrl+S", Huebook.Engine.UI.Tooltip.Shown);
+
+        // The label's dark box lies just under the button; the header there is lighter.
+        var frame = window.Screenshot("tooltip-save.png");
+        var under = frame.At(centre.X, centre.Y - ColoringScene.HEADER_HEIGHT / 2f - 14f);
+        Assert.True(under.R < 60 && under.G < 60 && under.B < 60, $"under the button: {under}");
+
+        host.Enqueue(i => i.MousePosition = new Vector2(640f, 400f));
+        host.Play();
+        host.RunFrames(2);
+        Assert.Null(Huebook.Engine.UI.Tooltip.Shown);
+    }
+
+    [Fact]
+    public void An_open_dialog_shades_the_house_banner_as_it_shades_the_rest_of_the_screen()
+    {
+        using var window = new ColoringWindow(BUNDLE, "grid", Grid(), 7);
+        var host = window.Host;
+        window.Open();
+        Assert.True(host.RunUntil(() => AdsManager.IsBannerVisible, 300), "no banner");
+        host.RunFrames(20);
+        // The banner strip beside its creative, and the picture's background above it.
+        var strip = new Vector2(200f, 20f);
+        var background = new Vector2(60f, 300f);
+        var plain = window.Screenshot("banner-plain.png");
+        var steps = new Huebook.TestSupport.HostSteps(host);
+
+        steps.Click(EngineObject.FindObjectsOfType<Huebook.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Restart" && b.SceneObject.ActiveInHierarchy));
+        host.RunFrames(30);
+        var shaded = window.Screenshot("banner-dialog.png");
+
+        foreach (var p in new[] { strip, background })
+        {
+            Color32 before = plain.At(p), after = shaded.At(p);
+            Assert.True(after.R + after.G + after.B < (before.R + before.G + before.B) * 0.75f, $"at {p}: {before} -> {after}");
+        }
+    }
+
+    [Fact]
+    public void The_saved_toast_shows_where_every_toast_shows_and_its_button_opens_the_folder_without_touching_what_lies_below()
+    {
+        using var pictures = new Huebook.TestSupport.TempDirectory("huebook-pictures-");
+        string? savedPictures = Environment.GetEnvironmentVariable(Huebook.Device.DeviceFiles.PICTURES_VARIABLE);
+        var savedLauncher = AppInfo.LinkLauncher;
+        var launched = new List<(string program, string[] arguments)>();
+        Environment.SetEnvironmentVariable(Huebook.Device.DeviceFiles.PICTURES_VARIABLE, pictures.Path);
+        AppInfo.LinkLauncher = (program, arguments) =>
+        {
+            launched.Add((program, arguments));
+            return true;
+        };
+        try
+        {
+            using var window = new ColoringWindow(BUNDLE, "grid", Grid(), 8);
+            var host = window.Host;
+            window.Open();
+            host.RunFrames(10);
+            var steps = new Huebook.TestSupport.HostSteps(host);
+            int active = MaterialManager.Active;
+            steps.Click(EngineObject.FindObjectsOfType<Huebook.Engine.UI.Button>().Single(b => b.SceneObject.Name == "Save" && b.SceneObject.ActiveInHierarchy));
+            Assert.True(host.RunUntil(() => Huebook.Engine.UI.Toast.ActionArea.Width > 0, 120), "the toast has no button");
+            var toast = Huebook.Engine.UI.Toast.Current!.Value;
+            Assert.StartsWith("Image saved to ", toast.Message);
+            Assert.Equal(ButtonSaveBehaviour.OPEN_FOLDER_LABEL, toast.ActionLabel);
+            host.RunFrames(20); // past its fade-in
+            var area = Huebook.Engine.UI.Toast.ActionArea;
+            window.Screenshot("toast-saved.png");
+
+            // Asked for the top, shown where every toast is: centred, near the bottom.
+            var centre = new Vector2(area.X + area.Width / 2f, area.Y + area.Height / 2f);
+            Assert.InRange(centre.Y, 40f, 200f);
+            steps.Click(centre);
+
+            string folder = Path.Combine(pictures.Path, AppInfo.ProductName);
+            var (_, arguments) = Assert.Single(launched);
+            Assert.Equal([Path.GetFullPath(folder)], arguments);
+            Assert.Null(Huebook.Engine.UI.Toast.Current);
+            Assert.Equal(active, MaterialManager.Active);
+        }
+        finally
+        {
+            AppInfo.LinkLauncher = savedLauncher;
+            Environment.SetEnvironmentVariable(Huebook.Device.DeviceFiles.PICTURES_VARIABLE, savedPictures);
+        }
+    }
+
+    [Fact]
+    public void F11_puts_the_window_over_the_whole_monitor_with_the_layout_following_and_F11_again_brings_it_back()
+    {
+        using var window = new ColoringWindow(BUNDLE, "grid", Grid(), 9);
+        var host = window.Host;
+        window.Open();
+        host.RunFrames(5);
+        var steps = new Huebook.TestSupport.HostSteps(host);
+        var header = (Huebook.Engine.UI.RectTransform)SceneObject.Find("Coloring UI/Layout/Header")!.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        float HeaderWidth(Span<Vector3> c)
+        {
+            header.GetWorldCorners(c);
+            return c[2].X - c[0].X;
+        }
+
+        steps.Key(Huebook.Engine.Input.KeyCode.F11);
+        host.RunFrames(10);
+        Assert.True(Huebook.Engine.Input.Screen.FullScreenActive);
+        // Xvfb's screen is 1920 x 1080.
+        Assert.Equal((1920, 1080), (Huebook.Engine.Input.Screen.Width, Huebook.Engine.Input.Screen.Height));
+        Assert.Equal(1920f, HeaderWidth(corners), 1f);
+        window.Screenshot("fullscreen.png");
+
+        steps.Key(Huebook.Engine.Input.KeyCode.F11);
+        host.RunFrames(10);
+        Assert.False(Huebook.Engine.Input.Screen.FullScreenActive);
+        Assert.Equal((ColoringWindow.Width, ColoringWindow.Height), (Huebook.Engine.Input.Screen.Width, Huebook.Engine.Input.Screen.Height));
+        Assert.Equal(ColoringWindow.Width, HeaderWidth(corners), 1f);
+    }
 }

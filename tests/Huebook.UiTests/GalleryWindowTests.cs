@@ -120,4 +120,48 @@ public sealed class GalleryWindowTests
             }
         }
     }
+
+    [Fact]
+    public void In_a_window_without_a_sound_device_the_settings_show_music_sound_and_voice_as_unavailable()
+    {
+        using var data = new TempDirectory("huebook-settings-");
+        AppInfo.Configure(new AppOptions { DataPath = data.Path, StreamingAssetsPath = data.File("streaming"), DevelopmentBuild = true });
+        Preferences.Reset();
+        try
+        {
+            using var host = new WindowHost(new HostOptions { Width = 1280, Height = 800, Audio = false });
+            // One page, so the gallery has something to show and asks for no connection.
+            var bundle = new AssetBundleBuilder();
+            bundle.AddTexture("preview_1", Solid(colours[0]));
+            Directory.CreateDirectory(data.File("streaming/Bundles"));
+            File.WriteAllBytes(data.File("streaming/Bundles/" + BUNDLE), bundle.Build());
+            var page = new Page(1, "picture_1", BUNDLE, "page1", 1) { from = "20240101" };
+            page.UpdateAvailability();
+            Library.Textures.Add(new Huebook.Content.Texture(1, "preview_1", BUNDLE));
+            Library.Pages.Add(page);
+            Library.Books.BookAll!.AddPage(1);
+            GameFeature.UserProperties.TermsOfUseAccepted = true;
+            SceneRegistry.RegisterAll();
+            host.LoadScene(MenuScene.GALLERY);
+            host.RunFrames(5);
+            var steps = new HostSteps(host);
+            steps.Click("MenuCanvas/Column/Header/SettingsButton");
+            host.RunFrames(20);
+            var screen = SettingsScreenController.ActiveController!.SettingsScreen!;
+            string path = Artifacts.PathOf("settings-no-sound.png");
+            host.CaptureNextFrame(path);
+            host.RunFrame();
+
+            Assert.True(File.Exists(path));
+            foreach (var toggle in new[] { screen.MusicToggle!, screen.SoundToggle!, screen.VoiceToggle! })
+            {
+                Assert.False(toggle.ToggleButton!.IsInteractable());
+                Assert.Equal(SettingsScreenBehaviour.NO_AUDIO_REASON, toggle.LabelText!.Value);
+            }
+        }
+        finally
+        {
+            Preferences.Reset();
+        }
+    }
 }

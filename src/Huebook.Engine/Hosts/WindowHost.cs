@@ -48,6 +48,26 @@ public sealed class WindowHost : EngineHost
         if (Options.Audio) AudioDevice.TryInitialize(); // a machine without sound runs silently
     }
 
+    private CursorShape shownCursor;
+
+    // Full screen as a borderless window over the monitor: no video mode change, and back to the old size after.
+    private void ApplyWindowWishes()
+    {
+        if (Screen.FullScreen != Screen.FullScreenActive)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Screen.FullScreenActive = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            Log.Info($"Window: full screen {(Screen.FullScreenActive ? "on" : "off")}, {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}.");
+            // Asked for but refused: the wish follows what the window is, so the next toggle starts from there.
+            if (Screen.FullScreenActive != Screen.FullScreen) Screen.FullScreen = Screen.FullScreenActive;
+        }
+        if (Screen.Cursor != shownCursor)
+        {
+            shownCursor = Screen.Cursor;
+            Raylib.SetMouseCursor(shownCursor == CursorShape.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+    }
+
     /// <summary>Runs until the window is closed or the application quits; frames below 0 means no limit.</summary>
     public void Run(int maxFrames = -1)
     {
@@ -102,6 +122,7 @@ public sealed class WindowHost : EngineHost
 
     protected override void PollInput(RawInput input)
     {
+        ApplyWindowWishes();
         Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Dpi);
         int h = Screen.Height;
         if (Scripted)

@@ -33,6 +33,8 @@ public static class Toast
         public required double QueuedAt;
         public required ToastAlignment Horizontal;
         public required ToastAlignment Vertical;
+        public string? ActionLabel;
+        public Action? Action;
         public double Start = -1;
     }
 
@@ -46,11 +48,17 @@ public static class Toast
             // A new host restarts the clock; times of the old one mean nothing any more.
             queue.Clear();
             Font = null;
+            actionArea = default;
+            actionPressed = false;
         };
     }
 
-    /// <summary>Font of the text; raylib's built-in font when null.</summary>
+    /// <summary>Font of the text; the UI's default font when null (raylib's built-in one only when there is neither).</summary>
     public static Font? Font { get; set; }
+
+    // Every toast, the first included, draws with the app's font once the UI has one.
+    internal static Font? FontInUse =>
+        Font is { } f && EngineObject.IsAlive(f) ? f : Text.DefaultFont is { } d && EngineObject.IsAlive(d) ? d : null;
 
     /// <summary>The toast showing now, or null.</summary>
     public static ToastState? Current
@@ -62,7 +70,7 @@ public static class Toast
             var head = queue.First?.Value;
             if (head is null) return null;
             FrameActivity.RequestFrame(); // a toast fades by the clock
-            return new ToastState(head.Message, AlphaAt(head, now), head.Horizontal, head.Vertical);
+            return new ToastState(head.Message, AlphaAt(head, now), head.Horizontal, head.Vertical, head.Action is null ? null : head.ActionLabel);
         }
     }
 
@@ -76,9 +84,17 @@ public static class Toast
         }
     }
 
+    /// <summary>Queues a message with a button beside it; a click on the button runs the action and ends the toast.</summary>
+    public static void Show(string message, float seconds, string actionLabel, Action action,
+        ToastAlignment horizontal = ToastAlignment.Center, ToastAlignment vertical = ToastAlignment.End) =>
+        Enqueue(message, seconds, horizontal, vertical, string.IsNullOrWhiteSpace(actionLabel) ? null : actionLabel, action);
+
     /// <summary>Queues a message for <paramref name="seconds"/>; it shows once the ones before it are done.</summary>
     public static void Show(string message, float seconds = ShortSeconds,
-        ToastAlignment horizontal = ToastAlignment.Center, ToastAlignment vertical = ToastAlignment.End)
+        ToastAlignment horizontal = ToastAlignment.Center, ToastAlignment vertical = ToastAlignment.End) =>
+        Enqueue(message, seconds, horizontal, vertical, null, null);
+
+    private static void Enqueue(string message, float seconds, ToastAlignment horizontal, ToastAlignment vertical, string? actionLabel, Action? action)
     {
         if (string.IsNullOrWhiteSpace(message)) return;
         if (!(seconds > 0f) || float.IsInfinity(seconds)) seconds = ShortSeconds;
@@ -98,12 +114,63 @@ public static class Toast
             QueuedAt = now,
             Horizontal = horizontal,
             Vertical = vertical,
+            ActionLabel = actionLabel,
+            Action = actionLabel is null ? null : action,
         });
         Advance(now);
     }
 
     /// <summary>Removes the current and all waiting messages.</summary>
     public static void Clear() => queue.Clear();
+
+    // The button of the toast last drawn, in screen coordinates (y up); empty when it has none.
+    private static Rect actionArea;
+    private static bool actionPressed;
+
+    /// <summary>Where the button of the toast showing now was drawn, in screen coordinates (y up); empty without one.</summary>
+    public static Rect ActionArea => Current is { ActionLabel: not null } ? actionArea : default;
+
+    /// <summary>Whether a screen point (y up) is on the button of the toast showing now.</summary>
+    public static bool IsOverAction(Vector2 screen) => actionArea.Width > 0 && Current is { ActionLabel: not null } && actionArea.Contains(screen);
+
+    /// <summary>
+    /// The pointer of this frame, before the UI sees it: a press on the toast's button is the toast's, and the
+    /// release over it runs the action. True when the toast took the pointer.
+    /// </summary>
+    internal static bool TakePointer(Vector2 screen, bool pressed, bool released)
+    {
+        if (pressed && IsOverAction(screen))
+        {
+            actionPressed = true;
+            return true;
+        }
+        if (!actionPressed) return false;
+        if (released)
+        {
+            actionPressed = false;
+            if (IsOverAction(screen)) RunAction();
+        }
+        return true;
+    }
+
+    private static void RunAction()
+    {
+        var head = queue.First?.Value;
+        if (head?.Action is not { } action) return;
+        // The toast has done its job: it goes, and the next one starts now.
+        queue.RemoveFirst();
+        if (queue.First is { } next) next.Value.Start = System.Math.Max(GameTime.UnscaledTimeAsDouble, next.Value.QueuedAt);
+        actionArea = default;
+        FrameActivity.RequestFrame();
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
 
     // Each message starts when the one before it ended (or when it was queued, if later), so the sequence
     // does not depend on the frame rate.
@@ -152,29 +219,22 @@ public static class Toast
         float scale = System.Math.Max(0.5f, Screen.Dpi / 96f);
         float textSize = MathF.Round(BaseTextPixels * scale);
         float padX = 20f * scale, padY = 12f * scale;
-        float marginX = 24f * scale, marginY = 64f * scale;
+        float marginY = 64f * scale;
         float maxText = System.Math.Max(40f, Screen.Width * 0.8f - 2 * padX);
-        var font = Font is { } f && EngineObject.IsAlive(f) ? f : null;
+        var font = FontInUse;
 
         var lines = Wrap(s.Message, maxText, w => Measure(font, w, textSize));
         float lineHeight = textSize * 1.25f;
         float textWidth = 0;
         foreach (var line in lines) textWidth = System.Math.Max(textWidth, Measure(font, line, textSize));
-        float boxW = textWidth + 2 * padX;
+        float buttonGap = 16f * scale, buttonPad = 12f * scale;
+        float buttonW = s.ActionLabel is { } label ? Measure(font, label, textSize) + 2 * buttonPad : 0f;
+        float boxW = textWidth + 2 * padX + (buttonW > 0 ? buttonGap + buttonW : 0f);
         float boxH = lines.Count * lineHeight + 2 * padY;
-        // Raylib's screen origin is the top-left corner.
-        float x = s.Horizontal switch
-        {
-            ToastAlignment.Start => marginX,
-            ToastAlignment.End => Screen.Width - marginX - boxW,
-            _ => (Screen.Width - boxW) / 2f,
-        };
-        float y = s.Vertical switch
-        {
-            ToastAlignment.Start => marginY,
-            ToastAlignment.Center => (Screen.Height - boxH) / 2f,
-            _ => Screen.Height - marginY - boxH,
-        };
+        // One place for every toast, whatever side its caller named: centred near the bottom, so a message never
+        // jumps about the screen. Raylib's screen origin is the top-left corner.
+        float x = (Screen.Width - boxW) / 2f;
+        float y = Screen.Height - marginY - boxH;
         byte boxAlpha = (byte)MathF.Round(210 * s.Alpha);
         byte textAlpha = (byte)MathF.Round(255 * s.Alpha);
         RL.Raylib.DrawRectangleRounded(new RL.Rectangle(x, y, boxW, boxH), 0.6f, 12, new RL.Color((byte)32, (byte)32, (byte)36, boxAlpha));
@@ -182,16 +242,32 @@ public static class Toast
         for (int i = 0; i < lines.Count; i++)
         {
             float lineWidth = Measure(font, lines[i], textSize);
-            float lx = x + (boxW - lineWidth) / 2f;
+            float lx = x + padX + (textWidth - lineWidth) / 2f;
             float ly = y + padY + i * lineHeight + (lineHeight - textSize) / 2f;
-            if (font is null) RL.Raylib.DrawText(lines[i], (int)MathF.Round(lx), (int)MathF.Round(ly), (int)textSize, white);
-            else DrawWithFont(font, lines[i], lx, ly, textSize, white);
+            DrawText(font, lines[i], lx, ly, textSize, white);
+        }
+        if (s.ActionLabel is { } action)
+        {
+            float bx = x + padX + textWidth + buttonGap, bh = lineHeight + 8f * scale, by = y + (boxH - bh) / 2f;
+            RL.Raylib.DrawRectangleRounded(new RL.Rectangle(bx, by, buttonW, bh), 0.5f, 10, new RL.Color((byte)255, (byte)255, (byte)255, textAlpha));
+            DrawText(font, action, bx + buttonPad, by + (bh - textSize) / 2f, textSize, new RL.Color((byte)32, (byte)32, (byte)36, textAlpha));
+            actionArea = new Rect(bx, Screen.Height - by - bh, buttonW, bh);
+        }
+        else
+        {
+            actionArea = default;
         }
         // Flushed here so that a read-back of this frame (screenshots) already holds the toast.
         RL.Rlgl.DrawRenderBatchActive();
     }
 
-    private static float Measure(Font? font, string text, float size) =>
+    internal static void DrawText(Font? font, string text, float x, float top, float size, RL.Color tint)
+    {
+        if (font is null) RL.Raylib.DrawText(text, (int)MathF.Round(x), (int)MathF.Round(top), (int)size, tint);
+        else DrawWithFont(font, text, x, top, size, tint);
+    }
+
+    internal static float Measure(Font? font, string text, float size) =>
         font is null ? RL.Raylib.MeasureText(text, (int)size) : font.MeasureString(text, size).X;
 
     // Glyph quads from the font's atlas. The atlas rows run bottom to top, so each source rectangle is

@@ -29,6 +29,9 @@ public sealed class HouseAdScreen : Component
     public const string CAPTION_REWARD_EARNED = "Reward earned";
     public const string CLOSE_TEXT = "Close";
 
+    /// <summary>The shade laid over the banner while a dialog is open, as dark as the dialogs' own.</summary>
+    public static readonly Color DIALOG_DIM = new(0.08f, 0.09f, 0.12f, 0.5f);
+
     private static readonly ConcurrentQueue<(int generation, Action action)> uiWork = new();
     private static int generation;
     private static HouseAdScreen? current;
@@ -43,6 +46,7 @@ public sealed class HouseAdScreen : Component
     private Image bannerImage = null!;
     private Button bannerButton = null!;
     private RectTransform bannerRect = null!;
+    private SceneObject bannerDim = null!;
     private Canvas canvas = null!;
 
     private Action? onClosed;
@@ -187,6 +191,11 @@ public sealed class HouseAdScreen : Component
             }
         }
         if (screenHeight != Screen.Height) PlaceBanner();
+        if (bannerStrip.ActiveSelf)
+        {
+            bool dim = Huebook.UI.AbstractPopupWindow.AnyOpen();
+            if (bannerDim.ActiveSelf != dim) bannerDim.SetActive(dim);
+        }
     }
 
     protected override void OnDestroy()
@@ -231,6 +240,12 @@ public sealed class HouseAdScreen : Component
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
+        // The strip sits above every scene's canvas, so a dialog's own shade cannot reach it: it shades itself
+        // while one is open, and takes the clicks that would open the ad from under the dialog.
+        var dimRect = Stretch("Dim", bannerRect, Vector2.Zero, Vector2.One);
+        dimRect.SceneObject.AddComponent<Image>(i => i.Color = DIALOG_DIM);
+        bannerDim = dimRect.SceneObject;
+        bannerDim.SetActive(false);
         bannerStrip.SetActive(false);
         var panel = Stretch(FULLSCREEN_NAME, Transform, Vector2.Zero, Vector2.One);
         fullscreen = panel.SceneObject;

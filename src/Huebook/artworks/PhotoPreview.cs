@@ -63,7 +63,7 @@ public sealed class PhotoPreview
         Size = o.Size,
         LineWidthFraction = o.LineWidthFraction,
         MaxLabelScale = o.MaxLabelScale,
-        LabelScalePerClearance = o.LabelScalePerClearance,
+        LabelFill = o.LabelFill,
     };
 
     /// <summary>Rows from the top, three bytes a pixel, as texture pixels with the bottom row first.</summary>

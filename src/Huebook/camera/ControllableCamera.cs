@@ -206,13 +206,20 @@ public class ControllableCamera : Component
         control.Zoom -= OnZoom;
     }
 
+    /// <summary>Held when a touch starts, it makes that touch a pan only: no tap, hold or brush stroke.</summary>
+    public KeyCode PanKey = KeyCode.Space;
+
+    // The current touch began with the pan key held.
+    private bool panOnly;
+
     public virtual void OnTouchStart(Vector2 screenPosition)
     {
+        panOnly = PanKey != KeyCode.None && Input.GetKey(PanKey);
         lastTouchPosition = screenPosition;
         initialClick = screenPosition;
         EventTimer.Restart();
         IsPointerStationary = true;
-        pointerCaptured = PointerCapture is not null && PointerCapture.TryCapture(screenPosition, ScreenToWorld(screenPosition));
+        pointerCaptured = !panOnly && PointerCapture is not null && PointerCapture.TryCapture(screenPosition, ScreenToWorld(screenPosition));
     }
 
     public virtual void OnTouchInProgress(Vector2 screenPosition)
@@ -220,6 +227,14 @@ public class ControllableCamera : Component
         if (pointerCaptured)
         {
             PointerCapture?.MoveCaptured(screenPosition, ScreenToWorld(screenPosition));
+            return;
+        }
+        if (panOnly)
+        {
+            if (Vector2.DistanceSquared(screenPosition, initialClick) <= TouchTresholdSquare) return;
+            TranslateScreen(lastTouchPosition, screenPosition);
+            lastTouchPosition = screenPosition;
+            IsPointerStationary = false;
             return;
         }
         // Measured from where the touch started, so slow drags still pass the threshold.
@@ -244,6 +259,12 @@ public class ControllableCamera : Component
         {
             pointerCaptured = false;
             PointerCapture?.ReleaseCaptured(screenPosition, ScreenToWorld(screenPosition));
+            EventTimer.Reset();
+            return;
+        }
+        if (panOnly)
+        {
+            panOnly = false;
             EventTimer.Reset();
             return;
         }

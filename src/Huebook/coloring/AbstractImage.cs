@@ -192,6 +192,8 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
 
     public virtual void Undo() => DebugLog.Log("Cannot undo");
 
+    public virtual void Redo() => DebugLog.Log("Cannot redo");
+
     /// <summary>Clears every region and the saved progress.</summary>
     public virtual void Reset()
     {

@@ -10,8 +10,10 @@ namespace Huebook.Coloring;
 
 /// <summary>
 /// The keyboard of the coloring scene: digits pick the colour of that number (two digits typed quickly pick 10
-/// to 99), arrows pan, Home or 0 shows the whole picture, H uses a hint, Ctrl+Z undoes and Ctrl+S saves. The
-/// buttons are pressed as a click would, so a hidden or disabled one does nothing. Keys wait while a dialog is open.
+/// to 99; a free palette counts the colours it shows), arrows pan, Home or 0 shows the whole picture, H uses a
+/// hint, Ctrl+Z undoes, Ctrl+Y or Ctrl+Shift+Z redoes, Ctrl+S saves and F11 switches full screen; while Space is
+/// held a left-drag pans (see <see cref="ControllableCamera.PanKey"/>) and the pointer is a hand. The buttons are
+/// pressed as a click would, so a hidden or disabled one does nothing. Keys wait while a dialog is open.
 /// </summary>
 public sealed class ColoringShortcuts : Component
 {
@@ -26,6 +28,10 @@ public sealed class ColoringShortcuts : Component
     public Button? Hint;
     public Button? Save;
     public Button? Undo;
+    public AbstractImage? Picture;
+
+    /// <summary>The scene's palette: digits pick from it when there is no numbered bar.</summary>
+    public AbstractColorSelectionWidget? Palette;
 
     private int pendingDigit = -1;
     private double pendingAt;
@@ -33,13 +39,20 @@ public sealed class ColoringShortcuts : Component
     protected override void Update()
     {
         bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        // The hand says the picture can be grabbed while the pan key is held.
+        bool grab = Camera is { IsDestroyed: false } held && held.PanKey != KeyCode.None && Input.GetKey(held.PanKey);
+        Screen.Cursor = grab ? CursorShape.Hand : CursorShape.Default;
         var pan = new Vector2(Axis(KeyCode.RightArrow, KeyCode.LeftArrow), Axis(KeyCode.UpArrow, KeyCode.DownArrow));
         int digit = DigitDown();
         bool fit = Input.GetKeyDown(KeyCode.Home);
         bool hint = !ctrl && Input.GetKeyDown(KeyCode.H);
         bool save = ctrl && Input.GetKeyDown(KeyCode.S);
-        bool undo = ctrl && Input.GetKeyDown(KeyCode.Z);
-        if (pan == Vector2.Zero && digit < 0 && !fit && !hint && !save && !undo) return;
+        bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        bool undo = ctrl && !shift && Input.GetKeyDown(KeyCode.Z);
+        bool redo = ctrl && (Input.GetKeyDown(KeyCode.Y) || (shift && Input.GetKeyDown(KeyCode.Z)));
+        // Full screen is the window's business, so it works over a dialog too.
+        if (Input.GetKeyDown(KeyCode.F11)) Screen.ToggleFullScreen();
+        if (pan == Vector2.Zero && digit < 0 && !fit && !hint && !save && !undo && !redo) return;
         if (AbstractPopupWindow.AnyOpen()) return;
 
         if (pan != Vector2.Zero && Camera is not null && !Camera.IsDestroyed)
@@ -52,7 +65,11 @@ public sealed class ColoringShortcuts : Component
         if (hint) PressIfShown(Hint);
         if (save) PressIfShown(Save);
         if (undo) PressIfShown(Undo);
+        // Redo has no button: it goes with the undo button, shown only where the picture can undo.
+        if (redo && Undo is { IsDestroyed: false, IsActiveAndEnabled: true } && Picture is { IsDestroyed: false } picture) picture.Redo();
     }
+
+    protected override void OnDestroy() => Screen.Cursor = CursorShape.Default;
 
     /// <summary>The colour a digit picks: with a fresh digit before it, the two-digit number if the palette has it.</summary>
     private void OnDigit(int digit, ref bool fit)
@@ -70,9 +87,14 @@ public sealed class ColoringShortcuts : Component
         else Select(digit);
     }
 
-    private static bool Select(int number)
+    private bool Select(int number)
     {
-        if (PaletteBuilder.Active is not { } bar) return false;
+        if (PaletteBuilder.Active is not { } bar)
+        {
+            if (Palette is not { IsDestroyed: false } free || !free.IsActiveAndEnabled || !free.SelectByNumber(number)) return false;
+            Huebook.Device.SFXManager.Instance?.OnColorSelected();
+            return true;
+        }
         foreach (var selector in bar.ColorSelectors)
         {
             if (selector.ID != number || !IsAlive(selector)) continue;

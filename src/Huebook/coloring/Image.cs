@@ -79,6 +79,27 @@ public class Image : AbstractImage
         SaveState((int)regionID, before, colorBefore, undo: true);
     }
 
+    /// <summary>Gives back the undone change; the replay records it as the colouring it repeats.</summary>
+    public override void Redo()
+    {
+        var history = ColoringServices.History;
+        if (Completed || history is null || !history.CanRedo)
+        {
+            DebugLog.Log("Cannot redo");
+            return;
+        }
+        var (regionID, after, colorAfter) = history.Redo();
+        DebugLog.LogFormat("REDO: {0} {1}", regionID, after);
+        var region = GetRegion((int)regionID);
+        if (region is not null)
+        {
+            region.SetMaterial(after);
+            region.SetMaterialColor(colorAfter);
+            RaiseRegionColorChanged((int)regionID, after);
+        }
+        SaveState((int)regionID, after, colorAfter);
+    }
+
     public override IEnumerator LoadAsset<T>(T? data) where T : class
     {
         yield return base.LoadAsset(data);

@@ -54,6 +54,14 @@ public sealed partial class DesktopDeviceSupport : IDeviceSupportPlugin
         Toast.Show(message, seconds, HorizontalOf(gravity), VerticalOf(gravity));
     }
 
+    public void ShowToast(string message, int gravity, int length, string actionLabel, Action action)
+    {
+        Toast.Font ??= LoadFont();
+        float seconds = length == (int)ToastLength.LONG ? Toast.LongSeconds : Toast.ShortSeconds;
+        // A button takes a moment to reach: the toast stays a little longer than a plain one.
+        Toast.Show(message, seconds + 2f, actionLabel, action, HorizontalOf(gravity), VerticalOf(gravity));
+    }
+
     /// <summary>The store link of a package: the platform's store address, with the payload as the referrer.</summary>
     public static string StoreLink(string packageName, string? payload)
     {

@@ -14,4 +14,7 @@ public interface IDeviceSupportPlugin
     string SaveMedia(string source, string destination);
 
     void ShowToast(string message, int gravity, int length);
+
+    /// <summary>A toast with a button that runs <paramref name="action"/>; where toasts have no buttons, the message alone.</summary>
+    void ShowToast(string message, int gravity, int length, string actionLabel, Action action) => ShowToast(message, gravity, length);
 }

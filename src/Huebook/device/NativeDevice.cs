@@ -68,6 +68,19 @@ public sealed class NativeDevice : AbstractSingleton<NativeDevice>
         }
     }
 
+    /// <summary>A toast with a button (such as "Open folder") that runs the action when clicked.</summary>
+    public static void ShowToast(string message, Gravity gravity, ToastLength length, string actionLabel, Action action)
+    {
+        try
+        {
+            Instance.plugin.ShowToast(message ?? "", (int)gravity, (int)length, actionLabel ?? "", action);
+        }
+        catch (Exception e)
+        {
+            DebugLog.LogException(e);
+        }
+    }
+
     public static void ShowToast(string message, Gravity gravity, ToastLength length)
     {
         try

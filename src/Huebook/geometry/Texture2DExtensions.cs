@@ -13,6 +13,25 @@ public static class Texture2DExtensions
     /// <summary>A sprite over the whole texture, centred, 100 pixels per unit.</summary>
     public static Sprite? ToSprite(this Texture2D tex) => CreateSprite(tex, new Rect(0, 0, tex.Width, tex.Height));
 
+    /// <summary>
+    /// A sprite over the centred part of the texture that has the given width-to-height ratio: shown in a frame of
+    /// that shape, the picture fills it and loses what sticks out, instead of leaving bars.
+    /// </summary>
+    public static Sprite? ToFillingSprite(this Texture2D tex, float aspect) => CreateSprite(tex, FillRect(tex.Width, tex.Height, aspect));
+
+    /// <summary>The largest centred rectangle of that ratio inside a width x height picture; all of it for a bad ratio.</summary>
+    public static Rect FillRect(int width, int height, float aspect)
+    {
+        if (!(aspect > 0f) || !float.IsFinite(aspect) || width <= 0 || height <= 0) return new Rect(0, 0, width, height);
+        if (width > height * aspect)
+        {
+            float w = MathF.Max(1f, MathF.Round(height * aspect));
+            return new Rect(MathF.Floor((width - w) / 2f), 0, w, height);
+        }
+        float h = MathF.Max(1f, MathF.Round(width / aspect));
+        return new Rect(0, MathF.Floor((height - h) / 2f), width, h);
+    }
+
     public static Sprite? CreateSprite(this Texture2D tex, Rect rect) =>
         Sprite.Create(tex, rect, DefaultPivot, 100f);
 

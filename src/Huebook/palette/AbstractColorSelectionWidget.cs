@@ -25,6 +25,12 @@ public abstract class AbstractColorSelectionWidget : Component, IColorSelectionW
 
     public abstract int GetActiveColor();
 
+    /// <summary>
+    /// Selects the colour a number key names, as a click on it would (without opening a custom colour for editing);
+    /// false when there is no such colour. A free palette counts its visible colours from 1.
+    /// </summary>
+    public virtual bool SelectByNumber(int number) => false;
+
     public abstract void MarkColorAsCompleted(int color, bool animated, float progress);
 
     public abstract void UpdatePalette(IImagePalette? newPalette);

@@ -8,8 +8,11 @@ namespace Huebook.Palette;
 /// A button of a palette or tool bar that stands for one material id (or tool id): it shows a colour, can be
 /// the selected one, and reports clicks through its button.
 /// </summary>
-public abstract class AbstractUIColoringToolSelector : Component
+public abstract class AbstractUIColoringToolSelector : Component, Huebook.UI.IHexLayoutSlot
 {
+    /// <summary>Its place in a hexagon cluster, given by the builder; selection moves it among its siblings, not in the layout.</summary>
+    public int LayoutSlot { get; set; } = -1;
+
     /// <summary>The material id (or tool id) the selector stands for.</summary>
     public int id;
 

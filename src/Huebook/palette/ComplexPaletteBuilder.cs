@@ -36,6 +36,8 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
     protected AnimatedLayoutElement? layoutElement;
 
     private ColoringToolColorPicker? pickerTool;
+    // The colours at the front of the selectors; the new-colour button follows them.
+    private int shownColors;
     private bool listensToCustomisation;
 
     public IReadOnlyDictionary<int, AbstractUIColoringToolSelector> GroupSelectors => groupSelectors;
@@ -133,6 +135,7 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
         ClearSelectors(groupSelectors);
         ClearSelectors(colorSelectorMap);
         colorSelectors.Clear();
+        shownColors = 0;
 
         activeGroup = MiddleGroup(palette.LastGroupID + 1);
         activeColor = DefaultOf(activeGroup)?.ID ?? activeColor;
@@ -221,6 +224,7 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
                 });
                 colorSelectorMap[id] = selector;
                 colorSelectors.Add(selector);
+                shownColors = colorSelectors.Count;
                 lastID = id;
             }
         }
@@ -235,6 +239,16 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
         add.onClick?.AddListener(() => GameManager.OnColorCustomisationRequested(newID));
         colorSelectorMap[newID] = add;
         colorSelectors.Add(add);
+    }
+
+    /// <summary>The <paramref name="number"/>-th colour of the page shown; the new-colour button is not counted.</summary>
+    public override bool SelectByNumber(int number)
+    {
+        if (number < 1 || number > shownColors) return false;
+        var selector = colorSelectors[number - 1];
+        if (!EngineObject.IsAlive(selector)) return false;
+        OnColorSelected(selector.ID);
+        return true;
     }
 
     public void OnColorSelected(int key)
@@ -264,6 +278,7 @@ public class ComplexPaletteBuilder : AbstractColorSelectionWidget
         if (DefaultOf(key) is { } entry) activeColor = entry.ID;
         ClearSelectors(colorSelectorMap);
         colorSelectors.Clear();
+        shownColors = 0;
         BuildColorSelectors(key);
     }
 

@@ -34,6 +34,7 @@ public class HexPagePaletteBuilder : Component
     protected int activeColor;
 
     private readonly Dictionary<int, int> groupOf = new();
+    private readonly Dictionary<int, List<int>> groupColors = new();
     private AbstractUIColoringToolSelector? newColorSelector;
     private Action<int, int> activeColorChanged = EventHelper.Empty<Action<int, int>>();
     private bool built;
@@ -131,6 +132,9 @@ public class HexPagePaletteBuilder : Component
     }
 
     /// <summary>The group whose cluster holds the colour; null when no cluster does.</summary>
+    /// <summary>The colours of a cluster in the order shown; empty for a group without one.</summary>
+    public IReadOnlyList<int> ColorsOf(int groupID) => groupColors.TryGetValue(groupID, out var ids) ? ids : [];
+
     public int? GroupOf(int colorID) => groupOf.TryGetValue(colorID, out int group) ? group : null;
 
     private void BuildGroup(int groupID, IEnumerable<PaletteMaterial> entries, bool custom)
@@ -151,6 +155,7 @@ public class HexPagePaletteBuilder : Component
             }
             int id = entry.ID;
             selector.ID = id;
+            selector.LayoutSlot = count;
             selector.Color = entry.Color;
             selector.SetMaterial(entry.PreviewMaterial);
             selector.onClick?.AddListener(() =>
@@ -166,6 +171,8 @@ public class HexPagePaletteBuilder : Component
             });
             colorSelectors[id] = selector;
             groupOf[id] = groupID;
+            if (!groupColors.TryGetValue(groupID, out var shown)) groupColors[groupID] = shown = new List<int>();
+            shown.Add(id);
             count++;
             lastID = id;
         }
@@ -184,6 +191,7 @@ public class HexPagePaletteBuilder : Component
             else
             {
                 selector.ID = newID;
+                selector.LayoutSlot = count;
                 selector.onClick?.AddListener(() => GameManager.OnColorCustomisationRequested(newID));
                 newColorSelector = selector;
                 count++;
@@ -212,6 +220,7 @@ public class HexPagePaletteBuilder : Component
         if (EngineObject.IsAlive(newColorSelector)) newColorSelector!.onClick?.RemoveAllListeners();
         colorSelectors.Clear();
         groupOf.Clear();
+        groupColors.Clear();
         newColorSelector = null;
         if (GroupsContainer is null || GroupsContainer.IsDestroyed) return;
         for (int i = GroupsContainer.ChildCount - 1; i >= 0; i--)

@@ -91,6 +91,17 @@ public sealed class HexPaletteSelectionWidget : AbstractColorSelectionWidget
     /// <summary>Selects a colour as a click on its hexagon does.</summary>
     public void Select(int colorID) => Builder?.ColorSelected(colorID);
 
+    /// <summary>The <paramref name="number"/>-th hexagon of the active colour's cluster, scrolled into view.</summary>
+    public override bool SelectByNumber(int number)
+    {
+        if (Builder is not { } builder || builder.GroupOf(builder.ActiveColor) is not { } group) return false;
+        var ids = builder.ColorsOf(group);
+        if (number < 1 || number > ids.Count) return false;
+        Select(ids[number - 1]);
+        Reveal(ids[number - 1]);
+        return true;
+    }
+
     public override void Hide() => layoutElement?.Hide();
 
     public override void Hide(bool animated) => layoutElement?.Hide(animated);
@@ -124,7 +135,7 @@ public sealed class HexPaletteSelectionWidget : AbstractColorSelectionWidget
         Reveal(colorID);
     }
 
-    /// <summary>Scrolls the clusters the least distance that brings the colour's hexagon inside the view.</summary>
+    /// <summary>Scrolls the clusters the least distance that brings the colour's hexagon (and for an own colour the "+") inside the view.</summary>
     public void Reveal(int colorID)
     {
         if (Scroll is null || !EngineObject.IsAlive(Scroll) || Scroll.Content is not { } content || Builder is null) return;
@@ -132,6 +143,12 @@ public sealed class HexPaletteSelectionWidget : AbstractColorSelectionWidget
         var view = Scroll.Viewport ?? (RectTransform)Scroll.Transform;
         var (viewMin, viewMax) = HorizontalExtent(view);
         var (min, max) = HorizontalExtent((RectTransform)selector.Transform);
+        // An own colour brings the new-colour hexagon beside it into view too, so another can be made at once.
+        if (Builder.GroupOf(colorID) == PaletteManagerCustomizable.CUSTOM_GROUP_ID && Builder.NewColorSelector is { } add)
+        {
+            var (addMin, addMax) = HorizontalExtent((RectTransform)add.Transform);
+            (min, max) = (MathF.Min(min, addMin), MathF.Max(max, addMax));
+        }
         float scale = content.LossyScale.X;
         if (scale <= 0f) return;
         float margin = RevealMargin * scale;

@@ -120,6 +120,8 @@ public static class ColoringScene
             k.Hint = header.Hint?.GetComponent<Button>();
             k.Save = header.Save.GetComponent<Button>();
             k.Undo = header.Undo?.GetComponent<Button>();
+            k.Picture = picture.Image;
+            k.Palette = bar;
         });
         ReplayOverlayBuilder.Build();
         if (!numbered) ColoringScenePanels.CustomisationDialog(dialogs, owned, colors.Card, colors.Text, colors.Header, colors.ButtonSoft);
@@ -139,6 +141,9 @@ public static class ColoringScene
             v.OpenColorCustomisationOnLoad = !numbered && Environment.GetEnvironmentVariable(OPEN_CUSTOMISATION_VARIABLE) == "1";
         });
     }
+
+    /// <summary>The name and shortcut shown when the pointer rests on a header button.</summary>
+    private static void Tip(Button button, string text) => button.SceneObject.AddComponent<Tooltip>(t => t.Text = text);
 
     // The services the pictures reach; a numbered picture takes its hint counter when it is created.
     private static void InstallServices()
@@ -228,6 +233,7 @@ public static class ColoringScene
         Fill(header, colors.Header, raycast: true);
         Row(header, 10f, TextAnchor.MiddleLeft, new RectOffset(14, 14, 0, 0));
         var back = PillButton("Back", header, 104f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Back, "Back");
+        Tip(back, "Back (Esc)");
         back.SceneObject.AddComponent<ButtonBackBehaviour>();
 
         var middle = Rect("Middle", header);
@@ -254,6 +260,7 @@ public static class ColoringScene
         else
         {
             var undo = PillButton("Undo", tools, 108f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Undo, "Undo");
+            Tip(undo, "Undo (Ctrl+Z), redo (Ctrl+Y)");
             undoButton = undo.SceneObject;
             undo.SceneObject.AddComponent<ButtonUndoBehaviour>(u =>
             {
@@ -273,12 +280,16 @@ public static class ColoringScene
         fill.SceneObject.SetActive(false);
         compact.Add((RectTransform)fill.Transform, COUNTER_BUTTON_COMPACT_WIDTH);
         var stickers = PillButton("Stickers", tools, 124f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Sticker, "Stickers");
+        Tip(stickers, "Stickers");
         compact.Add((RectTransform)stickers.Transform);
         var restart = PillButton("Restart", tools, 114f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Restart, "Restart");
+        Tip(restart, "Restart");
         restart.SceneObject.AddComponent<ButtonRestartBehaviour>();
         var save = PillButton("Save", tools, 96f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Save, "Save");
+        Tip(save, "Save to Pictures (Ctrl+S)");
         save.SceneObject.AddComponent<ButtonSaveBehaviour>();
         var share = PillButton("Share", tools, 104f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Share, "Share");
+        Tip(share, "Share");
         share.SceneObject.AddComponent<ButtonShareBehaviour>();
         foreach (var b in new[] { restart, save, share }) compact.Add((RectTransform)b.Transform);
         if (progress is not null) compact.AddStretching((RectTransform)progress.Transform.Parent!, PROGRESS_MARGIN);
@@ -375,6 +386,7 @@ public static class ColoringScene
     private static HintBehaviour HintButton(RectTransform tools, Palette colors)
     {
         var button = PillButton("Hint", tools, 128f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Hint, "Hint");
+        Tip(button, "Hint (H)");
         var rect = (RectTransform)button.Transform;
         // The count sits in a badge at the right end, ringed by the progress towards the next hint.
         var ring = Place(Rect("HintProgress", rect), new Vector2(1f, 0.5f), new Vector2(32f, 32f), new Vector2(-22f, 0f));
@@ -402,6 +414,7 @@ public static class ColoringScene
     private static ButtonFillBehaviour FillButton(RectTransform tools, Palette colors)
     {
         var button = PillButton("Fill", tools, 112f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Fill, "Fill");
+        Tip(button, "Fill");
         var rect = (RectTransform)button.Transform;
         var badge = Place(Rect("Badge", rect), new Vector2(1f, 0.5f), new Vector2(26f, 26f), new Vector2(-22f, 0f));
         Fill(badge, colors.Header, ColoringSceneArt.Disc);
@@ -428,6 +441,7 @@ public static class ColoringScene
     private static ButtonColorPickerBehaviour PickerButton(RectTransform tools, Palette colors)
     {
         var button = PillButton("Color Picker", tools, 104f, colors.ButtonFill, colors.ButtonInk, ColoringIcon.Picker, "Pick");
+        Tip(button, "Pick a colour from the picture");
         var icon = button.Transform.Find("Icon")!.SceneObject;
         var outline = icon.AddComponent<Outline>();
         var background = button.SceneObject.AddComponent<SwitchableBackgroundColor>(s => s.Code = ColorSchemeCode.TEXT_LIGHT);

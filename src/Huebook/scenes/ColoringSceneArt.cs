@@ -47,7 +47,10 @@ public static class ColoringSceneArt
                 DebugLog.LogError($"ColoringSceneArt: the font \"{FONT_RESOURCE}\" is missing; the scene shows no texts.");
                 return null;
             }
-            return font = Font.Load(bytes, 48, "ColoringScene", Font.DefaultCodepoints());
+            font = Font.Load(bytes, 48, "ColoringScene", Font.DefaultCodepoints());
+            // Opened without the menu first: this is every text's font then, toasts and tooltips included.
+            if (Text.DefaultFont is not { IsDestroyed: false }) Text.DefaultFont = font;
+            return font;
         }
     }
 

@@ -336,7 +336,7 @@ public static class MenuScene
         {
             var row = Rect(caption + "Row", card).TopStrip(52, top, 28, 28);
             Rect("Caption", row).Stretch(right: 160).AddText(caption, 20, Ink);
-            var state = Rect("State", row).At(new Vector2(1, 0.5f), new Vector2(-68, 0), new Vector2(60, 30)).AddText("", 16, InkMuted, TextAnchor.MiddleRight);
+            var state = Rect("State", row).At(new Vector2(1, 0.5f), new Vector2(-113, 0), new Vector2(150, 30)).AddText("", 16, InkMuted, TextAnchor.MiddleRight);
             var sw = Rect("Switch", row).At(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(56, 30));
             sw.ImageToggle(sw.AddImage(Color.White, GallerySprites.Switch(false)), Tints(0.95f, 0.85f));
             return sw.SceneObject.AddComponent<ToggleWithLabel>(t =>

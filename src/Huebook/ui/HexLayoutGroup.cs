@@ -292,7 +292,14 @@ public sealed class HexLayoutGroup : LayoutGroup
         if (same) return;
         childRenderingOrder.Clear();
         for (int i = 0; i < children.Count; i++) childRenderingOrder.Add(children[i]);
+        // A selected cell was moved last among its siblings to draw on top: its slot puts it back in its place.
+        var keyed = childRenderingOrder.Select((c, i) => (c, key: SlotOf(c, i))).OrderBy(p => p.key).Select(p => p.c).ToList();
+        childRenderingOrder.Clear();
+        childRenderingOrder.AddRange(keyed);
     }
+
+    private static int SlotOf(RectTransform child, int siblingPosition) =>
+        child.SceneObject.GetComponent<IHexLayoutSlot>() is { LayoutSlot: >= 0 } slotted ? slotted.LayoutSlot : siblingPosition;
 
     private static bool Contains(IReadOnlyList<RectTransform> list, RectTransform item)
     {

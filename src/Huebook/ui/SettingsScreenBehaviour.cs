@@ -13,6 +13,22 @@ public sealed class SettingsScreenBehaviour : AbstractPopupWindow
 {
     public const string ATTRIBUTIONS_ASSET = "Attributions";
 
+    /// <summary>What the sound switches say on a machine where no sound device opened.</summary>
+    public const string NO_AUDIO_REASON = "No sound device";
+
+    /// <summary>
+    /// Whether a sound device is open; read when the screen starts. Tests of the switches' wiring on a machine
+    /// without one say yes here; reset with the runtime.
+    /// </summary>
+    public static Func<bool> AudioAvailable { get; set; } = DeviceOpen;
+
+    private static bool DeviceOpen() => Huebook.Engine.Audio.AudioDevice.IsAvailable;
+
+    static SettingsScreenBehaviour()
+    {
+        EngineLifecycle.RuntimeReset += () => AudioAvailable = DeviceOpen;
+    }
+
     public Button? PrivacyPolicyLinkButton;
     public Button? TermsOfUseLinkButton;
     public Button? InstagramLinkButton;
@@ -98,6 +114,14 @@ public sealed class SettingsScreenBehaviour : AbstractPopupWindow
         MusicToggle?.UpdateState();
         SoundToggle?.UpdateState();
         if (voiceEnabled) VoiceToggle?.UpdateState();
+        if (!AudioAvailable())
+        {
+            // Nothing can be heard, so switching would only mislead; the stored choices stay as they are.
+            DebugLog.Log("Settings: no sound device; music, sound and voice are shown as unavailable.");
+            MusicToggle?.SetUnavailable(NO_AUDIO_REASON);
+            SoundToggle?.SetUnavailable(NO_AUDIO_REASON);
+            if (voiceEnabled) VoiceToggle?.SetUnavailable(NO_AUDIO_REASON);
+        }
         if (VersionLabel is not null) VersionLabel.Value = ApplicationSettingsProvider.Current.VersionLabel;
         if (AttributionsText is not null)
         {

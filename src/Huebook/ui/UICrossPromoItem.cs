@@ -92,7 +92,9 @@ public sealed class UICrossPromoItem : AbstractUIGridItem
         if (texture is null || OfferCover is null || IsDestroyed || !ReferenceEquals(requested, offer)) return;
         PreviewRequested = false;
         if (OfferCover.Sprite is { } old && EngineObject.IsAlive(old)) EngineObject.Destroy(old);
-        OfferCover.Sprite = texture.ToSprite();
+        // The picture fills the tile's cover, cropped to its shape.
+        var frame = ((Huebook.Engine.UI.RectTransform)OfferCover.Transform).Rect;
+        OfferCover.Sprite = frame.Width > 0 && frame.Height > 0 ? texture.ToFillingSprite(frame.Width / frame.Height) : texture.ToSprite();
         OfferCover.PreserveAspect = true;
         OfferCover.Enabled = true;
         SetActive(OfferCover, true);

@@ -36,6 +36,24 @@ public sealed class ColoringShortcutsTests
     }
 
     [Fact]
+    public void In_the_free_scene_digits_pick_the_colours_of_the_page_shown_counting_from_one()
+    {
+        using var scene = Scene();
+        scene.Open(GameManager.GAME_SCENE_NAME_FREE);
+        var paged = Assert.IsType<ComplexPaletteBuilder>(scene.View.ColorSelectorWidget);
+        var shown = paged.ColorSelectors.Select(s => s.ID).ToList();
+        Assert.True(shown.Count >= 3);
+
+        Type(scene, KeyCode.Alpha3);
+        Assert.Equal(shown[2], paged.GetActiveColor());
+        Assert.Equal(shown[2], MaterialManager.Active);
+        scene.Host.RunFrames(60);
+        // Past the last colour of the page nothing changes.
+        Type(scene, KeyCode.Alpha9, KeyCode.Alpha9);
+        Assert.Equal(shown[2], paged.GetActiveColor());
+    }
+
+    [Fact]
     public void A_digit_typed_after_a_pause_starts_a_new_number()
     {
         using var scene = Scene();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 using Huebook.Engine.Rendering;
 using Huebook.Palette;
 
@@ -53,6 +54,36 @@ public sealed class PixelImageTests
         rig.Bar.Select(2);
         Assert.InRange(LabelContrast.Of(rig.Cell(0, 0)), ColorContrast.READABLE, 21);
         Assert.InRange(LabelContrast.Of(two), ColorContrast.READABLE, 21);
+    }
+
+    [Fact]
+    public void With_space_held_a_long_press_and_drag_pans_and_neither_brushes_nor_taps()
+    {
+        using var rig = new PixelRig();
+        rig.Load(PixelRig.Picture(4, 3, (x, y) => 1));
+        rig.Bar.Select(1);
+        rig.Host.Input.SetKey(KeyCode.Space, true);
+
+        rig.Press(rig.ScreenOfCell(0, 0));
+        rig.Host.RunFrames(40); // well past the brush's delay
+        foreach (int x in new[] { 1, 2, 3 })
+        {
+            rig.MoveTo(rig.ScreenOfCell(x, 0));
+            rig.Host.RunFrames(2);
+        }
+        rig.MoveTo(rig.ScreenOfCell(0, 0));
+        rig.Host.RunFrames(2);
+        rig.Release();
+        rig.Host.RunFrame();
+        rig.Host.Input.SetKey(KeyCode.Space, false);
+        rig.Host.RunFrame();
+
+        Assert.False(rig.Image.BrushActive);
+        Assert.Equal(0, rig.Image.CompletedRegions);
+        Assert.True(rig.Camera.DragEnabled);
+        // The same press without Space paints at once as a tap.
+        rig.TapCell(2, 1);
+        Assert.True(rig.Cell(2, 1).Finished);
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Huebook.App;
 using Huebook.Coloring;
 using Huebook.Content;
 using Huebook.Engine.Core;
+using Huebook.Engine.Input;
 using Huebook.Replay;
 using Huebook.Tests.Coloring;
 
@@ -44,6 +45,25 @@ public sealed class ColoringHistoryTests
         var steps = ColoringHistoryFile.Read(ColoringHistoryFile.GetPath(fx.Page)).Steps;
         Assert.Equal([(ColoringRecordKind.Color, 4, 2), (ColoringRecordKind.Undo, 4, 0)],
             steps.Select(s => (s.Kind, s.Records.Single().Region, s.Records.Single().Material)));
+    }
+
+    [Fact]
+    public void A_redo_colours_the_region_again_and_is_recorded_as_the_colouring_it_repeats()
+    {
+        using var fx = new ColoringViewFixture();
+        fx.Open(GameManager.GAME_SCENE_NAME_FREE);
+        fx.Select(2);
+        fx.Tap(4);
+        fx.Press("Undo");
+        fx.Host.Enqueue(i => { i.SetKey(KeyCode.LeftControl, true); i.SetKey(KeyCode.Y, true); },
+            i => { i.SetKey(KeyCode.LeftControl, false); i.SetKey(KeyCode.Y, false); });
+        fx.Host.Play();
+
+        Assert.Equal(2, fx.View.Picture!.GetRegion(4)!.GetMaterial());
+        var steps = ColoringHistoryFile.Read(ColoringHistoryFile.GetPath(fx.Page)).Steps;
+        Assert.Equal([(ColoringRecordKind.Color, 4, 2), (ColoringRecordKind.Undo, 4, 0), (ColoringRecordKind.Color, 4, 2)],
+            steps.Select(s => (s.Kind, s.Records.Single().Region, s.Records.Single().Material)));
+        Assert.Equal(steps[0].Records[0].Color, steps[2].Records[0].Color);
     }
 
     [Fact]

@@ -126,6 +126,8 @@ public sealed class GalleryDialogTests
     public void The_settings_button_shows_and_hides_one_window_whose_switches_drive_music_and_sound()
     {
         using var fx = new GalleryFixture();
+        // The switches as a machine with a sound device shows them.
+        SettingsScreenBehaviour.AudioAvailable = () => true;
         fx.AddPage(1);
         fx.LoadMenu();
         var button = new HostSteps(fx.Host).Find<Huebook.Engine.UI.Button>("MenuCanvas/Column/Header/SettingsButton");
@@ -168,6 +170,7 @@ public sealed class GalleryDialogTests
     public void The_music_button_of_the_header_switches_the_music_and_its_icon()
     {
         using var fx = new GalleryFixture();
+        SettingsScreenBehaviour.AudioAvailable = () => true;
         fx.AddPage(1);
         fx.LoadMenu();
         var toggle = EngineObject.FindObjectOfType<MusicToggleBehaviour>()!;
@@ -194,6 +197,32 @@ public sealed class GalleryDialogTests
         fx.Host.RunFrame();
         fx.Click(toggle);
         Assert.Equal(!playing, music.Playing);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_music_sound_and_voice_are_unavailable_and_clicks_change_nothing()
+    {
+        using var fx = new GalleryFixture();
+        fx.AddPage(1);
+        fx.LoadMenu();
+        Assert.False(Huebook.Engine.Audio.AudioDevice.IsAvailable); // the headless host opens none
+        SettingsScreenController.ActiveController!.Toggle();
+        fx.Host.RunFrames(2);
+        var screen = SettingsScreenController.ActiveController.SettingsScreen!;
+        var music = MusicManager.Instance!;
+        var sfx = SFXManager.Instance!;
+        (bool, bool, bool) Stored() => (music.Playing, sfx.SFXEnabled, sfx.VoiceEnabled);
+        var before = Stored();
+
+        foreach (var toggle in new[] { screen.MusicToggle!, screen.SoundToggle!, screen.VoiceToggle! })
+        {
+            Assert.True(toggle.Unavailable);
+            Assert.False(toggle.ToggleButton!.IsInteractable());
+            Assert.False(toggle.ToggleButton.IsOn);
+            Assert.Equal(SettingsScreenBehaviour.NO_AUDIO_REASON, toggle.LabelText!.Value);
+            fx.Click(toggle);
+        }
+        Assert.Equal(before, Stored());
     }
 
     [Fact]

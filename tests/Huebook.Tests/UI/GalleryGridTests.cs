@@ -115,6 +115,12 @@ public sealed class GalleryGridTests : IDisposable
 
         fx.RunUntil(() => offers[0].OfferCover!.Sprite is not null, "the offer image did not arrive");
         Assert.Equal(32, offers[0].OfferCover!.Sprite!.Texture.Width);
+        // The wide image fills the tile's cover: the sprite is its centre, cut to the cover's shape.
+        var frame = ((Huebook.Engine.UI.RectTransform)offers[0].OfferCover!.Transform).Rect;
+        var shown = offers[0].OfferCover!.Sprite!.Rect;
+        Assert.Equal(frame.Width / frame.Height, shown.Width / shown.Height, 0.05);
+        Assert.Equal(16f, shown.Height);
+        Assert.Equal(32f, 2 * shown.X + shown.Width, 1);
         Assert.False(offers[0].NoPictureText!.SceneObject.ActiveSelf);
         Assert.Null(offers[1].OfferCover!.Sprite); // out of view
         Assert.True(offers[1].NoPictureText!.SceneObject.ActiveSelf);

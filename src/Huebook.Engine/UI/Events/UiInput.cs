@@ -80,13 +80,13 @@ public static class UiInput
             }
             return false;
         }
-        return RaycastTopmost(Input.MousePosition).IsValid;
+        return Toast.IsOverAction(Input.MousePosition) || RaycastTopmost(Input.MousePosition).IsValid;
     }
 
     /// <summary>Whether one pointer (-1 the mouse, else a finger id) is over a raycast target.</summary>
     public static bool IsPointerOverUI(int pointerId)
     {
-        if (pointerId < 0) return RaycastTopmost(Input.MousePosition).IsValid;
+        if (pointerId < 0) return Toast.IsOverAction(Input.MousePosition) || RaycastTopmost(Input.MousePosition).IsValid;
         var all = Input.Touches;
         for (int i = 0; i < all.Length; i++)
         {
@@ -209,6 +209,12 @@ public static class UiInput
 
         bool pressed = Input.GetMouseButtonDown(0);
         bool released = Input.GetMouseButtonUp(0);
+        // A toast's button lies over everything: its press and release are not the UI's.
+        if (Toast.TakePointer(d.Position, pressed, released))
+        {
+            HandleEnterExit(d, null);
+            return;
+        }
         // A press whose release went unseen (focus lost) is finished first.
         if (pressed && d.PointerPress is not null) Release(d, hit.SceneObject);
         if (pressed) Press(d, hit.SceneObject, hit);
