@@ -52,6 +52,12 @@ public static class Program
             SaveFigures.Run(args.Length > 1 ? int.Parse(args[1]) : 12);
             return;
         }
+        if (args.Length > 0 && args[0] == "taps")
+        {
+            // taps [regions] [taps]: the distribution of a tap's cost on a generated picture, headless.
+            TapFigures.Run(args.Length > 1 ? int.Parse(args[1]) : 10_000, args.Length > 2 ? int.Parse(args[2]) : 200);
+            return;
+        }
         if (args.Length > 1 && args[0] == "generate")
         {
             // generate [--regions] N...: the stained-glass generator's time for one pane of N cells.
