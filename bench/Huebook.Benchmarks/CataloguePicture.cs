@@ -53,6 +53,9 @@ internal sealed class CataloguePicture : IDisposable
     }
 
     public string Alias { get; }
+
+    /// <summary>How long each frame of the last <see cref="Open"/> took, in milliseconds.</summary>
+    public List<double> OpenFrames { get; } = new();
     public string DataPath { get; }
     public EngineHost Host { get; }
 
@@ -63,13 +66,21 @@ internal sealed class CataloguePicture : IDisposable
     /// <summary>Switches to the numbered coloring scene and runs frames until its loading screen is hidden.</summary>
     public ColoringView Open()
     {
+        OpenFrames.Clear();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         SceneManager.LoadScene(GameManager.GAME_SCENE_NAME_NUMBERS);
         Host.RunFrame();
+        OpenFrames.Add(watch.Elapsed.TotalMilliseconds);
         // The bundle is read on a worker thread: frames spin until it is there, as the window's loop would.
+        // The view is looked up until found only: a search of every object on every frame would be timed with the open.
+        ColoringView? view = null;
         for (int i = 0; i < 100_000; i++)
         {
-            if (View is { IsLoaded: true } v) return v;
+            view ??= View;
+            if (view is { IsLoaded: true }) return view;
+            watch.Restart();
             Host.RunFrame();
+            OpenFrames.Add(watch.Elapsed.TotalMilliseconds);
         }
         throw new InvalidOperationException($"{Alias} did not load");
     }

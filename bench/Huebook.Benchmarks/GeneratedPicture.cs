@@ -16,7 +16,7 @@ internal static class GeneratedPicture
     public const float SIZE = Huebook.Content.Catalogue.PageBuilder.PICTURE_SIZE;
 
     /// <summary>Cells small enough for 20,000 of them stay regions of their own instead of joining a neighbour.</summary>
-    private static readonly RegionOptions regionOptions = new() { MinAreaFraction = 1e-6, MinClearanceFraction = 1e-4 };
+    public static readonly RegionOptions Options = new() { MinAreaFraction = 1e-6, MinClearanceFraction = 1e-4 };
 
     /// <summary>The bundle of a picture of about <paramref name="regions"/> regions (one per cell, plus each pane's lead).</summary>
     public static (string alias, string path) StainedGlass(int regions)
@@ -32,7 +32,7 @@ internal static class GeneratedPicture
             foreach (var s in Generators.StainedGlass(options))
                 shapes.Add(new PaintedShape(Clipper.TranslatePaths(s.Area, dx, dy), s.Color, $"pane {pane} {s.Source}"));
         }
-        var model = RegionBuilder.Build(shapes, SIZE, SIZE, regionOptions);
+        var model = RegionBuilder.Build(shapes, SIZE, SIZE, Options);
         var builder = new AssetBundleBuilder();
         builder.AddData(alias, PictureAssets.ToNumbered(model));
         Directory.CreateDirectory(Path.GetDirectoryName(cache)!);

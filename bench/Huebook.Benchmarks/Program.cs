@@ -28,7 +28,7 @@ public static class Program
                 var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
                 app.Open();
                 cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
-                Console.WriteLine($"open {i}: {watch.Elapsed.TotalMilliseconds:0} ms ({cpu.TotalMilliseconds:0} ms of CPU, all threads) in {app.Host.FramesRun - frames} frames, {app.Picture.TotalRegions} regions");
+                Console.WriteLine($"open {i}: {watch.Elapsed.TotalMilliseconds:0} ms ({cpu.TotalMilliseconds:0} ms of CPU, all threads) in {app.Host.FramesRun - frames} frames ({string.Join(" ", app.OpenFrames.Select(f => f.ToString("0")))} ms), {app.Picture.TotalRegions} regions");
                 app.Close();
             }
             app.Open();
@@ -37,7 +37,11 @@ public static class Program
                               $"{Huebook.Engine.Rendering.RenderStats.CachedLayers} cached layers, {Huebook.Engine.Rendering.RenderStats.LayerRedraws} image redraws; " +
                               $"outline drawing {app.Picture.GetComponent<Huebook.Engine.Rendering.MeshFilter>()?.SharedMesh?.VertexCount} vertices");
             using (var self = System.Diagnostics.Process.GetCurrentProcess())
-                Console.WriteLine($"memory: managed heap {GC.GetTotalMemory(true) / (1 << 20)} MB after a full collection, working set {self.WorkingSet64 / (1 << 20)} MB, peak {self.PeakWorkingSet64 / (1 << 20)} MB");
+            {
+                var gc = GC.GetGCMemoryInfo();
+                Console.WriteLine($"memory: managed heap {GC.GetTotalMemory(true) / (1 << 20)} MB after a full collection, working set {self.WorkingSet64 / (1 << 20)} MB, peak {self.PeakWorkingSet64 / (1 << 20)} MB; " +
+                                  $"GC committed {gc.TotalCommittedBytes / (1 << 20)} MB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections (gen 0/1/2)");
+            }
             foreach (var g in Huebook.Engine.Rendering.SceneRenderer.Instance.batcher.groupList)
                 Console.WriteLine($"  batch group {g.Material.Name} ({g.Material.Shader.Name}, order {g.Order}, layer {g.Layer}): {g.Chunks.Sum(c => c.Arrays.IndexCount) / 3} triangles");
             return;
@@ -45,23 +49,20 @@ public static class Program
         if (args.Length > 0 && args[0] == "saves")
         {
             // Saves of the catalogue's largest picture, headless, in one process: the figures to compare run to run.
-            using var app = new CataloguePicture(window: false);
-            app.Open();
-            var times = new List<double>();
-            for (int i = 0; i < 12; i++)
-            {
-                var region = app.Picture.GetNextUncoloredRegion() as Huebook.Coloring.RegionWithNumber;
-                if (region is not null)
-                {
-                    Huebook.Coloring.MaterialManager.Active = region.TargetMaterial;
-                    region.Recolor();
-                }
-                app.Host.RunFrame();
-                var watch = System.Diagnostics.Stopwatch.StartNew();
-                app.Picture.SaveImageState();
-                times.Add(watch.Elapsed.TotalMilliseconds);
-            }
-            Console.WriteLine("saves (ms): " + string.Join(" ", times.Select(t => t.ToString("0"))));
+            SaveFigures.Run(args.Length > 1 ? int.Parse(args[1]) : 12);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "taps")
+        {
+            // taps [regions] [taps]: the distribution of a tap's cost on a generated picture, headless.
+            TapFigures.Run(args.Length > 1 ? int.Parse(args[1]) : 10_000, args.Length > 2 ? int.Parse(args[2]) : 200);
+            return;
+        }
+        if (args.Length > 1 && args[0] == "generate")
+        {
+            // generate [--regions] N...: the stained-glass generator's time for one pane of N cells.
+            bool regions = args.Contains("--regions");
+            StainedGlassTiming.Run(args.Skip(1).Where(a => a != "--regions").Select(int.Parse), regions);
             return;
         }
         if (args.Length > 1 && args[0] == "idle")

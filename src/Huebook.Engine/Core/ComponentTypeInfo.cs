@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Huebook.Engine.Core;
@@ -5,26 +6,20 @@ namespace Huebook.Engine.Core;
 /// <summary>Which handlers a component type overrides, found once per type.</summary>
 internal sealed class ComponentTypeInfo
 {
-    private static readonly Dictionary<Type, ComponentTypeInfo> cache = new();
+    // Read for every component made (tens of thousands while a large picture opens): no lock on the way in.
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> cache = new();
     public bool HasUpdate;
     public bool HasLateUpdate;
     public bool HasStart;
 
-    public static ComponentTypeInfo For(Type type)
+    public static ComponentTypeInfo For(Type type) => cache.GetOrAdd(type, Find);
+
+    private static ComponentTypeInfo Find(Type type) => new()
     {
-        lock (cache)
-        {
-            if (cache.TryGetValue(type, out var info)) return info;
-            info = new ComponentTypeInfo
-            {
-                HasUpdate = Overrides(type, nameof(Component.Update)),
-                HasLateUpdate = Overrides(type, nameof(Component.LateUpdate)),
-                HasStart = Overrides(type, nameof(Component.Start)),
-            };
-            cache[type] = info;
-            return info;
-        }
-    }
+        HasUpdate = Overrides(type, nameof(Component.Update)),
+        HasLateUpdate = Overrides(type, nameof(Component.LateUpdate)),
+        HasStart = Overrides(type, nameof(Component.Start)),
+    };
 
     private static bool Overrides(Type type, string method)
     {

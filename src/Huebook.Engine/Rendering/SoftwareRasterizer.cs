@@ -31,6 +31,14 @@ public static class SoftwareRasterizer
         public float StripeWidth;
     }
 
+    private const int MaxBands = 8;
+    private const int MinBandRows = 64;
+    private const int MinBandTriangles = 16;
+    private const long MinBandPixels = 512 * 512;
+
+    /// <summary>Forces the number of bands (1: one thread); null chooses by the target's size.</summary>
+    internal static int? BandsOverride;
+
     private static double[] sx = new double[256], sy = new double[256];
     private static float[] sz = new float[256];
 
@@ -115,6 +123,20 @@ public static class SoftwareRasterizer
         EnsureScratch(verts.Length);
         for (int i = 0; i < verts.Length; i++) Project(ref s, verts[i], i);
         var tris = mesh.GetTriangles(submesh);
+        int bands = BandsFor(in s, tris.Length / 3);
+        if (bands <= 1)
+        {
+            MeshBand(s, mesh, tris);
+            return;
+        }
+        var whole = s;
+        Parallel.For(0, bands, b => MeshBand(Band(whole, b, bands), mesh, tris));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MeshBand(State s, Mesh mesh, int[] tris)
+    {
+        var verts = mesh.Vertices;
         var colors = mesh.Colors;
         var uvs = mesh.Uv;
         bool hasColors = colors.Length >= verts.Length;
@@ -140,6 +162,19 @@ public static class SoftwareRasterizer
             EnsureScratch(v.VertexCount);
             for (int i = 0; i < v.VertexCount; i++) Project(ref s, v.Position(i), i);
         }
+        int bands = BandsFor(in s, indexCount / 3);
+        if (bands <= 1)
+        {
+            ArraysBand(s, v, firstIndex, indexCount);
+            return;
+        }
+        var whole = s;
+        Parallel.For(0, bands, b => ArraysBand(Band(whole, b, bands), v, firstIndex, indexCount));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ArraysBand(State s, VertexArrays v, int firstIndex, int indexCount)
+    {
         var idx = v.Indices;
         int end = firstIndex + indexCount;
         for (int t = firstIndex; t + 2 < end; t += 3)
@@ -150,6 +185,26 @@ public static class SoftwareRasterizer
         }
     }
 
+    // A large target (a 1024 x 1024 preview) is drawn in bands of rows on several threads. Every band takes every
+    // triangle in order, so each pixel sees the same blends in the same order as on one thread.
+    private static int BandsFor(in State s, int triangles)
+    {
+        if (BandsOverride is { } forced) return System.Math.Clamp(forced, 1, System.Math.Max(1, s.ClipY1 - s.ClipY0));
+        long pixels = (long)(s.ClipX1 - s.ClipX0) * (s.ClipY1 - s.ClipY0);
+        if (triangles < MinBandTriangles || pixels < MinBandPixels) return 1;
+        return System.Math.Clamp((s.ClipY1 - s.ClipY0) / MinBandRows, 1, System.Math.Min(MaxBands, Environment.ProcessorCount));
+    }
+
+    private static State Band(State s, int band, int bands)
+    {
+        int rows = s.ClipY1 - s.ClipY0;
+        int top = s.ClipY0;
+        s.ClipY0 = top + (int)((long)rows * band / bands);
+        s.ClipY1 = top + (int)((long)rows * (band + 1) / bands);
+        return s;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Triangle(ref State s, int ia, int ib, int ic, Color32 ca, Color32 cb, Color32 cc, Vector2 ua, Vector2 ub, Vector2 uc)
     {
         float za = sz[ia], zb = sz[ib], zc = sz[ic];
@@ -179,12 +234,34 @@ public static class SoftwareRasterizer
         bool inc0 = TopLeft(e0dx, e0dy), inc1 = TopLeft(e1dx, e1dy), inc2 = TopLeft(e2dx, e2dy);
         double inv = 1.0 / area;
 
+        var target = s.Target;
+        int width = s.Width;
+        // One opaque colour without texture or tint, as every region of a picture is: the blend of each pixel
+        // would give back exactly that colour, so it is written as it is.
+        if (ca.A == 255 && ca.Equals(cb) && ca.Equals(cc) && s.Kind != ShaderKind.Highlight && (s.Kind == ShaderKind.VertexColor || s.Tex is null) && s.Tint == Vector4.One)
+        {
+            for (int y = y0; y < y1; y++)
+            {
+                double py = y + 0.5;
+                double px0 = x0 + 0.5;
+                double w0 = e0dx * (py - by) - e0dy * (px0 - bx);
+                double w1 = e1dx * (py - cy) - e1dy * (px0 - cx);
+                double w2 = e2dx * (py - ay) - e2dy * (px0 - ax);
+                int row = y * width;
+                for (int x = x0; x < x1; x++, w0 -= e0dy, w1 -= e1dy, w2 -= e2dy)
+                {
+                    if (w0 < 0 || w1 < 0 || w2 < 0) continue;
+                    if ((w0 == 0 && !inc0) || (w1 == 0 && !inc1) || (w2 == 0 && !inc2)) continue;
+                    target[row + x] = ca;
+                }
+            }
+            return;
+        }
+
         var c0 = new Vector4(ca.R, ca.G, ca.B, ca.A) * (1f / 255f);
         var c1 = new Vector4(cb.R, cb.G, cb.B, cb.A) * (1f / 255f);
         var c2 = new Vector4(cc.R, cc.G, cc.B, cc.A) * (1f / 255f);
 
-        var target = s.Target;
-        int width = s.Width;
         for (int y = y0; y < y1; y++)
         {
             double py = y + 0.5;

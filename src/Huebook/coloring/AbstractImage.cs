@@ -352,6 +352,9 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
         });
         yield return walk.Enumerate(records);
         DestroyUnusedObjects();
+        // The colliders' grid is built now, behind the loading screen: left to the first tap's query, building it
+        // for thousands of regions made that tap the slowest of all.
+        Physics2D.SyncTransforms();
         pageIsReady = true;
         ImageDataLoaded(true);
     }

@@ -76,6 +76,9 @@ public abstract class NumberedImage<TRegion> : AbstractImage, IImageWithIndex, I
             subscribedWidget.ColorSelected += colorSelectedHandler;
         }
         RegionColorChanged += UpdateColorSelectorsAvailability;
+        // The sound singleton is found (or made) now, while the scene holds only its frame: left to the first
+        // coloured region, the search went through every region object of a large picture on that tap.
+        _ = SFXManager.Instance;
     }
 
     protected override void OnDestroy()

@@ -44,18 +44,20 @@ public sealed class SerializableMesh
     public static implicit operator MeshData(SerializableMesh stored) => stored.ToMeshData();
 
     /// <summary>
-    /// A new mesh from the stored record; every call builds a new one. Missing texture coordinates are
+    /// A new mesh from the stored record; every call builds a new one. Its positions, texture coordinates and
+    /// (when sound) index lists are the record's own arrays, which nothing writes in place: a picture's regions
+    /// and outline drawing keep one copy of their geometry instead of two. Missing texture coordinates are
     /// recreated at scale 1/6. Damaged index data is logged and the broken part left out, never thrown.
     /// </summary>
     public MeshData ToMeshData()
     {
         var vertices = Vertices ?? [];
-        var mesh = new MeshData { Vertices = (Vector3[])vertices.Clone() };
+        var mesh = new MeshData { Vertices = vertices };
         if (uv != null && uv.Length > 0 && uv.Length != vertices.Length)
             DebugLog.LogWarning($"SerializableMesh: {uv.Length} texture coordinates for {vertices.Length} vertices, ignored");
         if (uv != null && uv.Length > 0 && uv.Length == vertices.Length)
         {
-            mesh.Uv = (Vector2[])uv.Clone();
+            mesh.Uv = uv;
         }
         else
         {
@@ -81,6 +83,7 @@ public sealed class SerializableMesh
 
     private static int[] ValidTriangles(int[] indices, int offset, int length, int vertexCount, int subMesh)
     {
+        if (offset == 0 && length == indices.Length && AllBelow(indices, vertexCount)) return indices;
         var result = new List<int>(length);
         int dropped = 0;
         for (int i = offset; i < offset + length; i += 3)
@@ -95,5 +98,12 @@ public sealed class SerializableMesh
         if (dropped > 0)
             DebugLog.LogError($"SerializableMesh: submesh {subMesh} has {dropped} triangles naming missing vertices, left out");
         return result.ToArray();
+    }
+
+    private static bool AllBelow(int[] indices, int vertexCount)
+    {
+        foreach (int i in indices)
+            if ((uint)i >= (uint)vertexCount) return false;
+        return true;
     }
 }

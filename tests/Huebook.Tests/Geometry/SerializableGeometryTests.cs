@@ -57,6 +57,30 @@ public class SerializableGeometryTests
         Assert.NotSame(back, stored.ToMeshData());
     }
 
+    // A picture of 20,000 regions kept each region's geometry twice: once in its record, once in its mesh.
+    [Fact]
+    public void A_sound_record_lends_its_arrays_to_the_mesh_and_a_damaged_one_gets_a_repaired_copy()
+    {
+        var stored = new SerializableMesh
+        {
+            Vertices = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0)],
+            uv = [new(0, 0), new(1, 0), new(1, 1)],
+            triangles = [0, 1, 2],
+            subMeshes = [3],
+        };
+        var mesh = stored.ToMeshData();
+        Assert.Same(stored.Vertices, mesh.Vertices);
+        Assert.Same(stored.uv, mesh.Uv);
+        Assert.Same(stored.triangles, mesh.GetTriangles(0));
+
+        stored.triangles = [0, 1, 2, 0, 2, 7];
+        stored.subMeshes = [6];
+        var log = CaptureLog(() => mesh = stored.ToMeshData());
+        Assert.Equal([0, 1, 2], mesh.GetTriangles(0));
+        Assert.Equal([0, 1, 2, 0, 2, 7], stored.triangles);
+        Assert.Single(log);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Numerics;
+using Huebook.Coloring;
+using Huebook.Engine.Hosts;
+
+namespace Huebook.Benchmarks;
+
+/// <summary>
+/// Taps on uncoloured regions of the selected colour in a generated picture, headless: each tap's two frames
+/// (press, release) against the two plain frames run just before it, so the difference is the tap's own cost.
+/// Prints the distribution of that cost (median, p95, p99, max), the plain frames' own, and what the slowest
+/// taps had in common (collections, which tap).
+/// </summary>
+internal static class TapFigures
+{
+    public static void Run(int regions, int taps)
+    {
+        using var app = new CataloguePicture(window: false, GeneratedPicture.StainedGlass(regions));
+        var host = (HeadlessHost)app.Host;
+        app.Open();
+        var all = app.Picture.RegionsIndex.ByID.Values.ToList();
+        int colour = all.GroupBy(r => r.TargetMaterial).MaxBy(g => g.Count())!.Key;
+        MaterialManager.Active = colour;
+        host.RunFrames(2);
+        var targets = new List<(RegionWithNumber region, Vector2 at)>();
+        foreach (var r in all.Where(r => r.TargetMaterial == colour)) targets.Add((r, app.ScreenPointOf(r)));
+        // Spread over the picture rather than the first few in id order.
+        targets = targets.Where((_, i) => i % Math.Max(1, targets.Count / taps) == 0).Take(taps).ToList();
+        if (targets.Count < taps) throw new InvalidOperationException($"only {targets.Count} regions of colour {colour}");
+
+        var watch = new Stopwatch();
+        var plain = new List<double>();
+        var cost = new List<(double ms, int tap, int gen0, int gen2, long jitted, double jitMs)>();
+        for (int i = 0; i < targets.Count; i++)
+        {
+            watch.Restart();
+            host.RunFrame();
+            host.RunFrame();
+            double without = watch.Elapsed.TotalMilliseconds;
+            plain.Add(without);
+            int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+            long jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var jitTime = System.Runtime.JitInfo.GetCompilationTime();
+            watch.Restart();
+            host.Tap(targets[i].at);
+            host.RunFrame();
+            host.RunFrame();
+            double with = watch.Elapsed.TotalMilliseconds;
+            cost.Add((with - without, i, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2,
+                System.Runtime.JitInfo.GetCompiledMethodCount() - jitted, (System.Runtime.JitInfo.GetCompilationTime() - jitTime).TotalMilliseconds));
+        }
+        int missed = targets.Count(t => !t.region.Finished);
+        if (missed > 0) throw new InvalidOperationException($"{missed} taps missed their region");
+
+        var costs = cost.Select(c => c.ms).ToList();
+        Console.WriteLine($"{app.Alias}: {all.Count} regions, {targets.Count} taps on colour {colour}, each coloured its region");
+        Console.WriteLine($"tap cost over two plain frames: {SaveFigures.Summary(costs)}");
+        Console.WriteLine($"two plain frames: {SaveFigures.Summary(plain)}");
+        foreach (var c in cost.OrderByDescending(c => c.ms).Take(5))
+            Console.WriteLine($"  tap {c.tap}: {c.ms:0.0} ms, {c.gen0} gen-0 and {c.gen2} gen-2 collections, {c.jitted} methods compiled in {c.jitMs:0.0} ms during it");
+        Console.WriteLine($"collections in all: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2)");
+    }
+}
