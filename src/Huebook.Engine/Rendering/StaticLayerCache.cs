@@ -16,10 +16,11 @@ namespace Huebook.Engine.Rendering;
 /// image redraws it whole.
 /// The image holds premultiplied colour over transparency, so whatever is drawn under it shows through exactly as if
 /// the layer were drawn directly; texts over regions and opaque regions come out identical.
-/// Draw order: batches with a view-dependent look (the highlight stripes are fixed to the screen) and renderers drawn
-/// one by one stay direct; they are drawn before the image when they sort before the cached batches, after it
-/// otherwise. Static batches of the same render queue, sorting order and depth may be swapped (regions of a picture
-/// do not overlap), so highlighted regions among cached ones are drawn before the image.
+/// Draw order: batches with a view-dependent look (textures drawn into by cameras) and renderers drawn one by one stay
+/// direct; they are drawn before the image when they sort before the cached batches, after it otherwise. Static
+/// batches of the same render queue, sorting order and depth may be swapped (regions of a picture do not overlap), so
+/// such batches among cached ones are drawn before the image. The highlight's stripes lie on whole pixels of a grid
+/// fixed to the world, so the image holds them as the screen would show them.
 /// Only unrotated cameras drawing to the screen use a cache.
 /// </summary>
 internal sealed class StaticLayerCache
@@ -98,6 +99,15 @@ internal sealed class StaticLayerCache
     /// </summary>
     internal Vector2 Shift;
 
+    /// <summary>
+    /// The stripes' diagonal index of the view's first pixel this frame (before the viewport's own offset), in step
+    /// with the image's stripes.
+    /// </summary>
+    internal long ScreenStripePhase;
+
+    // The stripes' diagonal index of the image's first texel.
+    private long imageStripePhase;
+
     /// <summary>The first cached batch in draw order: items drawn directly that sort before it go under the image.</summary>
     internal SceneRenderer.DrawItem SegmentStart;
 
@@ -153,11 +163,14 @@ internal sealed class StaticLayerCache
         changes.caches.Remove(this);
     }
 
-    /// <summary>Material looks that do not depend on where on the screen they are drawn, from inputs that tell when they change.</summary>
+    /// <summary>
+    /// Material looks that do not depend on where on the screen they are drawn, from inputs that tell when they change
+    /// (the highlight's stripes lie on a grid fixed to the world).
+    /// </summary>
     internal static bool Cacheable(Material m) => m.Shader.Kind switch
     {
         ShaderKind.VertexColor => true,
-        ShaderKind.Textured => m.MainTexture is null or Texture2D,
+        ShaderKind.Textured or ShaderKind.Highlight => m.MainTexture is null or Texture2D,
         _ => false,
     };
 
@@ -294,6 +307,7 @@ internal sealed class StaticLayerCache
             far = cam.FarClipPlane;
             mask = cam.CullingMask;
             signature = Compose(sr, minX, minY, maxX, maxY);
+            imageStripePhase = Shader.StripePhase(minX, minY, ppuX, ppuY, 0, 0);
             quadDirty = true;
             nearest = true;
             stale = false;
@@ -322,10 +336,14 @@ internal sealed class StaticLayerCache
             }
         }
         Shift = Vector2.Zero;
+        // The screen's pixels are the image's moved by whole pixels while it is exact: stripes drawn directly this
+        // frame continue the image's.
+        ScreenStripePhase = Shader.StripePhase(vx0, vy0, vppuX, vppuY, 0, 0);
         if (nearest)
         {
             float ox = (vx0 - minX) * ppuX, oy = (vy0 - minY) * ppuY;
             Shift = new Vector2((MathF.Round(ox) - ox) / ppuX, (MathF.Round(oy) - oy) / ppuY);
+            ScreenStripePhase = imageStripePhase + (long)MathF.Round(ox) + (long)MathF.Round(oy);
         }
         return true;
     }
@@ -593,7 +611,10 @@ internal sealed class StaticLayerCache
             }
         }
         int runsEach = inArea > 0 ? System.Math.Max(1, StaticBatcher.CallBudget / inArea) : 1;
+        long screenPhase = GpuShaders.StripePhase;
+        GpuShaders.StripePhase = imageStripePhase;
         DrawCached(sr, area, runsEach, viewProj);
+        GpuShaders.StripePhase = screenPhase;
         if (HoldsTexts) sr.texts.DrawGpu(this, area, mask, viewProj);
 
         RL.Rlgl.DisableScissorTest();

@@ -172,6 +172,47 @@ public class LayerCacheTests
         AssertAlike(cached, direct, w, h, 0.9999, $"pan-{overlay}-{panPixelsX}-{panPixelsY}");
     }
 
+    /// <summary>
+    /// The highlight's stripes lie on the picture: panning by whole pixels moves them with the region, drawn directly
+    /// or from the image, and the image holds them (the highlighted region costs no draw call of its own).
+    /// </summary>
+    [Theory]
+    [InlineData(LayerCacheMode.Off, 7, -4)]
+    [InlineData(LayerCacheMode.Always, 7, -4)]
+    [InlineData(LayerCacheMode.Always, -3, 10)]
+    public void Highlight_stripes_move_with_the_picture(LayerCacheMode mode, int panPixelsX, int panPixelsY)
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
+        var p = Build(overlay: false, labels: false);
+        p.Camera.StaticLayerCache = mode;
+        host.RunFrames(Settle);
+        var region = p.Regions.Single(r => r.SharedMaterial!.Shader.Name == "Unlit/Highlight");
+        var first = host.RenderAndReadBack(out int w, out int h);
+        if (mode == LayerCacheMode.Always) Assert.True(RenderStats.DrawCalls <= 2, $"{RenderStats.DrawCalls} draw calls");
+        var before = p.Camera.WorldToScreenPoint(region.Transform.Position);
+
+        float unitsPerPixel = 2f * p.Camera.OrthographicSize / Screen.Height;
+        p.Camera.Transform.Position += new Vector3(panPixelsX, panPixelsY, 0) * unitsPerPixel;
+        var second = host.RenderAndReadBack(out _, out _);
+        var after = p.Camera.WorldToScreenPoint(region.Transform.Position);
+        Assert.Equal(-panPixelsX, MathF.Round(after.X - before.X));
+        Assert.Equal(-panPixelsY, MathF.Round(after.Y - before.Y));
+
+        int cx = (int)before.X, cy = (int)before.Y;
+        Color32 At(Color32[] px, int x, int y) => px[(h - 1 - y) * w + x];
+        int stripes = 0, moved = 0, checkedPixels = 0;
+        for (int dy = -5; dy <= 5; dy++)
+            for (int dx = -5; dx <= 5; dx++)
+            {
+                var a = At(first, cx + dx, cy + dy);
+                checkedPixels++;
+                if (Difference(a, At(second, cx + dx - panPixelsX, cy + dy - panPixelsY)) > 2) moved++;
+                if (Difference(a, At(first, cx, cy)) > 8) stripes++;
+            }
+        Assert.True(stripes > 10, "the region shows stripes");
+        Assert.True(moved == 0, $"{moved} of {checkedPixels} pixels of the highlighted region did not move with it");
+    }
+
     public static TheoryData<string> Changes => new() { "recolour", "material colour", "label fade", "label hidden", "label text", "region moved", "region removed", "region added" };
 
     [Theory]
