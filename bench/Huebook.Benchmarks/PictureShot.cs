@@ -6,7 +6,7 @@ namespace Huebook.Benchmarks;
 
 /// <summary>
 /// Screenshots of a generated picture in the window with its most used colour picked through the palette bar (its
-/// regions highlighted): the whole view, then zoomed in, to compare the look before and after a rendering change by eye.
+/// regions highlighted): the whole view, a frame of a turning wheel and the view it zoomed to at rest, to compare the look before and after a rendering change by eye.
 /// xvfb-run -a dotnet Huebook.Benchmarks.dll shot 2000 artifacts/shots/name
 /// </summary>
 internal static class PictureShot
@@ -22,11 +22,14 @@ internal static class PictureShot
         var host = (WindowHost)app.Host;
         Save(host, prefix + "-whole.png");
         var camera = app.View!.CameraRescaler!.ControllableCamera;
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 5; i++)
         {
             camera.OnZoom(new System.Numerics.Vector2(500, 350), -1f);
             app.Host.RunFrame();
         }
+        // The frame of a wheel step while the wheel still turns, then the same view at rest.
+        camera.OnZoom(new System.Numerics.Vector2(500, 350), -1f);
+        Save(host, prefix + "-zooming.png");
         app.Host.RunFrames(60);
         Save(host, prefix + "-zoomed.png");
     }

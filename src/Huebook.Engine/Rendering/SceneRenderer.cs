@@ -450,7 +450,7 @@ public sealed class SceneRenderer : IFrameRenderer
             var lc = LayerCacheOf(cam);
             if (lc.Update(this, vw, vh, items, itemCount))
             {
-                cache = lc;
+                cache = lc.Drawn;
                 // Everything of the frame moves with the image onto whole pixels, so nothing drawn directly drifts from it.
                 if (lc.Shift != Vector2.Zero) viewProj = Matrix4x4.CreateTranslation(-lc.Shift.X, -lc.Shift.Y, 0) * viewProj;
             }

@@ -327,6 +327,55 @@ public class LayerCacheTests
         Assert.Equal(redraws + 1, RenderStats.LayerRedraws);
     }
 
+    /// <summary>
+    /// A wheel turning in steps past the band would redraw the view's image every other frame: the overview of the
+    /// whole picture is made once and stands in while the zoom moves, changes still show, and the view's own image is
+    /// redrawn sharp in the first frame the zoom rests.
+    /// </summary>
+    [Fact]
+    public void A_turning_wheel_draws_from_the_overview_and_the_view_is_redrawn_sharp_once_it_rests()
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
+        var p = Build(overlay: false);
+        p.Camera.StaticLayerCache = LayerCacheMode.Always;
+        host.RunFrames(Settle);
+        long redraws = RenderStats.LayerRedraws;
+
+        var region = p.Regions[30];
+        // The view's scale against its image's: 1.2, 1.44, 1.73, 1.44, 1.2, 1, 0.83, 0.69.
+        float[] steps = [1.2f, 1.2f, 1.2f, 1 / 1.2f, 1 / 1.2f, 1 / 1.2f, 1 / 1.2f, 1 / 1.2f];
+        Color32[] frame = [];
+        int w = 0, h = 0;
+        for (int i = 0; i < steps.Length; i++)
+        {
+            p.Camera.OrthographicSize /= steps[i];
+            if (i == 5) region.ColorOverride = new Color(0.9f, 0.1f, 0.2f, 1f);
+            frame = host.RenderAndReadBack(out w, out h);
+            Assert.Equal(1, RenderStats.CachedLayers);
+            // Steps within the band of the view's image stretch it; the first past it makes the overview, which
+            // serves every later step past it (the texts are drawn over the overview).
+            bool overview = i is 1 or 2 or 3 or 7;
+            Assert.Equal(redraws + (i == 0 ? 0 : 1), RenderStats.LayerRedraws);
+            if (overview) Assert.True(RenderStats.Labels > 0, $"step {i}: {RenderStats.Labels} labels");
+        }
+
+        // Every region shows its own colour where it is, the recoloured one too, though filtered from the overview.
+        var direct = DirectFrame(host, p.Camera);
+        foreach (var r in p.Regions)
+        {
+            if (r.SharedMaterial != p.Material) continue;
+            var at = p.Camera.WorldToScreenPoint(r.Transform.Position + new Vector3(0.2f, -0.2f, 0));
+            if (at.X < 0 || at.Y < 0 || at.X >= w || at.Y >= h) continue;
+            int i = (h - 1 - (int)at.Y) * w + (int)at.X;
+            Assert.True(Difference(direct[i], frame[i]) <= 8, $"{r.Name}: {frame[i]} instead of {direct[i]}");
+        }
+
+        redraws = RenderStats.LayerRedraws;
+        var resting = host.RenderAndReadBack(out _, out _);
+        Assert.Equal(redraws + 1, RenderStats.LayerRedraws);
+        AssertAlike(resting, DirectFrame(host, p.Camera), w, h, 0.9999, "wheel-rested");
+    }
+
     [Fact]
     public void Automatic_caching_holds_a_busy_view_and_draws_a_far_zoom_directly()
     {
