@@ -26,8 +26,13 @@ public class LargePictureFrameBenchmarks
     private CameraMoves moves = null!;
     private int next;
 
-    [Params(2_000, 10_000, 20_000)]
+    [ParamsSource(nameof(RegionCounts))]
     public int Regions;
+
+    /// <summary>2,000, 10,000 and 20,000, or the counts in HUEBOOK_BENCH_REGIONS (comma-separated) to run fewer.</summary>
+    public static IEnumerable<int> RegionCounts =>
+        (Environment.GetEnvironmentVariable("HUEBOOK_BENCH_REGIONS") is { Length: > 0 } chosen ? chosen : "2000,10000,20000")
+        .Split(',').Select(int.Parse);
 
     private sealed class Columns : ManualConfig
     {

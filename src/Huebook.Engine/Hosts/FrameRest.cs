@@ -94,13 +94,17 @@ internal sealed class FrameRest
         double due = Runtime.Routines.SecondsUntilDue();
         focusedSeen = Raylib.IsWindowFocused();
         minimizedSeen = Raylib.IsWindowMinimized();
-        while (!quitRequested())
+        // Events read while the last frame was presented are still in raylib's state; the next look at the events
+        // starts by clearing a wheel's turn and key presses, so they are looked at first or they would be lost.
+        bool arrived = InputArrived();
+        while (!arrived && !quitRequested())
         {
             double left = due - (clock.Now - start);
             if (left <= 0) break;
             Thread.Sleep(TimeSpan.FromSeconds(System.Math.Min(PollSeconds, left)));
             Raylib.PollInputEvents();
-            if (InputArrived() || FrameActivity.Wakes != wakesSeen) break;
+            arrived = InputArrived();
+            if (arrived || FrameActivity.Wakes != wakesSeen) break;
         }
         double rested = clock.Now - start;
         Rests++;
