@@ -14,8 +14,12 @@ namespace Huebook.Engine.Hosts;
 /// </summary>
 internal sealed class FrameRest
 {
-    /// <summary>Seconds between looks at the window's events while resting: well inside one frame.</summary>
-    public const double PollSeconds = 0.004;
+    /// <summary>
+    /// Seconds between looks at the window's events while resting: short enough that a wheel notch, the wake-up and
+    /// the frame that shows it fit in one frame at 60 Hz (measured by tools/input-latency.sh), for about 0.3 % of a
+    /// core more than 4 ms (tools/idle-cpu.sh).
+    /// </summary>
+    public const double PollSeconds = 0.002;
     /// <summary>A routine due sooner than this is served by running frames.</summary>
     private const double FrameSeconds = 1.0 / 60.0;
 
