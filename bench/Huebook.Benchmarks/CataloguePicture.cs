@@ -94,6 +94,19 @@ internal sealed class CataloguePicture : IDisposable
             if (File.Exists(file)) File.Delete(file);
     }
 
+    /// <summary>
+    /// Selects a colour as a click on its swatch in the palette bar does, so the picture moves its highlight to the
+    /// colour's unfinished regions.
+    /// </summary>
+    public void SelectColour(int colour)
+    {
+        var palette = Huebook.Palette.PaletteBuilder.Active ?? throw new InvalidOperationException("the coloring scene has no palette bar");
+        var swatch = palette.ColorSelectors.FirstOrDefault(s => s.ID == colour)
+                     ?? throw new InvalidOperationException($"the palette bar has no swatch of colour {colour}");
+        (swatch.onClick ?? throw new InvalidOperationException("the swatch has no button")).Invoke();
+        if (MaterialManager.Active != colour) throw new InvalidOperationException($"the click on colour {colour} did not select it");
+    }
+
     /// <summary>The screen point of a region's number label (inside the region) through the picture camera.</summary>
     public Vector2 ScreenPointOf(RegionWithNumber region)
     {

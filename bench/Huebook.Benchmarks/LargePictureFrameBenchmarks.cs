@@ -12,7 +12,7 @@ namespace Huebook.Benchmarks;
 /// Frames of generated stained-glass pictures of 2,000, 10,000 and 20,000 regions in the numbered coloring scene in the
 /// 1280 x 800 window, one frame per iteration so that Median, P95 and Max are of single frames: at rest at the whole
 /// view, panning, a wheel step every frame, and a tap (press and release frames) on a new region of the selected
-/// colour against two plain frames. Target 16.7 ms a frame, 0 B allocated, a tap no more than 4 ms over two frames.
+/// colour against two plain frames. The colour is picked through the palette bar, so its regions show the highlight. Target 16.7 ms a frame, 0 B allocated, a tap no more than 4 ms over two frames.
 /// Needs a display: xvfb-run -a dotnet run -c Release --project bench/Huebook.Benchmarks -- --filter '*LargePictureFrame*'
 /// </summary>
 [MemoryDiagnoser]
@@ -26,8 +26,13 @@ public class LargePictureFrameBenchmarks
     private CameraMoves moves = null!;
     private int next;
 
-    [Params(2_000, 10_000, 20_000)]
+    [ParamsSource(nameof(RegionCounts))]
     public int Regions;
+
+    /// <summary>2,000, 10,000 and 20,000, or the counts in HUEBOOK_BENCH_REGIONS (comma-separated) to run fewer.</summary>
+    public static IEnumerable<int> RegionCounts =>
+        (Environment.GetEnvironmentVariable("HUEBOOK_BENCH_REGIONS") is { Length: > 0 } chosen ? chosen : "2000,10000,20000")
+        .Split(',').Select(int.Parse);
 
     private sealed class Columns : ManualConfig
     {
@@ -43,7 +48,7 @@ public class LargePictureFrameBenchmarks
         moves = new CameraMoves(camera);
         var regions = app.Picture.RegionsIndex.ByID.Values.ToList();
         int colour = regions.GroupBy(r => r.TargetMaterial).Where(g => g.Key != 0).MaxBy(g => g.Count())!.Key;
-        MaterialManager.Active = colour;
+        app.SelectColour(colour);
         app.Host.RunFrames(5);
         foreach (var r in regions.Where(r => r.TargetMaterial == colour)) targets.Add((r, app.ScreenPointOf(r)));
         Console.WriteLine($"// {app.Alias}: {app.Picture.TotalRegions} regions, {targets.Count} of colour {colour}; " +
@@ -91,7 +96,7 @@ public class LargePictureFrameBenchmarks
         if (next < targets.Count) return;
         // Every region of the colour is done: start it over, outside the measured frames.
         app.Picture.Reset();
-        MaterialManager.Active = targets[0].region.TargetMaterial;
+        app.SelectColour(targets[0].region.TargetMaterial);
         app.Host.RunFrames(2);
         next = 0;
     }

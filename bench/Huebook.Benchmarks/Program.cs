@@ -70,6 +70,16 @@ public static class Program
             IdlePicture.Run(int.Parse(args[1]));
             return;
         }
+        if (args.Length > 1 && args[0] == "frame-allocations")
+        {
+            FrameAllocations.Run(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 2000, args.Length > 3 ? int.Parse(args[3]) : 30);
+            return;
+        }
+        if (args.Length > 2 && args[0] == "shot")
+        {
+            PictureShot.Run(int.Parse(args[1]), args[2]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "photo-figures")
         {
             PhotoFigures.Run(args.Length > 1 ? args[1] : null);

@@ -15,8 +15,12 @@ namespace Huebook.Engine.Hosts;
 /// </summary>
 internal sealed class FrameRest
 {
-    /// <summary>Seconds between looks at the window's events while resting: well inside one frame.</summary>
-    public const double PollSeconds = 0.004;
+    /// <summary>
+    /// Seconds between looks at the window's events while resting: short enough that a wheel notch, the wake-up and
+    /// the frame that shows it fit in one frame at 60 Hz (measured by tools/input-latency.sh), for about 0.3 % of a
+    /// core more than 4 ms (tools/idle-cpu.sh).
+    /// </summary>
+    public const double PollSeconds = 0.002;
     /// <summary>A routine due sooner than this is served by running frames.</summary>
     private const double FrameSeconds = 1.0 / 60.0;
 
@@ -102,13 +106,17 @@ internal sealed class FrameRest
         double due = Runtime.Routines.SecondsUntilDue();
         focusedSeen = Raylib.IsWindowFocused();
         minimizedSeen = Raylib.IsWindowMinimized();
-        while (!quitRequested())
+        // Events read while the last frame was presented are still in raylib's state; the next look at the events
+        // starts by clearing a wheel's turn and key presses, so they are looked at first or they would be lost.
+        bool arrived = InputArrived();
+        while (!arrived && !quitRequested())
         {
             double left = due - (clock.Now - start);
             if (left <= 0) break;
             Thread.Sleep(TimeSpan.FromSeconds(System.Math.Min(PollSeconds, left)));
             Raylib.PollInputEvents();
-            if (InputArrived() || FrameActivity.Wakes != wakesSeen) break;
+            arrived = InputArrived();
+            if (arrived || FrameActivity.Wakes != wakesSeen) break;
         }
         double rested = clock.Now - start;
         Rests++;

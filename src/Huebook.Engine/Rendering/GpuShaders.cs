@@ -10,8 +10,14 @@ internal static unsafe class GpuShaders
     private sealed class Program
     {
         public RL.Shader Shader;
-        public int Mvp, Color, Texture, StripeColor, StripeWidth;
+        public int Mvp, Color, Texture, StripeColor, StripeWidth, StripePhase;
     }
+
+    /// <summary>
+    /// The stripes' diagonal index of the current target's first pixel (<see cref="Shader.StripePhase"/>), set by
+    /// whoever sets up a camera's or a cached image's viewport.
+    /// </summary>
+    public static long StripePhase;
 
     private static readonly Program?[] programs = new Program?[3];
     private static int generation = -1;
@@ -46,6 +52,7 @@ internal static unsafe class GpuShaders
             Texture = RL.Raylib.GetShaderLocation(s, "texture0"),
             StripeColor = RL.Raylib.GetShaderLocation(s, "_StripeColor"),
             StripeWidth = RL.Raylib.GetShaderLocation(s, "_StripeWidth"),
+            StripePhase = RL.Raylib.GetShaderLocation(s, "_StripePhase"),
         };
         programs[(int)kind] = p;
         return p;
@@ -71,6 +78,8 @@ internal static unsafe class GpuShaders
             RL.Rlgl.SetUniform(p.StripeColor, &v, (int)RL.ShaderUniformDataType.Vec4, 1);
             float wdt = material.GetFloat(Material.StripeWidthProperty);
             RL.Rlgl.SetUniform(p.StripeWidth, &wdt, (int)RL.ShaderUniformDataType.Float, 1);
+            float phase = Shader.StripePhaseIn(StripePhase, wdt);
+            RL.Rlgl.SetUniform(p.StripePhase, &phase, (int)RL.ShaderUniformDataType.Float, 1);
         }
     }
 

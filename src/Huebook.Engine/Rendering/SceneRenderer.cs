@@ -380,6 +380,7 @@ public sealed class SceneRenderer : IFrameRenderer
         state.VpH = pr.Height;
         if (cam.ClearFlags == CameraClearFlags.SolidColor) SoftwareRasterizer.Fill(pixels, width, x0, y0, x1, y1, cam.BackgroundColor);
         var viewProj = cam.ViewProjection;
+        state.StripePhase = StripePhaseOf(cam, (int)MathF.Round(pr.X), (int)MathF.Round(pr.Y), pr.Width, pr.Height);
         Collect(cam);
         int overlay = FirstOverlay();
         DrawItemsCpu(ref state, viewProj, 0, overlay);
@@ -466,12 +467,13 @@ public sealed class SceneRenderer : IFrameRenderer
             var lc = LayerCacheOf(cam);
             if (lc.Update(this, vw, vh, items, itemCount))
             {
-                cache = lc;
+                cache = lc.Drawn;
                 // Everything of the frame moves with the image onto whole pixels, so nothing drawn directly drifts from it.
                 if (lc.Shift != Vector2.Zero) viewProj = Matrix4x4.CreateTranslation(-lc.Shift.X, -lc.Shift.Y, 0) * viewProj;
             }
         }
         else cam.layerCache?.Release();
+        GpuShaders.StripePhase = cache is not null ? cache.ScreenStripePhase - vx - vy : StripePhaseOf(cam, vx, vy, vw, vh);
 
         if (cam.ClearFlags == CameraClearFlags.SolidColor)
         {
@@ -511,6 +513,15 @@ public sealed class SceneRenderer : IFrameRenderer
         RL.Rlgl.EnableBackfaceCulling();
         if (rt is not null) RenderTexture.EndGpu();
         else RL.Rlgl.Viewport(0, 0, fbw, fbh);
+    }
+
+    /// <summary>The stripes' phase of a target whose viewport starts at pixel (<paramref name="vx"/>, <paramref name="vy"/>).</summary>
+    private static long StripePhaseOf(Camera cam, int vx, int vy, float vw, float vh)
+    {
+        float halfH = cam.OrthographicSize, halfW = halfH * cam.Aspect;
+        if (halfH <= 0 || halfW <= 0) return 0;
+        var pos = cam.Transform.Position;
+        return Shader.StripePhase(pos.X - halfW, pos.Y - halfH, vw / (2.0 * halfW), vh / (2.0 * halfH), vx, vy);
     }
 
     private static void DrawItemGpu(ref DrawItem it, in Matrix4x4 viewProj)

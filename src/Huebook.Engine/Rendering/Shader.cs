@@ -5,7 +5,8 @@ namespace Huebook.Engine.Rendering;
 /// <summary>
 /// A built-in unlit shader found by name. Names: "Unlit/VertexColor", "Unlit/Texture" (also "Unlit/Transparent",
 /// "Sprites/Default", "UI/Default") and "Unlit/Highlight" (diagonal stripes, readable without telling colours apart:
-/// "_StripeColor" is mixed in by its alpha on stripes "_StripeWidth" screen pixels wide).
+/// "_StripeColor" is mixed in by its alpha on stripes "_StripeWidth" screen pixels wide, laid on the picture so they
+/// move with it when it pans).
 /// </summary>
 public sealed class Shader
 {
@@ -95,7 +96,8 @@ public sealed class Shader
         }
         """;
 
-    // Stripes run diagonally in screen space so they stay crisp at any zoom.
+    // Stripes run diagonally on whole pixels so they stay crisp at any zoom; _StripePhase (the diagonal index of the
+    // target's first pixel on a grid fixed to the world) keeps them on the picture, so a cached image of them stays right.
     internal const string HighlightFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -104,16 +106,33 @@ public sealed class Shader
         uniform vec4 colDiffuse;
         uniform vec4 _StripeColor;
         uniform float _StripeWidth;
+        uniform float _StripePhase;
         out vec4 finalColor;
         void main()
         {
             vec4 baseColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
             float period = max(_StripeWidth, 1.0) * 2.0;
-            float d = floor(gl_FragCoord.x) + floor(gl_FragCoord.y);
+            float d = floor(gl_FragCoord.x) + floor(gl_FragCoord.y) + _StripePhase;
             float on = mod(d, period) < period * 0.5 ? 1.0 : 0.0;
             finalColor = vec4(mix(baseColor.rgb, _StripeColor.rgb, on * _StripeColor.a), baseColor.a);
         }
         """;
+
+    /// <summary>
+    /// The stripes' diagonal index of a target's pixel (0, 0) when the world point (<paramref name="x0"/>,
+    /// <paramref name="y0"/>) lies at that pixel's corner <paramref name="px"/>, <paramref name="py"/> pixels from the
+    /// target's, at the given pixels per unit: whole pixels of the world-fixed grid, so two drawings of the picture on
+    /// grids a whole number of pixels apart stripe it alike.
+    /// </summary>
+    internal static long StripePhase(double x0, double y0, double ppuX, double ppuY, int px, int py) =>
+        (long)System.Math.Round(x0 * ppuX) - px + (long)System.Math.Round(y0 * ppuY) - py;
+
+    /// <summary>The phase reduced to one period of the material's stripes (small enough for a float uniform).</summary>
+    internal static float StripePhaseIn(long phase, float stripeWidth)
+    {
+        double period = System.Math.Max(stripeWidth, 1f) * 2.0;
+        return (float)(phase - period * System.Math.Floor(phase / period));
+    }
 
     internal string FragmentSource => Kind switch
     {

@@ -29,6 +29,9 @@ public static class SoftwareRasterizer
         public TextureWrapMode Wrap;
         public Vector4 Stripe;
         public float StripeWidth;
+        // The stripes' diagonal index of pixel (0, 0) on the world-fixed grid (Shader.StripePhase).
+        public long StripePhase;
+        public float StripeOffset;
     }
 
     private const int MaxBands = 8;
@@ -91,6 +94,7 @@ public static class SoftwareRasterizer
             var sc = m.GetColor(Material.StripeColorProperty);
             s.Stripe = new Vector4(sc.R, sc.G, sc.B, sc.A);
             s.StripeWidth = m.GetFloat(Material.StripeWidthProperty);
+            s.StripeOffset = Shader.StripePhaseIn(s.StripePhase, s.StripeWidth);
         }
     }
 
@@ -310,7 +314,7 @@ public static class SoftwareRasterizer
         if (s.Kind == ShaderKind.Highlight)
         {
             float period = MathF.Max(s.StripeWidth, 1f) * 2f;
-            float d = x + y;
+            float d = x + y + s.StripeOffset;
             float on = d - period * MathF.Floor(d / period) < period * 0.5f ? 1f : 0f;
             float k = on * s.Stripe.W;
             c = new Vector4(c.X + (s.Stripe.X - c.X) * k, c.Y + (s.Stripe.Y - c.Y) * k, c.Z + (s.Stripe.Z - c.Z) * k, c.W);

@@ -88,6 +88,9 @@ internal sealed class StaticBatcher
         public readonly List<Chunk> Chunks = new(1);
         public bool Unordered;
         public int QuietSyncs;
+        // Put in spatial order at least once, and slots appended since.
+        public bool Ordered;
+        public int AppendedSinceOrder;
         // Slots still drawn; at 0 the group is dropped at the next sync unless a slot arrives first.
         public int LiveSlots;
         public bool EmptyQueued;
@@ -377,7 +380,7 @@ internal sealed class StaticBatcher
         for (int g = 0; g < groupList.Count; g++)
         {
             var group = groupList[g];
-            if (group.Unordered && group.QuietSyncs++ >= QuietSyncsBeforeReorder) Reorder(group);
+            if (group.Unordered && group.QuietSyncs++ >= QuietSyncsBeforeReorder && WorthReordering(group)) Reorder(group);
             var chunks = group.Chunks;
             for (int c = 0; c < chunks.Count; c++)
             {
@@ -624,6 +627,7 @@ internal sealed class StaticBatcher
         };
         group.Unordered = true;
         group.QuietSyncs = 0;
+        group.AppendedSinceOrder++;
         group.LiveSlots++;
         chunk.Slots.Add(slot);
         Changes?.Add(minX, minY, maxX, maxY);
@@ -742,6 +746,15 @@ internal sealed class StaticBatcher
     internal const int QuietSyncsBeforeReorder = 2;
 
     /// <summary>
+    /// An ordered group is ordered again once more than this part of its slots came since: a few regions recoloured into
+    /// it (a tap each) only add short runs to draw, while reordering restarts every cached image of the layer.
+    /// </summary>
+    internal const int ReorderAfterShare = 8;
+
+    private static bool WorthReordering(Group group) =>
+        !group.Ordered || group.AppendedSinceOrder * ReorderAfterShare > group.LiveSlots;
+
+    /// <summary>
     /// Repacks a group's live slots far-to-near, then along a Z-order curve of their centres, so each chunk and
     /// each run of slots within it covers a compact area: a zoomed-in camera then draws only short index ranges.
     /// Regions at the same depth and sorting order do not overlap in a picture, so their order is free.
@@ -749,6 +762,8 @@ internal sealed class StaticBatcher
     internal void Reorder(Group group)
     {
         group.Unordered = false;
+        group.Ordered = true;
+        group.AppendedSinceOrder = 0;
         // Overlapping slots of one group could now draw in another order: cached images start over.
         Changes?.InvalidateAll();
         var all = reorderScratch;

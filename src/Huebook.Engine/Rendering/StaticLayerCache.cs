@@ -16,10 +16,11 @@ namespace Huebook.Engine.Rendering;
 /// image redraws it whole.
 /// The image holds premultiplied colour over transparency, so whatever is drawn under it shows through exactly as if
 /// the layer were drawn directly; texts over regions and opaque regions come out identical.
-/// Draw order: batches with a view-dependent look (the highlight stripes are fixed to the screen) and renderers drawn
-/// one by one stay direct; they are drawn before the image when they sort before the cached batches, after it
-/// otherwise. Static batches of the same render queue, sorting order and depth may be swapped (regions of a picture
-/// do not overlap), so highlighted regions among cached ones are drawn before the image.
+/// Draw order: batches with a view-dependent look (textures drawn into by cameras) and renderers drawn one by one stay
+/// direct; they are drawn before the image when they sort before the cached batches, after it otherwise. Static
+/// batches of the same render queue, sorting order and depth may be swapped (regions of a picture do not overlap), so
+/// such batches among cached ones are drawn before the image. The highlight's stripes lie on whole pixels of a grid
+/// fixed to the world, so the image holds them as the screen would show them.
 /// Only unrotated cameras drawing to the screen use a cache.
 /// </summary>
 internal sealed class StaticLayerCache
@@ -98,14 +99,40 @@ internal sealed class StaticLayerCache
     /// </summary>
     internal Vector2 Shift;
 
+    /// <summary>
+    /// The stripes' diagonal index of the view's first pixel this frame (before the viewport's own offset), in step
+    /// with the image's stripes.
+    /// </summary>
+    internal long ScreenStripePhase;
+
+    // The stripes' diagonal index of the image's first texel.
+    private long imageStripePhase;
+
     /// <summary>The first cached batch in draw order: items drawn directly that sort before it go under the image.</summary>
     internal SceneRenderer.DrawItem SegmentStart;
 
-    internal StaticLayerCache(Camera camera, LayerChanges changes)
+    internal StaticLayerCache(Camera camera, LayerChanges changes) : this(camera, changes, overviewRole: false)
+    {
+    }
+
+    private StaticLayerCache(Camera camera, LayerChanges changes, bool overviewRole)
     {
         this.camera = camera;
         this.changes = changes;
+        this.overviewRole = overviewRole;
     }
+
+    /// <summary>Longest side, in texels, of the overview of the whole picture used while a zoom moves.</summary>
+    internal const int OverviewSize = 3072;
+
+    // This cache is the overview of another: the whole content at a scale fixed in world units, mipmapped, never
+    // holding the texts.
+    private readonly bool overviewRole;
+    private StaticLayerCache? overview;
+    private int mipmaps = 1;
+
+    /// <summary>The cache whose image this frame draws: this one, or its overview while a zoom moves.</summary>
+    internal StaticLayerCache Drawn = null!;
 
     /// <summary>The camera is gone; streams kept for this cache may be reused.</summary>
     internal bool Retired => camera.IsDestroyed;
@@ -135,6 +162,7 @@ internal sealed class StaticLayerCache
     /// <summary>Frees the image; the next use draws it again.</summary>
     internal void Release()
     {
+        overview?.Release();
         if (GpuContext.Owns(generation))
         {
             if (texture != 0) RL.Rlgl.UnloadTexture(texture);
@@ -142,6 +170,7 @@ internal sealed class StaticLayerCache
         }
         fbo = 0;
         texture = 0;
+        mipmaps = 1;
         capW = capH = 0;
         generation = -1;
         quadGpu.Release();
@@ -153,11 +182,14 @@ internal sealed class StaticLayerCache
         changes.caches.Remove(this);
     }
 
-    /// <summary>Material looks that do not depend on where on the screen they are drawn, from inputs that tell when they change.</summary>
+    /// <summary>
+    /// Material looks that do not depend on where on the screen they are drawn, from inputs that tell when they change
+    /// (the highlight's stripes lie on a grid fixed to the world).
+    /// </summary>
     internal static bool Cacheable(Material m) => m.Shader.Kind switch
     {
         ShaderKind.VertexColor => true,
-        ShaderKind.Textured => m.MainTexture is null or Texture2D,
+        ShaderKind.Textured or ShaderKind.Highlight => m.MainTexture is null or Texture2D,
         _ => false,
     };
 
@@ -232,6 +264,8 @@ internal sealed class StaticLayerCache
 
         bool relayout = !valid || stale || generation != GpuContext.Generation || pos.Z != camZ
                         || cam.NearClipPlane != near || cam.FarClipPlane != far || cam.CullingMask != mask;
+        // Set when only the view's new scale or place (not a change of what is drawn) calls for a new image.
+        bool moved = false;
         if (!relayout)
         {
             float rx = vppuX / ppuX, ry = vppuY / ppuY;
@@ -241,7 +275,7 @@ internal sealed class StaticLayerCache
                 // Stretched texels are fine while a zoom moves; once it rests, the image is drawn sharp again.
                 bool resting = vppuX == lastViewPpuX && vppuY == lastViewPpuY;
                 const float lo = 1f / MaxMagnification;
-                if (resting || rx > MaxMagnification || ry > MaxMagnification || rx < lo || ry < lo) relayout = true;
+                if (resting || rx > MaxMagnification || ry > MaxMagnification || rx < lo || ry < lo) relayout = moved = true;
             }
             nearest = exact;
             if (!relayout)
@@ -249,12 +283,25 @@ internal sealed class StaticLayerCache
                 // All content in view must be in the image (half a texel of slack for rounding).
                 float sx0 = MathF.Max(vx0, cx0), sy0 = MathF.Max(vy0, cy0), sx1 = MathF.Min(vx1, cx1), sy1 = MathF.Min(vy1, cy1);
                 float ex = 0.5f / ppuX, ey = 0.5f / ppuY;
-                if (sx0 < sx1 && sy0 < sy1 && (sx0 < minX - ex || sy0 < minY - ey || sx1 > maxX + ex || sy1 > maxY + ey)) relayout = true;
+                if (sx0 < sx1 && sy0 < sy1 && (sx0 < minX - ex || sy0 < minY - ey || sx1 > maxX + ex || sy1 > maxY + ey)) relayout = moved = true;
             }
             if (!relayout && Compose(sr, minX, minY, maxX, maxY) != signature) relayout = true;
         }
         lastViewPpuX = vppuX;
         lastViewPpuY = vppuY;
+        Drawn = this;
+
+        // A zoom on the move (a wheel turning) would redraw the whole image every step or two: while it moves, the
+        // overview of the whole picture stands in, and the view's own image is redrawn sharp once the zoom rests.
+        if (moved && zooming && !overviewRole)
+        {
+            overview ??= new StaticLayerCache(camera, changes, overviewRole: true);
+            if (overview.UpdateOverview(sr, vppuX, vppuY, vx0, vy0, cx0, cy0, cx1, cy1))
+            {
+                Drawn = overview;
+                return true;
+            }
+        }
 
         if (relayout)
         {
@@ -294,6 +341,7 @@ internal sealed class StaticLayerCache
             far = cam.FarClipPlane;
             mask = cam.CullingMask;
             signature = Compose(sr, minX, minY, maxX, maxY);
+            imageStripePhase = Shader.StripePhase(minX, minY, ppuX, ppuY, 0, 0);
             quadDirty = true;
             nearest = true;
             stale = false;
@@ -322,12 +370,102 @@ internal sealed class StaticLayerCache
             }
         }
         Shift = Vector2.Zero;
+        // The screen's pixels are the image's moved by whole pixels while it is exact: stripes drawn directly this
+        // frame continue the image's.
+        ScreenStripePhase = Shader.StripePhase(vx0, vy0, vppuX, vppuY, 0, 0);
         if (nearest)
         {
             float ox = (vx0 - minX) * ppuX, oy = (vy0 - minY) * ppuY;
             Shift = new Vector2((MathF.Round(ox) - ox) / ppuX, (MathF.Round(oy) - oy) / ppuY);
+            ScreenStripePhase = imageStripePhase + (long)MathF.Round(ox) + (long)MathF.Round(oy);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Brings the overview up to date for a view at <paramref name="vppuX"/>, <paramref name="vppuY"/> pixels per unit:
+    /// the whole content (<paramref name="cx0"/> to <paramref name="cy1"/>) on at most <see cref="OverviewSize"/> texels a
+    /// side, so it serves every zoom from the whole picture down to its own scale; false when the view is closer in
+    /// than that, or the image cannot be made.
+    /// </summary>
+    private bool UpdateOverview(SceneRenderer sr, float vppuX, float vppuY, float vx0, float vy0, float cx0, float cy0, float cx1, float cy1)
+    {
+        var cam = camera;
+        var pos = cam.Transform.Position;
+        float cw = cx1 - cx0, chh = cy1 - cy0;
+        if (cw <= 0 || chh <= 0 || (sizeLimit == 0 && sizeLimitGeneration == GpuContext.Generation)) return false;
+        if (sizeLimitGeneration != GpuContext.Generation)
+        {
+            sizeLimit = MaxTextureSize;
+            sizeLimitGeneration = GpuContext.Generation;
+        }
+        // Texels as the view's pixels are shaped (square unless the viewport is stretched).
+        float shape = vppuY / vppuX;
+        float side = System.Math.Min(OverviewSize, sizeLimit);
+        float px = MathF.Min(side / cw, side / (chh * shape));
+        if (vppuX > px * MaxMagnification) return false;
+        int w = System.Math.Max(1, (int)MathF.Ceiling(cw * px)), h = System.Math.Max(1, (int)MathF.Ceiling(chh * px * shape));
+        framesSinceTextWave = 0;
+        bool relayout = !valid || stale || generation != GpuContext.Generation || pos.Z != camZ || cam.NearClipPlane != near
+                        || cam.FarClipPlane != far || cam.CullingMask != mask || w != usedW || h != usedH
+                        || cx0 != minX || cy0 != minY || cx1 != maxX || cy1 != maxY;
+        if (!relayout && Compose(sr, minX, minY, maxX, maxY) != signature) relayout = true;
+        if (relayout)
+        {
+            if (!EnsureTarget(w, h))
+            {
+                Release();
+                return false;
+            }
+            usedW = w;
+            usedH = h;
+            minX = cx0;
+            minY = cy0;
+            maxX = cx1;
+            maxY = cy1;
+            ppuX = w / cw;
+            ppuY = h / chh;
+            camZ = pos.Z;
+            near = cam.NearClipPlane;
+            far = cam.FarClipPlane;
+            mask = cam.CullingMask;
+            signature = Compose(sr, minX, minY, maxX, maxY);
+            imageStripePhase = Shader.StripePhase(minX, minY, ppuX, ppuY, 0, 0);
+            quadDirty = true;
+            stale = false;
+            dirty = false;
+            Redraw(sr, 0, 0, usedW, usedH);
+            valid = true;
+            if (!changes.caches.Contains(this)) changes.caches.Add(this);
+            RenderStats.LayerRedraws++;
+            MakeMipmaps();
+        }
+        else if (dirty)
+        {
+            dirty = false;
+            int px0 = System.Math.Clamp((int)MathF.Floor((dMinX - minX) * ppuX) - 1, 0, usedW);
+            int py0 = System.Math.Clamp((int)MathF.Floor((dMinY - minY) * ppuY) - 1, 0, usedH);
+            int px1 = System.Math.Clamp((int)MathF.Ceiling((dMaxX - minX) * ppuX) + 1, 0, usedW);
+            int py1 = System.Math.Clamp((int)MathF.Ceiling((dMaxY - minY) * ppuY) + 1, 0, usedH);
+            if (px0 < px1 && py0 < py1)
+            {
+                Redraw(sr, px0, py0, px1, py1);
+                RenderStats.LayerPatches++;
+                MakeMipmaps();
+            }
+        }
+        nearest = false;
+        Shift = Vector2.Zero;
+        ScreenStripePhase = Shader.StripePhase(vx0, vy0, vppuX, vppuY, 0, 0);
+        return true;
+    }
+
+    private unsafe void MakeMipmaps()
+    {
+        int levels = 1;
+        RL.Rlgl.GenTextureMipmaps(texture, capW, capH, RL.PixelFormat.UncompressedR8G8B8A8, &levels);
+        mipmaps = levels;
+        appliedFilter = -1;
     }
 
     /// <summary>
@@ -496,7 +634,7 @@ internal sealed class StaticLayerCache
                 if (scene[j].Chunk is { } ch) Classify(ch, Above);
             }
         }
-        HoldsTexts = !above && framesSinceTextWave >= TextSettleFrames;
+        HoldsTexts = !above && framesSinceTextWave >= TextSettleFrames && !overviewRole;
         sig = (sig ^ (HoldsTexts ? 1UL : 2UL)) * 1099511628211UL;
         // Nothing may keep references to this frame's items.
         Array.Clear(scene, 0, sceneCount);
@@ -530,10 +668,12 @@ internal sealed class StaticLayerCache
 
     private bool EnsureTarget(int w, int h)
     {
+        // The overview is filtered down through its mipmaps: texels outside the drawn part would bleed into them.
+        if (overviewRole && (w != capW || h != capH)) Release();
         if (generation == GpuContext.Generation && fbo != 0 && w <= capW && h <= capH) return true;
         bool same = generation == GpuContext.Generation;
-        int cw = System.Math.Min(sizeLimit, (System.Math.Max(w, same ? capW : 0) + 63) / 64 * 64);
-        int ch = System.Math.Min(sizeLimit, (System.Math.Max(h, same ? capH : 0) + 63) / 64 * 64);
+        int cw = overviewRole ? w : System.Math.Min(sizeLimit, (System.Math.Max(w, same ? capW : 0) + 63) / 64 * 64);
+        int ch = overviewRole ? h : System.Math.Min(sizeLimit, (System.Math.Max(h, same ? capH : 0) + 63) / 64 * 64);
         Release();
         unsafe
         {
@@ -594,7 +734,10 @@ internal sealed class StaticLayerCache
             }
         }
         int runsEach = inArea > 0 ? System.Math.Max(1, StaticBatcher.CallBudget / inArea) : 1;
+        long screenPhase = GpuShaders.StripePhase;
+        GpuShaders.StripePhase = imageStripePhase;
         DrawCached(sr, area, runsEach, viewProj);
+        GpuShaders.StripePhase = screenPhase;
         if (HoldsTexts) sr.texts.DrawGpu(this, area, mask, viewProj);
 
         RL.Rlgl.DisableScissorTest();
@@ -676,11 +819,11 @@ internal sealed class StaticLayerCache
             quadDirty = false;
         }
         // Texels on screen pixels copy exactly; stretched ones are filtered.
-        int filter = nearest ? 0 : 1;
+        int filter = overviewRole ? 2 : nearest ? 0 : 1;
         if (filter != appliedFilter)
         {
-            var t = new RL.Texture2D { Id = texture, Width = capW, Height = capH, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-            RL.Raylib.SetTextureFilter(t, nearest ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+            var t = new RL.Texture2D { Id = texture, Width = capW, Height = capH, Mipmaps = mipmaps, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            RL.Raylib.SetTextureFilter(t, filter == 2 ? RL.TextureFilter.Trilinear : nearest ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
             RL.Raylib.SetTextureWrap(t, RL.TextureWrap.Clamp);
             appliedFilter = filter;
         }

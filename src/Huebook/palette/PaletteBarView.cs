@@ -343,18 +343,21 @@ public sealed class PaletteBarView : Component
     private void FitSelectors()
     {
         if (Builder is null || ViewRect() is not { } view || !(view.Rect.Width > 0f)) return;
+        // Indexed: this runs every frame, and a foreach over the read-only list would box its enumerator each time.
+        var selectors = Builder.ColorSelectors;
         int n = 0;
-        foreach (var s in Builder.ColorSelectors)
+        for (int i = 0; i < selectors.Count; i++)
         {
-            if (EngineObject.IsAlive(s) && s.SceneObject.ActiveSelf) n++;
+            if (EngineObject.IsAlive(selectors[i]) && selectors[i].SceneObject.ActiveSelf) n++;
         }
         if (n == 0) return;
         float fit = (view.Rect.Width - 2f * BAR_PADDING - (n - 1) * SELECTOR_SPACING) / n;
         float width = Math.Clamp(MathF.Floor(fit), MIN_SELECTOR_WIDTH, SELECTOR_WIDTH);
         bool changed = width != selectorWidth;
         selectorWidth = width;
-        foreach (var s in Builder.ColorSelectors)
+        for (int i = 0; i < selectors.Count; i++)
         {
+            var s = selectors[i];
             if (!EngineObject.IsAlive(s) || s.Transform is not RectTransform rt) continue;
             if (!changed && rt.SizeDelta.X == width) continue;
             rt.SizeDelta = new Vector2(width, rt.SizeDelta.Y);

@@ -216,6 +216,43 @@ public class BatchingTests
         Assert.Equal(1, RenderStats.DrawCalls);
     }
 
+    /// <summary>
+    /// Reordering a group restarts every cached image of the layer: a few regions recoloured back into an ordered
+    /// group (a tap each) wait at its end until an eighth of it has come, and the picture is the same either way.
+    /// </summary>
+    [Fact]
+    public void Regions_recoloured_into_an_ordered_group_reorder_it_only_once_they_are_many()
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(64, 64);
+        var cam = Camera(24f, target);
+        cam.Transform.Position = new Vector3(20, 21, -10);
+        var plain = new Material(Shader.Find("Unlit/VertexColor")!);
+        var other = new Material(Shader.Find("Unlit/VertexColor")!);
+        var regions = new List<MeshRenderer>();
+        for (int c = 0; c < 40 * 40; c++)
+            regions.Add(Region(Strip(8, new Color32((byte)(c * 7), (byte)(c * 13), (byte)(c * 3), 255)), plain, new Vector3(c % 40, c / 40, 0)));
+        host.RunFrames(StaticBatcher.QuietSyncsBeforeReorder + 2);
+        var group = SceneRenderer.Instance.batcher.groupList.Single(g => g.Material == plain);
+        Assert.False(group.Unordered);
+        var picture = (Color32[])target.Cpu.Clone();
+
+        void OutAndBack(List<MeshRenderer> some)
+        {
+            foreach (var r in some) r.SharedMaterial = other;
+            host.RunFrames(StaticBatcher.QuietSyncsBeforeReorder + 2);
+            foreach (var r in some) r.SharedMaterial = plain;
+            host.RunFrames(StaticBatcher.QuietSyncsBeforeReorder + 2);
+        }
+        OutAndBack(regions.Take(3).ToList());
+        Assert.True(group.Unordered, "three of 1,600 regions came back: the group waits");
+        Assert.Equal(picture, target.Cpu);
+
+        OutAndBack(regions.Skip(3).Take(1600 / StaticBatcher.ReorderAfterShare).ToList());
+        Assert.False(group.Unordered);
+        Assert.Equal(picture, target.Cpu);
+    }
+
     public enum Visit { RegionsAndMaterialsDestroyed, RegionsDestroyed, MaterialsDestroyedRegionsReused }
 
     /// <summary>

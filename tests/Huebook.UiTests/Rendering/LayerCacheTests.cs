@@ -195,6 +195,47 @@ public class LayerCacheTests
         Assert.Equal(new Color32(230, 51, 153, 255), direct[index]);
     }
 
+    /// <summary>
+    /// The highlight's stripes lie on the picture: panning by whole pixels moves them with the region, drawn directly
+    /// or from the image, and the image holds them (the highlighted region costs no draw call of its own).
+    /// </summary>
+    [Theory]
+    [InlineData(LayerCacheMode.Off, 7, -4)]
+    [InlineData(LayerCacheMode.Always, 7, -4)]
+    [InlineData(LayerCacheMode.Always, -3, 10)]
+    public void Highlight_stripes_move_with_the_picture(LayerCacheMode mode, int panPixelsX, int panPixelsY)
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
+        var p = Build(overlay: false, labels: false);
+        p.Camera.StaticLayerCache = mode;
+        host.RunFrames(Settle);
+        var region = p.Regions.Single(r => r.SharedMaterial!.Shader.Name == "Unlit/Highlight");
+        var first = host.RenderAndReadBack(out int w, out int h);
+        if (mode == LayerCacheMode.Always) Assert.True(RenderStats.DrawCalls <= 2, $"{RenderStats.DrawCalls} draw calls");
+        var before = p.Camera.WorldToScreenPoint(region.Transform.Position);
+
+        float unitsPerPixel = 2f * p.Camera.OrthographicSize / Screen.Height;
+        p.Camera.Transform.Position += new Vector3(panPixelsX, panPixelsY, 0) * unitsPerPixel;
+        var second = host.RenderAndReadBack(out _, out _);
+        var after = p.Camera.WorldToScreenPoint(region.Transform.Position);
+        Assert.Equal(-panPixelsX, MathF.Round(after.X - before.X));
+        Assert.Equal(-panPixelsY, MathF.Round(after.Y - before.Y));
+
+        int cx = (int)before.X, cy = (int)before.Y;
+        Color32 At(Color32[] px, int x, int y) => px[(h - 1 - y) * w + x];
+        int stripes = 0, moved = 0, checkedPixels = 0;
+        for (int dy = -5; dy <= 5; dy++)
+            for (int dx = -5; dx <= 5; dx++)
+            {
+                var a = At(first, cx + dx, cy + dy);
+                checkedPixels++;
+                if (Difference(a, At(second, cx + dx - panPixelsX, cy + dy - panPixelsY)) > 2) moved++;
+                if (Difference(a, At(first, cx, cy)) > 8) stripes++;
+            }
+        Assert.True(stripes > 10, "the region shows stripes");
+        Assert.True(moved == 0, $"{moved} of {checkedPixels} pixels of the highlighted region did not move with it");
+    }
+
     public static TheoryData<string> Changes => new() { "recolour", "material colour", "label fade", "label hidden", "label text", "region moved", "region removed", "region added" };
 
     [Theory]
@@ -307,6 +348,55 @@ public class LayerCacheTests
         p.Camera.OrthographicSize /= 1.5f;
         host.RenderAndReadBack(out _, out _);
         Assert.Equal(redraws + 1, RenderStats.LayerRedraws);
+    }
+
+    /// <summary>
+    /// A wheel turning in steps past the band would redraw the view's image every other frame: the overview of the
+    /// whole picture is made once and stands in while the zoom moves, changes still show, and the view's own image is
+    /// redrawn sharp in the first frame the zoom rests.
+    /// </summary>
+    [Fact]
+    public void A_turning_wheel_draws_from_the_overview_and_the_view_is_redrawn_sharp_once_it_rests()
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
+        var p = Build(overlay: false);
+        p.Camera.StaticLayerCache = LayerCacheMode.Always;
+        host.RunFrames(Settle);
+        long redraws = RenderStats.LayerRedraws;
+
+        var region = p.Regions[30];
+        // The view's scale against its image's: 1.2, 1.44, 1.73, 1.44, 1.2, 1, 0.83, 0.69.
+        float[] steps = [1.2f, 1.2f, 1.2f, 1 / 1.2f, 1 / 1.2f, 1 / 1.2f, 1 / 1.2f, 1 / 1.2f];
+        Color32[] frame = [];
+        int w = 0, h = 0;
+        for (int i = 0; i < steps.Length; i++)
+        {
+            p.Camera.OrthographicSize /= steps[i];
+            if (i == 5) region.ColorOverride = new Color(0.9f, 0.1f, 0.2f, 1f);
+            frame = host.RenderAndReadBack(out w, out h);
+            Assert.Equal(1, RenderStats.CachedLayers);
+            // Steps within the band of the view's image stretch it; the first past it makes the overview, which
+            // serves every later step past it (the texts are drawn over the overview).
+            bool overview = i is 1 or 2 or 3 or 7;
+            Assert.Equal(redraws + (i == 0 ? 0 : 1), RenderStats.LayerRedraws);
+            if (overview) Assert.True(RenderStats.Labels > 0, $"step {i}: {RenderStats.Labels} labels");
+        }
+
+        // Every region shows its own colour where it is, the recoloured one too, though filtered from the overview.
+        var direct = DirectFrame(host, p.Camera);
+        foreach (var r in p.Regions)
+        {
+            if (r.SharedMaterial != p.Material) continue;
+            var at = p.Camera.WorldToScreenPoint(r.Transform.Position + new Vector3(0.2f, -0.2f, 0));
+            if (at.X < 0 || at.Y < 0 || at.X >= w || at.Y >= h) continue;
+            int i = (h - 1 - (int)at.Y) * w + (int)at.X;
+            Assert.True(Difference(direct[i], frame[i]) <= 8, $"{r.Name}: {frame[i]} instead of {direct[i]}");
+        }
+
+        redraws = RenderStats.LayerRedraws;
+        var resting = host.RenderAndReadBack(out _, out _);
+        Assert.Equal(redraws + 1, RenderStats.LayerRedraws);
+        AssertAlike(resting, DirectFrame(host, p.Camera), w, h, 0.9999, "wheel-rested");
     }
 
     [Fact]
