@@ -187,6 +187,7 @@ public sealed class ColoringSceneToolsTests
         Assert.True(paletteHeight > 0f);
         Assert.Equal(0f, panelRect.Rect.Height);
         Assert.Equal([2, 3], panel.StickerPackSelectors.Keys);
+        Assert.True(panel.PackRowShown, "two packs and no pack row");
 
         scene.Press("Stickers");
         scene.Host.RunFrames(2);
