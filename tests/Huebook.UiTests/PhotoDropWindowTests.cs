@@ -42,6 +42,8 @@ public sealed class PhotoDropWindowTests
 
             host.Drop(photo);
             host.Play();
+            // the new import's status takes the place of the earlier one's error
+            Assert.True(host.RunUntil(() => Toast.Current?.Message == "Making a picture from \"Sunny lake.jpg\"...", 10), $"toast: {Toast.Current?.Message}");
             int framesWhileMaking = 0;
             Assert.True(host.RunUntil(() =>
             {

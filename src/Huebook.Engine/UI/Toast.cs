@@ -33,6 +33,7 @@ public static class Toast
         public required double QueuedAt;
         public required ToastAlignment Horizontal;
         public required ToastAlignment Vertical;
+        public string? Group;
         public double Start = -1;
     }
 
@@ -76,9 +77,13 @@ public static class Toast
         }
     }
 
-    /// <summary>Queues a message for <paramref name="seconds"/>; it shows once the ones before it are done.</summary>
+    /// <summary>
+    /// Queues a message for <paramref name="seconds"/>; it shows once the ones before it are done. A message of a
+    /// <paramref name="group"/> supersedes the group's earlier ones: one on screen gives way to it at once, waiting
+    /// ones are dropped.
+    /// </summary>
     public static void Show(string message, float seconds = ShortSeconds,
-        ToastAlignment horizontal = ToastAlignment.Center, ToastAlignment vertical = ToastAlignment.End)
+        ToastAlignment horizontal = ToastAlignment.Center, ToastAlignment vertical = ToastAlignment.End, string? group = null)
     {
         if (string.IsNullOrWhiteSpace(message)) return;
         if (!(seconds > 0f) || float.IsInfinity(seconds)) seconds = ShortSeconds;
@@ -86,24 +91,49 @@ public static class Toast
         FrameActivity.RequestFrame();
         double now = GameTime.UnscaledTimeAsDouble;
         Advance(now);
+        bool onScreen = group is not null && RemoveGroup(group);
         if (queue.Count > MaxQueued)
         {
             Log.Warning($"Toast: {queue.Count - 1} messages are waiting; \"{ForLog(message)}\" is dropped.");
             return;
         }
-        queue.AddLast(new Entry
+        var entry = new Entry
         {
             Message = message,
             Duration = seconds,
             QueuedAt = now,
             Horizontal = horizontal,
             Vertical = vertical,
-        });
+            Group = group,
+        };
+        if (onScreen)
+        {
+            entry.Start = now;
+            queue.AddFirst(entry);
+        }
+        else queue.AddLast(entry);
         Advance(now);
     }
 
     /// <summary>Removes the current and all waiting messages.</summary>
     public static void Clear() => queue.Clear();
+
+    // Removes the group's messages; true when one of them was on screen.
+    private static bool RemoveGroup(string group)
+    {
+        bool onScreen = false;
+        for (var node = queue.First; node is not null;)
+        {
+            var next = node.Next;
+            if (node.Value.Group == group)
+            {
+                onScreen |= node == queue.First && node.Value.Start >= 0;
+                queue.Remove(node);
+            }
+            node = next;
+        }
+        return onScreen;
+    }
 
     // Each message starts when the one before it ended (or when it was queued, if later), so the sequence
     // does not depend on the frame rate.

@@ -20,6 +20,9 @@ public sealed class PhotoDropImporter : Component
     private CancellationTokenSource? cancel;
     private string name = "";
 
+    // An import's toasts replace the ones of the import before it.
+    private const string TOASTS = "photo-import";
+
     public bool Busy => making is not null;
 
     /// <summary>How many times the file chooser was asked and has answered (a path, or none).</summary>
@@ -45,14 +48,14 @@ public sealed class PhotoDropImporter : Component
         {
             var artwork = ArtworkStore.Add(done.Result, name);
             LastStored = artwork.name;
-            Toast.Show($"\"{artwork.name}\" is in My Artworks");
+            Toast.Show($"\"{artwork.name}\" is in My Artworks", group: TOASTS);
             if (FindObjectOfType<GridBuilder>() is { } grid && Library.Books.Find(Book.CompareByAlias(Book.SPECIAL_ALIAS_MY_IMAGES)) is { } book)
             {
                 FindObjectOfType<GalleryHeaderBuilder>()?.Fill();
                 grid.UpdatePages(book);
             }
         }
-        else if (done.Exception?.InnerException is InvalidDataException bad) Toast.Show(bad.Message, 4f);
+        else if (done.Exception?.InnerException is InvalidDataException bad) Toast.Show(bad.Message, 4f, group: TOASTS);
         else if (done.Exception?.InnerException is { } e) DebugLog.LogException(e);
     }
 
@@ -68,7 +71,7 @@ public sealed class PhotoDropImporter : Component
         name = Path.GetFileNameWithoutExtension(path);
         cancel = new CancellationTokenSource();
         var token = cancel.Token;
-        Toast.Show($"Making a picture from \"{Path.GetFileName(path)}\"...");
+        Toast.Show($"Making a picture from \"{Path.GetFileName(path)}\"...", group: TOASTS);
         making = Task.Run(() => PhotoImporter.ImportFile(path, cancel: token), token);
     }
 
