@@ -239,7 +239,8 @@ public static class MenuScene
         badge.Panel(NewBadge, 14).RaycastTarget = false;
         Rect("Caption", badge).Stretch().AddText("NEW", 14, Color.White, TextAnchor.MiddleCenter);
 
-        var offline = TemplateRect("NeedsConnection").At(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(168, 28));
+        // Below the NEW badge's place: a picture never downloaded often has both.
+        var offline = TemplateRect("NeedsConnection").At(new Vector2(0, 1), new Vector2(24, -60), new Vector2(168, 28));
         offline.Panel(InkMuted, 14).RaycastTarget = false;
         Rect("Caption", offline).Stretch().AddText("Needs a connection", 14, Color.White, TextAnchor.MiddleCenter);
 
