@@ -424,12 +424,17 @@ public static class MenuScene
     private static SceneObject BuildNoInternetTemplate()
     {
         var popup = TemplateRect("NoInternetPopup");
-        var card = DialogCard(popup, new Vector2(460, 300));
+        var card = DialogCard(popup, new Vector2(480, 300));
         DialogTitle(card, "No connection");
-        DialogMessage(card, "New pictures could not be loaded. Check your internet connection and try again.", 90);
-        var retry = Rect("Retry", card).BottomStrip(52, 30, 90, 90);
-        var retryButton = TextButton(retry, "Try again", filled: true);
-        popup.SceneObject.AddComponent<NoInternetPopupBehaviour>(p => p.RetryButton = retryButton);
+        var message = DialogMessage(card, "No pictures could be loaded. Check your internet connection and press Retry. Your own pictures are in My Artworks.", 90);
+        message.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var buttons = Rect("Buttons", card).BottomStrip(52, 30, 36, 36);
+        var (artworks, retry) = ButtonPair(buttons, ("My Artworks", "My Artworks", false), ("Retry", "Retry", true));
+        popup.SceneObject.AddComponent<NoInternetPopupBehaviour>(p =>
+        {
+            p.RetryButton = retry;
+            p.CloseButton = artworks;
+        });
         return popup.SceneObject;
     }
 }
