@@ -6,6 +6,7 @@ using Huebook.Coloring;
 using Huebook.Device;
 using Huebook.Engine.Core;
 using Huebook.Engine.Hosts;
+using Huebook.Engine.UI;
 using Huebook.Scenes;
 using Huebook.TestSupport;
 using Huebook.UI;
@@ -159,6 +160,22 @@ public sealed class ServerContentWindowTests
                 && g.DisplayedPageItems.OfType<UIPageItem>().Any(t => arriving.Contains(t.ID)), "tomorrow's picture did not arrive");
             var arrived = Grid()!.DisplayedPageItems.OfType<UIPageItem>().First(t => arriving.Contains(t.ID));
             Assert.True(arrived.Page!.IsNewPicture && arrived.NewItemIcon is { ActiveSelf: true }, $"page {arrived.ID} arrived without its NEW badge");
+
+            // Another day, and the server is gone: the pictures never downloaded say they need a connection; the
+            // one opened above does not.
+            server.Fault = ServerFault.Reset;
+            clock.Now = today.AddDays(2).AddHours(1);
+            host.LoadScene(0);
+            static bool Marked(UIPageItem t) => t.NeedsConnectionMark is { ActiveSelf: true };
+            steps.Until(() => ApplicationLoader.Offline && Grid() is { } g && g.DisplayedPageItems.OfType<UIPageItem>().Any(Marked), "no picture is marked as needing a connection");
+            var offline = Grid()!.DisplayedPageItems.OfType<UIPageItem>().ToList();
+            Assert.False(offline.Single(t => t.ID == page).NeedsConnectionMark is { ActiveSelf: true }, $"the opened page {page} is marked");
+            var both = offline.First(t => Marked(t) && t.NewItemIcon is { ActiveSelf: true });
+            Assert.False(RectTransformUtility.WorldRect((RectTransform)both.NeedsConnectionMark!.Transform).Overlaps(RectTransformUtility.WorldRect((RectTransform)both.NewItemIcon!.Transform)),
+                $"the badges of page {both.ID} lie over each other");
+            host.RunFrames(60);
+            host.CaptureNextFrame(Path.Combine(artifacts, "gallery-offline.png"));
+            host.RunFrame();
         }
         finally
         {

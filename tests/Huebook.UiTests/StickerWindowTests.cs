@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Huebook.Coloring;
 using Huebook.Content;
 using Huebook.Device;
@@ -8,6 +9,7 @@ using Huebook.Engine.Input;
 using Huebook.Engine.Rendering;
 using Huebook.Engine.UI;
 using Huebook.Pictures;
+using Huebook.Scenes;
 using Huebook.TestSupport;
 
 namespace Huebook.UiTests;
@@ -17,8 +19,9 @@ public sealed class StickerWindowTests
 {
     private const string BUNDLE = "content.coloring";
 
-    // Stickers drawn from the repository's sticker art, as the content builder draws them.
-    private static readonly (uint id, string source)[] art = [(1, "2b50"), (2, "2764"), (3, "1f308")];
+    // The catalogue's stickers, drawn from their art as the content builder draws them.
+    private static readonly (uint id, string source)[] art = JsonNode.Parse(File.ReadAllText(Path.Combine(Artifacts.RepoDir(), "content-src", "catalogue.json")))!["stickerPacks"]!
+        .AsArray().SelectMany(pack => pack!["stickers"]!.AsArray()).Select(s => ((uint)s!["id"]!, (string)s["source"]!)).ToArray();
 
     // Drawing the art uses the picture library, which sets the engine up afresh: done before the window opens.
     private static void WriteStickerBundle(string folder)
@@ -26,7 +29,7 @@ public sealed class StickerWindowTests
         var bundle = new AssetBundleBuilder();
         foreach (var (id, source) in art)
         {
-            var model = SvgImporter.ImportFile(Path.Combine(Artifacts.RepoDir(), "content-src", "twemoji", source + ".svg"), new SvgImportOptions { Size = 10 });
+            var model = SvgImporter.ImportFile(Path.Combine(Artifacts.RepoDir(), "content-src", source), new SvgImportOptions { Size = 10 });
             var sheet = Huebook.Coloring.PictureAssets.ToNumbered(model).ToSheet();
             Assert.True(bundle.AddTexture($"s{id}.image", PreviewRenderer.Render(sheet, PreviewStyle.Coloured, 256, png: true, outline: false, transparent: true)));
             Assert.True(bundle.AddTexture($"s{id}.preview", PreviewRenderer.Render(sheet, PreviewStyle.Coloured, 96, png: true, outline: false, transparent: true)));
@@ -95,6 +98,11 @@ public sealed class StickerWindowTests
             Assert.All(Enumerable.Range(0, 20), id => Assert.Equal(0, view.Picture!.GetRegion(id)!.Material));
 
             var frame = window.Screenshot("coloring-stickers.png");
+            // One pack: no pack row; the rainbow's button is highlighted where it stands, the star's is not.
+            Assert.False(panel.PackRowShown, "a single pack shows a pack row");
+            Color32 TileEdge(StickerSelector icon) => frame.At(HostSteps.CentreOf(icon) - new Vector2(ColoringScenePanels.STICKER_ICON / 2f - 3f, 0f));
+            Assert.True(TileEdge(panel.StickerSelectors[3]) is { R: < 230, G: > 225, B: > 220 }, $"the selected sticker is not highlighted: {TileEdge(panel.StickerSelectors[3])}");
+            Assert.Equal(new Color32(255, 255, 255, 255), TileEdge(panel.StickerSelectors[1]));
             Assert.True(Yellow(frame.At(Screen(1f, 1f))), $"no star at its place: {frame.At(Screen(1f, 1f))}");
             Assert.True(Red(frame.At(Screen(4.2f, 1f))), $"no heart at its place: {frame.At(Screen(4.2f, 1f))}");
             var handle = layer.RemoveHandleCentre!.Value;

@@ -35,6 +35,7 @@ public static class Toast
         public required ToastAlignment Vertical;
         public string? ActionLabel;
         public Action? Action;
+        public string? Group;
         public double Start = -1;
     }
 
@@ -86,15 +87,19 @@ public static class Toast
 
     /// <summary>Queues a message with a button beside it; a click on the button runs the action and ends the toast.</summary>
     public static void Show(string message, float seconds, string actionLabel, Action action,
-        ToastAlignment horizontal = ToastAlignment.Center, ToastAlignment vertical = ToastAlignment.End) =>
-        Enqueue(message, seconds, horizontal, vertical, string.IsNullOrWhiteSpace(actionLabel) ? null : actionLabel, action);
+        ToastAlignment horizontal = ToastAlignment.Center, ToastAlignment vertical = ToastAlignment.End, string? group = null) =>
+        Enqueue(message, seconds, horizontal, vertical, string.IsNullOrWhiteSpace(actionLabel) ? null : actionLabel, action, group);
 
-    /// <summary>Queues a message for <paramref name="seconds"/>; it shows once the ones before it are done.</summary>
+    /// <summary>
+    /// Queues a message for <paramref name="seconds"/>; it shows once the ones before it are done. A message of a
+    /// <paramref name="group"/> supersedes the group's earlier ones: one on screen gives way to it at once, waiting
+    /// ones are dropped.
+    /// </summary>
     public static void Show(string message, float seconds = ShortSeconds,
-        ToastAlignment horizontal = ToastAlignment.Center, ToastAlignment vertical = ToastAlignment.End) =>
-        Enqueue(message, seconds, horizontal, vertical, null, null);
+        ToastAlignment horizontal = ToastAlignment.Center, ToastAlignment vertical = ToastAlignment.End, string? group = null) =>
+        Enqueue(message, seconds, horizontal, vertical, null, null, group);
 
-    private static void Enqueue(string message, float seconds, ToastAlignment horizontal, ToastAlignment vertical, string? actionLabel, Action? action)
+    private static void Enqueue(string message, float seconds, ToastAlignment horizontal, ToastAlignment vertical, string? actionLabel, Action? action, string? group)
     {
         if (string.IsNullOrWhiteSpace(message)) return;
         if (!(seconds > 0f) || float.IsInfinity(seconds)) seconds = ShortSeconds;
@@ -102,12 +107,13 @@ public static class Toast
         FrameActivity.RequestFrame();
         double now = GameTime.UnscaledTimeAsDouble;
         Advance(now);
+        bool onScreen = group is not null && RemoveGroup(group);
         if (queue.Count > MaxQueued)
         {
             Log.Warning($"Toast: {queue.Count - 1} messages are waiting; \"{ForLog(message)}\" is dropped.");
             return;
         }
-        queue.AddLast(new Entry
+        var entry = new Entry
         {
             Message = message,
             Duration = seconds,
@@ -116,7 +122,14 @@ public static class Toast
             Vertical = vertical,
             ActionLabel = actionLabel,
             Action = actionLabel is null ? null : action,
-        });
+            Group = group,
+        };
+        if (onScreen)
+        {
+            entry.Start = now;
+            queue.AddFirst(entry);
+        }
+        else queue.AddLast(entry);
         Advance(now);
     }
 
@@ -170,6 +183,23 @@ public static class Toast
         {
             Log.Exception(e);
         }
+    }
+
+    // Removes the group's messages; true when one of them was on screen.
+    private static bool RemoveGroup(string group)
+    {
+        bool onScreen = false;
+        for (var node = queue.First; node is not null;)
+        {
+            var next = node.Next;
+            if (node.Value.Group == group)
+            {
+                onScreen |= node == queue.First && node.Value.Start >= 0;
+                queue.Remove(node);
+            }
+            node = next;
+        }
+        return onScreen;
     }
 
     // Each message starts when the one before it ended (or when it was queued, if later), so the sequence

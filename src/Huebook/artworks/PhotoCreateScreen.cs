@@ -498,7 +498,7 @@ public sealed class PhotoCreateScreen : Component
             return;
         }
         LastCreated = artwork;
-        Toast.Show($"\"{artwork.name}\" is in My Artworks");
+        Toast.Show($"\"{artwork.name}\" is in My Artworks", group: "photo-import"); // the newest artwork's word replaces the one before
         Close();
         if (FindObjectOfType<GridBuilder>() is { } grid && Library.Books.Find(Book.CompareByAlias(Book.SPECIAL_ALIAS_MY_IMAGES)) is { } book)
         {

@@ -7,7 +7,8 @@ namespace Huebook.Coloring;
 
 /// <summary>
 /// The sticker panel: a row of pack icons and, below it, the stickers of the shown pack. Selecting a sticker
-/// makes it the sticker tool's sticker and shows it on its pack's icon.
+/// makes it the sticker tool's sticker and shows it on its pack's icon. With a single pack there is nothing to
+/// choose between, so its row is hidden.
 /// </summary>
 public class ComplexStickerSelector : Component
 {
@@ -68,6 +69,7 @@ public class ComplexStickerSelector : Component
             first = pack;
             break;
         }
+        ShowPackRow(packs.Count > 1);
         if (first is null) return;
         activeStickerPack = first.ID;
         activeSticker = first.Stickers.Count > 0 ? (int)first.Stickers[0].ID : -1;
@@ -117,6 +119,18 @@ public class ComplexStickerSelector : Component
         if (!stickerPackSelectors.TryGetValue(activeStickerPack, out var packIcon)) return;
         var chosen = StickerWizard.Instance.GetSticker(id);
         if (chosen is not null) packIcon.AssignSticker(chosen);
+    }
+
+    /// <summary>Whether the pack row is shown: more than one pack.</summary>
+    public bool PackRowShown => PackRow is { IsDestroyed: false } row && row.SceneObject.ActiveSelf;
+
+    // The row is the scrolling viewport around the container when there is one.
+    private Transform? PackRow =>
+        StickerPacksContainer?.Parent is { } parent && parent.SceneObject.GetComponent<ScrollRect>() is not null ? parent : StickerPacksContainer;
+
+    private void ShowPackRow(bool shown)
+    {
+        if (PackRow is { IsDestroyed: false } row) row.SceneObject.SetActive(shown);
     }
 
     private void ClearStickerIcons()

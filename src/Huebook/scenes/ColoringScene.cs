@@ -305,7 +305,7 @@ public static class ColoringScene
                 ? ColoringScenePanels.HexPalette(layout, owned, colors.Canvas, colors.ButtonInk)
                 : ColoringScenePanels.PagedPalette(layout, owned, colors.Canvas, colors.ButtonInk);
         ColoringScenePanels.PanelCanvas(bar.SceneObject, shown: true);
-        var stickerPanel = ColoringScenePanels.StickerPanel(layout, owned, colors.Canvas, colors.ButtonSoft);
+        var stickerPanel = ColoringScenePanels.StickerPanel(layout, owned, colors.Canvas, colors.ButtonSoft, colors.Header);
         stickers.AddComponent<ButtonSwitchCanvasBehaviour>(b => b.SwitchableElements = [bar.SceneObject, stickerPanel]);
         return bar;
     }

@@ -21,6 +21,8 @@ internal static class ColoringScenePanels
     public const float GROUP_SWATCH = 40f;
     public const float COLOR_SWATCH = 56f;
     public const float STICKER_PANEL_HEIGHT = 112f;
+    public const float PACK_ICON = 40f;
+    public const float STICKER_ICON = 56f;
     public const float HEX_PALETTE_HEIGHT = 96f;
     public const float HEX_RADIUS = 19f;
     public const float HEX_GROUP_SPACING = 14f;
@@ -214,18 +216,35 @@ internal static class ColoringScenePanels
         });
     }
 
-    /// <summary>Sticker packs along the top, the shown pack's stickers below; hidden until the panel switch shows it.</summary>
-    public static SceneObject StickerPanel(RectTransform layout, OwnedSceneAssets owned, Color background, Color selected)
+    /// <summary>
+    /// Sticker packs along the top (only when there is more than one), the shown pack's stickers below; each row
+    /// starts at the left like the palette bar and scrolls sideways when wider than the window. Hidden until the
+    /// panel switch shows it.
+    /// </summary>
+    public static SceneObject StickerPanel(RectTransform layout, OwnedSceneAssets owned, Color background, Color selected, Color selectedEdge)
     {
         var root = Rect("Stickers", layout);
         Preferred(root, height: STICKER_PANEL_HEIGHT);
         Fill(root, background, raycast: true);
         PanelCanvas(root.SceneObject, shown: false);
         root.SceneObject.AddComponent<AnimatedLayoutElement>();
-        var packs = Row("Packs", root, top: 6f, height: 44f, spacing: 8f);
-        var stickers = Row("Sticker Icons", root, top: 52f, height: 56f, spacing: 8f);
-        var packTemplate = owned.Add(StickerIcon("Pack Icon", 40f, selected));
-        var stickerTemplate = owned.Add(StickerIcon("Sticker Icon", 52f, selected));
+        // With the pack row hidden the sticker row sits in the middle of the panel. The rows lie in a child of
+        // their own: a layout group on the panel would give it a height of its own when it is folded away.
+        var rows = Stretch(Rect("Rows", root));
+        rows.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Padding = new RectOffset(0, 0, 4, 4);
+            g.Spacing = 2f;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = false;
+        });
+        var packs = ScrollingRow("Packs", rows, height: PACK_ICON + 6f, spacing: 8f);
+        var stickers = ScrollingRow("Sticker Icons", rows, height: STICKER_ICON + 8f, spacing: 10f);
+        var packTemplate = owned.Add(StickerIcon("Pack Icon", PACK_ICON, selected, selectedEdge));
+        var stickerTemplate = owned.Add(StickerIcon("Sticker Icon", STICKER_ICON, selected, selectedEdge));
         root.SceneObject.AddComponent<ComplexStickerSelector>(s =>
         {
             s.GroupItemIconTemplate = packTemplate;
@@ -234,6 +253,42 @@ internal static class ColoringScenePanels
             s.StickersContainer = stickers;
         });
         return root.SceneObject;
+    }
+
+    // A row of a vertical layout whose buttons start at the left and scroll with the wheel or a drag; returns
+    // the content the buttons go in, whose parent is the row.
+    private static RectTransform ScrollingRow(string name, RectTransform parent, float height, float spacing)
+    {
+        var viewport = Rect(name + " Viewport", parent);
+        Preferred(viewport, height: height);
+        // Invisible, but it takes the drags and the wheel between the buttons.
+        viewport.SceneObject.AddComponent<UiImage>(i => i.Color = Color.Clear);
+        viewport.SceneObject.AddComponent<RectMask2D>();
+        var content = Rect(name, viewport);
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(0f, 1f);
+        content.Pivot = new Vector2(0f, 0.5f);
+        content.SizeDelta = Vector2.Zero;
+        content.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Padding = new RectOffset(12, 12, 0, 0);
+            g.Spacing = spacing;
+            g.ChildAlignment = TextAnchor.MiddleLeft;
+            g.ChildControlWidth = false;
+            g.ChildControlHeight = false;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = false;
+        });
+        content.SceneObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
+        viewport.SceneObject.AddComponent<ScrollRect>(s =>
+        {
+            s.Content = content;
+            s.Horizontal = true;
+            s.Vertical = false;
+            s.MovementType = MovementType.Elastic;
+            s.ScrollSensitivity = 48f;
+        });
+        return content;
     }
 
     /// <summary>
@@ -352,7 +407,8 @@ internal static class ColoringScenePanels
         return template;
     }
 
-    private static SceneObject StickerIcon(string name, float size, Color selected)
+    // The selected button shows a tinted, edged tile behind its sticker.
+    private static SceneObject StickerIcon(string name, float size, Color selected, Color selectedEdge)
     {
         var template = SceneObject.CreateTemplate<RectTransform>(name);
         var rect = (RectTransform)template.Transform;
@@ -367,11 +423,24 @@ internal static class ColoringScenePanels
         template.AddComponent<Button>(b =>
         {
             b.TargetGraphic = background;
-            b.Colors = ButtonColors with { SelectedColor = selected };
+            b.Colors = ButtonColors;
         });
-        var icon = Place(Rect("Icon", rect), new Vector2(0.5f, 0.5f), new Vector2(size - 8f, size - 8f));
+        var highlight = Stretch(Rect("Selection", rect));
+        var selection = Fill(highlight, selected, ColoringSceneArt.Panel);
+        selection.Type = ImageType.Sliced;
+        highlight.SceneObject.AddComponent<Outline>(o =>
+        {
+            o.EffectColor = selectedEdge;
+            o.EffectDistance = new Vector2(2f, -2f);
+        });
+        selection.Enabled = false;
+        var icon = Place(Rect("Icon", rect), new Vector2(0.5f, 0.5f), new Vector2(size - 10f, size - 10f));
         var iconImage = Fill(icon, Color.White);
-        template.AddComponent<StickerSelector>(s => s.ColorSprite = iconImage);
+        template.AddComponent<StickerSelector>(s =>
+        {
+            s.ColorSprite = iconImage;
+            s.SelectionObject = selection;
+        });
         return template;
     }
 }

@@ -272,7 +272,8 @@ public static class MenuScene
         badge.Panel(NewBadge, 14).RaycastTarget = false;
         Rect("Caption", badge).Stretch().AddText("NEW", 14, Color.White, TextAnchor.MiddleCenter);
 
-        var offline = TemplateRect("NeedsConnection").At(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(168, 28));
+        // Below the NEW badge's place: a picture never downloaded often has both.
+        var offline = TemplateRect("NeedsConnection").At(new Vector2(0, 1), new Vector2(24, -60), new Vector2(168, 28));
         offline.Panel(InkMuted, 14).RaycastTarget = false;
         Rect("Caption", offline).Stretch().AddText("Needs a connection", 14, Color.White, TextAnchor.MiddleCenter);
 
@@ -480,12 +481,17 @@ public static class MenuScene
     private static SceneObject BuildNoInternetTemplate()
     {
         var popup = TemplateRect("NoInternetPopup");
-        var card = DialogCard(popup, new Vector2(460, 300));
+        var card = DialogCard(popup, new Vector2(480, 300));
         DialogTitle(card, "No connection");
-        DialogMessage(card, "New pictures could not be loaded. Check your internet connection and try again.", 90);
-        var retry = Rect("Retry", card).BottomStrip(52, 30, 90, 90);
-        var retryButton = TextButton(retry, "Try again", filled: true);
-        popup.SceneObject.AddComponent<NoInternetPopupBehaviour>(p => p.RetryButton = retryButton);
+        var message = DialogMessage(card, "No pictures could be loaded. Check your internet connection and press Retry. Your own pictures are in My Artworks.", 90);
+        message.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var buttons = Rect("Buttons", card).BottomStrip(52, 30, 36, 36);
+        var (artworks, retry) = ButtonPair(buttons, ("My Artworks", "My Artworks", false), ("Retry", "Retry", true));
+        popup.SceneObject.AddComponent<NoInternetPopupBehaviour>(p =>
+        {
+            p.RetryButton = retry;
+            p.CloseButton = artworks;
+        });
         return popup.SceneObject;
     }
 }

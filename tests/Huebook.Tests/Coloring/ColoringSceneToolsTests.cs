@@ -187,6 +187,7 @@ public sealed class ColoringSceneToolsTests
         Assert.True(paletteHeight > 0f);
         Assert.Equal(0f, panelRect.Rect.Height);
         Assert.Equal([2, 3], panel.StickerPackSelectors.Keys);
+        Assert.True(panel.PackRowShown, "two packs and no pack row");
 
         scene.Press("Stickers");
         scene.Host.RunFrames(2);
@@ -206,6 +207,30 @@ public sealed class ColoringSceneToolsTests
         Assert.True(ColoringToolManager.IsToolActive(ColoringTool.Coloring));
         Assert.Equal(paletteHeight, palette.Rect.Height, 0.5f);
         Assert.Equal(0f, panelRect.Rect.Height);
+    }
+
+    [Fact]
+    public void A_sticker_row_wider_than_the_window_starts_at_the_left_and_scrolls_with_the_wheel()
+    {
+        using var scene = new ColoringViewFixture(width: 800, height: 900);
+        Huebook.Content.Library.AddChunkFromJSON("{\"Stickers\":[" + string.Join(",", Enumerable.Range(1, 20).Select(i => Sticker((uint)i, 1))) + "]}");
+        StickerWizard.Instance.Update();
+        scene.Open(GameManager.GAME_SCENE_NAME_NUMBERS);
+        scene.Host.RunFrames(2);
+        scene.Press("Stickers");
+        scene.Host.RunFrames(5);
+        var panel = EngineObject.FindObjectOfType<ComplexStickerSelector>()!;
+        Assert.False(panel.PackRowShown);
+        var row = (RectTransform)panel.StickersContainer!.Parent!;
+        Rect Where(int id) => RectTransformUtility.WorldRect((RectTransform)panel.StickerSelectors[id].Transform);
+        Assert.Equal(RectTransformUtility.WorldRect(row).XMin + 12f, Where(1).XMin, 1f);
+        Assert.True(Where(20).XMax > Screen.Width, $"the last sticker ends at {Where(20).XMax}");
+
+        float first = Where(1).XMin;
+        scene.Host.Wheel(-3f, Huebook.TestSupport.HostSteps.CentreOf(row));
+        scene.Host.RunFrames(30);
+
+        Assert.True(Where(1).XMin < first - 50f, $"the row did not move: {first} -> {Where(1).XMin}");
     }
 
     private static string Sticker(uint id, int pack) =>

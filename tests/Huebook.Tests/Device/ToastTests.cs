@@ -53,6 +53,32 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
+    public void A_toast_of_a_group_replaces_the_groups_toast_on_screen_at_once_and_drops_its_waiting_ones()
+    {
+        Toast.Show("import failed", 4f, group: "import");
+        Toast.Show("other", 1f);
+        RunUntil(GameTime.UnscaledTimeAsDouble + 1.0);
+        double replaced = GameTime.UnscaledTimeAsDouble;
+
+        Toast.Show("importing", 2f, group: "import");
+
+        // on screen now, fading in from its own start; the other message still waits behind it
+        Assert.Equal(("importing", 0f), (Toast.Current!.Value.Message, Toast.Current!.Value.Alpha));
+        Assert.Equal(1, Toast.QueuedCount);
+        RunUntil(replaced + 1.9);
+        Assert.Equal("importing", Toast.Current?.Message);
+        RunUntil(replaced + 2.1);
+        Assert.Equal("other", Toast.Current?.Message);
+
+        Toast.Show("stored", 1f, group: "import");
+        Toast.Show("stored again", 1f, group: "import");
+
+        Assert.Equal(("other", 1), (Toast.Current?.Message, Toast.QueuedCount));
+        RunUntil(replaced + 3.1);
+        Assert.Equal("stored again", Toast.Current?.Message);
+    }
+
+    [Fact]
     public void A_full_queue_drops_further_toasts_and_says_so()
     {
         for (int i = 0; i <= Toast.MaxQueued; i++) Toast.Show("message " + i);
