@@ -27,12 +27,22 @@ public abstract class AbstractPopupWindow : Component
 
     public virtual void OnPopupClosed() => popupClosed();
 
+    // Asked every frame (the banner's shade, shortcuts): searching a scene of tens of thousands of objects each time
+    // costs more than the rest of the frame, so the search is kept until something new is made.
+    private static List<AbstractPopupWindow> windows = new();
+    private static int searchedAt = -1;
+
     /// <summary>Whether any popup is open over the screen.</summary>
     public static bool AnyOpen()
     {
-        foreach (var window in EngineObject.FindObjectsOfType<AbstractPopupWindow>())
+        if (searchedAt != EngineObject.MadeCount)
         {
-            if (!window.IsDestroyed && window.SceneObject.ActiveInHierarchy) return true;
+            searchedAt = EngineObject.MadeCount;
+            windows = EngineObject.FindObjectsOfType<AbstractPopupWindow>(includeInactive: true);
+        }
+        foreach (var window in windows)
+        {
+            if (!window.IsDestroyed && window.SceneObject is { ActiveInHierarchy: true }) return true;
         }
         return false;
     }
