@@ -188,6 +188,9 @@ public abstract class AbstractColoringView : Component
         // Without a palette bar the regions still need the picture's colours.
         else PaletteProvider.InitMaterials(ImagePalette);
         image.LoadImageState();
+        // The first save of the picture would otherwise pay for compiling the preview's drawing.
+        PreviewGenerator.Active?.Warm(ImageStateManager.PREVIEW_SIZE);
+        ImageStateManager.WarmSaving();
     }
 
     /// <summary>Fits the picture camera and the preview camera to the picture.</summary>
