@@ -90,6 +90,7 @@ internal sealed class CataloguePicture : IDisposable
     {
         SceneManager.LoadScene(GameManager.MENU_SCENE_NAME_GALLERY);
         Host.RunFrames(2);
+        ImageStatePaths.WaitForPendingSave(page);
         foreach (var file in new[] { ImageStatePaths.GetSaveGamePath(page), ImageStatePaths.GetPreviewPath(page) })
             if (File.Exists(file)) File.Delete(file);
     }

@@ -8,7 +8,8 @@ namespace Huebook.Benchmarks;
 
 /// <summary>
 /// Saves of the catalogue's largest picture, headless, one region coloured before each: the whole save as the
-/// app runs it, then its parts one by one (preview drawn, JPEG encoded, save file and preview written with
+/// app runs it (the main thread's share: the files are written on a worker, whose remaining time is shown
+/// apart), then its parts one by one (preview drawn, JPEG encoded, save file and preview written with
 /// their flush to disk, library written), so a slow save shows which part it was.
 /// </summary>
 internal static class SaveFigures
@@ -35,6 +36,9 @@ internal static class SaveFigures
             whole.Add(watch.Elapsed.TotalMilliseconds);
             Part("collections during the save (gen 0)", GC.CollectionCount(0) - gen0);
             Part("collections during the save (gen 2)", GC.CollectionCount(2) - gen2);
+            watch.Restart();
+            ImageStateManager.WaitForPendingSaves();
+            Part("left to the writer after the save returned", watch.Elapsed.TotalMilliseconds);
 
             // The same work again, part by part.
             var page = ImageStateManager.State.ParentPage!;

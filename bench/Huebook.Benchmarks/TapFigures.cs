@@ -9,7 +9,7 @@ namespace Huebook.Benchmarks;
 /// Taps on uncoloured regions of the selected colour in a generated picture, headless: each tap's two frames
 /// (press, release) against the two plain frames run just before it, so the difference is the tap's own cost.
 /// Prints the distribution of that cost (median, p95, p99, max), the plain frames' own, and what the slowest
-/// taps had in common (collections, which tap).
+/// taps had in common (collections, which tap), and the first tap's own.
 /// </summary>
 internal static class TapFigures
 {
@@ -18,6 +18,11 @@ internal static class TapFigures
         using var app = new CataloguePicture(window: false, GeneratedPicture.StainedGlass(regions));
         var host = (HeadlessHost)app.Host;
         app.Open();
+        // The tap's code is compiled on a worker once the picture is ready; a user's first tap comes later than
+        // that, so the figures start when it is done (how long that took is printed).
+        var ready = Stopwatch.StartNew();
+        int warmed = TapWarmup.Start().Result;
+        double warmWait = ready.Elapsed.TotalMilliseconds;
         var all = app.Picture.RegionsIndex.ByID.Values.ToList();
         int colour = all.GroupBy(r => r.TargetMaterial).MaxBy(g => g.Count())!.Key;
         MaterialManager.Active = colour;
@@ -54,8 +59,11 @@ internal static class TapFigures
 
         var costs = cost.Select(c => c.ms).ToList();
         Console.WriteLine($"{app.Alias}: {all.Count} regions, {targets.Count} taps on colour {colour}, each coloured its region");
+        Console.WriteLine($"tap code compiled ahead: {warmed} methods, done {warmWait:0} ms after the picture was ready");
         Console.WriteLine($"tap cost over two plain frames: {SaveFigures.Summary(costs)}");
         Console.WriteLine($"two plain frames: {SaveFigures.Summary(plain)}");
+        var first = cost[0];
+        Console.WriteLine($"first tap: {first.ms:0.0} ms, {first.jitted} methods compiled in {first.jitMs:0.0} ms during it");
         foreach (var c in cost.OrderByDescending(c => c.ms).Take(5))
             Console.WriteLine($"  tap {c.tap}: {c.ms:0.0} ms, {c.gen0} gen-0 and {c.gen2} gen-2 collections, {c.jitted} methods compiled in {c.jitMs:0.0} ms during it");
         Console.WriteLine($"collections in all: {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} (gen 0/1/2)");

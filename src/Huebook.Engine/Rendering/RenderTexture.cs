@@ -30,6 +30,9 @@ public sealed class RenderTexture : Texture
     public override int Width => w;
     public override int Height => h;
 
+    /// <summary>No GPU: cameras draw into render textures with the software rasteriser.</summary>
+    public static bool DrawnOnCpu => !GpuContext.Active;
+
     /// <summary>The target <see cref="Texture2D.ReadPixels"/> reads from.</summary>
     public static RenderTexture? Active { get; set; }
 

@@ -173,6 +173,10 @@ public sealed class Texture2D : Texture
     /// <summary>JPEG of the pixels (alpha dropped) at a quality of 1..100.</summary>
     public byte[] EncodeToJPG(int quality = 75) => JpegEncoder.Encode(pixels, w, h, bottomUp: true, quality);
 
+    /// <summary>Encodes a pixel buffer laid out as a texture's (rows bottom to top) as JPEG; safe on any thread.</summary>
+    public static byte[] EncodeToJPG(Color32[] pixels, int width, int height, int quality = 75) =>
+        JpegEncoder.Encode(pixels, width, height, bottomUp: true, quality);
+
     /// <summary>
     /// Copies pixels of the active render target (<see cref="RenderTexture.Active"/>) into this texture at
     /// (destX, destY); the source rectangle is in target pixels with y up. Call Apply afterwards to upload.

@@ -112,6 +112,8 @@ public static class ArtworkStore
         {
             foreach (var book in Library.Books.Items) book.RemovePage(page);
             Library.Pages.Storage.Remove(id);
+            // A save still being written would bring the files back.
+            ImageStatePaths.WaitForPendingSave(page);
             foreach (string file in new[] { ImageStatePaths.GetSaveGamePath(page), ImageStatePaths.GetPreviewPath(page) })
                 TryDelete(file);
             ImageStatePaths.UnregisterSaveGame(page);

@@ -188,6 +188,12 @@ public abstract class AbstractColoringView : Component
         // Without a palette bar the regions still need the picture's colours.
         else PaletteProvider.InitMaterials(ImagePalette);
         image.LoadImageState();
+        // Without a GPU the preview is drawn by code no frame runs: the first save would pay for compiling it.
+        // With one, the frames already draw the same way.
+        if (Engine.Rendering.RenderTexture.DrawnOnCpu) PreviewGenerator.Active?.Warm(ImageStateManager.PREVIEW_SIZE);
+        ImageStateManager.WarmSaving();
+        // Behind the loading screen's last frames and before the first tap, not during the open.
+        TapWarmup.Start();
     }
 
     /// <summary>Fits the picture camera and the preview camera to the picture.</summary>

@@ -124,8 +124,13 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
         if (paused) SaveImageState();
     }
 
-    // Closing the window ends the application without a pause first: the progress is kept as on a pause.
-    protected override void OnApplicationQuit() => SaveImageState();
+    // Closing the window ends the application without a pause first: the progress is kept as on a pause, and the
+    // process does not end before the files are on disk.
+    protected override void OnApplicationQuit()
+    {
+        SaveImageState();
+        PictureSaveWriter.WaitAll();
+    }
 
     protected override void OnDestroy()
     {
@@ -260,7 +265,7 @@ public abstract class AbstractImage : Component, IImage, IAutoResolvableImage
             currentPage.UpdatePageStatus();
             var book = currentPage.Completed ? Library.Books.Completed : Library.Books.InProgress;
             book?.AddPage(currentPage);
-            Library.Save(ContentLibrary.Shelf.Books);
+            Library.SaveInBackground(ContentLibrary.Shelf.Books);
         }
         catch (Exception e)
         {

@@ -49,6 +49,8 @@ public sealed class ImageStateManager : AbstractSingleton<ImageStateManager>, II
         if (current.ParentPage is not null && current.ParentPage.Equals(page)) return;
 
         string path = GetSaveGamePath(page);
+        // A save of this page still on its way to disk is what must be read.
+        PictureSaveWriter.Wait(path);
         if (File.Exists(path))
         {
             byte[] bytes;
@@ -83,13 +85,16 @@ public sealed class ImageStateManager : AbstractSingleton<ImageStateManager>, II
 
     public static void Update(int regionID, int materialID, Color color) => State.UpdateRegion(regionID, materialID, color);
 
-    /// <summary>Writes the save file of the open page; failures are logged and the in-memory state stays.</summary>
+    /// <summary>Writes the save file of the open page now; failures are logged and the in-memory state stays.</summary>
     public static void Save()
     {
         try
         {
             var page = State.ParentPage ?? throw new InvalidOperationException("ImageStateManager.Save: no picture is open; there is nothing to save.");
-            AtomicFile.WriteAllText(GetSaveGamePath(page), State.ToSaveGame());
+            string path = GetSaveGamePath(page);
+            // The worker must not put an older snapshot back after this write.
+            PictureSaveWriter.Wait(path);
+            AtomicFile.WriteAllText(path, State.ToSaveGame());
         }
         catch (Exception e)
         {
@@ -97,14 +102,48 @@ public sealed class ImageStateManager : AbstractSingleton<ImageStateManager>, II
         }
     }
 
-    /// <summary>Records the save date, then writes the save file and the preview.</summary>
+    /// <summary>
+    /// Records the save date and takes a snapshot of the state and of the preview's pixels; the save file and the
+    /// preview are written on a worker (<see cref="WaitForPendingSave"/> waits for them). Without a preview the
+    /// last one is kept. Failures are logged.
+    /// </summary>
     public static void Save(Texture2D? preview)
     {
-        var page = State.ParentPage;
-        if (page is not null) RegisterSaveGame(page, LocalClock.Now);
-        Save();
-        SavePreview(preview);
+        try
+        {
+            var page = State.ParentPage ?? throw new InvalidOperationException("ImageStateManager.Save: no picture is open; there is nothing to save.");
+            RegisterSaveGame(page, LocalClock.Now);
+            string text = State.ToSaveGame();
+            Color32[]? pixels = null;
+            int width = 0, height = 0;
+            if (preview is null || preview.IsDestroyed) DebugLog.LogWarning($"ImageStateManager.Save: no preview of {page} was captured; the last one is kept.");
+            else
+            {
+                (width, height) = (preview.Width, preview.Height);
+                pixels = PictureSaveWriter.RentPixels(width * height);
+                preview.GetPixels32(pixels);
+            }
+            PictureSaveWriter.Queue(GetSaveGamePath(page), text, GetPreviewPath(page), pixels, width, height, PREVIEW_QUALITY);
+        }
+        catch (Exception e)
+        {
+            DebugLog.LogException(e);
+        }
     }
+
+    /// <summary>Writes a throwaway state's text on a worker, so the first save does not compile the serializer.</summary>
+    public static void WarmSaving() => Task.Run(() =>
+    {
+        var scratch = new SavedImageStateSimple();
+        scratch.UpdateRegion(0, 1, Color.White);
+        scratch.ToSaveGame();
+    });
+
+    /// <summary>Blocks until the page's save file and preview queued by <see cref="Save(Texture2D?)"/> are on disk (or failed).</summary>
+    public static void WaitForPendingSave(Page page) => PictureSaveWriter.Wait(GetSaveGamePath(page));
+
+    /// <summary>Blocks until every queued save is on disk (or failed).</summary>
+    public static void WaitForPendingSaves() => PictureSaveWriter.WaitAll();
 
     /// <summary>Writes the preview as JPEG of quality 90; failures are logged.</summary>
     public static void SavePreview(Texture2D? preview)
@@ -117,6 +156,7 @@ public sealed class ImageStateManager : AbstractSingleton<ImageStateManager>, II
                 DebugLog.LogWarning($"ImageStateManager.SavePreview: no preview of {page} was captured; the last one is kept.");
                 return;
             }
+            WaitForPendingSave(page);
             AtomicFile.WriteAllBytes(GetPreviewPath(page), preview.EncodeToJPG(PREVIEW_QUALITY));
         }
         catch (Exception e)
@@ -133,6 +173,7 @@ public sealed class ImageStateManager : AbstractSingleton<ImageStateManager>, II
         State.Reset();
         Save();
         if (page is null) return;
+        // Save above waited for the writer, so no older preview can come back after this.
         try
         {
             string preview = GetPreviewPath(page);

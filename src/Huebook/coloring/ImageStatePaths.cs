@@ -26,14 +26,24 @@ public static class ImageStatePaths
 
     public static string GetPreviewPath(Page page) => Path.Combine(URLManager.SavedGamesPath, FileStem(page) + SAVEGAME_PREVIEW_EXTENSION);
 
-    public static bool SavedStateExists(Page page) => File.Exists(GetSaveGamePath(page));
+    /// <summary>A save file exists or is being written.</summary>
+    public static bool SavedStateExists(Page page)
+    {
+        string path = GetSaveGamePath(page);
+        return PictureSaveWriter.IsPending(path) || File.Exists(path);
+    }
 
-    public static bool HasPreview(Page page) => File.Exists(GetPreviewPath(page));
+    /// <summary>A preview exists or is being written with a save.</summary>
+    public static bool HasPreview(Page page) => PictureSaveWriter.IsPending(GetSaveGamePath(page)) || File.Exists(GetPreviewPath(page));
+
+    /// <summary>Blocks until a save of the page still being written is on disk.</summary>
+    public static void WaitForPendingSave(Page page) => PictureSaveWriter.Wait(GetSaveGamePath(page));
 
     /// <summary>Reads the page's preview file into a new texture (trilinear; the stored image's size). The file
     /// must exist; one that cannot be decoded raises <see cref="InvalidDataException"/>.</summary>
     public static Texture2D LoadPagePreview(Page page)
     {
+        WaitForPendingSave(page);
         string path = GetPreviewPath(page);
         byte[] bytes = File.ReadAllBytes(path);
         var texture = new Texture2D(PREVIEW_SIZE, PREVIEW_SIZE) { FilterMode = FilterMode.Trilinear };

@@ -25,6 +25,8 @@ public sealed class PreviewGenerator : Component, IPreviewCapture
 
     private Camera? previewCamera;
     private Dictionary<int, Texture2D> tempTextures = new();
+    // Kept between captures: a new 1024 x 1024 target for every save was a large allocation that set off a full collection.
+    private readonly Dictionary<int, RenderTexture> targets = new();
 
     static PreviewGenerator()
     {
@@ -58,6 +60,12 @@ public sealed class PreviewGenerator : Component, IPreviewCapture
         if (ReferenceEquals(active, this)) active = null;
         foreach (var texture in tempTextures.Values) DestroyImmediate(texture);
         tempTextures.Clear();
+        foreach (var rt in targets.Values)
+        {
+            rt.Release();
+            DestroyImmediate(rt);
+        }
+        targets.Clear();
     }
 
     private static void SetHighlight(AbstractImage? picture, int from, int to)
@@ -83,6 +91,16 @@ public sealed class PreviewGenerator : Component, IPreviewCapture
     }
 
     /// <summary>
+    /// Draws a preview of the loaded picture once, behind the loading screen, and drops the image: the first save
+    /// then finds the drawing code compiled, the drawing threads started and the target and texture made.
+    /// </summary>
+    public void Warm(int previewSize)
+    {
+        if (previewCamera is null || previewCamera.IsDestroyed) return;
+        CapturePreview(previewSize);
+    }
+
+    /// <summary>
     /// Renders the view into a <paramref name="previewSize"/> × <paramref name="previewSize"/> texture. The same
     /// texture is returned for every capture of that size: keep a copy to hold on to one.
     /// </summary>
@@ -90,7 +108,11 @@ public sealed class PreviewGenerator : Component, IPreviewCapture
     {
         if (previewSize <= 0) throw new ArgumentOutOfRangeException(nameof(previewSize), previewSize, "A preview needs a positive size.");
         if (previewCamera is null || previewCamera.IsDestroyed) throw new InvalidOperationException($"PreviewGenerator on \"{Name}\" has no camera.");
-        var target = new RenderTexture(previewSize, previewSize, 32) { Name = "Preview" };
+        if (!targets.TryGetValue(previewSize, out var target) || target.IsDestroyed)
+        {
+            target = new RenderTexture(previewSize, previewSize, 32) { Name = "Preview " + previewSize };
+            targets[previewSize] = target;
+        }
         var previousActive = RenderTexture.Active;
         // The selected number's stripes belong to the working view, not to the picture: off while it is drawn.
         var picture = AbstractColoringView.Active?.Picture;
@@ -117,8 +139,6 @@ public sealed class PreviewGenerator : Component, IPreviewCapture
             RenderTexture.Active = previousActive;
             previewCamera.TargetTexture = null;
             previewCamera.Enabled = false;
-            target.Release();
-            DestroyImmediate(target);
         }
     }
 }

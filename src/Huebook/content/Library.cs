@@ -1,4 +1,5 @@
 using Huebook.App;
+using Huebook.Coloring;
 using Huebook.Device;
 
 namespace Huebook.Content;
@@ -50,5 +51,21 @@ public sealed class Library : AbstractSingleton<Library>
         if (shelf.HasFlag(ContentLibrary.Shelf.Textures)) Write(URLManager.LocalTextureRepository, c.Textures.ToJSON(false));
     }
 
-    private static void Write(string path, string json) => AtomicFile.WriteAllText(path, json);
+    /// <summary>Like <see cref="Save"/>, but the shelves are written on the save writer's worker (the text is taken now).</summary>
+    public static void SaveInBackground(ContentLibrary.Shelf shelf)
+    {
+        var c = Instance.content;
+        if (shelf.HasFlag(ContentLibrary.Shelf.Pages)) PictureSaveWriter.QueueText(URLManager.LocalPageRepository, c.Pages.ToJSON(false));
+        if (shelf.HasFlag(ContentLibrary.Shelf.Books)) PictureSaveWriter.QueueText(URLManager.LocalBookRepository, c.Books.ToJSON(false));
+        if (shelf.HasFlag(ContentLibrary.Shelf.Sprites)) PictureSaveWriter.QueueText(URLManager.LocalSpriteRepository, c.Sprites.ToJSON(false));
+        if (shelf.HasFlag(ContentLibrary.Shelf.Stickers)) PictureSaveWriter.QueueText(URLManager.LocalStickerRepository, c.Stickers.ToJSON(false));
+        if (shelf.HasFlag(ContentLibrary.Shelf.Textures)) PictureSaveWriter.QueueText(URLManager.LocalTextureRepository, c.Textures.ToJSON(false));
+    }
+
+    private static void Write(string path, string json)
+    {
+        // A background write of the shelf must not land after this newer one.
+        PictureSaveWriter.Wait(path);
+        AtomicFile.WriteAllText(path, json);
+    }
 }

@@ -221,11 +221,13 @@ public sealed class Page : IHaveID<uint>, IEquatable<Page>, ISerializationCallba
     {
         UpdateAvailability();
         string savePath = ImageStatePaths.GetSaveGamePath(this);
-        if (!File.Exists(savePath) || !File.Exists(ImageStatePaths.GetPreviewPath(this))) return;
+        if (!ImageStatePaths.SavedStateExists(this) || !ImageStatePaths.HasPreview(this)) return;
         isNewPicture = false;
         hasSavedState = true;
         futurePicture = false;
         notificationScheduled = true;
+        // A save still being written registered its date when it was taken.
+        if (PictureSaveWriter.IsPending(savePath)) return;
         try
         {
             ImageStatePaths.RegisterSaveGame(this, File.GetLastWriteTime(savePath));

@@ -55,6 +55,8 @@ public sealed class ColoringReplay
     public static (int material, uint color)[]? ReadSaved(Page page)
     {
         string path = ImageStatePaths.GetSaveGamePath(page);
+        // A replay opened right after the picture was left reads the save being written.
+        ImageStatePaths.WaitForPendingSave(page);
         if (!File.Exists(path)) return null;
         try
         {

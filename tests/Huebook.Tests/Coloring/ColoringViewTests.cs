@@ -147,9 +147,13 @@ public sealed class ColoringViewTests
 
         scene.Host.Shutdown();
 
+        // Shutting down waits for the save's writer: both files are complete, and no temporary one is left.
         Assert.True(ImageStateManager.TryRead(File.ReadAllBytes(ImageStateManager.GetSaveGamePath(scene.Page)), out var saved, out _));
         Assert.Equal(1, saved!.GetRegion(0).MaterialID);
-        Assert.True(File.Exists(ImageStateManager.GetPreviewPath(scene.Page)));
+        var preview = new Engine.Rendering.Texture2D(1, 1);
+        Assert.True(preview.LoadImage(File.ReadAllBytes(ImageStateManager.GetPreviewPath(scene.Page))));
+        Assert.Equal((1024, 1024), (preview.Width, preview.Height));
+        Assert.Empty(Directory.GetFiles(URLManager.SavedGamesPath, "*.tmp"));
     }
 
     [Fact]
@@ -314,6 +318,7 @@ public sealed class ColoringViewTests
 
             Assert.Equal(1, leaves);
             Assert.Equal(GameManager.MenuSceneName, SceneManager.ActiveScene.Name);
+            ImageStateManager.WaitForPendingSave(scene.Page);
             Assert.True(ImageStateManager.TryRead(File.ReadAllBytes(ImageStateManager.GetSaveGamePath(scene.Page)), out var saved, out _));
             Assert.Equal(1, saved!.GetRegion(0).MaterialID);
             Assert.True(File.Exists(ImageStateManager.GetPreviewPath(scene.Page)));

@@ -100,6 +100,7 @@ public sealed class ImageLoadingTests
 
         rig.Host.SetPaused(true);
         rig.Host.SetPaused(false);
+        ImageStateManager.WaitForPendingSaves();
         Assert.Contains("\"regions\":[1,0,0,1,0,0,0,0,0]", File.ReadAllText(save));
         Assert.True(ImageStateManager.HasPreview(page));
         Assert.True(page.HasSavedState);
@@ -108,12 +109,14 @@ public sealed class ImageLoadingTests
 
         rig.Tap(6);
         GameManager.GoToMenuScene();
+        ImageStateManager.WaitForPendingSave(page);
         Assert.Contains("\"regions\":[1,0,0,1,0,0,1,0,0]", File.ReadAllText(save));
         rig.Host.RunFrame();
         Assert.Equal(GameManager.MenuSceneName, SceneManager.ActiveScene.Name);
         // The picture is gone: a later pause writes nothing, even with progress in memory.
         ImageStateManager.Update(7, 3, PaletteProvider.GetColor(3));
         rig.Host.SetPaused(true);
+        ImageStateManager.WaitForPendingSaves();
         Assert.Contains("\"regions\":[1,0,0,1,0,0,1,0,0]", File.ReadAllText(save));
     }
 

@@ -29,6 +29,7 @@ public sealed class SavedProgressTests
 
         rig.Host.SetPaused(true);
         rig.Host.SetPaused(false);
+        ImageStateManager.WaitForPendingSave(page);
 
         Assert.Equal([GridStem + ".cbsave", GridStem + ".jpg"], Directory.GetFiles(URLManager.SavedGamesPath).Select(Path.GetFileName).Order());
         string uncoloured = string.Concat(Enumerable.Repeat(",\"#000000\"", 7));
@@ -90,6 +91,7 @@ public sealed class SavedProgressTests
         // The progress goes on under this page; the first page's files are never written with it.
         rig.Tap(3);
         rig.Host.SetPaused(true);
+        ImageStateManager.WaitForPendingSave(pages[1]);
         Assert.True(ImageStateManager.TryRead(File.ReadAllBytes(save), out var written, out _), what);
         Assert.Equal([0, 0, 0, 1, 0, 0, 0, 0, 0], written!.regions);
         Assert.False(ImageStateManager.SavedStateExists(pages[0]) || ImageStateManager.HasPreview(pages[0]));
@@ -105,6 +107,7 @@ public sealed class SavedProgressTests
         rig.Tap(0);
         rig.Host.SetPaused(true);
         rig.Host.SetPaused(false);
+        ImageStateManager.WaitForPendingSave(first);
         byte[] firstSave = File.ReadAllBytes(ImageStateManager.GetSaveGamePath(first));
         var missing = new Page(40, "missing", "content.nothing-here", 0);
         Library.Pages.Add(missing);

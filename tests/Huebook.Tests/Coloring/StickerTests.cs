@@ -121,6 +121,7 @@ public sealed class StickerTests
         scene.Press("Back");
         scene.Host.RunFrames(3);
         Assert.Equal(GameManager.MenuSceneName, SceneManager.ActiveScene.Name);
+        ImageStateManager.WaitForPendingSave(scene.Page);
         string save = File.ReadAllText(ImageStateManager.GetSaveGamePath(scene.Page), Encoding.UTF8);
         Assert.Contains("\"stickers\":[{\"p\":{", save, StringComparison.Ordinal);
 
