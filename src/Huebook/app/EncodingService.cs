@@ -35,14 +35,8 @@ public sealed class EncodingService : AbstractSingleton<EncodingService>
         for (int i = 0; i < bytes.Length; i++) bytes[i] ^= key;
     }
 
-    /// <summary>MD5 digest as 32 lowercase hexadecimal digits.</summary>
-    public string GetMD5Hash(byte[] bytes)
-    {
-        var digest = md5.ComputeHash(bytes);
-        md5Builder.Clear();
-        foreach (var b in digest) md5Builder.Append(b.ToString("x2"));
-        return md5Builder.ToString().PadLeft(32, '0');
-    }
+    /// <summary>MD5 digest as 32 lowercase hexadecimal digits; safe from any thread (save paths are found on workers).</summary>
+    public string GetMD5Hash(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 
     public string GetMD5Hash(string text) => GetMD5Hash(utf8.GetBytes(text));
 }

@@ -78,4 +78,16 @@ public sealed class UserPropertiesTests : IDisposable
         var hash = EncodingService.Instance.GetMD5Hash(text);
         Assert.Equal(expected, hash);
     }
+
+    [Fact]
+    public void Md5_hashes_made_on_many_threads_at_once_are_all_right()
+    {
+        // save paths are hashed on the save writer and on preview readers while the main thread hashes too
+        var hashes = new string[64];
+        Parallel.For(0, hashes.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            for (int n = 0; n < 200; n++) hashes[i] = EncodingService.Instance.GetMD5Hash("jk8ssl");
+        });
+        Assert.All(hashes, h => Assert.Equal("0000000018e6137ac2caab16074784a6", h));
+    }
 }
