@@ -123,7 +123,7 @@ internal sealed class StaticLayerCache
     }
 
     /// <summary>Longest side, in texels, of the overview of the whole picture used while a zoom moves.</summary>
-    internal const int OverviewSize = 3072;
+    internal const int OverviewSize = 2048;
 
     // This cache is the overview of another: the whole content at a scale fixed in world units, mipmapped, never
     // holding the texts.
