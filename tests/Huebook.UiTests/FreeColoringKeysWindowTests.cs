@@ -16,28 +16,7 @@ public sealed class FreeColoringKeysWindowTests
 {
     private const string BUNDLE = "content.freekeys";
 
-    /// <summary>Three unit squares side by side.</summary>
-    private static ImageDataNumbered Strip()
-    {
-        var squares = Enumerable.Range(0, 3).Select(i => new Vector2[] { new(i, 0), new(i + 1, 0), new(i + 1, 1), new(i, 1) }).ToList();
-        var palette = new ImagePalette(
-        [
-            new PaletteMaterial("Unlit/VertexColor", new Color32(255, 255, 255, 255), 0, 0, ""),
-            new PaletteMaterial("Unlit/VertexColor", new Color32(231, 111, 81, 255), 0, 1, ""),
-        ]);
-        var picture = new ImageDataNumbered { ImagePaths = new SerializablePathSet(squares) };
-        using (ImageAuthoring.OpenEditor())
-        {
-            picture.SetPalette(palette);
-            for (int i = 0; i < squares.Count; i++)
-            {
-                picture.AddRegion([i]);
-                picture.Regions[i].SetPredefinedMaterial(palette.PaletteMaterials[1]);
-                picture.Regions[i].SetLabelScale(0.016f);
-            }
-        }
-        return picture;
-    }
+    private static ImageDataNumbered Strip() => FreeHexPaletteWindowTests.Strip();
 
     private sealed class FreeScene : IDisposable
     {

@@ -14,7 +14,7 @@ public sealed class FreeHexPaletteWindowTests
     private const string BUNDLE = "content.free";
 
     /// <summary>Three unit squares side by side.</summary>
-    private static ImageDataNumbered Strip()
+    internal static ImageDataNumbered Strip()
     {
         var squares = Enumerable.Range(0, 3).Select(i => new Vector2[] { new(i, 0), new(i + 1, 0), new(i + 1, 1), new(i, 1) }).ToList();
         var palette = new ImagePalette(

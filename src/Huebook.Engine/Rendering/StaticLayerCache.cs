@@ -328,28 +328,8 @@ internal sealed class StaticLayerCache
                 Release();
                 return false;
             }
-            usedW = w;
-            usedH = h;
-            ppuX = vppuX;
-            ppuY = vppuY;
-            minX = vx0 + kx0 / vppuX;
-            maxX = vx0 + (kx0 + w) / vppuX;
-            minY = vy0 + ky0 / vppuY;
-            maxY = vy0 + (ky0 + h) / vppuY;
-            camZ = pos.Z;
-            near = cam.NearClipPlane;
-            far = cam.FarClipPlane;
-            mask = cam.CullingMask;
-            signature = Compose(sr, minX, minY, maxX, maxY);
-            imageStripePhase = Shader.StripePhase(minX, minY, ppuX, ppuY, 0, 0);
-            quadDirty = true;
             nearest = true;
-            stale = false;
-            dirty = false;
-            Redraw(sr, 0, 0, usedW, usedH);
-            valid = true;
-            if (!changes.caches.Contains(this)) changes.caches.Add(this);
-            RenderStats.LayerRedraws++;
+            Relayout(sr, w, h, vx0 + kx0 / vppuX, vy0 + ky0 / vppuY, vx0 + (kx0 + w) / vppuX, vy0 + (ky0 + h) / vppuY, vppuX, vppuY);
         }
         else if (dirty)
         {
@@ -380,6 +360,33 @@ internal sealed class StaticLayerCache
             ScreenStripePhase = imageStripePhase + (long)MathF.Round(ox) + (long)MathF.Round(oy);
         }
         return true;
+    }
+
+    // A new image of w × h texels over the world box (x0, y0)–(x1, y1), drawn whole, for the camera as it is now.
+    private void Relayout(SceneRenderer sr, int w, int h, float x0, float y0, float x1, float y1, float texelsPerUnitX, float texelsPerUnitY)
+    {
+        var cam = camera;
+        usedW = w;
+        usedH = h;
+        minX = x0;
+        minY = y0;
+        maxX = x1;
+        maxY = y1;
+        ppuX = texelsPerUnitX;
+        ppuY = texelsPerUnitY;
+        camZ = cam.Transform.Position.Z;
+        near = cam.NearClipPlane;
+        far = cam.FarClipPlane;
+        mask = cam.CullingMask;
+        signature = Compose(sr, minX, minY, maxX, maxY);
+        imageStripePhase = Shader.StripePhase(minX, minY, ppuX, ppuY, 0, 0);
+        quadDirty = true;
+        stale = false;
+        dirty = false;
+        Redraw(sr, 0, 0, usedW, usedH);
+        valid = true;
+        if (!changes.caches.Contains(this)) changes.caches.Add(this);
+        RenderStats.LayerRedraws++;
     }
 
     /// <summary>
@@ -417,27 +424,7 @@ internal sealed class StaticLayerCache
                 Release();
                 return false;
             }
-            usedW = w;
-            usedH = h;
-            minX = cx0;
-            minY = cy0;
-            maxX = cx1;
-            maxY = cy1;
-            ppuX = w / cw;
-            ppuY = h / chh;
-            camZ = pos.Z;
-            near = cam.NearClipPlane;
-            far = cam.FarClipPlane;
-            mask = cam.CullingMask;
-            signature = Compose(sr, minX, minY, maxX, maxY);
-            imageStripePhase = Shader.StripePhase(minX, minY, ppuX, ppuY, 0, 0);
-            quadDirty = true;
-            stale = false;
-            dirty = false;
-            Redraw(sr, 0, 0, usedW, usedH);
-            valid = true;
-            if (!changes.caches.Contains(this)) changes.caches.Add(this);
-            RenderStats.LayerRedraws++;
+            Relayout(sr, w, h, cx0, cy0, cx1, cy1, w / cw, h / chh);
             MakeMipmaps();
         }
         else if (dirty)
