@@ -14,12 +14,6 @@ public abstract class EngineObject
 
     internal void ReassignId() => instanceId = Interlocked.Increment(ref nextId);
 
-    /// <summary>
-    /// Rises whenever an object is made or copied: a search of the scene stays complete while it has not changed
-    /// (objects destroyed since then still need <see cref="IsDestroyed"/> checked).
-    /// </summary>
-    public static int MadeCount => Volatile.Read(ref nextId);
-
     /// <summary>True once the object has been destroyed (its handlers will not be called again).</summary>
     public bool IsDestroyed => destroyed;
 

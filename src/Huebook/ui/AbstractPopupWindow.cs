@@ -28,21 +28,24 @@ public abstract class AbstractPopupWindow : Component
     public virtual void OnPopupClosed() => popupClosed();
 
     // Asked every frame (the banner's shade, shortcuts): searching a scene of tens of thousands of objects each time
-    // costs more than the rest of the frame, so the search is kept until something new is made.
-    private static List<AbstractPopupWindow> windows = new();
-    private static int searchedAt = -1;
+    // costs more than the rest of the frame, so windows say when they are shown and hidden. Main thread only.
+    private static readonly List<AbstractPopupWindow> shown = new();
+
+    protected sealed override void OnEnable()
+    {
+        if (!shown.Contains(this)) shown.Add(this);
+    }
+
+    protected sealed override void OnDisable() => shown.Remove(this);
 
     /// <summary>Whether any popup is open over the screen.</summary>
     public static bool AnyOpen()
     {
-        if (searchedAt != EngineObject.MadeCount)
+        for (int i = shown.Count - 1; i >= 0; i--)
         {
-            searchedAt = EngineObject.MadeCount;
-            windows = EngineObject.FindObjectsOfType<AbstractPopupWindow>(includeInactive: true);
-        }
-        foreach (var window in windows)
-        {
-            if (!window.IsDestroyed && window.SceneObject is { ActiveInHierarchy: true }) return true;
+            var window = shown[i];
+            if (window.IsDestroyed) shown.RemoveAt(i);
+            else if (window.SceneObject is { ActiveInHierarchy: true }) return true;
         }
         return false;
     }
