@@ -24,12 +24,22 @@ public sealed class GalleryTabArrows : Component
     }
 
     /// <summary>Whether the tabs are wider than the strip.</summary>
-    public bool Overflows => Range() > 1f;
+    public bool Overflows => TabsOverflow();
+
+    /// <summary>Room kept at each end of the strip for an arrow while the tabs overflow, so no tab lies under one.</summary>
+    public const float ARROW_ROOM = 46f;
 
     protected override void LateUpdate()
     {
-        float range = Range();
-        bool overflow = range > 1f;
+        // Judged against the whole strip, not the viewport that makes room for the arrows, so that making room
+        // cannot turn the overflow off again.
+        bool overflow = TabsOverflow();
+        if (Strip?.Viewport is { } view)
+        {
+            float inset = overflow ? ARROW_ROOM : 0f;
+            if (view.OffsetMin.X != inset) view.OffsetMin = new Vector2(inset, view.OffsetMin.Y);
+            if (view.OffsetMax.X != -inset) view.OffsetMax = new Vector2(-inset, view.OffsetMax.Y);
+        }
         float at = Strip?.HorizontalNormalizedPosition ?? 0f;
         Show(Left, overflow, at > 0.001f);
         Show(Right, overflow, at < 0.999f);
@@ -60,6 +70,8 @@ public sealed class GalleryTabArrows : Component
         Strip.StopMovement();
         Strip.HorizontalNormalizedPosition = Math.Clamp(at / range, 0f, 1f);
     }
+
+    private bool TabsOverflow() => Strip?.Content is { } content && Transform is RectTransform strip && content.Rect.Width > strip.Rect.Width + 1f;
 
     private float Range()
     {
