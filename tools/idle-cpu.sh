@@ -8,22 +8,8 @@ cd "$(dirname "$0")/.."
 regions=${1:-20000}
 seconds=${2:-10}
 
-dotnet build bench/Huebook.Benchmarks -c Release -v q -nologo >/dev/null
-dll=bench/Huebook.Benchmarks/bin/Release/net10.0/Huebook.Benchmarks.dll
-log=$(mktemp)
-dotnet "$dll" idle "$regions" >"$log" 2>&1 &
-runner=$!
-trap 'kill -TERM "$runner" 2>/dev/null || true; rm -f "$log"' EXIT
-
-pid=""
-for _ in $(seq 1 600); do
-  pid=$(sed -n 's/^ready: .*pid \([0-9]*\)$/\1/p' "$log")
-  [ -n "$pid" ] && break
-  kill -0 "$runner" 2>/dev/null || { cat "$log" >&2; echo "the picture did not open" >&2; exit 1; }
-  sleep 0.5
-done
-[ -n "$pid" ] || { echo "the picture did not open in time" >&2; exit 1; }
-grep '^ready' "$log"
+. tools/idle-picture.sh
+open_idle_picture "$regions"
 
 ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
 sleep 2 # let the first frames after opening pass

@@ -9,19 +9,8 @@ cd "$(dirname "$0")/.."
 regions=${1:-20000}
 trials=${2:-40}
 
-dotnet build bench/Huebook.Benchmarks -c Release -v q -nologo >/dev/null
-dll=bench/Huebook.Benchmarks/bin/Release/net10.0/Huebook.Benchmarks.dll
-log=$(mktemp)
-dotnet "$dll" idle "$regions" >"$log" 2>&1 &
-runner=$!
-trap 'kill -TERM "$runner" 2>/dev/null || true; rm -f "$log"' EXIT
-
-for _ in $(seq 1 600); do
-  grep -q '^ready' "$log" && break
-  kill -0 "$runner" 2>/dev/null || { cat "$log" >&2; echo "the picture did not open" >&2; exit 1; }
-  sleep 0.5
-done
-grep '^ready' "$log" || { echo "the picture did not open in time" >&2; exit 1; }
+. tools/idle-picture.sh
+open_idle_picture "$regions"
 sleep 2 # let the first frames after opening pass
 /usr/bin/python3 tools/input-latency.py "$trials" ${VERBOSE:+-v}
 kill -TERM "$runner"

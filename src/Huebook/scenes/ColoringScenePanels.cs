@@ -70,33 +70,7 @@ internal static class ColoringScenePanels
 
         // The clusters scroll sideways when they are wider than the window (a narrow one, or many own colours).
         var viewport = Stretch(Rect("Viewport", root), top: 4f, bottom: 4f);
-        // Invisible, but it takes the drags and the wheel between the hexagons.
-        viewport.SceneObject.AddComponent<UiImage>(i => i.Color = Color.Clear);
-        viewport.SceneObject.AddComponent<RectMask2D>();
-        var groups = Rect("Groups", viewport);
-        groups.AnchorMin = Vector2.Zero;
-        groups.AnchorMax = new Vector2(0f, 1f);
-        groups.Pivot = new Vector2(0f, 0.5f);
-        groups.SizeDelta = Vector2.Zero;
-        groups.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Padding = new RectOffset(12, 12, 0, 0);
-            g.Spacing = HEX_GROUP_SPACING;
-            g.ChildAlignment = TextAnchor.MiddleLeft;
-            g.ChildControlWidth = true;
-            g.ChildControlHeight = true;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
-        groups.SceneObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
-        var scroll = viewport.SceneObject.AddComponent<ScrollRect>(s =>
-        {
-            s.Content = groups;
-            s.Horizontal = true;
-            s.Vertical = false;
-            s.MovementType = MovementType.Elastic;
-            s.ScrollSensitivity = 48f;
-        });
+        var scroll = HorizontalScroller(viewport, "Groups", HEX_GROUP_SPACING, controlChildSize: true, out var groups);
 
         var cluster = owned.Add(SceneObject.CreateTemplate<RectTransform>("Hex Group"));
         cluster.AddComponent<HexLayoutGroup>(h =>
@@ -261,34 +235,41 @@ internal static class ColoringScenePanels
     {
         var viewport = Rect(name + " Viewport", parent);
         Preferred(viewport, height: height);
-        // Invisible, but it takes the drags and the wheel between the buttons.
+        HorizontalScroller(viewport, name, spacing, controlChildSize: false, out var content);
+        return content;
+    }
+
+    // A viewport's row that starts at the left and scrolls sideways with the wheel or a drag; the viewport's clear
+    // image takes the drags and the wheel between the row's children.
+    private static ScrollRect HorizontalScroller(RectTransform viewport, string name, float spacing, bool controlChildSize, out RectTransform content)
+    {
         viewport.SceneObject.AddComponent<UiImage>(i => i.Color = Color.Clear);
         viewport.SceneObject.AddComponent<RectMask2D>();
-        var content = Rect(name, viewport);
-        content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(0f, 1f);
-        content.Pivot = new Vector2(0f, 0.5f);
-        content.SizeDelta = Vector2.Zero;
-        content.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
+        var row = Rect(name, viewport);
+        row.AnchorMin = Vector2.Zero;
+        row.AnchorMax = new Vector2(0f, 1f);
+        row.Pivot = new Vector2(0f, 0.5f);
+        row.SizeDelta = Vector2.Zero;
+        row.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Padding = new RectOffset(12, 12, 0, 0);
             g.Spacing = spacing;
             g.ChildAlignment = TextAnchor.MiddleLeft;
-            g.ChildControlWidth = false;
-            g.ChildControlHeight = false;
+            g.ChildControlWidth = controlChildSize;
+            g.ChildControlHeight = controlChildSize;
             g.ChildForceExpandWidth = false;
             g.ChildForceExpandHeight = false;
         });
-        content.SceneObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
-        viewport.SceneObject.AddComponent<ScrollRect>(s =>
+        row.SceneObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
+        content = row;
+        return viewport.SceneObject.AddComponent<ScrollRect>(s =>
         {
-            s.Content = content;
+            s.Content = row;
             s.Horizontal = true;
             s.Vertical = false;
             s.MovementType = MovementType.Elastic;
             s.ScrollSensitivity = 48f;
         });
-        return content;
     }
 
     /// <summary>
