@@ -52,7 +52,8 @@ public class LargePictureFrameBenchmarks
         app.Host.RunFrames(5);
         foreach (var r in regions.Where(r => r.TargetMaterial == colour)) targets.Add((r, app.ScreenPointOf(r)));
         Console.WriteLine($"// {app.Alias}: {app.Picture.TotalRegions} regions, {targets.Count} of colour {colour}; " +
-                          $"{RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles, {RenderStats.Labels} labels");
+                          $"{RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles, {RenderStats.Labels} labels; " +
+                          $"tiered compilation {AppContext.GetData("System.Runtime.TieredCompilation") ?? "on"}, GC conserve memory {AppContext.GetData("System.GC.ConserveMemory") ?? "0"}");
     }
 
     [Benchmark]

@@ -54,8 +54,8 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "taps")
         {
-            // taps [regions] [taps]: the distribution of a tap's cost on a generated picture, headless.
-            TapFigures.Run(args.Length > 1 ? int.Parse(args[1]) : 10_000, args.Length > 2 ? int.Parse(args[2]) : 200);
+            // taps [regions] [taps] [window]: the distribution of a tap's cost on a generated picture, headless or in the window.
+            TapFigures.Run(args.Length > 1 ? int.Parse(args[1]) : 10_000, args.Length > 2 ? int.Parse(args[2]) : 200, args.Contains("window"));
             return;
         }
         if (args.Length > 1 && args[0] == "generate")

@@ -25,5 +25,5 @@ public static class TapWarmup
     ];
 
     /// <summary>Starts the compiling once per process; later calls return the same task (its result: methods compiled).</summary>
-    public static Task<int> Start() => started ??= CodeWarmup.PrepareAsync(CodeWarmup.TapPath.Concat(TapPath));
+    public static Task<int> Start() => started ??= CodeWarmup.PrepareAsync(CodeWarmup.TapPath.Concat(TapPath), CodeWarmup.TapInstantiations);
 }
