@@ -27,9 +27,4 @@ internal sealed class LayerChanges
             if (caches[i].HoldsTexts) caches[i].MarkDirty(lo.X, lo.Y, hi.X, hi.Y);
         }
     }
-
-    public void InvalidateAll()
-    {
-        for (int i = 0; i < caches.Count; i++) caches[i].Invalidate();
-    }
 }

@@ -79,6 +79,15 @@ internal sealed class StaticBatcher
         // Set when every vertex has the same mesh colour (the usual region): a recolour then reads no per-vertex copy.
         public bool UniformBase;
         public Color32 Base;
+        // A large slot's triangles in spatial order, in blocks with their bounds (starts relative to IndexStart), so a
+        // small area draws a few blocks of it rather than all.
+        public Block[]? Blocks;
+    }
+
+    internal struct Block
+    {
+        public int Start, Count;
+        public float MinX, MinY, MaxX, MaxY;
     }
 
     internal sealed class Group
@@ -616,6 +625,7 @@ internal sealed class StaticBatcher
         }
         a.VertexCount = needV;
         a.IndexCount = needI;
+        var blocks = tris.Length >= BlockSlotTriangles * 3 ? SortIntoBlocks(a, iStart, tris.Length) : null;
         chunk.VertexRanges.Add(vStart, count);
         chunk.IndexRanges.Add(iStart, tris.Length);
         var slot = new Slot
@@ -623,7 +633,7 @@ internal sealed class StaticBatcher
             Entry = e, Submesh = submesh, Material = material, Chunk = chunk,
             VertexStart = vStart, VertexCount = count, IndexStart = iStart, IndexCount = tris.Length, Globals = globals, Alive = true,
             MinX = minX, MinY = minY, MaxX = maxX, MaxY = maxY, Z = count > 0 ? z / count : 0, Sequence = slotSequence++,
-            UniformBase = uniform, Base = first,
+            UniformBase = uniform, Base = first, Blocks = blocks,
         };
         group.Unordered = true;
         group.QuietSyncs = 0;
@@ -747,7 +757,7 @@ internal sealed class StaticBatcher
 
     /// <summary>
     /// An ordered group is ordered again once more than this part of its slots came since: a few regions recoloured into
-    /// it (a tap each) only add short runs to draw, while reordering restarts every cached image of the layer.
+    /// it (a tap each) only add short runs to draw, while reordering copies the whole group.
     /// </summary>
     internal const int ReorderAfterShare = 8;
 
@@ -764,8 +774,8 @@ internal sealed class StaticBatcher
         group.Unordered = false;
         group.Ordered = true;
         group.AppendedSinceOrder = 0;
-        // Overlapping slots of one group could now draw in another order: cached images start over.
-        Changes?.InvalidateAll();
+        // Cached images stay: the same triangles of slots that do not overlap give the same pixels in any order, and
+        // redrawing them whole here stopped a frame for a full redraw again and again while taps filled a group.
         var all = reorderScratch;
         all.Clear();
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
@@ -858,6 +868,77 @@ internal sealed class StaticBatcher
         all.Clear();
     }
 
+    /// <summary>Slots of at least this many triangles are drawn in blocks (a picture's outlines, a region spanning it).</summary>
+    internal const int BlockSlotTriangles = 2048;
+
+    /// <summary>Triangles in one block of a large slot.</summary>
+    internal const int BlockTriangles = 256;
+
+    private uint[] triangleKeys = new uint[BlockSlotTriangles];
+    private int[] triangleOrder = new int[BlockSlotTriangles];
+    private ushort[] indexScratch = new ushort[BlockSlotTriangles * 3];
+
+    /// <summary>
+    /// Puts the triangles in <paramref name="count"/> indices from <paramref name="start"/> along a Z-order curve of
+    /// their centres and cuts them into blocks. One mesh's triangles may be drawn in any order: a region's do not
+    /// overlap, and outline triangles that overlap share their colour, which blends the same either way round.
+    /// </summary>
+    private Block[] SortIntoBlocks(VertexArrays a, int start, int count)
+    {
+        int n = count / 3;
+        if (triangleKeys.Length < n)
+        {
+            triangleKeys = new uint[n];
+            triangleOrder = new int[n];
+        }
+        if (indexScratch.Length < count) indexScratch = new ushort[count];
+        var idx = a.Indices;
+        var pos = a.Positions;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int t = 0; t < n; t++)
+        {
+            int i0 = idx[start + t * 3] * 3, i1 = idx[start + t * 3 + 1] * 3, i2 = idx[start + t * 3 + 2] * 3;
+            float cx = pos[i0] + pos[i1] + pos[i2], cy = pos[i0 + 1] + pos[i1 + 1] + pos[i2 + 1];
+            minX = MathF.Min(minX, cx);
+            minY = MathF.Min(minY, cy);
+            maxX = MathF.Max(maxX, cx);
+            maxY = MathF.Max(maxY, cy);
+        }
+        float sx = maxX > minX ? 65535f / (maxX - minX) : 0f, sy = maxY > minY ? 65535f / (maxY - minY) : 0f;
+        for (int t = 0; t < n; t++)
+        {
+            int i0 = idx[start + t * 3] * 3, i1 = idx[start + t * 3 + 1] * 3, i2 = idx[start + t * 3 + 2] * 3;
+            float cx = pos[i0] + pos[i1] + pos[i2], cy = pos[i0 + 1] + pos[i1 + 1] + pos[i2 + 1];
+            triangleKeys[t] = Spread((uint)((cx - minX) * sx)) | (Spread((uint)((cy - minY) * sy)) << 1);
+            triangleOrder[t] = t;
+        }
+        Array.Sort(triangleKeys, triangleOrder, 0, n);
+        Array.Copy(idx, start, indexScratch, 0, count);
+        for (int t = 0; t < n; t++)
+        {
+            int from = triangleOrder[t] * 3;
+            idx[start + t * 3] = indexScratch[from];
+            idx[start + t * 3 + 1] = indexScratch[from + 1];
+            idx[start + t * 3 + 2] = indexScratch[from + 2];
+        }
+        var blocks = new Block[(n + BlockTriangles - 1) / BlockTriangles];
+        for (int b = 0; b < blocks.Length; b++)
+        {
+            int first = b * BlockTriangles, last = System.Math.Min(n, first + BlockTriangles);
+            var block = new Block { Start = first * 3, Count = (last - first) * 3, MinX = float.MaxValue, MinY = float.MaxValue, MaxX = float.MinValue, MaxY = float.MinValue };
+            for (int i = start + first * 3; i < start + last * 3; i++)
+            {
+                int v = idx[i] * 3;
+                block.MinX = MathF.Min(block.MinX, pos[v]);
+                block.MinY = MathF.Min(block.MinY, pos[v + 1]);
+                block.MaxX = MathF.Max(block.MaxX, pos[v]);
+                block.MaxY = MathF.Max(block.MaxY, pos[v + 1]);
+            }
+            blocks[b] = block;
+        }
+        return blocks;
+    }
+
     private static uint Spread(uint v)
     {
         v &= 0xFFFF;
@@ -898,43 +979,57 @@ internal sealed class StaticBatcher
         {
             var s = slots[i];
             if (!s.Alive || s.MaxX < lo.X || s.MinX > hi.X || s.MaxY < lo.Y || s.MinY > hi.Y) continue;
-            int a = s.IndexStart, b = s.IndexStart + s.IndexCount;
-            if (runs > 0 && a - ends[runs - 1] <= MergeGap)
+            if (s.Blocks is not { } blocks)
             {
-                ends[runs - 1] = b;
+                AddRun(s.IndexStart, s.IndexStart + s.IndexCount, starts, ends, ref runs, maxRuns);
                 continue;
             }
-            if (runs == maxRuns)
+            foreach (ref readonly var b in blocks.AsSpan())
             {
-                // Join the two closest neighbouring runs to make room.
-                int best = 0, gap = int.MaxValue;
-                for (int k = 0; k + 1 < runs; k++)
-                {
-                    int g = starts[k + 1] - ends[k];
-                    if (g < gap)
-                    {
-                        gap = g;
-                        best = k;
-                    }
-                }
-                if (a - ends[runs - 1] <= gap)
-                {
-                    ends[runs - 1] = b;
-                    continue;
-                }
-                ends[best] = ends[best + 1];
-                for (int k = best + 1; k + 1 < runs; k++)
-                {
-                    starts[k] = starts[k + 1];
-                    ends[k] = ends[k + 1];
-                }
-                runs--;
+                if (b.MaxX < lo.X || b.MinX > hi.X || b.MaxY < lo.Y || b.MinY > hi.Y) continue;
+                AddRun(s.IndexStart + b.Start, s.IndexStart + b.Start + b.Count, starts, ends, ref runs, maxRuns);
             }
-            starts[runs] = a;
-            ends[runs] = b;
-            runs++;
         }
         return runs;
+    }
+
+    // Adds the index range a–b after the runs so far, joining it to the last when close, or the two closest runs to
+    // make room when there are maxRuns already.
+    private static void AddRun(int a, int b, Span<int> starts, Span<int> ends, ref int runs, int maxRuns)
+    {
+        if (runs > 0 && a - ends[runs - 1] <= MergeGap)
+        {
+            ends[runs - 1] = b;
+            return;
+        }
+        if (runs == maxRuns)
+        {
+            int best = 0, gap = int.MaxValue;
+            for (int k = 0; k + 1 < runs; k++)
+            {
+                int g = starts[k + 1] - ends[k];
+                if (g < gap)
+                {
+                    gap = g;
+                    best = k;
+                }
+            }
+            if (a - ends[runs - 1] <= gap)
+            {
+                ends[runs - 1] = b;
+                return;
+            }
+            ends[best] = ends[best + 1];
+            for (int k = best + 1; k + 1 < runs; k++)
+            {
+                starts[k] = starts[k + 1];
+                ends[k] = ends[k + 1];
+            }
+            runs--;
+        }
+        starts[runs] = a;
+        ends[runs] = b;
+        runs++;
     }
 
     /// <summary>Runs of slots closer than this many indices are drawn as one.</summary>

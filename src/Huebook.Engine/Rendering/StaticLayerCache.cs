@@ -68,7 +68,6 @@ internal sealed class StaticLayerCache
     private int sizeLimitGeneration = -1;
 
     private bool valid;
-    private bool stale;
     private bool autoOn;
     private float minX, minY, maxX, maxY;
     private float ppuX, ppuY;
@@ -76,6 +75,18 @@ internal sealed class StaticLayerCache
     private float camZ, near, far;
     private int mask;
     private ulong signature;
+
+    // The cached chunks of the image's composition (held) and of this frame's (composed): their Ids, their terms of
+    // the signature and their bounds, so a chunk coming or going is patched in rather than the image redrawn whole.
+    private ChunkTerm[] held = new ChunkTerm[16], composed = new ChunkTerm[16];
+    private int heldCount, composedCount;
+    private bool heldTexts;
+
+    private struct ChunkTerm
+    {
+        public ulong Term;
+        public Bounds Bounds;
+    }
     private float lastViewPpuX, lastViewPpuY;
     private bool nearest;
 
@@ -157,8 +168,6 @@ internal sealed class StaticLayerCache
         dMaxY = MathF.Max(dMaxY, y1);
     }
 
-    internal void Invalidate() => stale = true;
-
     /// <summary>Frees the image; the next use draws it again.</summary>
     internal void Release()
     {
@@ -178,7 +187,6 @@ internal sealed class StaticLayerCache
         appliedFilter = -1;
         valid = false;
         dirty = false;
-        stale = false;
         changes.caches.Remove(this);
     }
 
@@ -262,7 +270,7 @@ internal sealed class StaticLayerCache
             framesSinceTextWave = 0;
         else if (framesSinceTextWave < TextSettleFrames) framesSinceTextWave++;
 
-        bool relayout = !valid || stale || generation != GpuContext.Generation || pos.Z != camZ
+        bool relayout = !valid || generation != GpuContext.Generation || pos.Z != camZ
                         || cam.NearClipPlane != near || cam.FarClipPlane != far || cam.CullingMask != mask;
         // Set when only the view's new scale or place (not a change of what is drawn) calls for a new image.
         bool moved = false;
@@ -285,7 +293,7 @@ internal sealed class StaticLayerCache
                 float ex = 0.5f / ppuX, ey = 0.5f / ppuY;
                 if (sx0 < sx1 && sy0 < sy1 && (sx0 < minX - ex || sy0 < minY - ey || sx1 > maxX + ex || sy1 > maxY + ey)) relayout = moved = true;
             }
-            if (!relayout && Compose(sr, minX, minY, maxX, maxY) != signature) relayout = true;
+            if (!relayout && Compose(sr, minX, minY, maxX, maxY) is var sig && sig != signature && !Absorb(sig)) relayout = true;
         }
         lastViewPpuX = vppuX;
         lastViewPpuY = vppuY;
@@ -379,9 +387,9 @@ internal sealed class StaticLayerCache
         far = cam.FarClipPlane;
         mask = cam.CullingMask;
         signature = Compose(sr, minX, minY, maxX, maxY);
+        Hold();
         imageStripePhase = Shader.StripePhase(minX, minY, ppuX, ppuY, 0, 0);
         quadDirty = true;
-        stale = false;
         dirty = false;
         Redraw(sr, 0, 0, usedW, usedH);
         valid = true;
@@ -413,10 +421,10 @@ internal sealed class StaticLayerCache
         if (vppuX > px * MaxMagnification) return false;
         int w = System.Math.Max(1, (int)MathF.Ceiling(cw * px)), h = System.Math.Max(1, (int)MathF.Ceiling(chh * px * shape));
         framesSinceTextWave = 0;
-        bool relayout = !valid || stale || generation != GpuContext.Generation || pos.Z != camZ || cam.NearClipPlane != near
+        bool relayout = !valid || generation != GpuContext.Generation || pos.Z != camZ || cam.NearClipPlane != near
                         || cam.FarClipPlane != far || cam.CullingMask != mask || w != usedW || h != usedH
                         || cx0 != minX || cy0 != minY || cx1 != maxX || cy1 != maxY;
-        if (!relayout && Compose(sr, minX, minY, maxX, maxY) != signature) relayout = true;
+        if (!relayout && Compose(sr, minX, minY, maxX, maxY) is var sig && sig != signature && !Absorb(sig)) relayout = true;
         if (relayout)
         {
             if (!EnsureTarget(w, h))
@@ -581,6 +589,7 @@ internal sealed class StaticLayerCache
         int first = 0;
         while (first < sceneCount && !(scene[first].Chunk is not null && Cacheable(scene[first].Material))) first++;
         ulong sig = 14695981039346656037UL;
+        composedCount = 0;
         bool above = false;
         if (first == sceneCount)
         {
@@ -609,7 +618,10 @@ internal sealed class StaticLayerCache
                 if (Cacheable(it.Material))
                 {
                     Classify(ch, Cached);
-                    sig += Mix(ch, it.Material);
+                    ulong term = Mix(ch, it.Material);
+                    sig += term;
+                    if (composedCount == composed.Length) System.Array.Resize(ref composed, composedCount * 2);
+                    composed[composedCount++] = new ChunkTerm { Term = term, Bounds = ch.Bounds };
                     last = j;
                 }
                 else if (SameSlotOrder(it, scene[last])) Classify(ch, Below); // free to go first: drawn under the image
@@ -627,6 +639,46 @@ internal sealed class StaticLayerCache
         Array.Clear(scene, 0, sceneCount);
         return sig;
     }
+
+    // This frame's composition becomes the image's.
+    private void Hold()
+    {
+        (held, composed) = (composed, held);
+        heldCount = composedCount;
+        heldTexts = HoldsTexts;
+    }
+
+    /// <summary>
+    /// Takes a new composition that differs from the image's only by cached chunks come, gone or changed (a colour's
+    /// first region, a group emptied, a material's new colour) as patches over those chunks; false when the image must
+    /// be drawn again whole (the texts came into it or left it).
+    /// </summary>
+    private bool Absorb(ulong sig)
+    {
+        if (HoldsTexts != heldTexts) return false;
+        for (int i = 0; i < composedCount; i++)
+        {
+            if (!Contains(held, heldCount, composed[i].Term)) MarkDirty(composed[i].Bounds);
+        }
+        for (int i = 0; i < heldCount; i++)
+        {
+            if (!Contains(composed, composedCount, held[i].Term)) MarkDirty(held[i].Bounds);
+        }
+        signature = sig;
+        Hold();
+        return true;
+    }
+
+    private static bool Contains(ChunkTerm[] terms, int count, ulong term)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (terms[i].Term == term) return true;
+        }
+        return false;
+    }
+
+    private void MarkDirty(in Bounds b) => MarkDirty(b.Min.X, b.Min.Y, b.Max.X, b.Max.Y);
 
     private void Classify(StaticBatcher.Chunk ch, byte cls)
     {
@@ -720,7 +772,10 @@ internal sealed class StaticLayerCache
                 if (ch.LayerStamp == Stamp && ch.LayerClass == Cached && Overlaps(ch.Bounds, wx0, wy0, wx1, wy1)) inArea++;
             }
         }
-        int runsEach = inArea > 0 ? System.Math.Max(1, StaticBatcher.CallBudget / inArea) : 1;
+        // A patch is drawn once, not every frame: a few more calls cost less than drawing most of each chunk through
+        // one run from its first slot in the area to its last (a tap's patch drew 132,000 of 237,000 triangles so).
+        bool whole = x0 == 0 && y0 == 0 && x1 == usedW && y1 == usedH;
+        int runsEach = whole ? (inArea > 0 ? System.Math.Max(1, StaticBatcher.CallBudget / inArea) : 1) : StaticBatcher.MaxRuns;
         long screenPhase = GpuShaders.StripePhase;
         GpuShaders.StripePhase = imageStripePhase;
         DrawCached(sr, area, runsEach, viewProj);

@@ -217,7 +217,51 @@ public class BatchingTests
     }
 
     /// <summary>
-    /// Reordering a group restarts every cached image of the layer: a few regions recoloured back into an ordered
+    /// One large mesh over the whole picture (outlines, a background region) with its triangles in a scattered order:
+    /// a zoomed-in camera draws the few blocks of it in view, and the picture is the one the same mesh gives drawn
+    /// on its own.
+    /// </summary>
+    [Fact]
+    public void A_large_mesh_is_drawn_in_blocks_so_a_zoomed_camera_draws_little_of_it_with_the_same_picture()
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(64, 64);
+        var cam = Camera(3f, target);
+        cam.Transform.Position = new Vector3(30, 61, -10);
+        var random = new Random(5);
+        var cells = Enumerable.Range(0, 100 * 100).OrderBy(_ => random.Next()).ToArray();
+        var v = new Vector3[cells.Length * 4];
+        var colors = new Color32[v.Length];
+        var tris = new int[cells.Length * 6];
+        for (int i = 0; i < cells.Length; i++)
+        {
+            int c = cells[i];
+            float x = c % 100, y = c / 100;
+            v[i * 4] = new Vector3(x, y, 0);
+            v[i * 4 + 1] = new Vector3(x + 1, y, 0);
+            v[i * 4 + 2] = new Vector3(x + 1, y + 1, 0);
+            v[i * 4 + 3] = new Vector3(x, y + 1, 0);
+            for (int k = 0; k < 4; k++) colors[i * 4 + k] = new Color32((byte)(c * 7), (byte)(c * 13), (byte)(c * 3), 255);
+            int[] t = { 0, 1, 2, 0, 2, 3 };
+            for (int k = 0; k < 6; k++) tris[i * 6 + k] = i * 4 + t[k];
+        }
+        var mesh = new Mesh { Vertices = v, Colors = colors };
+        mesh.SetTriangles(tris, 0);
+        var material = new Material(Shader.Find("Unlit/VertexColor")!);
+        var batched = Region(mesh, material, Vector3.Zero);
+        host.RunFrame();
+        int total = cells.Length * 2;
+        Assert.True(RenderStats.Triangles < total / 10, $"{RenderStats.Triangles} of {total} triangles drawn");
+        var picture = (Color32[])target.Cpu.Clone();
+        Assert.Contains(picture, p => p.R != 0 || p.G != 0 || p.B != 0);
+
+        batched.IsStatic = false;
+        host.RunFrame();
+        Assert.Equal(picture, target.Cpu);
+    }
+
+    /// <summary>
+    /// Reordering a group copies all of it: a few regions recoloured back into an ordered
     /// group (a tap each) wait at its end until an eighth of it has come, and the picture is the same either way.
     /// </summary>
     [Fact]
@@ -320,8 +364,11 @@ public class BatchingTests
         Assert.True(chunks.Count >= 2, $"{chunks.Count} batch");
         Assert.All(chunks, c => Assert.InRange(c.Arrays.VertexCount, 1, 65_535));
         // The pieces, one after another, are the mesh's own triangles in order, moved to the renderer's place.
-        var drawn = chunks.SelectMany(c => Enumerable.Range(0, c.Arrays.IndexCount).Select(i => c.Arrays.Position(c.Arrays.Indices[i]))).ToList();
-        var source = mesh.GetTriangles(0).Select(t => mesh.Vertices[t] + renderer.Transform.Position).ToList();
+        // The pieces hold the mesh's own triangles, moved to the renderer's place (in blocks of their own order).
+        static List<string> Triangles(IEnumerable<Vector3> corners) =>
+            corners.Chunk(3).Select(t => string.Join(";", t.Select(p => $"{p.X:R},{p.Y:R}"))).Order(StringComparer.Ordinal).ToList();
+        var drawn = Triangles(chunks.SelectMany(c => Enumerable.Range(0, c.Arrays.IndexCount).Select(i => c.Arrays.Position(c.Arrays.Indices[i]))));
+        var source = Triangles(mesh.GetTriangles(0).Select(t => mesh.Vertices[t] + renderer.Transform.Position));
         Assert.Equal(source, drawn);
     }
 }

@@ -277,6 +277,31 @@ public class LayerCacheTests
         AssertAlike(cached, direct, w, h, 0.9999, change);
     }
 
+    // Each tap moves a region into the coloured group, which is put back in spatial order every so often as it grows.
+    [Fact]
+    public void Regions_moved_one_at_a_time_into_a_new_growing_group_are_patched_in_without_a_whole_redraw()
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
+        var p = Build(overlay: false);
+        p.Camera.StaticLayerCache = LayerCacheMode.Always;
+        var coloured = new Material(Shader.Find("Unlit/VertexColor")!) { Color = new Color(0.4f, 0.9f, 0.6f, 1f) };
+        host.RunFrames(Settle);
+        long redraws = RenderStats.LayerRedraws, patches = RenderStats.LayerPatches;
+        // Scattered over the picture; the highlighted region keeps its own group.
+        var moved = p.Regions.Where(r => r.SharedMaterial == p.Material).Where((_, i) => i % 2 == 0).Take(40).ToList();
+        foreach (var r in moved)
+        {
+            r.SharedMaterial = coloured;
+            host.RunFrames(Settle);
+        }
+        var cached = host.RenderAndReadBack(out int w, out int h);
+        Assert.Equal(1, RenderStats.CachedLayers);
+        // The first one brought a new batch into the image: that too is a patch.
+        Assert.Equal(redraws, RenderStats.LayerRedraws);
+        Assert.True(RenderStats.LayerPatches >= patches + 40, $"{RenderStats.LayerPatches - patches} patches for 40 moves");
+        AssertAlike(cached, DirectFrame(host, p.Camera), w, h, 0.9999, "grown group");
+    }
+
     // A zoom fades numbers all over the picture a few at a time; patching the image under them every frame would
     // redraw nearly all of it each time.
     [Fact]
