@@ -26,9 +26,12 @@ public static class Program
                 var watch = System.Diagnostics.Stopwatch.StartNew();
                 long frames = app.Host.FramesRun;
                 var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+                long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+                var compiling = System.Runtime.JitInfo.GetCompilationTime();
                 app.Open();
                 cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu;
-                Console.WriteLine($"open {i}: {watch.Elapsed.TotalMilliseconds:0} ms ({cpu.TotalMilliseconds:0} ms of CPU, all threads) in {app.Host.FramesRun - frames} frames ({string.Join(" ", app.OpenFrames.Select(f => f.ToString("0")))} ms), {app.Picture.TotalRegions} regions");
+                Console.WriteLine($"open {i}: {watch.Elapsed.TotalMilliseconds:0} ms ({cpu.TotalMilliseconds:0} ms of CPU, all threads) in {app.Host.FramesRun - frames} frames ({string.Join(" ", app.OpenFrames.Select(f => f.ToString("0")))} ms), {app.Picture.TotalRegions} regions; " +
+                                  $"{System.Runtime.JitInfo.GetCompiledMethodCount() - compiled} methods compiled in {(System.Runtime.JitInfo.GetCompilationTime() - compiling).TotalMilliseconds:0} ms");
                 app.Close();
             }
             app.Open();
