@@ -6,7 +6,8 @@ namespace Huebook.Benchmarks;
 
 /// <summary>
 /// Screenshots of a generated picture in the window with its most used colour picked through the palette bar (its
-/// regions highlighted): the whole view, a frame of a turning wheel and the view it zoomed to at rest, to compare the look before and after a rendering change by eye.
+/// regions highlighted): the whole view, a frame of a turning wheel, the view it zoomed to at rest and the view after a
+/// long drag from there, to compare the look before and after a rendering change by eye.
 /// xvfb-run -a dotnet Huebook.Benchmarks.dll shot 2000 artifacts/shots/name
 /// </summary>
 internal static class PictureShot
@@ -32,6 +33,14 @@ internal static class PictureShot
         Save(host, prefix + "-zooming.png");
         app.Host.RunFrames(60);
         Save(host, prefix + "-zoomed.png");
+        // Then a long drag, which scrolls the cached image through its texture.
+        var at = new System.Numerics.Vector2(640, 400);
+        for (int i = 0; i < 120; i++)
+        {
+            camera.TranslateScreen(at, at + new System.Numerics.Vector2(i < 80 ? 23f : -17f, 9f));
+            app.Host.RunFrame();
+        }
+        Save(host, prefix + "-dragged.png");
     }
 
     private static void Save(WindowHost host, string path)

@@ -61,6 +61,12 @@ public static class Program
             TapFigures.Run(args.Length > 1 ? int.Parse(args[1]) : 10_000, args.Length > 2 ? int.Parse(args[2]) : 200, args.Contains("window"));
             return;
         }
+        if (args.Length > 1 && args[0] == "zoomed-pan")
+        {
+            // zoomed-pan N [frames]: a long drag over a zoomed-in picture, in the window.
+            ZoomedPanFigures.Run(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 600);
+            return;
+        }
         if (args.Length > 1 && args[0] == "generate")
         {
             // generate [--regions] N...: the stained-glass generator's time for one pane of N cells.

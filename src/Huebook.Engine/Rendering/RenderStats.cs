@@ -27,6 +27,9 @@ public static class RenderStats
     /// <summary>Redraws of a changed part of a cached static-layer image since start.</summary>
     public static long LayerPatches { get; internal set; }
 
+    /// <summary>Strips drawn into a cached static-layer image as a drag scrolled it, since start.</summary>
+    public static long LayerScrolls { get; internal set; }
+
     /// <summary>Whole-buffer GPU uploads since start (new or rebuilt buffers).</summary>
     public static long BufferUploads { get; internal set; }
 

@@ -962,7 +962,7 @@ internal sealed class StaticBatcher
     /// </summary>
     internal static int VisibleRuns(Chunk ch, in Bounds view, Span<int> starts, Span<int> ends, int maxRuns = MaxRuns)
     {
-        maxRuns = System.Math.Clamp(maxRuns, 1, MaxRuns);
+        maxRuns = System.Math.Clamp(maxRuns, 1, System.Math.Min(starts.Length, ends.Length));
         var lo = view.Min;
         var hi = view.Max;
         var b0 = ch.Bounds.Min;
@@ -1037,6 +1037,12 @@ internal sealed class StaticBatcher
 
     /// <summary>Most index ranges drawn from one chunk per camera.</summary>
     internal const int MaxRuns = 4;
+
+    /// <summary>
+    /// Most index ranges drawn from one chunk into a part of a cached image: it is drawn once, not every frame, and
+    /// more calls cost less than drawing most of the chunk through a few long runs.
+    /// </summary>
+    internal const int ImageRuns = 32;
 
     /// <summary>Draw calls a camera spends on all static batches together when it can choose (one per chunk at least).</summary>
     internal const int CallBudget = 8;

@@ -59,7 +59,7 @@ internal sealed class StaticLayerCache
     private uint texture;
     private int capW, capH;
     private int generation = -1;
-    private readonly VertexArrays quadArrays = new(4, 6);
+    private readonly VertexArrays quadArrays = new(16, 24);
     private readonly GpuChunk quadGpu = new();
     private bool quadDirty = true;
     private int appliedFilter = -1;
@@ -70,6 +70,15 @@ internal sealed class StaticLayerCache
     private bool valid;
     private bool autoOn;
     private float minX, minY, maxX, maxY;
+    // Where the image lies: the world point at its first texel when it was drawn whole, and the whole texels it has
+    // scrolled by since (kept as integers so a long drag does not drift off the texel grid).
+    private float baseX, baseY;
+    private long scrolledX, scrolledY;
+    // The texture is a ring: the image's first column and row are at these texels, and wrap around.
+    private int ringX, ringY;
+    // Of the image, the part already drawn this frame before a scroll (all of it when it did not scroll).
+    private float keepX0, keepY0, keepX1, keepY1;
+    private int stripX0, stripX1, stripY0, stripY1;
     private float ppuX, ppuY;
     private int usedW, usedH;
     private float camZ, near, far;
@@ -95,8 +104,8 @@ internal sealed class StaticLayerCache
 
     private SceneRenderer.DrawItem[] scene = new SceneRenderer.DrawItem[32];
     private int sceneCount;
-    private readonly int[] runStarts = new int[StaticBatcher.MaxRuns];
-    private readonly int[] runEnds = new int[StaticBatcher.MaxRuns];
+    private readonly int[] runStarts = new int[StaticBatcher.ImageRuns];
+    private readonly int[] runEnds = new int[StaticBatcher.ImageRuns];
 
     /// <summary>Marks the chunks classified by the last composition (<see cref="StaticBatcher.Chunk.LayerStamp"/>).</summary>
     internal int Stamp;
@@ -291,9 +300,29 @@ internal sealed class StaticLayerCache
                 // All content in view must be in the image (half a texel of slack for rounding).
                 float sx0 = MathF.Max(vx0, cx0), sy0 = MathF.Max(vy0, cy0), sx1 = MathF.Min(vx1, cx1), sy1 = MathF.Min(vy1, cy1);
                 float ex = 0.5f / ppuX, ey = 0.5f / ppuY;
-                if (sx0 < sx1 && sy0 < sy1 && (sx0 < minX - ex || sy0 < minY - ey || sx1 > maxX + ex || sy1 > maxY + ey)) relayout = moved = true;
+                keepX0 = minX;
+                keepY0 = minY;
+                keepX1 = maxX;
+                keepY1 = maxY;
+                stripX0 = stripX1 = stripY0 = stripY1 = 0;
+                // A drag scrolls the image along, an eighth of the view at a time, so only narrow strips coming into it
+                // are drawn; past its side it scrolls by as much as it must, or is drawn again.
+                bool outside = sx0 < sx1 && sy0 < sy1 && (sx0 < minX - ex || sy0 < minY - ey || sx1 > maxX + ex || sy1 > maxY + ey);
+                bool scrolls = exact && !zooming && !overviewRole;
+                if (outside && !(scrolls && Scroll(vx0, vy0, vx1, vy1, cx0, cy0, cx1, cy1, sx0, sy0, sx1, sy1, 1, 1))) relayout = moved = true;
+                else if (!outside && scrolls) Scroll(vx0, vy0, vx1, vy1, cx0, cy0, cx1, cy1, sx0, sy0, sx1, sy1, System.Math.Max(1, vw / 8), System.Math.Max(1, vh / 8));
             }
             if (!relayout && Compose(sr, minX, minY, maxX, maxY) is var sig && sig != signature && !Absorb(sig)) relayout = true;
+            if (!relayout && stripX1 > stripX0)
+            {
+                Redraw(sr, stripX0, 0, stripX1, usedH);
+                RenderStats.LayerScrolls++;
+            }
+            if (!relayout && stripY1 > stripY0)
+            {
+                Redraw(sr, 0, stripY0, usedW, stripY1);
+                RenderStats.LayerScrolls++;
+            }
         }
         lastViewPpuX = vppuX;
         lastViewPpuY = vppuY;
@@ -376,10 +405,12 @@ internal sealed class StaticLayerCache
         var cam = camera;
         usedW = w;
         usedH = h;
-        minX = x0;
-        minY = y0;
+        minX = baseX = x0;
+        minY = baseY = y0;
         maxX = x1;
         maxY = y1;
+        scrolledX = scrolledY = 0;
+        ringX = ringY = 0;
         ppuX = texelsPerUnitX;
         ppuY = texelsPerUnitY;
         camZ = cam.Transform.Position.Z;
@@ -421,6 +452,10 @@ internal sealed class StaticLayerCache
         if (vppuX > px * MaxMagnification) return false;
         int w = System.Math.Max(1, (int)MathF.Ceiling(cw * px)), h = System.Math.Max(1, (int)MathF.Ceiling(chh * px * shape));
         framesSinceTextWave = 0;
+        keepX0 = minX;
+        keepY0 = minY;
+        keepX1 = maxX;
+        keepY1 = maxY;
         bool relayout = !valid || generation != GpuContext.Generation || pos.Z != camZ || cam.NearClipPlane != near
                         || cam.FarClipPlane != far || cam.CullingMask != mask || w != usedW || h != usedH
                         || cx0 != minX || cy0 != minY || cx1 != maxX || cy1 != maxY;
@@ -640,6 +675,52 @@ internal sealed class StaticLayerCache
         return sig;
     }
 
+    /// <summary>
+    /// Moves the image by whole texels so the view (<paramref name="vx0"/>–<paramref name="vy1"/>) sits in it with its
+    /// margins, keeping its size and texel grid, along each axis that would move by at least the least step; the
+    /// texels still inside keep their place in the ring and the strips coming in are noted to be drawn. False when it
+    /// did not move, or could not hold the content in view (<paramref name="sx0"/>–<paramref name="sy1"/>) so.
+    /// </summary>
+    private bool Scroll(float vx0, float vy0, float vx1, float vy1, float cx0, float cy0, float cx1, float cy1, float sx0, float sy0, float sx1, float sy1, int leastX, int leastY)
+    {
+        long dx = Steps(vx0, vx1, cx0, cx1, minX, usedW, ppuX), dy = Steps(vy0, vy1, cy0, cy1, minY, usedH, ppuY);
+        // Along an axis that moved less than the least step the image stays.
+        if (System.Math.Abs(dx) < leastX) dx = 0;
+        if (System.Math.Abs(dy) < leastY) dy = 0;
+        if (dx == 0 && dy == 0 || System.Math.Abs(dx) >= usedW || System.Math.Abs(dy) >= usedH) return false;
+        float nx0 = baseX + (scrolledX + dx) / ppuX, ny0 = baseY + (scrolledY + dy) / ppuY;
+        float nx1 = nx0 + usedW / ppuX, ny1 = ny0 + usedH / ppuY;
+        float ex = 0.5f / ppuX, ey = 0.5f / ppuY;
+        if (sx0 < nx0 - ex || sy0 < ny0 - ey || sx1 > nx1 + ex || sy1 > ny1 + ey) return false;
+        keepX0 = MathF.Max(minX, nx0);
+        keepY0 = MathF.Max(minY, ny0);
+        keepX1 = MathF.Min(maxX, nx1);
+        keepY1 = MathF.Min(maxY, ny1);
+        scrolledX += dx;
+        scrolledY += dy;
+        minX = nx0;
+        minY = ny0;
+        maxX = nx1;
+        maxY = ny1;
+        ringX = (int)(((ringX + dx) % usedW + usedW) % usedW);
+        ringY = (int)(((ringY + dy) % usedH + usedH) % usedH);
+        imageStripePhase += dx + dy;
+        (stripX0, stripX1) = dx > 0 ? (usedW - (int)dx, usedW) : (0, (int)-dx);
+        (stripY0, stripY1) = dy > 0 ? (usedH - (int)dy, usedH) : (0, (int)-dy);
+        quadDirty = true;
+        return true;
+    }
+
+    // Whole texels to move the image's start along one axis so it is centred on the view, within the content when
+    // the content is longer than the image; 0 when the image already spans the content.
+    private static long Steps(float v0, float v1, float c0, float c1, float start, int texels, float ppu)
+    {
+        float length = texels / ppu;
+        if (c1 - c0 <= length) return 0;
+        float wanted = System.Math.Clamp((v0 + v1 - length) * 0.5f, c0, c1 - length);
+        return (long)MathF.Round((wanted - start) * ppu);
+    }
+
     // This frame's composition becomes the image's.
     private void Hold()
     {
@@ -656,13 +737,14 @@ internal sealed class StaticLayerCache
     private bool Absorb(ulong sig)
     {
         if (HoldsTexts != heldTexts) return false;
+        // Only the part of the image drawn before this frame can be out of date: strips scrolled in are drawn anew.
         for (int i = 0; i < composedCount; i++)
         {
-            if (!Contains(held, heldCount, composed[i].Term)) MarkDirty(composed[i].Bounds);
+            if (!Contains(held, heldCount, composed[i].Term)) MarkKept(composed[i].Bounds);
         }
         for (int i = 0; i < heldCount; i++)
         {
-            if (!Contains(composed, composedCount, held[i].Term)) MarkDirty(held[i].Bounds);
+            if (!Contains(composed, composedCount, held[i].Term)) MarkKept(held[i].Bounds);
         }
         signature = sig;
         Hold();
@@ -678,7 +760,11 @@ internal sealed class StaticLayerCache
         return false;
     }
 
-    private void MarkDirty(in Bounds b) => MarkDirty(b.Min.X, b.Min.Y, b.Max.X, b.Max.Y);
+    private void MarkKept(in Bounds b)
+    {
+        float x0 = MathF.Max(b.Min.X, keepX0), y0 = MathF.Max(b.Min.Y, keepY0), x1 = MathF.Min(b.Max.X, keepX1), y1 = MathF.Min(b.Max.Y, keepY1);
+        if (x0 <= x1 && y0 <= y1) MarkDirty(x0, y0, x1, y1);
+    }
 
     private void Classify(StaticBatcher.Chunk ch, byte cls)
     {
@@ -739,56 +825,60 @@ internal sealed class StaticLayerCache
     }
 
     /// <summary>Redraws the image within pixels [x0, x1) x [y0, y1).</summary>
-    private unsafe void Redraw(SceneRenderer sr, int x0, int y0, int x1, int y1)
+    // Draws the image's pixels [x0, x1) × [y0, y1) (counted from its first texel) anew: where the ring wraps, as up
+    // to four pieces of the texture.
+    private void Redraw(SceneRenderer sr, int x0, int y0, int x1, int y1)
     {
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableFramebuffer(fbo);
         RL.Rlgl.Viewport(0, 0, usedW, usedH);
         RL.Rlgl.EnableScissorTest();
-        RL.Rlgl.Scissor(x0, y0, x1 - x0, y1 - y0);
-        RL.Rlgl.ClearColor(0, 0, 0, 0);
-        RL.Rlgl.ClearScreenBuffers();
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
         // Colour blends as on screen; alpha adds up coverage, so the image composites as premultiplied colour.
         RL.Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         RL.Rlgl.SetBlendMode(RL.BlendMode.CustomSeparate);
-
-        float wx0 = minX + x0 / ppuX, wx1 = minX + x1 / ppuX, wy0 = minY + y0 / ppuY, wy1 = minY + y1 / ppuY;
-        var area = new Bounds();
-        area.SetMinMax(new Vector3(wx0, wy0, camZ + near), new Vector3(wx1, wy1, camZ + far));
-        float hw = (maxX - minX) * 0.5f, hh = (maxY - minY) * 0.5f;
-        var viewProj = Matrix4x4.CreateTranslation(-(minX + hw), -(minY + hh), -camZ) * Camera.OrthographicProjection(hw, hh, near, far);
-
-        // Compose has stamped this frame's cached chunks.
-        int inArea = 0;
-        var groups = sr.batcher.groupList;
-        for (int g = 0; g < groups.Count; g++)
+        long screenPhase = GpuShaders.StripePhase;
+        // Pixel p of the image is texel p + ringX, less usedW once past the texture's end.
+        int splitX = usedW - ringX, splitY = usedH - ringY;
+        for (int py = 0; py < 2; py++)
         {
-            var grp = groups[g];
-            for (int c = 0; c < grp.Chunks.Count; c++)
+            int a0 = py == 0 ? y0 : System.Math.Max(y0, splitY), a1 = py == 0 ? System.Math.Min(y1, splitY) : y1;
+            if (a0 >= a1) continue;
+            int offsetY = py == 0 ? ringY : ringY - usedH;
+            for (int px = 0; px < 2; px++)
             {
-                var ch = grp.Chunks[c];
-                if (ch.LayerStamp == Stamp && ch.LayerClass == Cached && Overlaps(ch.Bounds, wx0, wy0, wx1, wy1)) inArea++;
+                int b0 = px == 0 ? x0 : System.Math.Max(x0, splitX), b1 = px == 0 ? System.Math.Min(x1, splitX) : x1;
+                if (b0 >= b1) continue;
+                RedrawPiece(sr, b0, a0, b1, a1, px == 0 ? ringX : ringX - usedW, offsetY);
             }
         }
-        // A patch is drawn once, not every frame: a few more calls cost less than drawing most of each chunk through
-        // one run from its first slot in the area to its last (a tap's patch drew 132,000 of 237,000 triangles so).
-        bool whole = x0 == 0 && y0 == 0 && x1 == usedW && y1 == usedH;
-        int runsEach = whole ? (inArea > 0 ? System.Math.Max(1, StaticBatcher.CallBudget / inArea) : 1) : StaticBatcher.MaxRuns;
-        long screenPhase = GpuShaders.StripePhase;
-        GpuShaders.StripePhase = imageStripePhase;
-        DrawCached(sr, area, runsEach, viewProj);
         GpuShaders.StripePhase = screenPhase;
-        if (HoldsTexts) sr.texts.DrawGpu(this, area, mask, viewProj);
-
         RL.Rlgl.DisableScissorTest();
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         RL.Rlgl.DisableFramebuffer();
     }
 
-    /// <summary>Draws the cached batches overlapping the area, in the camera's order.</summary>
-    private void DrawCached(SceneRenderer sr, in Bounds area, int runsEach, in Matrix4x4 viewProj)
+    // One piece of a redraw: image pixels [x0, x1) × [y0, y1), which lie at texels offset by (ox, oy).
+    private void RedrawPiece(SceneRenderer sr, int x0, int y0, int x1, int y1, int ox, int oy)
+    {
+        RL.Rlgl.Scissor(x0 + ox, y0 + oy, x1 - x0, y1 - y0);
+        RL.Rlgl.ClearColor(0, 0, 0, 0);
+        RL.Rlgl.ClearScreenBuffers();
+        float wx0 = minX + x0 / ppuX, wx1 = minX + x1 / ppuX, wy0 = minY + y0 / ppuY, wy1 = minY + y1 / ppuY;
+        var area = new Bounds();
+        area.SetMinMax(new Vector3(wx0, wy0, camZ + near), new Vector3(wx1, wy1, camZ + far));
+        // The texture's first texel shows the world point (ox, oy) texels before the image's first.
+        float tx0 = minX - ox / ppuX, ty0 = minY - oy / ppuY;
+        float hw = usedW / ppuX * 0.5f, hh = usedH / ppuY * 0.5f;
+        var viewProj = Matrix4x4.CreateTranslation(-(tx0 + hw), -(ty0 + hh), -camZ) * Camera.OrthographicProjection(hw, hh, near, far);
+        GpuShaders.StripePhase = imageStripePhase - ox - oy;
+        DrawCached(sr, area, viewProj);
+        if (HoldsTexts) sr.texts.DrawGpu(this, area, mask, viewProj);
+    }
+
+    /// <summary>Draws the cached batches overlapping the area (Compose stamped this frame's), in the camera's order.</summary>
+    private void DrawCached(SceneRenderer sr, in Bounds area, in Matrix4x4 viewProj)
     {
         var worldToCam = camera.WorldToCameraMatrix;
         sceneCount = 0;
@@ -819,7 +909,7 @@ internal sealed class StaticLayerCache
             var ch = scene[i].Chunk!;
             var m = scene[i].Material;
             if (!ch.Gpu.Valid) continue;
-            int runs = StaticBatcher.VisibleRuns(ch, area, runStarts, runEnds, runsEach);
+            int runs = StaticBatcher.VisibleRuns(ch, area, runStarts, runEnds, StaticBatcher.ImageRuns);
             if (runs == 0) continue;
             GpuShaders.Begin(m.Shader, m, viewProj, Color.White, m.Shader.SamplesTexture ? m.MainTexture?.GpuId() ?? 0 : 0);
             for (int r = 0; r < runs; r++)
@@ -841,22 +931,24 @@ internal sealed class StaticLayerCache
         if (!valid) return;
         if (quadDirty || !quadGpu.Valid)
         {
-            float z = camZ + (near + far) * 0.5f;
-            float u = usedW / (float)capW, v = usedH / (float)capH;
-            var white = new Color32(255, 255, 255, 255);
-            quadArrays.SetVertex(0, new Vector3(minX, minY, z), new Vector2(0, 0), white);
-            quadArrays.SetVertex(1, new Vector3(maxX, minY, z), new Vector2(u, 0), white);
-            quadArrays.SetVertex(2, new Vector3(maxX, maxY, z), new Vector2(u, v), white);
-            quadArrays.SetVertex(3, new Vector3(minX, maxY, z), new Vector2(0, v), white);
-            var idx = quadArrays.Indices;
-            idx[0] = 0;
-            idx[1] = 1;
-            idx[2] = 2;
-            idx[3] = 0;
-            idx[4] = 2;
-            idx[5] = 3;
-            quadArrays.VertexCount = 4;
-            quadArrays.IndexCount = 6;
+            // One quad per piece of the ring: image pixels [0, split) lie at texels [ring, used), the rest at [0, ring).
+            int quads = 0;
+            int splitX = usedW - ringX, splitY = usedH - ringY;
+            for (int py = 0; py < 2; py++)
+            {
+                int a0 = py == 0 ? 0 : splitY, a1 = py == 0 ? splitY : usedH;
+                if (a0 >= a1) continue;
+                int oy = py == 0 ? ringY : ringY - usedH;
+                for (int px = 0; px < 2; px++)
+                {
+                    int b0 = px == 0 ? 0 : splitX, b1 = px == 0 ? splitX : usedW;
+                    if (b0 >= b1) continue;
+                    int ox = px == 0 ? ringX : ringX - usedW;
+                    Quad(quads++, b0, a0, b1, a1, ox, oy);
+                }
+            }
+            quadArrays.VertexCount = quads * 4;
+            quadArrays.IndexCount = quads * 6;
             quadGpu.Upload(quadArrays);
             quadDirty = false;
         }
@@ -871,12 +963,34 @@ internal sealed class StaticLayerCache
         }
         RL.Rlgl.SetBlendMode(RL.BlendMode.AlphaPremultiply);
         GpuShaders.Begin(Shader.Textured, null, viewProj, Color.White, texture);
-        quadGpu.Draw(6);
+        quadGpu.Draw(quadArrays.IndexCount);
         GpuShaders.End();
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         RenderStats.DrawCalls++;
-        RenderStats.Triangles += 2;
+        RenderStats.Triangles += quadArrays.IndexCount / 3;
         RenderStats.CachedLayers++;
+    }
+
+    // Quad k: image pixels [x0, x1) × [y0, y1), whose texels are offset by (ox, oy).
+    private void Quad(int k, int x0, int y0, int x1, int y1, int ox, int oy)
+    {
+        float z = camZ + (near + far) * 0.5f;
+        var white = new Color32(255, 255, 255, 255);
+        float wx0 = minX + x0 / ppuX, wx1 = minX + x1 / ppuX, wy0 = minY + y0 / ppuY, wy1 = minY + y1 / ppuY;
+        float u0 = (x0 + ox) / (float)capW, u1 = (x1 + ox) / (float)capW, v0 = (y0 + oy) / (float)capH, v1 = (y1 + oy) / (float)capH;
+        int v = k * 4;
+        quadArrays.SetVertex(v, new Vector3(wx0, wy0, z), new Vector2(u0, v0), white);
+        quadArrays.SetVertex(v + 1, new Vector3(wx1, wy0, z), new Vector2(u1, v0), white);
+        quadArrays.SetVertex(v + 2, new Vector3(wx1, wy1, z), new Vector2(u1, v1), white);
+        quadArrays.SetVertex(v + 3, new Vector3(wx0, wy1, z), new Vector2(u0, v1), white);
+        var idx = quadArrays.Indices;
+        int i = k * 6;
+        idx[i] = (ushort)v;
+        idx[i + 1] = (ushort)(v + 1);
+        idx[i + 2] = (ushort)(v + 2);
+        idx[i + 3] = (ushort)v;
+        idx[i + 4] = (ushort)(v + 2);
+        idx[i + 5] = (ushort)(v + 3);
     }
 
     private const int GlOne = 1;

@@ -172,6 +172,47 @@ public class LayerCacheTests
         AssertAlike(cached, direct, w, h, 0.9999, $"pan-{overlay}-{panPixelsX}-{panPixelsY}");
     }
 
+    /// <summary>
+    /// A long drag over a zoomed-in picture scrolls the image through its texture, drawing only the strips coming in,
+    /// and never redraws it whole; after the texture has wrapped both ways (the highlight's stripes, numbers and all)
+    /// the frame is the direct drawing at the nearest whole pixel.
+    /// </summary>
+    [Theory]
+    [InlineData(7f, 2.5f)]
+    [InlineData(-5.5f, -9f)]
+    public void A_long_drag_scrolls_the_image_and_keeps_it_true_to_the_direct_drawing(float stepX, float stepY)
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
+        var p = Build(overlay: false, columns: 40, rows: 24);
+        p.Camera.StaticLayerCache = LayerCacheMode.Always;
+        p.Camera.OrthographicSize = 1.2f;
+        // Striped regions all along the way.
+        var striped = p.Regions[2 + 3 * 40].SharedMaterial;
+        for (int i = 0; i < p.Regions.Count; i += 7) p.Regions[i].SharedMaterial = striped;
+        host.RunFrames(Settle);
+        long redraws = RenderStats.LayerRedraws, scrolls = RenderStats.LayerScrolls;
+        var start = p.Camera.Transform.Position;
+        float unitsPerPixel = 2f * p.Camera.OrthographicSize / Screen.Height;
+        var end = start;
+        // Across to one side and back a little, inside the picture's 14 × 8.4.
+        for (int i = 0; i < 60; i++)
+        {
+            float k = i < 40 ? i : 80 - i;
+            end = start + new Vector3(stepX * k, stepY * k, 0) * unitsPerPixel;
+            p.Camera.Transform.Position = end;
+            host.RunFrame();
+            Assert.Equal(1, RenderStats.CachedLayers);
+        }
+        var cached = host.RenderAndReadBack(out int w, out int h);
+        Assert.Equal(redraws, RenderStats.LayerRedraws);
+        Assert.True(RenderStats.LayerScrolls >= scrolls + 4, $"{RenderStats.LayerScrolls - scrolls} scrolls");
+
+        var off = (end - start) / unitsPerPixel;
+        p.Camera.Transform.Position = start + new Vector3(MathF.Round(off.X), MathF.Round(off.Y), 0) * unitsPerPixel;
+        var direct = DirectFrame(host, p.Camera);
+        AssertAlike(cached, direct, w, h, 0.9999, $"drag-{stepX}-{stepY}");
+    }
+
     /// <summary>A sheet in the overlay queue (a sticker) lies over the numbers, whether the texts are in the image or not.</summary>
     [Fact]
     public void A_sheet_of_the_overlay_queue_covers_the_numbers_and_leaves_the_texts_in_the_image()

@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using System.Numerics;
+using Huebook.Engine.Rendering;
+
+namespace Huebook.Benchmarks;
+
+/// <summary>
+/// A long drag across a generated picture zoomed in to a quarter of the whole view, in the window, 24 pixels a frame
+/// from one side to the other and back: the view keeps leaving the cached image, which is then drawn again. Prints
+/// the frames' times and how many of them redrew the image.
+/// </summary>
+internal static class ZoomedPanFigures
+{
+    public static void Run(int regions, int frames)
+    {
+        using var app = new CataloguePicture(window: true, GeneratedPicture.StainedGlass(regions));
+        app.Open();
+        var camera = app.View!.CameraRescaler!.ControllableCamera;
+        while (camera.Size > camera.MaxSize / 4f)
+        {
+            camera.OnZoom(new Vector2(640, 400), -1f);
+            app.Host.RunFrame();
+        }
+        app.Host.RunFrames(40); // the zoom rests and the image is drawn sharp
+        var times = new List<double>();
+        var redrawn = new List<double>();
+        var scrolled = new List<double>();
+        var watch = new Stopwatch();
+        float dx = 24f;
+        var at = new Vector2(640, 400);
+        for (int i = 0; i < frames; i++)
+        {
+            // Turn at the picture's sides: the camera stops there.
+            var before = camera.Transform.Position;
+            camera.TranslateScreen(at, at + new Vector2(dx, dx * 0.25f));
+            if (camera.Transform.Position == before) dx = -dx;
+            long redraws = RenderStats.LayerRedraws, scrolls = RenderStats.LayerScrolls;
+            watch.Restart();
+            app.Host.RunFrame();
+            double ms = watch.Elapsed.TotalMilliseconds;
+            times.Add(ms);
+            if (RenderStats.LayerRedraws != redraws) redrawn.Add(ms);
+            if (RenderStats.LayerScrolls != scrolls) scrolled.Add(ms);
+        }
+        Console.WriteLine($"{app.Alias}: {app.Picture.TotalRegions} regions, zoomed to a quarter of the whole view, {frames} frames of a long drag");
+        Console.WriteLine($"frames: {SaveFigures.Summary(times)}");
+        Console.WriteLine(redrawn.Count > 0 ? $"frames that redrew the cached image whole ({redrawn.Count}): {SaveFigures.Summary(redrawn)}" : "no frame redrew the cached image whole");
+        Console.WriteLine(scrolled.Count > 0 ? $"frames that scrolled it, drawing the strips coming in ({scrolled.Count}): {SaveFigures.Summary(scrolled)}" : "no frame scrolled it");
+    }
+}
