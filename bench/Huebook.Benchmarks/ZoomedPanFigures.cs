@@ -5,7 +5,8 @@ using Huebook.Engine.Rendering;
 namespace Huebook.Benchmarks;
 
 /// <summary>
-/// A long drag across a generated picture zoomed in to a quarter of the whole view, in the window, 24 pixels a frame
+/// Wheel turns of three notches on a generated picture zoomed in to a quarter of the whole view, each left to rest (the
+/// slowest frame after each), then a long drag across it, in the window, 24 pixels a frame
 /// from one side to the other and back: the view keeps leaving the cached image, which is then drawn again. Prints
 /// the frames' times and how many of them redrew the image.
 /// </summary>
@@ -42,7 +43,26 @@ internal static class ZoomedPanFigures
             if (RenderStats.LayerRedraws != redraws) redrawn.Add(ms);
             if (RenderStats.LayerScrolls != scrolls) scrolled.Add(ms);
         }
+        // Wheel turns of three notches, each left to rest: the frame that draws the image sharp again.
+        var rests = new List<double>();
+        for (int turn = 0; turn < 10; turn++)
+        {
+            for (int notch = 0; notch < 3; notch++)
+            {
+                camera.OnZoom(new Vector2(640, 400), turn % 2 == 0 ? 1f : -1f);
+                app.Host.RunFrame();
+            }
+            double slowest = 0;
+            for (int f = 0; f < 30; f++)
+            {
+                watch.Restart();
+                app.Host.RunFrame();
+                slowest = Math.Max(slowest, watch.Elapsed.TotalMilliseconds);
+            }
+            rests.Add(slowest);
+        }
         Console.WriteLine($"{app.Alias}: {app.Picture.TotalRegions} regions, zoomed to a quarter of the whole view, {frames} frames of a long drag");
+        Console.WriteLine($"slowest frame after a wheel turn comes to rest: {SaveFigures.Summary(rests)}");
         Console.WriteLine($"frames: {SaveFigures.Summary(times)}");
         Console.WriteLine(redrawn.Count > 0 ? $"frames that redrew the cached image whole ({redrawn.Count}): {SaveFigures.Summary(redrawn)}" : "no frame redrew the cached image whole");
         Console.WriteLine(scrolled.Count > 0 ? $"frames that scrolled it, drawing the strips coming in ({scrolled.Count}): {SaveFigures.Summary(scrolled)}" : "no frame scrolled it");

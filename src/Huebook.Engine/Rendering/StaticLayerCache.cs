@@ -79,6 +79,13 @@ internal sealed class StaticLayerCache
     // Of the image, the part already drawn this frame before a scroll (all of it when it did not scroll).
     private float keepX0, keepY0, keepX1, keepY1;
     private int stripX0, stripX1, stripY0, stripY1;
+    // Margins of a new image not drawn yet (image pixels): a new image draws the view first and its margins over the
+    // next frames, or at once when the view reaches into them.
+    private readonly int[] pendingX0 = new int[StandInTiles * StandInTiles], pendingY0 = new int[StandInTiles * StandInTiles],
+        pendingX1 = new int[StandInTiles * StandInTiles], pendingY1 = new int[StandInTiles * StandInTiles];
+    private int pendingCount;
+    // The new image is drawn a few tiles a frame while the overview is shown in its place.
+    private bool standIn;
     private float ppuX, ppuY;
     private int usedW, usedH;
     private float camZ, near, far;
@@ -181,6 +188,12 @@ internal sealed class StaticLayerCache
     internal void Release()
     {
         overview?.Release();
+        ReleaseImage();
+    }
+
+    // Frees this cache's own image (not the overview's, which may stand in while it is made again).
+    private void ReleaseImage()
+    {
         if (GpuContext.Owns(generation))
         {
             if (texture != 0) RL.Rlgl.UnloadTexture(texture);
@@ -196,6 +209,8 @@ internal sealed class StaticLayerCache
         appliedFilter = -1;
         valid = false;
         dirty = false;
+        pendingCount = 0;
+        standIn = false;
         changes.caches.Remove(this);
     }
 
@@ -323,6 +338,11 @@ internal sealed class StaticLayerCache
                 Redraw(sr, 0, stripY0, usedW, stripY1);
                 RenderStats.LayerScrolls++;
             }
+            if (!relayout && pendingCount > 0 && !standIn)
+            {
+                float ox = (vx0 - minX) * ppuX, oy = (vy0 - minY) * ppuY;
+                DrawPending(sr, (int)MathF.Floor(ox) - 1, (int)MathF.Floor(oy) - 1, (int)MathF.Ceiling(ox) + vw + 1, (int)MathF.Ceiling(oy) + vh + 1);
+            }
         }
         lastViewPpuX = vppuX;
         lastViewPpuY = vppuY;
@@ -338,6 +358,16 @@ internal sealed class StaticLayerCache
                 Drawn = overview;
                 return true;
             }
+        }
+
+        if (!relayout && standIn)
+        {
+            int before = RenderStats.Triangles;
+            while (pendingCount > 0 && RenderStats.Triangles - before < StandInTriangles) DrawPending(sr, 0, 0, 0, 0);
+            if (pendingCount > 0 && StandIn(sr, vppuX, vppuY, vx0, vy0, cx0, cy0, cx1, cy1)) return true;
+            // Done, or the overview cannot stand in at this scale: the rest at once.
+            DrawPending(sr, 0, 0, usedW, usedH);
+            standIn = false;
         }
 
         if (relayout)
@@ -366,7 +396,18 @@ internal sealed class StaticLayerCache
                 return false;
             }
             nearest = true;
-            Relayout(sr, w, h, vx0 + kx0 / vppuX, vy0 + ky0 / vppuY, vx0 + (kx0 + w) / vppuX, vy0 + (ky0 + h) / vppuY, vppuX, vppuY);
+            Relayout(sr, w, h, vx0 + kx0 / vppuX, vy0 + ky0 / vppuY, vx0 + (kx0 + w) / vppuX, vy0 + (ky0 + h) / vppuY, vppuX, vppuY, drawn: false);
+            // After a zoom the overview stays while the new image is drawn a few tiles a frame; otherwise the view's
+            // pixels of it (a pixel of slack for the frame's shift onto whole pixels) are drawn now, the margins after.
+            standIn = moved && overview is { Valid: true } && StandIn(sr, vppuX, vppuY, vx0, vy0, cx0, cy0, cx1, cy1);
+            if (standIn)
+            {
+                for (int ty = 0; ty < StandInTiles; ty++)
+                    for (int tx = 0; tx < StandInTiles; tx++)
+                        Pend(tx * w / StandInTiles, ty * h / StandInTiles, (tx + 1) * w / StandInTiles, (ty + 1) * h / StandInTiles);
+                return true;
+            }
+            DrawViewFirst(sr, -kx0 - 1, -ky0 - 1, -kx0 + vw + 1, -ky0 + vh + 1);
         }
         else if (dirty)
         {
@@ -400,7 +441,7 @@ internal sealed class StaticLayerCache
     }
 
     // A new image of w × h texels over the world box (x0, y0)–(x1, y1), drawn whole, for the camera as it is now.
-    private void Relayout(SceneRenderer sr, int w, int h, float x0, float y0, float x1, float y1, float texelsPerUnitX, float texelsPerUnitY)
+    private void Relayout(SceneRenderer sr, int w, int h, float x0, float y0, float x1, float y1, float texelsPerUnitX, float texelsPerUnitY, bool drawn = true)
     {
         var cam = camera;
         usedW = w;
@@ -422,7 +463,9 @@ internal sealed class StaticLayerCache
         imageStripePhase = Shader.StripePhase(minX, minY, ppuX, ppuY, 0, 0);
         quadDirty = true;
         dirty = false;
-        Redraw(sr, 0, 0, usedW, usedH);
+        pendingCount = 0;
+        standIn = false;
+        if (drawn) Redraw(sr, 0, 0, usedW, usedH);
         valid = true;
         if (!changes.caches.Contains(this)) changes.caches.Add(this);
         RenderStats.LayerRedraws++;
@@ -676,6 +719,72 @@ internal sealed class StaticLayerCache
     }
 
     /// <summary>
+    /// Draws the new image's pixels [x0, x1) × [y0, y1) (the view) and notes its margins around them as pending: a zoom
+    /// coming to rest then draws about a quarter of the image in its frame rather than all of it.
+    /// </summary>
+    private void DrawViewFirst(SceneRenderer sr, int x0, int y0, int x1, int y1)
+    {
+        x0 = System.Math.Clamp(x0, 0, usedW);
+        x1 = System.Math.Clamp(x1, x0, usedW);
+        y0 = System.Math.Clamp(y0, 0, usedH);
+        y1 = System.Math.Clamp(y1, y0, usedH);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            Redraw(sr, 0, 0, usedW, usedH);
+            return;
+        }
+        Redraw(sr, x0, y0, x1, y1);
+        // Left and right margins whole, bottom and top between them.
+        Pend(0, 0, x0, usedH);
+        Pend(x1, 0, usedW, usedH);
+        Pend(x0, 0, x1, y0);
+        Pend(x0, y1, x1, usedH);
+    }
+
+    /// <summary>Tiles a side of a new image drawn over a few frames while the overview stands in.</summary>
+    internal const int StandInTiles = 4;
+
+    /// <summary>Triangles of such tiles drawn in a frame before the next tile waits for the next frame.</summary>
+    internal const int StandInTriangles = 40_000;
+
+    // Shows the overview for this frame in place of the image, if it can serve the view's scale.
+    private bool StandIn(SceneRenderer sr, float vppuX, float vppuY, float vx0, float vy0, float cx0, float cy0, float cx1, float cy1)
+    {
+        if (overview is null || !overview.UpdateOverview(sr, vppuX, vppuY, vx0, vy0, cx0, cy0, cx1, cy1)) return false;
+        Drawn = overview;
+        Shift = Vector2.Zero;
+        return true;
+    }
+
+    private void Pend(int x0, int y0, int x1, int y1)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        pendingX0[pendingCount] = x0;
+        pendingY0[pendingCount] = y0;
+        pendingX1[pendingCount] = x1;
+        pendingY1[pendingCount] = y1;
+        pendingCount++;
+    }
+
+    /// <summary>Draws the pending parts the view (image pixels [x0, x1) × [y0, y1)) reaches into, and one more.</summary>
+    private void DrawPending(SceneRenderer sr, int x0, int y0, int x1, int y1)
+    {
+        bool one = false;
+        for (int i = pendingCount - 1; i >= 0; i--)
+        {
+            bool seen = pendingX0[i] < x1 && pendingX1[i] > x0 && pendingY0[i] < y1 && pendingY1[i] > y0;
+            if (!seen && one) continue;
+            one |= !seen;
+            if (pendingX0[i] < pendingX1[i] && pendingY0[i] < pendingY1[i]) Redraw(sr, pendingX0[i], pendingY0[i], pendingX1[i], pendingY1[i]);
+            pendingCount--;
+            pendingX0[i] = pendingX0[pendingCount];
+            pendingY0[i] = pendingY0[pendingCount];
+            pendingX1[i] = pendingX1[pendingCount];
+            pendingY1[i] = pendingY1[pendingCount];
+        }
+    }
+
+    /// <summary>
     /// Moves the image by whole texels so the view (<paramref name="vx0"/>–<paramref name="vy1"/>) sits in it with its
     /// margins, keeping its size and texel grid, along each axis that would move by at least the least step; the
     /// texels still inside keep their place in the ring and the strips coming in are noted to be drawn. False when it
@@ -705,6 +814,13 @@ internal sealed class StaticLayerCache
         ringX = (int)(((ringX + dx) % usedW + usedW) % usedW);
         ringY = (int)(((ringY + dy) % usedH + usedH) % usedH);
         imageStripePhase += dx + dy;
+        for (int i = 0; i < pendingCount; i++)
+        {
+            pendingX0[i] = (int)System.Math.Clamp(pendingX0[i] - dx, 0, usedW);
+            pendingX1[i] = (int)System.Math.Clamp(pendingX1[i] - dx, 0, usedW);
+            pendingY0[i] = (int)System.Math.Clamp(pendingY0[i] - dy, 0, usedH);
+            pendingY1[i] = (int)System.Math.Clamp(pendingY1[i] - dy, 0, usedH);
+        }
         (stripX0, stripX1) = dx > 0 ? (usedW - (int)dx, usedW) : (0, (int)-dx);
         (stripY0, stripY1) = dy > 0 ? (usedH - (int)dy, usedH) : (0, (int)-dy);
         quadDirty = true;
@@ -794,12 +910,12 @@ internal sealed class StaticLayerCache
     private bool EnsureTarget(int w, int h)
     {
         // The overview is filtered down through its mipmaps: texels outside the drawn part would bleed into them.
-        if (overviewRole && (w != capW || h != capH)) Release();
+        if (overviewRole && (w != capW || h != capH)) ReleaseImage();
         if (generation == GpuContext.Generation && fbo != 0 && w <= capW && h <= capH) return true;
         bool same = generation == GpuContext.Generation;
         int cw = overviewRole ? w : System.Math.Min(sizeLimit, (System.Math.Max(w, same ? capW : 0) + 63) / 64 * 64);
         int ch = overviewRole ? h : System.Math.Min(sizeLimit, (System.Math.Max(h, same ? capH : 0) + 63) / 64 * 64);
-        Release();
+        ReleaseImage();
         unsafe
         {
             texture = RL.Rlgl.LoadTexture(null, cw, ch, RL.PixelFormat.UncompressedR8G8B8A8, 1);

@@ -465,6 +465,37 @@ public class LayerCacheTests
         AssertAlike(resting, DirectFrame(host, p.Camera), w, h, 0.9999, "wheel-rested");
     }
 
+    /// <summary>
+    /// Once a wheel turn rests, its overview stays while the view's sharp image is drawn a few tiles a frame (all of
+    /// this small picture's in the next frame), so the frame the zoom rests in draws none of it; then the sharp image
+    /// shows.
+    /// </summary>
+    [Fact]
+    public void A_wheel_turn_at_rest_keeps_the_overview_while_the_sharp_image_is_drawn_then_shows_it()
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
+        var p = Build(overlay: false);
+        p.Camera.StaticLayerCache = LayerCacheMode.Always;
+        host.RunFrames(Settle);
+        foreach (float step in new[] { 1.2f, 1.2f, 1.2f })
+        {
+            p.Camera.OrthographicSize /= step;
+            host.RunFrame();
+        }
+        long redraws = RenderStats.LayerRedraws;
+
+        var rested = host.RenderAndReadBack(out int w, out int h);
+        Assert.Equal(redraws + 1, RenderStats.LayerRedraws);
+        Assert.Equal(1, RenderStats.CachedLayers);
+        var sharp = host.RenderAndReadBack(out _, out _);
+        Assert.Equal(redraws + 1, RenderStats.LayerRedraws);
+        // The overview's filtered texels against the view's own.
+        int differ = 0;
+        for (int i = 0; i < sharp.Length; i++) if (Difference(rested[i], sharp[i]) > 2) differ++;
+        Assert.True(differ > 100, $"the frame the zoom rests in shows the overview ({differ} pixels differ from the sharp one)");
+        AssertAlike(sharp, DirectFrame(host, p.Camera), w, h, 0.9999, "wheel-rested-sharp");
+    }
+
     [Fact]
     public void Automatic_caching_holds_a_busy_view_and_draws_a_far_zoom_directly()
     {
