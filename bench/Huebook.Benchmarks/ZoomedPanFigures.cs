@@ -5,10 +5,10 @@ using Huebook.Engine.Rendering;
 namespace Huebook.Benchmarks;
 
 /// <summary>
-/// Wheel turns of three notches on a generated picture zoomed in to a quarter of the whole view, each left to rest (the
-/// slowest frame after each), then a long drag across it, in the window, 24 pixels a frame
-/// from one side to the other and back: the view keeps leaving the cached image, which is then drawn again. Prints
-/// the frames' times and how many of them redrew the image.
+/// A generated picture zoomed in to a quarter of the whole view, in the window: wheel turns of three notches, each
+/// left to rest (the slowest frame after each), then a long drag across it, 24 pixels a frame from one side to the
+/// other and back, which keeps the view leaving the cached image. Prints the frames' times and those of the frames
+/// that scrolled the image or redrew it whole.
 /// </summary>
 internal static class ZoomedPanFigures
 {
