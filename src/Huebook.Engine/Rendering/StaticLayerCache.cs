@@ -848,11 +848,12 @@ internal sealed class StaticLayerCache
     /// <summary>
     /// Takes a new composition that differs from the image's only by cached chunks come, gone or changed (a colour's
     /// first region, a group emptied, a material's new colour) as patches over those chunks; false when the image must
-    /// be drawn again whole (the texts came into it or left it).
+    /// be drawn again whole.
     /// </summary>
     private bool Absorb(ulong sig)
     {
-        if (HoldsTexts != heldTexts) return false;
+        // The texts came or went, or the image holds no batch before or after (it then holds the texts alone).
+        if (HoldsTexts != heldTexts || heldCount == 0 || composedCount == 0) return false;
         // Only the part of the image drawn before this frame can be out of date: strips scrolled in are drawn anew.
         for (int i = 0; i < composedCount; i++)
         {
