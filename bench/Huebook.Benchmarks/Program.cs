@@ -19,9 +19,17 @@ public static class Program
         }
         if (args.Length > 1 && args[0] == "open")
         {
-            // Opens a generated picture a few times in the window, for a profiler to watch.
+            // open N [k] [gallery]: opens a generated picture k times in the window, for a profiler to watch; with
+            // gallery, after the code the gallery compiles ahead for a first open.
             using var app = new CataloguePicture(window: true, GeneratedPicture.StainedGlass(int.Parse(args[1])));
-            for (int i = 0; i < (args.Length > 2 ? int.Parse(args[2]) : 3); i++)
+            if (args.Contains("gallery"))
+            {
+                // As after the gallery: the code of an open compiled ahead on a worker.
+                var warm = System.Diagnostics.Stopwatch.StartNew();
+                int compiled = Huebook.Coloring.OpenWarmup.Start(TimeSpan.Zero).Result;
+                Console.WriteLine($"open code compiled ahead: {compiled} methods in {warm.ElapsedMilliseconds} ms");
+            }
+            for (int i = 0; i < (args.Length > 2 && int.TryParse(args[2], out int opens) ? opens : 3); i++)
             {
                 var watch = System.Diagnostics.Stopwatch.StartNew();
                 long frames = app.Host.FramesRun;

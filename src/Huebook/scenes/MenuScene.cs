@@ -35,8 +35,12 @@ public static class MenuScene
 
     public static void BuildSimple(Scene scene) => Build(withTabs: false);
 
+    // Long enough for the gallery's own first frames and previews to come first.
+    private static readonly TimeSpan openWarmupDelay = TimeSpan.FromSeconds(1.5);
+
     private static void Build(bool withTabs)
     {
+        Huebook.Coloring.OpenWarmup.Start(openWarmupDelay);
         Huebook.Ads.CrossPromoGridSource.Install();
         UiFont();
         var canvasObject = SceneObject.Create<RectTransform>("MenuCanvas");
