@@ -772,6 +772,7 @@ internal sealed class StaticLayerCache
                 ch.Gpu.Draw(runStarts[r], runEnds[r] - runStarts[r]);
                 RenderStats.DrawCalls++;
                 RenderStats.Triangles += (runEnds[r] - runStarts[r]) / 3;
+                GpuBacklog.Submitted((runEnds[r] - runStarts[r]) / 3);
             }
             GpuShaders.End();
             RenderStats.Batches++;
