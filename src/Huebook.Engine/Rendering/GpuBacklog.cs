@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Huebook.Engine.Rendering;
 
 /// <summary>
@@ -13,14 +11,7 @@ internal static unsafe class GpuBacklog
     /// <summary>Triangles in one part.</summary>
     internal const int PartTriangles = 16_384;
 
-    private const uint SyncGpuCommandsComplete = 0x9117;
-    private const long WaitNanoseconds = 1_000_000_000;
-
-    private static delegate* unmanaged<uint, uint, nint> fenceSync;
-    private static delegate* unmanaged<nint, uint, ulong, uint> clientWaitSync;
-    private static delegate* unmanaged<nint, void> deleteSync;
-    private static delegate* unmanaged<void> flush;
-    private static bool looked;
+    private const ulong WaitNanoseconds = 1_000_000_000;
 
     private static int pending;
     private static nint previous;
@@ -37,37 +28,16 @@ internal static unsafe class GpuBacklog
 
     private static void EndPart()
     {
-        if (!looked)
-        {
-            looked = true;
-            Lookup();
-        }
-        if (fenceSync == null || !GpuContext.Active) return;
-        nint fence = fenceSync(SyncGpuCommandsComplete, 0);
-        flush();
+        if (!GlFunctions.Load() || GlFunctions.FenceSync == null || GlFunctions.ClientWaitSync == null || GlFunctions.DeleteSync == null
+            || !GpuContext.Active) return;
+        nint fence = GlFunctions.FenceSync(GlFunctions.SyncGpuCommandsComplete, 0);
+        GlFunctions.Flush();
         if (previous != 0 && GpuContext.Owns(previousGeneration))
         {
-            clientWaitSync(previous, 0, WaitNanoseconds);
-            deleteSync(previous);
+            GlFunctions.ClientWaitSync(previous, 0, WaitNanoseconds);
+            GlFunctions.DeleteSync(previous);
         }
         previous = fence;
         previousGeneration = GpuContext.Generation;
-    }
-
-    private static void Lookup()
-    {
-        foreach (string name in new[] { "libGL.so.1", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" })
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glFenceSync", out var f) && NativeLibrary.TryGetExport(lib, "glClientWaitSync", out var w)
-                && NativeLibrary.TryGetExport(lib, "glDeleteSync", out var d) && NativeLibrary.TryGetExport(lib, "glFlush", out var fl))
-            {
-                fenceSync = (delegate* unmanaged<uint, uint, nint>)f;
-                clientWaitSync = (delegate* unmanaged<nint, uint, ulong, uint>)w;
-                deleteSync = (delegate* unmanaged<nint, void>)d;
-                flush = (delegate* unmanaged<void>)fl;
-                return;
-            }
-        }
     }
 }

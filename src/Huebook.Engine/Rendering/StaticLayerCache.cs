@@ -447,6 +447,18 @@ internal sealed class StaticLayerCache
         return true;
     }
 
+    private static unsafe uint MipmappedTexture(int w, int h)
+    {
+        if (!GlFunctions.Load() || GlFunctions.GenTextures == null || GlFunctions.BindTexture == null || GlFunctions.TexStorage2D == null) return 0;
+        uint id = 0;
+        GlFunctions.GenTextures(1, &id);
+        if (id == 0) return 0;
+        GlFunctions.BindTexture(GlFunctions.Texture2D, id);
+        GlFunctions.TexStorage2D(GlFunctions.Texture2D, 1 + System.Numerics.BitOperations.Log2((uint)System.Math.Max(w, h)), GlFunctions.Rgba8, w, h);
+        GlFunctions.BindTexture(GlFunctions.Texture2D, 0);
+        return id;
+    }
+
     private unsafe void MakeMipmaps()
     {
         int levels = 1;
@@ -664,7 +676,10 @@ internal sealed class StaticLayerCache
         Release();
         unsafe
         {
-            texture = RL.Rlgl.LoadTexture(null, cw, ch, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+            // The overview's levels are allocated with it: made later by the mipmap pass, the whole chain would be a
+            // second texture, made while the first is still there.
+            texture = overviewRole ? MipmappedTexture(cw, ch) : 0;
+            if (texture == 0) texture = RL.Rlgl.LoadTexture(null, cw, ch, RL.PixelFormat.UncompressedR8G8B8A8, 1);
         }
         fbo = RL.Rlgl.LoadFramebuffer();
         generation = GpuContext.Generation;
