@@ -68,7 +68,7 @@ internal static class MemoryFigures
         long heap = GC.GetTotalMemory(false);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{phase,-12} peak {status["VmHWM"] / 1024,4} MB, now {status["VmRSS"] / 1024,4} MB = anonymous {rollup["Anonymous"] / 1024,4} + file {status["RssFile"] / 1024,3} + shared {status["RssShmem"] / 1024,3}; " +
-            $"managed {heap >> 20,4} MB, GC committed {gc.TotalCommittedBytes >> 20,4} MB; {RenderStats.CachedLayers} cached layers"));
+            $"managed {heap >> 20,4} MB, GC committed {gc.TotalCommittedBytes >> 20,4} MB; cached images {RenderStats.CachedImageBytes >> 20,3} MB"));
     }
 
     /// <summary>The "Name: value kB" lines of a /proc file, in kB.</summary>

@@ -27,6 +27,9 @@ public static class RenderStats
     /// <summary>Redraws of a changed part of a cached static-layer image since start.</summary>
     public static long LayerPatches { get; internal set; }
 
+    /// <summary>Bytes of the cached static-layer images (and zoom overviews) held now.</summary>
+    public static long CachedImageBytes { get; internal set; }
+
     /// <summary>Whole-buffer GPU uploads since start (new or rebuilt buffers).</summary>
     public static long BufferUploads { get; internal set; }
 
