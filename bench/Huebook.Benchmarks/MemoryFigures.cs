@@ -6,7 +6,7 @@ namespace Huebook.Benchmarks;
 
 /// <summary>
 /// Where a process's memory goes while a generated picture is opened in the window, rests, pans and zooms with the
-/// wheel, as the frame benchmarks move it: after each phase the peak and current working set, split into
+/// wheel, as the frame benchmarks move it (resting a second and a half at the window's pace before the pans): after each phase the peak and current working set, split into
 /// anonymous (GC heap, native heaps, GPU copies under a software renderer) and file-backed (mapped code) pages,
 /// next to the GC's own view. Read from /proc/self, so the figures cost next to nothing to take. With
 /// <c>--each</c>, every frame that redraws the cached image is printed too (its time and the working set after it);
@@ -25,22 +25,40 @@ internal static class MemoryFigures
         app.Open();
         Print("after open");
         Frames(app, frames, null);
+        // Rest as a user would look at it before moving, for what is let go once the picture has settled.
+        Rest(app, 1.5);
         Print("at rest");
+        if (Environment.GetEnvironmentVariable("XGC") is { } xgc)
+        {
+            var w = Stopwatch.StartNew();
+            if (xgc == "aggr") GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+            else if (xgc == "bg") GC.Collect(2, GCCollectionMode.Forced, false, false);
+            else if (xgc == "full") GC.Collect(2, GCCollectionMode.Forced, true, true);
+            Console.WriteLine($"gc {w.ElapsedMilliseconds} ms");
+            Thread.Sleep(500);
+            app.Host.RunFrame();
+            Print("collected");
+        }
         var moves = new CameraMoves(app.View!.CameraRescaler!.ControllableCamera);
         Frames(app, frames, moves.Pan);
         Print("after pans");
         Frames(app, frames, () => moves.Zoom(1f));
         Print("after zooms");
-        // Seconds of rest at the window's pace, for what is let go once a zoom has settled.
-        var until = Stopwatch.GetTimestamp() + 4 * Stopwatch.Frequency;
+        Rest(app, 4);
+        Print("zoom rested");
+        app.Close();
+        Print("closed");
+    }
+
+    /// <summary>Frames at the window's pace for some seconds.</summary>
+    private static void Rest(CataloguePicture app, double seconds)
+    {
+        long until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
         while (Stopwatch.GetTimestamp() < until)
         {
             app.Host.RunFrame();
             Thread.Sleep(16);
         }
-        Print("zoom rested");
-        app.Close();
-        Print("closed");
     }
 
     private static void Frames(CataloguePicture app, int frames, Action? move)

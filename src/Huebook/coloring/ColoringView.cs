@@ -177,6 +177,7 @@ public class ColoringView : AbstractColoringView
             if (IsAlive(Fill)) Fill.UpdateCounter();
         }
         loaded = true;
+        StartRoutine(LoadMemory.GiveBackOnceRested());
         if (OpenColorCustomisationOnLoad) GameManager.OnColorCustomisationRequested(0);
     }
 
