@@ -26,7 +26,7 @@ internal static class MemoryFigures
         Print("after open");
         Frames(app, frames, null);
         // Rest as a user would look at it before moving, for what is let go once the picture has settled.
-        Rest(app, 1.5);
+        app.Rest(1.5);
         Print("at rest");
         if (Environment.GetEnvironmentVariable("XGC") is { } xgc)
         {
@@ -44,21 +44,10 @@ internal static class MemoryFigures
         Print("after pans");
         Frames(app, frames, () => moves.Zoom(1f));
         Print("after zooms");
-        Rest(app, 4);
+        app.Rest(4);
         Print("zoom rested");
         app.Close();
         Print("closed");
-    }
-
-    /// <summary>Frames at the window's pace for some seconds.</summary>
-    private static void Rest(CataloguePicture app, double seconds)
-    {
-        long until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
-        while (Stopwatch.GetTimestamp() < until)
-        {
-            app.Host.RunFrame();
-            Thread.Sleep(16);
-        }
     }
 
     private static void Frames(CataloguePicture app, int frames, Action? move)
