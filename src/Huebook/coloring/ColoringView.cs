@@ -45,6 +45,7 @@ public class ColoringView : AbstractColoringView
     protected override void Awake()
     {
         base.Awake();
+        LoadMemory.Mark();
         ConnectHint();
         if (ImageLoader is not null && IsAlive(ImageLoader))
         {

@@ -15,11 +15,19 @@ internal static class LoadMemory
     /// <summary>Seconds without a change on screen before the collection.</summary>
     internal const float RestSeconds = 0.5f;
 
-    /// <summary>Heaps committed below this have too little to give back to be worth a stopped frame.</summary>
-    internal static long MinimumCommittedBytes = 64L << 20;
+    /// <summary>
+    /// Loads that allocated less than this since the view was made (or since the last such collection) leave too
+    /// little to give back to be worth a stopped frame: a 2,000-region picture allocates 18 MB, a 20,000-region one 160.
+    /// </summary>
+    internal static long MinimumAllocatedBytes = 64L << 20;
+
+    private static long mark;
 
     /// <summary>Collections made so far.</summary>
     internal static int Collections { get; private set; }
+
+    /// <summary>Starts counting what the view's loads allocate.</summary>
+    internal static void Mark() => mark = GC.GetTotalAllocatedBytes();
 
     internal static IEnumerator GiveBackOnceRested()
     {
@@ -33,8 +41,9 @@ internal static class LoadMemory
             seen = now;
             if (rested) break;
         }
-        if (GC.GetGCMemoryInfo().TotalCommittedBytes < MinimumCommittedBytes) yield break;
+        if (GC.GetTotalAllocatedBytes() - mark < MinimumAllocatedBytes) yield break;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Mark();
         Collections++;
     }
 }

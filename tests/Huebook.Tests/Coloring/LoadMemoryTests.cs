@@ -7,6 +7,16 @@ public class LoadMemoryTests
 {
     public enum Busy { Panning, PointerHeld }
 
+    [Fact]
+    public void A_small_pictures_load_is_not_worth_a_collection()
+    {
+        using var f = new ColoringViewFixture();
+        f.Open();
+        int before = LoadMemory.Collections;
+        f.Host.RunFrames(120);
+        Assert.Equal(before, LoadMemory.Collections);
+    }
+
     /// <summary>
     /// The collection after a load stops a frame: it waits until nothing on screen has changed for a moment and no
     /// pointer is down, and comes once.
@@ -16,8 +26,8 @@ public class LoadMemoryTests
     [InlineData(Busy.PointerHeld)]
     public void The_heap_is_collected_once_the_opened_picture_rests_and_not_while_it_is_busy(Busy busy)
     {
-        long saved = LoadMemory.MinimumCommittedBytes;
-        LoadMemory.MinimumCommittedBytes = 0;
+        long saved = LoadMemory.MinimumAllocatedBytes;
+        LoadMemory.MinimumAllocatedBytes = 0;
         try
         {
             using var f = new ColoringViewFixture();
@@ -51,7 +61,7 @@ public class LoadMemoryTests
         }
         finally
         {
-            LoadMemory.MinimumCommittedBytes = saved;
+            LoadMemory.MinimumAllocatedBytes = saved;
         }
     }
 }
