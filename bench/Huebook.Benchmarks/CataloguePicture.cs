@@ -85,6 +85,20 @@ internal sealed class CataloguePicture : IDisposable
         throw new InvalidOperationException($"{Alias} did not load");
     }
 
+    /// <summary>
+    /// Frames at the window's pace for some seconds, as a picture rests while it is looked at: what waits for the picture
+    /// to rest (the collection after its load) happens then and not in the frames measured after.
+    /// </summary>
+    public void Rest(double seconds)
+    {
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(seconds * System.Diagnostics.Stopwatch.Frequency);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
+        {
+            Host.RunFrame();
+            Thread.Sleep(16);
+        }
+    }
+
     /// <summary>Leaves the coloring scene and forgets the saved progress, so the next open starts uncoloured.</summary>
     public void Close()
     {

@@ -13,6 +13,7 @@ namespace Huebook.Benchmarks;
 /// 1280 x 800 window, one frame per iteration so that Median, P95 and Max are of single frames: at rest at the whole
 /// view, panning, a wheel step every frame, and a tap (press and release frames) on a new region of the selected
 /// colour against two plain frames. The colour is picked through the palette bar, so its regions show the highlight. Target 16.7 ms a frame, 0 B allocated, a tap no more than 4 ms over two frames.
+/// The picture rests a second and a half after it opens, as one is looked at before it is moved.
 /// Needs a display: xvfb-run -a dotnet run -c Release --project bench/Huebook.Benchmarks -- --filter '*LargePictureFrame*'
 /// </summary>
 [MemoryDiagnoser]
@@ -50,6 +51,7 @@ public class LargePictureFrameBenchmarks
         int colour = regions.GroupBy(r => r.TargetMaterial).Where(g => g.Key != 0).MaxBy(g => g.Count())!.Key;
         app.SelectColour(colour);
         app.Host.RunFrames(5);
+        app.Rest(1.5);
         foreach (var r in regions.Where(r => r.TargetMaterial == colour)) targets.Add((r, app.ScreenPointOf(r)));
         Console.WriteLine($"// {app.Alias}: {app.Picture.TotalRegions} regions, {targets.Count} of colour {colour}; " +
                           $"{RenderStats.DrawCalls} draw calls, {RenderStats.Triangles} triangles, {RenderStats.Labels} labels; " +

@@ -57,6 +57,13 @@ public static class Program
                 Console.WriteLine($"  batch group {g.Material.Name} ({g.Material.Shader.Name}, order {g.Order}, layer {g.Layer}): {g.Chunks.Sum(c => c.Arrays.IndexCount) / 3} triangles");
             return;
         }
+        if (args.Length > 1 && args[0] == "memory")
+        {
+            // memory N [frames] [--each]: peak and current working set with a breakdown after open, rest, pans and zooms.
+            var numbers = args.Skip(1).Where(a => a != "--each").Select(int.Parse).ToList();
+            MemoryFigures.Run(numbers[0], numbers.Count > 1 ? numbers[1] : 60, args.Contains("--each"));
+            return;
+        }
         if (args.Length > 0 && args[0] == "saves")
         {
             // Saves of the catalogue's largest picture, headless, in one process: the figures to compare run to run.

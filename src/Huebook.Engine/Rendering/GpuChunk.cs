@@ -30,8 +30,9 @@ internal sealed unsafe class GpuChunk
             return;
         }
         Release();
+        if (a.VertexCapacity > VertexArrays.MaxVertices) a.KeepUvs();
         fixed (float* pos = a.Positions)
-        fixed (float* uv = a.Uvs)
+        fixed (float* uv = a.HasUvs ? a.Uvs : VertexArrays.NoUvs)
         fixed (Color32* col = a.Colors)
         fixed (ushort* idx = a.Indices)
         {
@@ -67,7 +68,7 @@ internal sealed unsafe class GpuChunk
     public void UpdateUvs(VertexArrays a, int first, int count)
     {
         if (count <= 0 || !Valid) return;
-        fixed (float* p = a.Uvs) RL.Raylib.UpdateMeshBuffer(mesh, UvBuffer, p + first * 2, count * 8, first * 8);
+        fixed (float* p = a.HasUvs ? a.Uvs : VertexArrays.NoUvs) RL.Raylib.UpdateMeshBuffer(mesh, UvBuffer, p + first * 2, count * 8, first * 8);
     }
 
     public void UpdateColors(VertexArrays a, int first, int count)

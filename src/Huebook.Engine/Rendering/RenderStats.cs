@@ -30,6 +30,9 @@ public static class RenderStats
     /// <summary>Strips drawn into a cached static-layer image as a drag scrolled it, since start.</summary>
     public static long LayerScrolls { get; internal set; }
 
+    /// <summary>Bytes of the cached static-layer images (and zoom overviews) held now.</summary>
+    public static long CachedImageBytes { get; internal set; }
+
     /// <summary>Whole-buffer GPU uploads since start (new or rebuilt buffers).</summary>
     public static long BufferUploads { get; internal set; }
 

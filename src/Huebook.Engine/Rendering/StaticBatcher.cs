@@ -692,7 +692,7 @@ internal sealed class StaticBatcher
             if (!s.Alive) continue;
             int shift = s.VertexStart - v;
             Array.Copy(a.Positions, s.VertexStart * 3, a.Positions, v * 3, s.VertexCount * 3);
-            Array.Copy(a.Uvs, s.VertexStart * 2, a.Uvs, v * 2, s.VertexCount * 2);
+            if (a.HasUvs) Array.Copy(a.Uvs, s.VertexStart * 2, a.Uvs, v * 2, s.VertexCount * 2);
             Array.Copy(a.Colors, s.VertexStart, a.Colors, v, s.VertexCount);
             Array.Copy(ch.BaseColors, s.VertexStart, ch.BaseColors, v, s.VertexCount);
             for (int k = 0; k < s.IndexCount; k++) a.Indices[ix + k] = (ushort)(a.Indices[s.IndexStart + k] - shift);
@@ -833,7 +833,11 @@ internal sealed class StaticBatcher
                 var s = all[k];
                 var (src, srcBases) = sources[s];
                 Array.Copy(src.Positions, s.VertexStart * 3, a.Positions, v * 3, s.VertexCount * 3);
-                Array.Copy(src.Uvs, s.VertexStart * 2, a.Uvs, v * 2, s.VertexCount * 2);
+                if (src.HasUvs)
+                {
+                    a.KeepUvs();
+                    Array.Copy(src.Uvs, s.VertexStart * 2, a.Uvs, v * 2, s.VertexCount * 2);
+                }
                 Array.Copy(src.Colors, s.VertexStart, a.Colors, v, s.VertexCount);
                 Array.Copy(srcBases, s.VertexStart, bases, v, s.VertexCount);
                 int shift = v - s.VertexStart;

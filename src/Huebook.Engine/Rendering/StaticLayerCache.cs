@@ -152,11 +152,23 @@ internal sealed class StaticLayerCache
     /// <summary>Longest side, in texels, of the overview of the whole picture used while a zoom moves.</summary>
     internal const int OverviewSize = 2048;
 
+    /// <summary>
+    /// Seconds the overview is kept once no frame draws it (a zoom has rested): at 20,000 regions it holds 22 MB, and
+    /// the next zoom past the view's image makes it again.
+    /// </summary>
+    internal const float OverviewKeepSeconds = 2f;
+
+    // A quarter of the keeping time between looks: freed within a quarter more of it.
+    private static readonly WaitForSecondsRealtime overviewLook = new(OverviewKeepSeconds / 4);
+
     // This cache is the overview of another: the whole content at a scale fixed in world units, mipmapped, never
     // holding the texts.
     private readonly bool overviewRole;
     private StaticLayerCache? overview;
     private int mipmaps = 1;
+    private long imageBytes;
+    private double overviewDrawnAt;
+    private bool overviewWatched;
 
     /// <summary>The cache whose image this frame draws: this one, or its overview while a zoom moves.</summary>
     internal StaticLayerCache Drawn = null!;
@@ -198,9 +210,12 @@ internal sealed class StaticLayerCache
         {
             if (texture != 0) RL.Rlgl.UnloadTexture(texture);
             if (fbo != 0) RL.Rlgl.UnloadFramebuffer(fbo);
+            if (texture != 0 && overviewRole) NativeHeap.Trim();
         }
         fbo = 0;
         texture = 0;
+        RenderStats.CachedImageBytes -= imageBytes;
+        imageBytes = 0;
         mipmaps = 1;
         capW = capH = 0;
         generation = -1;
@@ -356,6 +371,12 @@ internal sealed class StaticLayerCache
             if (overview.UpdateOverview(sr, vppuX, vppuY, vx0, vy0, cx0, cy0, cx1, cy1))
             {
                 Drawn = overview;
+                overviewDrawnAt = GameTime.UnscaledTimeAsDouble;
+                if (!overviewWatched)
+                {
+                    overviewWatched = true;
+                    camera.StartRoutine(ReleaseOverviewWhenUnused());
+                }
                 return true;
             }
         }
@@ -531,6 +552,40 @@ internal sealed class StaticLayerCache
         Shift = Vector2.Zero;
         ScreenStripePhase = Shader.StripePhase(vx0, vy0, vppuX, vppuY, 0, 0);
         return true;
+    }
+
+    // Wakes every few seconds while the overview is there and frees it once no frame has drawn it for that long; a
+    // resting window runs no frame, so a routine of the camera's does it.
+    private System.Collections.IEnumerator ReleaseOverviewWhenUnused()
+    {
+        try
+        {
+            while (overview is { valid: true })
+            {
+                if (GameTime.UnscaledTimeAsDouble - overviewDrawnAt >= OverviewKeepSeconds)
+                {
+                    overview.Release();
+                    break;
+                }
+                yield return overviewLook;
+            }
+        }
+        finally
+        {
+            overviewWatched = false;
+        }
+    }
+
+    private static unsafe uint MipmappedTexture(int w, int h)
+    {
+        if (!GlFunctions.Load() || GlFunctions.GenTextures == null || GlFunctions.BindTexture == null || GlFunctions.TexStorage2D == null) return 0;
+        uint id = 0;
+        GlFunctions.GenTextures(1, &id);
+        if (id == 0) return 0;
+        GlFunctions.BindTexture(GlFunctions.Texture2D, id);
+        GlFunctions.TexStorage2D(GlFunctions.Texture2D, 1 + System.Numerics.BitOperations.Log2((uint)System.Math.Max(w, h)), GlFunctions.Rgba8, w, h);
+        GlFunctions.BindTexture(GlFunctions.Texture2D, 0);
+        return id;
     }
 
     private unsafe void MakeMipmaps()
@@ -919,7 +974,10 @@ internal sealed class StaticLayerCache
         ReleaseImage();
         unsafe
         {
-            texture = RL.Rlgl.LoadTexture(null, cw, ch, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+            // The overview's levels are allocated with it: made later by the mipmap pass, the whole chain would be a
+            // second texture, made while the first is still there.
+            texture = overviewRole ? MipmappedTexture(cw, ch) : 0;
+            if (texture == 0) texture = RL.Rlgl.LoadTexture(null, cw, ch, RL.PixelFormat.UncompressedR8G8B8A8, 1);
         }
         fbo = RL.Rlgl.LoadFramebuffer();
         generation = GpuContext.Generation;
@@ -930,6 +988,9 @@ internal sealed class StaticLayerCache
             {
                 capW = cw;
                 capH = ch;
+                imageBytes = (long)cw * ch * 4;
+                if (overviewRole) imageBytes = imageBytes * 4 / 3;
+                RenderStats.CachedImageBytes += imageBytes;
                 return true;
             }
         }
@@ -1034,6 +1095,7 @@ internal sealed class StaticLayerCache
                 ch.Gpu.Draw(runStarts[r], runEnds[r] - runStarts[r]);
                 RenderStats.DrawCalls++;
                 RenderStats.Triangles += (runEnds[r] - runStarts[r]) / 3;
+                GpuBacklog.Submitted((runEnds[r] - runStarts[r]) / 3);
             }
             GpuShaders.End();
             RenderStats.Batches++;

@@ -6,13 +6,20 @@ namespace Huebook.Engine.Rendering;
 /// <summary>
 /// CPU arrays of one GPU vertex buffer (positions, texture coordinates, colours, 16-bit indices). Capacity is
 /// fixed per instance; at most <see cref="MaxVertices"/> vertices because raylib meshes index with 16 bits.
+/// Texture coordinates are kept only once one is not zero: a picture's regions and outlines have none, and at 20,000
+/// regions their zeros took 9 MB.
 /// </summary>
 internal sealed class VertexArrays
 {
     public const int MaxVertices = 65535;
 
+    /// <summary>Zero texture coordinates for every vertex a buffer can have, sent in place of arrays not kept.</summary>
+    internal static readonly float[] NoUvs = new float[MaxVertices * 2];
+
     public float[] Positions;
-    public float[] Uvs;
+
+    /// <summary>Two per vertex, or empty while every vertex's are zero.</summary>
+    public float[] Uvs = [];
     public Color32[] Colors;
     public ushort[] Indices;
     public int VertexCount;
@@ -23,7 +30,6 @@ internal sealed class VertexArrays
         vertexCapacity = System.Math.Max(vertexCapacity, 3);
         indexCapacity = System.Math.Max(indexCapacity, 3);
         Positions = new float[vertexCapacity * 3];
-        Uvs = new float[vertexCapacity * 2];
         Colors = new Color32[vertexCapacity];
         Indices = new ushort[indexCapacity];
     }
@@ -36,13 +42,23 @@ internal sealed class VertexArrays
         Positions[i * 3] = p.X;
         Positions[i * 3 + 1] = p.Y;
         Positions[i * 3 + 2] = p.Z;
+        Colors[i] = c;
+        if (uv == Vector2.Zero && Uvs.Length == 0) return;
+        KeepUvs();
         Uvs[i * 2] = uv.X;
         Uvs[i * 2 + 1] = uv.Y;
-        Colors[i] = c;
+    }
+
+    public bool HasUvs => Uvs.Length > 0;
+
+    /// <summary>Makes the texture coordinates an array of their own (all zero until written).</summary>
+    public void KeepUvs()
+    {
+        if (Uvs.Length == 0) Uvs = new float[VertexCapacity * 2];
     }
 
     public Vector3 Position(int i) => new(Positions[i * 3], Positions[i * 3 + 1], Positions[i * 3 + 2]);
-    public Vector2 Uv(int i) => new(Uvs[i * 2], Uvs[i * 2 + 1]);
+    public Vector2 Uv(int i) => Uvs.Length == 0 ? Vector2.Zero : new(Uvs[i * 2], Uvs[i * 2 + 1]);
 
     /// <summary>Grows the arrays keeping their content (CPU only; the GPU copy must be re-uploaded).</summary>
     public void Grow(int vertexCapacity, int indexCapacity)
@@ -50,7 +66,7 @@ internal sealed class VertexArrays
         if (vertexCapacity > VertexCapacity)
         {
             Array.Resize(ref Positions, vertexCapacity * 3);
-            Array.Resize(ref Uvs, vertexCapacity * 2);
+            if (Uvs.Length > 0) Array.Resize(ref Uvs, vertexCapacity * 2);
             Array.Resize(ref Colors, vertexCapacity);
         }
         if (indexCapacity > IndexCapacity) Array.Resize(ref Indices, indexCapacity);

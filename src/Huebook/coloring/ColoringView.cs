@@ -45,6 +45,7 @@ public class ColoringView : AbstractColoringView
     protected override void Awake()
     {
         base.Awake();
+        LoadMemory.Mark();
         ConnectHint();
         if (ImageLoader is not null && IsAlive(ImageLoader))
         {
@@ -177,6 +178,7 @@ public class ColoringView : AbstractColoringView
             if (IsAlive(Fill)) Fill.UpdateCounter();
         }
         loaded = true;
+        StartRoutine(LoadMemory.GiveBackOnceRested());
         if (OpenColorCustomisationOnLoad) GameManager.OnColorCustomisationRequested(0);
     }
 

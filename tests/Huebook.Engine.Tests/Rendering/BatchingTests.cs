@@ -165,6 +165,45 @@ public class BatchingTests
         Assert.Equal(1, RenderStats.Batches);
     }
 
+    /// <summary>
+    /// Batches keep texture coordinates only once a region brings some: a textured region joining a batch of regions
+    /// without any shows its texture, after the batch is put in spatial order too, and a batch without any keeps none.
+    /// </summary>
+    [Fact]
+    public void A_batch_keeps_texture_coordinates_only_once_a_region_brings_some()
+    {
+        using var host = new HeadlessHost();
+        var target = new RenderTexture(40, 40);
+        Camera(2f, target);
+        var texture = new Texture2D(2, 1) { FilterMode = FilterMode.Point };
+        texture.SetPixels32([new Color32(255, 0, 0, 255), new Color32(0, 0, 255, 255)]);
+        texture.Apply();
+        var textured = new Material(Shader.Find("Unlit/Texture")!) { MainTexture = texture };
+        var plain = new Material(Shader.Find("Unlit/VertexColor")!);
+        var white = new Color32(255, 255, 255, 255);
+        Region(Strip(8, white), textured, new Vector3(-1.5f, -1.5f, 0));
+        Region(Strip(8, new Color32(0, 255, 0, 255)), plain, new Vector3(-1.5f, 0.5f, 0));
+        host.RunFrame();
+        var striped = Strip(8, white);
+        striped.Uv = Array.ConvertAll(striped.Vertices, v => new Vector2(v.X, v.Y));
+        Region(striped, textured, new Vector3(0.5f, 0.5f, 0));
+
+        Color32 At(float x, float y) => target.Cpu[(int)((y + 2) * 10) * 40 + (int)((x + 2) * 10)];
+        var batcher = SceneRenderer.Instance.batcher;
+        foreach (int frames in new[] { 1, StaticBatcher.QuietSyncsBeforeReorder + 2 })
+        {
+            host.RunFrames(frames);
+            // Without coordinates of its own a region samples the texture's first texel; the striped one has both.
+            Assert.Equal(new Color32(255, 0, 0, 255), At(-1.2f, -1f));
+            Assert.Equal(new Color32(0, 255, 0, 255), At(-1f, 1f));
+            Assert.Equal(new Color32(255, 0, 0, 255), At(0.7f, 1f));
+            Assert.Equal(new Color32(0, 0, 255, 255), At(1.3f, 1f));
+            Assert.True(batcher.groupList.Single(g => g.Material == textured).Chunks.Single().Arrays.HasUvs);
+            Assert.False(batcher.groupList.Single(g => g.Material == plain).Chunks.Single().Arrays.HasUvs);
+        }
+        Assert.False(batcher.groupList.Single(g => g.Material == textured).Unordered);
+    }
+
     [Fact]
     public void Regions_of_other_materials_or_layers_get_their_own_batches()
     {

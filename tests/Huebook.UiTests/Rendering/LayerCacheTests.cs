@@ -496,6 +496,56 @@ public class LayerCacheTests
         AssertAlike(sharp, DirectFrame(host, p.Camera), w, h, 0.9999, "wheel-rested-sharp");
     }
 
+    /// <summary>
+    /// The overview is as large as the view's image several times over: it is freed once no frame has drawn it for a
+    /// few seconds, and the next zoom past the view's image makes it again.
+    /// </summary>
+    [Fact]
+    public void The_overview_is_freed_seconds_after_the_zoom_rests_and_made_again_by_the_next_zoom()
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
+        var p = Build(overlay: false, labels: false);
+        p.Camera.StaticLayerCache = LayerCacheMode.Always;
+        host.RunFrames(Settle);
+
+        long ZoomPastTheImage(float step)
+        {
+            long before = RenderStats.LayerRedraws;
+            // The first step stretches the view's image, the second is past it and draws from the overview.
+            for (int i = 0; i < 2; i++)
+            {
+                p.Camera.OrthographicSize /= step;
+                host.RunFrame();
+            }
+            return RenderStats.LayerRedraws - before;
+        }
+
+        // Out, so that the view's image is redrawn sharp within its texture once the zoom rests.
+        Assert.Equal(1, ZoomPastTheImage(1 / 1.2f));
+        host.RunFrame();
+        long both = RenderStats.CachedImageBytes;
+        // Frames at the window's pace: a stalled frame counts a third of a second at most.
+        void RunFor(double seconds)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (watch.Elapsed.TotalSeconds < seconds)
+            {
+                host.RunFrame();
+                Thread.Sleep(15);
+            }
+        }
+        RunFor(1);
+        Assert.Equal(both, RenderStats.CachedImageBytes);
+
+        RunFor(2);
+        long viewOnly = RenderStats.CachedImageBytes;
+        Assert.InRange(viewOnly, 1, both - 320 * 200 * 4);
+
+        Assert.Equal(1, ZoomPastTheImage(1.2f));
+        Assert.True(RenderStats.CachedImageBytes > viewOnly, $"{RenderStats.CachedImageBytes} bytes of images after the overview was made again");
+        Assert.Equal(1, RenderStats.CachedLayers);
+    }
+
     [Fact]
     public void Automatic_caching_holds_a_busy_view_and_draws_a_far_zoom_directly()
     {
