@@ -151,7 +151,14 @@ public sealed class UIPageItem : AbstractUIPageItem
     protected override void OnPreviewFailed()
     {
         SetObjectActive(LoadingSprite, false);
-        EnsurePart(ref ErrorMessageComponents, ErrorMessageTemplate);
+        if (ErrorMessageComponents.Length == 0)
+        {
+            EnsurePart(ref ErrorMessageComponents, ErrorMessageTemplate);
+            // Made last, it lay over the badges and buttons made before it ("Needs a connection" among them): it
+            // goes where the picture would, just over the cover.
+            if (ErrorMessageComponents.Length > 0 && PageCover is not null)
+                ErrorMessageComponents[0].Transform.SetSiblingIndex(PageCover.Transform.GetSiblingIndex() + 1);
+        }
         SetAll(ErrorMessageComponents, true);
     }
 

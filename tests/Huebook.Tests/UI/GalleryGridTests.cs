@@ -213,12 +213,14 @@ public sealed class GalleryGridTests : IDisposable
     public void A_missing_preview_shows_the_error_state_and_a_later_visit_tries_again()
     {
         fx.AddPage(1);
-        fx.AddPage(2, previewMissing: true);
+        fx.AddPage(2, previewMissing: true).IsNewPicture = true;
         var grid = fx.LoadMenu();
         var broken = GalleryFixture.PageTiles(grid).Single(t => t.ID == 2);
 
         fx.RunUntil(() => broken.ShowsError, "no error state");
         Assert.False(broken.LoadingSprite!.ActiveSelf);
+        // The error lies where the picture would, under the badge made before it.
+        Assert.True(broken.NewItemIcon!.Transform.GetSiblingIndex() > broken.ErrorMessageComponents[0].Transform.GetSiblingIndex(), "the error panel covers the NEW badge");
         Assert.False(broken.PreviewRequested);
         Assert.True(fx.App.Logged("AbstractUIPageItem.UpdatePreviewImage: supplied texture is null!"));
 
