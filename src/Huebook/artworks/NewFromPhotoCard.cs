@@ -47,11 +47,14 @@ public sealed class NewFromPhotoCard : Component
     private RectTransform Build(RectTransform container)
     {
         var rt = MenuSceneKit.Rect("NewFromPhoto", container);
-        rt.Panel(MenuSceneKit.AccentLight, 16);
-        Button = rt.SceneObject.AddComponent<Button>();
+        // The same size as the picture cards beside it, which lie inside their cells' shadow margin.
+        const float inset = MenuSceneKit.TILE_CARD_INSET;
+        var face = MenuSceneKit.Rect("Card", rt).Stretch(inset, inset, inset, inset);
+        face.Panel(MenuSceneKit.AccentLight, 16);
+        Button = face.SceneObject.AddComponent<Button>();
         Button.OnClick.AddListener(() => FindObjectOfType<PhotoDropImporter>()?.Choose());
-        MenuSceneKit.Rect("Plus", rt).Stretch(0, 0, 0, 40).AddText("+", 64, MenuSceneKit.Accent, TextAnchor.MiddleCenter);
-        MenuSceneKit.Rect("Caption", rt).Stretch(8, 8, 120, 8).AddText(CAPTION, 22, MenuSceneKit.Accent, TextAnchor.MiddleCenter);
+        MenuSceneKit.Rect("Plus", face).Stretch(0, 0, 0, 40).AddText("+", 64, MenuSceneKit.Accent, TextAnchor.MiddleCenter);
+        MenuSceneKit.Rect("Caption", face).Stretch(8, 8, 120, 8).AddText(CAPTION, 22, MenuSceneKit.Accent, TextAnchor.MiddleCenter);
         return rt;
     }
 }

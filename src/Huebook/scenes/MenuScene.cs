@@ -113,6 +113,8 @@ public static class MenuScene
             g.Constraint = GridConstraint.FixedColumnCount;
             g.ConstraintCount = 4;
             g.ChildAlignment = TextAnchor.UpperCenter;
+            // A lone result or the first artwork sits in the first column, where the rows of a full book start.
+            g.AlignsFullLines = true;
             g.Padding = new RectOffset(0, 0, 18, 28);
             g.CellSize = new Vector2(CARD_MAX_WIDTH, CARD_MAX_WIDTH + CARD_CAPTION_HEIGHT);
             g.Spacing = new Vector2(CARD_GAP, CARD_GAP);

@@ -13,6 +13,9 @@ internal static class MenuSceneKit
     public const string FONT_RESOURCE = "Fonts/DejaVuSans";
     public const int FONT_RASTER_SIZE = 48;
 
+    /// <summary>Where a tile's card lies inside its cell: the card sprite's margin for its shadow (blur and drop).</summary>
+    public const float TILE_CARD_INSET = 11f;
+
     public static readonly Color Background = new(0.965f, 0.957f, 0.984f, 1f);
     public static readonly Color Card = new(1f, 1f, 1f, 1f);
     public static readonly Color Accent = new(0.486f, 0.361f, 1f, 1f);

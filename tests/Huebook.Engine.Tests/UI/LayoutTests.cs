@@ -43,6 +43,30 @@ public class LayoutTests
         Assert.Equal(5, grid.RectChildren.Count);
     }
 
+    // Three columns of 100 with 10 between, centred in 400: a full row starts at 40.
+    [Theory]
+    [InlineData(false, 1, 150f)]
+    [InlineData(true, 1, 40f)]
+    [InlineData(false, 3, 40f)]
+    [InlineData(true, 3, 40f)]
+    public void A_centred_grid_aligns_a_short_row_on_its_own_or_as_a_full_one(bool fullLines, int cells, float firstX)
+    {
+        using var ui = new UiScene();
+        var panel = UiScene.Box("Grid", ui.Root, 0, 0, 400, 400);
+        panel.SceneObject.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.Constraint = GridConstraint.FixedColumnCount;
+            g.ConstraintCount = 3;
+            g.CellSize = new Vector2(100, 50);
+            g.Spacing = new Vector2(10, 10);
+            g.ChildAlignment = Huebook.Engine.Rendering.TextAnchor.UpperCenter;
+            g.AlignsFullLines = fullLines;
+        });
+        var first = Enumerable.Range(0, cells).Select(i => UiScene.Box("Cell" + i, panel, 0, 0, 1, 1)).ToList()[0];
+        ui.Frame();
+        Assert.Equal(firstX, Cell(panel, first).X, 3);
+    }
+
     [Theory]
     // total min 200, preferred 300, flexible 4 (spacing 0, no padding)
     [InlineData(400f, 100f, 125f, 175f)] // 100 spare shared by flexibility 0 : 1 : 3

@@ -11,6 +11,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     private Vector2 spacing;
     private GridConstraint constraint = GridConstraint.Flexible;
     private int constraintCount = 2;
+    private bool alignsFullLines;
 
     public GridCorner StartCorner
     {
@@ -47,6 +48,16 @@ public sealed class GridLayoutGroup : LayoutGroup
     {
         get => constraintCount;
         set => Set(ref constraintCount, Math.Max(1, value));
+    }
+
+    /// <summary>
+    /// Aligns the cells as if the rows (or columns) along the start axis were full: fewer cells than fit in one then
+    /// start where a full one would rather than being aligned on their own (a gallery's single card is not centred).
+    /// </summary>
+    public bool AlignsFullLines
+    {
+        get => alignsFullLines;
+        set => Set(ref alignsFullLines, value);
     }
 
     private void Set<T>(ref T field, T value)
@@ -152,13 +163,13 @@ public sealed class GridLayoutGroup : LayoutGroup
         if (startAxis == GridAxis.Horizontal)
         {
             perMainAxis = across;
-            actualAcross = Math.Clamp(across, 1, count);
+            actualAcross = alignsFullLines && across != int.MaxValue ? across : Math.Clamp(across, 1, count);
             actualDown = Math.Clamp(down, 1, (int)MathF.Ceiling(count / (float)perMainAxis));
         }
         else
         {
             perMainAxis = down;
-            actualDown = Math.Clamp(down, 1, count);
+            actualDown = alignsFullLines && down != int.MaxValue ? down : Math.Clamp(down, 1, count);
             actualAcross = Math.Clamp(across, 1, (int)MathF.Ceiling(count / (float)perMainAxis));
         }
 
