@@ -98,6 +98,13 @@ public sealed class Camera : Component
     /// </summary>
     public LayerCacheMode StaticLayerCache { get; set; } = LayerCacheMode.Auto;
 
+    /// <summary>
+    /// Seconds the cached layer's zoom overview (the whole content on up to 2,048 texels a side, 22 MB for a large
+    /// picture) is kept after the last frame that drew it; the next zoom past the view's image makes it again, which
+    /// for a picture of 20,000 regions stops that frame for about 80 ms.
+    /// </summary>
+    public float ZoomOverviewKeepSeconds { get; set; } = 30f;
+
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
 

@@ -152,15 +152,6 @@ internal sealed class StaticLayerCache
     /// <summary>Longest side, in texels, of the overview of the whole picture used while a zoom moves.</summary>
     internal const int OverviewSize = 2048;
 
-    /// <summary>
-    /// Seconds the overview is kept once no frame draws it (a zoom has rested): at 20,000 regions it holds 22 MB, and
-    /// the next zoom past the view's image makes it again.
-    /// </summary>
-    internal const float OverviewKeepSeconds = 2f;
-
-    // A quarter of the keeping time between looks: freed within a quarter more of it.
-    private static readonly WaitForSecondsRealtime overviewLook = new(OverviewKeepSeconds / 4);
-
     // This cache is the overview of another: the whole content at a scale fixed in world units, mipmapped, never
     // holding the texts.
     private readonly bool overviewRole;
@@ -562,12 +553,14 @@ internal sealed class StaticLayerCache
         {
             while (overview is { valid: true })
             {
-                if (GameTime.UnscaledTimeAsDouble - overviewDrawnAt >= OverviewKeepSeconds)
+                float keep = camera.ZoomOverviewKeepSeconds;
+                if (GameTime.UnscaledTimeAsDouble - overviewDrawnAt >= keep)
                 {
                     overview.Release();
                     break;
                 }
-                yield return overviewLook;
+                // A quarter of the keeping time between looks: freed within a quarter more of it.
+                yield return new WaitForSecondsRealtime(MathF.Max(0.05f, keep / 4));
             }
         }
         finally
@@ -807,6 +800,7 @@ internal sealed class StaticLayerCache
     {
         if (overview is null || !overview.UpdateOverview(sr, vppuX, vppuY, vx0, vy0, cx0, cy0, cx1, cy1)) return false;
         Drawn = overview;
+        overviewDrawnAt = GameTime.UnscaledTimeAsDouble;
         Shift = Vector2.Zero;
         return true;
     }

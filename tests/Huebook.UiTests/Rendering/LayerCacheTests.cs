@@ -506,6 +506,7 @@ public class LayerCacheTests
         using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
         var p = Build(overlay: false, labels: false);
         p.Camera.StaticLayerCache = LayerCacheMode.Always;
+        p.Camera.ZoomOverviewKeepSeconds = 2f;
         host.RunFrames(Settle);
 
         long ZoomPastTheImage(float step)
