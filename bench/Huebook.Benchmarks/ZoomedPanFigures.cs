@@ -16,17 +16,22 @@ internal static class ZoomedPanFigures
     {
         using var app = new CataloguePicture(window: true, GeneratedPicture.StainedGlass(regions));
         app.Open();
+        app.Rest(1.5);
         var camera = app.View!.CameraRescaler!.ControllableCamera;
+        // The picture's first wheel turn, which makes the overview.
+        var watch = new Stopwatch();
+        var first = new List<double>();
         while (camera.Size > camera.MaxSize / 4f)
         {
             camera.OnZoom(new Vector2(640, 400), -1f);
+            watch.Restart();
             app.Host.RunFrame();
+            first.Add(watch.Elapsed.TotalMilliseconds);
         }
         app.Host.RunFrames(40); // the zoom rests and the image is drawn sharp
         var times = new List<double>();
         var redrawn = new List<double>();
         var scrolled = new List<double>();
-        var watch = new Stopwatch();
         float dx = 24f;
         var at = new Vector2(640, 400);
         for (int i = 0; i < frames; i++)
@@ -62,6 +67,7 @@ internal static class ZoomedPanFigures
             rests.Add(slowest);
         }
         Console.WriteLine($"{app.Alias}: {app.Picture.TotalRegions} regions, zoomed to a quarter of the whole view, {frames} frames of a long drag");
+        Console.WriteLine($"frames of the picture's first wheel turn ({first.Count} notches, one a frame): {SaveFigures.Summary(first)} ({string.Join(" ", first.Select(f => f.ToString("0")))})");
         Console.WriteLine($"slowest frame after a wheel turn comes to rest: {SaveFigures.Summary(rests)}");
         Console.WriteLine($"frames: {SaveFigures.Summary(times)}");
         Console.WriteLine(redrawn.Count > 0 ? $"frames that redrew the cached image whole ({redrawn.Count}): {SaveFigures.Summary(redrawn)}" : "no frame redrew the cached image whole");

@@ -359,7 +359,10 @@ internal sealed class StaticLayerCache
         if (moved && zooming && !overviewRole)
         {
             overview ??= new StaticLayerCache(camera, changes, overviewRole: true);
-            if (overview.UpdateOverview(sr, vppuX, vppuY, vx0, vy0, cx0, cy0, cx1, cy1))
+            // While the overview is being made a few tiles a frame, the view's image stretches further, as long as it
+            // still holds the content in view and is not stretched past recognition.
+            bool canStretch = CanStretch(vppuX, vppuY, vx0, vy0, vx1, vy1, cx0, cy0, cx1, cy1);
+            if (overview.UpdateOverview(sr, vppuX, vppuY, vx0, vy0, cx0, cy0, cx1, cy1, finish: !canStretch))
             {
                 Drawn = overview;
                 overviewDrawnAt = GameTime.UnscaledTimeAsDouble;
@@ -370,6 +373,7 @@ internal sealed class StaticLayerCache
                 }
                 return true;
             }
+            if (canStretch && overview.pendingCount > 0 && Compose(sr, minX, minY, maxX, maxY) == signature) relayout = false;
         }
 
         if (!relayout && standIn)
@@ -411,12 +415,10 @@ internal sealed class StaticLayerCache
             Relayout(sr, w, h, vx0 + kx0 / vppuX, vy0 + ky0 / vppuY, vx0 + (kx0 + w) / vppuX, vy0 + (ky0 + h) / vppuY, vppuX, vppuY, drawn: false);
             // After a zoom the overview stays while the new image is drawn a few tiles a frame; otherwise the view's
             // pixels of it (a pixel of slack for the frame's shift onto whole pixels) are drawn now, the margins after.
-            standIn = moved && overview is { Valid: true } && StandIn(sr, vppuX, vppuY, vx0, vy0, cx0, cy0, cx1, cy1);
+            standIn = moved && overview is { Valid: true, pendingCount: 0 } && StandIn(sr, vppuX, vppuY, vx0, vy0, cx0, cy0, cx1, cy1);
             if (standIn)
             {
-                for (int ty = 0; ty < StandInTiles; ty++)
-                    for (int tx = 0; tx < StandInTiles; tx++)
-                        Pend(tx * w / StandInTiles, ty * h / StandInTiles, (tx + 1) * w / StandInTiles, (ty + 1) * h / StandInTiles);
+                PendTiles(w, h);
                 return true;
             }
             DrawViewFirst(sr, -kx0 - 1, -ky0 - 1, -kx0 + vw + 1, -ky0 + vh + 1);
@@ -489,7 +491,7 @@ internal sealed class StaticLayerCache
     /// side, so it serves every zoom from the whole picture down to its own scale; false when the view is closer in
     /// than that, or the image cannot be made.
     /// </summary>
-    private bool UpdateOverview(SceneRenderer sr, float vppuX, float vppuY, float vx0, float vy0, float cx0, float cy0, float cx1, float cy1)
+    private bool UpdateOverview(SceneRenderer sr, float vppuX, float vppuY, float vx0, float vy0, float cx0, float cy0, float cx1, float cy1, bool finish)
     {
         var cam = camera;
         var pos = cam.Transform.Position;
@@ -522,7 +524,16 @@ internal sealed class StaticLayerCache
                 Release();
                 return false;
             }
-            Relayout(sr, w, h, cx0, cy0, cx1, cy1, w / cw, h / chh);
+            // Made a few tiles a frame (a large picture's whole outline drawing stopped a frame for 80 ms).
+            Relayout(sr, w, h, cx0, cy0, cx1, cy1, w / cw, h / chh, drawn: false);
+            PendTiles(w, h);
+        }
+        if (pendingCount > 0)
+        {
+            int before = RenderStats.Triangles;
+            while (pendingCount > 0 && (finish || RenderStats.Triangles - before < StandInTriangles)) DrawPending(sr, 0, 0, 0, 0);
+            if (pendingCount > 0) return false;
+            dirty = false;
             MakeMipmaps();
         }
         else if (dirty)
@@ -798,12 +809,32 @@ internal sealed class StaticLayerCache
     // Shows the overview for this frame in place of the image, if it can serve the view's scale.
     private bool StandIn(SceneRenderer sr, float vppuX, float vppuY, float vx0, float vy0, float cx0, float cy0, float cx1, float cy1)
     {
-        if (overview is null || !overview.UpdateOverview(sr, vppuX, vppuY, vx0, vy0, cx0, cy0, cx1, cy1)) return false;
+        if (overview is null || !overview.UpdateOverview(sr, vppuX, vppuY, vx0, vy0, cx0, cy0, cx1, cy1, finish: false)) return false;
         Drawn = overview;
         overviewDrawnAt = GameTime.UnscaledTimeAsDouble;
         Shift = Vector2.Zero;
         return true;
     }
+
+    private void PendTiles(int w, int h)
+    {
+        for (int ty = 0; ty < StandInTiles; ty++)
+            for (int tx = 0; tx < StandInTiles; tx++)
+                Pend(tx * w / StandInTiles, ty * h / StandInTiles, (tx + 1) * w / StandInTiles, (ty + 1) * h / StandInTiles);
+    }
+
+    /// <summary>Whether the view's image may stand for a view at this scale and place, stretched, for a few frames.</summary>
+    private bool CanStretch(float vppuX, float vppuY, float vx0, float vy0, float vx1, float vy1, float cx0, float cy0, float cx1, float cy1)
+    {
+        if (!valid || pendingCount > 0) return false;
+        float rx = vppuX / ppuX, ry = vppuY / ppuY;
+        if (rx > MaxStretch || ry > MaxStretch || rx < 1f / MaxStretch || ry < 1f / MaxStretch) return false;
+        float sx0 = MathF.Max(vx0, cx0), sy0 = MathF.Max(vy0, cy0), sx1 = MathF.Min(vx1, cx1), sy1 = MathF.Min(vy1, cy1);
+        return !(sx0 < sx1 && sy0 < sy1) || sx0 >= minX && sy0 >= minY && sx1 <= maxX && sy1 <= maxY;
+    }
+
+    /// <summary>Most the view's image is stretched (or squeezed) while the overview is being made.</summary>
+    internal const float MaxStretch = 4f;
 
     private void Pend(int x0, int y0, int x1, int y1)
     {

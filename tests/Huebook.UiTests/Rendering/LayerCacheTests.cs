@@ -547,6 +547,44 @@ public class LayerCacheTests
         Assert.Equal(1, RenderStats.CachedLayers);
     }
 
+    /// <summary>
+    /// The first wheel step past the view's image makes the overview a few tiles a frame while the image stretches
+    /// further, rather than drawing the whole picture into it in that frame; once made, the overview stands in.
+    /// </summary>
+    [Fact]
+    public void The_first_zoom_past_the_image_makes_the_overview_over_a_few_frames_while_the_image_stretches()
+    {
+        using var host = new WindowHost(new HostOptions { Width = 320, Height = 200, Audio = false });
+        const int triangles = 60;
+        var p = Build(overlay: false, columns: 40, rows: 24, triangles: triangles, labels: false);
+        p.Camera.StaticLayerCache = LayerCacheMode.Always;
+        host.RunFrames(Settle);
+        int whole = p.Regions.Count * triangles;
+
+        p.Camera.OrthographicSize /= 1.2f;
+        host.RunFrame(); // within the band: stretched
+        p.Camera.OrthographicSize /= 1.2f;
+        host.RenderAndReadBack(out int w, out int h);
+        Assert.Equal(1, RenderStats.CachedLayers);
+        Assert.True(RenderStats.Triangles < whole * 0.9, $"{RenderStats.Triangles} of the picture's {whole} triangles drawn in the frame");
+        int frames = 0;
+        long redraws = RenderStats.LayerRedraws;
+        while (frames < 10)
+        {
+            p.Camera.OrthographicSize /= 1.02f;
+            host.RunFrame();
+            frames++;
+            if (RenderStats.Triangles < 100) break; // the overview's quad alone: it stands in
+        }
+        Assert.InRange(frames, 1, 9);
+        Assert.Equal(redraws, RenderStats.LayerRedraws);
+
+        // At rest the view's own image comes back sharp.
+        host.RunFrames(6);
+        var sharp = host.RenderAndReadBack(out _, out _);
+        AssertAlike(sharp, DirectFrame(host, p.Camera), w, h, 0.9999, "overview-made-rested");
+    }
+
     [Fact]
     public void Automatic_caching_holds_a_busy_view_and_draws_a_far_zoom_directly()
     {
