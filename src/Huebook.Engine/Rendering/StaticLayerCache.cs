@@ -79,8 +79,9 @@ internal sealed class StaticLayerCache
     // Of the image, the part already drawn this frame before a scroll (all of it when it did not scroll).
     private float keepX0, keepY0, keepX1, keepY1;
     private int stripX0, stripX1, stripY0, stripY1;
-    // Margins of a new image not drawn yet (image pixels): a new image draws the view first and its margins over the
-    // next frames, or at once when the view reaches into them.
+    // Parts of a new image not drawn yet (image pixels): its margins after the view, or its tiles while the overview
+    // stands in (the overview's own while the view's image stretches), drawn over the next frames, or at once when
+    // the view reaches into them.
     private readonly int[] pendingX0 = new int[StandInTiles * StandInTiles], pendingY0 = new int[StandInTiles * StandInTiles],
         pendingX1 = new int[StandInTiles * StandInTiles], pendingY1 = new int[StandInTiles * StandInTiles];
     private int pendingCount;
@@ -533,10 +534,10 @@ internal sealed class StaticLayerCache
             int before = RenderStats.Triangles;
             while (pendingCount > 0 && (finish || RenderStats.Triangles - before < StandInTriangles)) DrawPending(sr, 0, 0, 0, 0);
             if (pendingCount > 0) return false;
-            dirty = false;
             MakeMipmaps();
         }
-        else if (dirty)
+        // Changes while it was being made may lie in tiles drawn before them.
+        if (dirty)
         {
             dirty = false;
             int px0 = System.Math.Clamp((int)MathF.Floor((dMinX - minX) * ppuX) - 1, 0, usedW);
