@@ -20,8 +20,8 @@ public sealed class PhotoCreateWindowTests
     {
         using var data = new TempDirectory("huebook-create-");
         using var photos = new TempDirectory("huebook-photos-");
-        using var app = Gallery(data, 1280, 800);
-        var (host, steps, anna) = (app.Host, app.Steps, app.Earlier);
+        using var app = Gallery(data, 1280, 800, out var anna);
+        var (host, steps) = (app.Host, app.Steps);
         string bad = photos.File("notes.png"), photo = photos.File("Sunny lake.jpg");
         File.WriteAllText(bad, "not a photo");
         File.WriteAllBytes(photo, TestPhotos.Jpeg("landscape", 800, 600));
@@ -137,7 +137,7 @@ public sealed class PhotoCreateWindowTests
         Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", home.File("config"));
         try
         {
-            using var app = Gallery(data, 800, 900);
+            using var app = Gallery(data, 800, 900, out _);
             var (host, steps) = (app.Host, app.Steps);
             var grid = EngineObject.FindObjectOfType<GridBuilder>()!;
             grid.UpdatePages(Library.Books.MyImages);
@@ -207,37 +207,18 @@ public sealed class PhotoCreateWindowTests
             f => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))),
         StringComparer.Ordinal);
 
-    private static GalleryApp Gallery(TempDirectory data, int width, int height) => new(data, width, height);
-
     /// <summary>The gallery in a window, with one artwork made before (a gallery without any page would cover itself with the "No connection" dialog).</summary>
-    private sealed class GalleryApp : IDisposable
+    private static GalleryWindow Gallery(TempDirectory data, int width, int height, out Artwork earlier)
     {
-        public readonly WindowHost Host;
-        public readonly HostSteps Steps;
-        public readonly Artwork Earlier;
-
-        public GalleryApp(TempDirectory data, int width, int height)
+        Artwork? made = null;
+        var app = new GalleryWindow(data, width, height, before: () =>
         {
-            AppInfo.Configure(new AppOptions { DataPath = data.Path, StreamingAssetsPath = data.Folder("streaming"), DevelopmentBuild = true });
-            Preferences.Reset();
-            Host = new WindowHost(new HostOptions { Width = width, Height = height, Audio = false });
-            GameFeature.UserProperties.TermsOfUseAccepted = true;
-            using (var earlier = new TempDirectory("huebook-earlier-"))
-            {
-                string anna = earlier.File("Anna.png");
-                File.WriteAllBytes(anna, TestPhotos.Png("portrait", 320, 240));
-                Earlier = ArtworkStore.Import(anna);
-            }
-            SceneRegistry.RegisterAll();
-            Host.LoadScene(MenuScene.GALLERY);
-            Host.RunFrames(2);
-            Steps = new HostSteps(Host);
-        }
-
-        public void Dispose()
-        {
-            Host.Dispose();
-            Preferences.Reset();
-        }
+            using var folder = new TempDirectory("huebook-earlier-");
+            string anna = folder.File("Anna.png");
+            File.WriteAllBytes(anna, TestPhotos.Png("portrait", 320, 240));
+            made = ArtworkStore.Import(anna);
+        });
+        earlier = made!;
+        return app;
     }
 }
