@@ -250,16 +250,7 @@ internal static class ColoringScenePanels
         row.AnchorMax = new Vector2(0f, 1f);
         row.Pivot = new Vector2(0f, 0.5f);
         row.SizeDelta = Vector2.Zero;
-        row.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.Padding = new RectOffset(12, 12, 0, 0);
-            g.Spacing = spacing;
-            g.ChildAlignment = TextAnchor.MiddleLeft;
-            g.ChildControlWidth = controlChildSize;
-            g.ChildControlHeight = controlChildSize;
-            g.ChildForceExpandWidth = false;
-            g.ChildForceExpandHeight = false;
-        });
+        RowLayout(row, spacing, TextAnchor.MiddleLeft, controlChildSize);
         row.SceneObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
         content = row;
         return viewport.SceneObject.AddComponent<ScrollRect>(s =>
@@ -294,18 +285,22 @@ internal static class ColoringScenePanels
         row.Pivot = new Vector2(0.5f, 1f);
         row.AnchoredPosition = new Vector2(0f, -top);
         row.SizeDelta = new Vector2(0f, height);
+        RowLayout(row, spacing, TextAnchor.MiddleCenter, controlChildSize: false);
+        return row;
+    }
+
+    // A row of the panels: children side by side, inset from the panel's sides, never stretched to fill it.
+    private static void RowLayout(RectTransform row, float spacing, TextAnchor alignment, bool controlChildSize) =>
         row.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Padding = new RectOffset(12, 12, 0, 0);
             g.Spacing = spacing;
-            g.ChildAlignment = TextAnchor.MiddleCenter;
-            g.ChildControlWidth = false;
-            g.ChildControlHeight = false;
+            g.ChildAlignment = alignment;
+            g.ChildControlWidth = controlChildSize;
+            g.ChildControlHeight = controlChildSize;
             g.ChildForceExpandWidth = false;
             g.ChildForceExpandHeight = false;
         });
-        return row;
-    }
 
     /// <summary>A round colour button; a custom one keeps its own look (the "new colour" button).</summary>
     private static SceneObject Swatch(string name, float size, (string text, Color ink)? label, bool custom = false)
